@@ -1,0 +1,1 @@
+namespace Merrowby.Bench; public static class Program { public static void Main(string[] args) { } }

@@ -1,0 +1,1 @@
+namespace Merrowby.Platform.RaylibBackend; internal static class BackendInfo { }

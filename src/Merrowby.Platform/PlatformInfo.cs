@@ -1,0 +1,1 @@
+namespace Merrowby.Platform; internal static class PlatformInfo { public const string Name = "Merrowby"; }

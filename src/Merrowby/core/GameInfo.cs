@@ -1,0 +1,1 @@
+namespace Merrowby; internal static class GameInfo { }

@@ -1,0 +1,1 @@
+namespace Merrowby.Platform.Tests; public class Smoke { [Fact] public void Builds() => Assert.True(true); }
