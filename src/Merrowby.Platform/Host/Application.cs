@@ -1,0 +1,48 @@
+namespace Merrowby.Platform.Host;
+
+/// <summary>What the game may ask of the application as a whole.</summary>
+public static class Application
+{
+    public static string version { get; set; } = "0.1.0";
+    public static string platform => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
+    public static bool isFocused => Engine.Current?.HasFocus ?? true;
+
+    /// <summary>Asks the host to end the main loop through the normal quit path.</summary>
+    public static void Quit()
+    {
+        if (Engine.Current != null) Engine.Current.QuitRequested = true;
+    }
+
+    /// <summary>The link the application was opened with; empty on desktop unless given on the command line.</summary>
+    public static string absoluteURL { get; set; } = "";
+    public static event Action<string>? deepLinkActivated;
+
+    public static void RaiseDeepLink(string url)
+    {
+        absoluteURL = url;
+        deepLinkActivated?.Invoke(url);
+    }
+}
+
+public sealed class ScreenState
+{
+    public int width = 1280;
+    public int height = 720;
+    public bool fullScreen;
+    public int sleepTimeout;
+}
+
+/// <summary>The window's size in pixels. The safe area is the whole window on the desktop.</summary>
+public static class Screen
+{
+    private static readonly ScreenState fallback = new();
+    private static ScreenState S => Engine.Current?.Screen ?? fallback;
+
+    public static int width => S.width;
+    public static int height => S.height;
+    public static bool fullScreen { get => S.fullScreen; set => S.fullScreen = value; }
+    public static int sleepTimeout { get => S.sleepTimeout; set => S.sleepTimeout = value; }
+    public static (float x, float y, float width, float height) safeArea => (0, 0, S.width, S.height);
+
+    public const int NeverSleep = -1;
+}

@@ -1,0 +1,77 @@
+using System.Collections.Concurrent;
+
+namespace Merrowby.Platform;
+
+public enum LogLevel { Info, Warning, Error }
+
+public interface ILogSink
+{
+    void Write(LogLevel level, string message);
+}
+
+/// <summary>The one way the game and the platform report what happened. Sinks are added by the executable.</summary>
+public static class Log
+{
+    private static readonly List<ILogSink> sinks = new();
+    private static readonly object gate = new();
+    private static readonly ConcurrentDictionary<string, byte> onceKeys = new();
+
+    /// <summary>Raised after every line; tests listen here.</summary>
+    public static event Action<LogLevel, string>? Written;
+
+    public static void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
+    public static void RemoveSink(ILogSink sink) { lock (gate) sinks.Remove(sink); }
+
+    public static void Info(string message) => Write(LogLevel.Info, message);
+    public static void Warning(string message) => Write(LogLevel.Warning, message);
+    public static void Error(string message) => Write(LogLevel.Error, message);
+
+    public static void Exception(Exception e, string context) =>
+        Write(LogLevel.Error, $"{context}: {e.GetType().Name}: {e.Message}\n{e.StackTrace}");
+
+    /// <summary>Writes the line only the first time this key is seen in the process.</summary>
+    public static void Once(string key, LogLevel level, string message)
+    {
+        if (onceKeys.TryAdd(key, 0)) Write(level, message);
+    }
+
+    public static void Write(LogLevel level, string message)
+    {
+        lock (gate)
+        {
+            foreach (var s in sinks)
+            {
+                try { s.Write(level, message); }
+                catch { /* a broken sink must never take the game down */ }
+            }
+        }
+        try { Written?.Invoke(level, message); }
+        catch { /* listeners are diagnostics only */ }
+    }
+}
+
+/// <summary>Appends timestamped lines to a file; used for Logs/merrowby.log.</summary>
+public sealed class FileLogSink : ILogSink, IDisposable
+{
+    private readonly StreamWriter? writer;
+    private readonly TimeProvider clock;
+
+    public FileLogSink(string path, TimeProvider clock)
+    {
+        this.clock = clock;
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+            writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
+        }
+        catch (Exception) { writer = null; }
+    }
+
+    public void Write(LogLevel level, string message)
+    {
+        if (writer == null) return;
+        lock (writer) writer.WriteLine($"{clock.GetLocalNow():yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}");
+    }
+
+    public void Dispose() { writer?.Dispose(); }
+}

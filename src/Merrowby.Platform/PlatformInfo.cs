@@ -1,1 +1,0 @@
-namespace Merrowby.Platform; internal static class PlatformInfo { public const string Name = "Merrowby"; }
