@@ -1,0 +1,90 @@
+using System.Globalization;
+
+namespace Merrowby.Desktop;
+
+/// <summary>The executable's switches.</summary>
+public sealed class CommandLine
+{
+    public bool Help;
+    public bool Version;
+    public string? DataDir;
+    public bool Headless;
+    public int? Frames;
+    public string? Screenshot;
+    public int? Seed;
+    public string? Language;
+    public int? Level;
+
+    public const string Usage =
+@"Usage: Merrowby.Desktop [options]
+  --help              show this help and exit
+  --version           print the version and exit
+  --data-dir DIR      keep saves, preferences and logs in DIR
+  --headless          run without a window or audio, at fixed 1/60 s frames
+  --frames N          stop after N frames through the normal quit path
+  --screenshot FILE   write a PNG of the last frame before stopping (window only)
+  --seed N            seed the game's random source
+  --language CODE     start in this language (for example en, es)
+  --level N           start level N directly as the developer test level";
+
+    /// <summary>Parses the switches; returns null and sets the error for anything it does not understand.</summary>
+    public static CommandLine? Parse(string[] args, out string? error)
+    {
+        var c = new CommandLine();
+        error = null;
+        for (int i = 0; i < args.Length; i++)
+        {
+            string a = args[i];
+            string? Next()
+            {
+                if (i + 1 >= args.Length || args[i + 1].StartsWith("--", StringComparison.Ordinal)) return null;
+                return args[++i];
+            }
+            int? NextInt(int min)
+            {
+                var v = Next();
+                if (v == null || !int.TryParse(v, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n) || n < min) return null;
+                return n;
+            }
+            switch (a)
+            {
+                case "--help": case "-h": c.Help = true; break;
+                case "--version": c.Version = true; break;
+                case "--headless": c.Headless = true; break;
+                case "--data-dir":
+                    c.DataDir = Next();
+                    if (c.DataDir == null) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--screenshot":
+                    c.Screenshot = Next();
+                    if (c.Screenshot == null) { error = "--screenshot needs a file name"; return null; }
+                    break;
+                case "--language":
+                    c.Language = Next();
+                    if (c.Language == null) { error = "--language needs a code such as en"; return null; }
+                    break;
+                case "--frames":
+                    c.Frames = NextInt(1);
+                    if (c.Frames == null) { error = "--frames needs a whole number of at least 1"; return null; }
+                    break;
+                case "--seed":
+                    c.Seed = NextInt(int.MinValue);
+                    if (c.Seed == null) { error = "--seed needs a whole number"; return null; }
+                    break;
+                case "--level":
+                    c.Level = NextInt(1);
+                    if (c.Level == null) { error = "--level needs a level number of at least 1"; return null; }
+                    break;
+                default:
+                    error = $"unknown switch '{a}'";
+                    return null;
+            }
+        }
+        if (c.Screenshot != null && c.Headless)
+        {
+            error = "--screenshot needs the window; it cannot be used with --headless";
+            return null;
+        }
+        return c;
+    }
+}

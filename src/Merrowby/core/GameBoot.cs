@@ -1,0 +1,31 @@
+using Merrowby.Platform.Host;
+
+namespace Merrowby;
+
+/// <summary>Options the executable hands to the game at start.</summary>
+public sealed class GameBootOptions
+{
+    /// <summary>Start this level directly as the developer test level.</summary>
+    public int? TestLevel;
+    public bool Headless;
+}
+
+/// <summary>Registers the game's three scenes and opens the loading scene.</summary>
+public static class GameBoot
+{
+    public const int LoadingScene = 0;
+    public const int CafeScene = 1;
+    public const int LevelScene = 2;
+
+    public static GameBootOptions Options { get; private set; } = new();
+
+    public static void Start(Engine engine, GameBootOptions options)
+    {
+        Options = options;
+        engine.MakeCurrent();
+        engine.Scenes.Register(LoadingScene, "Loading", LoadingSceneBuilder.Build);
+        engine.Scenes.Register(CafeScene, "Cafe", _ => { });
+        engine.Scenes.Register(LevelScene, "Level", _ => { });
+        engine.Scenes.LoadScene(LoadingScene);
+    }
+}

@@ -1,1 +1,0 @@
-namespace Merrowby; internal static class GameInfo { }
