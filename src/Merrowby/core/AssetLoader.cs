@@ -1,0 +1,179 @@
+using Merrowby.Platform;
+using Merrowby.Platform.Content;
+
+/// <summary>
+/// Turns identifiers into authored records and keeps what the game keeps using. Every load completes on the
+/// spot. Levels keep one file; zones and tasks are cached by id; days and products keep one handle per record
+/// until their release, so repeated asks do not pile up handles.
+/// </summary>
+public static class AssetLoader
+{
+    public static int loadedLevelNumber = -1;
+    public static TextAsset? loadedLevel;
+    static ContentHandle<TextAsset>? levelOp;
+
+    static Dictionary<int, ContentHandle<Day>>? dayOps;
+    static Dictionary<(int, int), ContentHandle<Product>>? productOps;
+    static List<Zone>? loadedZones;
+    static Dictionary<TaskID, ContentHandle<Task>>? taskOps;
+    static ContentHandle<DecorationInfo>? decorationInfoOp;
+    static DecorationInfo? defaultDecorationInfo;
+
+    /// <summary>Loads started since the process began (tests read it to see what a cache saved).</summary>
+    public static int loadsStarted;
+
+    static ContentHandle<T> Start<T>(string address) where T : class
+    {
+        loadsStarted++;
+        return Content.Load<T>(address);
+    }
+
+    public static TextAsset? LoadLevel(int nLevel)
+    {
+        if (nLevel == loadedLevelNumber && loadedLevel != null) return loadedLevel;
+        if (levelOp != null && levelOp.IsValid)
+        {
+            levelOp.Release();
+            levelOp = null;
+            loadedLevel = null;
+            loadedLevelNumber = -1;
+        }
+        levelOp = Start<TextAsset>(ConstantStrings.LevelAddressablePrefix + nLevel + ".bytes");
+        loadedLevel = levelOp.Result;
+        if (loadedLevel != null) loadedLevelNumber = nLevel;
+        return loadedLevel;
+    }
+
+    public static Day? LoadDay(int dayID)
+    {
+        dayOps ??= new();
+        if (dayOps.TryGetValue(dayID, out var h) && h.IsValid) return h.Result;
+        h = Start<Day>(ConstantStrings.MetagameDayAddressablePrefix + dayID + ".asset");
+        if (h.Result == null)
+        {
+            h.Release();
+            return null;
+        }
+        dayOps[dayID] = h;
+        return h.Result;
+    }
+
+    public static Product? LoadProduct(int i, int j)
+    {
+        productOps ??= new();
+        if (productOps.TryGetValue((i, j), out var h) && h.IsValid) return h.Result;
+        h = Start<Product>(ConstantStrings.MetagameProductAddressablePrefix + i + "-" + j + ".asset");
+        if (h.Result == null)
+        {
+            h.Release();
+            return null;
+        }
+        productOps[(i, j)] = h;
+        return h.Result;
+    }
+
+    public static Story? LoadStory(int storyID, List<Story>? untoldStories)
+    {
+        if (untoldStories == null) return null;
+        foreach (var s in untoldStories) if (s != null && s.id == storyID) return s;
+        return null;
+    }
+
+    public static Zone? LoadZone(int zoneID)
+    {
+        if (loadedZones != null)
+            foreach (var z in loadedZones) if (z.id == zoneID) return z;
+        loadsStarted++;
+        var zone = Resources.Load<Zone>("Zones/zone" + zoneID);
+        if (zone == null) return null;
+        (loadedZones ??= new()).Add(zone);
+        return zone;
+    }
+
+    /// <summary>
+    /// The task record, or none: for a missing zone, a number past the zone's last task, or a general task
+    /// number outside the list of general tasks (ids come from saved files, so they are checked).
+    /// </summary>
+    public static Task? LoadTask(TaskID? id)
+    {
+        if (id == null) return null;
+        if (id.zone == -1)
+        {
+            var general = ProgressManager.manager?.pendingGeneralTasks;
+            if (general == null || id.nTask < 0 || id.nTask >= general.Count) return null;
+            return general[id.nTask];
+        }
+        var zone = LoadZone(id.zone);
+        if (zone == null || id.nTask < 0 || zone.lastTask < id.nTask) return null;
+        taskOps ??= new();
+        if (taskOps.TryGetValue(id, out var h) && h.IsValid) return h.Result;
+        h = Start<Task>(ConstantStrings.MetagameTaskAddressablePrefix + id + ".asset");
+        if (h.Result == null)
+        {
+            h.Release();
+            return null;
+        }
+        h.Result.PopulateTextures();
+        taskOps[id] = h;
+        return h.Result;
+    }
+
+    public static DecorationInfo? LoadDefaultDecorationInfo()
+    {
+        if (defaultDecorationInfo == null)
+        {
+            decorationInfoOp = Start<DecorationInfo>(ConstantStrings.MetagameDefaultDecorationInfoAddressablePrefix);
+            defaultDecorationInfo = decorationInfoOp.Result;
+            if (defaultDecorationInfo == null) Log.Error("Error: default decoration record missing");
+        }
+        return defaultDecorationInfo;
+    }
+
+    public static List<LiveOpInfo> LoadLiveOpInfos() => new(Resources.LoadAll<LiveOpInfo>("LiveOps"));
+
+    public static void UnloadTasksResources()
+    {
+        if (taskOps != null)
+        {
+            foreach (var h in taskOps.Values) if (h.IsValid) h.Release();
+            taskOps = null;
+        }
+        if (defaultDecorationInfo != null && decorationInfoOp != null && decorationInfoOp.IsValid)
+        {
+            decorationInfoOp.Release();
+            decorationInfoOp = null;
+            defaultDecorationInfo = null;
+        }
+    }
+
+    public static void UnloadProductResources()
+    {
+        if (productOps == null) return;
+        foreach (var h in productOps.Values) if (h.IsValid) h.Release();
+        productOps = null;
+    }
+
+    public static void UnloadDayResources()
+    {
+        if (dayOps == null) return;
+        foreach (var h in dayOps.Values) if (h.IsValid) h.Release();
+        dayOps = null;
+    }
+
+    /// <summary>Drops every cache, zones and level included (a full reload of the game, and tests).</summary>
+    public static void Reset()
+    {
+        UnloadTasksResources();
+        UnloadProductResources();
+        UnloadDayResources();
+        if (levelOp != null && levelOp.IsValid) levelOp.Release();
+        levelOp = null;
+        loadedLevel = null;
+        loadedLevelNumber = -1;
+        loadedZones = null;
+        decorationInfoOp = null;
+        defaultDecorationInfo = null;
+    }
+
+    internal static int HeldDayHandles => dayOps?.Count ?? 0;
+}

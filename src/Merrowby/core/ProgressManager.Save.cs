@@ -1,0 +1,551 @@
+using Merrowby.Platform;
+using Merrowby.Platform.Content;
+using Merrowby.Platform.Device;
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Storage;
+
+public partial class ProgressManager
+{
+    // Stored preferences mirrored in the record, in the record's order.
+    static readonly (string key, Func<SaveProgressData, int> get, Action<SaveProgressData, int> set)[] mirroredInts =
+    {
+        (ConstantStrings.PlayerPrefs_Launched, d => d.launched, (d, v) => d.launched = v),
+        (ConstantStrings.PlayerPrefs_PendingEndLevelEvent, d => d.pendingEndLevelEvent, (d, v) => d.pendingEndLevelEvent = v),
+        (ConstantStrings.PlayerPrefs_Rated, d => d.rated, (d, v) => d.rated = v),
+        (ConstantStrings.PlayerPrefs_NumRetries, d => d.numRetries, (d, v) => d.numRetries = v),
+        (ConstantStrings.PlayerPrefs_lastFTUEStep, d => d.lastFTUEStep, (d, v) => d.lastFTUEStep = v),
+        (ConstantStrings.PlayerPrefs_tutorialEndedInLevel, d => d.tutorialEndedInLevel, (d, v) => d.tutorialEndedInLevel = v),
+        (ConstantStrings.PlayerPrefs_NumMovsLastPlayedLevel, d => d.numMovsLastPlayedLevel, (d, v) => d.numMovsLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_RemainingMovsLastPlayedLevel, d => d.remainingMovsLastPlayedLevel, (d, v) => d.remainingMovsLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_TriggersCreatedLastPlayedLevel, d => d.triggersCreatedLastPlayedLevel, (d, v) => d.triggersCreatedLastPlayedLevel = v),
+        (ConstantStrings.PlayePrefs_ReshufflesLastPlayedLevel, d => d.reshufflesLastPlayedLevel, (d, v) => d.reshufflesLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_ResourceBHVLastPlayedLevel, d => d.resourceBHVLastPlayedLevel, (d, v) => d.resourceBHVLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_ResourceDoubleBeeLastPlayedLevel, d => d.resourceDoubleBeeLastPlayedLevel, (d, v) => d.resourceDoubleBeeLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_ResourceMulticolorLastPlayedLevel, d => d.resourceMulticolorLastPlayedLevel, (d, v) => d.resourceMulticolorLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_BHVUsedLastPlayedLevel, d => d.BHVUsedLastPlayedLevel, (d, v) => d.BHVUsedLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_DoubleBeeUsedLastPlayedLevel, d => d.doubleBeeUsedLastPlayedLevel, (d, v) => d.doubleBeeUsedLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_MulticolorUsedLastPlayedLevel, d => d.multicolorUsedLastPlayedLevel, (d, v) => d.multicolorUsedLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_StrawUsedLastPlayedLevel, d => d.strawUsedLastPlayedLevel, (d, v) => d.strawUsedLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_HammerUsedLastPlayedLevel, d => d.hammerUsedLastPlayedLevel, (d, v) => d.hammerUsedLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_HandUsedLastPlayedLevel, d => d.handUsedLastPlayedLevel, (d, v) => d.handUsedLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_ContinuesUsedLastPlayedLevel, d => d.continuesUsedLastPlayedLevel, (d, v) => d.continuesUsedLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_InitialTilesCostLastPlayedLevel, d => d.initialTilesCostLastPlayedLevel, (d, v) => d.initialTilesCostLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_CoinsGainedBeforeSendingLevelEndEvent, d => d.coinsGainedBeforeSendingLevelEndEvent, (d, v) => d.coinsGainedBeforeSendingLevelEndEvent = v),
+        (ConstantStrings.PlayerPrefs_LastStoredProgressLevelCompleted, d => d.lastStoredProgressLevelCompleted, (d, v) => d.lastStoredProgressLevelCompleted = v),
+        (ConstantStrings.PlayerPrefs_ReceivedFirstTimeInfiniteLifes, d => d.receivedFirstTimeInfiniteLifes, (d, v) => d.receivedFirstTimeInfiniteLifes = v),
+        (ConstantStrings.PlayerPrefs_ReceivedFirstTimeContinue, d => d.receivedFirstTimeContinue, (d, v) => d.receivedFirstTimeContinue = v),
+        (ConstantStrings.PlayerPrefs_ReceivedGiftForLikingMerrowby, d => d.receivedGiftForLikingMerrowby, (d, v) => d.receivedGiftForLikingMerrowby = v),
+        (ConstantStrings.PlayerPrefs_ClosedDuringDayReward, d => d.closedDuringDayReward, (d, v) => d.closedDuringDayReward = v),
+        (ConstantStrings.PlayerPrefs_DailyRewardReceivedOnce, d => d.dailyRewardReceivedOnce, (d, v) => d.dailyRewardReceivedOnce = v),
+        (ConstantStrings.PlayerPrefs_NumberOfSessions, d => d.numberOfSessions, (d, v) => d.numberOfSessions = v),
+        (ConstantStrings.PlayerPrefs_FTUECompleted, d => d.ftueCompleted, (d, v) => d.ftueCompleted = v),
+    };
+
+    static readonly (string key, Func<SaveProgressData, string?> get, Action<SaveProgressData, string> set)[] mirroredStrings =
+    {
+        (ConstantStrings.PlayerPrefs_Language, d => d.language, (d, v) => d.language = v),
+        (ConstantStrings.PlayerPrefs_UserName, d => d.userName, (d, v) => d.userName = v),
+        (ConstantStrings.PlayerPrefs_PetName, d => d.petName, (d, v) => d.petName = v),
+        (ConstantStrings.PlayerPrefs_LastMissionID, d => d.lastMissionID, (d, v) => d.lastMissionID = v),
+        (ConstantStrings.PlayerPrefs_LevelNameLastPlayedLevel, d => d.levelNameLastPlayedLevel, (d, v) => d.levelNameLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_SuccessLastPlayedLevel, d => d.successLastPlayedLevel, (d, v) => d.successLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_LastVersionPlayed, d => d.lastVersionPlayed, (d, v) => d.lastVersionPlayed = v),
+    };
+
+    /// <summary>Keys that describe this device, not the player: a copy from elsewhere never overwrites them.</summary>
+    static readonly HashSet<string> deviceLocalKeys = new(StringComparer.Ordinal)
+    {
+        ConstantStrings.PlayerPrefs_LastVersionPlayed,
+        ConstantStrings.PlayerPrefs_PendingEndLevelEvent,
+        ConstantStrings.PlayerPrefs_NumberOfSessions,
+    };
+
+    static readonly (AdType type, Func<SaveProgressData, string?> date, Action<SaveProgressData, string> setDate,
+        Func<SaveProgressData, int>? count, Action<SaveProgressData, int>? setCount)[] adRecords =
+    {
+        (AdType.DailyAd, d => d.lastTimeAdRewardReceived, (d, v) => d.lastTimeAdRewardReceived = v, d => d.nAdsWatchedToday, (d, v) => d.nAdsWatchedToday = v),
+        (AdType.LifeAd, d => d.lastTimeLifeAdRewardReceived, (d, v) => d.lastTimeLifeAdRewardReceived = v, d => d.nLifeAdsWatchedToday, (d, v) => d.nLifeAdsWatchedToday = v),
+        (AdType.MovesAdEndLevel, d => d.lastTimeMoreMovesEndLevelAdRewardReceived, (d, v) => d.lastTimeMoreMovesEndLevelAdRewardReceived = v, d => d.nMoreMovesEndLevelAdsWatchedToday, (d, v) => d.nMoreMovesEndLevelAdsWatchedToday = v),
+        (AdType.BoosterPreLevel, d => d.lastTimeBoosterPreLevelAdRewardReceived, (d, v) => d.lastTimeBoosterPreLevelAdRewardReceived = v, d => d.nBoosterPreLevelAdsWatchedToday, (d, v) => d.nBoosterPreLevelAdsWatchedToday = v),
+        (AdType.MultiplyDaily, d => d.lastTimeDailyRewardMultiplierAdRewardReceived, (d, v) => d.lastTimeDailyRewardMultiplierAdRewardReceived = v, null, null),
+        (AdType.UnlockFurniture, d => d.lastTimeUnlockFurnitureAdRewardReceived, (d, v) => d.lastTimeUnlockFurnitureAdRewardReceived = v, d => d.nUnlockFurnitureAdsWatchedToday, (d, v) => d.nUnlockFurnitureAdsWatchedToday = v),
+        (AdType.LeftSide, d => d.lastTimeLeftSideRewardedAdRewardReceived, (d, v) => d.lastTimeLeftSideRewardedAdRewardReceived = v, d => d.nLeftSideRewardedAdsWatchedToday, (d, v) => d.nLeftSideRewardedAdsWatchedToday = v),
+        (AdType.Character, d => d.lastTimeCharacterVideoRewardedAdRewardReceived, (d, v) => d.lastTimeCharacterVideoRewardedAdRewardReceived = v, d => d.nCharacterVideoRewardedAdsWatchedToday, (d, v) => d.nCharacterVideoRewardedAdsWatchedToday = v),
+    };
+
+    // ---- saving ----------------------------------------------------------------------------
+
+    /// <summary>
+    /// Writes the progress file and asks for the cloud upload. Does nothing for the developer test level,
+    /// while the title screen is up, and before the progress has been initialised.
+    /// </summary>
+    public void SavePlayerProgress()
+    {
+        if (Prefs.GetInt(ConstantStrings.PlayerPrefs_TestLevel, 0) != 0 || InInitialScreen || !progressInitialized) return;
+        Prefs.Save();
+        FillProgressData();
+        SaveProgress.PersistPlayerData(GetProgressJSON());
+        FirebaseManager.instance?.UploadProgress();
+    }
+
+    public string GetProgressJSON() => JsonRecords.ToJson(progressData);
+
+    void FillProgressData()
+    {
+        var d = progressData;
+        DumpCollections();
+        d.openZonesIDs = new List<int>(openZonesIDs);
+        d.prerequisitesIDsByZone = new();
+        foreach (var p in prerequisitesIDsByZone)
+            if (p.Value.Count > 0) d.prerequisitesIDsByZone.Add(new IntListTaskIDDic(p.Key, new List<TaskID>(p.Value)));
+        d.nextTasksIDsByZone = new();
+        foreach (var p in nextTasksIDsByZone) d.nextTasksIDsByZone.Add(new IntListTaskIDDic(p.Key, new List<TaskID>(p.Value)));
+        d.chosenOptions = new();
+        foreach (var p in chosenOptions) d.chosenOptions.Add(new TaskIDIntDic(p.Key, p.Value));
+        d.boughtOptions = new();
+        foreach (var p in boughtOptions) d.boughtOptions.Add(new TaskIDListIntDic(p.Key, new List<int>(p.Value)));
+        d.taskSpritesPaths = new();
+        foreach (var p in taskSpritesPaths) d.taskSpritesPaths.Add(new TaskIDListStringDic(p.Key, new List<string>(p.Value)));
+        d.nStepsDone = new();
+        foreach (var p in nStepsDone) d.nStepsDone.Add(new TaskIDIntDic(p.Key, p.Value));
+        d.availableBoostersId = new();
+        foreach (var p in availableBoostersId) d.availableBoostersId.Add(new IntIntDic(p.Key, p.Value));
+        d.endDatesInfiniteBoosters = new();
+        foreach (var p in endDatesInfiniteBoosters) d.endDatesInfiniteBoosters.Add(new IntStringDic(p.Key, p.Value));
+        d.availablePowerUpsId = new();
+        foreach (var p in availablePowerUpsId) d.availablePowerUpsId.Add(new IntIntDic(p.Key, p.Value));
+
+        d.pendingTasksIDs = new List<TaskID>(pendingTasksIDs);
+        d.tokens = tokens;
+        d.coins = coins;
+        d.tipCoins = tipCoins;
+        d.lifes = lifes;
+        d.dateOfExit = DatesManager.GetStringFromCurrentDateTime();
+        d.restLifeTimer = restLifeTimer;
+        d.currentDayID = currentDayID;
+        d.currentStoryIndex = currentStoryIndex;
+        d.currentEventIndex = currentEventIndex;
+        d.nextStoryIndex = nextStoryIndex;
+        d.toldStoriesIDs = new List<int>(toldStoriesIDs);
+        d.lastTaskCheckedID = lastTaskCheckedID;
+        d.productProgress = productProgress;
+        d.productInProgress = productInProgress;
+        d.productEnded = productEnded;
+        d.nProductTasks = nProductTasks;
+        d.nFurnitureTasks = nFurnitureTasks;
+        d.nManagementTasks = nManagementTasks;
+        d.productEarnings = new List<int>(productEarnings);
+        d.justWonLevel = justWonLevel;
+        d.lastWonLevelId = lastWonLevelId;
+        d.justPassedDay = justPassedDay;
+        d.currentLevel = currentLevel;
+        d.mainCharacterMoved = mainCharacterMoved;
+        d.unseenTasks = unseenTasksOrLiveRequests;
+        d.currentProductTaskIndex = currentProductTaskIndex;
+        d.infiniteLifes = infiniteLifes;
+        d.hoursInfiniteLifes = hoursInfiniteLifes;
+        d.lastTaskAddedType = lastTaskAddedType;
+        d.taskJustCompleted = taskJustCompleted;
+        d.lastCompletedTaskID = lastCompletedTaskID;
+        d.iMainCharacter = iMainCharacter;
+        d.jMainCharacter = jMainCharacter;
+        d.floorGeneratorIndexMainCharacter = floorGeneratorIndexMainCharacter;
+        d.zoneIndexMainCharacter = zoneIndexMainCharacter;
+        d.iZorirCharacter = iZorirCharacter;
+        d.jZorirCharacter = jZorirCharacter;
+        d.floorGeneratorIndexZorirCharacter = floorGeneratorIndexZorirCharacter;
+        d.zoneIndexZorirCharacter = zoneIndexZorirCharacter;
+        d.isZorirInShop = isZorirInShop;
+        d.isPiggyInShop = isPiggyInShop;
+        d.piggyChosen = piggyChosen;
+        d.packsPurchased = new List<bool>(packsPurchased);
+        d.dialogAbandoned = dialogAbandoned;
+        d.predialog = predialog;
+        d.postDialog = postDialog;
+        d.dialogAbandonedTask = dialogAbandonedTask;
+        d.currentDailyRewardWeekIndex = currentDailyRewardWeekIndex;
+        d.lastDailyRewardIndex = lastDailyRewardIndex;
+        d.lastTimeDailyRewardReceived = DatesManager.GetStringFromDateTime(lastTimeDailyRewardReceived);
+
+        var ads = AdsManager.instance;
+        if (ads != null)
+        {
+            ads.FillTables();
+            foreach (var a in adRecords)
+            {
+                a.setDate(d, DatesManager.GetStringFromDateTime(ads.lastTimeAdSeen[a.type]));
+                a.setCount?.Invoke(d, ads.nAdsSeenToday[a.type]);
+            }
+        }
+
+        d.deviceUID = DeviceInfo.UniqueId;
+        d.lastConnectedUserID = LastConnectedUserID;
+
+        d.acquiredDecorations = new();
+        foreach (var p in LiveOpsLocator.decorationsAcquired) d.acquiredDecorations.Add(new StringListStringDic(p.Key.ToString(), new List<string>(p.Value)));
+        d.enabledDecorations = new();
+        foreach (var p in LiveOpsLocator.decorationsEnabled) d.enabledDecorations.Add(new StringStringDic(p.Key.ToString(), p.Value ?? ""));
+        d.availableDecorationTokens = LiveOpsLocator.GetAvailableDecorationTokens();
+
+        var pass = LiveOpsLocator.lastActiveCoffeePassLiveOp;
+        if (pass != null)
+        {
+            d.coffeePassAvailableTokens = pass.AvailableTokens;
+            d.coffeePassCurrentLevel = pass.CurrentLevel;
+            d.coffeePassPurchased = pass.CoffeePassPurchased;
+            d.coffeePassFinalPrizeClaimed = pass.FinalPrizeClaimed;
+            d.coffeePassExtraMoves = pass.ExtraMoves;
+            d.coffeePassStoredEndDateString = pass.StoredEndDateString;
+            d.coffeePassStandardRewardsClaimed = new();
+            d.coffeePassPaidRewardsClaimed = new();
+            foreach (var r in pass.rewards)
+            {
+                d.coffeePassStandardRewardsClaimed.Add(r.standardRewardClaimed);
+                d.coffeePassPaidRewardsClaimed.Add(r.paidRewardClaimed);
+            }
+        }
+
+        d.playerPrefsValuesIncludedInProgress = true;
+        d.purchaseMade = purchaseMade;
+        foreach (var m in mirroredInts) m.set(d, Prefs.GetInt(m.key, 0));
+        foreach (var m in mirroredStrings) m.set(d, Prefs.GetString(m.key, ""));
+
+        d.roadmapStates = new();
+        d.liveOpsActivationTimes = new();
+        d.pendingLiveOpRewards = new();
+        d.receivedLiveOpRewards = new();
+        foreach (var info in LiveOpsLocator.liveOpInfos)
+        {
+            if (info.liveOpType == LiveOpType.Roadmap && info.playerPrefRoadmapState.Length > 0)
+                d.roadmapStates.Add(new StringIntDic(info.playerPrefRoadmapState, Prefs.GetInt(info.playerPrefRoadmapState, 0)));
+            if (info.playerPrefActivationTime.Length > 0)
+                d.liveOpsActivationTimes.Add(new StringStringDic(info.playerPrefActivationTime, Prefs.GetString(info.playerPrefActivationTime, "")));
+            if (info.liveOpType == LiveOpType.Reward)
+            {
+                if (info.playerPrefRewardPending.Length > 0)
+                    d.pendingLiveOpRewards.Add(new StringIntDic(info.playerPrefRewardPending, Prefs.GetInt(info.playerPrefRewardPending, 0)));
+                if (info.playerPrefRewardReceived.Length > 0)
+                    d.receivedLiveOpRewards.Add(new StringIntDic(info.playerPrefRewardReceived, Prefs.GetInt(info.playerPrefRewardReceived, 0)));
+            }
+        }
+    }
+
+    // ---- restoring -------------------------------------------------------------------------
+
+    /// <summary>
+    /// Applies the stored progress (the file, or the cloud copy when asked for and usable) to memory and to the
+    /// stored preferences. Bad entries are skipped with a log line; no stored progress gives a new player.
+    /// </summary>
+    public void InitProgressFromProgressFile(bool shouldLoadFromCloud)
+    {
+        checkNextTaskNewContent = false;
+
+        SaveProgressData? record = null;
+        if (shouldLoadFromCloud)
+        {
+            var cloud = FirebaseManager.instance?.ProgressInCloudJSON;
+            record = string.IsNullOrEmpty(cloud) ? null : SaveProgress.ParseText(cloud, "the cloud copy");
+            if (record != null && record.openZonesIDs.Count == 0) record = null;
+            if (record == null) Log.Warning("Progress: the cloud copy is missing or unusable; reading the local progress");
+        }
+        if (record == null)
+        {
+            var local = new SaveProgressData();
+            if (!SaveProgress.ReadProgress(ref local))
+            {
+                InitDefaultProgress();
+                return;
+            }
+            record = local;
+        }
+        progressData = record;
+        var d = record;
+
+        openZonesIDs = CleanZones(d.openZonesIDs);
+
+        foreach (var pair in d.prerequisitesIDsByZone)
+        {
+            if (pair == null) continue;
+            if (prerequisitesIDsByZone.ContainsKey(pair.key)) Log.Warning($"Progress: zone {pair.key} listed twice; the last list is used");
+            prerequisitesIDsByZone[pair.key] = CleanIds(pair.value);
+        }
+        foreach (var z in openZonesIDs) prerequisitesIDsByZone.TryAdd(z, new List<TaskID>());
+        prerequisitesIDsByZone.TryAdd(-1, new List<TaskID>());
+
+        var zoneKeys = new List<int>(prerequisitesIDsByZone.Keys);
+        zoneKeys.Sort();
+        foreach (var z in zoneKeys)
+            foreach (var id in prerequisitesIDsByZone[z])
+                if (!tasksExecuted.Contains(id)) tasksExecuted.Add(id);
+
+        pendingTasksIDs = new List<TaskID>();
+        foreach (var id in CleanIds(d.pendingTasksIDs))
+        {
+            if (pendingTasksIDs.Contains(id)) continue;
+            pendingTasksIDs.Add(id);
+            if (!pendingTasksIDsByZone.TryGetValue(id.zone, out var list)) pendingTasksIDsByZone[id.zone] = list = new List<TaskID>();
+            list.Add(id);
+        }
+
+        foreach (var pair in d.nextTasksIDsByZone)
+        {
+            if (pair == null || pair.value == null) continue;
+            var queue = CleanIds(pair.value);
+            nextTasksIDsByZone[pair.key] = queue;
+        }
+        foreach (var z in new List<int>(nextTasksIDsByZone.Keys)) TopUpQueue(z, nextTasksIDsByZone[z]);
+
+        foreach (var p in d.chosenOptions) p?.AddToDictionary(chosenOptions);
+        foreach (var p in d.boughtOptions) p?.AddToDictionary(boughtOptions);
+        foreach (var p in d.taskSpritesPaths) p?.AddToDictionary(taskSpritesPaths);
+        foreach (var p in d.nStepsDone) p?.AddToDictionary(nStepsDone);
+        availableBoostersId = new();
+        foreach (var p in d.availableBoostersId) p?.AddToDictionary(availableBoostersId);
+        endDatesInfiniteBoosters = new();
+        foreach (var p in d.endDatesInfiniteBoosters) p?.AddToDictionary(endDatesInfiniteBoosters);
+        availablePowerUpsId = new();
+        foreach (var p in d.availablePowerUpsId) p?.AddToDictionary(availablePowerUpsId);
+
+        tokens = d.tokens;
+        coins = d.coins;
+        var bank = BankManager.manager;
+        tipCoins = bank != null ? Math.Min(d.tipCoins, bank.tipCoinsToBuy) : d.tipCoins;
+
+        dateOfExit = d.dateOfExit ?? "";
+        lifes = d.lifes;
+        restLifeTimer = d.restLifeTimer;
+        dateTimeOfExit = d.dateOfExit == "" ? Clock.Now : ParseOrDayAgo(d.dateOfExit);
+
+        infiniteLifes = d.infiniteLifes;
+        hoursInfiniteLifes = d.hoursInfiniteLifes;
+        currentDayID = d.currentDayID;
+        currentLevel = d.currentLevel;
+        mainCharacterMoved = d.mainCharacterMoved;
+        unseenTasksOrLiveRequests = d.unseenTasks;
+        iMainCharacter = d.iMainCharacter;
+        jMainCharacter = d.jMainCharacter;
+        floorGeneratorIndexMainCharacter = d.floorGeneratorIndexMainCharacter;
+        zoneIndexMainCharacter = d.zoneIndexMainCharacter;
+        iZorirCharacter = d.iZorirCharacter;
+        jZorirCharacter = d.jZorirCharacter;
+        floorGeneratorIndexZorirCharacter = d.floorGeneratorIndexZorirCharacter;
+        zoneIndexZorirCharacter = d.zoneIndexZorirCharacter;
+        isZorirInShop = d.isZorirInShop;
+        isPiggyInShop = d.isPiggyInShop;
+        piggyChosen = d.piggyChosen;
+        currentStoryIndex = d.currentStoryIndex;
+        currentEventIndex = d.currentEventIndex;
+        nextStoryIndex = d.nextStoryIndex;
+        toldStoriesIDs = new List<int>(d.toldStoriesIDs);
+        lastTaskCheckedID = d.lastTaskCheckedID;
+        productProgress = d.productProgress;
+        productInProgress = d.productInProgress;
+        currentProductTaskIndex = d.currentProductTaskIndex;
+        nProductTasks = d.nProductTasks;
+        nFurnitureTasks = d.nFurnitureTasks;
+        nManagementTasks = d.nManagementTasks;
+        productEarnings = new List<int>(d.productEarnings);
+        lastWonLevelId = d.lastWonLevelId;
+        justWonLevel = d.justWonLevel;
+        justPassedDay = d.justPassedDay;
+        lastTaskAddedType = d.lastTaskAddedType;
+        taskJustCompleted = d.taskJustCompleted;
+        lastCompletedTaskID = d.lastCompletedTaskID;
+        if (d.packsPurchased.Count > 0) packsPurchased = new List<bool>(d.packsPurchased);
+        dialogAbandoned = d.dialogAbandoned;
+        predialog = d.predialog;
+        postDialog = d.postDialog;
+        dialogAbandonedTask = d.dialogAbandonedTask;
+        currentDailyRewardWeekIndex = d.currentDailyRewardWeekIndex;
+        lastDailyRewardIndex = d.lastDailyRewardIndex;
+
+        if (d.lastTimeDailyRewardReceived != "") lastTimeDailyRewardReceived = ParseOrDayAgo(d.lastTimeDailyRewardReceived);
+
+        foreach (var a in adRecords) ReadAdInfo(a.type, a.date(d), a.count == null ? 1 : a.count(d));
+
+        RestoreDecorations(d);
+        RestoreCoffeePass(d);
+
+        purchaseMade = d.purchaseMade;
+
+        if (d.playerPrefsValuesIncludedInProgress) RestorePreferences(d);
+
+        EventsManager.FireProgressInitialized(false);
+    }
+
+    static DateTime ParseOrDayAgo(string? text) =>
+        DatesManager.TryParseDateTimeFromString(text) ? DatesManager.ParseDateTimeFromString(text) : DatesManager.OneDayAgo();
+
+    static List<TaskID> CleanIds(List<TaskID>? ids)
+    {
+        var list = new List<TaskID>();
+        if (ids == null) return list;
+        foreach (var id in ids) if (id != null) list.Add(id);
+        return list;
+    }
+
+    /// <summary>Open zones in increasing order, each once, within the zones that exist; zone 0 is always open.</summary>
+    static List<int> CleanZones(List<int>? stored)
+    {
+        var set = new SortedSet<int> { 0 };
+        if (stored != null)
+            foreach (var z in stored)
+            {
+                if (z >= 0 && z <= lastZoneIDAvailable) set.Add(z);
+                else Log.Warning($"Progress: open zone {z} does not exist; skipped");
+            }
+        return new List<int>(set);
+    }
+
+    /// <summary>Adds to a zone's queue the tasks that content updates brought after the last queued one.</summary>
+    void TopUpQueue(int zone, List<TaskID> queue)
+    {
+        if (queue.Count >= maxLoadedTasksByZone) return;
+        prerequisitesIDsByZone.TryGetValue(zone, out var done);
+        pendingTasksIDsByZone.TryGetValue(zone, out var pending);
+        int n = queue.Count > 0 ? queue[^1].nTask + 1 : (done?.Count ?? 0) + (pending?.Count ?? 0);
+        while (queue.Count < maxLoadedTasksByZone)
+        {
+            var id = new TaskID(zone, n);
+            if (AssetLoader.LoadTask(id) == null) break;
+            if ((done == null || !done.Contains(id)) && (pending == null || !pending.Contains(id)))
+            {
+                queue.Add(id);
+                checkNextTaskNewContent = true;
+                checkNextTaskNewContentZone = zone;
+            }
+            n++;
+        }
+    }
+
+    public void ReadAdInfo(AdType adType, string? storedDateString, int storedNSeenAds)
+    {
+        var ads = AdsManager.instance;
+        if (ads == null) return;
+        ads.FillTables();
+        var date = ParseOrDayAgo(storedDateString);
+        ads.lastTimeAdSeen[adType] = date;
+        if (date.Date == Clock.Now.Date) ads.nAdsSeenToday[adType] = storedNSeenAds;
+    }
+
+    static bool TryParseSlot(string? name, out DecoratedObjectType slot)
+    {
+        slot = default;
+        return !string.IsNullOrEmpty(name) && !char.IsDigit(name[0]) && name[0] != '-' &&
+               Enum.TryParse(name, false, out slot) && Enum.IsDefined(slot);
+    }
+
+    static void RestoreDecorations(SaveProgressData d)
+    {
+        foreach (var p in d.acquiredDecorations)
+        {
+            if (p == null || !TryParseSlot(p.key, out var slot))
+            {
+                Log.Warning($"Progress: unknown decoration slot \"{p?.key}\"; skipped");
+                continue;
+            }
+            if (p.value == null) continue;
+            foreach (var n in p.value) if (!string.IsNullOrEmpty(n)) LiveOpsLocator.SetDecorationAcquired(slot, n);
+        }
+        foreach (var p in d.enabledDecorations)
+        {
+            if (p == null || !TryParseSlot(p.key, out var slot))
+            {
+                Log.Warning($"Progress: unknown decoration slot \"{p?.key}\"; skipped");
+                continue;
+            }
+            LiveOpsLocator.SetDecorationEnabled(slot, p.value ?? "");
+        }
+        LiveOpsLocator.SetAvailableDecorationTokens(d.availableDecorationTokens);
+    }
+
+    void RestoreCoffeePass(SaveProgressData d)
+    {
+        var pass = LiveOpsLocator.GetAvailableCoffeePassLiveOp();
+        if (pass == null) return;
+        bool stillRunning = !string.IsNullOrEmpty(d.coffeePassStoredEndDateString) &&
+                            DatesManager.TryGetDateTimeFromString(d.coffeePassStoredEndDateString, out var end) && Clock.Now < end;
+        if (stillRunning)
+        {
+            pass.AvailableTokens = d.coffeePassAvailableTokens;
+            pass.CurrentLevel = d.coffeePassCurrentLevel;
+            pass.CoffeePassPurchased = d.coffeePassPurchased;
+            pass.FinalPrizeClaimed = d.coffeePassFinalPrizeClaimed;
+            pass.ExtraMoves = d.coffeePassExtraMoves;
+            pass.StoredEndDateString = d.coffeePassStoredEndDateString!;
+            for (int i = 0; i < pass.rewards.Count; i++)
+            {
+                if (i < d.coffeePassStandardRewardsClaimed.Count) pass.rewards[i].standardRewardClaimed = d.coffeePassStandardRewardsClaimed[i];
+                if (i < d.coffeePassPaidRewardsClaimed.Count) pass.rewards[i].paidRewardClaimed = d.coffeePassPaidRewardsClaimed[i];
+            }
+            if (pass.CoffeePassPurchased) maxLifes = pass.GetMaxLifes();
+        }
+        else
+        {
+            pass.StoredEndDateString = RemoteConfigManager.GetStringValue(pass.liveOpInfo.endDateKey);
+            int n = Math.Max(d.coffeePassStandardRewardsClaimed.Count, d.coffeePassPaidRewardsClaimed.Count);
+            for (int i = 0; i < n && i < pass.rewards.Count; i++)
+            {
+                pass.rewards[i].standardRewardClaimed = false;
+                pass.rewards[i].paidRewardClaimed = false;
+            }
+        }
+    }
+
+    /// <summary>
+    /// Writes the mirrored preferences back. Device-local keys stay as they are, and a live-event key is written
+    /// only when a loaded event record of the right kind declares it, so a record can never set arbitrary keys.
+    /// </summary>
+    static void RestorePreferences(SaveProgressData d)
+    {
+        foreach (var m in mirroredInts)
+        {
+            if (deviceLocalKeys.Contains(m.key)) continue;
+            int v = m.get(d);
+            if (m.key == ConstantStrings.PlayerPrefs_Launched) v = Math.Max(v, Prefs.GetInt(m.key, 0));
+            Prefs.SetInt(m.key, v);
+        }
+        foreach (var m in mirroredStrings)
+        {
+            if (deviceLocalKeys.Contains(m.key)) continue;
+            var v = m.get(d) ?? "";
+            if (m.key == ConstantStrings.PlayerPrefs_Language && v.Length == 0) continue;
+            Prefs.SetString(m.key, v);
+        }
+
+        var roadmapKeys = new HashSet<string>(StringComparer.Ordinal);
+        var activationKeys = new HashSet<string>(StringComparer.Ordinal);
+        var pendingKeys = new HashSet<string>(StringComparer.Ordinal);
+        var receivedKeys = new HashSet<string>(StringComparer.Ordinal);
+        foreach (var info in LiveOpsLocator.liveOpInfos)
+        {
+            if (info.playerPrefActivationTime.Length > 0) activationKeys.Add(info.playerPrefActivationTime);
+            if (info.liveOpType == LiveOpType.Roadmap && info.playerPrefRoadmapState.Length > 0) roadmapKeys.Add(info.playerPrefRoadmapState);
+            if (info.liveOpType == LiveOpType.Reward)
+            {
+                if (info.playerPrefRewardPending.Length > 0) pendingKeys.Add(info.playerPrefRewardPending);
+                if (info.playerPrefRewardReceived.Length > 0) receivedKeys.Add(info.playerPrefRewardReceived);
+            }
+        }
+        RestoreInts(d.roadmapStates, roadmapKeys);
+        foreach (var p in d.liveOpsActivationTimes)
+        {
+            if (p?.key == null || !activationKeys.Contains(p.key)) { Foreign(p?.key); continue; }
+            Prefs.SetString(p.key, p.value ?? "");
+        }
+        RestoreInts(d.pendingLiveOpRewards, pendingKeys);
+        RestoreInts(d.receivedLiveOpRewards, receivedKeys);
+        Prefs.Save();
+
+        static void RestoreInts(List<StringIntDic> pairs, HashSet<string> allowed)
+        {
+            foreach (var p in pairs)
+            {
+                if (p?.key == null || !allowed.Contains(p.key)) { Foreign(p?.key); continue; }
+                Prefs.SetInt(p.key, p.value);
+            }
+        }
+
+        static void Foreign(string? key) => Log.Warning($"Progress: stored key \"{key}\" belongs to no loaded live event; skipped");
+    }
+}

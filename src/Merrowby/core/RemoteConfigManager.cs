@@ -1,0 +1,252 @@
+using System.Globalization;
+using Merrowby.Platform;
+using Merrowby.Platform.Content;
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Storage;
+using Newtonsoft.Json.Linq;
+
+/// <summary>Where fetched remote values come from.</summary>
+public interface IRemoteConfigSource
+{
+    /// <summary>
+    /// Fetches unless the values fetched last are younger than <paramref name="minimumInterval"/>. True with
+    /// the values on success (the cached ones when too young); false when nothing could be fetched.
+    /// </summary>
+    bool TryFetch(TimeSpan minimumInterval, out Dictionary<string, string> values);
+}
+
+/// <summary>
+/// Serves remote configuration from a local file: the shipped "RemoteConfig/remote_config.json" of the
+/// content, overridden key by key by "remote_config.json" in the data folder.
+/// </summary>
+public sealed class LocalFileRemoteConfigSource : IRemoteConfigSource
+{
+    public const string ContentAddress = "RemoteConfig/remote_config.json";
+    public const string DataFile = "remote_config.json";
+
+    Dictionary<string, string>? cached;
+    DateTime fetchedAtUtc;
+
+    public bool TryFetch(TimeSpan minimumInterval, out Dictionary<string, string> values)
+    {
+        var now = Clock.UtcNow;
+        if (cached != null && now - fetchedAtUtc < minimumInterval)
+        {
+            values = new(cached);
+            return true;
+        }
+        var result = new Dictionary<string, string>(StringComparer.Ordinal);
+        bool any = false;
+        var shipped = Content.Read<string>(ContentAddress);
+        if (shipped != null) any |= Merge(shipped, result, ContentAddress);
+        if (DataFiles.Exists(DataFile) && DataFiles.ReadAllText(DataFile, out var local).Ok) any |= Merge(local, result, DataFile);
+        values = result;
+        if (!any) return false;
+        cached = new(result);
+        fetchedAtUtc = now;
+        return true;
+    }
+
+    static bool Merge(string json, Dictionary<string, string> into, string from)
+    {
+        JObject o;
+        try { o = JObject.Parse(json); }
+        catch (Newtonsoft.Json.JsonException e)
+        {
+            Log.Error($"Error: remote configuration \"{from}\" unreadable: {e.Message}");
+            return false;
+        }
+        foreach (var p in o.Properties())
+        {
+            if (p.Value is JValue v && v.Value != null)
+                into[p.Name] = v.Type == JTokenType.Boolean ? ((bool)v.Value ? "true" : "false") : Convert.ToString(v.Value, CultureInfo.InvariantCulture) ?? "";
+        }
+        return true;
+    }
+}
+
+/// <summary>
+/// Registers a default for every remote key, fetches at most once every 12 hours and answers typed
+/// look-ups: the activated remote value, else the registered default. A failed fetch keeps what is active.
+/// </summary>
+public static class RemoteConfigManager
+{
+    public static readonly TimeSpan FetchInterval = TimeSpan.FromHours(12);
+
+    public static IRemoteConfigSource source = new LocalFileRemoteConfigSource();
+
+    static Dictionary<string, object> defaults = new(StringComparer.Ordinal);
+    static Dictionary<string, string> fetched = new(StringComparer.Ordinal);
+    static Dictionary<string, string> active = new(StringComparer.Ordinal);
+
+    public static void Init(bool developerMode)
+    {
+        InitDefaultValues();
+        FetchData(developerMode ? TimeSpan.Zero : FetchInterval);
+    }
+
+    public static void InitDefaultValues()
+    {
+        var map = new Dictionary<string, object>(StringComparer.Ordinal);
+        Add(map, ConstantStrings.Probability_Life_Ad, 1500);
+        Add(map, ConstantStrings.Probability_Ad_End_Level_First_Segment, 40);
+        Add(map, ConstantStrings.Probability_Ad_End_Level_Second_Segment, 60);
+        Add(map, ConstantStrings.Probability_Ad_End_Level_Third_Segment, 80);
+        Add(map, ConstantStrings.roadmapIAP, false);
+        Add(map, ConstantStrings.discountSalesEventKey, 50);
+        Add(map, ConstantStrings.Compulsory_Init_Game_Panel_Threshold, 3);
+        Add(map, ConstantStrings.Optional_Init_Game_Panel_Threshold, 2);
+        Add(map, ConstantStrings.showMovesAd, true);
+        Add(map, ConstantStrings.showInterstitials, true);
+        Add(map, ConstantStrings.interstitialsRequiredLevel, 200);
+        Add(map, ConstantStrings.interstitialsModule, 3);
+        SetLiveOpsRCKeysDefaultValues(map);
+        SetIAPDefaultValues(map, "IAP_Defaults_Common");
+        SetIAPDefaultValues(map, "IAP_Defaults_Android");
+        SetDefaults(map);
+    }
+
+    /// <summary>Adds a default; a key already registered keeps its first value and the repeat is logged.</summary>
+    static void Add(Dictionary<string, object> map, string key, object value)
+    {
+        if (!map.TryAdd(key, value)) Log.Warning($"Remote configuration: default for \"{key}\" given twice; the first is kept");
+    }
+
+    public static void SetLiveOpsRCKeysDefaultValues(Dictionary<string, object> map)
+    {
+        foreach (var info in LiveOpsLocator.liveOpInfos)
+        {
+            if (info == null) continue;
+            if (!string.IsNullOrEmpty(info.activationKey)) Add(map, info.activationKey, true);
+            if (!string.IsNullOrEmpty(info.daysActiveKey)) Add(map, info.daysActiveKey, info.daysActiveDefault ?? "");
+            // Events share their window keys; the first record's default stands.
+            if (!string.IsNullOrEmpty(info.startDateKey)) map.TryAdd(info.startDateKey, info.startDateDefault ?? "");
+            if (!string.IsNullOrEmpty(info.endDateKey)) map.TryAdd(info.endDateKey, info.endDateDefault ?? "");
+            if (!string.IsNullOrEmpty(info.levelRequiredKey)) map.TryAdd(info.levelRequiredKey, info.levelRequiredDefault);
+        }
+    }
+
+    /// <summary>Adds every pair of one resource table (a JSON object of texts); a missing or broken table adds nothing.</summary>
+    public static void SetIAPDefaultValues(Dictionary<string, object> map, string fileNameInResourcesFolder)
+    {
+        var text = Resources.Load<string>(fileNameInResourcesFolder);
+        if (text == null)
+        {
+            Log.Warning($"Remote configuration: table \"{fileNameInResourcesFolder}\" missing");
+            return;
+        }
+        JObject o;
+        try { o = JObject.Parse(text); }
+        catch (Newtonsoft.Json.JsonException e)
+        {
+            Log.Error($"Error: table \"{fileNameInResourcesFolder}\" unreadable: {e.Message}");
+            return;
+        }
+        foreach (var p in o.Properties())
+        {
+            if (p.Value.Type == JTokenType.String) Add(map, p.Name, (string)p.Value!);
+            else Log.Warning($"Remote configuration: \"{p.Name}\" in \"{fileNameInResourcesFolder}\" is not a text; skipped");
+        }
+    }
+
+    public static void SetDefaults(Dictionary<string, object> map) => defaults = new Dictionary<string, object>(map, StringComparer.Ordinal);
+
+    public static void FetchData(TimeSpan minimumInterval)
+    {
+        bool ok;
+        Dictionary<string, string> values;
+        try { ok = source.TryFetch(minimumInterval, out values); }
+        catch (Exception e)
+        {
+            Log.Error($"Error: remote configuration fetch failed: {e.Message}");
+            ok = false;
+            values = new();
+        }
+        if (ok) fetched = values;
+        FetchCompleted(ok);
+    }
+
+    /// <summary>Activates what the last good fetch brought; after a failed fetch the active values stay.</summary>
+    public static void FetchCompleted(bool fetchSucceeded)
+    {
+        if (fetchSucceeded) active = new Dictionary<string, string>(fetched, StringComparer.Ordinal);
+    }
+
+    /// <summary>Forgets defaults and values (tests, and a full reload).</summary>
+    public static void Reset()
+    {
+        defaults = new(StringComparer.Ordinal);
+        fetched = new(StringComparer.Ordinal);
+        active = new(StringComparer.Ordinal);
+    }
+
+    static bool TryGet(string key, out object? value)
+    {
+        if (active.TryGetValue(key, out var s)) { value = s; return true; }
+        if (defaults.TryGetValue(key, out var d)) { value = d; return true; }
+        value = null;
+        return false;
+    }
+
+    public static string GetStringValue(string key)
+    {
+        if (!TryGet(key, out var v) || v == null) return "";
+        return v switch
+        {
+            bool b => b ? "true" : "false",
+            IFormattable f => f.ToString(null, CultureInfo.InvariantCulture),
+            _ => v.ToString() ?? "",
+        };
+    }
+
+    /// <summary>"true", "1", "yes" and "on" (any case) are true; anything else false.</summary>
+    public static bool GetBooleanValue(string key)
+    {
+        if (!TryGet(key, out var v) || v == null) return false;
+        switch (v)
+        {
+            case bool b: return b;
+            case int i: return i != 0;
+            case long l: return l != 0;
+        }
+        var s = GetStringValue(key).Trim();
+        return s.Equals("true", StringComparison.OrdinalIgnoreCase) || s == "1" ||
+               s.Equals("yes", StringComparison.OrdinalIgnoreCase) || s.Equals("on", StringComparison.OrdinalIgnoreCase);
+    }
+
+    /// <summary>Whole numbers as they are; decimals truncated; true and false as 1 and 0; anything else 0.</summary>
+    public static long GetLongValue(string key)
+    {
+        if (!TryGet(key, out var v) || v == null) return 0;
+        switch (v)
+        {
+            case bool b: return b ? 1 : 0;
+            case int i: return i;
+            case long l: return l;
+        }
+        var s = GetStringValue(key).Trim();
+        if (long.TryParse(s, NumberStyles.Integer, CultureInfo.InvariantCulture, out var n)) return n;
+        if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d) && double.IsFinite(d) &&
+            d >= long.MinValue && d <= long.MaxValue) return (long)d;
+        if (bool.TryParse(s, out var bb)) return bb ? 1 : 0;
+        return 0;
+    }
+
+    public static double GetDoubleValue(string key)
+    {
+        if (!TryGet(key, out var v) || v == null) return 0;
+        switch (v)
+        {
+            case bool b: return b ? 1 : 0;
+            case int i: return i;
+            case long l: return l;
+        }
+        var s = GetStringValue(key).Trim();
+        if (double.TryParse(s, NumberStyles.Float, CultureInfo.InvariantCulture, out var d)) return d;
+        if (bool.TryParse(s, out var bb)) return bb ? 1 : 0;
+        return 0;
+    }
+
+    /// <summary>The text value read as a number with a dot, whatever the machine's number format.</summary>
+    public static float GetFloatValue(string key) => (float)GetDoubleValue(key);
+}

@@ -1,0 +1,151 @@
+using System.Collections;
+
+public enum LiveOpType { Streak = 0, Reward = 1, Sales = 2, Offer = 3, Roadmap = 4, Decoration = 5, CoffeePass = 6 }
+
+/// <summary>The exterior decoration slots; the progress stores a slot by its member name.</summary>
+public enum DecoratedObjectType
+{
+    SIDEWALK = 0, GRASS = 1, BENCHES = 2, HEDGES = 3, BUSHES = 4, STREETLIGHTS = 5, GNOME1 = 6, TREES1 = 7, TREES2 = 8,
+    FLAMINGO = 9, GNOME2 = 10, ENTRANCE = 11, LAKE = 12, ARCHES = 13, BIN = 14, BRANCHES = 15, CENTER = 16,
+}
+
+/// <summary>Authored configuration of one live event: its name, kind, and the keys it keeps its state under.</summary>
+public class LiveOpInfo
+{
+    public string liveOpName = "";
+    public LiveOpType liveOpType;
+    public string eventURL = "";
+
+    // Stored-preference keys owned by this event.
+    public string playerPrefActivationTime = "";
+    public string playerPrefRoadmapState = "";
+    public string playerPrefRewardPending = "";
+    public string playerPrefRewardReceived = "";
+    public string playerPrefDecorationCanBePlaced = "";
+
+    // Remote-configuration keys and their defaults.
+    public string activationKey = "";
+    public string daysActiveKey = "";
+    public string daysActiveDefault = "";
+    public string startDateKey = "";
+    public string startDateDefault = "";
+    public string endDateKey = "";
+    public string endDateDefault = "";
+    public string levelRequiredKey = "";
+    public int levelRequiredDefault;
+
+    /// <summary>Lives cap while a season pass is bought.</summary>
+    public int maxLifes;
+}
+
+/// <summary>The exterior decorations shown when no event decoration is enabled.</summary>
+public class DecorationInfo
+{
+    public List<Decoration> decorations = new();
+}
+
+public class Decoration
+{
+    public DecoratedObjectType decoratedObjectType;
+    public string decorationNameLocKey = "";
+    public string thumbnail = "";
+    public int tokensNeeded;
+    public string analyticsName = "";
+}
+
+/// <summary>Placeholder for the reward shown by the reward display.</summary>
+public class RewardInfoPanel
+{
+    public string rewardName = "";
+    public int quantity;
+}
+
+public interface ILiveOp
+{
+    bool IsAvailable();
+    string GetLiveOpName();
+    LiveOpType GetLiveOpType();
+    LiveOpInfo GetLiveOpInfo();
+}
+
+/// <summary>
+/// A live event. Until the event framework is built, every event reports itself unavailable, so nothing
+/// shows and nothing is granted.
+/// </summary>
+public class LiveOp : ILiveOp
+{
+    public LiveOpInfo liveOpInfo;
+
+    public LiveOp(LiveOpInfo info) { liveOpInfo = info; }
+
+    public virtual bool IsAvailable() => false;
+    public string GetLiveOpName() => liveOpInfo.liveOpName;
+    public LiveOpType GetLiveOpType() => liveOpInfo.liveOpType;
+    public LiveOpInfo GetLiveOpInfo() => liveOpInfo;
+}
+
+public class CoffeePassReward
+{
+    public bool standardRewardClaimed;
+    public bool paidRewardClaimed;
+}
+
+public class CoffeePassLiveOp : LiveOp
+{
+    public int AvailableTokens;
+    public int CurrentLevel;
+    public bool CoffeePassPurchased;
+    public bool FinalPrizeClaimed;
+    public int ExtraMoves;
+    /// <summary>The pass's end in the comma date form.</summary>
+    public string StoredEndDateString = "";
+    public List<CoffeePassReward> rewards = new();
+
+    public CoffeePassLiveOp(LiveOpInfo info) : base(info) { }
+
+    public int GetMaxLifes() => liveOpInfo.maxLifes;
+}
+
+public class DecorationLiveOp : LiveOp
+{
+    public int AvailableTokens;
+    public DecorationLiveOp(LiveOpInfo info) : base(info) { }
+}
+
+public class RewardLiveOp : LiveOp
+{
+    public RewardLiveOp(LiveOpInfo info) : base(info) { }
+
+    public bool GetRewardPending() =>
+        liveOpInfo.playerPrefRewardPending.Length > 0 && Merrowby.Platform.Storage.Prefs.GetInt(liveOpInfo.playerPrefRewardPending, 0) == 1;
+
+    /// <summary>Hands the pending reward to the player; the caller runs it on its own component.</summary>
+    public virtual IEnumerator ReceiveReward() { yield break; }
+}
+
+public class OfferLiveOp : LiveOp
+{
+    public OfferLiveOp(LiveOpInfo info) : base(info) { }
+
+    public void SetDecoCanBePlaced(bool canBePlaced)
+    {
+        if (liveOpInfo.playerPrefDecorationCanBePlaced.Length == 0) return;
+        Merrowby.Platform.Storage.Prefs.SetInt(liveOpInfo.playerPrefDecorationCanBePlaced, canBePlaced ? 1 : 0);
+        Merrowby.Platform.Storage.Prefs.Save();
+    }
+}
+
+public class RoadmapLiveOp : LiveOp
+{
+    public RoadmapLiveOp(LiveOpInfo info) : base(info) { }
+}
+
+public class StreakLiveOp : LiveOp
+{
+    public StreakLiveOp(LiveOpInfo info) : base(info) { }
+}
+
+public class SalesLiveOp : LiveOp
+{
+    public SalesLiveOp(LiveOpInfo info) : base(info) { }
+}

@@ -1,0 +1,121 @@
+/// <summary>
+/// The registry of live events. It builds one event object per authored record and keeps the event
+/// decorations the player owns. The events' own behaviour is filled in by the event framework.
+/// </summary>
+public static class LiveOpsLocator
+{
+    public static List<LiveOpInfo> liveOpInfos = new();
+    public static List<ILiveOp> liveOps = new();
+    public static CoffeePassLiveOp? lastActiveCoffeePassLiveOp;
+    public static Dictionary<DecoratedObjectType, List<string>> decorationsAcquired = new();
+    public static Dictionary<DecoratedObjectType, string> decorationsEnabled = new();
+    public static DecorationInfo? defaultDecorationInfo;
+
+    /// <summary>Builds the events from the records; clears what a previous run of the game left behind.</summary>
+    public static void Load()
+    {
+        Clear();
+        liveOpInfos = AssetLoader.LoadLiveOpInfos();
+        foreach (var info in liveOpInfos) liveOps.Add(Create(info));
+        defaultDecorationInfo = AssetLoader.LoadDefaultDecorationInfo();
+        EventsManager.FireScriptLoadDone("LiveOpsLocator", true);
+    }
+
+    public static void Init()
+    {
+        decorationsAcquired = new();
+        decorationsEnabled = new();
+        EventsManager.FireScriptInitDone("LiveOpsLocator", true);
+    }
+
+    public static bool IsReady()
+    {
+        EventsManager.FireScriptReadyDone("LiveOpsLocator", true);
+        return true;
+    }
+
+    public static void Clear()
+    {
+        liveOpInfos = new();
+        liveOps = new();
+        lastActiveCoffeePassLiveOp = null;
+        decorationsAcquired = new();
+        decorationsEnabled = new();
+    }
+
+    static ILiveOp Create(LiveOpInfo info) => info.liveOpType switch
+    {
+        LiveOpType.CoffeePass => new CoffeePassLiveOp(info),
+        LiveOpType.Decoration => new DecorationLiveOp(info),
+        LiveOpType.Reward => new RewardLiveOp(info),
+        LiveOpType.Offer => new OfferLiveOp(info),
+        LiveOpType.Roadmap => new RoadmapLiveOp(info),
+        LiveOpType.Streak => new StreakLiveOp(info),
+        _ => new SalesLiveOp(info),
+    };
+
+    public static ILiveOp? GetLiveOpByName(string name)
+    {
+        foreach (var op in liveOps) if (op.GetLiveOpName() == name) return op;
+        return null;
+    }
+
+    public static LiveOpInfo? GetLiveOpInfoByName(string name)
+    {
+        foreach (var info in liveOpInfos) if (info.liveOpName == name) return info;
+        return null;
+    }
+
+    public static List<LiveOpInfo> GetLiveOpInfosOfType(LiveOpType type)
+    {
+        var list = new List<LiveOpInfo>();
+        foreach (var info in liveOpInfos) if (info.liveOpType == type) list.Add(info);
+        return list;
+    }
+
+    public static List<ILiveOp> GetLiveOpsOfType(LiveOpType type)
+    {
+        var list = new List<ILiveOp>();
+        foreach (var op in liveOps) if (op.GetLiveOpType() == type) list.Add(op);
+        return list;
+    }
+
+    public static CoffeePassLiveOp? GetAvailableCoffeePassLiveOp()
+    {
+        foreach (var op in liveOps) if (op is CoffeePassLiveOp cp && cp.IsAvailable()) return cp;
+        return null;
+    }
+
+    public static RewardLiveOp? GetPendingRewardLiveOp()
+    {
+        foreach (var op in liveOps) if (op is RewardLiveOp r && r.GetRewardPending()) return r;
+        return null;
+    }
+
+    static DecorationLiveOp? AvailableDecorationLiveOp()
+    {
+        foreach (var op in liveOps) if (op is DecorationLiveOp d && d.IsAvailable()) return d;
+        return null;
+    }
+
+    public static int GetAvailableDecorationTokens() => AvailableDecorationLiveOp()?.AvailableTokens ?? 0;
+
+    public static void SetAvailableDecorationTokens(int tokens)
+    {
+        var d = AvailableDecorationLiveOp();
+        if (d != null) d.AvailableTokens = tokens;
+    }
+
+    public static void SetDecorationAcquired(DecoratedObjectType slot, string liveOpName)
+    {
+        if (!decorationsAcquired.TryGetValue(slot, out var names)) decorationsAcquired[slot] = names = new List<string>();
+        if (!names.Contains(liveOpName)) names.Add(liveOpName);
+        SetDecorationEnabled(slot, liveOpName);
+    }
+
+    public static void SetDecorationEnabled(DecoratedObjectType slot, string liveOpName)
+    {
+        decorationsEnabled[slot] = liveOpName;
+        ProgressManager.manager?.SavePlayerProgress();
+    }
+}

@@ -1,0 +1,63 @@
+using Merrowby.Platform.Host;
+
+/// <summary>The kinds of rewarded placement, plus the interstitial.</summary>
+public enum AdType
+{
+    DailyAd = 0, LifeAd = 1, MovesAdEndLevel = 2, BoosterPreLevel = 3, MultiplyDaily = 4, UnlockFurniture = 5,
+    LeftSide = 6, Character = 7, LeftSideBooster = 8, LeftSideCoins = 9, LeftSideMinutes = 10, LeftSideLives = 11,
+    CharacterBooster = 12, CharacterCoins = 13, CharacterMinutes = 14, CharacterLives = 15, Roadmap2 = 16,
+    Roadmap4 = 17, Interstitial = 18,
+}
+
+/// <summary>
+/// The ad manager. No ad network exists on the desktop yet; it keeps the viewing tables the progress
+/// saves, so a later ad layer finds them filled.
+/// </summary>
+public class AdsManager : Component
+{
+    public static AdsManager? instance;
+
+    public Dictionary<AdType, DateTime> lastTimeAdSeen = new();
+    public Dictionary<AdType, int> nAdsSeenToday = new();
+    public bool isFirstLoss;
+
+    public override void Awake()
+    {
+        if (instance != null && instance != this && instance.IsAlive)
+        {
+            SceneObject.Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        SceneObject.DontDestroyOnLoad(gameObject);
+        FillTables();
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    /// <summary>Gives every placement an entry (no views, last view now).</summary>
+    public void FillTables()
+    {
+        var now = Clock.Now;
+        foreach (AdType t in Enum.GetValues<AdType>())
+        {
+            lastTimeAdSeen.TryAdd(t, now);
+            nAdsSeenToday.TryAdd(t, 0);
+        }
+    }
+
+    public void Load() => EventsManager.FireScriptLoadDone(name, true);
+    public void Init() => EventsManager.FireScriptInitDone(name, true);
+
+    public int GetRewardAmount(AdType adType, string myPlacementId, RewardType rewardType) => 0;
+}
+
+/// <summary>Local notifications. The desktop has no scheduler yet, so both calls do nothing.</summary>
+public static class NotificationManager
+{
+    public static void ScheduleNotifications() { }
+    public static void CancelNotifications(bool cancelDisplayed) { }
+}

@@ -1,0 +1,88 @@
+// Analytics vocabulary the hub's events carry. The analytics manager itself arrives with its own subsystem.
+
+/// <summary>The first-time-user funnel; the number is the step's order.</summary>
+public enum FTUE_STEP_NAME
+{
+    Install = 1,
+    Tap_Play_1 = 2,
+    Tap_Intro_1 = 3,
+    Tap_Intro_2 = 4,
+    Tap_Intro_3 = 5,
+    Tap_Intro_4 = 6,
+    Tap_Intro_5 = 7,
+    Tap_Intro_6 = 8,
+    Level_Start_1 = 9,
+    Tutorial_Move_1_1 = 10,
+    Tap_Continue_1 = 11,
+    Level_Completed_1 = 12,
+    Tap_Talk_1_1 = 13,
+    Screen_Bloc_1 = 14,
+    Tutorial_Renove_Floor = 15,
+    Tutorial_Choose_Floor_OK = 16,
+    Tap_Talk_2_1 = 17,
+    Tap_Talk_2_2 = 18,
+    Tap_Talk_2_3 = 19,
+    Tap_Talk_2_4 = 20,
+    Tap_Talk_2_5 = 21,
+    Tap_Talk_2_6 = 22,
+    Tutorial_Name_OK = 23,
+    Tap_Talk_2_7 = 24,
+    Tap_Talk_2_8 = 25,
+    Tap_Talk_2_9 = 26,
+    Tap_Talk_2_10 = 27,
+    Tap_Talk_2_11 = 28,
+    Tap_Start_Level_2 = 29,
+    Level_Start_2 = 30,
+    Tutorial_Move_2_1 = 31,
+    Tutorial_Move_2_2 = 32,
+    Tutorial_Move_2_3 = 33,
+    Tutorial_Move_2_4 = 34,
+    Tap_Continue_2 = 35,
+    Level_Completed_2 = 36,
+    Screen_Bloc_2 = 37,
+    Tutorial_Days_OK_1 = 38,
+    Tutorial_Days_OK_2 = 39,
+    Tutorial_Days_OK_3 = 40,
+    Tap_Start_Level_3 = 41,
+    Level_Start_3 = 42,
+    Tutorial_Move_3_1 = 43,
+    Tutorial_Move_3_2 = 44,
+    Tutorial_Move_3_3 = 45,
+    Tutorial_Move_3_4 = 46,
+    Level_Completed_3 = 47,
+    Screen_Bloc_3 = 48,
+    Tap_Start_Level_4 = 49,
+    Level_Start_4 = 50,
+    Tutorial_Moves_Tap = 51,
+    Tutorial_Move_4_1 = 52,
+    Tutorial_Move_4_2 = 53,
+    Level_Completed_4 = 54,
+    Screen_Bloc_4 = 55,
+    Tap_Start_Level_5 = 56,
+    Level_Start_5 = 57,
+    Tutorial_Move_5_1 = 58,
+    Tutorial_Move_5_2 = 59,
+    Tutorial_Move_5_3 = 60,
+    Tutorial_Move_5_4 = 61,
+    Level_Completed_5 = 62,
+    Screen_Bloc_5 = 63,
+    Tap_Start_Level_6 = 64,
+    Level_Start_6 = 65,
+    Tutorial_Straw_6 = 66,
+    Tutorial_Straw_Move_6 = 67,
+    Level_Completed_6 = 68,
+    Screen_Bloc_6 = 69
+}
+
+public enum AD_TYPE { INTERSTITIAL = 0, REWARDED = 1 }
+
+public enum SOCIAL_ACTION { LOGIN = 0, LOGOUT = 1, LIVES_SEND = 2, LIVES_RECEIVE = 3 }
+
+/// <summary>What the ad mediation layer reports for one impression.</summary>
+public sealed class ImpressionData
+{
+    public string? adNetwork;
+    public string? adUnit;
+    public string? placement;
+    public double revenue;
+}

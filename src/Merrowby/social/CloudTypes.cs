@@ -1,0 +1,58 @@
+using Merrowby.Platform.Host;
+
+/// <summary>
+/// The backend manager. Until accounts exist nobody is signed in: there is no cloud copy, no conflict and
+/// uploads do nothing.
+/// </summary>
+public class FirebaseManager : Component
+{
+    public static FirebaseManager? instance;
+
+    public bool firebaseInitialized;
+    public bool CheckedCloudProgress;
+    public bool PendingCheckIfThereIsConflict;
+    public bool NeedToSolveConflict;
+    public bool NeedToReload;
+    /// <summary>The JSON text of the signed-in user's cloud copy, as last read; none without one.</summary>
+    public string? ProgressInCloudJSON;
+
+    public override void Awake()
+    {
+        if (instance != null && instance != this && instance.IsAlive)
+        {
+            SceneObject.Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        SceneObject.DontDestroyOnLoad(gameObject);
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void Load() { }
+
+    public void Init()
+    {
+        firebaseInitialized = true;
+        CheckedCloudProgress = true;
+    }
+
+    public bool PlayerHasProgressInCloud() => !string.IsNullOrEmpty(ProgressInCloudJSON);
+
+    public virtual bool ShouldLoadCloudProgress(SaveProgressData localProgressData) => false;
+
+    public virtual void UploadProgress() { }
+}
+
+/// <summary>The hub of the social area: the events the game core listens to.</summary>
+public static class SocialEventsManager
+{
+    public static event Action? OnAskLifeReceived;
+    public static event Action? OnSendLifeReceived;
+
+    public static void FireAskLifeReceived() => OnAskLifeReceived?.Invoke();
+    public static void FireSendLifeReceived() => OnSendLifeReceived?.Invoke();
+}
