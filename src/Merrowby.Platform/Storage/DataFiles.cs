@@ -40,7 +40,10 @@ public static class DataFiles
         catch (Exception e) when (IsFileException(e)) { return Fail(e, "read", rel); }
     }
 
-    /// <summary>Plain write, no backup. Use <see cref="SafeFile.Write"/> for anything the player would miss.</summary>
+    /// <summary>
+    /// Plain write, no backup, flushed to disk so that a following <see cref="Replace"/> never moves a file whose
+    /// bytes are still in memory. Use <see cref="SafeFile.Write"/> for anything the player would miss.
+    /// </summary>
     public static FileResult WriteAllText(string rel, string text)
     {
         var r = Resolve(rel, out string full);
@@ -48,7 +51,10 @@ public static class DataFiles
         try
         {
             EnsureParent(full);
-            File.WriteAllText(full, text, Utf8);
+            byte[] bytes = Utf8.GetBytes(text);
+            using var fs = new FileStream(full, FileMode.Create, FileAccess.Write, FileShare.None);
+            fs.Write(bytes);
+            fs.Flush(flushToDisk: true);
             return FileResult.Success;
         }
         catch (Exception e) when (IsFileException(e)) { return Fail(e, "write", rel); }
