@@ -202,7 +202,7 @@ public static class EventsManager
 
     static void Fail(Exception e)
     {
-        if (RethrowHandlerErrors) throw e;
+        if (RethrowHandlerErrors) System.Runtime.ExceptionServices.ExceptionDispatchInfo.Capture(e).Throw();
         Log.Error(string.Format("Error: {0}", e));
     }
 
