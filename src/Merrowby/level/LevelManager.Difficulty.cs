@@ -34,8 +34,8 @@ public partial class LevelManager
         var now = Clock_.GetLocalNow().DateTime;
         bool longAbsence = false;
         var exitText = LevelHooks.GetDateOfExit();
-        if (DatesManager.TryGetDateTimeFromString(exitText, out var exit))
-            longAbsence = (now - exit).TotalDays >= daysForVeryEasyDifficulty.myInt;
+        if (DatesManager.TryParseDateTimeFromString(exitText))
+            longAbsence = (now - DatesManager.ParseDateTimeFromString(exitText)).TotalDays >= daysForVeryEasyDifficulty.myInt;
         if (longAbsence || levelNumber <= lastFTUELevel.myInt)
         {
             // The absence eases this one level only.

@@ -177,6 +177,9 @@ public static class LevelValidator
                                       && c.coveredObjectInfo.id < BoardTemplates.CoveredObjects.Count
                                       && BoardTemplates.CoveredObjects[c.coveredObjectInfo.id].info.objType == wc.pieceType.objectType),
                     GoalType.DROP => Array.Exists(board, c => c.exists && c.isDrop),
+                    GoalType.BREAK when wc.pieceType.isBlocker => Array.Exists(board, c => c.exists && !c.isEmpty && c.blockersIds != null && c.blockersIds.Contains(wc.pieceType.bType)),
+                    GoalType.BREAK when wc.pieceType.tType == TileType.OBSTACLE => Array.Exists(board, c => c.exists && !c.isEmpty && c.obstacleId == (int)wc.pieceType.oType
+                                      && (wc.pieceType.oType != ObstacleType.UMBRELLA || wc.pieceType.tColor == TileColor.NONE || c.obstacleVariant == (int)wc.pieceType.tColor)),
                     _ => true,
                 };
                 if (!present) e.Add($"goals: variant {v} has nothing for its {wc.goal} goal to count");
