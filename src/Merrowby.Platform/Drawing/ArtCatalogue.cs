@@ -1,0 +1,162 @@
+using System.Numerics;
+
+namespace Merrowby.Platform.Drawing;
+
+/// <summary>
+/// Every sprite in the game by name. Art is drawn by code: a definition is registered once and rasterised into
+/// the shared atlas the first time someone asks for it.
+/// </summary>
+public static class ArtCatalogue
+{
+    public const string MissingName = "missing";
+
+    private static readonly object gate = new();
+    private static readonly Dictionary<string, SpriteDef> defs = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, Sprite> baked = new(StringComparer.Ordinal);
+    private static readonly Atlas atlas = new();
+
+    static ArtCatalogue() => BuiltInArt.RegisterAll();
+
+    public static IReadOnlyCollection<string> Names
+    {
+        get { lock (gate) return defs.Keys.ToArray(); }
+    }
+
+    public static bool Has(string name)
+    {
+        lock (gate) return defs.ContainsKey(name);
+    }
+
+    /// <summary>The atlas pages so far; the backend uploads each and re-uploads when its version moves.</summary>
+    public static IReadOnlyList<AtlasPage> Pages
+    {
+        get { lock (gate) return atlas.Pages.ToArray(); }
+    }
+
+    public static int PageCount
+    {
+        get { lock (gate) return atlas.Pages.Count; }
+    }
+
+    public static AtlasPage GetPage(int index)
+    {
+        lock (gate) return atlas.Pages[index];
+    }
+
+    /// <summary>Adds or replaces a definition. Replacing drops the old pixels from use at the next request.</summary>
+    public static void Register(string name, SpriteDef def)
+    {
+        ArgumentNullException.ThrowIfNull(def);
+        if (string.IsNullOrEmpty(name)) throw new ArgumentException("A sprite needs a name.", nameof(name));
+        lock (gate)
+        {
+            defs[name] = def;
+            baked.Remove(name);
+        }
+    }
+
+    /// <summary>The sprite, rasterised on first use; null (logged once) when no such name was registered.</summary>
+    public static Sprite? Get(string name)
+    {
+        lock (gate)
+        {
+            if (baked.TryGetValue(name, out var s)) return s;
+            if (!defs.TryGetValue(name, out var def))
+            {
+                Log.Once("art-missing:" + name, LogLevel.Warning, $"Art catalogue has no sprite named '{name}'.");
+                return null;
+            }
+            s = Bake(name, def);
+            if (s != null) baked[name] = s;
+            return s;
+        }
+    }
+
+    /// <summary>The sprite, or the magenta stand-in when the name is unknown or its drawing failed.</summary>
+    public static Sprite GetOrMissing(string name) => Get(name) ?? Missing;
+
+    public static Sprite Missing
+    {
+        get
+        {
+            lock (gate)
+            {
+                if (baked.TryGetValue(MissingName, out var s)) return s;
+                s = Bake(MissingName, BuiltInArt.MissingDef)!;
+                baked[MissingName] = s;
+                return s;
+            }
+        }
+    }
+
+    private static Sprite? Bake(string name, SpriteDef def)
+    {
+        PixelCanvas canvas;
+        try
+        {
+            canvas = new PixelCanvas(def.width, def.height);
+            def.draw(canvas);
+        }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Drawing sprite '{name}' failed");
+            return name == MissingName ? null : MissingUnlocked();
+        }
+        var spot = atlas.Place(canvas);
+        if (spot == null)
+        {
+            Log.Error($"Sprite '{name}' ({def.width}x{def.height}) does not fit an atlas page.");
+            return name == MissingName ? null : MissingUnlocked();
+        }
+        var (page, x, y) = spot.Value;
+        return new Sprite(name, page, x, y, def.width, def.height, def.pixelsPerUnit, def.pivot, def.border);
+    }
+
+    private static Sprite MissingUnlocked()
+    {
+        if (baked.TryGetValue(MissingName, out var s)) return s;
+        s = Bake(MissingName, BuiltInArt.MissingDef)!;
+        baked[MissingName] = s;
+        return s;
+    }
+}
+
+/// <summary>The few sprites the platform itself needs (plain shapes, the loading screen and the missing stand-in).</summary>
+internal static class BuiltInArt
+{
+    public static readonly SpriteDef MissingDef = new(64, 64, c =>
+    {
+        var magenta = new Color(1, 0, 1);
+        for (int y = 0; y < 4; y++)
+            for (int x = 0; x < 4; x++)
+                c.FillRect(x * 16, y * 16, 16, 16, ((x + y) & 1) == 0 ? magenta : Color.black);
+        c.StrokeRect(0, 0, 64, 64, 4, magenta);
+    }) { pixelsPerUnit = 64 };
+
+    public static void RegisterAll()
+    {
+        Reg("white", new SpriteDef(8, 8, c => c.Clear(Color.white)) { pixelsPerUnit = 8, border = new Vector4(2) });
+        Reg("circle", new SpriteDef(128, 128, c => c.FillCircle(64, 64, 63, Color.white)) { pixelsPerUnit = 128 });
+        Reg("rounded", new SpriteDef(64, 64, c => c.FillRoundedRect(0, 0, 64, 64, 20, Color.white)) { pixelsPerUnit = 64, border = new Vector4(22) });
+        Reg("ring", new SpriteDef(128, 128, c => c.FillRing(64, 64, 63, 53, Color.white)) { pixelsPerUnit = 128 });
+        Reg("star", new SpriteDef(128, 128, c => c.FillStar(64, 66, 5, 62, 26, Color.white)) { pixelsPerUnit = 128 });
+        Reg("heart", new SpriteDef(128, 128, c => c.FillHeart(64, 64, 120, Color.white)) { pixelsPerUnit = 128 });
+        Reg("glow", new SpriteDef(128, 128, c => c.FillCircle(64, 64, 64, Paint.Radial(new Vector2(64, 64), 64, Color.white, Color.white.WithAlpha(0)))) { pixelsPerUnit = 128 });
+        Reg(ArtCatalogue.MissingName, MissingDef);
+        Reg("loading_bar_bg", new SpriteDef(96, 48, c =>
+        {
+            c.FillRoundedRect(0, 0, 96, 48, 24, new Color(0.23f, 0.16f, 0.13f, 0.9f));
+            c.StrokeRoundedRect(0, 0, 96, 48, 24, 4, new Color(1f, 0.93f, 0.8f));
+        }) { border = new Vector4(24, 24, 24, 24) });
+        Reg("loading_bar_fill", new SpriteDef(80, 36, c =>
+            c.FillRoundedRect(0, 0, 80, 36, 18, Paint.Linear(new Vector2(0, 0), new Vector2(0, 36), new Color(1f, 0.85f, 0.45f), new Color(0.95f, 0.55f, 0.25f))))
+            { border = new Vector4(18, 18, 18, 18) });
+        Reg("sparkle", new SpriteDef(96, 96, c =>
+        {
+            c.FillCircle(48, 48, 44, Paint.Radial(new Vector2(48, 48), 44, new Color(1, 1, 0.85f, 0.7f), new Color(1, 1, 0.85f, 0)));
+            c.FillStar(48, 48, 4, 46, 9, Color.white);
+        }) { pixelsPerUnit = 96 });
+    }
+
+    private static void Reg(string name, SpriteDef def) => ArtCatalogue.Register(name, def);
+}
