@@ -63,8 +63,8 @@ public static class SaveProgress
 
     /// <summary>
     /// Reads the stored progress into <paramref name="progressData"/>. The progress file is used when it is good,
-    /// else the backup; a "Progress" preference left by a failed write competes with either, and the record
-    /// with the later exit date wins. False when nothing readable exists.
+    /// else the backup; a "Progress" preference left by a failed write competes with either and wins unless its
+    /// exit date is the earlier. False when nothing readable exists.
     /// </summary>
     public static bool ReadProgress(ref SaveProgressData progressData)
     {
@@ -79,7 +79,8 @@ public static class SaveProgress
         }
         var fallbackText = Prefs.GetString(ConstantStrings.PlayerPrefs_Progress, "");
         var fallback = fallbackText.Length > 0 ? ParseText(fallbackText, "the Progress preference") : null;
-        if (fallback != null && (primary == null || ExitMoment(fallback) > ExitMoment(primary)))
+        // The preference only exists while the latest write failed, so it wins unless it is plainly older.
+        if (fallback != null && (primary == null || ExitMoment(fallback) >= ExitMoment(primary)))
         {
             primary = fallback;
             source = SourceKind.Preference;
