@@ -86,8 +86,7 @@ public static class Content
         IPending[] work;
         lock (gate)
         {
-            if (queue.Count == 0) return;
-            work = queue.ToArray();
+            work = queue.Count == 0 ? Array.Empty<IPending>() : queue.ToArray();
             queue.Clear();
         }
         foreach (var p in work) p.Finish();

@@ -1,1 +1,0 @@
-namespace Merrowby.Platform.RaylibBackend; internal static class BackendInfo { }
