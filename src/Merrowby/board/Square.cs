@@ -21,6 +21,9 @@ public class Square : Component
     public List<SceneObject> honeyTiles = new();
     public bool allowsTile = true;
 
+    /// <summary>The cell's own sprite (light or dark), shown only for cells on the board.</summary>
+    public SpriteHandle cellRenderer = new();
+
     /// <summary>Which corner pieces show; kept even without scene objects so the frame can be drawn and checked.</summary>
     internal readonly bool[] portionShown = new bool[8];
 

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Merrowby.Platform;
+using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 
 // Building the board of the chosen variant: cells, pieces, covers, board pieces, walls, covered objects,
@@ -89,6 +90,53 @@ public partial class LevelManager
         return go.AddComponent<T>();
     }
 
+    /// <summary>What the model wants shown and the renderer that shows it; synced once a frame.</summary>
+    internal sealed class DrawnSprite
+    {
+        public required SpriteHandle handle;
+        public required SpriteRenderer renderer;
+        public string? applied;
+    }
+
+    internal readonly List<DrawnSprite> drawn = new();
+
+    internal void Track(SceneObject go, SpriteHandle handle)
+    {
+        var d = new DrawnSprite { handle = handle, renderer = go.AddComponent<SpriteRenderer>() };
+        drawn.Add(d);
+        Sync(d);
+    }
+
+    private void Track(Component c, SpriteHandle handle)
+    {
+        if (BoardObjects.IsAttached(c)) Track(c.gameObject, handle);
+    }
+
+    private static void Sync(DrawnSprite d)
+    {
+        var (h, r) = (d.handle, d.renderer);
+        if (d.applied != h.sprite)
+        {
+            r.spriteName = h.sprite;
+            d.applied = h.sprite;
+        }
+        r.sortingOrder = h.sortingOrder;
+        r.flipX = h.flipX;
+        r.color = h.color;
+        bool show = h.enabled && h.sprite != null;
+        if (r.enabled != show) r.enabled = show;
+    }
+
+    public override void LateUpdate()
+    {
+        for (int i = drawn.Count - 1; i >= 0; i--)
+        {
+            var d = drawn[i];
+            if (!d.renderer.IsAlive) { drawn.RemoveAt(i); continue; }
+            Sync(d);
+        }
+    }
+
     public Square CreateSquare(int col, int row)
     {
         newSquareOffset = new Vector2(squareWidth * col, -squareHeight * row);
@@ -99,6 +147,8 @@ public partial class LevelManager
         {
             sq.transform.localPosition = sq.localPosition;
             for (int i = 0; i < SquarePortionCount; i++) new SceneObject(((SquarePortion)i).ToString(), sq.transform);
+            sq.cellRenderer.sprite = (col + row) % 2 == 0 ? BoardSprites.CellLight : BoardSprites.CellDark;
+            Track(sq, sq.cellRenderer);
         }
         squaresArray[col + row * maxCols] = sq;
 
@@ -106,6 +156,7 @@ public partial class LevelManager
         sq.row = row;
         sq.col = col;
         sq.exists = rec.exists;
+        sq.cellRenderer.enabled = rec.exists;
         sq.isGenerator = rec.isGenerator;
         sq.isEmpty = rec.isEmpty;
         sq.dir = rec.dir;
@@ -134,7 +185,14 @@ public partial class LevelManager
     internal Tile SpawnTile(Square square, BoardTemplates.TileTemplate template)
     {
         var t = NewBoardObject<Tile>(template.name);
-        if (BoardObjects.IsAttached(t)) new SceneObject("Shadow", t.transform).transform.SetAsFirstSibling();
+        if (BoardObjects.IsAttached(t))
+        {
+            // The first child carries the glow shadow the hints light up.
+            var shadow = new SceneObject("Shadow", t.transform);
+            shadow.transform.SetAsFirstSibling();
+            Track(shadow, t.shadowRenderer);
+            Track(t, t.sprRenderer);
+        }
         t.template = template;
         t.tileType = template.tileType;
         t.triggerType = template.triggerType;
@@ -227,7 +285,11 @@ public partial class LevelManager
             pos += new Vector3(second ? ropeOffset : -ropeOffset, -ropeOffset, 0f);
         }
         b.localPosition = pos;
-        if (BoardObjects.IsAttached(b)) b.transform.localPosition = pos;
+        if (BoardObjects.IsAttached(b))
+        {
+            b.transform.localPosition = pos;
+            Track(b, b.sprRenderer);
+        }
         return b;
     }
 
@@ -241,7 +303,11 @@ public partial class LevelManager
         bp.sprRenderer.sortingOrder = bpType == BoardPieceType.DESTRUCTIBLE ? 3 : sortingOrderBoardPiece;
         // The tablecloth is drawn with the board's cloth pieces, not by its own object.
         if (bpType == BoardPieceType.EXTENDABLE) bp.sprRenderer.enabled = false;
-        if (BoardObjects.IsAttached(bp)) bp.transform.localPosition = square.localPosition;
+        if (BoardObjects.IsAttached(bp))
+        {
+            bp.transform.localPosition = square.localPosition;
+            Track(bp, bp.sprRenderer);
+        }
         return bp;
     }
 
@@ -261,6 +327,7 @@ public partial class LevelManager
             var view = go.AddComponent<BoardSpriteView>();
             view.handle.sprite = BoardSprites.Wall;
             view.handle.sortingOrder = 10;
+            Track(go, view.handle);
             b.barrierObject = go;
         }
     }
@@ -296,6 +363,7 @@ public partial class LevelManager
                 if (GameField != null) o.transform.SetParent(GameField, false);
                 o.transform.localPosition = pos;
                 o.gameObject.SetActive(true);
+                if (o.GetComponent<SpriteRenderer>() == null) Track(o, o.sprRenderer);
             }
         }
     }
@@ -315,6 +383,7 @@ public partial class LevelManager
             var view = go.AddComponent<BoardSpriteView>();
             view.handle.sprite = BoardSprites.DropArrow;
             view.handle.sortingOrder = 10;
+            Track(go, view.handle);
             milkDropArrowSeqs.Add(go);
         }
     }

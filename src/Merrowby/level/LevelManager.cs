@@ -128,6 +128,18 @@ public partial class LevelManager : Component
         currentDropsOnBoard = numDropsToCreateNext = 0;
         lastColDrop = lastExitColDrop = -1;
         ropeOffset = 0.06f;
+        isTestLevel = false;
+
+        // The developer test level builds its board at once, without the goals intro.
+        if (Prefs_.GetInt(ConstantStrings.PlayerPrefs_TestLevel, 0) == 1)
+        {
+            int n = Prefs_.GetInt(ConstantStrings.PlayerPrefs_TestLevelNumber, 1);
+            if (LoadLevel(n))
+            {
+                isTestLevel = true;
+                BuildBoard();
+            }
+        }
     }
 
     // The controller lives only as long as the level scene; nothing outside it may keep reaching it.

@@ -1,0 +1,53 @@
+using Merrowby.Level;
+using Merrowby.Platform.Content;
+using Merrowby.Platform.Drawing;
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Storage;
+
+namespace Merrowby.Tests.Level;
+
+[Collection("Statics")]
+public class LevelSceneTests : IDisposable
+{
+    private readonly string previousRoot = ContentRoot.Path;
+
+    public LevelSceneTests() { ContentRoot.Path = Path.Combine(LevelContent.RepoRoot, "content"); }
+    public void Dispose() { ContentRoot.Path = previousRoot; }
+
+    [Fact]
+    public void The_test_level_builds_its_board_in_the_scene_and_the_controller_goes_with_the_scene()
+    {
+        var prefs = new PreferenceStore();
+        prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevel, 1);
+        prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevelNumber, 12);
+        Prefs.Use(prefs);
+        var host = HeadlessHost.Create();
+        host.Engine.Scenes.Register(2, "Level", LevelSceneBuilder.Build);
+        host.Engine.Scenes.Register(1, "Other", _ => { });
+        host.Engine.Scenes.LoadScene(2);
+        Assert.True(host.StepUntil(() => LevelManager.Instance?.squaresArray.Length > 0, 30));
+
+        var lm = LevelManager.Instance!;
+        Assert.True(lm.isTestLevel);
+        Assert.Equal(12 * 9, lm.squaresArray.Length);
+        host.Step(2);
+        Assert.Empty(lm.GetMatches(FindSeparating.NONE, 3));
+        Assert.Empty(lm.CheckTilesInSquares(false));
+
+        foreach (var sq in lm.squaresArray)
+        {
+            Assert.True(sq.IsAlive);
+            if (sq.tile == null) continue;
+            var tileObject = sq.tile.gameObject;
+            Assert.Equal("Shadow", tileObject.transform.GetChild(0).name);
+            var r = tileObject.GetComponent<SpriteRenderer>()!;
+            Assert.True(r.enabled);
+            Assert.Equal(sq.tile.sprRenderer.sprite, lm.drawn.Single(d => d.renderer == r).applied);
+            Assert.Equal(sq.localPosition, tileObject.transform.localPosition);
+        }
+        Assert.NotEmpty(lm.GameField!.gameObject.GetComponentsInChildren<Blocker>());
+
+        host.Engine.Scenes.LoadScene(1);
+        Assert.True(host.StepUntil(() => LevelManager.Instance == null, 30));
+    }
+}
