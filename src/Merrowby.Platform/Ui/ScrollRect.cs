@@ -133,10 +133,10 @@ public sealed class ScrollRect : UiBehaviour, IBeginDragHandler, IDragHandler, I
 
     // ---- pointer ----------------------------------------------------------------------------
 
-    private Vector2 PointerLocal(PointerEventData e)
+    private Vector2 PointerLocal(Vector2 screen)
     {
         var v = viewport.transform;
-        var p = v.InverseTransformPoint(new Vector3(e.position, 0));
+        var p = v.InverseTransformPoint(new Vector3(screen, 0));
         return new Vector2(p.X, p.Y);
     }
 
@@ -145,7 +145,8 @@ public sealed class ScrollRect : UiBehaviour, IBeginDragHandler, IDragHandler, I
         if (content == null || !isActiveAndEnabled) return;
         dragging = true;
         vel = Vector2.Zero;
-        dragStartPointer = PointerLocal(e);
+        // From the press, so the list keeps up with the finger past the drag threshold.
+        dragStartPointer = PointerLocal(e.pressPosition);
         dragStartContent = ContentPosition;
         prevContent = dragStartContent;
     }
@@ -153,7 +154,7 @@ public sealed class ScrollRect : UiBehaviour, IBeginDragHandler, IDragHandler, I
     public void OnDrag(PointerEventData e)
     {
         if (!dragging || content == null) return;
-        var pos = dragStartContent + (PointerLocal(e) - dragStartPointer);
+        var pos = dragStartContent + (PointerLocal(e.position) - dragStartPointer);
         var off = Offset(pos - ContentPosition);
         if (movementType == MovementType.Clamped) pos += off;
         else if (movementType == MovementType.Elastic)

@@ -59,7 +59,6 @@ internal sealed class UiSystem
     private readonly PointerEventData data = new();
     private readonly UiDrawContext ctx = new();
     private int canvasSeq;
-    private bool canvasesDirty;
 
     internal SceneObject? selected;
     private Component? pressHandler, clickHandler, dragHandler;
@@ -89,7 +88,6 @@ internal sealed class UiSystem
         if (canvases.Contains(c)) return;
         c.registeredOrder = ++canvasSeq;
         canvases.Add(c);
-        canvasesDirty = true;
         var src = new CanvasSource(this, c);
         sources[c] = src;
         RenderHook.Add(engine, src);
@@ -123,7 +121,6 @@ internal sealed class UiSystem
     {
         // Orders can change at any time (panels raise their canvases), so sort every time; it never allocates.
         canvases.Sort(CanvasOrder.Instance);
-        canvasesDirty = false;
     }
 
     // ---- per frame ----------------------------------------------------------------------------
@@ -152,7 +149,7 @@ internal sealed class UiSystem
     /// <summary>Sizes root canvases to the window and runs their layout groups and size fitters.</summary>
     public void UpdateLayout()
     {
-        if (canvasesDirty) SortCanvases();
+        SortCanvases();
         int w = engine.Screen.width, h = engine.Screen.height;
         for (int i = 0; i < canvases.Count; i++)
         {
@@ -168,7 +165,7 @@ internal sealed class UiSystem
     private void BuildHits()
     {
         hits.Clear();
-        if (canvasesDirty) SortCanvases();
+        SortCanvases();
         for (int i = 0; i < canvases.Count; i++)
         {
             var c = canvases[i];
