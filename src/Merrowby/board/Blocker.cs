@@ -146,24 +146,12 @@ public class BoardPiece : Component
 
 internal static class BoardObjects
 {
-    /// <summary>True when the component sits on a scene object (not a detached model object).</summary>
-    internal static bool IsAttached(Component c)
-    {
-        try { return c.gameObject != null; }
-        catch (InvalidOperationException) { return false; }
-    }
+    /// <summary>True when the component sits on a live scene object (not a detached model object).</summary>
+    internal static bool IsAttached(Component c) => c.IsAlive;
 
     /// <summary>Destroys the component's scene object when it has one; detached model objects just drop out.</summary>
     internal static void Destroy(Component c)
     {
-        try
-        {
-            var go = c.gameObject;
-            SceneObject.Destroy(go);
-        }
-        catch (InvalidOperationException)
-        {
-            // not attached to a scene object: nothing to destroy
-        }
+        if (c.IsAlive) SceneObject.Destroy(c.gameObject);
     }
 }

@@ -186,10 +186,16 @@ public class Square : Component
     public List<Tile> FindMatchesAround(FindSeparating separating = FindSeparating.NONE, int matches = 3, HashSet<Tile>? counted = null)
     {
         var result = new List<Tile>();
-        if (_tile == null) return result;
-        var table = new List<Tile>();
-        var lm = Level;
-        counted ??= lm?.countedSquares;
+        FindMatchesAroundInto(result, separating, matches, counted);
+        return result;
+    }
+
+    /// <summary>The line test into a caller's list (emptied first), so board-wide searches need no new lists.</summary>
+    internal void FindMatchesAroundInto(List<Tile> table, FindSeparating separating, int matches, HashSet<Tile>? counted)
+    {
+        table.Clear();
+        if (_tile == null) return;
+        counted ??= Level?.countedSquares;
 
         if (separating != FindSeparating.HORIZONTAL)
             FindMoreMatches(_tile.color, table, FindSeparating.VERTICAL);
@@ -200,9 +206,6 @@ public class Square : Component
             FindMoreMatches(_tile.color, table, FindSeparating.HORIZONTAL);
         if (counted != null) foreach (var t in table) counted.Add(t);
         if (table.Count < matches) table.Clear();
-
-        result.AddRange(table);
-        return result;
     }
 
     public List<Tile> FindMoreMatches(TileColor color, List<Tile> table, FindSeparating separating)
@@ -238,6 +241,19 @@ public class Square : Component
         if (TryBlock(lm, c, GetNeighborBottom(false), GetNeighborLeft(false), lm.GetSquare(col - 1, row + 1, false), result)) return result;
         TryBlock(lm, c, GetNeighborTop(false), GetNeighborLeft(false), lm.GetSquare(col - 1, row - 1, false), result);
         return result;
+    }
+
+    /// <summary>Whether <see cref="GetSquareMatch"/> would report a square, without building the list.</summary>
+    internal bool FormsSquare(Tile tile)
+    {
+        if (!tile.CanMatch()) return false;
+        var c = tile.color;
+        var lm = Level;
+        if (lm == null) return false;
+        return (Joins(GetNeighborBottom(false), c) && Joins(GetNeighborRight(false), c) && Joins(lm.GetSquare(col + 1, row + 1, false), c))
+            || (Joins(GetNeighborTop(false), c) && Joins(GetNeighborRight(false), c) && Joins(lm.GetSquare(col + 1, row - 1, false), c))
+            || (Joins(GetNeighborBottom(false), c) && Joins(GetNeighborLeft(false), c) && Joins(lm.GetSquare(col - 1, row + 1, false), c))
+            || (Joins(GetNeighborTop(false), c) && Joins(GetNeighborLeft(false), c) && Joins(lm.GetSquare(col - 1, row - 1, false), c));
     }
 
     private static bool TryBlock(LevelManager lm, TileColor c, Square? v, Square? h, Square? d, List<Tile> result)

@@ -430,17 +430,19 @@ public partial class LevelManager
         return colorsAllowed[start];
     }
 
+    private readonly List<Tile> runScratch = new();
+
     public List<List<Tile>> GetMatches(FindSeparating separating, int matches)
     {
         newCombines.Clear();
-        countedSquares = new HashSet<Tile>();
+        countedSquares.Clear();
         for (int col = 0; col < maxCols; col++)
             for (int row = 0; row < maxRows; row++)
             {
                 var s = squaresArray[col + row * maxCols];
                 if (s.tile == null || countedSquares.Contains(s.tile)) continue;
-                var found = s.FindMatchesAround(separating, matches, countedSquares);
-                if (found.Count >= matches) newCombines.Add(found);
+                s.FindMatchesAroundInto(runScratch, separating, matches, countedSquares);
+                if (runScratch.Count >= matches) newCombines.Add(new List<Tile>(runScratch));
             }
         return newCombines;
     }
@@ -451,9 +453,8 @@ public partial class LevelManager
         tilesInSquare.Clear();
         foreach (var s in squaresArray)
         {
-            if (!s.exists || s.tile == null) continue;
+            if (!s.exists || s.tile == null || !s.FormsSquare(s.tile)) continue;
             var group = s.GetSquareMatch(s.tile);
-            if (group.Count != 4) continue;
             bool known = false;
             foreach (var g in tilesInSquare)
                 if (g.Contains(group[0]) && g.Contains(group[1]) && g.Contains(group[2]) && g.Contains(group[3])) { known = true; break; }
