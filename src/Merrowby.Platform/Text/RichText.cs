@@ -141,8 +141,10 @@ public sealed class RichTextParser
     {
         bool closing = tag.Length > 0 && tag[0] == '/';
         var body = closing ? tag[1..] : tag;
+        // "a < b > c" is prose, not a tag: a tag name starts right after the bracket.
+        if (body.Length == 0 || !char.IsLetter(body[0])) return false;
         int eq = body.IndexOf('=');
-        var name = (eq >= 0 ? body[..eq] : body).Trim();
+        var name = eq >= 0 ? body[..eq] : body;
         var value = eq >= 0 ? Unquote(body[(eq + 1)..].Trim()) : ReadOnlySpan<char>.Empty;
 
         if (Is(name, "b")) return Toggle(ref bold, closing, eq);
