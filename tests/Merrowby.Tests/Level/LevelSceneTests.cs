@@ -45,7 +45,14 @@ public class LevelSceneTests : IDisposable
             Assert.Equal(sq.tile.sprRenderer.sprite, lm.drawn.Single(d => d.renderer == r).applied);
             Assert.Equal(sq.localPosition, tileObject.transform.localPosition);
         }
-        Assert.NotEmpty(lm.GameField!.gameObject.GetComponentsInChildren<Blocker>());
+        var box = lm.GameField!.gameObject.GetComponentsInChildren<Blocker>().First(b => b.bType == BlockerType.PALE);
+        lm.breakWinningConditions.Add(new WinningCondition { goal = GoalType.BREAK, num = 1, pieceType = new TypeInfo { bType = BlockerType.PALE } });
+        while (box.layersInfo.Count > 0) box.DestroyLayer(true);
+        // gone for the board, but its object lives to the end of the frame so its break animation can still be asked for
+        Assert.True(box.removed);
+        Assert.True(box.IsAlive);
+        host.Step();
+        Assert.False(box.IsAlive);
 
         host.Engine.Scenes.LoadScene(1);
         Assert.True(host.StepUntil(() => LevelManager.Instance == null, 30));
