@@ -50,6 +50,8 @@ public sealed class Engine
         Random = seed.HasValue ? new System.Random(seed.Value) : new System.Random(Environment.TickCount);
         Routines = new RoutineScheduler(TimeState);
         Scenes = new SceneDirector(this);
+        // Asset loads with callbacks finish on the main thread at the start of a frame.
+        AddFrameStartHook(Merrowby.Platform.Content.Content.PumpCallbacks);
         MakeCurrent();
     }
 
