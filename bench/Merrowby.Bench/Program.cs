@@ -1,1 +1,32 @@
-namespace Merrowby.Bench; public static class Program { public static void Main(string[] args) { } }
+using BenchmarkDotNet.Running;
+using Merrowby.Platform;
+
+namespace Merrowby.Bench;
+
+public static class Program
+{
+    private sealed class ConsoleSink : ILogSink
+    {
+        public void Write(LogLevel level, string message) => Console.WriteLine(message);
+    }
+
+    /// <summary>
+    /// --fps [N]: the busy scene in the window for N frames (run under xvfb-run without a display).
+    /// --frame-quick: per-frame time and bytes of the headless busy scene without the harness.
+    /// Anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
+    /// </summary>
+    public static int Main(string[] args)
+    {
+        Log.AddSink(new ConsoleSink());
+        if (args.Length > 0 && args[0] == "--fps")
+            return FrameFps.Run(args.Length > 1 && int.TryParse(args[1], out var n) ? n : 600);
+        if (args.Length > 0 && args[0] == "--frame-quick")
+        {
+            var (us, bytes, items) = FrameBench.RunQuick();
+            Console.WriteLine($"headless frame: {us:0.0} us, {bytes:0.#} bytes allocated per frame, {items} draw items");
+            return 0;
+        }
+        BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
+        return 0;
+    }
+}
