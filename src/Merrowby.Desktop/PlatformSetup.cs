@@ -3,6 +3,7 @@ using Merrowby.Platform.Audio;
 using Merrowby.Platform.Device;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Localisation;
+using Merrowby.Platform.RaylibBackend;
 
 namespace Merrowby.Desktop;
 
@@ -23,6 +24,16 @@ internal static class PlatformSetup
 
     public static int RunWindow(Engine engine, CommandLine cl)
     {
-        return 0;
+        var sound = new RaylibSoundOutput();
+        Sound.Engine.Initialize(sound);
+        var options = new RaylibHostOptions
+        {
+            FrameLimit = cl.Frames,
+            ScreenshotPath = cl.Screenshot,
+            FontPath = Path.Combine(AppContext.BaseDirectory, "content", "fonts", "Comfortaa-Bold.ttf"),
+            Glyphs = Localization.AllGlyphs(),
+            Sound = sound,
+        };
+        return RaylibHost.Run(engine, options);
     }
 }
