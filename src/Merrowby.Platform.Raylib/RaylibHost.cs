@@ -43,6 +43,24 @@ public static class RaylibHost
 
     public static int Run(Engine engine, RaylibHostOptions o)
     {
+        bool window = false;
+        try
+        {
+            int code = OpenWindow(o);
+            if (code != ExitOk) return code;
+            window = true;
+            return Loop(engine, o);
+        }
+        finally
+        {
+            // The sound output is closed on every way out, early ones included.
+            o.Sound?.Dispose();
+            if (window) Raylib.CloseWindow();
+        }
+    }
+
+    private static int OpenWindow(RaylibHostOptions o)
+    {
         if (OperatingSystem.IsLinux() && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("DISPLAY")) && string.IsNullOrEmpty(Environment.GetEnvironmentVariable("WAYLAND_DISPLAY")))
         {
             Log.Error("No display: neither DISPLAY nor WAYLAND_DISPLAY is set. Run with --headless, or under xvfb-run.");
@@ -66,15 +84,7 @@ public static class RaylibHost
             Log.Error("The window could not be opened (no OpenGL 3.3 context?). Try LIBGL_ALWAYS_SOFTWARE=1, or --headless.");
             return ExitNoGraphics;
         }
-        try
-        {
-            return Loop(engine, o);
-        }
-        finally
-        {
-            o.Sound?.Dispose();
-            Raylib.CloseWindow();
-        }
+        return ExitOk;
     }
 
     private static int Loop(Engine engine, RaylibHostOptions o)
