@@ -47,7 +47,7 @@ internal sealed class TweenCore
     internal bool complete;
     internal bool killed;
     internal double position;
-    internal float delayElapsed;
+    internal double delayElapsed;
     internal int loopIndex;
     internal TweenCore? parent;
     internal double at;
@@ -137,14 +137,15 @@ internal sealed class TweenCore
 
     internal void Advance(float dt)
     {
+        double step = dt;
         if (delayElapsed < delay)
         {
             delayElapsed += dt;
-            if (delayElapsed < delay) return;
-            dt = delayElapsed - delay;
+            if (delayElapsed < delay - Epsilon) return;
+            step = Math.Max(0, delayElapsed - delay);
             delayElapsed = delay;
         }
-        Goto(position + dt);
+        Goto(position + step);
     }
 
     internal void Goto(double p)
@@ -278,7 +279,7 @@ internal sealed class TweenCore
         double span = c.Span;
         if (tc > span) tc = span;
         if (c.complete && tc >= span) return;
-        if (c.started && tc == c.position) return;
+        if (c.started && tc == c.position && tc < span) return;
         c.Goto(tc);
     }
 
@@ -398,7 +399,8 @@ internal sealed class TweenCore
         {
             case Shape.Lerp:
             {
-                var v = start + change * (e + inc);
+                // Land exactly on the end value rather than on start + (end - start).
+                var v = e == 1f && inc == 0 ? end : start + change * (e + inc);
                 if (snapping) v = Snap(v);
                 Write(v);
                 break;

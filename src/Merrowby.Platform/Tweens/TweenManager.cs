@@ -53,8 +53,8 @@ public sealed class TweenManager
     /// <summary>Sizes the pools up front; never shrinks them.</summary>
     public void SetCapacity(int tweens, int sequences)
     {
-        TweenCapacity = Math.Max(1, tweens);
-        SequenceCapacity = Math.Max(1, sequences);
+        TweenCapacity = Math.Max(Math.Max(1, tweens), tweensMade);
+        SequenceCapacity = Math.Max(Math.Max(1, sequences), sequencesMade);
         while (tweensMade < TweenCapacity) { freeTweens.Push(new TweenCore(this, false)); tweensMade++; }
         while (sequencesMade < SequenceCapacity) { freeSequences.Push(new TweenCore(this, true)); sequencesMade++; }
         active.Capacity = Math.Max(active.Capacity, TweenCapacity + SequenceCapacity);
