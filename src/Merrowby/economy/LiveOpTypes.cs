@@ -66,6 +66,21 @@ public interface ILiveOp
     string GetLiveOpName();
     LiveOpType GetLiveOpType();
     LiveOpInfo GetLiveOpInfo();
+
+    // What the cafe's session sequence asks of an event; the defaults describe an event with nothing to show.
+    bool LoadResources() => false;
+    void UnloadResources() { }
+    bool AreBasicResourcesLoaded() => false;
+    void OpenPanel() { }
+    bool HasPanelBeenShown() => false;
+    bool IsFlowInCourse() => ProgressManager.manager?.liveOpFlowInCourse ?? false;
+    string GetURL() => GetLiveOpInfo().eventURL;
+    bool HasPanel() => false;
+    void SetPlayerPrefs(bool active) { }
+    bool LastOpportunity() => false;
+    bool IsFirstActivation() => false;
+    bool ResourcesBeingLoaded() => false;
+    void SetResourcesBeingLoaded(bool loading) { }
 }
 
 /// <summary>
@@ -143,6 +158,9 @@ public class RoadmapLiveOp : LiveOp
 public class StreakLiveOp : LiveOp
 {
     public StreakLiveOp(LiveOpInfo info) : base(info) { }
+
+    /// <summary>Lowers the win streak by one step.</summary>
+    public virtual void DecreaseState() { }
 }
 
 public class SalesLiveOp : LiveOp

@@ -86,6 +86,30 @@ public static class LiveOpsLocator
         return null;
     }
 
+    /// <summary>The events of the session sequence's early group: neither streaks nor decoration events.</summary>
+    public static List<ILiveOp> GetEarlyLiveOps()
+    {
+        var list = new List<ILiveOp>();
+        foreach (var op in liveOps)
+            if (op.GetLiveOpType() != LiveOpType.Streak && op.GetLiveOpType() != LiveOpType.Decoration) list.Add(op);
+        return list;
+    }
+
+    /// <summary>The late group: the streak and decoration events.</summary>
+    public static List<ILiveOp> GetLateLiveOps()
+    {
+        var list = new List<ILiveOp>();
+        foreach (var op in liveOps)
+            if (op.GetLiveOpType() == LiveOpType.Streak || op.GetLiveOpType() == LiveOpType.Decoration) list.Add(op);
+        return list;
+    }
+
+    public static StreakLiveOp? GetAvailableStreakLiveOp()
+    {
+        foreach (var op in liveOps) if (op is StreakLiveOp s && s.IsAvailable()) return s;
+        return null;
+    }
+
     public static RewardLiveOp? GetPendingRewardLiveOp()
     {
         foreach (var op in liveOps) if (op is RewardLiveOp r && r.GetRewardPending()) return r;

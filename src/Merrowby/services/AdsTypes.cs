@@ -53,6 +53,17 @@ public class AdsManager : Component
     public void Init() => EventsManager.FireScriptInitDone(name, true);
 
     public int GetRewardAmount(AdType adType, string myPlacementId, RewardType rewardType) => 0;
+
+    // Consent and interstitials: with no ad network nothing may be shown, and consent is never asked.
+    public bool consentRequested;
+    public bool consentError;
+    public InitGame? initGame;
+
+    public virtual bool CanShowInsterstitial() => false;
+    public virtual void RequestConsent() => consentError = true;
+    public virtual void ShowInterstitialVideo() { }
+    public virtual void LoadAdsResources(AdType adType) { }
+    public virtual bool ShowAdButton(AdType adType) => false;
 }
 
 /// <summary>Local notifications. The desktop has no scheduler yet, so both calls do nothing.</summary>
@@ -60,4 +71,6 @@ public static class NotificationManager
 {
     public static void ScheduleNotifications() { }
     public static void CancelNotifications(bool cancelDisplayed) { }
+    /// <summary>The data of the notification that opened the application; none on the desktop.</summary>
+    public static string? CheckComingFromNotification() => null;
 }

@@ -1,0 +1,47 @@
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Storage;
+
+namespace Merrowby
+{
+    /// <summary>Keeps the link that opened the application (or arrived while it runs) for the cafe's sequence.</summary>
+    public class DeepLinkManager : Component
+    {
+        /// <summary>Links are outside input; anything longer than this is cut before it is stored.</summary>
+        public const int MaxLinkLength = 512;
+
+        public static DeepLinkManager? Instance;
+
+        public string DeeplinkURL = "";
+
+        public override void Awake()
+        {
+            if (Instance != null && Instance != this && Instance.IsAlive)
+            {
+                SceneObject.Destroy(gameObject);
+                return;
+            }
+            Instance = this;
+            SceneObject.DontDestroyOnLoad(gameObject);
+            Application.deepLinkActivated += onDeepLinkActivated;
+            string url = Application.absoluteURL;
+            Store(string.IsNullOrEmpty(url) ? ConstantStrings.NotOpenedFromURLValue : url);
+        }
+
+        public override void OnDestroy()
+        {
+            if (Instance != this) return;
+            Application.deepLinkActivated -= onDeepLinkActivated;
+            Instance = null;
+        }
+
+        public void onDeepLinkActivated(string url) => Store(string.IsNullOrEmpty(url) ? ConstantStrings.NotOpenedFromURLValue : url);
+
+        void Store(string url)
+        {
+            if (url.Length > MaxLinkLength) url = url[..MaxLinkLength];
+            DeeplinkURL = url;
+            Prefs.SetString(ConstantStrings.PlayerPrefs_DeepLinkURL, url);
+            Prefs.Save();
+        }
+    }
+}

@@ -1,0 +1,347 @@
+using Merrowby;
+using System.Collections;
+using Merrowby.Platform;
+using Merrowby.Platform.Content;
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Storage;
+
+/// <summary>
+/// The level controller's part of starting a level. The level scene fills these in; until it does, a
+/// level starts with its board as loaded.
+/// </summary>
+public static class LevelStartHooks
+{
+    public static Action<LevelManager, BoosterInfo> PrepareBoosters = static (_, _) => { };
+    public static Action<LevelManager> LaunchGoalsBeforeLevelAnimation = static _ => { };
+    public static Action<LevelManager> EnableSettingsPanel = static _ => { };
+    public static Action<LevelManager> ShowMainCamera = static _ => { };
+}
+
+/// <summary>
+/// Moves the player between the cafe (scene 1) and the level (scene 2), and replays a level in place.
+/// Every move covers the screen, saves, empties the panel stack and switches the music once the target is ready.
+/// </summary>
+public class ScenesTransitionManager : Component
+{
+    public static ScenesTransitionManager? instance;
+
+    public bool panelClosed;
+    public bool inMetagame;
+    public bool canGoToLevel = true;
+    /// <summary>A move between scenes is running; further requests are ignored until it ends.</summary>
+    public bool inTransition;
+    /// <summary>Why the last move into a level fell back to the cafe; none when it did not.</summary>
+    public string? lastProblem;
+
+    AsyncSceneLoad? sceneLoad;
+    BoosterInfo? boosterInfo;
+
+    public override void Awake()
+    {
+        if (instance != null && instance != this && instance.IsAlive)
+        {
+            SceneObject.Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        SceneObject.DontDestroyOnLoad(gameObject);
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void Load() => EventsManager.FireScriptLoadDone(name, true);
+    public void Init() => EventsManager.FireScriptInitDone(name, true);
+
+    public bool IsReady()
+    {
+        bool r = SceneObject.Alive(instance);
+        EventsManager.FireScriptReadyDone(SceneObject.Alive(this) ? name : nameof(ScenesTransitionManager), r);
+        return r;
+    }
+
+    static void Save() => RealTime.Guard(() => ProgressManager.manager?.SavePlayerProgress(), "Saving the progress");
+
+    bool InCafe => UIPanelManager.manager != null ? UIPanelManager.manager.metagame : inMetagame;
+
+    // ---- the play button ---------------------------------------------------------------------
+
+    public void ToLevelFromLevelPanel()
+    {
+        if (!canGoToLevel) return;
+        if (inTransition) { Log.Info("A scene change is running; the play button waits for it"); return; }
+        SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Tap_Basic);
+        int level = ProgressManager.manager?.currentLevel ?? 0;
+        if (level >= 2 && level <= 6 && Enum.TryParse<FTUE_STEP_NAME>($"Tap_Start_Level_{level}", out var step))
+            EventsManager.FireFTUEStep(step);
+        UIPanelManager.manager?.LightenScreen(null);
+        ToLevel();
+    }
+
+    public void ToLevel()
+    {
+        if (inTransition) { Log.Info("A scene change is running; the new request is ignored"); return; }
+        if (InCafe) StartRoutine(ToLevelFromMetagameCoroutine());
+        else ToLevelFromGame();
+        SharedCanvasMemoryManager.UnloadBankPanel();
+    }
+
+    // ---- cafe to level -----------------------------------------------------------------------
+
+    public IEnumerator ToLevelFromMetagameCoroutine()
+    {
+        if (inTransition) yield break;
+        inTransition = true;
+        try
+        {
+            yield return CafeToLevel();
+        }
+        finally
+        {
+            inTransition = false;
+        }
+    }
+
+    IEnumerator CafeToLevel()
+    {
+        lastProblem = null;
+        var ui = UIPanelManager.manager;
+        var pm = ProgressManager.manager;
+
+        ui?.ShowLoadingImage(true);
+        yield return null;
+
+        Save();
+        if (ui != null && SceneObject.Alive(ui.openBankButton)) ui.openBankButton!.SetActive(false);
+
+        if (ui != null && SceneObject.Alive(ui.levelPanelRectTransform))
+        {
+            panelClosed = false;
+            ui.ClosePanelTween(ui.levelPanelRectTransform!, true, true, false);
+            double start = RealTime.Seconds;
+            while (!panelClosed && RealTime.Seconds - start < WaitLimits.PanelClose) yield return null;
+        }
+
+        EventsManager.FireToCore();
+        RealTime.Guard(() => StoryManager.instance?.OnToLevel(), "Detaching the stories");
+        GC.Collect();
+        ui?.EmptyPanelStack();
+        sceneLoad = SceneManager.LoadSceneAsync(GameBoot.LevelScene);
+
+        while (!sceneLoad.isDone) yield return null;
+        inMetagame = false;
+
+        double waitStart = RealTime.Seconds;
+        while (!SceneObject.Alive(LevelManager.Instance))
+        {
+            if (RealTime.Seconds - waitStart >= WaitLimits.LevelController)
+            {
+                yield return FallBackToCafe("the level scene has no level controller");
+                yield break;
+            }
+            yield return null;
+        }
+        var lm = LevelManager.Instance!;
+        RealTime.Guard(() => LevelStartHooks.ShowMainCamera(lm), "Level camera");
+        int level = pm?.currentLevel ?? 1;
+        bool loaded = false;
+        RealTime.Guard(() => loaded = lm.LoadLevel(level), $"Loading level {level}");
+        if (!loaded)
+        {
+            yield return FallBackToCafe($"level {level} could not be loaded");
+            yield break;
+        }
+
+        waitStart = RealTime.Seconds;
+        while (SceneObject.Alive(lm) && lm.winningConditions.Count == 0)
+        {
+            if (RealTime.Seconds - waitStart >= WaitLimits.LevelGoals)
+            {
+                yield return FallBackToCafe($"level {level} has no goals");
+                yield break;
+            }
+            yield return null;
+        }
+        if (!SceneObject.Alive(lm))
+        {
+            yield return FallBackToCafe("the level controller went away");
+            yield break;
+        }
+
+        // Boosters leave the stock only now that the level surely runs.
+        boosterInfo = BoostersManager.GetBoosterInfo();
+        RealTime.Guard(() => LevelStartHooks.PrepareBoosters(lm, boosterInfo), "Handing over the boosters");
+        if (ui != null) ui.metagame = false;
+        SoundManager.Instance?.PostEvent(SOUND_EVENT.Music_Gameplay);
+        ui?.ShowLoadingImage(false);
+        RealTime.Guard(() => LevelStartHooks.LaunchGoalsBeforeLevelAnimation(lm), "Goals intro");
+        SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Popup_Goals_In);
+    }
+
+    IEnumerator FallBackToCafe(string why)
+    {
+        lastProblem = why;
+        Log.Error($"Error: {why}; going back to the cafe");
+        yield return LevelToCafe();
+    }
+
+    // ---- replay in place -----------------------------------------------------------------------
+
+    public void ToLevelFromGame()
+    {
+        var ui = UIPanelManager.manager;
+        var lm = LevelManager.Instance;
+        panelClosed = false;
+        if (ui != null && SceneObject.Alive(ui.levelPanelRectTransform)) ui.ClosePanelTween(ui.levelPanelRectTransform!, true, true, false);
+        Save();
+        if (!SceneObject.Alive(lm)) { Log.Error("Error: replay asked with no level running"); return; }
+        var field = lm!.GameField;
+        if (field != null)
+        {
+            foreach (var child in field.Children.ToArray())
+            {
+                if (child.gameObject.CompareTag("GameFieldContainer"))
+                    foreach (var inner in child.Children.ToArray()) SceneObject.Destroy(inner.gameObject);
+                else SceneObject.Destroy(child.gameObject);
+            }
+        }
+        GC.Collect();
+        ui?.HideStatusPanel();
+        RealTime.Guard(() => LevelStartHooks.EnableSettingsPanel(lm), "Level settings buttons");
+        RealTime.Guard(lm.Reset, "Resetting the level");
+        boosterInfo = BoostersManager.GetBoosterInfo();
+        RealTime.Guard(() => LevelStartHooks.PrepareBoosters(lm, boosterInfo), "Handing over the boosters");
+        lm.remainingMovs = lm.numMovs;
+        RealTime.Guard(() => LevelStartHooks.LaunchGoalsBeforeLevelAnimation(lm), "Goals intro");
+        SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Popup_Goals_In);
+    }
+
+    // ---- level to cafe -----------------------------------------------------------------------
+
+    /// <summary>Run it on this (persistent) manager: it outlives the scene it leaves.</summary>
+    public IEnumerator ToMetagameFromLevel()
+    {
+        if (inTransition) { Log.Info("A scene change is running; the new request is ignored"); yield break; }
+        inTransition = true;
+        try
+        {
+            yield return LevelToCafe();
+        }
+        finally
+        {
+            inTransition = false;
+        }
+    }
+
+    IEnumerator LevelToCafe()
+    {
+        var ui = UIPanelManager.manager;
+        ui?.ShowLoadingImage(true);
+        if (ui != null && SceneObject.Alive(ui.openBankButton)) ui.openBankButton!.SetActive(true);
+        yield return null;
+
+        Save();
+        UnloadLevelAssets();
+        GC.Collect();
+        ui?.EmptyPanelStack();
+        sceneLoad = SceneManager.LoadSceneAsync(GameBoot.CafeScene);
+        while (!sceneLoad.isDone) yield return null;
+        inMetagame = true;
+        if (ui != null) ui.metagame = true;
+        SoundManager.Instance?.PostEvent(SOUND_EVENT.Music_Home);
+    }
+
+    public void UnloadLevelAssets()
+    {
+        var ui = UIPanelManager.manager;
+        if (ui != null && SceneObject.Alive(ui.boostersTipPanel))
+        {
+            SharedCanvasMemoryManager.Release(ui.boostersTipPanel!.gameObject);
+            ui.boostersTipPanel = null;
+        }
+    }
+
+    public void UnloadMetagameTasksResources() => AssetLoader.UnloadTasksResources();
+
+    public void UnloadLiveOpResources()
+    {
+        foreach (var op in LiveOpsLocator.liveOps) RealTime.Guard(op.UnloadResources, "Releasing a live event");
+    }
+
+    public void UnloadMetagameAssets()
+    {
+        UnloadLiveOpResources();
+        AssetLoader.UnloadTasksResources();
+        AssetLoader.UnloadProductResources();
+        AssetLoader.UnloadDayResources();
+    }
+
+    // ---- reloading the whole game ------------------------------------------------------------
+
+    /// <summary>
+    /// Starts the game again from the loading scene (after the cloud copy was chosen). Every persistent object
+    /// goes and every static service starts clean, so nothing of the old run answers events or doubles up.
+    /// </summary>
+    public static void ReloadGame()
+    {
+        SoundManager.Instance?.Stop();
+        var engine = Engine.Current;
+        if (engine != null)
+            foreach (var o in engine.Scenes.PersistentScene.GetRootGameObjects()) SceneObject.DestroyImmediate(o);
+        StartMenu.instance = null;
+        ProgressManager.manager = null;
+        FirebaseManager.instance = null;
+        SocialSignIn.instance = null;
+        AnalyticsManager.instance = null;
+        AdsManager.instance = null;
+        BankManager.manager = null;
+        SoundManager.Instance = null;
+        SettingsManager.manager = null;
+        instance = null;
+        GlobalParameters.instance = null;
+        StoryManager.instance = null;
+        UIPanelManager.manager = null;
+        UISettingsManager.manager = null;
+        SharedCanvasMemoryManager.instance = null;
+        DeepLinkManager.Instance = null;
+        StaticServices.ResetForRestart();
+        Prefs.SetInt(ConstantStrings.PlayerPrefs_ComingFromRestart, 1);
+        Prefs.Save();
+        SceneManager.LoadScene(GameBoot.LoadingScene);
+    }
+}
+
+/// <summary>The static services' state that one run of the game leaves behind.</summary>
+public static class StaticServices
+{
+    public static void ResetForRestart()
+    {
+        LiveOpsLocator.Clear();
+        AssetLoader.Reset();
+        RemoteConfigManager.Reset();
+        Content.Reset();
+        BoostersManager.selected.Clear();
+        PruneDeadHandlers(typeof(EventsManager));
+    }
+
+    /// <summary>Removes from a static hub every handler whose component has been destroyed.</summary>
+    public static int PruneDeadHandlers(Type hub)
+    {
+        int removed = 0;
+        foreach (var f in hub.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic))
+        {
+            if (!typeof(Delegate).IsAssignableFrom(f.FieldType) || f.GetValue(null) is not Delegate d) continue;
+            Delegate? kept = null;
+            foreach (var h in d.GetInvocationList())
+            {
+                if (h.Target is Component c && !c.IsAlive) { removed++; continue; }
+                kept = Delegate.Combine(kept, h);
+            }
+            f.SetValue(null, kept);
+        }
+        if (removed > 0) Log.Warning($"Restart: {removed} handlers of destroyed objects were still subscribed");
+        return removed;
+    }
+}

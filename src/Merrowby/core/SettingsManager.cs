@@ -1,0 +1,129 @@
+using Merrowby.Platform.Device;
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Localisation;
+using Merrowby.Platform.Storage;
+
+/// <summary>The player's settings, read from the stored preferences once per run (or defaulted on the very first launch).</summary>
+public class SettingsManager : Component
+{
+    public const string DefaultLanguage = "English";
+
+    public static SettingsManager? manager;
+
+    public string language = DefaultLanguage;
+    /// <summary>Used when no name was ever stored.</summary>
+    public string userName = "Ziza";
+    public string petName = "Coco";
+    public bool notifications;
+    public bool fxEnabled = true;
+    public bool musicEnabled = true;
+    public bool rated;
+    public List<string> languages = new() { DefaultLanguage };
+
+    public override void Awake()
+    {
+        if (manager != null && manager != this && manager.IsAlive)
+        {
+            SceneObject.Destroy(gameObject);
+            return;
+        }
+        manager = this;
+        SceneObject.DontDestroyOnLoad(gameObject);
+    }
+
+    public override void OnDestroy()
+    {
+        if (manager == this) manager = null;
+    }
+
+    public void Load() => EventsManager.FireScriptLoadDone(name, true);
+
+    public void Init()
+    {
+        if (Prefs.GetInt(ConstantStrings.PlayerPrefs_Launched, 0) == 0)
+        {
+            SetDefaultSettings();
+        }
+        else
+        {
+            notifications = Prefs.GetInt(ConstantStrings.PlayerPrefs_Notifications, 0) == 1;
+            // A key lost from a damaged preference file reads as on: silence by accident is the worse fault.
+            fxEnabled = Prefs.GetInt(ConstantStrings.PlayerPrefs_Sound, 1) == 1;
+            if (!fxEnabled) SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Settings_SoundFx_Off);
+            musicEnabled = Prefs.GetInt(ConstantStrings.PlayerPrefs_Music, 1) == 1;
+            if (!musicEnabled) SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Settings_Music_Off);
+            rated = Prefs.GetInt(ConstantStrings.PlayerPrefs_Rated, 0) == 1;
+            if (Prefs.HasKey(ConstantStrings.PlayerPrefs_UserName)) userName = Prefs.GetString(ConstantStrings.PlayerPrefs_UserName, userName);
+            if (Prefs.HasKey(ConstantStrings.PlayerPrefs_PetName)) petName = Prefs.GetString(ConstantStrings.PlayerPrefs_PetName, petName);
+
+            string stored = Prefs.GetString(ConstantStrings.PlayerPrefs_Language, DefaultLanguage);
+            language = Localization.HasLanguage(stored) ? stored : DefaultLanguage;
+            ApplyLanguage(language);
+        }
+        EventsManager.FireScriptInitDone(name, true);
+    }
+
+    public void SetDefaultSettings()
+    {
+        Prefs.SetInt(ConstantStrings.PlayerPrefs_Music, 1);
+        Prefs.SetInt(ConstantStrings.PlayerPrefs_Sound, 1);
+        Prefs.SetInt(ConstantStrings.PlayerPrefs_Notifications, 1);
+        notifications = true;
+        string system = DeviceInfo.SystemLanguage;
+        string? code = Localization.Service.Resolve(system);
+        language = code != null ? Localization.LanguageName(code) : DefaultLanguage;
+        Prefs.SetString(ConstantStrings.PlayerPrefs_Language, language);
+        Prefs.Save();
+        ApplyLanguage(language);
+    }
+
+    public bool IsReady()
+    {
+        bool r = SceneObject.Alive(manager);
+        EventsManager.FireScriptReadyDone(SceneObject.Alive(this) ? name : nameof(SettingsManager), r);
+        return r;
+    }
+
+    static void ApplyLanguage(string lang)
+    {
+        if (Localization.HasLanguage(lang)) Localization.CurrentLanguage = lang;
+        Localization.LocalizeAll();
+        EventsManager.FireLanguageActiveUpdated(lang);
+    }
+
+    // ---- changes made from the settings panel and the level's toggles ------------------------
+
+    public void SetMusic(bool on)
+    {
+        musicEnabled = on;
+        Prefs.SetInt(ConstantStrings.PlayerPrefs_Music, on ? 1 : 0);
+        Prefs.Save();
+        SoundManager.Instance?.PostEvent(on ? SOUND_EVENT.Ui_Settings_Music_On : SOUND_EVENT.Ui_Settings_Music_Off);
+    }
+
+    public void SetSoundEffects(bool on)
+    {
+        fxEnabled = on;
+        Prefs.SetInt(ConstantStrings.PlayerPrefs_Sound, on ? 1 : 0);
+        Prefs.Save();
+        SoundManager.Instance?.PostEvent(on ? SOUND_EVENT.Ui_Settings_SoundFx_On : SOUND_EVENT.Ui_Settings_SoundFx_Off);
+    }
+
+    public void SetNotifications(bool on)
+    {
+        notifications = on;
+        Prefs.SetInt(ConstantStrings.PlayerPrefs_Notifications, on ? 1 : 0);
+        Prefs.Save();
+    }
+
+    /// <summary>Moves to the next offered language (after the last, the first) and applies it.</summary>
+    public void NextLanguage()
+    {
+        if (languages.Count == 0) return;
+        int i = languages.IndexOf(language);
+        language = languages[(i + 1) % languages.Count];
+        Prefs.SetString(ConstantStrings.PlayerPrefs_Language, language);
+        Prefs.Save();
+        ApplyLanguage(language);
+    }
+}

@@ -1,0 +1,433 @@
+using Merrowby;
+using System.Collections;
+using System.Diagnostics;
+using System.Numerics;
+using Merrowby.Platform;
+using Merrowby.Platform.Audio;
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Storage;
+using Merrowby.Platform.Tweens;
+using Merrowby.Platform.Ui;
+
+/// <summary>
+/// The application's entry in the loading scene: brings every manager up in a fixed order, fills the
+/// loading bar, then loads the cafe in the background with its activation held at 90 %. It also turns the
+/// managers' reports into loading-time measurements, and hides itself once the cafe has first drawn.
+/// </summary>
+public class StartMenu : Component
+{
+    public const float LOAD_READY_PERCENTAGE = 0.9f;
+    public const string SoundEngineReportName = "SoundEngine";
+
+    public static StartMenu? instance;
+
+    public AsyncSceneLoad? async;
+    public int scene = GameBoot.CafeScene;
+    public SocialSignIn? socialSignIn;
+    public bool metagameSceneIsLoading;
+    public SceneObject? loadingBarContainer;
+    public SceneObject? message;
+    public int logCounter;
+    public Stopwatch logWatch = new();
+    public long millisecondsJustBeforeThisStepStarted;
+    public long millisecondsJustAfterPreviousStepEnded;
+    public long timeAnalyticsLoad, timeAnalyticsInit;
+    public int logCounterAnalyticsLoad, logCounterAnalyticsInit;
+    public bool analyticsLoadSent, analyticsInitSet;
+    public float loadingBarOriginalSize;
+    public RectTransform? loadingBar;
+    public Vector2 newBarSize;
+    public float progress;
+    public bool loadingScripts = true;
+    public float progressDelta = 0.06f;
+    public float accum;
+
+    public bool shouldLoadCloudProgress;
+    /// <summary>Number of the sequence step being run (1 to 19); 0 before it starts, 20 once it has ended.</summary>
+    public int currentStep;
+    /// <summary>The things the sequence stopped waiting for; they count as absent for this run.</summary>
+    public readonly List<string> absent = new();
+    /// <summary>Measures time for the loading reports; tests replace it with the frame clock.</summary>
+    public Func<long> elapsedMilliseconds;
+
+    public StartMenu() { elapsedMilliseconds = () => logWatch.ElapsedMilliseconds; }
+
+    public override void Awake()
+    {
+        if (instance != null && instance != this && instance.IsAlive)
+        {
+            SceneObject.Destroy(gameObject);
+            return;
+        }
+        Screen.sleepTimeout = Screen.NeverSleep;
+        instance = this;
+        SceneObject.DontDestroyOnLoad(gameObject);
+        logCounter = 1;
+        EventsManager.OnScriptLoadDone += ScriptLoadDone;
+        EventsManager.OnScriptInitDone += ScriptInitDone;
+        EventsManager.OnScriptReadyDone += ScriptReadyDone;
+        EventsManager.OnInitialLoadEnded += InitialLoadEnded;
+        EventsManager.OnScriptAboutToStart += ScriptAboutToStart;
+        if (loadingBarContainer != null) loadingBarContainer.SetActive(true);
+        RealTime.Guard(() => TweenEngine.SetTweensCapacity(500, 125), "Sizing the tween pools");
+        Time.targetFrameRate = 60;
+    }
+
+    public override void OnDisable() => Unsubscribe();
+
+    public override void OnDestroy()
+    {
+        Unsubscribe();
+        if (instance == this) instance = null;
+    }
+
+    void Unsubscribe()
+    {
+        EventsManager.OnScriptLoadDone -= ScriptLoadDone;
+        EventsManager.OnScriptInitDone -= ScriptInitDone;
+        EventsManager.OnScriptReadyDone -= ScriptReadyDone;
+        EventsManager.OnInitialLoadEnded -= InitialLoadEnded;
+        EventsManager.OnScriptAboutToStart -= ScriptAboutToStart;
+    }
+
+    public override void Update()
+    {
+        accum += Time.deltaTime;
+        if (accum >= 0.75f && !metagameSceneIsLoading)
+        {
+            metagameSceneIsLoading = true;
+            logWatch.Restart();
+            millisecondsJustBeforeThisStepStarted = 0;
+            millisecondsJustAfterPreviousStepEnded = 0;
+            InitLoad();
+        }
+    }
+
+    public void InitLoad()
+    {
+        loadingBarOriginalSize = loadingBar != null ? loadingBar.sizeDelta.X : 1f;
+        Load();
+        UpdateBar();
+    }
+
+    public void Load() => StartRoutine(LoadSequence());
+    public void UpdateBar() => StartRoutine(UpdateBarRoutine());
+
+    void Add() => progress += progressDelta;
+
+    void MarkAbsent(string what)
+    {
+        absent.Add(what);
+        Log.Warning($"Start-up: {what} did not come up in time; going on without it for this run");
+    }
+
+    IEnumerator LoadSequence()
+    {
+        var social = SocialSignIn.instance ?? socialSignIn;
+        var cloud = FirebaseManager.instance;
+        double start;
+
+        // 1. sign-in providers
+        currentStep = 1;
+        bool signInStarted = social != null && RealTime.Guard(social.Initialize, "Sign-in initialisation");
+        start = RealTime.Seconds;
+        while (signInStarted && !SafeIs(() => social!.IsInitialized()))
+        {
+            if (RealTime.Seconds - start >= WaitLimits.SignIn) { MarkAbsent("sign-in"); break; }
+            yield return null;
+        }
+        if (!signInStarted) absent.Add("sign-in");
+
+        // 2. backend
+        currentStep = 2;
+        Add();
+        bool backendStarted = cloud != null && RealTime.Guard(() => { cloud.Load(); cloud.Init(); }, "Backend initialisation");
+        start = RealTime.Seconds;
+        while (backendStarted && !cloud!.firebaseInitialized)
+        {
+            if (RealTime.Seconds - start >= WaitLimits.Backend) { MarkAbsent("backend"); break; }
+            yield return null;
+        }
+        if (!backendStarted) absent.Add("backend");
+
+        // 3. analytics
+        currentStep = 3;
+        Add();
+        RealTime.Guard(() =>
+        {
+            var a = AnalyticsManager.instance;
+            if (a == null) return;
+            a.Load();
+            a.Init();
+            a.InitParameters();
+        }, "Analytics");
+        EventsManager.FireScriptInitDone("AnalyticsManager", true);
+        yield return null;
+
+        // 4. live events
+        currentStep = 4;
+        Add();
+        RealTime.Guard(() => { LiveOpsLocator.Load(); LiveOpsLocator.Init(); }, "Live events");
+        yield return null;
+
+        // 5. remote configuration
+        currentStep = 5;
+        Add();
+        RealTime.Guard(() => RemoteConfigManager.Init(false), "Remote configuration");
+        EventsManager.FireScriptInitDone("RemoteConfig", true);
+        yield return null;
+
+        // 6. sound engine
+        currentStep = 6;
+        Add();
+        start = RealTime.Seconds;
+        while (!Sound.IsInitialized)
+        {
+            if (RealTime.Seconds - start >= WaitLimits.SoundEngine)
+            {
+                MarkAbsent("sound engine");
+                Sound.Initialize(new SilentSoundOutput());
+                break;
+            }
+            yield return null;
+        }
+
+        // 7. sound manager
+        currentStep = 7;
+        EventsManager.FireScriptInitDone(SoundEngineReportName, true);
+        RealTime.Guard(() => { SoundManager.Instance?.Load(); SoundManager.Instance?.Init(); }, "Sound manager");
+        yield return null;
+
+        // 8. settings
+        currentStep = 8;
+        Add();
+        var settings = SettingsManager.manager;
+        EventsManager.FireScriptLoadDone(settings != null ? settings.name : nameof(SettingsManager), true);
+        RealTime.Guard(() => settings?.Init(), "Settings");
+        yield return null;
+
+        // 9. progress file
+        currentStep = 9;
+        Add();
+        RealTime.Guard(() => { SaveProgress.Load(); SaveProgress.Init(); }, "Progress file");
+        yield return null;
+
+        // 10. cloud decision and the progress
+        currentStep = 10;
+        Add();
+        yield return CloudDecisionAndProgressLoad(backendStarted && !absent.Contains("backend"));
+        yield return null;
+
+        // 11. bank
+        currentStep = 11;
+        Add();
+        RealTime.Guard(() => { BankManager.manager?.Load(); BankManager.manager?.Init(); }, "Bank");
+        yield return null;
+
+        // 12. scene transitions
+        currentStep = 12;
+        Add();
+        string stm = ScenesTransitionManager.instance != null ? ScenesTransitionManager.instance.name : nameof(ScenesTransitionManager);
+        EventsManager.FireScriptLoadDone(stm, true);
+        EventsManager.FireScriptInitDone(stm, true);
+        yield return null;
+
+        // 13. ads
+        currentStep = 13;
+        Add();
+        RealTime.Guard(() => { AdsManager.instance?.Load(); AdsManager.instance?.Init(); }, "Ads");
+        yield return null;
+
+        // 14. text parameters
+        currentStep = 14;
+        Add();
+        RealTime.Guard(() => { GlobalParameters.instance?.Load(); GlobalParameters.instance?.Init(); }, "Text parameters");
+        yield return null;
+
+        // 15. stories
+        currentStep = 15;
+        Add();
+        RealTime.Guard(() => { StoryManager.instance?.Load(); StoryManager.instance?.Init(); }, "Stories");
+        yield return null;
+
+        // 16. attribution
+        currentStep = 16;
+        Add();
+        if (!AdjustManager.Initialized) RealTime.Guard(AdjustManager.Init, "Attribution");
+        yield return null;
+
+        // 17. the cafe scene, held at 90 %
+        currentStep = 17;
+        Add();
+        if (Prefs.GetInt(ConstantStrings.PlayerPrefs_Launched, 0) == 0)
+        {
+            EventsManager.FireFTUEStarted();
+            EventsManager.FireFTUEStep(FTUE_STEP_NAME.Install);
+        }
+        loadingScripts = false;
+        async = SceneManager.LoadSceneAsync(scene);
+        async.allowSceneActivation = false;
+        async.completed += MetagameSceneLoaded;
+        while (async.progress < LOAD_READY_PERCENTAGE) yield return null;
+
+        // 18. activation
+        currentStep = 18;
+        Add();
+        if (message != null) message.SetActive(true);
+        async.allowSceneActivation = true;
+        while (!async.isDone) yield return null;
+
+        // 19.
+        currentStep = 19;
+        progress = 1f;
+        currentStep = 20;
+    }
+
+    static bool SafeIs(Func<bool> f)
+    {
+        try { return f(); }
+        catch (Exception e) { Log.Exception(e, "Start-up readiness check"); return true; }
+    }
+
+    IEnumerator CloudDecisionAndProgressLoad(bool backendUp)
+    {
+        shouldLoadCloudProgress = false;
+        var cloud = FirebaseManager.instance;
+        bool launched = Prefs.GetInt(ConstantStrings.PlayerPrefs_Launched, 0) != 0;
+        bool downloadRequested = Prefs.GetInt(ConstantStrings.PlayerPrefs_DownloadFromCloud, 0) == 1;
+        bool cloudChecked = false;
+
+        if ((launched || downloadRequested) && cloud != null)
+        {
+            double start = RealTime.Seconds;
+            while (true)
+            {
+                if (backendUp && cloud.CheckedCloudProgress) { cloudChecked = true; break; }
+                if (!backendUp || RealTime.Seconds - start >= WaitLimits.CloudRead)
+                {
+                    cloud.PendingCheckIfThereIsConflict = true;
+                    break;
+                }
+                yield return null;
+            }
+            if (cloudChecked)
+            {
+                RealTime.Guard(() =>
+                {
+                    // Only a copy that really exists can replace the local progress.
+                    if (!cloud.PlayerHasProgressInCloud()) return;
+                    if (downloadRequested) { shouldLoadCloudProgress = true; return; }
+                    var local = new SaveProgressData();
+                    if (SaveProgress.ReadProgress(ref local) && local != null)
+                        shouldLoadCloudProgress = cloud.ShouldLoadCloudProgress(local);
+                }, "Cloud decision");
+            }
+        }
+
+        RealTime.Guard(() =>
+        {
+            var pm = ProgressManager.manager;
+            if (pm == null) return;
+            pm.Load();
+            pm.Init(shouldLoadCloudProgress);
+        }, "Progress");
+
+        if (launched && cloudChecked && cloud != null)
+        {
+            RealTime.Guard(() =>
+            {
+                if (!cloud.PlayerHasProgressInCloud()) cloud.UploadProgress();
+                else if (!shouldLoadCloudProgress) cloud.ActDependingOnDate();
+            }, "Cloud reconciliation");
+        }
+    }
+
+    IEnumerator UpdateBarRoutine()
+    {
+        if (loadingBarContainer != null) loadingBarContainer.SetActive(true);
+        while (loadingScripts || (async != null && !async.isDone))
+        {
+            yield return Waits.EndOfFrame;
+            SetBar();
+        }
+        SetBar();
+    }
+
+    void SetBar()
+    {
+        float h = loadingBar != null ? loadingBar.sizeDelta.Y : 0f;
+        newBarSize = new Vector2(progress * loadingBarOriginalSize, h);
+        if (loadingBar != null && loadingBar.IsAlive) loadingBar.sizeDelta = newBarSize;
+    }
+
+    // ---- measurements ------------------------------------------------------------------------
+
+    int Elapsed() => (int)Math.Min(int.MaxValue, elapsedMilliseconds());
+
+    public void ScriptLoadDone(string scriptName, bool result)
+    {
+        int t = Elapsed();
+        if (string.Equals(scriptName, "AnalyticsManager", StringComparison.OrdinalIgnoreCase))
+        {
+            timeAnalyticsLoad = t;
+            logCounterAnalyticsLoad = logCounter;
+        }
+        else
+        {
+            EventsManager.FireInitialLoading(logCounter, t);
+            if (!analyticsLoadSent && logCounterAnalyticsLoad > 0)
+            {
+                analyticsLoadSent = true;
+                EventsManager.FireInitialLoading(logCounterAnalyticsLoad, (int)timeAnalyticsLoad);
+            }
+        }
+        millisecondsJustAfterPreviousStepEnded = t;
+        logCounter++;
+    }
+
+    public void ScriptInitDone(string scriptName, bool result)
+    {
+        int t = Elapsed();
+        if (string.Equals(scriptName, "AnalyticsManager", StringComparison.OrdinalIgnoreCase))
+        {
+            timeAnalyticsInit = t;
+            logCounterAnalyticsInit = logCounter;
+        }
+        else
+        {
+            EventsManager.FireInitialLoading(logCounter, t);
+            if (!analyticsInitSet && logCounterAnalyticsInit > 0)
+            {
+                analyticsInitSet = true;
+                EventsManager.FireInitialLoading(logCounterAnalyticsInit, (int)timeAnalyticsInit);
+            }
+        }
+        millisecondsJustAfterPreviousStepEnded = t;
+        logCounter++;
+    }
+
+    public void ScriptReadyDone(string scriptName, bool result) => MeasureStep();
+
+    void MetagameSceneLoaded(AsyncSceneLoad op)
+    {
+        EventsManager.FireScriptAboutToStart();
+        MeasureStep();
+    }
+
+    void MeasureStep()
+    {
+        int t = Elapsed();
+        EventsManager.FireInitialLoading(logCounter, t);
+        millisecondsJustAfterPreviousStepEnded = t;
+        logCounter++;
+    }
+
+    public void ScriptAboutToStart() => millisecondsJustBeforeThisStepStarted = Elapsed();
+
+    public void InitialLoadEnded()
+    {
+        EventsManager.FireInitialLoading(logCounter, Elapsed());
+        // Disabling ends the subscriptions and the routines; later reports go unmeasured.
+        gameObject.SetActive(false);
+    }
+}

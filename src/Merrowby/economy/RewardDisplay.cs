@@ -1,0 +1,19 @@
+using Merrowby.Platform.Host;
+
+/// <summary>Shows received rewards one after another. No reward panel exists yet, so nothing is ever shown.</summary>
+public class RewardDisplay : Component
+{
+    /// <summary>True while a reward is being shown; otherwise starts the next collected one and says whether there was one.</summary>
+    public virtual bool DisplayReward(bool showPanel) => false;
+}
+
+/// <summary>Collects the rewards received for the reward display.</summary>
+public class RewardDisplayInfoFiller : Component
+{
+    public virtual void FillRewardData() { }
+}
+
+/// <summary>Grants rewards announced by notifications; kept off while the cafe's sequence runs.</summary>
+public class PushRewardNotificationObserver : Component
+{
+}

@@ -1,0 +1,52 @@
+using Merrowby.Platform.Host;
+
+/// <summary>
+/// Analytics. There is no analytics backend on the desktop yet: the protocol steps run and report, and
+/// nothing is sent anywhere.
+/// </summary>
+public class AnalyticsManager : Component
+{
+    public static AnalyticsManager? instance;
+
+    public bool initialized;
+
+    public override void Awake()
+    {
+        if (instance != null && instance != this && instance.IsAlive)
+        {
+            SceneObject.Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        SceneObject.DontDestroyOnLoad(gameObject);
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void Load() => EventsManager.FireScriptLoadDone(name, true);
+    public void Init() { }
+    public void InitParameters() => initialized = true;
+
+    public bool IsReady()
+    {
+        bool r = SceneObject.Alive(instance) && initialized;
+        EventsManager.FireScriptReadyDone(SceneObject.Alive(this) ? name : nameof(AnalyticsManager), r);
+        return r;
+    }
+}
+
+/// <summary>The attribution wrapper. No attribution SDK (and no app secret) exists on the desktop.</summary>
+public static class AdjustManager
+{
+    public const string ReportName = "Attribution";
+    public static bool Initialized;
+
+    public static void Init()
+    {
+        Initialized = true;
+        EventsManager.FireScriptInitDone(ReportName, true);
+    }
+}

@@ -1,0 +1,106 @@
+using System.Collections;
+using Merrowby.Platform.Host;
+
+/// <summary>
+/// The stories and their steps. Until the story flow exists it keeps the references the cafe hands it,
+/// answers the start-up protocol, and starts no story.
+/// </summary>
+public class StoryManager : Component
+{
+    public static StoryManager? instance;
+
+    public InitGame? initGame;
+    public TasksManager? tasksManager;
+    public UITasksManager? uiTasksManager;
+    public UIManager? uiManager;
+    public MetagameAnimationManager? metagameAnimationManager;
+    public UIDialogManager? uiDialogManager;
+    public CanvasMemoryManager? canvasMemoryManager;
+    public List<Story> untoldStories = new();
+    public Story? currentStory;
+    public int currentEventIndex;
+    readonly HashSet<Story> subscribed = new();
+
+    public override void Awake()
+    {
+        if (instance != null && instance != this && instance.IsAlive)
+        {
+            SceneObject.Destroy(gameObject);
+            return;
+        }
+        instance = this;
+        SceneObject.DontDestroyOnLoad(gameObject);
+    }
+
+    public override void OnDestroy()
+    {
+        if (instance == this) instance = null;
+    }
+
+    public void Load() => EventsManager.FireScriptLoadDone(name, true);
+    public void Init() => EventsManager.FireScriptInitDone(name, true);
+
+    public bool IsReady()
+    {
+        bool r = SceneObject.Alive(instance);
+        EventsManager.FireScriptReadyDone(SceneObject.Alive(this) ? name : nameof(StoryManager), r);
+        return r;
+    }
+
+    public void RegisterCurrentStory(Story story, int eventIndex)
+    {
+        currentStory = story;
+        currentEventIndex = eventIndex;
+    }
+
+    public void SuscribeUntoldStoriesToTriggerEvents()
+    {
+        foreach (var s in untoldStories) subscribed.Add(s);
+    }
+
+    public void UnsuscribeStoryFromTriggerEvents(Story story) => subscribed.Remove(story);
+
+    public bool IsSubscribed(Story story) => subscribed.Contains(story);
+
+    /// <summary>Leaving the cafe: nothing may trigger a story while a level runs.</summary>
+    public void OnToLevel() => subscribed.Clear();
+
+    public void PlayNextStoryStep(bool abandoned) { }
+}
+
+/// <summary>
+/// The task flow of the cafe. Until it exists it "draws" each open zone over one frame apiece and checks no task.
+/// </summary>
+public class TasksManager : Component
+{
+    public bool allZonesDrawn;
+    public Task? lastTaskChecked;
+    public bool putCameraOverLastZoneOpened;
+    /// <summary>Frames one zone takes to draw.</summary>
+    public int framesPerZone = 1;
+
+    public void StartTasks()
+    {
+        allZonesDrawn = false;
+        StartRoutine(DrawZones());
+    }
+
+    IEnumerator DrawZones()
+    {
+        int zones = Math.Max(1, ProgressManager.manager?.openZonesIDs.Count ?? 1);
+        for (int i = 0; i < zones * framesPerZone; i++) yield return null;
+        allZonesDrawn = true;
+    }
+
+    public IEnumerator CheckNextTask(bool hideDialog, int zone) { yield break; }
+    public IEnumerator CheckNextGeneralTask() { yield break; }
+    public IEnumerator CheckTaskOnlyPreDialog(TaskID id) { yield break; }
+    public IEnumerator ExecuteTaskOnlyPostDialog(TaskID id) { yield break; }
+}
+
+/// <summary>The dialog presenter of the cafe.</summary>
+public class UIDialogManager : Component
+{
+    public bool dialogsReady;
+    public void InitDialogs() => dialogsReady = true;
+}
