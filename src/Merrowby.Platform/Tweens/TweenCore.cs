@@ -4,7 +4,12 @@ using Merrowby.Platform.Host;
 namespace Merrowby.Platform.Tweens;
 
 /// <summary>What a tween reads and writes.</summary>
-internal enum Plug : byte { None, Float, Int, Vector2, Vector3, Color, Position, LocalPosition, LocalScale, Euler, LocalEuler }
+internal enum Plug : byte
+{
+    None, Float, Int, Vector2, Vector3, Color, Position, LocalPosition, LocalScale, Euler, LocalEuler,
+    // Through static accessors of an object (and an optional property name), so common shapes allocate nothing.
+    ObjectFloat, ObjectVector2, ObjectColor,
+}
 
 /// <summary>How progress becomes a value.</summary>
 internal enum Shape : byte { Lerp, Blend, Punch, Shake, Jump, Path }
@@ -67,6 +72,14 @@ internal sealed class TweenCore
     internal Action<Vector3>? setV3;
     internal Func<Color>? getC;
     internal Action<Color>? setC;
+    internal object? plugObject;
+    internal string? plugKey;
+    internal Func<object, string?, float>? getOF;
+    internal Action<object, string?, float>? setOF;
+    internal Func<object, string?, Vector2>? getOV2;
+    internal Action<object, string?, Vector2>? setOV2;
+    internal Func<object, string?, Color>? getOC;
+    internal Action<object, string?, Color>? setOC;
     internal Vector4 start, end, change, blendLast;
     internal bool hasStart;
     internal bool isRotation;
@@ -114,6 +127,7 @@ internal sealed class TweenCore
         plug = Plug.None; shape = Shape.Lerp; axes = AllAxes; transform = null;
         getF = null; setF = null; getI = null; setI = null; getV2 = null; setV2 = null;
         getV3 = null; setV3 = null; getC = null; setC = null;
+        plugObject = null; plugKey = null; getOF = null; setOF = null; getOV2 = null; setOV2 = null; getOC = null; setOC = null;
         start = end = change = blendLast = Vector4.Zero;
         hasStart = false; isRotation = false; rotateMode = RotateMode.Fast; snapping = false;
         shapeVector = Vector3.Zero; vibrato = 0; elasticity = 0; randomness = 0; fadeOut = false;
@@ -461,6 +475,9 @@ internal sealed class TweenCore
         Plug.LocalScale => ToV4(transform!.localScale),
         Plug.Euler => ToV4(transform!.eulerAngles),
         Plug.LocalEuler => ToV4(transform!.localEulerAngles),
+        Plug.ObjectFloat => new Vector4(getOF!(plugObject!, plugKey), 0, 0, 0),
+        Plug.ObjectVector2 => new Vector4(getOV2!(plugObject!, plugKey), 0, 0),
+        Plug.ObjectColor => ToV4(getOC!(plugObject!, plugKey)),
         _ => Vector4.Zero,
     };
 
@@ -487,6 +504,9 @@ internal sealed class TweenCore
             case Plug.LocalScale: transform!.localScale = new Vector3(v.X, v.Y, v.Z); break;
             case Plug.Euler: transform!.eulerAngles = new Vector3(v.X, v.Y, v.Z); break;
             case Plug.LocalEuler: transform!.localEulerAngles = new Vector3(v.X, v.Y, v.Z); break;
+            case Plug.ObjectFloat: setOF!(plugObject!, plugKey, v.X); break;
+            case Plug.ObjectVector2: setOV2!(plugObject!, plugKey, new Vector2(v.X, v.Y)); break;
+            case Plug.ObjectColor: setOC!(plugObject!, plugKey, new Color(v.X, v.Y, v.Z, v.W)); break;
         }
     }
 

@@ -71,6 +71,21 @@ public static class TweenEngine
         return new Tween(c);
     }
 
+    /// <summary>A tween of a property of <paramref name="obj"/> through static accessors; the object is also the target.</summary>
+    internal static TweenCore OnObject(TweenManager m, object obj, string? key, Plug plug, float duration, Vector4 end, byte axes = 0b1111)
+    {
+        var c = NewValue(m, plug, duration);
+        c.plugObject = obj;
+        c.plugKey = key;
+        c.target = obj;
+        c.end = end;
+        c.axes = axes;
+        return c;
+    }
+
+    internal static TweenManager ManagerOf(Host.Component c) =>
+        c.IsAlive ? TweenManager.For(Host.Engine.Of(c.gameObject)) : Manager;
+
     internal static TweenCore NewValue(TweenManager m, Plug plug, float duration)
     {
         var c = m.Take(isSequence: false);
