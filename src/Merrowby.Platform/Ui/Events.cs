@@ -52,6 +52,9 @@ public class UiEvent
     public void RemoveAllListeners() => listeners = Array.Empty<Action>();
     public int GetPersistentEventCount() => listeners.Length;
 
+    /// <summary>Gives a cloned control listeners of its own (starting with the template's).</summary>
+    internal T CopyInto<T>(T fresh) where T : UiEvent { fresh.listeners = listeners; return fresh; }
+
     /// <summary>Calls every listener; one that throws is logged and the others still run.</summary>
     public void Invoke()
     {
@@ -88,6 +91,9 @@ public class UiEvent<T>
     }
 
     public void RemoveAllListeners() => listeners = Array.Empty<Action<T>>();
+    public int GetPersistentEventCount() => listeners.Length;
+
+    internal E CopyInto<E>(E fresh) where E : UiEvent<T> { fresh.listeners = listeners; return fresh; }
 
     public void Invoke(T value)
     {

@@ -20,15 +20,24 @@ public sealed class InputField : Selectable, IPointerClickHandler, IUiDrawable
     private int caret;
     private bool focusedFlag;
     private float blink;
-    private readonly StringBuilder edit = new();
+    private StringBuilder edit = new();
 
     public TextLabel? textComponent { get; set; }
     public Graphic? placeholder { get; set; }
     /// <summary>0 means no limit.</summary>
     public int characterLimit { get; set; }
     public OnValidateInput? onValidateInput { get; set; }
-    public SubmitEvent onEndEdit { get; } = new();
-    public OnChangeEvent onValueChanged { get; } = new();
+    public SubmitEvent onEndEdit { get; private set; } = new();
+    public OnChangeEvent onValueChanged { get; private set; } = new();
+
+    public override void Awake()
+    {
+        base.Awake();
+        onEndEdit = onEndEdit.CopyInto(new SubmitEvent());
+        onValueChanged = onValueChanged.CopyInto(new OnChangeEvent());
+        edit = new StringBuilder();
+        focusedFlag = false;
+    }
     public Color caretColor { get; set; } = Color.black;
 
     public bool isFocused => focusedFlag;

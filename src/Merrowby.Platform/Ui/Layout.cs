@@ -73,6 +73,13 @@ public abstract class LayoutGroup : UiBehaviour, ILayoutSize
     public TextAnchor childAlignment { get; set; } = TextAnchor.UpperLeft;
 
     internal override void Register(RectTransform r) => r.layoutGroup = this;
+
+    public override void Awake()
+    {
+        base.Awake();
+        var p = padding;
+        padding = new RectOffset(p.left, p.right, p.top, p.bottom);
+    }
     internal override void Unregister(RectTransform r) { if (r.layoutGroup == this) r.layoutGroup = null; }
 
     /// <summary>Children that take part, in sibling order (reused list; valid until the next call).</summary>

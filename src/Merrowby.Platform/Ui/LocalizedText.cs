@@ -13,7 +13,7 @@ public sealed class LocalizedText : Component
 {
     private string termV = "";
     private readonly Dictionary<string, string> parameters = new();
-    private readonly EscapedParameters escaped;
+    private EscapedParameters escaped;
     private bool listening;
 
     public LocalizedText() { escaped = new EscapedParameters(this); }
@@ -36,7 +36,13 @@ public sealed class LocalizedText : Component
 
     public void ClearParameters() { parameters.Clear(); Refresh(); }
 
-    public override void Awake() => target ??= gameObject.GetComponent<TextLabel>();
+    public override void Awake()
+    {
+        // A clone starts unsubscribed, with parameters of its own.
+        listening = false;
+        escaped = new EscapedParameters(this);
+        target ??= gameObject.GetComponent<TextLabel>();
+    }
 
     public override void OnEnable()
     {

@@ -25,7 +25,13 @@ public sealed class ScrollRect : UiBehaviour, IBeginDragHandler, IDragHandler, I
     public float decelerationRate { get; set; } = 0.135f;
     /// <summary>UI units moved per wheel step.</summary>
     public float scrollSensitivity { get; set; } = 40f;
-    public ScrollRectEvent onValueChanged { get; } = new();
+    public ScrollRectEvent onValueChanged { get; private set; } = new();
+
+    public override void Awake()
+    {
+        base.Awake();
+        onValueChanged = onValueChanged.CopyInto(new ScrollRectEvent());
+    }
 
     public Vector2 velocity { get => vel; set => vel = value; }
 

@@ -105,7 +105,14 @@ public class Button : Selectable, IPointerClickHandler
 {
     public sealed class ButtonClickedEvent : UiEvent { }
 
-    public ButtonClickedEvent onClick { get; } = new();
+    public ButtonClickedEvent onClick { get; private set; } = new();
+
+    public override void Awake()
+    {
+        base.Awake();
+        // A cloned button must not share its template's listener list.
+        onClick = onClick.CopyInto(new ButtonClickedEvent());
+    }
 
     public virtual void OnPointerClick(PointerEventData e)
     {
@@ -130,7 +137,14 @@ public class Toggle : Selectable, IPointerClickHandler
     private bool on;
     private ToggleGroup? groupRef;
 
-    public ToggleEvent onValueChanged { get; } = new();
+    public ToggleEvent onValueChanged { get; private set; } = new();
+
+    public override void Awake()
+    {
+        base.Awake();
+        onValueChanged = onValueChanged.CopyInto(new ToggleEvent());
+        groupRef?.Register(this);
+    }
     /// <summary>Shown while the toggle is on (the check mark).</summary>
     public Graphic? graphic { get; set; }
 

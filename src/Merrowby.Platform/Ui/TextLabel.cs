@@ -32,8 +32,8 @@ public sealed class TextLabel : Graphic, ILayoutSize
     private TextOverflow overflowV = TextOverflow.Overflow;
     private bool dirty = true;
     private Vector2 laidOutFor = new(-1, -1);
-    private readonly RichTextLayout layout = new();
-    private readonly TextInfo info = new();
+    private RichTextLayout layout = new();
+    private TextInfo info = new();
     private Vector2[] glyphOffset = Array.Empty<Vector2>();
     private float[] glyphScale = Array.Empty<float>();
     private bool hasGlyphMods;
@@ -42,6 +42,15 @@ public sealed class TextLabel : Graphic, ILayoutSize
     private float prefWidthFor = -1;
 
     public TextLabel() { raycastTarget = false; info.layout = layout; }
+
+    public override void Awake()
+    {
+        base.Awake();
+        // A clone lays out into buffers of its own.
+        layout = new RichTextLayout();
+        info = new TextInfo { layout = layout };
+        dirty = true;
+    }
 
     public string text
     {
