@@ -1,0 +1,295 @@
+using System.Numerics;
+using Merrowby;
+using Merrowby.Platform;
+using Merrowby.Platform.Content;
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Localisation;
+using Merrowby.Platform.Storage;
+using Merrowby.Platform.Text;
+using Merrowby.Platform.Ui;
+
+/// <summary>
+/// Builds the game's three scenes: the loading scene with the persistent managers and the loading screen,
+/// the cafe with its controller, and the level scene. Until the cafe's heads-up display and the level's
+/// screens exist, each of the two playing scenes carries a small stand-in button for the round trip.
+/// </summary>
+public static class StartupScenes
+{
+    static readonly HashSet<Engine> hooked = new();
+
+    /// <summary>Registers the scenes and the title panel, and applies the developer switches.</summary>
+    public static void Register(Engine engine, GameBootOptions options)
+    {
+        ApplyDeveloperSwitches(options);
+        lock (hooked)
+            if (hooked.Add(engine)) engine.AddFrameStartHook(Content.PumpCallbacks);
+        engine.Scenes.Register(GameBoot.LoadingScene, "Loading", BuildLoadingScene);
+        engine.Scenes.Register(GameBoot.CafeScene, "Cafe", BuildCafeScene);
+        engine.Scenes.Register(GameBoot.LevelScene, "Level", BuildLevelScene);
+        Templates.Register(CanvasMemoryManager.FirstLoadingPanelAddress, TitleScreen.Build);
+    }
+
+    /// <summary>
+    /// "--level N" starts level N as the developer test level. Without it the switch is cleared, so a run
+    /// with the switch never leaves the next ordinary run stuck in test mode.
+    /// </summary>
+    public static void ApplyDeveloperSwitches(GameBootOptions options)
+    {
+        if (options.TestLevel is int n && n >= 1)
+        {
+            Prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevel, 1);
+            Prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevelNumber, n);
+        }
+        else if (Prefs.HasKey(ConstantStrings.PlayerPrefs_TestLevel))
+        {
+            Prefs.DeleteKey(ConstantStrings.PlayerPrefs_TestLevel);
+        }
+    }
+
+    // ---- scene 0 -------------------------------------------------------------------------------
+
+    static SceneObject Manager(string name) => new(name);
+
+    public static void BuildLoadingScene(Scene scene)
+    {
+        // Managers wake in creation order; none reads another at creation.
+        Manager("SocialSignIn").AddComponent<SocialSignIn>();
+        Manager("FirebaseManager").AddComponent<FirebaseManager>();
+        Manager("AnalyticsManager").AddComponent<AnalyticsManager>();
+        Manager("AdsManager").AddComponent<AdsManager>();
+        Manager("BankManager").AddComponent<BankManager>();
+        Manager("SoundManager").AddComponent<SoundManager>();
+        var settings = Manager("SettingsManager").AddComponent<SettingsManager>();
+        settings.languages = new List<string>();
+        foreach (var code in Localization.Languages) settings.languages.Add(Localization.LanguageName(code));
+        if (settings.languages.Count == 0) settings.languages.Add(SettingsManager.DefaultLanguage);
+
+        var progressObject = Manager("ProgressManager");
+        var lives = progressObject.AddComponent<LifesCounter>();
+        progressObject.AddComponent<OnFocusController>().lifesCounter = lives;
+        progressObject.AddComponent<ProgressManager>().lifesCounter = lives;
+
+        Manager("ScenesTransitionManager").AddComponent<ScenesTransitionManager>();
+        Manager("GlobalParameters").AddComponent<GlobalParameters>();
+        Manager("StoryManager").AddComponent<StoryManager>();
+        Manager("DeepLinkManager").AddComponent<DeepLinkManager>();
+        Manager("UISettingsManager").AddComponent<UISettingsManager>();
+        BuildPanelManager();
+        BuildLoadingScreen();
+    }
+
+    static void BuildPanelManager()
+    {
+        var root = new SceneObject("UIPanelManager");
+        root.SetActive(false);
+        var canvas = Ui.Canvas(root, 50);
+        var ui = root.AddComponent<UIPanelManager>();
+        root.AddComponent<SharedCanvasMemoryManager>();
+        ui.canvas = canvas;
+
+        var dark = Ui.Image("DarkLayer", root.transform, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.7f));
+        dark.rectTransform.StretchToParent();
+        dark.gameObject.SetActive(false);
+        ui.darkLayer = dark.gameObject;
+
+        var loading = Ui.Image("LoadingImage", root.transform, Vector2.Zero, Vector2.Zero, new Color(0.98f, 0.86f, 0.7f));
+        loading.rectTransform.StretchToParent();
+        Ui.Label("Text", loading.transform, new Vector2(0, 0), new Vector2(900, 120), "Core/Loading", 64, new Color(0.45f, 0.25f, 0.15f));
+        loading.gameObject.SetActive(false);
+        ui.loadingImage = loading.gameObject;
+        root.SetActive(true);
+    }
+
+    static void BuildLoadingScreen()
+    {
+        var root = new SceneObject("LoadingScreen");
+        root.SetActive(false);
+        Ui.Canvas(root, 100);
+        var bg = Ui.Image("Background", root.transform, Vector2.Zero, Vector2.Zero, new Color(0.99f, 0.9f, 0.76f));
+        bg.rectTransform.StretchToParent();
+        Ui.Label("Title", root.transform, new Vector2(0, 230), new Vector2(1400, 220), "Merrowby", 150, new Color(0.55f, 0.27f, 0.2f), translate: false);
+
+        var container = Ui.Image("LoadingBarContainer", root.transform, new Vector2(0, -200), new Vector2(920, 70), new Color(0.5f, 0.3f, 0.22f), "rounded");
+        var fill = Ui.Image("LoadingBar", container.transform, new Vector2(-440, 0), new Vector2(880, 46), new Color(1f, 0.62f, 0.3f), "rounded");
+        fill.rectTransform.pivot = new Vector2(0, 0.5f);
+        fill.rectTransform.anchoredPosition = new Vector2(-440, 0);
+        Ui.Label("Line", root.transform, new Vector2(0, -300), new Vector2(1200, 90), "Core/Loading", 52, new Color(0.45f, 0.25f, 0.15f));
+        var message = Ui.Image("Message", root.transform, new Vector2(500, -200), new Vector2(60, 60), new Color(1f, 0.85f, 0.3f), "star");
+        message.gameObject.SetActive(false);
+
+        var cups = new SceneObject("MovingSprites", root.transform);
+        cups.AddComponent<RectTransform>();
+        var bob = cups.AddComponent<Bobbing>();
+        for (int i = 0; i < 5; i++)
+        {
+            var s = Ui.Image("Sprite" + i, cups.transform, new Vector2(-400 + 200 * i, 20), new Vector2(70, 70),
+                i % 2 == 0 ? new Color(1f, 0.75f, 0.35f) : new Color(0.95f, 0.5f, 0.45f), i % 2 == 0 ? "circle" : "heart");
+            bob.items.Add(s.rectTransform);
+        }
+
+        var menu = root.AddComponent<StartMenu>();
+        menu.loadingBarContainer = container.gameObject;
+        menu.loadingBar = fill.rectTransform;
+        menu.message = message.gameObject;
+        menu.socialSignIn = SocialSignIn.instance;
+        root.SetActive(true);
+    }
+
+    // ---- scene 1 -------------------------------------------------------------------------------
+
+    public static void BuildCafeScene(Scene scene)
+    {
+        var uiRoot = new SceneObject("CafeCanvas");
+        uiRoot.SetActive(false);
+        var canvas = Ui.Canvas(uiRoot, 10);
+        var uiManager = uiRoot.AddComponent<UIManager>();
+        var uiTasks = uiRoot.AddComponent<UITasksManager>();
+        var dialogs = uiRoot.AddComponent<UIDialogManager>();
+        var panels = uiRoot.AddComponent<CanvasMemoryManager>();
+        uiManager.mainCanvas = canvas;
+
+        var floor = Ui.Image("Floor", uiRoot.transform, Vector2.Zero, Vector2.Zero, new Color(0.93f, 0.8f, 0.62f));
+        floor.rectTransform.StretchToParent();
+        var wall = Ui.Image("Wall", uiRoot.transform, new Vector2(0, 330), new Vector2(1920, 420), new Color(0.72f, 0.86f, 0.82f));
+        var facade = Ui.Image("Facade", uiRoot.transform, new Vector2(0, 300), new Vector2(900, 380), new Color(0.8f, 0.45f, 0.35f), "rounded");
+        Ui.Label("Sign", facade.transform, new Vector2(0, 110), new Vector2(700, 100), "Merrowby", 72, Color.white, translate: false);
+        facade.gameObject.SetActive(false);
+        var corner = Ui.Image("Corner", uiRoot.transform, new Vector2(-780, 380), new Vector2(260, 240), new Color(0.6f, 0.75f, 0.7f));
+        _ = wall;
+
+        var play = Ui.Button("PlayButton", uiRoot.transform, new Vector2(0, -380), new Vector2(360, 130), new Color(0.35f, 0.72f, 0.4f), "Core/Play");
+        play.onClick.AddListener(() => ScenesTransitionManager.instance?.ToLevelFromLevelPanel());
+
+        var postLoading = Ui.Image("PostLoading", uiRoot.transform, Vector2.Zero, Vector2.Zero, new Color(0.98f, 0.86f, 0.7f));
+        postLoading.rectTransform.StretchToParent();
+        postLoading.gameObject.SetActive(false);
+        uiManager.postLoading = postLoading.gameObject;
+
+        var panelsParent = new SceneObject("Panels", uiRoot.transform);
+        panelsParent.AddComponent<RectTransform>().StretchToParent();
+        panels.panelsParent = panelsParent.transform;
+
+        var world = new SceneObject("CafeWorld");
+        world.SetActive(false);
+        world.AddComponent<MetagameMemoryManager>();
+        var director = world.AddComponent<MetagameAnimationManager>();
+        director.mainCharacter = new SceneObject("Ziza", world.transform).AddComponent<AnimatedCharacter>();
+        var tasks = world.AddComponent<TasksManager>();
+        var rewards = world.AddComponent<RewardDisplay>();
+        var filler = world.AddComponent<RewardDisplayInfoFiller>();
+        var push = world.AddComponent<PushRewardNotificationObserver>();
+        var init = world.AddComponent<InitGame>();
+        init.uiManager = uiManager;
+        init.uiTaskManager = uiTasks;
+        init.uiDialogManager = dialogs;
+        init.canvasMemoryManager = panels;
+        init.tasksManager = tasks;
+        init.metagameAnimationManager = director;
+        init.rewardDisplay = rewards;
+        init.rewardDisplayInfoFiller = filler;
+        init.pushRewardNotificationObserver = push;
+        init.lifesCounter = ProgressManager.manager?.lifesCounter;
+        init.facade = facade.gameObject;
+        init.cornersToInactive.Add(corner.gameObject);
+        uiRoot.SetActive(true);
+        world.SetActive(true);
+    }
+
+    // ---- scene 2 -------------------------------------------------------------------------------
+
+    public static void BuildLevelScene(Scene scene)
+    {
+        var levelObject = new SceneObject("LevelManager");
+        levelObject.SetActive(false);
+        var field = new SceneObject("GameField", levelObject.transform);
+        var lm = levelObject.AddComponent<LevelManager>();
+        lm.GameField = field.transform;
+        levelObject.SetActive(true);
+
+        var uiRoot = new SceneObject("LevelCanvas");
+        Ui.Canvas(uiRoot, 10);
+        var bg = Ui.Image("Background", uiRoot.transform, Vector2.Zero, Vector2.Zero, new Color(0.55f, 0.78f, 0.86f));
+        bg.rectTransform.StretchToParent();
+        Ui.Image("BoardArea", uiRoot.transform, new Vector2(0, 20), new Vector2(900, 720), new Color(0.3f, 0.45f, 0.6f, 0.6f), "rounded");
+        var back = Ui.Button("BackButton", uiRoot.transform, new Vector2(-760, -420), new Vector2(300, 110), new Color(0.85f, 0.45f, 0.35f), "Common/Close");
+        back.onClick.AddListener(() =>
+        {
+            var stm = ScenesTransitionManager.instance;
+            if (stm == null) return;
+            SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Tap_Close);
+            stm.StartRoutine(stm.ToMetagameFromLevel());
+        });
+    }
+}
+
+/// <summary>Small helpers that build UI elements in code.</summary>
+public static class Ui
+{
+    public static Canvas Canvas(SceneObject o, int order)
+    {
+        o.AddComponent<RectTransform>();
+        var c = o.AddComponent<Canvas>();
+        c.sortingOrder = order;
+        o.AddComponent<CanvasScaler>();
+        return c;
+    }
+
+    public static RectTransform Element(string name, Transform parent, Vector2 pos, Vector2 size)
+    {
+        var o = new SceneObject(name, parent);
+        var rt = o.AddComponent<RectTransform>();
+        rt.sizeDelta = size;
+        rt.anchoredPosition = pos;
+        return rt;
+    }
+
+    public static Image Image(string name, Transform parent, Vector2 pos, Vector2 size, Color color, string sprite = "white")
+    {
+        var img = Element(name, parent, pos, size).gameObject.AddComponent<Image>();
+        img.spriteName = sprite;
+        if (sprite == "rounded") img.type = Merrowby.Platform.Ui.Image.Type.Sliced;
+        img.color = color;
+        return img;
+    }
+
+    public static TextLabel Label(string name, Transform parent, Vector2 pos, Vector2 size, string term, float fontSize, Color color, bool translate = true)
+    {
+        var rt = Element(name, parent, pos, size);
+        var label = rt.gameObject.AddComponent<TextLabel>();
+        label.fontSize = fontSize;
+        label.color = color;
+        label.alignment = TextAlignment.Center;
+        if (translate) rt.gameObject.AddComponent<LocalizedText>().term = term;
+        else label.text = term;
+        return label;
+    }
+
+    public static Button Button(string name, Transform parent, Vector2 pos, Vector2 size, Color color, string term)
+    {
+        var img = Image(name, parent, pos, size, color, "rounded");
+        var b = img.gameObject.AddComponent<Button>();
+        b.targetGraphic = img;
+        var label = Label("Label", img.transform, Vector2.Zero, size, term, size.Y * 0.42f, Color.white);
+        label.raycastTarget = false;
+        return b;
+    }
+}
+
+/// <summary>Moves a few sprites gently up and down while the loading screen shows.</summary>
+public class Bobbing : Component
+{
+    public readonly List<RectTransform> items = new();
+    readonly List<Vector2> origins = new();
+
+    public override void Update()
+    {
+        if (origins.Count != items.Count)
+        {
+            origins.Clear();
+            foreach (var i in items) origins.Add(i.anchoredPosition);
+        }
+        float t = Time.unscaledTime;
+        for (int k = 0; k < items.Count; k++)
+            if (items[k].IsAlive) items[k].anchoredPosition = origins[k] + new Vector2(0, 18f * MathF.Sin(t * 3f + k * 0.9f));
+    }
+}

@@ -1,0 +1,77 @@
+using System.Numerics;
+using Merrowby.Platform;
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Ui;
+
+/// <summary>
+/// The title panel of the first cafe load, drawn from shapes: Ziza at a table, the logo, the play and
+/// sign-in buttons and a few sparks. Ziza, the table and the logo start outside their places; the cafe
+/// start-up slides them in once the cafe has drawn.
+/// </summary>
+public static class TitleScreen
+{
+    public static SceneObject Build()
+    {
+        var root = SceneObject.CreateTemplate("FirstLoadingPanel");
+        var rt = root.AddComponent<RectTransform>();
+        rt.anchorMin = Vector2.Zero;
+        rt.anchorMax = Vector2.One;
+        rt.sizeDelta = Vector2.Zero;
+        var sky = Ui.Image("Sky", root.transform, Vector2.Zero, Vector2.Zero, new Color(0.99f, 0.88f, 0.72f, 0.92f));
+        sky.rectTransform.StretchToParent();
+
+        var table = Ui.Image("Table", root.transform, new Vector2(180, -330 - 260), new Vector2(620, 260), new Color(0.55f, 0.34f, 0.22f), "rounded");
+        Ui.Image("Cup", table.transform, new Vector2(-120, 150), new Vector2(90, 80), Color.white, "rounded");
+        Ui.Image("Cake", table.transform, new Vector2(120, 150), new Vector2(110, 70), new Color(0.95f, 0.6f, 0.65f), "rounded");
+
+        var ziza = Ui.Element("Ziza", root.transform, new Vector2(-420 - 320, -170), new Vector2(320, 560));
+        Ui.Image("Body", ziza.transform, new Vector2(0, -110), new Vector2(240, 320), new Color(0.95f, 0.55f, 0.4f), "rounded");
+        Ui.Image("Head", ziza.transform, new Vector2(0, 150), new Vector2(190, 190), new Color(0.98f, 0.8f, 0.66f), "circle");
+        Ui.Image("Hair", ziza.transform, new Vector2(0, 215), new Vector2(210, 110), new Color(0.35f, 0.2f, 0.15f), "circle");
+        Ui.Image("EyeL", ziza.transform, new Vector2(-38, 150), new Vector2(22, 22), new Color(0.2f, 0.15f, 0.12f), "circle");
+        Ui.Image("EyeR", ziza.transform, new Vector2(38, 150), new Vector2(22, 22), new Color(0.2f, 0.15f, 0.12f), "circle");
+        Ui.Image("Smile", ziza.transform, new Vector2(0, 108), new Vector2(60, 18), new Color(0.75f, 0.3f, 0.3f), "rounded");
+
+        var logo = Ui.Image("Logo", root.transform, new Vector2(0, 330 + 220), new Vector2(980, 220), new Color(0.55f, 0.27f, 0.2f), "rounded");
+        Ui.Label("Name", logo.transform, Vector2.Zero, new Vector2(900, 200), "Merrowby", 140, new Color(1f, 0.93f, 0.8f), translate: false);
+
+        var play = Ui.Button("PlayButton", root.transform, new Vector2(500, -360), new Vector2(420, 150), new Color(0.35f, 0.72f, 0.4f), "Core/Play");
+        var signIn = Ui.Button("SignInButton", root.transform, new Vector2(-760, 440), new Vector2(280, 90), new Color(0.3f, 0.5f, 0.85f), "Core/SignIn");
+
+        var terms = Ui.Label("Terms", root.transform, new Vector2(0, -500), new Vector2(1400, 50), "Core/TermsAndPrivacy", 30, new Color(0.45f, 0.25f, 0.15f));
+        terms.gameObject.SetActive(false);
+
+        var sparks = new SceneObject("Sparks", root.transform);
+        sparks.AddComponent<RectTransform>().StretchToParent();
+        for (int i = 0; i < 6; i++)
+            Ui.Image("Spark" + i, sparks.transform, new Vector2(-560 + 220 * i, 180 + 60 * (i % 3)), new Vector2(48, 48), new Color(1f, 0.9f, 0.45f), "star");
+        sparks.AddComponent<Twinkle>();
+        sparks.SetActive(false);
+
+        var accessor = root.AddComponent<FirstLoadingAccessor>();
+        accessor.ziza = ziza;
+        accessor.table = table.rectTransform;
+        accessor.logo = logo.rectTransform;
+        accessor.playButtonRectTransform = play.GetComponent<RectTransform>();
+        accessor.socialConnectionRectTransform = signIn.GetComponent<RectTransform>();
+        accessor.termsPrivacyAcceptance = terms.gameObject;
+        accessor.playButton = play;
+        accessor.socialConnectionButton = signIn;
+        accessor.sparks = sparks;
+        return root;
+    }
+}
+
+/// <summary>Makes the title screen's sparks pulse.</summary>
+public class Twinkle : Component
+{
+    public override void Update()
+    {
+        float t = Time.unscaledTime;
+        for (int i = 0; i < transform.childCount; i++)
+        {
+            float s = 0.7f + 0.3f * MathF.Sin(t * 4f + i * 1.3f);
+            transform.GetChild(i).localScale = new Vector3(s, s, 1);
+        }
+    }
+}
