@@ -156,7 +156,9 @@ public sealed class TweenManager
     public int Kill(object target, bool complete = false)
     {
         int killed = 0;
-        for (int i = 0; i < active.Count; i++)
+        // Only what runs now: a tween that an OnComplete starts while we kill is left alone.
+        int n = active.Count;
+        for (int i = 0; i < n; i++)
         {
             var c = active[i];
             if (c.inUse && !c.killed && c.parent == null && ReferenceEquals(c.target, target)) { c.Kill(complete); killed++; }
@@ -167,7 +169,9 @@ public sealed class TweenManager
     public int KillById(int id, bool complete = false)
     {
         int killed = 0;
-        for (int i = 0; i < active.Count; i++)
+        // Only what runs now: a tween that an OnComplete starts while we kill is left alone.
+        int n = active.Count;
+        for (int i = 0; i < n; i++)
         {
             var c = active[i];
             if (c.inUse && !c.killed && c.parent == null && c.hasId && c.id == id) { c.Kill(complete); killed++; }
@@ -178,7 +182,9 @@ public sealed class TweenManager
     public int KillAll(bool complete = false)
     {
         int killed = 0;
-        for (int i = 0; i < active.Count; i++)
+        // Only what runs now: a tween that an OnComplete starts while we kill is left alone.
+        int n = active.Count;
+        for (int i = 0; i < n; i++)
         {
             var c = active[i];
             if (c.inUse && !c.killed && c.parent == null) { c.Kill(complete); killed++; }

@@ -242,7 +242,8 @@ public class TweenControlTests
         var a = new SceneObject("a").transform;
         var b = new SceneObject("b").transform;
         var moveA = a.DOMove(Vector3.One, 1f);
-        var scaleA = a.DOScale(2f, 1f);
+        Tween followUp = default;
+        var scaleA = a.DOScale(2f, 1f).OnComplete(() => followUp = a.DOScale(1f, 1f));
         var moveB = b.DOMove(Vector3.One, 1f).SetId(7);
         float v = 0;
         var byId = TweenEngine.To(() => v, x => v = x, 1f, 1f).SetId(7);
@@ -253,8 +254,10 @@ public class TweenControlTests
         Assert.Equal(2, TweenEngine.Kill(a, complete: true));
         Assert.Equal(Vector3.One, a.position);
         Assert.Equal(new Vector3(2f), a.localScale);
-        Assert.False(TweenEngine.IsTweening(a));
         Assert.False(moveA.IsActive() || scaleA.IsActive());
+        Assert.True(followUp.IsActive()); // started by a completion during the kill, so not part of it
+        followUp.Kill();
+        Assert.False(TweenEngine.IsTweening(a));
 
         Assert.Equal(2, TweenEngine.KillById(7));
         Assert.False(moveB.IsActive() || byId.IsActive());
