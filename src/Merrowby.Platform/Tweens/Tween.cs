@@ -229,10 +229,19 @@ public static class TweenSettings
         return c != null && c.IsLive(h.Version) ? c : null;
     }
 
+    // A tween's place in a sequence was worked out from its delay and loops when it was added.
+    private static bool Placed(TweenCore c)
+    {
+        if (c.parent == null) return false;
+        Log.Warning("Set the delay and loops of a tween before adding it to a sequence");
+        return true;
+    }
+
     public static T SetDelay<T>(this T t, float delay) where T : struct, ITweenHandle
     {
         var c = Live(t);
-        if (c != null && !c.started) c.delay = Math.Max(0, delay);
+        if (c == null || c.started || Placed(c)) return t;
+        c.delay = Math.Max(0, delay);
         return t;
     }
 
@@ -254,8 +263,7 @@ public static class TweenSettings
     public static T SetLoops<T>(this T t, int loops, LoopType loopType = LoopType.Restart) where T : struct, ITweenHandle
     {
         var c = Live(t);
-        if (c == null || c.started) return t;
-        if (loops < 0 && c.parent != null) loops = 1;
+        if (c == null || c.started || Placed(c)) return t;
         c.loops = loops < 0 ? -1 : Math.Max(1, loops);
         if (c.duration <= 0 && c.loops < 0) c.loops = 1; // an endless pass of no length would never let go
         c.loopType = loopType;

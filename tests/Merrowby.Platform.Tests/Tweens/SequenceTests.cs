@@ -156,10 +156,12 @@ public class SequenceTests
         var s = TweenEngine.Sequence().Append(started);
         var once = x.Linear(1, 0.5f);
         s.Append(once).Append(once);
+        once.SetLoops(4).SetDelay(1f);
         var endless = x.Linear(2, 0.25f).SetLoops(-1);
         s.Append(endless);
         Assert.True(log.Has("cannot be added"));
         Assert.True(log.Has("plays one pass"));
+        Assert.True(log.Has("before adding it"));
         Assert.Equal(0.75f, s.Duration(), 4);
         host.Step();
         s.Append(x.Linear(3, 1f));
