@@ -13,6 +13,7 @@ public static class Program
     /// <summary>
     /// --fps [N]: the busy scene in the window for N frames (run under xvfb-run without a display).
     /// --frame-quick: per-frame time and bytes of the headless busy scene without the harness.
+    /// --ui-quick: the same for the busy UI; --ui-demo PNG: the UI check canvas in the window, saved as a picture.
     /// Anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
     /// </summary>
     public static int Main(string[] args)
@@ -26,6 +27,13 @@ public static class Program
             Console.WriteLine($"headless frame: {us:0.0} us, {bytes:0.#} bytes allocated per frame, {items} draw items");
             return 0;
         }
+        if (args.Length > 0 && args[0] == "--ui-quick")
+        {
+            var (us, bytes, items) = UiFrameBench.RunQuick();
+            Console.WriteLine($"headless UI frame: {us:0.0} us, {bytes:0.#} bytes allocated per frame, {items} draw items");
+            return 0;
+        }
+        if (args.Length > 1 && args[0] == "--ui-demo") return UiDemo.Run(args[1]);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -74,6 +74,21 @@ public class TextLabelTests
         var curved = TextItems(f);
         Assert.True(curved[0].rotation < 0 && curved[^1].rotation > 0, "ends turn away from the middle");
     }
+}
+
+/// <summary>Swaps the process-wide localisation, so it runs alone.</summary>
+[CollectionDefinition("Process-wide localisation", DisableParallelization = true)]
+public sealed class GlobalLocalisationCollection { }
+
+[Collection("Process-wide localisation")]
+public class LocalizedTextTests
+{
+    private static TextLabel Label(UiFixture f, string text, Vector2 box)
+    {
+        var l = UiFixture.Element("label", f.Canvas.transform, Vector2.Zero, box).gameObject.AddComponent<TextLabel>();
+        l.text = text;
+        return l;
+    }
 
     [Fact]
     public void A_localised_text_translates_again_on_a_language_change_and_escapes_parameters()
