@@ -157,7 +157,7 @@ public static class StartupScenes
         var corner = Ui.Image("Corner", uiRoot.transform, new Vector2(-780, 380), new Vector2(260, 240), new Color(0.6f, 0.75f, 0.7f));
         _ = wall;
 
-        var play = Ui.Button("PlayButton", uiRoot.transform, new Vector2(0, -380), new Vector2(360, 130), new Color(0.35f, 0.72f, 0.4f), "Core/Play");
+        var play = Ui.Button("CafePlayButton", uiRoot.transform, new Vector2(0, -380), new Vector2(360, 130), new Color(0.35f, 0.72f, 0.4f), "Core/Play");
         play.onClick.AddListener(() => ScenesTransitionManager.instance?.ToLevelFromLevelPanel());
 
         var postLoading = Ui.Image("PostLoading", uiRoot.transform, Vector2.Zero, Vector2.Zero, new Color(0.98f, 0.86f, 0.7f));

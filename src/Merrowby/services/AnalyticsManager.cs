@@ -27,7 +27,7 @@ public class AnalyticsManager : Component
     }
 
     public void Load() => EventsManager.FireScriptLoadDone(name, true);
-    public void Init() { }
+    public virtual void Init() { }
     public void InitParameters() => initialized = true;
 
     public bool IsReady()

@@ -1,0 +1,178 @@
+using System.Numerics;
+using Merrowby.Platform;
+using Merrowby.Platform.Audio;
+using Merrowby.Platform.Content;
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Localisation;
+using Merrowby.Platform.Storage;
+using Merrowby.Platform.Ui;
+using Microsoft.Extensions.Time.Testing;
+
+namespace Merrowby.Tests.Startup;
+
+/// <summary>
+/// A whole game in a headless engine over a temporary data folder. Each frame moves the fake wall clock by
+/// the frame's length, so waits limited in real time run out after a known number of frames.
+/// </summary>
+public sealed class StartupWorld : IDisposable
+{
+    public static readonly DateTimeOffset DefaultNow = new(2024, 3, 7, 15, 4, 5, TimeSpan.Zero);
+
+    public string DataDir { get; } = Path.Combine(Path.GetTempPath(), "merrowby-start-" + Guid.NewGuid().ToString("N"));
+    public FakeTimeProvider Clock { get; }
+    public HeadlessHost Host { get; }
+    public SoundEngine Sound { get; } = new();
+    public readonly List<string> Hub = new();
+    readonly List<string> log = new();
+    readonly bool keepDataDir;
+
+    public StartupWorld(DateTimeOffset? now = null, bool keepDataDir = false, string? dataDir = null)
+    {
+        this.keepDataDir = keepDataDir;
+        if (dataDir != null) DataDir = dataDir;
+        Clock = new FakeTimeProvider(now ?? DefaultNow);
+        Host = HeadlessHost.Create(Clock);
+        DataFolder.Use(DataDir);
+        Prefs.Use(PreferenceStore.Load());
+        ContentRoot.Path = Path.Combine(AppContext.BaseDirectory, "content");
+        ResetStatics();
+        Merrowby.Platform.Audio.Sound.Use(Sound);
+        Sound.Initialize(new SilentSoundOutput());
+        Localization.Use(LocalizationService.LoadFromFolder(Path.Combine(AppContext.BaseDirectory, "content", "texts")));
+        Log.Written += OnLog;
+        EventsManager.OnToCore += OnToCore;
+        EventsManager.OnInitialLoadEnded += OnInitialLoadEnded;
+        EventsManager.OnFTUEStep += OnFtue;
+        EventsManager.OnProgressInitialized += OnProgress;
+    }
+
+    void OnToCore() => Hub.Add("OnToCore");
+    void OnInitialLoadEnded() => Hub.Add("InitialLoadEnded");
+    void OnFtue(FTUE_STEP_NAME s) => Hub.Add("FTUE:" + s);
+    void OnProgress(bool first) => Hub.Add("ProgressInitialized");
+    void OnLog(LogLevel level, string message) { lock (log) log.Add(level + ": " + message); }
+
+    public IReadOnlyList<string> LogLines { get { lock (log) return log.ToArray(); } }
+
+    public static void ResetStatics()
+    {
+        Content.Reset();
+        AssetLoader.Reset();
+        LiveOpsLocator.Clear();
+        RemoteConfigManager.Reset();
+        RemoteConfigManager.source = new LocalFileRemoteConfigSource();
+        SaveProgress.ResetSettings();
+        WaitLimits.Reset();
+        BoostersManager.selected.Clear();
+        AdjustManager.Initialized = false;
+        ProgressManager.manager = null;
+        BankManager.manager = null;
+        AdsManager.instance = null;
+        FirebaseManager.instance = null;
+        SocialSignIn.instance = null;
+        AnalyticsManager.instance = null;
+        SoundManager.Instance = null;
+        SettingsManager.manager = null;
+        ScenesTransitionManager.instance = null;
+        GlobalParameters.instance = null;
+        StoryManager.instance = null;
+        UIPanelManager.manager = null;
+        UISettingsManager.manager = null;
+        SharedCanvasMemoryManager.instance = null;
+        DeepLinkManager.Instance = null;
+        StartMenu.instance = null;
+        RunningLevel.current = null;
+        LevelStartHooks.PrepareBoosters = static (_, _) => { };
+        LevelStartHooks.LaunchGoalsBeforeLevelAnimation = static _ => { };
+        EventsManager.RethrowHandlerErrors = false;
+        Application.absoluteURL = "";
+    }
+
+    public Engine Engine => Host.Engine;
+    public Scene Active => Engine.Scenes.ActiveScene;
+
+    /// <summary>Registers the scenes (with the developer switches given) and opens the loading scene.</summary>
+    public void Boot(int? testLevel = null)
+    {
+        Engine.MakeCurrent();
+        StartupScenes.Register(Engine, new GameBootOptions { TestLevel = testLevel, Headless = true });
+        Engine.Scenes.LoadScene(GameBoot.LoadingScene);
+    }
+
+    public void Step(int frames = 1)
+    {
+        for (int i = 0; i < frames; i++)
+        {
+            Clock.Advance(TimeSpan.FromSeconds(HeadlessHost.FrameDelta));
+            Host.Step();
+        }
+    }
+
+    public bool StepUntil(Func<bool> condition, int maxFrames = 1200)
+    {
+        for (int i = 0; i < maxFrames; i++)
+        {
+            if (condition()) return true;
+            Step();
+        }
+        return condition();
+    }
+
+    public InitGame? Cafe => SceneObject.FindObjectOfType<InitGame>();
+
+    /// <summary>Presses and releases the pointer over a button, as a player would.</summary>
+    public void Tap(Button b)
+    {
+        var c = b.GetComponent<RectTransform>()!.worldCenter;
+        var at = new Vector2(c.X, c.Y);
+        Host.PointerMove(at);
+        Step();
+        Host.PointerPress(at);
+        Step();
+        Host.PointerRelease(at);
+        Step();
+    }
+
+    public Button FindButton(string name)
+    {
+        foreach (var b in SceneObject.FindObjectsOfType<Button>())
+            if (b.name == name && b.isActiveAndEnabled) return b;
+        throw new InvalidOperationException($"No active button {name}");
+    }
+
+    /// <summary>A progress record was written (the store creates an empty file at start-up).</summary>
+    public bool ProgressFileExists
+    {
+        get
+        {
+            var f = Path.Combine(DataDir, SaveProgress.filePath);
+            return File.Exists(f) && new FileInfo(f).Length > 0;
+        }
+    }
+
+    /// <summary>Boots a fresh game, waits for the title and taps play.</summary>
+    public InitGame BootToPlayedCafe()
+    {
+        Boot();
+        Assert.True(StepUntil(() => Cafe?.canPlay == true), "the title screen never became playable");
+        Tap(FindButton("PlayButton"));
+        var cafe = Cafe!;
+        Assert.True(cafe.playGame);
+        Assert.True(StepUntil(() => cafe.sequenceEnded), "the cafe's sequence never ended");
+        return cafe;
+    }
+
+    public void Dispose()
+    {
+        Log.Written -= OnLog;
+        EventsManager.OnToCore -= OnToCore;
+        EventsManager.OnInitialLoadEnded -= OnInitialLoadEnded;
+        EventsManager.OnFTUEStep -= OnFtue;
+        EventsManager.OnProgressInitialized -= OnProgress;
+        Engine.MakeCurrent();
+        foreach (var o in Engine.Scenes.PersistentScene.GetRootGameObjects()) SceneObject.DestroyImmediate(o);
+        foreach (var o in Engine.Scenes.ActiveScene.GetRootGameObjects()) SceneObject.DestroyImmediate(o);
+        ResetStatics();
+        if (!keepDataDir) try { Directory.Delete(DataDir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { }
+    }
+}
