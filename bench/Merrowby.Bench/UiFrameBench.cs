@@ -150,10 +150,10 @@ public static class UiScene
         title.outlineWidth = 4;
         title.outlineColor = new Color(0.45f, 0.12f, 0.1f);
         title.underlay = true;
-        title.curveAmount = 14;
+        title.curveAmount = 30;
 
         var body = Box("body", panel.transform, new Vector2(-230, 200), new Vector2(560, 180));
-        var rich = Label(body, "Collect <color=#D9462B><b>30 cups</b></color> and <color=#2B7BD9>12 cakes</color> in <size=130%>25</size> moves!\n<u>Reward</u>: " + NumberFormat.Plus(250) + " coins, " + NumberFormat.Times(3) + " boosters", 40, new Color(0.3f, 0.2f, 0.15f), TextAlignment.TopLeft);
+        var rich = Label(body.transform, "Collect <color=#D9462B><b>30 cups</b></color> and <color=#2B7BD9>12 cakes</color> in <size=130%>25</size> moves!\n<u>Reward</u>: " + NumberFormat.Plus(250) + " coins, " + NumberFormat.Times(3) + " boosters", 40, new Color(0.3f, 0.2f, 0.15f), TextAlignment.TopLeft);
         rich.lineSpacing = 0.1f;
 
         var play = Btn(panel.transform, new Vector2(-250, -340), new Vector2(380, 120), "Play", new Color(0.35f, 0.7f, 0.3f));
@@ -188,17 +188,20 @@ public static class UiScene
         scroll.verticalNormalizedPosition = 0.8f;
 
         // The figure and the burst beside the panel.
-        var fig = Box("figure", root, new Vector2(620, -80), new Vector2(300, 400)).gameObject.AddComponent<SkeletonGraphic>();
+        var fig = Box("figure", root, new Vector2(640, -260), new Vector2(300, 400)).gameObject.AddComponent<SkeletonGraphic>();
         fig.meshScale = 380;
         fig.startingAnimation = "Idle";
         fig.startingLoop = true;
         fig.Initialize(Figure());
-        var badge = Img("badge", root, new Vector2(620, 330), new Vector2(360, 110), "rounded", new Color(0.3f, 0.25f, 0.45f), sliced: true);
+        fig.Skeleton.FindSlot("body")!.SetColor(new Color(0.35f, 0.55f, 0.85f));
+        fig.Skeleton.FindSlot("armL")!.SetColor(new Color(1f, 0.8f, 0.6f));
+        fig.Skeleton.FindSlot("armR")!.SetColor(new Color(1f, 0.8f, 0.6f));
+        var badge = Img("badge", root, new Vector2(640, 380), new Vector2(380, 120), "rounded", new Color(0.3f, 0.25f, 0.45f), sliced: true);
         var bl = Label(badge.transform, "Well done!", 54, new Color(1f, 0.9f, 0.4f));
         bl.outlineWidth = 3;
         bl.outlineColor = new Color(0.15f, 0.1f, 0.25f);
-        var burst = ParticleSystem.Create(Sparkles(loop: false), root);
-        burst.transform.localPosition = new Vector3(620, 330, 0);
+        var burst = ParticleSystem.Create(Sparkles(loop: true), root);
+        burst.transform.localPosition = new Vector3(640, 380, 0);
     }
 }
 

@@ -236,7 +236,6 @@ public sealed class TextLabel : Graphic, ILayoutSize
         var glyphs = layout.Glyphs;
         var lines = layout.Lines;
         var measure = Measure;
-        var r = rectTransform.rect;
         bool perGlyph = hasGlyphMods || curveAmount != 0;
         var style = new Drawing.TextStyle
         {
@@ -258,7 +257,7 @@ public sealed class TextLabel : Graphic, ILayoutSize
             {
                 var sp = ArtCatalogue.GetOrMissing(g.sprite);
                 float s = g.size * GetGlyphScale(i);
-                var off = GetGlyphOffset(i) + Curve(g.position.X + g.advance / 2, r);
+                var off = GetGlyphOffset(i) + Curve(g.position.X + g.advance / 2, g.line);
                 float x0 = g.position.X + off.X + (g.advance - s) / 2, y0 = lineBottom + off.Y + (measure.LineHeight(g.size) - s) / 2;
                 var tint = g.hasColor ? color : new Color(1, 1, 1, baseColor.a);
                 ctx.list.AddQuad(sp, map, x0, y0, x0 + s, y0 + s, sp.uvMin, sp.uvMax, tint, default, BlendMode.Alpha);
@@ -280,12 +279,12 @@ public sealed class TextLabel : Graphic, ILayoutSize
                 while (j > i + 1 && glyphs[j - 1].character == ' ') j--;
             }
             float scale = perGlyph ? GetGlyphScale(i) : 1f;
-            var offset = perGlyph ? GetGlyphOffset(i) + Curve(g.position.X + g.advance / 2, r) : Vector2.Zero;
+            var offset = perGlyph ? GetGlyphOffset(i) + Curve(g.position.X + g.advance / 2, g.line) : Vector2.Zero;
             float lh = measure.LineHeight(g.size);
             float px = g.position.X + offset.X + g.advance * (1 - scale) / 2;
             float py = lineBottom + offset.Y + lh - lh * (1 - scale) / 2;
             var runStyle = style;
-            if (perGlyph && curveAmount != 0) runStyle.rotation = rotation + CurveAngle(g.position.X + g.advance / 2, r);
+            if (perGlyph && curveAmount != 0) runStyle.rotation = rotation + CurveAngle(g.position.X + g.advance / 2, g.line);
             string s2 = RunText(i, j - i);
             var pos = map.Map(px, py);
             float fontPx = g.size * scale * unit;
@@ -318,19 +317,28 @@ public sealed class TextLabel : Graphic, ILayoutSize
 
     private float fadeAlpha => crossFadeColor.a * stateTint.a;
 
-    private Vector2 Curve(float x, Rect r)
+    // The arc spans the glyph's own line, so a short title in a wide box still bends.
+    private (float start, float width) LineSpan(int line)
     {
-        if (curveAmount == 0 || r.width <= 0) return Vector2.Zero;
-        float t = (x - r.xMin) / r.width * 2f - 1f;
+        var l = layout.Lines[line];
+        return (layout.Glyphs[l.firstGlyph].position.X, l.width);
+    }
+
+    private Vector2 Curve(float x, int line)
+    {
+        var (x0, w) = LineSpan(line);
+        if (curveAmount == 0 || w <= 0) return Vector2.Zero;
+        float t = (x - x0) / w * 2f - 1f;
         return new Vector2(0, curveAmount * (1 - t * t));
     }
 
     // Slope of the arc, turned into degrees on screen (y down, so rising is negative).
-    private float CurveAngle(float x, Rect r)
+    private float CurveAngle(float x, int line)
     {
-        if (curveAmount == 0 || r.width <= 0) return 0;
-        float t = (x - r.xMin) / r.width * 2f - 1f;
-        float slope = -2f * curveAmount * t * (2f / r.width);
+        var (x0, w) = LineSpan(line);
+        if (curveAmount == 0 || w <= 0) return 0;
+        float t = (x - x0) / w * 2f - 1f;
+        float slope = -2f * curveAmount * t * (2f / w);
         return -MathF.Atan(slope) * 180f / MathF.PI;
     }
 
