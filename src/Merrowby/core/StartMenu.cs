@@ -289,7 +289,7 @@ public class StartMenu : Component
         catch (Exception e) { Log.Exception(e, "Start-up readiness check"); return true; }
     }
 
-    IEnumerator CloudDecisionAndProgressLoad(bool backendUp)
+    internal IEnumerator CloudDecisionAndProgressLoad(bool backendUp)
     {
         shouldLoadCloudProgress = false;
         var cloud = FirebaseManager.instance;

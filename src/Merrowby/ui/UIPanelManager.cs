@@ -182,6 +182,28 @@ public class CanvasMemoryManager : Component
         Templates.InstantiateAsync(FirstLoadingPanelAddress, panelsParent, callback);
 }
 
+/// <summary>Rules for authored live-event names.</summary>
+public static class LiveOpNames
+{
+    static HashSet<string>? coreKeys;
+
+    /// <summary>
+    /// An event's optional pop-up flag is stored under the prefix plus its name, the same prefix some core keys
+    /// use; a name that lands on a core key (say "DownloadFromCloud") would switch that behaviour instead.
+    /// </summary>
+    public static bool CollidesWithCoreKey(string liveOpName)
+    {
+        if (coreKeys == null)
+        {
+            var keys = new HashSet<string>(StringComparer.Ordinal);
+            foreach (var f in typeof(ConstantStrings).GetFields(System.Reflection.BindingFlags.Public | System.Reflection.BindingFlags.Static))
+                if (f.FieldType == typeof(string) && f.GetValue(null) is string v && v != ConstantStrings.PlayerPrefs_OptionalPanelOpenedPrefix) keys.Add(v);
+            coreKeys = keys;
+        }
+        return coreKeys.Contains(ConstantStrings.OptionalPanelKey(liveOpName));
+    }
+}
+
 /// <summary>The optional pop-up flags of live events, one stored preference per event.</summary>
 public static class OptionalPanelController
 {
@@ -189,13 +211,22 @@ public static class OptionalPanelController
 
     public static void OptionalPanelOpened(string name)
     {
+        if (Refused(name)) return;
         Prefs.SetInt(ConstantStrings.OptionalPanelKey(name), 1);
         Prefs.Save();
     }
 
     public static void ResetPanelOpenedLastTime(string name)
     {
+        if (Refused(name)) return;
         Prefs.SetInt(ConstantStrings.OptionalPanelKey(name), 0);
         Prefs.Save();
+    }
+
+    static bool Refused(string name)
+    {
+        if (!LiveOpNames.CollidesWithCoreKey(name)) return false;
+        Merrowby.Platform.Log.Once("liveop-name:" + name, Merrowby.Platform.LogLevel.Error, $"Error: live event \"{name}\" would overwrite a core setting; its pop-up flag is not stored");
+        return true;
     }
 }
