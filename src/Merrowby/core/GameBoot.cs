@@ -23,9 +23,7 @@ public static class GameBoot
     {
         Options = options;
         engine.MakeCurrent();
-        engine.Scenes.Register(LoadingScene, "Loading", LoadingSceneBuilder.Build);
-        engine.Scenes.Register(CafeScene, "Cafe", _ => { });
-        engine.Scenes.Register(LevelScene, "Level", _ => { });
+        StartupScenes.Register(engine, options);
         engine.Scenes.LoadScene(LoadingScene);
     }
 }

@@ -1,4 +1,3 @@
-using System.Collections;
 using System.Numerics;
 using Merrowby.Platform;
 using Merrowby.Platform.Drawing;
@@ -14,29 +13,37 @@ internal static class LoadingSceneBuilder
     // The world camera shows 10.8 units of height: one unit is 100 reference pixels.
     public const float ViewHalfHeight = 5.4f;
 
-    public static void Build(Scene scene)
+    /// <summary>
+    /// The loading screen's object, inactive so the caller can add the start-up controller before it wakes.
+    /// Its camera is a child, so the screen keeps drawing while it outlives the loading scene.
+    /// </summary>
+    public static SceneObject Build()
     {
-        var camObj = new SceneObject("Main Camera") { tag = "MainCamera" };
-        camObj.transform.position = new Vector3(0, 0, -10);
+        var root = new SceneObject("LoadingScreen");
+        root.SetActive(false);
+        var camObj = new SceneObject("Main Camera", root.transform) { tag = "MainCamera" };
+        camObj.transform.localPosition = new Vector3(0, 0, -10);
         var cam = camObj.AddComponent<Camera>();
         cam.orthographicSize = ViewHalfHeight;
         cam.backgroundColor = new Color(0.98f, 0.9f, 0.78f);
-
-        var root = new SceneObject("LoadingScreen");
         root.AddComponent<LoadingScreen>();
+        return root;
     }
 }
 
 /// <summary>The loading screen: title, a filling bar, drifting sparks and a translated line.</summary>
-internal sealed class LoadingScreen : Component
+public sealed class LoadingScreen : Component
 {
     private const float BarWidth = 9f;
     private const float BarHeight = 0.6f;
     private SpriteRenderer? fill;
     private float shown;
 
-    /// <summary>0..1; the bar eases towards it.</summary>
+    /// <summary>0..1; the bar eases towards it. The start-up sequence sets it.</summary>
     public float Progress { get; set; }
+
+    /// <summary>The bar as drawn, 0..1.</summary>
+    public float Shown => shown;
 
     public override void Awake()
     {
@@ -82,21 +89,6 @@ internal sealed class LoadingScreen : Component
             spark.transform.localScale = new Vector3(0.5f, 0.5f, 1);
             spark.transform.DOLocalMoveY(-3.0f, 1.1f + 0.15f * i).SetEase(Ease.InOutSine).SetLoops(-1, LoopType.Yoyo).SetDelay(0.1f * i);
             spark.transform.DOLocalRotate(new Vector3(0, 0, 360), 3f + i * 0.3f, RotateMode.FastBeyond360).SetEase(Ease.Linear).SetLoops(-1);
-        }
-    }
-
-    public override void Start()
-    {
-        // Until the managers report in, the bar fills on its own so the screen is seen moving.
-        StartRoutine(FillSlowly());
-    }
-
-    private IEnumerator FillSlowly()
-    {
-        while (Progress < 1f)
-        {
-            yield return Waits.Seconds(0.1f);
-            Progress = Math.Min(1f, Progress + 0.06f);
         }
     }
 

@@ -36,6 +36,8 @@ public class StartMenu : Component
     public bool analyticsLoadSent, analyticsInitSet;
     public float loadingBarOriginalSize;
     public RectTransform? loadingBar;
+    /// <summary>The drawn loading screen; its bar follows <see cref="progress"/>.</summary>
+    public LoadingScreen? screen;
     public Vector2 newBarSize;
     public float progress;
     public bool loadingScripts = true;
@@ -358,6 +360,7 @@ public class StartMenu : Component
         float h = loadingBar != null ? loadingBar.sizeDelta.Y : 0f;
         newBarSize = new Vector2(progress * loadingBarOriginalSize, h);
         if (loadingBar != null && loadingBar.IsAlive) loadingBar.sizeDelta = newBarSize;
+        if (screen != null && screen.IsAlive) screen.Progress = progress;
     }
 
     // ---- measurements ------------------------------------------------------------------------

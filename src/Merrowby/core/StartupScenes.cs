@@ -102,35 +102,20 @@ public static class StartupScenes
 
     static void BuildLoadingScreen()
     {
-        var root = new SceneObject("LoadingScreen");
-        root.SetActive(false);
-        Ui.Canvas(root, 100);
-        var bg = Ui.Image("Background", root.transform, Vector2.Zero, Vector2.Zero, new Color(0.99f, 0.9f, 0.76f));
-        bg.rectTransform.StretchToParent();
-        Ui.Label("Title", root.transform, new Vector2(0, 230), new Vector2(1400, 220), "Merrowby", 150, new Color(0.55f, 0.27f, 0.2f), translate: false);
-
-        var container = Ui.Image("LoadingBarContainer", root.transform, new Vector2(0, -200), new Vector2(920, 70), new Color(0.5f, 0.3f, 0.22f), "rounded");
-        var fill = Ui.Image("LoadingBar", container.transform, new Vector2(-440, 0), new Vector2(880, 46), new Color(1f, 0.62f, 0.3f), "rounded");
-        fill.rectTransform.pivot = new Vector2(0, 0.5f);
-        fill.rectTransform.anchoredPosition = new Vector2(-440, 0);
-        Ui.Label("Line", root.transform, new Vector2(0, -300), new Vector2(1200, 90), "Core/Loading", 52, new Color(0.45f, 0.25f, 0.15f));
-        var message = Ui.Image("Message", root.transform, new Vector2(500, -200), new Vector2(60, 60), new Color(1f, 0.85f, 0.3f), "star");
-        message.gameObject.SetActive(false);
-
-        var cups = new SceneObject("MovingSprites", root.transform);
-        cups.AddComponent<RectTransform>();
-        var bob = cups.AddComponent<Bobbing>();
-        for (int i = 0; i < 5; i++)
-        {
-            var s = Ui.Image("Sprite" + i, cups.transform, new Vector2(-400 + 200 * i, 20), new Vector2(70, 70),
-                i % 2 == 0 ? new Color(1f, 0.75f, 0.35f) : new Color(0.95f, 0.5f, 0.45f), i % 2 == 0 ? "circle" : "heart");
-            bob.items.Add(s.rectTransform);
-        }
-
+        var root = LoadingSceneBuilder.Build();
         var menu = root.AddComponent<StartMenu>();
-        menu.loadingBarContainer = container.gameObject;
-        menu.loadingBar = fill.rectTransform;
-        menu.message = message.gameObject;
+        menu.screen = root.GetComponent<LoadingScreen>();
+        // The bar is drawn by the screen; its container and the ready mark are the screen's parts.
+        menu.loadingBarContainer = root.transform.Find("BarBack")?.gameObject;
+        var ready = new SceneObject("Message", root.transform);
+        ready.transform.localPosition = new Vector3(4.9f, -1.6f, 0);
+        var mark = ready.AddComponent<Merrowby.Platform.Drawing.SpriteRenderer>();
+        mark.spriteName = "star";
+        mark.color = new Color(1f, 0.85f, 0.3f);
+        mark.sortingOrder = 2;
+        ready.transform.localScale = new Vector3(0.6f, 0.6f, 1);
+        ready.SetActive(false);
+        menu.message = ready;
         menu.socialSignIn = SocialSignIn.instance;
         root.SetActive(true);
     }
@@ -272,24 +257,5 @@ public static class Ui
         var label = Label("Label", img.transform, Vector2.Zero, size, term, size.Y * 0.42f, Color.white);
         label.raycastTarget = false;
         return b;
-    }
-}
-
-/// <summary>Moves a few sprites gently up and down while the loading screen shows.</summary>
-public class Bobbing : Component
-{
-    public readonly List<RectTransform> items = new();
-    readonly List<Vector2> origins = new();
-
-    public override void Update()
-    {
-        if (origins.Count != items.Count)
-        {
-            origins.Clear();
-            foreach (var i in items) origins.Add(i.anchoredPosition);
-        }
-        float t = Time.unscaledTime;
-        for (int k = 0; k < items.Count; k++)
-            if (items[k].IsAlive) items[k].anchoredPosition = origins[k] + new Vector2(0, 18f * MathF.Sin(t * 3f + k * 0.9f));
     }
 }

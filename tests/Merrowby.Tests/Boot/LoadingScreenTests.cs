@@ -9,7 +9,8 @@ public class LoadingScreenTests
     [Fact]
     public void Loading_scene_draws_its_title_bar_and_sprites_with_known_art()
     {
-        var host = HeadlessHost.Create();
+        using var w = new Merrowby.Tests.Startup.StartupWorld();
+        var host = w.Host;
         GameBoot.Start(host.Engine, new GameBootOptions { Headless = true });
         host.Step(60);
 
