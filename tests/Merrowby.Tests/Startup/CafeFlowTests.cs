@@ -182,3 +182,43 @@ public class CafeFlowTests
         }
     }
 }
+
+[Collection("Statics")]
+public class GameReloadTests
+{
+    sealed class Listener : Component
+    {
+        public int heard;
+        public override void Awake() => EventsManager.OnToCore += Heard;
+        void Heard() => heard++;
+    }
+
+    [Fact]
+    public void Reloading_the_game_leaves_no_old_manager_or_handler_and_starts_again_from_the_loading_scene()
+    {
+        using var w = new StartupWorld();
+        w.BootToPlayedCafe();
+        var oldProgress = ProgressManager.manager;
+        var oldMenu = StartMenu.instance;
+        // A listener destroyed without unsubscribing must not survive the reload.
+        var stale = new SceneObject("Stale").AddComponent<Listener>();
+        SceneObject.DestroyImmediate(stale.gameObject);
+        LiveOpsLocator.liveOps.Add(new LiveOp(new LiveOpInfo { liveOpName = "Leftover" }));
+
+        ScenesTransitionManager.ReloadGame();
+        w.Step();
+        Assert.Equal(GameBoot.LoadingScene, w.Active.buildIndex);
+        Assert.False(oldProgress!.IsAlive);
+        Assert.NotSame(oldMenu, StartMenu.instance);
+        Assert.Equal(1, Prefs.GetInt(ConstantStrings.PlayerPrefs_ComingFromRestart, 0));
+        EventsManager.FireToCore();
+        Assert.Equal(0, stale.heard);
+        Assert.DoesNotContain(LiveOpsLocator.liveOps, o => o.GetLiveOpName() == "Leftover");
+
+        Assert.True(w.StepUntil(() => StartMenu.instance!.currentStep == 20, 900));
+        Assert.Equal(GameBoot.CafeScene, w.Active.buildIndex);
+        Assert.True(ProgressManager.manager!.progressInitialized);
+        Assert.Single(SceneObject.FindObjectsOfType<ProgressManager>());
+        Assert.Single(SceneObject.FindObjectsOfType<SoundManager>());
+    }
+}
