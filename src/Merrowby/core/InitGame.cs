@@ -463,6 +463,7 @@ public partial class InitGame : Component
         yield return WaitForAllZonesToBeDrawn();
         if (playButton != null && playButton.IsAlive) playButton.gameObject.SetActive(true);
         canPlay = true;
+        Log.Info("Title screen ready");
         Slide(ziza, new Vector3(Width(ziza), 0, 0));
         Slide(table, new Vector3(0, Height(table), 0));
         Slide(logo, new Vector3(0, -Height(logo), 0));

@@ -35,7 +35,7 @@ public static class TitleScreen
         var logo = Ui.Image("Logo", root.transform, new Vector2(0, 330 + 220), new Vector2(980, 220), new Color(0.55f, 0.27f, 0.2f), "rounded");
         Ui.Label("Name", logo.transform, Vector2.Zero, new Vector2(900, 200), "Merrowby", 140, new Color(1f, 0.93f, 0.8f), translate: false);
 
-        var play = Ui.Button("PlayButton", root.transform, new Vector2(500, -360), new Vector2(420, 150), new Color(0.35f, 0.72f, 0.4f), "Core/Play");
+        var play = Ui.Button("PlayButton", root.transform, new Vector2(720, -330), new Vector2(420, 150), new Color(0.35f, 0.72f, 0.4f), "Core/Play");
         var signIn = Ui.Button("SignInButton", root.transform, new Vector2(-760, 440), new Vector2(280, 90), new Color(0.3f, 0.5f, 0.85f), "Core/SignIn");
 
         var terms = Ui.Label("Terms", root.transform, new Vector2(0, -500), new Vector2(1400, 50), "Core/TermsAndPrivacy", 30, new Color(0.45f, 0.25f, 0.15f));
