@@ -36,13 +36,7 @@ public class UISettingsManager : Component
 
     public override void Awake()
     {
-        if (manager != null && manager != this && manager.IsAlive)
-        {
-            SceneObject.Destroy(gameObject);
-            return;
-        }
-        manager = this;
-        SceneObject.DontDestroyOnLoad(gameObject);
+        if (!PersistentSingleton.Claim(this, ref manager)) return;
     }
 
     public override void OnDestroy()

@@ -15,13 +15,7 @@ namespace Merrowby
 
         public override void Awake()
         {
-            if (Instance != null && Instance != this && Instance.IsAlive)
-            {
-                SceneObject.Destroy(gameObject);
-                return;
-            }
-            Instance = this;
-            SceneObject.DontDestroyOnLoad(gameObject);
+            if (!PersistentSingleton.Claim(this, ref Instance)) return;
             Application.deepLinkActivated += onDeepLinkActivated;
             string url = Application.absoluteURL;
             Store(string.IsNullOrEmpty(url) ? ConstantStrings.NotOpenedFromURLValue : url);

@@ -22,13 +22,7 @@ public class SettingsManager : Component
 
     public override void Awake()
     {
-        if (manager != null && manager != this && manager.IsAlive)
-        {
-            SceneObject.Destroy(gameObject);
-            return;
-        }
-        manager = this;
-        SceneObject.DontDestroyOnLoad(gameObject);
+        if (!PersistentSingleton.Claim(this, ref manager)) return;
     }
 
     public override void OnDestroy()

@@ -35,13 +35,7 @@ public class SoundManager : Component
 
     public override void Awake()
     {
-        if (Instance != null && Instance != this && Instance.IsAlive)
-        {
-            SceneObject.Destroy(gameObject);
-            return;
-        }
-        Instance = this;
-        SceneObject.DontDestroyOnLoad(gameObject);
+        if (!PersistentSingleton.Claim(this, ref Instance)) return;
     }
 
     public override void OnDestroy()

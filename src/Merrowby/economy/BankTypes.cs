@@ -75,13 +75,7 @@ public class BankManager : Component
 
     public override void Awake()
     {
-        if (manager != null && manager != this && manager.IsAlive)
-        {
-            SceneObject.Destroy(gameObject);
-            return;
-        }
-        manager = this;
-        SceneObject.DontDestroyOnLoad(gameObject);
+        if (!PersistentSingleton.Claim(this, ref manager)) return;
         var catalogue = Resources.Load<BankCatalogue>(CatalogueResource);
         if (catalogue == null) Log.Error("Error: bank catalogue missing; the bank is empty");
         else Apply(catalogue);

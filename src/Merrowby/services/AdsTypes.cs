@@ -23,13 +23,7 @@ public class AdsManager : Component
 
     public override void Awake()
     {
-        if (instance != null && instance != this && instance.IsAlive)
-        {
-            SceneObject.Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        SceneObject.DontDestroyOnLoad(gameObject);
+        if (!PersistentSingleton.Claim(this, ref instance)) return;
         FillTables();
     }
 

@@ -12,13 +12,7 @@ public class AnalyticsManager : Component
 
     public override void Awake()
     {
-        if (instance != null && instance != this && instance.IsAlive)
-        {
-            SceneObject.Destroy(gameObject);
-            return;
-        }
-        instance = this;
-        SceneObject.DontDestroyOnLoad(gameObject);
+        if (!PersistentSingleton.Claim(this, ref instance)) return;
     }
 
     public override void OnDestroy()

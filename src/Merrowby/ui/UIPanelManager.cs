@@ -42,13 +42,7 @@ public class UIPanelManager : Component
 
     public override void Awake()
     {
-        if (manager != null && manager != this && manager.IsAlive)
-        {
-            SceneObject.Destroy(gameObject);
-            return;
-        }
-        manager = this;
-        SceneObject.DontDestroyOnLoad(gameObject);
+        if (!PersistentSingleton.Claim(this, ref manager)) return;
         EventsManager.OnProblemSavingData += OpenDiskFullPanel;
     }
 
