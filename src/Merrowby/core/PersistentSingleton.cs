@@ -1,6 +1,6 @@
 using Merrowby.Platform.Host;
 
-namespace Merrowby;
+
 
 /// <summary>The one-instance rule of the persistent managers: the first copy stays for the whole run, a later one removes itself.</summary>
 internal static class PersistentSingleton
