@@ -9,7 +9,7 @@ public static class BoardSprites
 
     // Six colours with six distinct shapes, so colour alone never tells pieces apart.
     public const string PieceRed = "piece_red";       // heart
-    public const string PieceOrange = "piece_orange"; // circle
+    public const string PieceOrange = "piece_orange"; // rounded square
     public const string PiecePurple = "piece_purple"; // diamond
     public const string PieceBlue = "piece_blue";     // drop
     public const string PieceGreen = "piece_green";   // leaf
@@ -56,6 +56,8 @@ public static class BoardSprites
     public const string Decorative = "boardpiece_decorative";
 
     public const string Wall = "wall";
+    public const string WhiteSquare = "board_white_square";
+    public const string GoalTick = "goal_tick";
     public const string Chilli1x1 = "object_chilli_1x1";
     public const string Chilli2x1 = "object_chilli_2x1";
     public const string ChilliGoal = "object_chilli_goal";

@@ -243,6 +243,37 @@ public class Square : Component
         return result;
     }
 
+    private static readonly List<Tile> lineScratch = new();
+    private static readonly HashSet<Tile> lineCounted = new();
+
+    /// <summary>Size of the line test around this cell's piece, without a new list.</summary>
+    internal int LineCount()
+    {
+        lineCounted.Clear();
+        FindMatchesAroundInto(lineScratch, FindSeparating.NONE, 3, lineCounted);
+        int n = lineScratch.Count;
+        lineScratch.Clear();
+        return n;
+    }
+
+    /// <summary>Size of <see cref="GetSquareMatch"/> for the piece, without a new list.</summary>
+    internal int SquareCount(Tile tile)
+    {
+        int n = tile.CanMatch() ? 1 : 0;
+        return FormsBlock(tile) ? n + 3 : n;
+    }
+
+    private bool FormsBlock(Tile tile)
+    {
+        var c = tile.color;
+        var lm = Level;
+        if (lm == null) return false;
+        return (Joins(GetNeighborBottom(false), c) && Joins(GetNeighborRight(false), c) && Joins(lm.GetSquare(col + 1, row + 1, false), c))
+            || (Joins(GetNeighborTop(false), c) && Joins(GetNeighborRight(false), c) && Joins(lm.GetSquare(col + 1, row - 1, false), c))
+            || (Joins(GetNeighborBottom(false), c) && Joins(GetNeighborLeft(false), c) && Joins(lm.GetSquare(col - 1, row + 1, false), c))
+            || (Joins(GetNeighborTop(false), c) && Joins(GetNeighborLeft(false), c) && Joins(lm.GetSquare(col - 1, row - 1, false), c));
+    }
+
     /// <summary>Whether <see cref="GetSquareMatch"/> would report a square, without building the list.</summary>
     internal bool FormsSquare(Tile tile)
     {

@@ -4,7 +4,7 @@ using Merrowby.Platform.Host;
 
 /// <summary>Every piece on the board: normal coloured pieces, obstacles, special pieces and drops.
 /// This holds the piece's kind, colour, layers and rules; its motion lives with the tile tick.</summary>
-public class Tile : Component
+public partial class Tile : Component
 {
     public static readonly Color transparent = new(1f, 1f, 1f, 0f);
     public static readonly Color nonTransparent = new(1f, 1f, 1f, 1f);
@@ -46,7 +46,11 @@ public class Tile : Component
     public bool inPendingMatch;
 
     private bool isPaused;
-    private bool swappedByMulticolor;
+    /// <summary>Back in the pool; a reference kept to it no longer names a piece on the board.</summary>
+    internal bool recycled;
+    /// <summary>This drop is counted among the level's drops on the board.</summary>
+    internal bool countedDrop;
+    internal bool swappedByMulticolor;
     private float timeWithoutFalling;
     private float timeSinceBlockerDestroyed;
 
@@ -60,7 +64,12 @@ public class Tile : Component
 
     internal LevelManager? Level => pieceInfo.square?.Level ?? LevelManager.Instance;
 
-    public override void OnEnable() => ResetState();
+    public override void OnEnable()
+    {
+        ResetState();
+        generation++;
+        if (BoardObjects.IsAttached(this)) TileUpdateManager.Register(this);
+    }
 
     /// <summary>The state every piece starts from, fresh or out of the pool.</summary>
     internal void ResetState()
@@ -71,6 +80,7 @@ public class Tile : Component
         dragThis = false;
         mousePos = Vector3.Zero;
         desiredColor = TileColor.NONE;
+        countedDrop = false;
         lockedColor = singleTapped = destroying = isGoingToBeDestroyed = isGoingToWinningCondition = false;
         isSwitching = swappedByMulticolor = isPaused = blockerDestroyed = inPendingMatch = false;
         canContinueFalling = true;
@@ -78,6 +88,7 @@ public class Tile : Component
         blockerAnimationFinished = popcornAnimationFinished = true;
         sprRenderer.enabled = true;
         sprRenderer.sortingOrder = 5;
+        ResetMotion();
     }
 
     internal void SetLocalPosition(Vector3 p)
@@ -165,7 +176,7 @@ public class Tile : Component
         color = TileColor.NONE;
         pieceInfo.canBeDestroyed = false;
         var lm = Level;
-        if (lm != null) lm.currentDropsOnBoard++;
+        if (lm != null && !countedDrop) { lm.currentDropsOnBoard++; countedDrop = true; }
     }
 
     public void GenTrigger(TriggerType kind)

@@ -96,5 +96,12 @@ public class WinningCondition
         }
     }
 
+    /// <summary>Spreading obstacles give back what was cleared; a completed goal stays completed.</summary>
+    public void AddBack(int n)
+    {
+        if (_isCompleted || n <= 0) return;
+        _pending += n;
+    }
+
     public override string ToString() => "WinningCondition: " + goal + " " + _num + " " + pieceType.PieceName();
 }

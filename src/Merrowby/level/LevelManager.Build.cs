@@ -2,6 +2,7 @@ using System.Numerics;
 using Merrowby.Platform;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
+using Merrowby.Platform.Input;
 
 // Building the board of the chosen variant: cells, pieces, covers, board pieces, walls, covered objects,
 // then recolouring until the start board holds no line of three and no 2x2 square.
@@ -184,15 +185,19 @@ public partial class LevelManager
     /// <summary>A piece dressed from its template, fresh as if just taken from the pool.</summary>
     internal Tile SpawnTile(Square square, BoardTemplates.TileTemplate template)
     {
-        var t = NewBoardObject<Tile>(template.name);
-        if (BoardObjects.IsAttached(t))
+        var t = FromPool(template) ?? NewBoardObject<Tile>(template.name);
+        if (BoardObjects.IsAttached(t) && t.GetComponent<BoxCollider2D>() == null)
         {
             // The first child carries the glow shadow the hints light up.
             var shadow = new SceneObject("Shadow", t.transform);
             shadow.transform.SetAsFirstSibling();
             Track(shadow, t.shadowRenderer);
             Track(t, t.sprRenderer);
+            var hit = t.AddComponent<BoxCollider2D>();
+            hit.size = new Vector2(squareWidth * 0.96f, squareHeight * 0.96f);
         }
+        t.recycled = false;
+        boardVersion++;
         t.template = template;
         t.tileType = template.tileType;
         t.triggerType = template.triggerType;
@@ -204,6 +209,8 @@ public partial class LevelManager
         t.layersInfo.Clear();
         t.sprRenderer.sprite = template.sprite;
         t.ResetState();
+        t.SetScale(1f);
+        t.sprRenderer.color = Tile.nonTransparent;
         t.SetLocalPosition(square.localPosition);
         return t;
     }
@@ -301,8 +308,6 @@ public partial class LevelManager
         bp.layersSprite = BoardTemplates.BoardPieceLayers(bpType);
         bp.sprRenderer.sprite = bp.layersSprite[0];
         bp.sprRenderer.sortingOrder = bpType == BoardPieceType.DESTRUCTIBLE ? 3 : sortingOrderBoardPiece;
-        // The tablecloth is drawn with the board's cloth pieces, not by its own object.
-        if (bpType == BoardPieceType.EXTENDABLE) bp.sprRenderer.enabled = false;
         if (BoardObjects.IsAttached(bp))
         {
             bp.transform.localPosition = square.localPosition;
@@ -445,22 +450,6 @@ public partial class LevelManager
                 if (runScratch.Count >= matches) newCombines.Add(new List<Tile>(runScratch));
             }
         return newCombines;
-    }
-
-    /// <summary>The 2x2 squares of matching pieces on the board, each listed once.</summary>
-    public List<List<Tile>> CheckTilesInSquares(bool createTriggers)
-    {
-        tilesInSquare.Clear();
-        foreach (var s in squaresArray)
-        {
-            if (!s.exists || s.tile == null || !s.FormsSquare(s.tile)) continue;
-            var group = s.GetSquareMatch(s.tile);
-            bool known = false;
-            foreach (var g in tilesInSquare)
-                if (g.Contains(group[0]) && g.Contains(group[1]) && g.Contains(group[2]) && g.Contains(group[3])) { known = true; break; }
-            if (!known) tilesInSquare.Add(group);
-        }
-        return tilesInSquare;
     }
 
     public int GetIndexInAllowedColors(TileColor tc)

@@ -196,6 +196,29 @@ public partial class LevelManager
         }
         nMoveDeal = 0;
         LevelHooks.SetFirstLoss(true);
+        ResetPlay();
+    }
+
+    /// <summary>The play state of a fresh attempt: waiting for the goals intro, nothing counted, nothing moving.</summary>
+    private void ResetPlay()
+    {
+        StopRefill();
+        foreach (var m in matchesPendingAfterTrigger) foreach (var t in m.match) t.inPendingMatch = false;
+        matchesPendingAfterTrigger.Clear();
+        activeMulticolorsInfo.Clear();
+        pendingResume.Clear();
+        _gameState = _previousGameState = GameState.Loading;
+        win = lose = winStepsDone = false;
+        toMetagameAfterWonLevel = canTapToGoToMetagameAfterWonLevel = skipPartyButtonPressed = false;
+        numBeesFlying = numMulticolorsActive = numVHActive = numBombsActive = 0;
+        Array.Clear(numVerticalInCol);
+        switchID = lastSwitchIDHoney = lastSwitchIDSugar = 0;
+        timeWithoutInteraction = duration = 0f;
+        numPanelsOpened = 0;
+        lastDraggedItem = lastSwitchedItem = null;
+        EnableTips();
+        levelStatistics.Reset();
+        view?.HideCard();
     }
 
     public void ResetBarriers()

@@ -137,7 +137,8 @@ public partial class LevelManager : Component
             if (LoadLevel(n))
             {
                 isTestLevel = true;
-                BuildBoard();
+                InitLevel();
+                gameState = GameState.Playing;
             }
         }
     }

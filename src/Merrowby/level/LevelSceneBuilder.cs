@@ -16,11 +16,26 @@ public static class LevelSceneBuilder
         cam.orthographicSize = CameraSize;
         camera.transform.localPosition = new System.Numerics.Vector3(0f, 0f, -10f);
 
+        WireServices();
+        var hud = new SceneObject("LevelView");
+        var view = hud.AddComponent<LevelView>();
         var root = new SceneObject("LevelManager");
         var field = new SceneObject("GameField", root.transform);
         root.AddComponent<EffectsManager>();
         root.AddComponent<SpineAnimManager>();
         var level = root.AddComponent<LevelManager>();
         level.GameField = field.transform;
+        level.view = view;
+        // Added after the controller, so a press taken by the controller is measured by the pieces in the same frame.
+        root.AddComponent<TileUpdateManager>();
+    }
+
+    /// <summary>The scene flow and the sound reach the level through these.</summary>
+    public static void WireServices()
+    {
+        BoardArt.RegisterAll();
+        BoardSound.Sink = static name => { if (SoundManager.Instance != null) Merrowby.Platform.Audio.Sound.PostEvent(name); };
+        LevelStartHooks.PrepareBoosters = static (lm, info) => lm.PrepareBoosters(info);
+        LevelStartHooks.LaunchGoalsBeforeLevelAnimation = static lm => lm.LaunchGoalsBeforeLevelAnimation();
     }
 }

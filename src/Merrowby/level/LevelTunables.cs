@@ -3,6 +3,11 @@ public static class LevelTunables
 {
     public const int DaysForVeryEasyDifficulty = 3;
     public const int LastFTUELevel = 3;
+    public const int MinCoinsWon = 10;
+    public const int LevelFromWhichThereIsWinParty = 5;
+    public const int LevelFromWhichWinPartyCanBeSkipped = 5;
+    public const int LevelFromWhichThereAreTips = 8;
+    public const int CoinsForTipsAfterLevel = 5;
 
     // Percentages for the goal colours (or, with no goal colour, for random colours) per eased difficulty.
     internal static void ApplyColourTables(LevelManager lm)

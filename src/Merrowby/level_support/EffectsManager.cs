@@ -24,4 +24,37 @@ public class EffectsManager : Component
     public virtual void BarrierParticleEffect(Square sq) { }
 
     public virtual void AddBubbles(Tile honeyTile, Transform? honeyContainer) { }
+
+    public virtual void RemoveBubbles(Tile? honeyTile) { }
+
+    public virtual void ParticleTileEffect(Tile tile, TileColor color) { }
+
+    public virtual void VHIsBeingCreated(System.Numerics.Vector3 position, bool vertical) { }
+
+    public virtual void BeeIsBeingCreated(System.Numerics.Vector3 position) { }
+
+    public virtual void BombIsBeingCreated(System.Numerics.Vector3 position, float rotation, bool mirror, bool isTConfiguration) { }
+
+    public virtual void TriggerMoved(System.Numerics.Vector3 position, Direction direction) { }
+
+    /// <summary>The callback, when given, still comes: the board waits on it.</summary>
+    public virtual void BeeEffect(Square? square, Action? callback) => callback?.Invoke();
+
+    public virtual void DoubleBeeEffect(Tile tile, Action? callback) => callback?.Invoke();
+
+    public virtual void ChocolateParticleEffect(BoardPiece boardPiece, bool small, float delay) { }
+
+    public virtual void SugarParticleEffect(Square square) { }
+
+    public virtual void HayParticleEffect(Tile tile) { }
+
+    public virtual void AvocadoParticleEffect(Tile tile) { }
+
+    public virtual void AvocadoBoneParticleEffect(Tile tile) { }
+
+    public virtual void CoffeeParticleEffect(Tile tile) { }
+
+    public virtual void FlowerParticleEffect(Tile tile) { }
+
+    public virtual void UmbrellaParticleEffect(Square square, TileColor color) { }
 }

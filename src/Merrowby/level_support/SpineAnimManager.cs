@@ -20,6 +20,13 @@ public class SpineAnimManager : Component
         tile.blockerAnimationFinished = true;
     }
 
+    /// <summary>The popcorn's change of look; it always reports its end, so the cell is freed.</summary>
+    public virtual void PopcornAnimation(Tile tile) => tile.popcornAnimationFinished = true;
+
+    public virtual void DestroyBlocker(Tile tile, Blocker blocker, object? skeleton) => blocker.RemoveObject();
+
+    public virtual void MoveBlockerForTip(Blocker blocker) { }
+
     public virtual void DestroyTopOfJar(Tile tile, Blocker blocker, bool isLastLayer) => tile.blockerAnimationFinished = true;
 
     public virtual void DestroyZipBag(Tile tile, Blocker blocker, bool isLastLayer)

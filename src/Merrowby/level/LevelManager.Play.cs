@@ -1,0 +1,139 @@
+using System.Collections;
+using System.Numerics;
+using Merrowby.Platform.Drawing;
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Input;
+using Merrowby.Platform.Tweens;
+using Input = Merrowby.Platform.Input.Input;
+
+// The pointer on the board, the piece pool and the few board services the pieces ask of the level.
+public partial class LevelManager
+{
+    public readonly Collider2D[] hits = new Collider2D[1];
+
+    /// <summary>A press on the board: it starts the drag of the piece under the pointer.</summary>
+    public void ProcessScreenTap()
+    {
+        onScreenTap?.Invoke();
+        var cam = Camera.main;
+        if (cam == null) return;
+        var world = cam.ScreenToWorldPoint(Input.mousePosition);
+        var tile = TileAt(new Vector2(world.X, world.Y));
+        if (tile == null) return;
+        if (!tile.CanBeDragged())
+        {
+            if (tile.blockers.Count > 0 && tile.blockers[0].bType == BlockerType.ROPE) SpineAnimManager.Instance.MoveBlockerForTip(tile.blockers[0]);
+            if (tile.blockers.Count > 1 && tile.blockers[1].bType == BlockerType.ROPE) SpineAnimManager.Instance.MoveBlockerForTip(tile.blockers[1]);
+            return;
+        }
+        if (tile.singleTapped) return;
+        tile.singleTapped = true;
+        tile.timeForDoubleTap = Time.time;
+        var cell = tile.pieceInfo.square;
+        if (timeSinceLastSwitch >= 0.25f && cell != null && !cell.dragBlocked)
+        {
+            timeSinceLastSwitch = 0f;
+            tile.dragThis = true;
+            tile.mousePos = world;
+        }
+    }
+
+    /// <summary>A release: tapping a special piece sets it off, which comes with the special pieces' effects.</summary>
+    public void ProcessScreenTapUp() { }
+
+    private Tile? TileAt(Vector2 world)
+    {
+        int n = Physics2D.OverlapPointNonAlloc(world, hits);
+        if (n == 0) return null;
+        var t = hits[0].GetComponent<Tile>();
+        hits[0] = null!;
+        return t != null && !t.recycled ? t : null;
+    }
+
+    // ---- the piece pool ----------------------------------------------------------------------
+
+    private readonly Dictionary<BoardTemplates.TileTemplate, Stack<Tile>> tilePool = new(ReferenceEqualityComparer.Instance);
+
+    private Tile? FromPool(BoardTemplates.TileTemplate template)
+    {
+        if (GameField == null || !tilePool.TryGetValue(template, out var stack)) return null;
+        while (stack.Count > 0)
+        {
+            var t = stack.Pop();
+            if (!t.IsAlive) continue; // the field was emptied for a replay
+            t.recycled = false;
+            t.gameObject.SetActive(true);
+            return t;
+        }
+        return null;
+    }
+
+    /// <summary>Back to the pool: the piece is disabled (its routines and tweens stop) and parked for reuse.</summary>
+    public void Recycle(Tile t)
+    {
+        if (t.recycled) return;
+        t.recycled = true;
+        boardVersion++;
+        if (t.tileType == TileType.DROP) ForgetDrop(t);
+        if (!BoardObjects.IsAttached(t) || t.template == null) return;
+        t.gameObject.SetActive(false);
+        t.transform.localScale = Vector3.One;
+        if (!tilePool.TryGetValue(t.template, out var stack)) tilePool[t.template] = stack = new Stack<Tile>();
+        stack.Push(t);
+    }
+
+    // ---- board services ----------------------------------------------------------------------
+
+    private readonly Stack<SceneObject> flashPool = new();
+
+    /// <summary>The white flash over a cell whose piece is destroyed.</summary>
+    public void WhiteFlash(Square cell)
+    {
+        if (GameField == null) return;
+        SceneObject? go = null;
+        while (flashPool.Count > 0 && go == null) { var f = flashPool.Pop(); if (f.IsAlive) go = f; }
+        go ??= NewFlash();
+        go.SetActive(true);
+        go.transform.localPosition = cell.localPosition;
+        var r = go.GetComponent<SpriteRenderer>()!;
+        r.color = new Merrowby.Platform.Color(1f, 1f, 1f, 0f);
+        TweenEngine.Sequence()
+            .Append(r.DOFade(0.55f, 0.1f))
+            .Append(r.DOFade(0f, 0.4f))
+            .OnComplete(() => { go.SetActive(false); flashPool.Push(go); });
+    }
+
+    private SceneObject NewFlash()
+    {
+        var go = new SceneObject("WhiteSquare", GameField);
+        var r = go.AddComponent<SpriteRenderer>();
+        r.spriteName = BoardSprites.WhiteSquare;
+        r.sortingOrder = 7;
+        return go;
+    }
+
+    /// <summary>What a special piece does when it goes off comes with the special pieces' effects; until then it
+    /// just leaves. A bee leaves its cell free, as its flight would.</summary>
+    public virtual IEnumerator? TriggerEffect(Tile trigger, TriggerType cause)
+    {
+        if (trigger.triggerType == TriggerType.BEE && trigger.pieceInfo.square is { } sq && sq.tile == trigger) sq.tile = null;
+        return null;
+    }
+
+    /// <summary>The rule for a swap with a free special piece comes with the special pieces' effects; until then
+    /// such a swap is refused and goes back. The two cells keep their own pieces.</summary>
+    public virtual bool ProcessAtLeastOneTrigger(Tile dragged, Tile other, Square draggedCell, Square otherCell)
+    {
+        otherCell.tile = other;
+        draggedCell.tile = dragged;
+        return false;
+    }
+
+    /// <summary>Clears the honey drawn on a cell.</summary>
+    public void DestroyHoney(Square cell)
+    {
+        foreach (var h in cell.honeyTiles) SceneObject.Destroy(h);
+        cell.honeyTiles.Clear();
+        EffectsManager.Instance.RemoveBubbles(cell.tile);
+    }
+}

@@ -1,0 +1,548 @@
+using System.Collections;
+using System.Numerics;
+using Merrowby.Platform;
+using Merrowby.Platform.Drawing;
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Tweens;
+using Input = Merrowby.Platform.Input.Input;
+
+public enum GameState { Loading = 0, Playing = 1, PreWinAnimations = 2, Win = 3, WaitForPopup = 4, PreFailed = 5, PanelOpened = 6 }
+
+/// <summary>A match waiting for its pieces to glide into the special they form. It resolves by its due time,
+/// so a glide that is cut short can never leave its pieces waiting.</summary>
+public class MatchInfo
+{
+    public readonly List<Tile> match = new();
+    internal readonly List<int> generations = new();
+    public bool genBoardPiece;
+    public bool canBeRemoved;
+    internal float dueTime;
+    internal readonly List<Tile> gliders = new();
+}
+
+public class ActiveMulticolorInfo
+{
+    public int numTilesAffect;
+    public float rotationSpeed;
+    public bool shouldBeDestroyed;
+    public Tile? multicolorTile;
+}
+
+public delegate void PieceBroken(WinningCondition wc);
+public delegate void OnMatchHappened(List<Tile> tilesInMatch);
+public delegate void OnScreenTap();
+
+// The level's states, the frame loop and what a state's entry does.
+public partial class LevelManager
+{
+    public const float timeSinceCreationForTriggerDestruction = 0.5f;
+    public const int numFramesToCheckBeesTarget = 30;
+    /// <summary>Quiet time before the move search runs, and before the hints.</summary>
+    public const float QuietForSearch = 0.65f;
+
+    private GameState _gameState = GameState.Loading;
+    private GameState _previousGameState = GameState.Loading;
+
+    public float duration;
+    public float timeWithoutInteraction;
+    public float timeSinceLastSwitch;
+    public int numFramesInPlayingState;
+    public int switchID, lastSwitchIDHoney, lastSwitchIDSugar;
+    public int numBeesFlying, numMulticolorsActive, numVHActive, numBombsActive;
+    public int coinsForSure;
+    public float percentageLevelComplete;
+    public bool win, lose, fallStopped, regeneratingLevel, comeFromTappingContinue;
+    public bool canTapToGoToMetagameAfterWonLevel, toMetagameAfterWonLevel, skipPartyButtonPressed;
+    public bool gotMovementTip, disableShowTip, disableShowPowerUpTip;
+    public bool strawSelected, handSelected, hammerSelected, powerUpUsed;
+    public bool canCancelStraw = true, canCancelHand = true, canCancelHammer = true;
+    public int numPanelsOpened;
+    public BoosterInfo boosterInfo = new();
+    public bool boostersCanBeAddedAfterTutorial, boostersAddedAfterTutorial;
+    public bool reshuffling;
+
+    /// <summary>The player's coins before this win paid, and what the win pays in the end (shown by the side panel).</summary>
+    public int coinsBeforeWin;
+    public int celebrationCoins;
+    private bool winStepsDone;
+
+    public Tile? lastDraggedItem;
+    public Tile? lastSwitchedItem;
+    public readonly List<MatchInfo> matchesPendingAfterTrigger = new();
+    public readonly List<ActiveMulticolorInfo> activeMulticolorsInfo = new();
+    public CombineManager? combineManager;
+    public LevelStatistics levelStatistics = new();
+    public Routine? fallDownCor;
+
+    // Pieces held above a move into an empty cell wait here while a multicolour works, and go once it is done.
+    private readonly List<Tile> pendingResume = new();
+
+    /// <summary>Moves on every landing, removal and swap; the move search is not repeated on a board that did not change.</summary>
+    internal int boardVersion;
+    private int searchedVersion = -1;
+
+    public event PieceBroken? onPieceBroken;
+    public event OnMatchHappened? onMatchHappened;
+    public event OnScreenTap? onScreenTap;
+
+    /// <summary>The level's side panel and cards; none when the board runs without a screen.</summary>
+    internal LevelView? view;
+
+    public GameState gameState
+    {
+        get => _gameState;
+        set
+        {
+            _gameState = value;
+            EnterState(value);
+        }
+    }
+
+    private CombineManager Combines => combineManager ??= new CombineManager(this);
+
+    private void EnterState(GameState s)
+    {
+        switch (s)
+        {
+            case GameState.Playing:
+                Time.timeScale = 1f;
+                timeWithoutInteraction = 0f;
+                StartRefill();
+                break;
+            case GameState.PreWinAnimations:
+                if (BoardObjects.IsAttached(this)) StartRoutine(PreWinAnimationsCor());
+                else gameState = GameState.Win;
+                break;
+            case GameState.Win:
+                EnterWin();
+                break;
+            case GameState.WaitForPopup:
+                InitLevel();
+                gameState = GameState.Playing;
+                break;
+            case GameState.PreFailed:
+                SoundPost(SOUND_EVENT.Ui_Popup_Lose);
+                view?.ShowLost();
+                break;
+        }
+    }
+
+    // ---- entry to the level ------------------------------------------------------------------
+
+    /// <summary>Builds the board of the loaded level and lays the field out beside the side panel.</summary>
+    public void InitLevel()
+    {
+        if (!BuildBoard()) Log.Error($"Level {levelNumber}: the board could not be built without a match");
+        combineManager ??= new CombineManager(this);
+        SeedDrops();
+        if (tutorial == null)
+        {
+            if (boosterInfo.isDoubleBee) DoubleBeeFeedback();
+            BoosterTriggersPlacement.AddTriggers(this, boosterInfo.boosterTriggers);
+        }
+        if (GameField != null)
+        {
+            originalGamefieldPosition = GameField.localPosition;
+            if (view != null)
+            {
+                var (left, right) = view.PanelEdges();
+                GameField.localPosition = new Vector3((left + right) / 2f, originalGamefieldPosition.Y, originalGamefieldPosition.Z);
+            }
+            float aspect = Camera.main?.aspect ?? 16f / 9f;
+            float s = aspect < 1.4f ? (maxCols >= 11 ? 0.78f : 0.91f) : (aspect >= 2.1f && maxRows <= 8 ? 1.21f : 1.1f);
+            GameField.localScale = new Vector3(s, s, 1f);
+            gameFieldScaleFactor = new Vector3(1f / s, 1f / s, 1f);
+        }
+        EventsManager.FireLevelStarted(levelNumber, Prefs_.GetString(ConstantStrings.PlayerPrefs_LastMissionID, ""),
+            $"{MISSION_CATEGORY_Name()}_{levelNumber}", 0, 0);
+        Prefs_.SetInt(ConstantStrings.PlayerPrefs_CoinsGainedBeforeSendingLevelEndEvent, 0);
+        if (!isTestLevel) Prefs_.SetString(ConstantStrings.PlayerPrefs_SuccessLastPlayedLevel, "-2");
+        Prefs_.Save();
+        win = lose = winStepsDone = false;
+        celebrationCoins = LevelTunables.MinCoinsWon;
+        view?.Bind(this);
+    }
+
+    private static string MISSION_CATEGORY_Name() => "history";
+
+    /// <summary>A drop level starts owing every drop its goal asks for that is not on the board yet.</summary>
+    private void SeedDrops()
+    {
+        feedingColumns = 0;
+        for (int c = 0; c < maxCols; c++)
+        {
+            bool feeds = c < colInfo.colIsEntry.Length && colInfo.colIsEntry[c];
+            for (int r = 0; r < maxRows && !feeds; r++) feeds = GetSquare(c, r, false) is { exists: true, isGenerator: true };
+            if (feeds) feedingColumns++;
+        }
+        numDropsToCreateNext = dropWinningCondition == null ? 0 : Math.Max(0, dropWinningCondition.pending - currentDropsOnBoard);
+    }
+
+    public void PrepareBoosters(BoosterInfo info)
+    {
+        boosterInfo = info ?? new BoosterInfo();
+        if (boosterInfo.isDoubleBee || boosterInfo.boosterTriggers.Count > 0) SetVeryEasyDifficulty();
+    }
+
+    /// <summary>The goals intro: the card shows, then the level goes on to its board.</summary>
+    public void LaunchGoalsBeforeLevelAnimation()
+    {
+        if (view != null && BoardObjects.IsAttached(this)) StartRoutine(GoalsIntro());
+        else GoalsBeforeLevelAnimationFinished();
+    }
+
+    private IEnumerator GoalsIntro()
+    {
+        view!.ShowIntro(this);
+        yield return Waits.RealSeconds(LevelView.IntroSeconds);
+        view.HideCard();
+        GoalsBeforeLevelAnimationFinished();
+    }
+
+    public void GoalsBeforeLevelAnimationFinished()
+    {
+        if (_gameState == GameState.Loading) gameState = GameState.WaitForPopup;
+    }
+
+    /// <summary>The end of the board's entry animation. Only a level that is still starting goes to play;
+    /// a level already playing, won or lost is left as it is.</summary>
+    public void EndAnimGameField()
+    {
+        if (_gameState is GameState.Loading or GameState.WaitForPopup) gameState = GameState.Playing;
+    }
+
+    // ---- the frame loop ----------------------------------------------------------------------
+
+    public override void Update() => FrameLoop(Time.deltaTime);
+
+    internal void FrameLoop(float dt)
+    {
+        timeSinceLastSwitch += dt;
+        if (pendingResume.Count > 0 && numMulticolorsActive <= 0)
+        {
+            Tile.ResumeTiles(pendingResume);
+            pendingResume.Clear();
+        }
+        switch (_gameState)
+        {
+            case GameState.Win:
+                if (Input.GetMouseButtonDown(0) && !Input.ConsumedByUi) TapToContinuePressed();
+                break;
+            case GameState.PreWinAnimations:
+                FindMatches();
+                break;
+            case GameState.Playing:
+                if (++numFramesInPlayingState >= numFramesToCheckBeesTarget && numBeesFlying <= 0)
+                {
+                    beesTarget.Clear();
+                    numFramesInPlayingState = 0;
+                }
+                FindMatches();
+                if (win) WinSteps();
+                else if (lose) LossSteps();
+                else
+                {
+                    duration += dt;
+                    ProcessGameFrame(dt);
+                    if (!win && !lose && remainingMovs > 0 && !reshuffling && _gameState == GameState.Playing)
+                    {
+                        if (Input.GetMouseButtonDown(0) && !Input.ConsumedByUi) ProcessScreenTap();
+                        else if (Input.GetMouseButtonUp(0)) ProcessScreenTapUp();
+                    }
+                }
+                break;
+        }
+        for (int i = activeMulticolorsInfo.Count - 1; i >= 0; i--)
+        {
+            var m = activeMulticolorsInfo[i];
+            if (m.shouldBeDestroyed)
+            {
+                activeMulticolorsInfo.RemoveAt(i);
+                var t = m.multicolorTile;
+                if (t?.pieceInfo.square is { } sq && sq.tile == t) sq.tile = null;
+                if (t != null) Recycle(t);
+                continue;
+            }
+            m.rotationSpeed += dt * 200f / Math.Max(1, m.numTilesAffect);
+            var mt = m.multicolorTile;
+            if (mt != null && BoardObjects.IsAttached(mt)) mt.transform.localEulerAngles += new Vector3(0, 0, m.rotationSpeed);
+        }
+        ProcessPendingMatches();
+    }
+
+    /// <summary>True while nothing moves and no special is at work.</summary>
+    public bool IsBoardQuiet() =>
+        IsAllTilesDown() && numBeesFlying <= 0 && numMulticolorsActive <= 0 && numVHActive <= 0 && numBombsActive <= 0;
+
+    private void ProcessGameFrame(float dt)
+    {
+        if (IsBoardQuiet()) timeWithoutInteraction += dt; else timeWithoutInteraction = 0f;
+        if (tutorial != null && boostersCanBeAddedAfterTutorial && !boostersAddedAfterTutorial && timeWithoutInteraction >= 0.3f)
+        {
+            if (boosterInfo.isDoubleBee) DoubleBeeFeedback();
+            BoosterTriggersPlacement.AddTriggers(this, boosterInfo.boosterTriggers);
+            boostersAddedAfterTutorial = true;
+        }
+        CheckWinLose(out bool w, out bool l);
+        if (w) win = true; else if (l) lose = true;
+        if (win || lose || timeWithoutInteraction < QuietForSearch) return;
+
+        if (!gotMovementTip && !disableShowTip && searchedVersion != boardVersion)
+        {
+            searchedVersion = boardVersion;
+            gotMovementTip = AI.CheckPossibleCombines(this);
+            if (!gotMovementTip && !AnyTriggerOnBoard()) NoMatches();
+        }
+        if (timeWithoutInteraction >= 5f && gotMovementTip && !disableShowTip && !inTutorial)
+        {
+            disableShowTip = true;
+            AI.ShowTip();
+        }
+        if (timeWithoutInteraction >= 7f && remainingMovs <= 5 && !disableShowPowerUpTip && !inTutorial)
+        {
+            disableShowPowerUpTip = true;
+            LevelScreens.ShowPowerUpTip();
+        }
+    }
+
+    /// <summary>The reshuffle of a board without a move comes with the reshuffle itself; until then the board stays.</summary>
+    public virtual void NoMatches() => LevelScreens.NoMovesLeft(this);
+
+    public bool AnyTriggerOnBoard() => GetNumTriggersOnBoard() > 0;
+
+    private void WinSteps()
+    {
+        // A level pays once per attempt, whatever sends it here again.
+        if (winStepsDone) { gameState = GameState.PreWinAnimations; return; }
+        winStepsDone = true;
+        Prefs_.SetInt(ConstantStrings.PlayerPrefs_PendingRemovingLife, 0);
+        Prefs_.Save();
+        var pm = ProgressManager.manager;
+        if (pm != null && levelNumber >= LevelTunables.LevelFromWhichThereAreTips)
+        {
+            var bank = BankManager.manager;
+            int cap = bank?.tipCoinsToBuy ?? 0;
+            int middle = bank?.middleTipCoinsToBuy ?? 0;
+            if (pm.tipCoins < cap)
+            {
+                int before = pm.tipCoins;
+                pm.tipCoins = Math.Min(cap, pm.tipCoins + LevelTunables.CoinsForTipsAfterLevel);
+                if (pm.tipCoins >= cap) pm.maxTipsReached = true;
+                if (before < middle && pm.tipCoins >= middle) pm.middleTipsReached = true;
+                EventsManager.FireTipsUpdated(pm.tipCoins);
+            }
+        }
+        coinsForSure = LevelTunables.MinCoinsWon + Math.Max(0, remainingMovs) + GetNumTriggersOnBoard();
+        celebrationCoins = LevelTunables.MinCoinsWon;
+        if (pm != null)
+        {
+            coinsBeforeWin = pm.coins;
+            pm.coins += coinsForSure;
+            pm.tokens += 1;
+            EventsManager.FireTokensUpdated(pm.tokens);
+        }
+        EventsManager.FireOnLevelWon(levelDifficulty);
+        NextLevel();
+        Prefs_.SetInt(ConstantStrings.PlayerPrefs_CoinsGainedBeforeSendingLevelEndEvent, coinsForSure);
+        if (!isTestLevel) Prefs_.SetString(ConstantStrings.PlayerPrefs_SuccessLastPlayedLevel, "1");
+        Prefs_.Save();
+        timeWithoutInteraction = 0f;
+        AI.StopShowTip();
+        pm?.SavePlayerProgress();
+        gameState = GameState.PreWinAnimations;
+    }
+
+    /// <summary>The won level moves the player on; the wider consequences (products, days, unlocks) come with the level end.</summary>
+    public void NextLevel()
+    {
+        var pm = ProgressManager.manager;
+        if (pm == null || isTestLevel) return;
+        if (pm.currentLevel <= levelNumber) pm.currentLevel = levelNumber + 1;
+        pm.justWonLevel = true;
+    }
+
+    private void LossSteps()
+    {
+        Prefs_.SetInt(ConstantStrings.PlayerPrefs_CoinsGainedBeforeSendingLevelEndEvent, 0);
+        if (!isTestLevel) Prefs_.SetString(ConstantStrings.PlayerPrefs_SuccessLastPlayedLevel, "0");
+        Prefs_.Save();
+        timeWithoutInteraction = 0f;
+        gameState = GameState.PreFailed;
+        ProgressManager.manager?.SavePlayerProgress();
+    }
+
+    /// <summary>Stands in for the win celebration: it waits for the board to settle, then the level is won.</summary>
+    private IEnumerator PreWinAnimationsCor()
+    {
+        float waited = 0f;
+        while (waited < 3f && !(IsBoardQuiet() && matchesPendingAfterTrigger.Count == 0))
+        {
+            waited += Time.unscaledDeltaTime;
+            yield return null;
+        }
+        celebrationCoins = coinsForSure;
+        if (_gameState == GameState.PreWinAnimations) gameState = GameState.Win;
+    }
+
+    private void EnterWin()
+    {
+        var pm = ProgressManager.manager;
+        if (pm != null)
+        {
+            // What a win pays, once: the coins the player had before it plus what the side panel shows.
+            pm.coins = coinsBeforeWin + celebrationCoins;
+            EventsManager.FireVirtualCurrencyEarned(pm.coins, celebrationCoins, $"LEVEL_{levelNumber}");
+            pm.SavePlayerProgress();
+        }
+        SoundPost(SOUND_EVENT.Ui_Win_Star);
+        view?.ShowWon(celebrationCoins);
+        canTapToGoToMetagameAfterWonLevel = false;
+        if (BoardObjects.IsAttached(this)) StartRoutine(AllowTapLater());
+        else canTapToGoToMetagameAfterWonLevel = true;
+    }
+
+    private IEnumerator AllowTapLater()
+    {
+        yield return Waits.RealSeconds(0.6f);
+        canTapToGoToMetagameAfterWonLevel = true;
+    }
+
+    public void TapToContinuePressed()
+    {
+        if (!canTapToGoToMetagameAfterWonLevel || toMetagameAfterWonLevel) return;
+        toMetagameAfterWonLevel = true;
+        SoundPost(SOUND_EVENT.Ui_Tap_Basic);
+        LevelScreens.ToCafe();
+    }
+
+    /// <summary>Leaves a lost level: the life goes unless lives are endless, and the player is back in the cafe.</summary>
+    public void GiveUp()
+    {
+        if (_gameState != GameState.PreFailed || toMetagameAfterWonLevel) return;
+        toMetagameAfterWonLevel = true;
+        SoundPost(SOUND_EVENT.Ui_Tap_Basic);
+        var pm = ProgressManager.manager;
+        if (pm != null && !isTestLevel && !pm.infiniteLifes && pm.lifes > 0) pm.lifes--;
+        Prefs_.SetInt(ConstantStrings.PlayerPrefs_PendingRemovingLife, 0);
+        Prefs_.SetInt(ConstantStrings.PlayerPrefs_NumRetries + levelNumber, Prefs_.GetInt(ConstantStrings.PlayerPrefs_NumRetries + levelNumber, 0) + 1);
+        Prefs_.Save();
+        pm?.SavePlayerProgress();
+        LevelScreens.ToCafe();
+    }
+
+    // ---- queries of the frame ---------------------------------------------------------------
+
+    public bool IsAllTilesDown()
+    {
+        for (int i = 0; i < squaresArray.Length; i++)
+        {
+            var s = squaresArray[i];
+            if (s == null || !s.exists || s.tile == null) continue;
+            if (s.tile.falling || !s.tile.Arrived(delayToDetectMatch)) return false;
+        }
+        return true;
+    }
+
+    public int GetNumTriggersOnBoard()
+    {
+        int n = 0;
+        for (int i = 0; i < squaresArray.Length; i++)
+        {
+            var s = squaresArray[i];
+            if (s != null && s.exists && s.tile != null && s.tile.tileType == TileType.TRIGGER) n++;
+        }
+        return n;
+    }
+
+    public bool IsFinished() => win || lose;
+
+    public void EnableTips() => gotMovementTip = disableShowTip = disableShowPowerUpTip = false;
+
+    /// <summary>Held pieces go as soon as no multicolour is at work; never dropped.</summary>
+    public void ResumeWhenCalm(List<Tile> list)
+    {
+        if (list.Count == 0) return;
+        if (numMulticolorsActive <= 0) Tile.ResumeTiles(list);
+        else foreach (var t in list) if (!pendingResume.Contains(t)) pendingResume.Add(t);
+    }
+
+    /// <summary>A swap that stands: one move less and the first move of the level noted.</summary>
+    public void MoveTaken()
+    {
+        if (limitType == LIMIT.MOVES)
+        {
+            remainingMovs--;
+            MoveDoneOrPUUsed();
+        }
+        switchID++;
+        boardVersion++;
+    }
+
+    /// <summary>The first action of a level marks its life as pending, so a killed game still loses it.</summary>
+    public void MoveDoneOrPUUsed()
+    {
+        if (isTestLevel) return;
+        bool flush = false;
+        if (Prefs_.GetInt(ConstantStrings.PlayerPrefs_PendingRemovingLife, 0) == 0)
+        {
+            Prefs_.SetInt(ConstantStrings.PlayerPrefs_PendingRemovingLife, 1);
+            flush = true;
+        }
+        if (Prefs_.GetString(ConstantStrings.PlayerPrefs_SuccessLastPlayedLevel, "") == "-2")
+        {
+            Prefs_.SetString(ConstantStrings.PlayerPrefs_SuccessLastPlayedLevel, "-1");
+            flush = true;
+        }
+        if (flush) Prefs_.Save();
+    }
+
+    // ---- panels -------------------------------------------------------------------------------
+
+    public void PanelOpened()
+    {
+        numPanelsOpened++;
+        if (numPanelsOpened == 1)
+        {
+            _previousGameState = _gameState;
+            _gameState = GameState.PanelOpened;
+        }
+    }
+
+    public void PanelClosed()
+    {
+        if (numPanelsOpened <= 0) { numPanelsOpened = 0; return; }
+        numPanelsOpened--;
+        if (numPanelsOpened > 0) return;
+        if (comeFromTappingContinue)
+        {
+            comeFromTappingContinue = false;
+            _gameState = GameState.Playing;
+        }
+        else _gameState = _previousGameState;
+        ResumeGame();
+    }
+
+    public void PauseGame()
+    {
+        gameIsPaused = true;
+        TweenManager.Current.PauseGroup(TweenGroup.Level);
+        if (TileUpdateManager.Instance != null) TileUpdateManager.Instance.paused = true;
+    }
+
+    public void ResumeGame()
+    {
+        if (!gameIsPaused) return;
+        gameIsPaused = false;
+        TweenManager.Current.PlayGroup(TweenGroup.Level);
+        if (TileUpdateManager.Instance != null) TileUpdateManager.Instance.paused = false;
+    }
+
+    public void DoubleBeeFeedback() => SoundPost(SOUND_EVENT.Tile_SuperBee);
+
+    internal static void SoundPost(SOUND_EVENT e) => BoardSound.Post(SoundManager.EventName(e));
+
+    public override void OnDisable()
+    {
+        if (Time.timeScale != 1f) Time.timeScale = 1f;
+    }
+}
