@@ -83,21 +83,26 @@ public class ArtTests
     [Fact]
     public void Missing_or_broken_art_shows_the_stand_in_and_logs_once()
     {
+        // Other tests log at the same time: keep only lines about this test's names.
         var lines = new List<string>();
-        void Listen(LogLevel l, string m) { lock (lines) lines.Add(m); }
+        void Listen(LogLevel l, string m)
+        {
+            if (m.Contains("no_such_sprite_xyz") || m.Contains("test_throws") || m.Contains("test_too_big")) lock (lines) lines.Add(m);
+        }
+        string[] Lines() { lock (lines) return lines.ToArray(); }
         Log.Written += Listen;
         try
         {
             Assert.Null(ArtCatalogue.Get("no_such_sprite_xyz"));
             Assert.Same(ArtCatalogue.Missing, ArtCatalogue.GetOrMissing("no_such_sprite_xyz"));
-            Assert.Single(lines, l => l.Contains("no_such_sprite_xyz"));
+            Assert.Single(Lines(), l => l.Contains("no_such_sprite_xyz"));
 
             ArtCatalogue.Register("test_throws", new SpriteDef(8, 8, _ => throw new InvalidOperationException("boom")));
             Assert.Same(ArtCatalogue.Missing, ArtCatalogue.Get("test_throws"));
             ArtCatalogue.Register("test_too_big", new SpriteDef(5000, 8, c => c.Clear(Color.white)));
             Assert.Same(ArtCatalogue.Missing, ArtCatalogue.Get("test_too_big"));
-            Assert.Contains(lines, l => l.Contains("test_throws"));
-            Assert.Contains(lines, l => l.Contains("test_too_big"));
+            Assert.Contains(Lines(), l => l.Contains("test_throws"));
+            Assert.Contains(Lines(), l => l.Contains("test_too_big"));
         }
         finally { Log.Written -= Listen; }
 
