@@ -160,12 +160,28 @@ public static class RaylibHost
         return ExitOk;
     }
 
+    private static Vector2? pinchCentre;
+
     private static void PollInput(InputState input, Viewport view)
     {
         var mouse = Raylib.GetMousePosition();
         // Window pixels (top left, y down) to view pixels (bottom left, y up).
         var p = new Vector2(mouse.X - view.X, view.Height - (mouse.Y - view.Y));
-        input.SetPointer(p, Raylib.IsMouseButtonDown(MouseButton.Left));
+        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
+        input.SetPointer(p, held);
+        // Ctrl+drag stands in for a pinch: a second finger mirrors the pointer about a point just left of where the drag began.
+        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        if (held && ctrl)
+        {
+            bool began = pinchCentre == null;
+            pinchCentre ??= p - new Vector2(60, 0); // start the fingers apart so the spread is never zero
+            input.SetSecondTouch(2 * pinchCentre.Value - p, began ? TouchPhase.Began : TouchPhase.Moved);
+        }
+        else if (pinchCentre != null)
+        {
+            pinchCentre = null;
+            input.SetSecondTouch(null);
+        }
         input.SetSecondary(Raylib.IsMouseButtonPressed(MouseButton.Right));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddWheel(wheel);
