@@ -24,6 +24,8 @@ public class PowerUp
     public int id;
     public PowerUpType type;
     public int level;
+    /// <summary>Coins for one purchase of the bank's bundle of power-ups.</summary>
+    public int price;
     public string thumbnail = "";
 }
 
@@ -37,8 +39,12 @@ public class Deal
 
 public class MoveDeal
 {
+    public int id;
     public int moves;
     public int coins;
+    public string movesThumbnail = "";
+    public BoosterType boosterType = BoosterType.NONE;
+    public int numBoosters;
 }
 
 /// <summary>The authored catalogue the bank is built from.</summary>
