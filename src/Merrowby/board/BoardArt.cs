@@ -120,7 +120,7 @@ public static class BoardArt
         TileColor.RED => PixelCanvas.HeartPoints(48, 50, 78),
         TileColor.ORANGE => RoundedSquare(48, 48, 34, 12),
         TileColor.PURPLE => new[] { new Vector2(48, 8), new Vector2(86, 48), new Vector2(48, 88), new Vector2(10, 48) },
-        TileColor.BLUE => DropShape(48, 52, 34),
+        TileColor.BLUE => DropShape(48, 58, 30),
         TileColor.GREEN => Leaf(48, 48, 40, 26),
         _ => PixelCanvas.StarPoints(48, 52, 5, 42, 19),
     };
@@ -147,7 +147,7 @@ public static class BoardArt
 
     private static Vector2[] DropShape(float cx, float cy, float r)
     {
-        var pts = new List<Vector2> { new(cx, cy - r * 2.2f) };
+        var pts = new List<Vector2> { new(cx, cy - r * 1.8f) };
         for (int i = 0; i <= 24; i++)
         {
             float a = (-30f + i * 240f / 24f) * MathF.PI / 180f; // the round bottom, from upper right to upper left
@@ -241,7 +241,7 @@ public static class BoardArt
 
     private static void MilkDrop(PixelCanvas c)
     {
-        var pts = DropShape(48, 54, 30);
+        var pts = DropShape(48, 58, 28);
         c.FillPolygon(pts, Paint.Linear(new Vector2(0, 10), new Vector2(0, 90), Color.white, new Color(0.82f, 0.9f, 0.98f)));
         c.StrokePolygon(pts, 4.5f, new Color(0.15f, 0.35f, 0.6f));
         c.FillEllipse(40, 52, 6, 10, new Color(0.7f, 0.85f, 1f, 0.8f));

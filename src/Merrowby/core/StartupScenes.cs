@@ -25,7 +25,7 @@ public static class StartupScenes
             if (hooked.Add(engine)) engine.AddFrameStartHook(Content.PumpCallbacks);
         engine.Scenes.Register(GameBoot.LoadingScene, "Loading", BuildLoadingScene);
         engine.Scenes.Register(GameBoot.CafeScene, "Cafe", BuildCafeScene);
-        engine.Scenes.Register(GameBoot.LevelScene, "Level", BuildLevelScene);
+        engine.Scenes.Register(GameBoot.LevelScene, "Level", Merrowby.Level.LevelSceneBuilder.Build);
         Templates.Register(CanvasMemoryManager.FirstLoadingPanelAddress, TitleScreen.Build);
     }
 

@@ -14,6 +14,7 @@ public static class LevelSceneBuilder
         var camera = new SceneObject("Main Camera") { tag = "MainCamera" };
         var cam = camera.AddComponent<Camera>();
         cam.orthographicSize = CameraSize;
+        cam.backgroundColor = new Merrowby.Platform.Color(0.42f, 0.66f, 0.72f);
         camera.transform.localPosition = new System.Numerics.Vector3(0f, 0f, -10f);
 
         WireServices();

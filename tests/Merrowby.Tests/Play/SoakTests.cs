@@ -1,0 +1,62 @@
+namespace Merrowby.Tests.Play;
+
+/// <summary>Random legal swaps on every starter level, with the board's invariants checked every frame.</summary>
+[Collection("Statics")]
+public class SoakTests
+{
+    public static IEnumerable<object[]> Levels() => Enumerable.Range(1, 12).Select(n => new object[] { n });
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Random_swaps_keep_the_board_whole(int level)
+    {
+        int moves = 0;
+        for (int attempt = 0; moves < 250 && attempt < 60; attempt++)
+        {
+            using var h = new PlayHarness(level, seed: 100 * attempt + level);
+            var rng = new System.Random(attempt * 31 + level);
+            Assert.True(h.StepUntilCalm(), "the start board never settled");
+            while (h.lm.gameState == GameState.Playing)
+            {
+                var swap = h.FindSwap(_ => rng.Next(3) == 0);
+                if (swap == null) break;
+                var (c, r, dc, dr) = swap.Value;
+                h.Drag(c, r, dc, dr);
+                moves++;
+                Assert.True(h.StepUntilCalm(1200, () => Invariants(h)), $"level {level}: the board did not settle after move {moves}");
+                Invariants(h);
+                if (h.lm.gameState == GameState.Playing) CalmInvariants(h);
+            }
+        }
+        Assert.True(moves >= 250, $"level {level}: only {moves} swaps were possible");
+    }
+
+    private static void Invariants(PlayHarness h)
+    {
+        var lm = h.lm;
+        Assert.True(lm.numVHActive >= 0 && lm.numBombsActive >= 0 && lm.numMulticolorsActive >= 0 && lm.numBeesFlying >= 0);
+        foreach (var wc in lm.winningConditions) Assert.True(wc.pending >= 0);
+        Assert.True(lm.currentDropsOnBoard >= 0);
+        foreach (var s in lm.squaresArray)
+        {
+            if (s.tile is not { } t) continue;
+            Assert.False(t.recycled, $"cell {s} names a piece back in the pool");
+            Assert.Same(s, t.pieceInfo.square);
+        }
+    }
+
+    private static void CalmInvariants(PlayHarness h)
+    {
+        var lm = h.lm;
+        Assert.Equal(0, lm.numVHActive + lm.numBombsActive + lm.numMulticolorsActive + lm.numBeesFlying);
+        var fed = h.Fillable();
+        foreach (var s in lm.squaresArray)
+        {
+            if (s.tile == null) { Assert.False(fed.Contains(s), $"{s} stays empty"); continue; }
+            var t = s.tile;
+            Assert.False(t.inPendingMatch || t.isGoingToBeDestroyed || t.destroying || t.IsPaused || t.falling, $"{s}: {t} is stuck");
+            Assert.Equal(-1, t.RowLimit);
+        }
+        Assert.Empty(lm.GetMatches(FindSeparating.NONE, 3));
+    }
+}
