@@ -352,15 +352,6 @@ public partial class LevelManager
         gameState = GameState.PreWinAnimations;
     }
 
-    /// <summary>The won level moves the player on; the wider consequences (products, days, unlocks) come with the level end.</summary>
-    public void NextLevel()
-    {
-        var pm = ProgressManager.manager;
-        if (pm == null || isTestLevel) return;
-        if (pm.currentLevel <= levelNumber) pm.currentLevel = levelNumber + 1;
-        pm.justWonLevel = true;
-    }
-
     private void LossSteps()
     {
         Prefs_.SetInt(ConstantStrings.PlayerPrefs_CoinsGainedBeforeSendingLevelEndEvent, 0);

@@ -1,0 +1,347 @@
+using System.Collections;
+using System.Globalization;
+using Merrowby.Platform;
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Localisation;
+
+public enum ContinueOfferKind { Free = 0, Ad = 1, Coins = 2 }
+
+/// <summary>What the out-of-moves panel offers: the deal of the current tier, how it is paid, and its texts.</summary>
+public sealed class ContinueOffer
+{
+    public ContinueOfferKind kind;
+    public MoveDeal deal = new();
+    /// <summary>The coins this continue costs (0 for the free continue).</summary>
+    public int price;
+    /// <summary>Moves the ad gives, beside the coin offer of the ad view.</summary>
+    public int adMoves;
+    public bool showCloseButton = true;
+    public string priceText = "";
+    public string movesText = "";
+    public string boosterText = "";
+    public bool movesAndBooster;
+}
+
+/// <summary>Where the level's end reaches services that are not built yet: the bank panel, the live events'
+/// win streak. Unwired they answer as an offline game without those would.</summary>
+public static class LevelEndHooks
+{
+    /// <summary>Opens the bank over the given panel (the panel to reopen when the bank closes).</summary>
+    public static Action<object?> OpenBankFromPanel = static _ => Log.Info("The bank is not available here; the continue waits for coins");
+
+    /// <summary>The win streak's state (0 when no streak event runs).</summary>
+    public static Func<int> StreakState = static () => 0;
+
+    /// <summary>The win streak loses a step when a level is given up.</summary>
+    public static Action LowerStreak = static () => LiveOpsLocator.GetAvailableStreakLiveOp()?.DecreaseState();
+}
+
+// Running out of moves, buying or watching an ad for more, giving up, what a won level advances in the
+// progress, and the level-end report, sent at once or kept for the next start.
+public partial class LevelManager
+{
+    public const int maxMoveDealTier = 4;
+
+    /// <summary>The offer the out-of-moves panel shows now; none while it is closed.</summary>
+    public ContinueOffer? currentOffer;
+    /// <summary>The special pieces a continue's deal puts on the board; kept apart from the boosters chosen before
+    /// the level, which the level-end report counts.</summary>
+    public readonly List<TriggerType> continueTriggers = new();
+    public bool freeContinueInfoShown;
+
+    /// <summary>The out-of-moves and result panels; none when the level runs without a screen.</summary>
+    internal LevelEndPanels? endPanels;
+
+    internal LevelEndPanels? Panels
+    {
+        get
+        {
+            if (endPanels == null && GameField != null && BoardObjects.IsAttached(this)) endPanels = LevelEndPanels.Create(this);
+            return endPanels;
+        }
+    }
+
+    public bool CanGiveFirstContinueGift() => Prefs_.GetInt(ConstantStrings.PlayerPrefs_ReceivedFirstTimeContinue, 0) == 0;
+
+    /// <summary>The deal of the current tier; a safe small deal (logged) when the bank has none.</summary>
+    private MoveDeal DealOfTier()
+    {
+        var deal = BankManager.manager?.GetMoveDeal(nMoveDeal);
+        if (deal != null) return deal;
+        Log.Once("no-move-deals", LogLevel.Error, "Error: the bank has no move deals; a continue offers 5 moves for 900 coins");
+        return new MoveDeal { moves = 5, coins = 900 };
+    }
+
+    private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>The goals not completed yet, in goal order.</summary>
+    public List<int> GetIndicesWCNonCompleted()
+    {
+        var list = new List<int>(2);
+        for (int i = 0; i < winningConditions.Count; i++) if (!winningConditions[i].isCompleted) list.Add(i);
+        return list;
+    }
+
+    /// <summary>Fills and opens the out-of-moves panel.</summary>
+    public void NoMoreMoves()
+    {
+        UIPanelManager.manager?.ShowStatusPanelTween();
+        var deal = DealOfTier();
+        var offer = new ContinueOffer { deal = deal, movesText = "+" + Num(deal.moves) };
+        var ads = AdsManager.instance;
+        if (CanGiveFirstContinueGift())
+        {
+            offer.kind = ContinueOfferKind.Free;
+            string term = ConstantStrings.CoreTranslationsPrefix + "Gifts/Free";
+            offer.priceText = Localization.Translate(term) ?? term;
+            offer.showCloseButton = false;
+        }
+        else if (ads != null && ads.ShowAdButton(AdType.MovesAdEndLevel))
+        {
+            offer.kind = ContinueOfferKind.Ad;
+            EventsManager.FireAdViewPossible(AdType.MovesAdEndLevel.ToString());
+            ads.LoadAdsResources(AdType.MovesAdEndLevel);
+            offer.adMoves = ads.GetRewardAmount(AdType.MovesAdEndLevel, "", default);
+            offer.price = deal.coins;
+            offer.priceText = Num(deal.coins);
+            offer.movesAndBooster = deal.boosterType != BoosterType.NONE;
+            offer.boosterText = deal.numBoosters >= 2 ? "+" + Num(deal.numBoosters) : "";
+        }
+        else
+        {
+            offer.kind = ContinueOfferKind.Coins;
+            offer.price = deal.coins;
+            offer.priceText = Num(deal.coins);
+            offer.movesAndBooster = deal.boosterType != BoosterType.NONE;
+            offer.boosterText = deal.numBoosters >= 1 ? "x" + Num(deal.numBoosters) : "";
+        }
+        currentOffer = offer;
+        Panels?.ShowNoMoreMoves(offer);
+        if (offer.kind == ContinueOfferKind.Free) ShowFreeContinueInfo();
+        // The panel counts as open, so that a continue brings play back when it closes.
+        PanelOpened();
+    }
+
+    public void ShowFreeContinueInfo() { freeContinueInfoShown = true; endPanels?.ShowFreeContinueHint(true); }
+    public void HideFreeContinueInfo() { freeContinueInfoShown = false; endPanels?.ShowFreeContinueHint(false); }
+
+    /// <summary>Buys (or takes from a watched ad) more moves and resumes play.</summary>
+    public void ContinuePlaying(bool fromAd)
+    {
+        if (currentOffer == null) return;
+        SoundPost(SOUND_EVENT.Ui_Tap_Basic);
+        if (AdsManager.instance != null) AdsManager.instance.isFirstLoss = false;
+        gotMovementTip = disableShowTip = disableShowPowerUpTip = false;
+
+        MoveDeal deal;
+        int price;
+        if (fromAd)
+        {
+            int moves = Prefs_.GetInt(ConstantStrings.PlayerPrefs_NumberOfMovesEndLevelAd, 0);
+            Prefs_.SetInt(ConstantStrings.PlayerPrefs_NumberOfMovesEndLevelAd, 0);
+            Prefs_.Save();
+            // A watched ad always gives moves: its reward amount, or the deal's moves when that is unknown too.
+            if (moves <= 0) moves = AdsManager.instance?.GetRewardAmount(AdType.MovesAdEndLevel, "", default) ?? 0;
+            if (moves <= 0) moves = DealOfTier().moves;
+            deal = new MoveDeal { moves = moves, boosterType = BoosterType.NONE };
+            price = 0;
+        }
+        else
+        {
+            deal = DealOfTier();
+            price = deal.coins;
+        }
+
+        HideFreeContinueInfo();
+        if (CanGiveFirstContinueGift())
+        {
+            price = 0;
+            Prefs_.SetInt(ConstantStrings.PlayerPrefs_ReceivedFirstTimeContinue, 1);
+            Prefs_.Save();
+            currentOffer.showCloseButton = true;
+        }
+
+        var pm = ProgressManager.manager;
+        if ((pm?.coins ?? 0) < price)
+        {
+            // Nothing is charged and the tier stays; a new tap once the player has the coins pays.
+            LevelEndHooks.OpenBankFromPanel(endPanels);
+            endPanels?.ShowNotEnoughCoins();
+            return;
+        }
+
+        levelStatistics.Continue();
+        UIPanelManager.manager?.HideStatusPanelTween();
+        if (pm != null && price > 0)
+        {
+            pm.coins -= price;
+            EventsManager.FireVirtualCurrencySpent(pm.coins, price, string.Format(CultureInfo.InvariantCulture, "{0}_{1}", "CONTINUE", levelNumber));
+        }
+        timeWithoutInteraction = 0f;
+        comeFromTappingContinue = true;
+        win = lose = false;
+        remainingMovs = deal.moves;
+        currentOffer = null;
+        endPanels?.HideNoMoreMoves();
+        PanelClosed();
+
+        if (price > 0) nMoveDeal = Math.Min(maxMoveDealTier, nMoveDeal + 1);
+        if (difficulty == DifficultyLevel.NORMAL) SetEasyDifficulty();
+
+        continueTriggers.Clear();
+        for (int i = 0; i < deal.numBoosters; i++)
+        {
+            if (deal.boosterType == BoosterType.MULTICOLOR) continueTriggers.Add(TriggerType.MULTICOLOR);
+            else if (deal.boosterType == BoosterType.BHV)
+            {
+                continueTriggers.Add(TriggerType.BOMB);
+                continueTriggers.Add(BoardRandom.Value() <= 0.5f ? TriggerType.HORIZONTAL : TriggerType.VERTICAL);
+            }
+        }
+        if (continueTriggers.Count > 0)
+        {
+            // The pieces go on a settled board only.
+            if (BoardObjects.IsAttached(this)) StartRoutine(PlaceContinueTriggersWhenQuiet(new List<TriggerType>(continueTriggers)));
+            else BoosterTriggersPlacement.AddTriggers(this, new List<TriggerType>(continueTriggers));
+        }
+        // The coins paid are saved with the continue, not at some later save point.
+        if (price > 0) pm?.SavePlayerProgress();
+    }
+
+    private IEnumerator PlaceContinueTriggersWhenQuiet(List<TriggerType> pieces)
+    {
+        float quiet = 0f;
+        while (quiet < 0.6f)
+        {
+            quiet = IsBoardQuiet() ? quiet + Time.deltaTime : 0f;
+            yield return null;
+        }
+        BoosterTriggersPlacement.AddTriggers(this, pieces);
+    }
+
+    // ---- giving up -----------------------------------------------------------------------------------
+
+    /// <summary>Giving up asks once more when the level is nearly done or a win streak is at stake.</summary>
+    public bool GiveUpNeedsConfirmation() => LevelEndHooks.StreakState() >= 1 || GetProgressInLevel() >= SureToExitPanelThreshold;
+
+    /// <summary>The close button of the out-of-moves panel.</summary>
+    public void CloseNoMoreMovesPanel()
+    {
+        if (currentOffer == null || !currentOffer.showCloseButton) return;
+        SoundPost(SOUND_EVENT.Ui_Tap_Basic);
+        if (GiveUpNeedsConfirmation() && endPanels != null) endPanels.ShowConfirmGiveUp(LevelEndHooks.StreakState() >= 1);
+        else GiveUpLevel();
+    }
+
+    /// <summary>Leaves a lost level: a life goes unless lives are endless, the streak steps down, the retry is
+    /// counted, the level-end report says "0", and the player is back in the cafe.</summary>
+    public void GiveUpLevel()
+    {
+        if (toMetagameAfterWonLevel) return;
+        toMetagameAfterWonLevel = true;
+        var pm = ProgressManager.manager;
+        if (pm != null && !isTestLevel && !pm.infiniteLifes && pm.lifes > 0)
+        {
+            pm.lifes--;
+            EventsManager.FireLifesUpdated(pm.lifes);
+        }
+        LevelEndHooks.LowerStreak();
+        if (!isTestLevel)
+            Prefs_.SetInt(ConstantStrings.PlayerPrefs_NumRetries + levelNumber, Prefs_.GetInt(ConstantStrings.PlayerPrefs_NumRetries + levelNumber, 0) + 1);
+        Prefs_.SetInt(ConstantStrings.PlayerPrefs_PendingRemovingLife, 0);
+        Prefs_.Save();
+        FireLevelEndedEvent("0");
+        currentOffer = null;
+        endPanels?.HideNoMoreMoves();
+        pm?.SavePlayerProgress();
+        LevelScreens.ToCafe();
+    }
+
+    // ---- a won level ---------------------------------------------------------------------------------
+
+    /// <summary>Advances the progress after a win: the level, the product, the day, and the unlocks of the new level.</summary>
+    public void NextLevel()
+    {
+        var pm = ProgressManager.manager;
+        if (pm == null || isTestLevel) return;
+        pm.lastWonLevelId = levelNumber;
+        pm.justWonLevel = true;
+        pm.currentLevel += 1;
+        if (pm.productInProgress)
+        {
+            pm.productProgress += 1;
+            pm.CheckProductProgress();
+        }
+        if (pm.currentDay != null && pm.currentDay.lastLevel == levelNumber) pm.justPassedDay = true;
+
+        var bank = BankManager.manager;
+        if (bank == null) return;
+        foreach (var p in bank.powerUps)
+        {
+            if (p.level != pm.currentLevel) continue;
+            pm.availablePowerUps.TryGetValue(p, out int n);
+            pm.availablePowerUps[p] = n + bank.nBoughtPowerUps + 1;
+            EventsManager.FirePowerUpUpdated(p.type, pm.availablePowerUps[p]);
+        }
+        foreach (var b in bank.boosters)
+        {
+            if (b.level != pm.currentLevel) continue;
+            pm.availableBoosters.TryGetValue(b, out int n);
+            pm.availableBoosters[b] = n + bank.nBoughtBoosters + 1;
+            EventsManager.FireBoosterUpdated(b.type, pm.availableBoosters[b], b.IsInfinite());
+        }
+    }
+
+    // ---- the level-end report ------------------------------------------------------------------------
+
+    public float GetProgressInLevel() => LevelProgressComputation.ComputeFinalLevelProgress(squaresArray, winningConditions);
+
+    /// <summary>A percentage rounded to the nearest integer, halves to the even neighbour.</summary>
+    public static int RoundProgress(float progress) => (int)Math.Round(progress, MidpointRounding.ToEven);
+
+    public static string LevelName(int level) => string.Format(CultureInfo.InvariantCulture, "{0}_{1}", "history", level);
+
+    /// <summary>Sends the level-end analytics event of this attempt.</summary>
+    public void FireLevelEndedEvent(string success)
+    {
+        var pm = ProgressManager.manager;
+        var st = levelStatistics;
+        int progress = success == "1" ? 100 : RoundProgress(GetProgressInLevel());
+        string initials = string.Format(CultureInfo.InvariantCulture, "{0}_{1}", numMovs, initialTilesCost);
+        string results = string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}_{3}", remainingMovsBeforeParty, st.GetTriggersCreated(), st.reshuffles, progress);
+        string help = string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}_{3}_{4}_{5}_{6}",
+            st.doubleBeeBoosterActivated, st.bhvBoostersActivated, st.multicolorBoosterActivated, st.strawsUsed, st.handsUsed, st.hammersUsed, st.continuesUsed);
+        EventsManager.FireLevelCompleted((pm?.currentLevel ?? levelNumber + 1) - 1, Prefs_.GetString(ConstantStrings.PlayerPrefs_LastMissionID, ""),
+            LevelName(levelNumber), success, initials, results, help);
+        // Sent: the next start must not report this attempt again.
+        Prefs_.SetInt(ConstantStrings.PlayerPrefs_PendingEndLevelEvent, 0);
+        Prefs_.Save();
+    }
+
+    /// <summary>Keeps this attempt's figures and outcome in the stored preferences, for the next start to report
+    /// if the game dies before the level-end event is sent.</summary>
+    public void StoreLevelDataForSendingEndGameEventInNextRun(string success)
+    {
+        remainingMovsBeforeParty = remainingMovs;
+        var st = levelStatistics;
+        var p = Prefs_;
+        p.SetString(ConstantStrings.PlayerPrefs_LevelNameLastPlayedLevel, LevelName(levelNumber));
+        p.SetInt(ConstantStrings.PlayerPrefs_NumMovsLastPlayedLevel, numMovs);
+        p.SetInt(ConstantStrings.PlayerPrefs_InitialTilesCostLastPlayedLevel, initialTilesCost);
+        p.SetInt(ConstantStrings.PlayerPrefs_RemainingMovsLastPlayedLevel, remainingMovsBeforeParty);
+        p.SetInt(ConstantStrings.PlayerPrefs_TriggersCreatedLastPlayedLevel, st.GetTriggersCreated());
+        p.SetInt(ConstantStrings.PlayePrefs_ReshufflesLastPlayedLevel, st.reshuffles);
+        p.SetInt(ConstantStrings.PlayerPrefs_LastStoredProgressLevelCompleted, RoundProgress(GetProgressInLevel()));
+        p.SetInt(ConstantStrings.PlayerPrefs_DoubleBeeUsedLastPlayedLevel, st.doubleBeeBoosterActivated);
+        p.SetInt(ConstantStrings.PlayerPrefs_BHVUsedLastPlayedLevel, st.bhvBoostersActivated);
+        p.SetInt(ConstantStrings.PlayerPrefs_MulticolorUsedLastPlayedLevel, st.multicolorBoosterActivated);
+        p.SetInt(ConstantStrings.PlayerPrefs_StrawUsedLastPlayedLevel, st.strawsUsed);
+        p.SetInt(ConstantStrings.PlayerPrefs_HammerUsedLastPlayedLevel, st.hammersUsed);
+        p.SetInt(ConstantStrings.PlayerPrefs_HandUsedLastPlayedLevel, st.handsUsed);
+        p.SetInt(ConstantStrings.PlayerPrefs_ContinuesUsedLastPlayedLevel, st.continuesUsed);
+        p.SetString(ConstantStrings.PlayerPrefs_SuccessLastPlayedLevel, success);
+        // Between the level's start and its end event a report is owed.
+        p.SetInt(ConstantStrings.PlayerPrefs_PendingEndLevelEvent, 1);
+        p.Save();
+    }
+}

@@ -1,0 +1,165 @@
+using System.Numerics;
+using Merrowby.Platform;
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Tweens;
+using Merrowby.Platform.Ui;
+
+/// <summary>
+/// The level's end panels on one canvas: the out-of-moves panel with its continue offer, the confirmation
+/// before giving up, and the result screen of a won level. They show what the level controller decided and
+/// call it back from their buttons; no value is read back from them.
+/// </summary>
+public class LevelEndPanels : Component
+{
+    public const int CanvasOrder = 60;
+
+    private LevelManager level = null!;
+    private Image dark = null!;
+    internal RectTransform noMoreMovesRectTransform = null!;
+    internal Button continueButton = null!, closeNoMoreMovesButton = null!;
+    private TextLabel goalsLine = null!, movesText = null!, priceText = null!, boosterText = null!, adText = null!, notEnough = null!;
+    internal RectTransform freeContinueRectTransform = null!;
+    private RectTransform freeContinueArrow = null!;
+    internal RectTransform areYouSure = null!;
+    private TextLabel areYouSureBody = null!;
+    internal RectTransform MenuComplete = null!;
+    internal TextLabel numCoinsInCompletePanel = null!;
+    internal RectTransform coinInMenuComplete = null!, finalToken = null!, haloBehindToken = null!;
+    private TextLabel tapText = null!;
+
+    private static readonly Color panelColour = new(0.98f, 0.92f, 0.82f);
+    private static readonly Color ink = new(0.35f, 0.2f, 0.14f);
+    private static readonly Color green = new(0.35f, 0.72f, 0.4f);
+    private static readonly Color red = new(0.86f, 0.36f, 0.32f);
+    private static readonly Color coin = new(1f, 0.8f, 0.25f);
+
+    public static LevelEndPanels Create(LevelManager lm)
+    {
+        var go = new SceneObject("LevelEndPanels");
+        Ui.Canvas(go, CanvasOrder);
+        var p = go.AddComponent<LevelEndPanels>();
+        p.level = lm;
+        p.Build(go.GetComponent<RectTransform>()!);
+        return p;
+    }
+
+    private void Build(RectTransform root)
+    {
+        root.anchorMin = Vector2.Zero;
+        root.anchorMax = Vector2.One;
+        root.sizeDelta = Vector2.Zero;
+
+        dark = Ui.Image("Dark", root.transform, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.7f));
+        dark.rectTransform.StretchToParent();
+        dark.gameObject.SetActive(false);
+
+        // Out of moves.
+        var panel = Ui.Image("NoMoreMoves", root.transform, new Vector2(0, 20), new Vector2(860, 700), panelColour, "rounded");
+        noMoreMovesRectTransform = panel.rectTransform;
+        Ui.Label("Title", panel.transform, new Vector2(0, 270), new Vector2(760, 90), "Core/NoMoreMoves/Title", 64, ink);
+        goalsLine = Ui.Label("Goals", panel.transform, new Vector2(0, 160), new Vector2(760, 70), "", 40, ink, translate: false);
+        movesText = Ui.Label("Moves", panel.transform, new Vector2(-120, 40), new Vector2(300, 110), "", 84, green, translate: false);
+        boosterText = Ui.Label("Booster", panel.transform, new Vector2(150, 40), new Vector2(240, 110), "", 60, ink, translate: false);
+        adText = Ui.Label("AdMoves", panel.transform, new Vector2(0, -60), new Vector2(760, 60), "", 34, ink, translate: false);
+        continueButton = Ui.Button("ContinueButton", panel.transform, new Vector2(0, -185), new Vector2(420, 130), green, "Core/NoMoreMoves/Continue");
+        priceText = Ui.Label("Price", continueButton.transform, new Vector2(0, -95), new Vector2(400, 60), "", 40, ink, translate: false);
+        Ui.Image("CoinIcon", continueButton.transform, new Vector2(-175, 0), new Vector2(60, 60), coin, "circle").raycastTarget = false;
+        continueButton.onClick.AddListener(() => level.ContinuePlaying(false));
+        closeNoMoreMovesButton = Ui.Button("CloseButton", panel.transform, new Vector2(385, 305), new Vector2(96, 96), red, "Common/Close");
+        closeNoMoreMovesButton.onClick.AddListener(() => level.CloseNoMoreMovesPanel());
+        notEnough = Ui.Label("NotEnoughCoins", panel.transform, new Vector2(0, -320), new Vector2(760, 50), "Core/NoMoreMoves/NotEnoughCoins", 36, red);
+        freeContinueRectTransform = Ui.Image("FreeContinue", panel.transform, new Vector2(0, -400), new Vector2(640, 80), green, "rounded").rectTransform;
+        Ui.Label("Text", freeContinueRectTransform.transform, Vector2.Zero, new Vector2(620, 70), "Core/NoMoreMoves/FreeHint", 36, Color.white).raycastTarget = false;
+        freeContinueArrow = Ui.Image("Arrow", freeContinueRectTransform.transform, new Vector2(360, 0), new Vector2(60, 60), Color.white, "star").rectTransform;
+        panel.gameObject.SetActive(false);
+
+        // Are you sure?
+        var sure = Ui.Image("AreYouSure", root.transform, new Vector2(0, 0), new Vector2(780, 520), panelColour, "rounded");
+        areYouSure = sure.rectTransform;
+        Ui.Label("Title", sure.transform, new Vector2(0, 180), new Vector2(700, 90), "Core/AreYouSure/Title", 60, ink);
+        areYouSureBody = Ui.Label("Body", sure.transform, new Vector2(0, 40), new Vector2(700, 160), "Core/AreYouSure/Body", 38, ink);
+        var giveUp = Ui.Button("GiveUp", sure.transform, new Vector2(-180, -170), new Vector2(320, 110), red, "Core/AreYouSure/GiveUp");
+        giveUp.onClick.AddListener(() => level.GiveUpLevel());
+        var keep = Ui.Button("Keep", sure.transform, new Vector2(180, -170), new Vector2(320, 110), green, "Core/AreYouSure/Keep");
+        keep.onClick.AddListener(() => areYouSure.gameObject.SetActive(false));
+        sure.gameObject.SetActive(false);
+
+        // The won level.
+        var done = Ui.Image("MenuComplete", root.transform, new Vector2(0, 0), new Vector2(860, 680), panelColour, "rounded");
+        MenuComplete = done.rectTransform;
+        Ui.Label("Title", done.transform, new Vector2(0, 250), new Vector2(760, 100), "Core/Win/Title", 70, ink);
+        haloBehindToken = Ui.Image("Halo", done.transform, new Vector2(0, 70), new Vector2(260, 260), new Color(1f, 0.95f, 0.6f, 0.8f), "glow").rectTransform;
+        finalToken = Ui.Image("Token", done.transform, new Vector2(0, 70), new Vector2(150, 150), new Color(0.55f, 0.8f, 0.95f), "star").rectTransform;
+        coinInMenuComplete = Ui.Image("Coin", done.transform, new Vector2(-80, -120), new Vector2(80, 80), coin, "circle").rectTransform;
+        numCoinsInCompletePanel = Ui.Label("Coins", done.transform, new Vector2(60, -120), new Vector2(240, 90), "", 64, ink, translate: false);
+        tapText = Ui.Label("Tap", done.transform, new Vector2(0, -260), new Vector2(760, 60), "Core/Win/TapToContinue", 40, ink);
+        done.gameObject.SetActive(false);
+    }
+
+    public void ShowNoMoreMoves(ContinueOffer offer)
+    {
+        var goals = level.GetIndicesWCNonCompleted();
+        var parts = new List<string>(2);
+        foreach (int i in goals) parts.Add(level.winningConditions[i].pending + " left");
+        goalsLine.text = goals.Count is 1 or 2 ? string.Join("   ", parts) : "";
+        movesText.text = offer.movesText;
+        boosterText.text = offer.movesAndBooster ? offer.boosterText : "";
+        priceText.text = offer.priceText;
+        adText.text = offer.kind == ContinueOfferKind.Ad ? "+" + offer.adMoves : "";
+        notEnough.gameObject.SetActive(false);
+        closeNoMoreMovesButton.gameObject.SetActive(offer.showCloseButton);
+        continueButton.interactable = true;
+        dark.gameObject.SetActive(true);
+        Open(noMoreMovesRectTransform);
+    }
+
+    public void HideNoMoreMoves()
+    {
+        noMoreMovesRectTransform.gameObject.SetActive(false);
+        areYouSure.gameObject.SetActive(false);
+        dark.gameObject.SetActive(false);
+    }
+
+    public void ShowFreeContinueHint(bool show)
+    {
+        freeContinueRectTransform.gameObject.SetActive(show);
+        TweenEngine.Kill(freeContinueArrow);
+        if (show)
+        {
+            var p = freeContinueArrow.anchoredPosition;
+            freeContinueArrow.DOAnchorPosX(p.X - 10f, 1f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+        }
+    }
+
+    public void ShowNotEnoughCoins() => notEnough.gameObject.SetActive(true);
+
+    public void ShowConfirmGiveUp(bool streak)
+    {
+        areYouSureBody.GetComponent<LocalizedText>()!.term = streak ? "Core/AreYouSure/BodyStreak" : "Core/AreYouSure/Body";
+        Open(areYouSure);
+    }
+
+    public void ShowMenuComplete(int coins)
+    {
+        numCoinsInCompletePanel.text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        dark.gameObject.SetActive(true);
+        Open(MenuComplete);
+        finalToken.transform.localScale = Vector3.One;
+        TweenEngine.Sequence().Append(finalToken.transform.DOScale(1.2f, 0.8f)).Append(finalToken.transform.DOScale(1f, 0.4f)).SetUpdate(true);
+        tapText.gameObject.SetActive(true);
+    }
+
+    public void HideMenuComplete()
+    {
+        MenuComplete.gameObject.SetActive(false);
+        dark.gameObject.SetActive(false);
+    }
+
+    private static void Open(RectTransform panel)
+    {
+        panel.gameObject.SetActive(true);
+        panel.transform.localScale = new Vector3(0.85f, 0.85f, 1f);
+        panel.transform.DOScale(1f, 0.25f).SetEase(Ease.OutBack).SetUpdate(true);
+        SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Popup_Panel_In);
+    }
+}
