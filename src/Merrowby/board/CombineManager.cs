@@ -248,7 +248,7 @@ public class CombineManager
         var c = FindItemWithNoBlockers(g.items);
         if (c == null) { g.nextTriggerType = TriggerType.NONE; return; }
         var d = level.lastDraggedItem;
-        if (d != null && d.IsAlive)
+        if (d != null && !d.recycled)
         {
             if (d.color != c.color) d = level.lastSwitchedItem;
             if (d != null && g.items.Contains(d) && d.blockers.Count == 0) c = d;
