@@ -180,6 +180,7 @@ public partial class LevelManager
     {
         if (gameState != GameState.PreWinAnimations) return;
         BoardSound.Post(nameof(SOUND_EVENT.Game_Coin_Extra));
+        CoinToSidePanel();
         SpecialsEffects.Instance.CelebrationCoin(t.pieceInfo.square);
     }
 

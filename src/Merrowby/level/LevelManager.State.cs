@@ -122,7 +122,7 @@ public partial class LevelManager
                 break;
             case GameState.PreFailed:
                 SoundPost(SOUND_EVENT.Ui_Popup_Lose);
-                view?.ShowLost();
+                NoMoreMoves();
                 break;
         }
     }
@@ -156,7 +156,7 @@ public partial class LevelManager
         EventsManager.FireLevelStarted(levelNumber, Prefs_.GetString(ConstantStrings.PlayerPrefs_LastMissionID, ""),
             $"{MISSION_CATEGORY_Name()}_{levelNumber}", 0, 0);
         Prefs_.SetInt(ConstantStrings.PlayerPrefs_CoinsGainedBeforeSendingLevelEndEvent, 0);
-        if (!isTestLevel) Prefs_.SetString(ConstantStrings.PlayerPrefs_SuccessLastPlayedLevel, "-2");
+        if (!isTestLevel) StoreLevelDataForSendingEndGameEventInNextRun("-2");
         Prefs_.Save();
         win = lose = winStepsDone = false;
         celebrationCoins = LevelTunables.MinCoinsWon;
@@ -230,6 +230,7 @@ public partial class LevelManager
                 break;
             case GameState.PreWinAnimations:
                 FindMatches();
+                CheckSkipParty();
                 break;
             case GameState.Playing:
                 if (++numFramesInPlayingState >= numFramesToCheckBeesTarget && numBeesFlying <= 0)
@@ -344,7 +345,7 @@ public partial class LevelManager
         EventsManager.FireOnLevelWon(levelDifficulty);
         NextLevel();
         Prefs_.SetInt(ConstantStrings.PlayerPrefs_CoinsGainedBeforeSendingLevelEndEvent, coinsForSure);
-        if (!isTestLevel) Prefs_.SetString(ConstantStrings.PlayerPrefs_SuccessLastPlayedLevel, "1");
+        if (!isTestLevel) StoreLevelDataForSendingEndGameEventInNextRun("1");
         Prefs_.Save();
         timeWithoutInteraction = 0f;
         AI.StopShowTip();
@@ -355,24 +356,11 @@ public partial class LevelManager
     private void LossSteps()
     {
         Prefs_.SetInt(ConstantStrings.PlayerPrefs_CoinsGainedBeforeSendingLevelEndEvent, 0);
-        if (!isTestLevel) Prefs_.SetString(ConstantStrings.PlayerPrefs_SuccessLastPlayedLevel, "0");
+        if (!isTestLevel) StoreLevelDataForSendingEndGameEventInNextRun("0");
         Prefs_.Save();
         timeWithoutInteraction = 0f;
         gameState = GameState.PreFailed;
         ProgressManager.manager?.SavePlayerProgress();
-    }
-
-    /// <summary>Stands in for the win celebration: it waits for the board to settle, then the level is won.</summary>
-    private IEnumerator PreWinAnimationsCor()
-    {
-        float waited = 0f;
-        while (waited < 3f && !(IsBoardQuiet() && matchesPendingAfterTrigger.Count == 0))
-        {
-            waited += Time.unscaledDeltaTime;
-            yield return null;
-        }
-        celebrationCoins = coinsForSure;
-        if (_gameState == GameState.PreWinAnimations) gameState = GameState.Win;
     }
 
     private void EnterWin()
@@ -386,7 +374,7 @@ public partial class LevelManager
             pm.SavePlayerProgress();
         }
         SoundPost(SOUND_EVENT.Ui_Win_Star);
-        view?.ShowWon(celebrationCoins);
+        ShowResultScreen();
         canTapToGoToMetagameAfterWonLevel = false;
         if (BoardObjects.IsAttached(this)) StartRoutine(AllowTapLater());
         else canTapToGoToMetagameAfterWonLevel = true;
@@ -396,14 +384,6 @@ public partial class LevelManager
     {
         yield return Waits.RealSeconds(0.6f);
         canTapToGoToMetagameAfterWonLevel = true;
-    }
-
-    public void TapToContinuePressed()
-    {
-        if (!canTapToGoToMetagameAfterWonLevel || toMetagameAfterWonLevel) return;
-        toMetagameAfterWonLevel = true;
-        SoundPost(SOUND_EVENT.Ui_Tap_Basic);
-        LevelScreens.ToCafe();
     }
 
     /// <summary>Leaves a lost level: the life goes unless lives are endless, and the player is back in the cafe.</summary>

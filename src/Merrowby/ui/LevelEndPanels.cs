@@ -26,6 +26,11 @@ public class LevelEndPanels : Component
     internal TextLabel numCoinsInCompletePanel = null!;
     internal RectTransform coinInMenuComplete = null!, finalToken = null!, haloBehindToken = null!;
     private TextLabel tapText = null!;
+    private TextLabel skipText = null!;
+    private RectTransform root = null!;
+
+    // Where the token and the coins fly: the status bar's corner of the screen.
+    private static readonly Vector2 tokenHome = new(860, 480), coinHome = new(620, 480);
 
     private static readonly Color panelColour = new(0.98f, 0.92f, 0.82f);
     private static readonly Color ink = new(0.35f, 0.2f, 0.14f);
@@ -45,6 +50,7 @@ public class LevelEndPanels : Component
 
     private void Build(RectTransform root)
     {
+        this.root = root;
         root.anchorMin = Vector2.Zero;
         root.anchorMax = Vector2.One;
         root.sizeDelta = Vector2.Zero;
@@ -94,7 +100,49 @@ public class LevelEndPanels : Component
         numCoinsInCompletePanel = Ui.Label("Coins", done.transform, new Vector2(60, -120), new Vector2(240, 90), "", 64, ink, translate: false);
         tapText = Ui.Label("Tap", done.transform, new Vector2(0, -260), new Vector2(760, 60), "Core/Win/TapToContinue", 40, ink);
         done.gameObject.SetActive(false);
+
+        skipText = Ui.Label("SkipParty", root.transform, new Vector2(0, -470), new Vector2(900, 70), "Core/Win/SkipParty", 44, Color.white);
+        skipText.raycastTarget = false;
+        skipText.gameObject.SetActive(false);
     }
+
+    public void ShowSkipText(bool show)
+    {
+        skipText.gameObject.SetActive(show);
+        if (!show) return;
+        skipText.color = skipText.color.WithAlpha(0f);
+        skipText.DOFade(1f, 0.25f).SetUpdate(true);
+    }
+
+    /// <summary>The token, then the coins a tenth of a second apart, fly to the status bar; display only.</summary>
+    public void FlyHome(int[] coins, Action tokenArrived)
+    {
+        haloBehindToken.transform.DOScale(0f, 0.5f).SetUpdate(true);
+        finalToken.gameObject.SetActive(false);
+        var token = Ui.Image("FlyingToken", root.transform, Centre(finalToken), new Vector2(150, 150), new Color(0.55f, 0.8f, 0.95f), "star");
+        token.raycastTarget = false;
+        token.transform.DOLocalRotate(new Vector3(0, 0, 360f), 1f, RotateMode.FastBeyond360).SetUpdate(true).OnComplete(() =>
+        {
+            token.gameObject.SetActive(false);
+            tokenArrived();
+        });
+        token.transform.DOScale(0.35f, 1f).SetUpdate(true);
+        token.rectTransform.DOAnchorPos(tokenHome, 1f).SetEase(Ease.InQuad).SetUpdate(true);
+        coinInMenuComplete.GetComponent<Image>()!.DOFade(0f, 0.5f).SetUpdate(true);
+        numCoinsInCompletePanel.DOFade(0f, 0.5f).SetUpdate(true);
+        for (int i = 0; i < coins.Length; i++)
+        {
+            var c = Ui.Image("FlyingCoin", root.transform, Centre(coinInMenuComplete), new Vector2(80, 80), coin, "circle");
+            c.raycastTarget = false;
+            DOVirtual.DelayedCall(i * 0.1f, () =>
+            {
+                c.transform.DOScale(0.66f, 0.6f).SetUpdate(true);
+                c.rectTransform.DOAnchorPos(coinHome, 0.6f).SetEase(Ease.InQuad).SetUpdate(true).OnComplete(() => c.gameObject.SetActive(false));
+            }, true);
+        }
+    }
+
+    private Vector2 Centre(RectTransform rt) => rt.anchoredPosition + MenuComplete.anchoredPosition;
 
     public void ShowNoMoreMoves(ContinueOffer offer)
     {
