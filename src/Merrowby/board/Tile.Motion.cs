@@ -422,7 +422,7 @@ public partial class Tile
         a.isSwitching = b.isSwitching = true;
         BeeSwapEffects(a, b, s);
         BoardSound.Post(nameof(SOUND_EVENT.Tile_Switch));
-        yield return ExchangeTiles(a, b, n);
+        yield return ExchangeTiles(a, n, b, s);
         n.tile = a; s.tile = b;
 
         if (!a.IsFreeTrigger() && !b.IsFreeTrigger())
@@ -442,7 +442,7 @@ public partial class Tile
             {
                 BoardSound.Post(nameof(SOUND_EVENT.Tile_Switch_Fail));
                 n.tile = b; s.tile = a;
-                yield return ExchangeTiles(b, a, n);
+                yield return ExchangeTiles(b, n, a, s);
                 ResetDrag(false);
             }
             yield break;
@@ -454,7 +454,7 @@ public partial class Tile
             yield break;
         }
         BoardSound.Post(nameof(SOUND_EVENT.Tile_Switch_Fail));
-        yield return ExchangeTiles(b, a, n);
+        yield return ExchangeTiles(b, n, a, s);
         ResetDrag(false);
     }
 
@@ -475,28 +475,26 @@ public partial class Tile
         else if (aBee && !b.IsTrigger()) fx.BeeEffect(b.pieceInfo.square, null);
     }
 
-    /// <summary>Both pieces trade places in 0.1 s; two free special pieces: only the dragged one moves.</summary>
-    private IEnumerator ExchangeTiles(Tile x, Tile y, Square n)
+    /// <summary>Both pieces glide to their cells in 0.1 s, from where they are drawn now (so a swap that goes back
+    /// retraces its way); two free special pieces: only the dragged one moves.</summary>
+    private IEnumerator ExchangeTiles(Tile x, Square xTo, Tile y, Square yTo)
     {
         float start = Time.time;
-        var p = x.Pos;
-        var np = n.localPosition;
         bool onlyX = x.IsFreeTrigger() && y.IsFreeTrigger();
         x.KillAllTweens();
         y.KillAllTweens();
-        if (x.pieceInfo.square != null) x.Pos = x.pieceInfo.square.localPosition;
-        if (y.pieceInfo.square != null) y.Pos = y.pieceInfo.square.localPosition;
-        p = x.Pos;
+        var xFrom = x.Pos;
+        var yFrom = y.Pos;
         float progress = 0f;
-        while (progress < 1f)
+        while (true)
         {
             progress = (Time.time - start) * 10f;
             float k = Math.Clamp(progress, 0f, 1f);
-            x.Pos = p + (np - p) * k;
+            x.Pos = xFrom + (xTo.localPosition - xFrom) * k;
             x.MoveBlockers();
             if (!onlyX)
             {
-                y.Pos = np + (p - np) * k;
+                y.Pos = yFrom + (yTo.localPosition - yFrom) * k;
                 y.MoveBlockers();
             }
             if (progress >= 1f) break;

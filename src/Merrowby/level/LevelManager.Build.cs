@@ -29,6 +29,7 @@ public partial class LevelManager
             }
             squaresArray = new Square[maxCols * maxRows];
             GenerateLevel();
+            GenerateOutline();
             if (AvoidMatches()) return true;
         }
         Log.Error($"Level {levelNumber}: the start board still holds a match after {maxBoardRebuilds} builds");
@@ -80,6 +81,7 @@ public partial class LevelManager
         foreach (var s in squaresArray) CreateBarriers(s);
         AddCoveredObjects();
         AddDropArrows();
+        DrawBoardCovers();
     }
 
     // ---- cells -------------------------------------------------------------------------------
