@@ -271,6 +271,19 @@ public partial class LevelManager
         objects.Clear();
     }
 
+    /// <summary>The tablecloth and honey of a freshly built board, drawn over whatever an earlier build left.</summary>
+    public void DrawBoardCovers()
+    {
+        foreach (var sq in squaresArray)
+        {
+            if (sq == null) continue;
+            DestroyTableclothPieces(sq);
+            DestroyInnerHoneyTiles(sq);
+        }
+        DrawTablecloth(squaresArray);
+        DrawHoney(squaresArray);
+    }
+
     // ---- tablecloth --------------------------------------------------------------------------------
 
     private void Cloth(Square sq, BoardDrawingTemplate t) =>
