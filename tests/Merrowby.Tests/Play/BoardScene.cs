@@ -25,7 +25,8 @@ internal sealed class BoardScene : IDisposable
         host.Engine.Scenes.Register(2, "Level", LevelSceneBuilder.Build);
         host.Engine.Scenes.Register(1, "Cafe", _ => { });
         host.Engine.Scenes.LoadScene(2);
-        host.StepUntil(() => LevelManager.Instance != null, 30);
+        var previous = LevelManager.Instance;
+        host.StepUntil(() => LevelManager.Instance != null && LevelManager.Instance != previous, 30);
         host.Step();
         lm = LevelManager.Instance!;
         previousSink = BoardSound.Sink;
@@ -57,8 +58,8 @@ internal sealed class BoardScene : IDisposable
             colHasExit = exits ?? new bool[12],
         };
         lm.ProcessGameDataFromJSON(li);
-        if (!start) return;
         lm.InitLevel();
+        if (!start) return; // built, but nothing moves until the test says so
         lm.gameState = GameState.Playing;
         host.Step(20); // pieces become ready to drag after a moment at rest
     }
