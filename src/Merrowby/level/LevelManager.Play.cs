@@ -19,7 +19,7 @@ public partial class LevelManager
         if (cam == null) return;
         var world = cam.ScreenToWorldPoint(Input.mousePosition);
         var tile = TileAt(new Vector2(world.X, world.Y));
-        if (tile == null) return;
+        if (PowerUpPress(tile) || tile == null) return;
         if (!tile.CanBeDragged())
         {
             if (tile.blockers.Count > 0 && tile.blockers[0].bType == BlockerType.ROPE) SpineAnimManager.Instance.MoveBlockerForTip(tile.blockers[0]);
@@ -39,7 +39,7 @@ public partial class LevelManager
     }
 
     /// <summary>A release: tapping a special piece sets it off, which comes with the special pieces' effects.</summary>
-    public void ProcessScreenTapUp() { }
+    public void ProcessScreenTapUp() { if (!handSelected) TapSpecial(); }
 
     private Tile? TileAt(Vector2 world)
     {
@@ -114,20 +114,12 @@ public partial class LevelManager
 
     /// <summary>What a special piece does when it goes off comes with the special pieces' effects; until then it
     /// just leaves. A bee leaves its cell free, as its flight would.</summary>
-    public virtual IEnumerator? TriggerEffect(Tile trigger, TriggerType cause)
-    {
-        if (trigger.triggerType == TriggerType.BEE && trigger.pieceInfo.square is { } sq && sq.tile == trigger) sq.tile = null;
-        return null;
-    }
+    public virtual IEnumerator? TriggerEffect(Tile trigger, TriggerType cause) => SpecialEffectOf(trigger, cause);
 
     /// <summary>The rule for a swap with a free special piece comes with the special pieces' effects; until then
     /// such a swap is refused and goes back. The two cells keep their own pieces.</summary>
-    public virtual bool ProcessAtLeastOneTrigger(Tile dragged, Tile other, Square draggedCell, Square otherCell)
-    {
-        otherCell.tile = other;
-        draggedCell.tile = dragged;
-        return false;
-    }
+    public virtual bool ProcessAtLeastOneTrigger(Tile dragged, Tile other, Square draggedCell, Square otherCell) =>
+        SwapWithSpecial(dragged, other, draggedCell, otherCell);
 
     /// <summary>Clears the honey drawn on a cell.</summary>
     public void DestroyHoney(Square cell)

@@ -245,7 +245,8 @@ public partial class LevelManager
                 {
                     duration += dt;
                     ProcessGameFrame(dt);
-                    if (!win && !lose && remainingMovs > 0 && !reshuffling && _gameState == GameState.Playing)
+                    if (handSelected) { if (!win && !lose && !reshuffling) ProcessHandSelected(); }
+                    else if (!win && !lose && remainingMovs > 0 && !reshuffling && _gameState == GameState.Playing)
                     {
                         if (Input.GetMouseButtonDown(0) && !Input.ConsumedByUi) ProcessScreenTap();
                         else if (Input.GetMouseButtonUp(0)) ProcessScreenTapUp();
@@ -278,6 +279,7 @@ public partial class LevelManager
     private void ProcessGameFrame(float dt)
     {
         if (IsBoardQuiet()) timeWithoutInteraction += dt; else timeWithoutInteraction = 0f;
+        SpreadingFrame();
         if (tutorial != null && boostersCanBeAddedAfterTutorial && !boostersAddedAfterTutorial && timeWithoutInteraction >= 0.3f)
         {
             if (boosterInfo.isDoubleBee) DoubleBeeFeedback();

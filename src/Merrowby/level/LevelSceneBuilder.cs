@@ -29,12 +29,14 @@ public static class LevelSceneBuilder
         level.view = view;
         // Added after the controller, so a press taken by the controller is measured by the pieces in the same frame.
         root.AddComponent<TileUpdateManager>();
+        SpecialsWiring.AddTo(root, level);
     }
 
     /// <summary>The scene flow and the sound reach the level through these.</summary>
     public static void WireServices()
     {
         BoardArt.RegisterAll();
+        SpecialsWiring.Wire();
         BoardSound.Sink = static name => { if (SoundManager.Instance != null) Merrowby.Platform.Audio.Sound.PostEvent(name); };
         LevelStartHooks.PrepareBoosters = static (lm, info) => lm.PrepareBoosters(info);
         LevelStartHooks.LaunchGoalsBeforeLevelAnimation = static lm => lm.LaunchGoalsBeforeLevelAnimation();

@@ -1,0 +1,23 @@
+using Merrowby.Platform.Host;
+
+/// <summary>Connects the special pieces, power-ups, reshuffle and booster placement to the level's seams.</summary>
+public static class SpecialsWiring
+{
+    public static void Wire()
+    {
+        SpecialsArt.Register();
+        BoosterTriggersPlacement.AddTriggersHook = static (lm, triggers) => BoosterPlacement.Place(lm, triggers);
+        AI.CheckPossibleCombinesHook = static lm => MoveFinder.HasMove(lm);
+        LevelScreens.NoMovesLeft = static lm => lm.StartReshuffle();
+    }
+
+    /// <summary>The scene objects of the effects' looks and of the power-up buttons.</summary>
+    public static void AddTo(SceneObject root, LevelManager level)
+    {
+        root.AddComponent<SpecialsEffects>();
+        var buttons = new SceneObject("PowerUps");
+        var pu = buttons.AddComponent<PowerUpsManager>();
+        pu.level = level;
+        level.powerUpsManager = pu;
+    }
+}
