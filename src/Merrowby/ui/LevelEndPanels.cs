@@ -99,6 +99,8 @@ public class LevelEndPanels : Component
         coinInMenuComplete = Ui.Image("Coin", done.transform, new Vector2(-80, -120), new Vector2(80, 80), coin, "circle").rectTransform;
         numCoinsInCompletePanel = Ui.Label("Coins", done.transform, new Vector2(60, -120), new Vector2(240, 90), "", 64, ink, translate: false);
         tapText = Ui.Label("Tap", done.transform, new Vector2(0, -260), new Vector2(760, 60), "Core/Win/TapToContinue", 40, ink);
+        // A press anywhere goes to the level, which takes it as the tap to continue.
+        foreach (var g in done.GetComponentsInChildren<Graphic>()) g.raycastTarget = false;
         done.gameObject.SetActive(false);
 
         skipText = Ui.Label("SkipParty", root.transform, new Vector2(0, -470), new Vector2(900, 70), "Core/Win/SkipParty", 44, Color.white);
@@ -157,6 +159,7 @@ public class LevelEndPanels : Component
         notEnough.gameObject.SetActive(false);
         closeNoMoreMovesButton.gameObject.SetActive(offer.showCloseButton);
         continueButton.interactable = true;
+        dark.raycastTarget = true;
         dark.gameObject.SetActive(true);
         Open(noMoreMovesRectTransform);
     }
@@ -190,6 +193,7 @@ public class LevelEndPanels : Component
     public void ShowMenuComplete(int coins)
     {
         numCoinsInCompletePanel.text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        dark.raycastTarget = false;
         dark.gameObject.SetActive(true);
         Open(MenuComplete);
         finalToken.transform.localScale = Vector3.One;

@@ -1,0 +1,393 @@
+using System.Collections;
+using System.Numerics;
+using Merrowby.Platform;
+using Merrowby.Platform.Drawing;
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Localisation;
+using Merrowby.Platform.Tweens;
+
+/// <summary>A cell named by a tutorial script, with the swap direction it allows and whether it takes part in the shown match.</summary>
+public class RowColInfo
+{
+    public int row;
+    public int col;
+    public MatchDirectionAllowed directionAllowed;
+    public bool shouldMatch;
+
+    public RowColInfo() { }
+    public RowColInfo(int row, int col, MatchDirectionAllowed direction, bool shouldMatch)
+    {
+        this.row = row; this.col = col; directionAllowed = direction; this.shouldMatch = shouldMatch;
+    }
+}
+
+public enum DialogPos { BottomLeft = 0, BottomRight = 1, TopLeft = 2, TopRight = 3 }
+public enum ZizaPose { Explaining = 0, GoodLuck = 1 }
+
+public class DialogData
+{
+    public string text = "";
+    public DialogPos pos;
+    public ZizaPose zizaPose;
+    public Vector2 position;
+    public Vector2 size;
+}
+
+public delegate void LightenFinished();
+
+// What a scripted level tutorial asks of the level: swaps blocked but for the one it shows, the screen darkened
+// around what it points at, its dialog and its move hint, and its end.
+public partial class LevelManager
+{
+    public const float tutorialDarkness = 0.8f;
+    private const int darknessSteps = 8;
+
+
+    /// <summary>The script's asset name, part of every dialog's translation term.</summary>
+    public string tutorialAssetName = "";
+
+    // The mask: which holes it has and how dark it is; the dark layer shows it.
+    public readonly List<(int col, int row)> maskObjects = new();
+    public PowerUpType powerUpMaskObject = PowerUpType.NONE;
+    public bool movsMaskObject, wcMaskObject, maskShown;
+    private int darknessStep;
+    public float maskAlpha => darknessStep / 10f;
+
+    public bool dialogShown;
+    public DialogData? dialogData;
+    public string dialogText = "";
+
+    /// <summary>The move hint the tutorial shows: the piece to move, its direction and the pieces that glow.</summary>
+    public Tile? tipTile;
+    public Vector3 tipDirection;
+    public readonly List<Tile> tilesInTip = new();
+
+    public event LightenFinished? lightenFinished;
+
+    private Routine? darkenCor, lightenCor;
+    internal LevelTutorialView? tutorialView;
+
+    /// <summary>Takes the script; in a power-up's tutorial level that power-up can no longer be cancelled.</summary>
+    public void ProcessTutorial(object script)
+    {
+        if (levelNumber == strawTutorialLevel.myInt) canCancelStraw = false;
+        else if (levelNumber == handTutorialLevel.myInt) canCancelHand = false;
+        else if (levelNumber == hammerTutorialLevel.myInt) canCancelHammer = false;
+        tutorial = script;
+    }
+
+    public void TutorialEnded()
+    {
+        inTutorial = false;
+        Prefs_.SetInt(ConstantStrings.PlayerPrefs_tutorialEndedInLevel + levelNumber, 1);
+        Prefs_.Save();
+        UnblockDrag();
+        boostersCanBeAddedAfterTutorial = true;
+        boostersAddedAfterTutorial = false;
+    }
+
+    // ---- swaps -----------------------------------------------------------------------------------------
+
+    /// <summary>Blocks every swap but those listed and the swap back from each listed swap's other cell.
+    /// Works on its own copy: the script's list is shared content and stays as authored.</summary>
+    public void BlockDrag(List<RowColInfo>? exceptFor)
+    {
+        UnblockDrag();
+        List<RowColInfo>? allowed = null;
+        if (exceptFor != null)
+        {
+            allowed = new List<RowColInfo>(exceptFor);
+            foreach (var e in exceptFor)
+            {
+                var back = GetNeighborRowColInfo(e);
+                if (back != null) allowed.Add(back);
+            }
+        }
+        foreach (var s in squaresArray)
+        {
+            if (s == null || !s.exists) continue;
+            s.dragBlocked = true;
+            int i = IsInExceptionList(s.row, s.col, allowed);
+            if (i < 0) continue;
+            s.dragBlocked = false;
+            s.directionAllowed = allowed![i].directionAllowed;
+        }
+    }
+
+    public void UnblockDrag()
+    {
+        foreach (var s in squaresArray)
+        {
+            if (s == null || !s.exists) continue;
+            s.dragBlocked = false;
+            s.directionAllowed = MatchDirectionAllowed.All;
+        }
+    }
+
+    public static int IsInExceptionList(int row, int col, List<RowColInfo>? list)
+    {
+        if (list == null) return -1;
+        for (int i = 0; i < list.Count; i++) if (list[i].row == row && list[i].col == col) return i;
+        return -1;
+    }
+
+    /// <summary>The cell the entry's swap goes to, allowed to swap back; none at an edge.</summary>
+    public RowColInfo? GetNeighborRowColInfo(RowColInfo e) => e.directionAllowed switch
+    {
+        MatchDirectionAllowed.Down => e.row >= maxRows - 1 ? null : new RowColInfo(e.row + 1, e.col, MatchDirectionAllowed.Up, false),
+        MatchDirectionAllowed.Up => e.row <= 0 ? null : new RowColInfo(e.row - 1, e.col, MatchDirectionAllowed.Down, false),
+        MatchDirectionAllowed.Left => e.col <= 0 ? null : new RowColInfo(e.row, e.col - 1, MatchDirectionAllowed.Right, false),
+        MatchDirectionAllowed.Right => e.col >= maxCols - 1 ? null : new RowColInfo(e.row, e.col + 1, MatchDirectionAllowed.Left, false),
+        _ => null,
+    };
+
+    public static Vector3 VectorFromDir(MatchDirectionAllowed d) => d switch
+    {
+        MatchDirectionAllowed.Left => new Vector3(-1, 0, 0),
+        MatchDirectionAllowed.Right => new Vector3(1, 0, 0),
+        MatchDirectionAllowed.Up => new Vector3(0, 1, 0),
+        MatchDirectionAllowed.Down => new Vector3(0, -1, 0),
+        _ => Vector3.Zero,
+    };
+
+    public static MatchDirectionAllowed GetOppositeDirection(MatchDirectionAllowed d) => d switch
+    {
+        MatchDirectionAllowed.Left => MatchDirectionAllowed.Right,
+        MatchDirectionAllowed.Right => MatchDirectionAllowed.Left,
+        MatchDirectionAllowed.Up => MatchDirectionAllowed.Down,
+        MatchDirectionAllowed.Down => MatchDirectionAllowed.Up,
+        _ => MatchDirectionAllowed.None,
+    };
+
+    // ---- the mask ----------------------------------------------------------------------------------------
+
+    /// <summary>A cell list must name cells on the board; the others are left out, and said so.</summary>
+    private List<RowColInfo> OnBoard(List<RowColInfo>? list, string what)
+    {
+        var kept = new List<RowColInfo>();
+        if (list == null) return kept;
+        foreach (var e in list)
+        {
+            if (Square.Exist(GetSquare(e.col, e.row))) kept.Add(e);
+            else Log.Error($"Error: level {levelNumber} tutorial {what} names cell ({e.col}, {e.row}), which is not on the board");
+        }
+        return kept;
+    }
+
+    public void CreateTutorialMask(List<RowColInfo>? rowColInfo, PowerUpType powerUpType, bool movs, bool goals)
+    {
+        if ((rowColInfo == null || rowColInfo.Count == 0) && powerUpType == PowerUpType.NONE && !movs && !goals) return;
+        maskShown = true;
+        var cells = OnBoard(rowColInfo, "darkening");
+        if (cells.Count > 0)
+        {
+            maskObjects.Clear();
+            foreach (var e in cells) maskObjects.Add((e.col, e.row));
+        }
+        if (powerUpType != PowerUpType.NONE) powerUpMaskObject = powerUpType;
+        if (movs) movsMaskObject = true;
+        if (goals) wcMaskObject = true;
+        darknessStep = 0;
+        TutorialView?.Refresh(this);
+    }
+
+    public void DestroyTutorialMask()
+    {
+        wcMaskObject = false;
+        maskShown = false;
+        maskObjects.Clear();
+        TutorialView?.Refresh(this);
+    }
+
+    public void DarkenScreenExceptFor(List<RowColInfo> list) { CreateTutorialMask(list, PowerUpType.NONE, false, false); StartDarken(); }
+    public void DarkenExceptStraw() { CreateTutorialMask(null, PowerUpType.STRAW, false, false); StartDarken(); }
+    public void DarkenExceptHand() { CreateTutorialMask(null, PowerUpType.HAND, false, false); StartDarken(); }
+    public void DarkenExceptHammer() { CreateTutorialMask(null, PowerUpType.HAMMER, false, false); StartDarken(); }
+    public void DarkenExceptMovs() { CreateTutorialMask(null, PowerUpType.NONE, true, false); StartDarken(); }
+    public void DarkenExceptWinningConditions() { CreateTutorialMask(null, PowerUpType.NONE, false, true); StartDarken(); }
+
+    public void HidePowerUpHighlight() { powerUpMaskObject = PowerUpType.NONE; TutorialView?.Refresh(this); }
+    public void HideMovsHighlight() { movsMaskObject = false; TutorialView?.Refresh(this); }
+    public void HideWinningConditionsHighlight() { wcMaskObject = false; TutorialView?.Refresh(this); }
+
+    private void StartDarken()
+    {
+        if (!BoardObjects.IsAttached(this)) { darknessStep = darknessSteps; return; }
+        darkenCor = StartRoutine(DarkenScreen());
+    }
+
+    /// <summary>A tenth more darkness each frame, up to exactly the target.</summary>
+    private IEnumerator DarkenScreen()
+    {
+        while (darknessStep < darknessSteps)
+        {
+            darknessStep++;
+            TutorialView?.SetAlpha(maskAlpha);
+            yield return null;
+        }
+    }
+
+    public void LightenScreen()
+    {
+        if (!BoardObjects.IsAttached(this))
+        {
+            darknessStep = 0;
+            DestroyTutorialMask();
+            lightenFinished?.Invoke();
+            return;
+        }
+        lightenCor = StartRoutine(LightenScreenCor());
+    }
+
+    private IEnumerator LightenScreenCor()
+    {
+        while (darknessStep > 0)
+        {
+            darknessStep--;
+            TutorialView?.SetAlpha(maskAlpha);
+            yield return null;
+        }
+        DestroyTutorialMask();
+        lightenFinished?.Invoke();
+    }
+
+    // ---- dialog and hint ---------------------------------------------------------------------------------
+
+    public void ShowDialog(DialogData diagData, int idDialog)
+    {
+        dialogShown = true;
+        dialogData = diagData;
+        SoundPost(SOUND_EVENT.Ui_Popup_Tutorial);
+        string term = ConstantStrings.CoreTranslationsPrefix + ConstantStrings.TutorialsFolder + tutorialAssetName + idDialog.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        dialogText = Localization.Translate(term) ?? term;
+        TutorialView?.ShowDialog(diagData, dialogText);
+    }
+
+    public void HideDialog()
+    {
+        dialogShown = false;
+        TutorialView?.HideDialog();
+    }
+
+    public void ShowTip(List<RowColInfo> data)
+    {
+        var cells = OnBoard(data, "hint");
+        tilesInTip.Clear();
+        tipTile = null;
+        if (cells.Count == 0) return;
+        tipTile = GetSquare(cells[0].col, cells[0].row)?.tile;
+        tipDirection = VectorFromDir(cells[0].directionAllowed);
+        foreach (var e in cells)
+            if (e.shouldMatch && GetSquare(e.col, e.row)?.tile is { } t) tilesInTip.Add(t);
+        TutorialView?.ShowTip(this);
+    }
+
+    /// <summary>The tile code reports a special swapped onto another piece.</summary>
+    public void TriggerDragged(Tile trigger, Tile other) => onTriggerDragged?.Invoke(trigger, other);
+
+    private LevelTutorialView? TutorialView
+    {
+        get
+        {
+            if (tutorialView == null && GameField != null && BoardObjects.IsAttached(this)) tutorialView = LevelTutorialView.Create(this);
+            return tutorialView;
+        }
+    }
+}
+
+/// <summary>The tutorial's dark layer with its holes, its dialog bubble and the glow of its hint, in the world.</summary>
+public class LevelTutorialView : Component
+{
+    private const int Order = 400;
+    private LevelManager level = null!;
+    private SpriteRenderer dark = null!;
+    private readonly List<SceneObject> holes = new();
+    private SceneObject bubble = null!;
+    private TextRenderer bubbleText = null!;
+    private readonly List<SceneObject> glows = new();
+
+    public static LevelTutorialView Create(LevelManager lm)
+    {
+        var go = new SceneObject("TutorialMask");
+        var v = go.AddComponent<LevelTutorialView>();
+        v.level = lm;
+        v.dark = go.AddComponent<SpriteRenderer>();
+        v.dark.spriteName = "white";
+        v.dark.sortingLayerName = "MaskLayer";
+        v.dark.sortingOrder = Order;
+        v.dark.color = new Color(0.12f, 0.12f, 0.12f, 0f);
+        go.transform.localScale = new Vector3(40f, 24f, 1f);
+        v.dark.enabled = false;
+        v.bubble = new SceneObject("Dialog");
+        var b = v.bubble.AddComponent<SpriteRenderer>();
+        b.spriteName = "rounded";
+        b.drawMode = SpriteDrawMode.Sliced;
+        b.size = new Vector2(7f, 2.2f);
+        b.sortingLayerName = "MaskLayer";
+        b.sortingOrder = Order + 5;
+        var t = new SceneObject("Text", v.bubble.transform);
+        v.bubbleText = t.AddComponent<TextRenderer>();
+        v.bubbleText.fontSize = 0.38f;
+        v.bubbleText.color = new Color(0.3f, 0.18f, 0.12f);
+        v.bubbleText.sortingLayerName = "MaskLayer";
+        v.bubbleText.sortingOrder = Order + 6;
+        v.bubble.SetActive(false);
+        return v;
+    }
+
+    public void SetAlpha(float a) => dark.color = dark.color.WithAlpha(a);
+
+    public void Refresh(LevelManager lm)
+    {
+        dark.enabled = lm.maskShown;
+        SetAlpha(lm.maskAlpha);
+        foreach (var h in holes) SceneObject.Destroy(h);
+        holes.Clear();
+        if (!lm.maskShown || lm.GameField == null) return;
+        foreach (var (c, r) in lm.maskObjects)
+        {
+            var sq = lm.GetSquare(c, r);
+            if (sq == null) continue;
+            // The shown cells are framed in light above the darkness.
+            var h = new SceneObject("Hole", lm.GameField);
+            h.transform.localPosition = sq.localPosition;
+            var hr = h.AddComponent<SpriteRenderer>();
+            hr.spriteName = "ring";
+            hr.sortingLayerName = "MaskLayer";
+            hr.sortingOrder = Order + 1;
+            hr.color = new Color(1f, 0.95f, 0.7f, 0.9f);
+            holes.Add(h);
+        }
+    }
+
+    public void ShowDialog(DialogData d, string text)
+    {
+        bubble.SetActive(true);
+        bool top = d.pos is DialogPos.TopLeft or DialogPos.TopRight, left = d.pos is DialogPos.BottomLeft or DialogPos.TopLeft;
+        bubble.transform.position = new Vector3(left ? -3.5f : 3.5f, top ? 3.6f : -3.6f, 0f);
+        bubbleText.text = text;
+        var r = bubble.GetComponent<SpriteRenderer>()!;
+        r.color = new Color(1f, 1f, 1f, 0f);
+        r.DOFade(1f, 0.6f);
+    }
+
+    public void HideDialog() => bubble.SetActive(false);
+
+    public void ShowTip(LevelManager lm)
+    {
+        foreach (var g in glows) SceneObject.Destroy(g);
+        glows.Clear();
+        foreach (var t in lm.tilesInTip)
+        {
+            if (t.pieceInfo.square == null || lm.GameField == null) continue;
+            var g = new SceneObject("TipGlow", lm.GameField);
+            g.transform.localPosition = t.pieceInfo.square.localPosition;
+            var gr = g.AddComponent<SpriteRenderer>();
+            gr.spriteName = "glow";
+            gr.sortingLayerName = "MaskLayer";
+            gr.sortingOrder = Order + 2;
+            gr.color = new Color(1f, 0.95f, 0.6f, 0.7f);
+            glows.Add(g);
+        }
+    }
+}
