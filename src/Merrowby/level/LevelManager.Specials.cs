@@ -239,9 +239,8 @@ public partial class LevelManager
     private IEnumerator DelayedBeeHitCor(Tile bee, int gen)
     {
         yield return Waits.Seconds(0.25f);
-        if (!bee.IsSame(gen)) yield break;
-        Tile.Tum.DestroyItem(bee, gen);
-        if (bee.IsSame(gen) && !bee.destroying) bee.isGoingToBeDestroyed = false;
+        if (!bee.IsSame(gen) || bee.destroying) yield break;
+        bee.DestroyItem(false, TriggerType.NONE, false, false);
     }
 
     // ---- holding pieces ------------------------------------------------------------------------
