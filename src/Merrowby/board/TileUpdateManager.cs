@@ -11,13 +11,10 @@ public class TileUpdateManager : Component
     public readonly List<int> tilesIndexToRemoveNext = new();
     public bool paused;
 
+    /// <summary>The newest level scene's ticker takes over: one left from a scene that is going away must not
+    /// take the new level's pieces (or its controller, which shares the object) with it.</summary>
     public override void Awake()
     {
-        if (Instance != null && Instance != this && Instance.IsAlive)
-        {
-            SceneObject.Destroy(gameObject);
-            return;
-        }
         paused = false;
         Instance = this;
     }
