@@ -371,8 +371,8 @@ public static class BoardArt
     private static void Box(PixelCanvas c, int layers)
     {
         var wood = layers switch { 3 => new Color(0.62f, 0.4f, 0.2f), 2 => new Color(0.72f, 0.5f, 0.27f), _ => new Color(0.82f, 0.62f, 0.36f) };
-        c.FillRoundedRect(4, 4, 88, 88, 8, wood);
-        c.StrokeRoundedRect(4, 4, 88, 88, 8, 5, Ink);
+        c.FillRoundedRect(1, 1, 94, 94, 8, wood);
+        c.StrokeRoundedRect(1, 1, 94, 94, 8, 5, Ink);
         c.StrokeRoundedRect(14, 14, 68, 68, 4, 3, new Color(0.35f, 0.2f, 0.1f));
         c.Line(16, 16, 80, 80, 6, new Color(0.4f, 0.25f, 0.12f));
         if (layers >= 2) c.Line(80, 16, 16, 80, 6, new Color(0.4f, 0.25f, 0.12f));

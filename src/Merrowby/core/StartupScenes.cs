@@ -26,6 +26,7 @@ public static class StartupScenes
         engine.Scenes.Register(GameBoot.LoadingScene, "Loading", BuildLoadingScene);
         engine.Scenes.Register(GameBoot.CafeScene, "Cafe", BuildCafeScene);
         engine.Scenes.Register(GameBoot.LevelScene, "Level", Merrowby.Level.LevelSceneBuilder.Build);
+        Merrowby.Level.LevelSceneBuilder.WireSceneFlow();
         Templates.Register(CanvasMemoryManager.FirstLoadingPanelAddress, TitleScreen.Build);
     }
 

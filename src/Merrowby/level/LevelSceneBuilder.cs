@@ -17,7 +17,10 @@ public static class LevelSceneBuilder
         cam.backgroundColor = new Merrowby.Platform.Color(0.42f, 0.66f, 0.72f);
         camera.transform.localPosition = new System.Numerics.Vector3(0f, 0f, -10f);
 
-        WireServices();
+        BoardArt.RegisterAll();
+        SpecialsWiring.Wire();
+        BoardSound.Sink = static name => { if (SoundManager.Instance != null) Merrowby.Platform.Audio.Sound.PostEvent(name); };
+        BuildBackButton();
         var hud = new SceneObject("LevelView");
         var view = hud.AddComponent<LevelView>();
         var root = new SceneObject("LevelManager");
@@ -32,13 +35,24 @@ public static class LevelSceneBuilder
         SpecialsWiring.AddTo(root, level);
     }
 
-    /// <summary>The scene flow and the sound reach the level through these.</summary>
-    public static void WireServices()
+    /// <summary>How the scene flow hands a loaded level over; wired once when the game registers its scenes.</summary>
+    public static void WireSceneFlow()
     {
-        BoardArt.RegisterAll();
-        SpecialsWiring.Wire();
-        BoardSound.Sink = static name => { if (SoundManager.Instance != null) Merrowby.Platform.Audio.Sound.PostEvent(name); };
         LevelStartHooks.PrepareBoosters = static (lm, info) => lm.PrepareBoosters(info);
         LevelStartHooks.LaunchGoalsBeforeLevelAnimation = static lm => lm.LaunchGoalsBeforeLevelAnimation();
+    }
+
+    /// <summary>The way back to the cafe until the level's own exit panel exists.</summary>
+    private static void BuildBackButton()
+    {
+        var uiRoot = new SceneObject("LevelCanvas");
+        Ui.Canvas(uiRoot, 10);
+        var back = Ui.Button("BackButton", uiRoot.transform, new System.Numerics.Vector2(830, 470), new System.Numerics.Vector2(200, 90),
+            new Merrowby.Platform.Color(0.85f, 0.45f, 0.35f), "Common/Close");
+        back.onClick.AddListener(static () =>
+        {
+            SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Tap_Close);
+            LevelScreens.ToCafe();
+        });
     }
 }
