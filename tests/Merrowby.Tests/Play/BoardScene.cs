@@ -8,7 +8,7 @@ namespace Merrowby.Tests.Play;
 
 /// <summary>A small board written as rows of characters, played in the real level scene.
 /// R O P B G Y: pieces of that fixed colour; '.': a cell that starts empty; '#': a hole; 'd': a drop;
-/// '*' 'x' 'h' 'v' 'e': multicolour, bomb, horizontal, vertical and bee specials; 'c' coffee; 'u' a red umbrella.</summary>
+/// '*' 'x' 'h' 'v' 'e': multicolour, bomb, horizontal, vertical and bee specials; 'c' coffee; 'n' popcorn; 'u' a red umbrella.</summary>
 internal sealed class BoardScene : IDisposable
 {
     private const string Colours = "ROPBGY";
@@ -44,6 +44,7 @@ internal sealed class BoardScene : IDisposable
                 else if (ch == '.') b.isEmpty = true;
                 else if (ch == 'd') b.isDrop = true;
                 else if (ch == 'c') b.obstacleId = (int)ObstacleType.COFFEE;
+                else if (ch == 'n') b.obstacleId = (int)ObstacleType.POPCORN;
                 else if (ch == 'u') { b.obstacleId = (int)ObstacleType.UMBRELLA; b.obstacleVariant = (int)TileColor.RED; }
                 else if ("xhve*".IndexOf(ch) is int t and >= 0) b.triggerId = t switch { 0 => 0, 1 => 1, 2 => 2, 3 => 3, _ => 4 };
                 cells[c + r * cols] = b;
