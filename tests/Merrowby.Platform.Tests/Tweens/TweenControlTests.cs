@@ -334,7 +334,9 @@ public class TweenControlTests
         Assert.True(m.TweenCapacity >= 2);
         float v = 0;
         var made = new List<Tween>();
-        for (int i = 0; i < m.TweenCapacity + 1; i++) made.Add(TweenEngine.To(() => v, x => v = x, 1f, 1f));
+        // The capacity grows while tweens are made, so the count is fixed first.
+        int wanted = m.TweenCapacity + 1;
+        for (int i = 0; i < wanted; i++) made.Add(TweenEngine.To(() => v, x => v = x, 1f, 1f));
         Assert.True(log.Has("capacity raised"));
         Assert.All(made, t => Assert.True(t.IsActive()));
         host.Step(61);
