@@ -25,6 +25,23 @@ internal sealed class SkeletonCore
         skeleton.UpdateWorldTransform();
     }
 
+    /// <summary>Builds the skeleton and starts its first animation on track 0, when it has one.</summary>
+    public void Initialize(SkeletonData d, string? skin, bool flipX, string? animation, bool loop)
+    {
+        Initialize(d, skin, flipX);
+        if (!string.IsNullOrEmpty(animation)) state!.SetAnimation(0, animation, loop);
+        state!.Apply(skeleton!);
+    }
+
+    /// <summary>Empties the tracks (waiters still get their completions) and puts the skeleton in its setup pose.</summary>
+    public void ClearState()
+    {
+        if (!Valid) return;
+        state!.ClearTracks();
+        skeleton!.SetToSetupPose();
+        skeleton.UpdateWorldTransform();
+    }
+
     public void Step(float dt)
     {
         if (!Valid) return;
@@ -91,21 +108,10 @@ public sealed class SkeletonAnimation : Renderer
         }
     }
 
-    public void Initialize(SkeletonData data)
-    {
-        core.Initialize(data, initialSkinName, initialFlipX);
-        if (!string.IsNullOrEmpty(AnimationName)) core.state!.SetAnimation(0, AnimationName, loop);
-        core.state!.Apply(core.skeleton!);
-    }
+    public void Initialize(SkeletonData data) => core.Initialize(data, initialSkinName, initialFlipX, AnimationName, loop);
 
     /// <summary>Empties the tracks (waiters still get their completions) and puts the skeleton in its setup pose.</summary>
-    public void ClearState()
-    {
-        if (!core.Valid) return;
-        core.state!.ClearTracks();
-        core.skeleton!.SetToSetupPose();
-        core.skeleton.UpdateWorldTransform();
-    }
+    public void ClearState() => core.ClearState();
 
     public override void Awake()
     {
@@ -169,20 +175,9 @@ public sealed class SkeletonGraphic : Graphic
         }
     }
 
-    public void Initialize(SkeletonData data)
-    {
-        core.Initialize(data, initialSkinName, initialFlipX);
-        if (!string.IsNullOrEmpty(startingAnimation)) core.state!.SetAnimation(0, startingAnimation, startingLoop);
-        core.state!.Apply(core.skeleton!);
-    }
+    public void Initialize(SkeletonData data) => core.Initialize(data, initialSkinName, initialFlipX, startingAnimation, startingLoop);
 
-    public void ClearState()
-    {
-        if (!core.Valid) return;
-        core.state!.ClearTracks();
-        core.skeleton!.SetToSetupPose();
-        core.skeleton.UpdateWorldTransform();
-    }
+    public void ClearState() => core.ClearState();
 
     public override void Awake()
     {
