@@ -119,7 +119,11 @@ public partial class LevelManager : Component
 
     public LevelManager() { LevelTunables.ApplyColourTables(this); }
 
-    public override void Awake() { Instance = this; }
+    public override void Awake()
+    {
+        Instance = this;
+        RunningLevel.current = this;
+    }
 
     public override void Start()
     {
@@ -147,6 +151,7 @@ public partial class LevelManager : Component
     public override void OnDestroy()
     {
         if (Instance == this) Instance = null;
+        if (RunningLevel.current == this) RunningLevel.current = null;
     }
 
     /// <summary>Used by the scene set-up of a replay-free model (tests, tools) and by destruction.</summary>

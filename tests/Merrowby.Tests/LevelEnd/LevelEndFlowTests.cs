@@ -36,6 +36,22 @@ public class LevelEndFlowTests
     }
 
     [Fact]
+    public void Losing_focus_mid_level_keeps_the_attempt_for_the_next_start_and_saves()
+    {
+        using var w = new StartupWorld();
+        w.BootToPlayedCafe();
+        var lm = EnterLevel(w);
+        Assert.Same(lm, RunningLevel.current);
+        Prefs.SetInt(ConstantStrings.PlayerPrefs_PendingEndLevelEvent, 0);
+        w.Host.Engine.SendFocus(false);
+        Assert.Equal(1, Prefs.GetInt(ConstantStrings.PlayerPrefs_PendingEndLevelEvent, 0));
+        Assert.Equal(LevelManager.LevelName(lm.levelNumber), Prefs.GetString(ConstantStrings.PlayerPrefs_LevelNameLastPlayedLevel, ""));
+        w.Host.Engine.SendFocus(true);
+        lm.remainingMovs = 0;
+        Assert.True(w.StepUntil(() => lm.currentOffer != null, 600));
+    }
+
+    [Fact]
     public void A_won_level_pays_its_coins_and_token_moves_on_and_survives_a_restart()
     {
         string dir;
