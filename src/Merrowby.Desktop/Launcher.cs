@@ -23,7 +23,7 @@ internal static class Launcher
             var engine = new Engine(TimeProvider.System, cl.Seed);
             Prefs.Use(PreferenceStore.Load());
             PlatformSetup.Configure(engine, cl);
-            GameBoot.Start(engine, new GameBootOptions { TestLevel = cl.Level, Headless = cl.Headless });
+            GameBoot.Start(engine, new GameBootOptions { TestLevel = cl.Level, Headless = cl.Headless, Language = cl.Language });
 
             int code = cl.Headless ? RunHeadless(engine, cl.Frames) : PlatformSetup.RunWindow(engine, cl);
             Prefs.Save();

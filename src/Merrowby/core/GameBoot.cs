@@ -8,6 +8,8 @@ public sealed class GameBootOptions
     /// <summary>Start this level directly as the developer test level.</summary>
     public int? TestLevel;
     public bool Headless;
+    /// <summary>Play in this language for this run, whatever the settings hold (not stored).</summary>
+    public string? Language;
 }
 
 /// <summary>Registers the game's three scenes and opens the loading scene.</summary>

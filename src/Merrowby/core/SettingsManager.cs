@@ -80,6 +80,9 @@ public class SettingsManager : Component
 
     static void ApplyLanguage(string lang)
     {
+        // A language asked for on the command line holds for this run only.
+        var forced = Merrowby.GameBoot.Options.Language;
+        if (forced != null && Localization.Service.Resolve(forced) is string code) lang = Localization.LanguageName(code);
         if (Localization.HasLanguage(lang)) Localization.CurrentLanguage = lang;
         Localization.LocalizeAll();
         EventsManager.FireLanguageActiveUpdated(lang);

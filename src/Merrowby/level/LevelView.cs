@@ -1,3 +1,5 @@
+using Merrowby.Platform.Localisation;
+using System.Globalization;
 using System.Numerics;
 using Merrowby.Platform;
 using Merrowby.Platform.Drawing;
@@ -40,9 +42,9 @@ public class LevelView : Component
         bg.sortingOrder = HudOrder;
 
         levelText = Text(panel.transform, new Vector3(0, 4.55f, 0), 0.42f, new Color(1f, 0.93f, 0.8f));
-        Text(panel.transform, new Vector3(0, 3.6f, 0), 0.36f, new Color(1f, 0.85f, 0.6f)).text = "Moves";
+        Text(panel.transform, new Vector3(0, 3.6f, 0), 0.36f, new Color(1f, 0.85f, 0.6f)).text = Term("Core/Moves", "Moves");
         movesText = Text(panel.transform, new Vector3(0, 2.75f, 0), 0.95f, Color.white);
-        Text(panel.transform, new Vector3(0, 1.55f, 0), 0.36f, new Color(1f, 0.85f, 0.6f)).text = "Goals";
+        Text(panel.transform, new Vector3(0, 1.55f, 0), 0.36f, new Color(1f, 0.85f, 0.6f)).text = Term("Core/Goals", "Goals");
         for (int i = 0; i < 2; i++)
         {
             float y = 0.45f - i * 2.2f;
@@ -117,7 +119,7 @@ public class LevelView : Component
     {
         level = lm;
         lostShown = false;
-        levelText!.text = "Level " + lm.levelNumber;
+        levelText!.text = LevelTitle(lm.levelNumber);
         shownMoves = int.MinValue;
         for (int i = 0; i < 2; i++)
         {
@@ -209,7 +211,7 @@ public class LevelView : Component
     public void ShowIntro(LevelManager lm)
     {
         level = lm;
-        ShowCard("Level " + lm.levelNumber, "", $"{lm.remainingMovs} moves");
+        ShowCard(LevelTitle(lm.levelNumber), "", Term("Core/MovesLeft", $"{lm.remainingMovs} moves", ("MOVES", lm.remainingMovs.ToString(CultureInfo.InvariantCulture))));
         for (int i = 0; i < 2; i++)
         {
             var wc = i < lm.winningConditions.Count ? lm.winningConditions[i] : null;
@@ -226,7 +228,21 @@ public class LevelView : Component
         }
     }
 
-    public void ShowWon(int coins) => ShowCard("Level complete!", $"+{coins} coins", "Tap to continue");
+    public void ShowWon(int coins) =>
+        ShowCard(Term("Core/Win/Title", "Level complete!"), Term("Core/Win/Coins", $"+{coins} coins", ("COINS", coins.ToString(CultureInfo.InvariantCulture))),
+            Term("Core/Win/TapToContinue", "Tap to continue"));
+
+    private static string LevelTitle(int level) =>
+        Term("Core/Level", "Level " + level, ("LVL_NUMBER", level.ToString(CultureInfo.InvariantCulture)));
+
+    /// <summary>A translated text, or the English one when the term has no translation.</summary>
+    private static string Term(string term, string fallback, params (string name, string value)[] parameters)
+    {
+        if (parameters.Length == 0) return Localization.Translate(term) ?? fallback;
+        var map = new Dictionary<string, string>();
+        foreach (var (n, v) in parameters) map[n] = v;
+        return Localization.Translate(term, map) ?? fallback;
+    }
 
     public void ShowLost()
     {
