@@ -284,11 +284,23 @@ public static class LevelValidator
     private static void CheckBuild(LevelInfo li, List<string> e)
     {
         for (int v = 0; v < Variants; v++)
+        {
+            bool anyMove = false;
             for (int seed = 1; seed <= 8; seed++)
-                if (!BoardBuild.TryBuildDetached(li, (DifficultyLevel)v, seed))
+            {
+                if (!BoardBuild.BuildDetached(li, (DifficultyLevel)v, seed, out var board))
                 {
                     e.Add($"build: variant {v} cannot be built without a match at start (seed {seed})");
                     return;
                 }
+                anyMove |= MoveFinder.HasMove(board);
+            }
+            // A board that never starts with a move would reshuffle for ever; refuse it at authoring time.
+            if (!anyMove)
+            {
+                e.Add($"build: variant {v} offers no move on any of its start boards");
+                return;
+            }
+        }
     }
 }

@@ -43,9 +43,10 @@ public class LevelFileTests
     }
 
     [Fact]
-    public void The_smallest_fixture_is_valid()
+    public void A_small_board_that_can_host_a_move_is_valid()
     {
-        Assert.Empty(LevelValidator.Validate(LevelContent.Fixture("minimal.json")));
+        // The 3x1 minimal board is fine for building, but it can never offer a move (see the no-move fixture).
+        Assert.Empty(LevelValidator.Validate(LevelContent.Fixture("small-playable.json")));
     }
 
     public static TheoryData<string> InvalidFixtures()
