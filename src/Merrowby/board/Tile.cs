@@ -82,6 +82,8 @@ public partial class Tile : Component
         desiredColor = TileColor.NONE;
         countedDrop = false;
         lockedColor = singleTapped = destroying = isGoingToBeDestroyed = isGoingToWinningCondition = false;
+        // A hammered piece taken by something else before the hammer lands must not come back immune to sweeps.
+        dontDestroy = false;
         isSwitching = swappedByMulticolor = isPaused = blockerDestroyed = inPendingMatch = false;
         canContinueFalling = true;
         timeWithoutFalling = timeSinceBlockerDestroyed = timeSinceCreation = 0f;

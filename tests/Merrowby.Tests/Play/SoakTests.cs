@@ -31,6 +31,44 @@ public class SoakTests
         Assert.True(moves >= 250, $"level {level}: only {moves} swaps were possible");
     }
 
+    public static IEnumerable<object[]> PowerUpLevels() => Levels();
+
+    [Theory]
+    [MemberData(nameof(PowerUpLevels))]
+    public void Swaps_mixed_with_straws_and_hammers_keep_the_board_whole(int level)
+    {
+        using var h = new PlayHarness(level, seed: 7 * level);
+        var rng = new System.Random(level);
+        Assert.True(h.StepUntilCalm(), "the start board never settled");
+        for (int step = 0; step < 60 && h.lm.gameState == GameState.Playing; step++)
+        {
+            if (step % 3 == 2)
+            {
+                // A power-up chosen, then a tap on a random cell through the pointer.
+                if (rng.Next(2) == 0) h.lm.StrawSelected(); else h.lm.HammerSelected();
+                var cells = h.lm.squaresArray.Where(q => q != null && q.exists && q.tile != null).ToList();
+                var cell = cells[rng.Next(cells.Count)];
+                var at = h.Screen(cell.col, cell.row);
+                h.host.PointerPress(at);
+                h.host.Step();
+                h.host.PointerRelease(at);
+                h.host.Step();
+            }
+            else
+            {
+                var swap = h.FindSwap();
+                if (swap == null) break;
+                var (c, r, dc, dr) = swap.Value;
+                h.Drag(c, r, dc, dr);
+            }
+            // A step that ends the level hands the board to the win or loss flow, which is not a calm board.
+            bool settled = h.StepUntilCalm(1200, () => Invariants(h));
+            Assert.True(settled || h.lm.gameState != GameState.Playing, $"level {level}: the board did not settle after step {step}");
+            Invariants(h);
+            if (h.lm.gameState == GameState.Playing && !h.lm.strawSelected && !h.lm.hammerSelected) CalmInvariants(h);
+        }
+    }
+
     private static void Invariants(PlayHarness h)
     {
         var lm = h.lm;
