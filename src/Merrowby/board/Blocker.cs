@@ -126,32 +126,3 @@ public class Blocker : Component
         BoardObjects.Destroy(this);
     }
 }
-
-/// <summary>A piece lying on a cell under the tiles (chocolate, tablecloth, sugar, decoration).</summary>
-public class BoardPiece : Component
-{
-    public Square? square;
-    public List<string> layersSprite = new();
-    public BoardPieceType bpType;
-    public SpriteHandle sprRenderer = new();
-
-    public void DestroyLayer()
-    {
-        if (layersSprite.Count > 0) layersSprite.RemoveAt(0);
-        sprRenderer.sprite = layersSprite.Count > 0 ? layersSprite[0] : null;
-    }
-
-    public bool HasMoreLayers() => layersSprite.Count > 0;
-}
-
-internal static class BoardObjects
-{
-    /// <summary>True when the component sits on a live scene object (not a detached model object).</summary>
-    internal static bool IsAttached(Component c) => c.IsAlive;
-
-    /// <summary>Destroys the component's scene object when it has one; detached model objects just drop out.</summary>
-    internal static void Destroy(Component c)
-    {
-        if (c.IsAlive) SceneObject.Destroy(c.gameObject);
-    }
-}

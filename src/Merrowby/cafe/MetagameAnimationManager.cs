@@ -1,13 +1,6 @@
 using System.Collections;
 using Merrowby.Platform.Host;
 
-/// <summary>A walking character of the cafe.</summary>
-public class AnimatedCharacter : Component
-{
-    public bool canIdle;
-    public void SetCanIdle(bool value) => canIdle = value;
-}
-
 /// <summary>The cafe's director of characters: passers-by, customers, Ziza and Zorir.</summary>
 public class MetagameAnimationManager : Component
 {
@@ -20,10 +13,4 @@ public class MetagameAnimationManager : Component
     public void SetCanIdleZorir(bool value) => zorirCanIdle = value;
     public void PutCharacterInProgressNode(AnimatedCharacter? character) { }
     public IEnumerator PerformPublicistArrival() { yield break; }
-}
-
-/// <summary>Loads cafe objects on demand.</summary>
-public class MetagameMemoryManager : Component
-{
-    public void LoadChristmasController(Action<SceneObject?> callback) => callback(null);
 }

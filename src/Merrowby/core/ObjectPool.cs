@@ -3,15 +3,6 @@ using Merrowby.Platform;
 using Merrowby.Platform.Host;
 using Transform = Merrowby.Platform.Host.Transform;
 
-public enum StartupPoolMode { Awake = 0, Start = 1, CallManually = 2 }
-
-[Serializable]
-public class StartupPool
-{
-    public int size;
-    public SceneObject? prefab;
-}
-
 /// <summary>
 /// Keeps parked copies of templates (pieces, effects, coins) so spawning reuses one instead of building it
 /// again. Parked copies are reused first in, first out. Spawned copies are always active.
@@ -194,32 +185,4 @@ public class ObjectPool : Component
         tempList.Clear();
         return n;
     }
-}
-
-/// <summary>Shared wait objects for routines. The host's cache is bounded, so computed durations cannot grow it for ever.</summary>
-public static class Yielders
-{
-    public static WaitForSeconds WaitFor(float seconds) => Waits.Seconds(seconds);
-    public static WaitForSecondsRealtime WaitForRealTime(float seconds) => Waits.RealSeconds(seconds);
-    public static WaitForEndOfFrame EndOfFrame => Waits.EndOfFrame;
-    public static WaitForEndOfFrame endOfFrame => Waits.EndOfFrame;
-    public static WaitForFixedUpdate FixedUpdate => Waits.FixedUpdate;
-}
-
-/// <summary>Fixed vectors and rotations used by board and effect code.</summary>
-public static class StaticVectors
-{
-    public static readonly Vector3 zeroVector = new(0, 0, 0);
-    public static readonly Vector3 oneVector = new(1, 1, 1);
-    public static readonly Vector3 leftVector = new(-1, 0, 0);
-    public static readonly Vector3 rightVector = new(1, 0, 0);
-    public static readonly Vector3 downVector = new(0, -1, 0);
-    public static readonly Vector3 backVector = new(0, 0, -1);
-    public static readonly Vector3 upVector = new(0, 1, 0);
-    public static readonly Vector3 mirrorXVector = new(-1, 1, 1);
-    public static readonly Vector3 scaleTriggerAppearence = new(1.2f, 1.2f, 0);
-    public static readonly Quaternion identityQuaternion = Quaternion.Identity;
-    public static readonly Vector3 localRotateVector = new(0, 0, 2.5f);
-    public static readonly Quaternion quaternionHVBomb = Transform.EulerToQuaternion(new Vector3(0, 0, -90));
-    public static readonly Quaternion quaternionBee = Transform.EulerToQuaternion(new Vector3(0, 0, -20));
 }

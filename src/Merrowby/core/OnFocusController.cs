@@ -1,19 +1,6 @@
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Storage;
 
-/// <summary>What leaving the game needs to know of a level being played; the level controller registers itself here.</summary>
-public interface IRunningLevel
-{
-    bool isTestLevel { get; }
-    bool IsFinished();
-    void StoreLevelDataForSendingEndGameEventInNextRun(string success);
-}
-
-public static class RunningLevel
-{
-    public static IRunningLevel? current;
-}
-
 /// <summary>
 /// Saves when the application loses focus (a window close delivers focus loss before quitting) and lets the
 /// time-dependent state catch up when focus returns.

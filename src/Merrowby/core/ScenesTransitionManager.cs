@@ -6,18 +6,6 @@ using Merrowby.Platform.Host;
 using Merrowby.Platform.Storage;
 
 /// <summary>
-/// The level controller's part of starting a level. The level scene fills these in; until it does, a
-/// level starts with its board as loaded.
-/// </summary>
-public static class LevelStartHooks
-{
-    public static Action<LevelManager, BoosterInfo> PrepareBoosters = static (_, _) => { };
-    public static Action<LevelManager> LaunchGoalsBeforeLevelAnimation = static _ => { };
-    public static Action<LevelManager> EnableSettingsPanel = static _ => { };
-    public static Action<LevelManager> ShowMainCamera = static _ => { };
-}
-
-/// <summary>
 /// Moves the player between the cafe (scene 1) and the level (scene 2), and replays a level in place.
 /// Every move covers the screen, saves, empties the panel stack and switches the music once the target is ready.
 /// </summary>
@@ -304,38 +292,5 @@ public class ScenesTransitionManager : Component
         Prefs.SetInt(ConstantStrings.PlayerPrefs_ComingFromRestart, 1);
         Prefs.Save();
         SceneManager.LoadScene(GameBoot.LoadingScene);
-    }
-}
-
-/// <summary>The static services' state that one run of the game leaves behind.</summary>
-public static class StaticServices
-{
-    public static void ResetForRestart()
-    {
-        LiveOpsLocator.Clear();
-        AssetLoader.Reset();
-        RemoteConfigManager.Reset();
-        Content.Reset();
-        BoostersManager.selected.Clear();
-        PruneDeadHandlers(typeof(EventsManager));
-    }
-
-    /// <summary>Removes from a static hub every handler whose component has been destroyed.</summary>
-    public static int PruneDeadHandlers(Type hub)
-    {
-        int removed = 0;
-        foreach (var f in hub.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic))
-        {
-            if (!typeof(Delegate).IsAssignableFrom(f.FieldType) || f.GetValue(null) is not Delegate d) continue;
-            Delegate? kept = null;
-            foreach (var h in d.GetInvocationList())
-            {
-                if (h.Target is Component c && !c.IsAlive) { removed++; continue; }
-                kept = Delegate.Combine(kept, h);
-            }
-            f.SetValue(null, kept);
-        }
-        if (removed > 0) Log.Warning($"Restart: {removed} handlers of destroyed objects were still subscribed");
-        return removed;
     }
 }

@@ -6,14 +6,3 @@ public class RewardDisplay : Component
     /// <summary>True while a reward is being shown; otherwise starts the next collected one and says whether there was one.</summary>
     public virtual bool DisplayReward(bool showPanel) => false;
 }
-
-/// <summary>Collects the rewards received for the reward display.</summary>
-public class RewardDisplayInfoFiller : Component
-{
-    public virtual void FillRewardData() { }
-}
-
-/// <summary>Grants rewards announced by notifications; kept off while the cafe's sequence runs.</summary>
-public class PushRewardNotificationObserver : Component
-{
-}

@@ -6,28 +6,6 @@ using Merrowby.Platform.Host;
 using Merrowby.Platform.Tweens;
 using Input = Merrowby.Platform.Input.Input;
 
-public enum GameState { Loading = 0, Playing = 1, PreWinAnimations = 2, Win = 3, WaitForPopup = 4, PreFailed = 5, PanelOpened = 6 }
-
-/// <summary>A match waiting for its pieces to glide into the special they form. It resolves by its due time,
-/// so a glide that is cut short can never leave its pieces waiting.</summary>
-public class MatchInfo
-{
-    public readonly List<Tile> match = new();
-    internal readonly List<int> generations = new();
-    public bool genBoardPiece;
-    public bool canBeRemoved;
-    internal float dueTime;
-    internal readonly List<Tile> gliders = new();
-}
-
-public class ActiveMulticolorInfo
-{
-    public int numTilesAffect;
-    public float rotationSpeed;
-    public bool shouldBeDestroyed;
-    public Tile? multicolorTile;
-}
-
 public delegate void PieceBroken(WinningCondition wc);
 public delegate void OnMatchHappened(List<Tile> tilesInMatch);
 public delegate void OnScreenTap();

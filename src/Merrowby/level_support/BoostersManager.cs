@@ -1,10 +1,3 @@
-/// <summary>The pre-level boosters handed to the level controller.</summary>
-public class BoosterInfo
-{
-    public bool isDoubleBee;
-    public List<TriggerType> boosterTriggers = new();
-}
-
 /// <summary>
 /// The boosters chosen before a level. The level panel records the choice; taking the info uses the chosen
 /// boosters up from stock, so the scene flow asks for it only once the level has really loaded.

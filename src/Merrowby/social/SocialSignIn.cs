@@ -32,10 +32,3 @@ public class SocialSignIn : Component
 
     public virtual bool IsInitialized() => initialized;
 }
-
-/// <summary>Which sign-in providers are connected.</summary>
-public class ConnectedSignInServices
-{
-    public readonly HashSet<string> connected = new();
-    public bool IsAllServicesDisconnected() => connected.Count == 0;
-}

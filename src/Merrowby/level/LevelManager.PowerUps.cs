@@ -7,12 +7,6 @@ using Merrowby.Platform.Input;
 using Merrowby.Platform.Tweens;
 using Input = Merrowby.Platform.Input.Input;
 
-/// <summary>What the level asks of the power-up tutorial panels (shown by the level screens once they exist).</summary>
-public static class PowerUpHooks
-{
-    public static Action<PowerUpType> ShowPowerUpTutorial = static _ => { };
-}
-
 // A tapped special going off, and the three power-ups: the straw takes one layer, the hammer clears the piece's
 // row and column and then hits the piece, the hand swaps two neighbours without a move. Power-ups act only on
 // pieces at rest, so nothing mid-effect is ever taken from under its effect.

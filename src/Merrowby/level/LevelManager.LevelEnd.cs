@@ -4,38 +4,6 @@ using Merrowby.Platform;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Localisation;
 
-public enum ContinueOfferKind { Free = 0, Ad = 1, Coins = 2 }
-
-/// <summary>What the out-of-moves panel offers: the deal of the current tier, how it is paid, and its texts.</summary>
-public sealed class ContinueOffer
-{
-    public ContinueOfferKind kind;
-    public MoveDeal deal = new();
-    /// <summary>The coins this continue costs (0 for the free continue).</summary>
-    public int price;
-    /// <summary>Moves the ad gives, beside the coin offer of the ad view.</summary>
-    public int adMoves;
-    public bool showCloseButton = true;
-    public string priceText = "";
-    public string movesText = "";
-    public string boosterText = "";
-    public bool movesAndBooster;
-}
-
-/// <summary>Where the level's end reaches services that are not built yet: the bank panel, the live events'
-/// win streak. Unwired they answer as an offline game without those would.</summary>
-public static class LevelEndHooks
-{
-    /// <summary>Opens the bank over the given panel (the panel to reopen when the bank closes).</summary>
-    public static Action<object?> OpenBankFromPanel = static _ => Log.Info("The bank is not available here; the continue waits for coins");
-
-    /// <summary>The win streak's state (0 when no streak event runs).</summary>
-    public static Func<int> StreakState = static () => 0;
-
-    /// <summary>The win streak loses a step when a level is given up.</summary>
-    public static Action LowerStreak = static () => LiveOpsLocator.GetAvailableStreakLiveOp()?.DecreaseState();
-}
-
 // Running out of moves, buying or watching an ad for more, giving up, what a won level advances in the
 // progress, and the level-end report, sent at once or kept for the next start.
 public partial class LevelManager
