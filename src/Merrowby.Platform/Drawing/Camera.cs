@@ -14,6 +14,18 @@ public sealed class Camera : Component
     private string[]? culling;
     internal int cullingMask = SortingLayer.AllLayers;
     internal int registryIndex = -1;
+    private RetainedPass? retainedPass;
+    private int retainedFor = -1;
+
+    // A clone gets a pass of its own rather than sharing its original's.
+    internal RetainedPass retained
+    {
+        get
+        {
+            if (retainedPass == null || retainedFor != creationOrder) { retainedPass = new RetainedPass(); retainedFor = creationOrder; }
+            return retainedPass;
+        }
+    }
 
     /// <summary>Half the view height in world units.</summary>
     public float orthographicSize = 5f;

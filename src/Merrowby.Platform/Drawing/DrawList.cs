@@ -72,36 +72,21 @@ public interface IDrawSource
 
 /// <summary>
 /// The frame's sorted drawing: camera passes (render textures first, then the screen, each by depth), then one overlay
-/// pass with the draw sources. Arrays are reused from frame to frame.
+/// pass with the draw sources. Arrays are reused from frame to frame, and a camera pass keeps its items where nothing
+/// changed.
 /// </summary>
 public sealed class DrawList
 {
-    private struct SortEntry
-    {
-        public ulong k1, k2;
-        public int seq;
-    }
-
-    // A cached delegate: sorting through an IComparer would wrap it in a new delegate every call.
-    private static readonly Comparison<SortEntry> ByKey = Compare;
-
-    private static int Compare(SortEntry a, SortEntry b)
-    {
-        int c = a.k1.CompareTo(b.k1);
-        if (c != 0) return c;
-        c = a.k2.CompareTo(b.k2);
-        return c != 0 ? c : a.seq.CompareTo(b.seq);
-    }
-
     private DrawItem[] items = new DrawItem[1024];
-    private DrawItem[] scratch = new DrawItem[1024];
-    private SortEntry[] keys = new SortEntry[1024];
+    private DrawItem[] scratch = new DrawItem[64];
     private int count, scratchCount;
     private DrawPass[] passes = new DrawPass[8];
     private int passCount;
-    private bool sorting;
-    private ulong curK1, curK2;
+    private bool inCameraPass, toScratch;
     private object? curSource;
+
+    /// <summary>Counts builds, so a camera pass can tell whether its items from the previous build are still in place.</summary>
+    internal int Serial { get; private set; }
 
     private readonly List<(IDrawSource source, int seq)> sources = new();
     private (IDrawSource source, int seq)[] sourceOrder = new (IDrawSource, int)[8];
@@ -139,30 +124,54 @@ public sealed class DrawList
         count = 0;
         passCount = 0;
         Clip = null;
+        Serial++;
     }
 
-    internal void BeginSortedPass(Camera camera, int width, int height)
+    /// <summary>Grows the arrays ahead of need, when a scene is built rather than inside a frame.</summary>
+    internal void Reserve(int itemCount)
+    {
+        if (itemCount <= items.Length) return;
+        Array.Resize(ref items, Math.Max(itemCount, items.Length + items.Length / 2));
+    }
+
+    internal int Capacity => items.Length;
+
+    internal void BeginCameraPass(Camera camera, int width, int height)
     {
         StartPass(camera.targetTexture, width, height, camera.clearFlags == CameraClearFlags.SolidColor, camera.backgroundColor, camera);
-        sorting = true;
-        scratchCount = 0;
+        inCameraPass = true;
     }
 
-    internal void SetKey(ulong k1, ulong k2, object source)
+    internal void EndCameraPass()
     {
-        curK1 = k1;
-        curK2 = k2;
-        curSource = source;
-    }
-
-    internal void EndSortedPass()
-    {
-        sorting = false;
-        keys.AsSpan(0, scratchCount).Sort(ByKey);
-        EnsureItems(count + scratchCount);
-        for (int i = 0; i < scratchCount; i++) items[count++] = scratch[keys[i].seq];
+        inCameraPass = false;
         passes[passCount - 1].count = count - passes[passCount - 1].start;
     }
+
+    internal void SetSource(object source) => curSource = source;
+
+    /// <summary>Takes the next items as they already stand in the array (kept from the previous build).</summary>
+    internal void Keep(int n)
+    {
+        EnsureItems(count + n);
+        count += n;
+    }
+
+    /// <summary>What one renderer adds goes aside until <see cref="EndScratch"/>, to be compared with what it added before.</summary>
+    internal void BeginScratch(object source)
+    {
+        curSource = source;
+        scratchCount = 0;
+        toScratch = true;
+    }
+
+    internal int EndScratch()
+    {
+        toScratch = false;
+        return scratchCount;
+    }
+
+    internal void CopyScratchTo(int at) => scratch.AsSpan(0, scratchCount).CopyTo(items.AsSpan(at));
 
     internal void DrawSources(int width, int height)
     {
@@ -209,14 +218,9 @@ public sealed class DrawList
     /// <summary>A new item at the end of the current pass, cleared; fill in what it needs.</summary>
     public ref DrawItem Add()
     {
-        if (sorting)
+        if (toScratch)
         {
-            if (scratchCount == scratch.Length)
-            {
-                Array.Resize(ref scratch, scratch.Length * 2);
-                Array.Resize(ref keys, keys.Length * 2);
-            }
-            keys[scratchCount] = new SortEntry { k1 = curK1, k2 = curK2, seq = scratchCount };
+            if (scratchCount == scratch.Length) Array.Resize(ref scratch, scratch.Length * 2);
             ref var s = ref scratch[scratchCount++];
             s = default;
             s.source = curSource;
@@ -228,7 +232,7 @@ public sealed class DrawList
         it = default;
         it.source = curSource;
         it.page = -1;
-        if (Clip is ClipRect c) { it.hasClip = true; it.clip = c; }
+        if (!inCameraPass && Clip is ClipRect c) { it.hasClip = true; it.clip = c; }
         return ref it;
     }
 

@@ -15,7 +15,16 @@ public sealed class Material
     private readonly Dictionary<string, Color> colors = new(StringComparer.Ordinal);
 
     public string name { get; set; } = "Material";
-    public BlendMode blendMode { get; set; }
+    private BlendMode blend;
+
+    public BlendMode blendMode
+    {
+        get => blend;
+        set { if (blend != value) { blend = value; revision++; } }
+    }
+
+    /// <summary>Bumped when anything a sprite draws with changes, so unchanged sprites keep last frame's quad.</summary>
+    internal int revision;
 
     // The fill is read for every sprite every frame, so it is kept beside the dictionaries.
     internal float fillPhase;
@@ -36,7 +45,7 @@ public sealed class Material
     public void SetFloat(string property, float value)
     {
         floats[property] = value;
-        if (property == FillPhase) fillPhase = Math.Clamp(value, 0f, 1f);
+        if (property == FillPhase) { fillPhase = Math.Clamp(value, 0f, 1f); revision++; }
     }
 
     public float GetFloat(string property) => floats.TryGetValue(property, out var v) ? v : 0f;
@@ -44,7 +53,7 @@ public sealed class Material
     public void SetColor(string property, Color value)
     {
         colors[property] = value;
-        if (property == FillColor) fillColor = value;
+        if (property == FillColor) { fillColor = value; revision++; }
     }
 
     public Color GetColor(string property) =>

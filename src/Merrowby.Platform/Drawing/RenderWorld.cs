@@ -49,11 +49,21 @@ public sealed class RenderWorld
         }
     }
 
+    /// <summary>Changes whenever a renderer comes or goes, so kept camera passes know to rebuild.</summary>
+    internal int StructureVersion { get; private set; }
+
+    internal bool IsRegistered(Renderer r) =>
+        r.registryIndex >= 0 && r.registryIndex < renderers.Count && ReferenceEquals(renderers[r.registryIndex], r);
+
     internal void AddRenderer(Renderer r)
     {
-        if (r.registryIndex >= 0 && r.registryIndex < renderers.Count && ReferenceEquals(renderers[r.registryIndex], r)) return;
+        if (IsRegistered(r)) return;
         r.registryIndex = renderers.Count;
         renderers.Add(r);
+        StructureVersion++;
+        // Sized as the scene is built, so frames never grow the arrays.
+        if (List.Capacity < renderers.Count * 2 + 256) List.Reserve(renderers.Count * 3 + 512);
+        for (int i = 0; i < cameras.Count; i++) cameras[i].retained.Reserve(renderers.Count + renderers.Count / 2);
     }
 
     internal void RemoveRenderer(Renderer r)
@@ -66,11 +76,14 @@ public sealed class RenderWorld
         renderers[i].registryIndex = i;
         renderers.RemoveAt(last);
         r.registryIndex = -1;
+        StructureVersion++;
     }
 
     internal void AddCamera(Camera c)
     {
-        if (!cameras.Contains(c)) cameras.Add(c);
+        if (cameras.Contains(c)) return;
+        cameras.Add(c);
+        c.retained.Reserve(renderers.Count + renderers.Count / 2);
     }
 
     internal void RemoveCamera(Camera c) => cameras.Remove(c);
@@ -100,17 +113,9 @@ public sealed class RenderWorld
             var view = cam.targetTexture == null
                 ? new CameraView(cam.transform.position.X, cam.transform.position.Y, screenHeight / (2f * Math.Max(1e-4f, cam.orthographicSize)), screenWidth, screenHeight)
                 : cam.View();
-            list.BeginSortedPass(cam, view.width, view.height);
-            for (int i = 0; i < renderers.Count; i++)
-            {
-                var r = renderers[i];
-                r.SortKeys(out var k1, out var k2, out int layer);
-                if (!cam.DrawsLayer(layer)) continue;
-                list.SetKey(k1, k2, r);
-                try { r.Emit(list, view); }
-                catch (Exception e) { Log.Once("emit:" + r.GetType().Name, LogLevel.Error, $"{r.GetType().Name} on '{r.name}' failed to draw: {e.Message}"); }
-            }
-            list.EndSortedPass();
+            list.BeginCameraPass(cam, view.width, view.height);
+            cam.retained.Build(list, this, cam, view, renderers);
+            list.EndCameraPass();
         }
         list.DrawSources(screenWidth, screenHeight);
         return list;

@@ -39,6 +39,9 @@ public readonly struct CameraView
         new((world.X - centerX) * pixelsPerUnit + width * 0.5f, height * 0.5f - (world.Y - centerY) * pixelsPerUnit);
 
     /// <summary>The affine map from a transform's local plane into pixels.</summary>
+    internal bool Same(in CameraView o) =>
+        centerX == o.centerX && centerY == o.centerY && pixelsPerUnit == o.pixelsPerUnit && width == o.width && height == o.height;
+
     internal Affine2 MapOf(in Matrix4x4 m)
     {
         var o = Project(m.Translation);
@@ -54,14 +57,29 @@ public abstract class Renderer : Component
     private string layerName = "Default";
     internal int layerValue;
     internal int registryIndex = -1;
+    internal int visitStamp;
+    private SortingGroup? group;
+    private bool groupKnown;
+    private int alwaysChanged;
 
     public int sortingOrder;
 
     public string sortingLayerName
     {
         get => layerName;
-        set { layerName = value ?? "Default"; layerValue = SortingLayer.GetLayerValueFromName(layerName); }
+        set
+        {
+            layerName = value ?? "Default";
+            int v = SortingLayer.GetLayerValueFromName(layerName);
+            if (v != layerValue) { layerValue = v; BumpLayerEpoch(); }
+        }
     }
+
+    private static int layerEpoch;
+
+    /// <summary>Changes when a renderer may have moved between sorting layers, so passes that skipped it look again.</summary>
+    internal static int LayerEpoch => Volatile.Read(ref layerEpoch);
+    internal static void BumpLayerEpoch() => Interlocked.Increment(ref layerEpoch);
 
     public int sortingLayerValue => layerValue;
 
@@ -70,10 +88,32 @@ public abstract class Renderer : Component
 
     public abstract Bounds bounds { get; }
 
-    public sealed override void OnEnable() => RenderWorld.Of(Engine.Of(gameObject)).AddRenderer(this);
+    public sealed override void OnEnable()
+    {
+        // A clone arrives with its original's caches; a re-enabled one may have moved while it was off.
+        groupKnown = false;
+        ForgetDrawn();
+        RenderWorld.Of(Engine.Of(gameObject)).AddRenderer(this);
+    }
+
     public sealed override void OnDisable() => RenderWorld.Of(Engine.Of(gameObject)).RemoveRenderer(this);
 
+    internal override void OnHierarchyChanged()
+    {
+        groupKnown = false;
+        BumpLayerEpoch();
+    }
+
     internal abstract void Emit(DrawList list, in CameraView view);
+
+    /// <summary>
+    /// Changes whenever what <see cref="Emit"/> would add for this view changes. Renderers that cannot tell report a
+    /// change every time, so they are emitted every frame.
+    /// </summary>
+    internal virtual int Revision(in CameraView view) => ++alwaysChanged;
+
+    /// <summary>Drops whatever was kept from the last emit.</summary>
+    internal virtual void ForgetDrawn() { }
 
     internal static ulong Key(int layer, int order, int creation) =>
         ((ulong)(uint)layer << 56) | ((ulong)(uint)(Math.Clamp(order, short.MinValue, short.MaxValue) + 32768) << 40) | (uint)creation;
@@ -84,17 +124,27 @@ public abstract class Renderer : Component
     /// </summary>
     internal void SortKeys(out ulong k1, out ulong k2, out int layerForCulling)
     {
-        SortingGroup? group = null;
-        for (var t = transform; t != null; t = t.parent)
+        if (!groupKnown)
         {
-            var g = t.gameObject.GetComponent<SortingGroup>();
-            if (g != null && g.isActiveAndEnabled) group = g;
+            group = OutermostGroup();
+            groupKnown = true;
         }
         ulong own = Key(layerValue, sortingOrder, creationOrder);
         if (group == null) { k1 = own; k2 = 0; layerForCulling = layerValue; return; }
         k1 = Key(group.sortingLayerValue, group.sortingOrder, group.creationOrder);
         k2 = own;
         layerForCulling = group.sortingLayerValue;
+    }
+
+    private SortingGroup? OutermostGroup()
+    {
+        SortingGroup? found = null;
+        for (var t = transform; t != null; t = t.parent)
+        {
+            var g = t.gameObject.GetComponent<SortingGroup>();
+            if (g != null && g.isActiveAndEnabled) found = g;
+        }
+        return found;
     }
 
     /// <summary>The sort position used for picking the top-most collider on the same object.</summary>
@@ -116,8 +166,22 @@ public sealed class SortingGroup : Component
     public string sortingLayerName
     {
         get => layerName;
-        set { layerName = value ?? "Default"; layerValue = SortingLayer.GetLayerValueFromName(layerName); }
+        set
+        {
+            layerName = value ?? "Default";
+            int v = SortingLayer.GetLayerValueFromName(layerName);
+            if (v != layerValue) { layerValue = v; Renderer.BumpLayerEpoch(); }
+        }
     }
 
     public int sortingLayerValue => layerValue;
+
+    // Renderers below keep the group they found; they look again when a group comes or goes.
+    public override void OnEnable() => Invalidate();
+    public override void OnDisable() => Invalidate();
+
+    private void Invalidate()
+    {
+        if (owner != null) owner.NotifyHierarchyChanged();
+    }
 }

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Merrowby.Platform.Host;
 
 namespace Merrowby.Platform.Drawing;
 
@@ -90,24 +91,87 @@ public sealed class SpriteRenderer : Renderer
         y0 = -pivot.Y * s.Y; y1 = y0 + s.Y;
     }
 
-    internal override void Emit(DrawList list, in CameraView view)
+    // What the last emit was made from; while all of it holds, the kept quad is drawn again as it is.
+    private Transform? drawnTransform;
+    private int drawnVersion, drawnMaterialRevision, revision;
+    private Sprite? drawnSprite;
+    private Material? drawnMaterial;
+    private Color drawnColor;
+    private bool drawnFlipX, drawnFlipY, drawnValid, drawnHidden;
+    private SpriteDrawMode drawnMode;
+    private Vector2 drawnSize;
+    private CameraView drawnView;
+    private DrawItem quad;
+    private Affine2 drawnMap;
+    private float bx0, by0, bx1, by1;
+
+    internal override void ForgetDrawn() => drawnValid = false;
+
+    internal override int Revision(in CameraView view)
     {
+        Refresh(view);
+        return revision;
+    }
+
+    private void Refresh(in CameraView view)
+    {
+        var t = transform;
+        var mat = materialRef;
+        if (drawnValid && ReferenceEquals(drawnTransform, t) && drawnVersion == t.version && ReferenceEquals(drawnSprite, spriteRef)
+            && drawnColor == color && drawnFlipX == flipX && drawnFlipY == flipY && drawnMode == drawMode && drawnSize == sizeValue
+            && ReferenceEquals(drawnMaterial, mat) && (mat == null || drawnMaterialRevision == mat.revision) && drawnView.Same(view))
+            return;
+        drawnValid = true;
+        drawnTransform = t;
+        drawnVersion = t.version;
+        drawnSprite = spriteRef;
+        drawnColor = color;
+        drawnFlipX = flipX;
+        drawnFlipY = flipY;
+        drawnMode = drawMode;
+        drawnSize = sizeValue;
+        drawnMaterial = mat;
+        drawnMaterialRevision = mat?.revision ?? 0;
+        drawnView = view;
+        revision++;
+
         var sp = spriteRef;
-        if (sp == null || color.a <= 0f) return;
-        LocalBox(out float x0, out float y0, out float x1, out float y1);
-        var map = view.MapOf(transform.WorldMatrix);
+        drawnHidden = sp == null || color.a <= 0f;
+        if (drawnHidden) return;
+        LocalBox(out bx0, out by0, out bx1, out by1);
+        var map = view.MapOf(t.WorldMatrix);
         // A flip mirrors the art about the pivot.
         var ax = flipX ? -map.axisX : map.axisX;
         var ay = flipY ? -map.axisY : map.axisY;
-        map = new Affine2(map.origin, ax, ay);
-        if (Offscreen(map, x0, y0, x1, y1, view.width, view.height)) return;
-        var mat = materialRef;
+        drawnMap = new Affine2(map.origin, ax, ay);
+        drawnHidden = Offscreen(drawnMap, bx0, by0, bx1, by1, view.width, view.height);
+        if (drawnHidden) return;
         var blend = mat?.blendMode ?? BlendMode.Alpha;
         var fill = mat != null && mat.fillPhase > 0 ? mat.fillColor.WithAlpha(mat.fillPhase) : default;
+        quad = default;
+        quad.kind = DrawItemKind.Quad;
+        quad.blend = blend;
+        DrawList.SetTexture(ref quad, sp!);
+        quad.p0 = drawnMap.Map(bx0, by1);
+        quad.p1 = drawnMap.Map(bx1, by1);
+        quad.p2 = drawnMap.Map(bx1, by0);
+        quad.p3 = drawnMap.Map(bx0, by0);
+        quad.uvMin = sp!.uvMin;
+        quad.uvMax = sp.uvMax;
+        quad.color = color;
+        quad.fill = fill;
+        quad.source = this;
+    }
+
+    internal override void Emit(DrawList list, in CameraView view)
+    {
+        Refresh(view);
+        if (drawnHidden) return;
+        var sp = spriteRef!;
         if (drawMode == SpriteDrawMode.Sliced && sp.HasBorder)
-            list.AddSliced(sp, map, x0, y0, x1, y1, 1f / sp.pixelsPerUnit, color, fill, blend);
+            list.AddSliced(sp, drawnMap, bx0, by0, bx1, by1, 1f / sp.pixelsPerUnit, quad.color, quad.fill, quad.blend);
         else
-            list.AddQuad(sp, map, x0, y0, x1, y1, sp.uvMin, sp.uvMax, color, fill, blend);
+            list.Add() = quad;
     }
 
     private static bool Offscreen(in Affine2 m, float x0, float y0, float x1, float y1, int w, int h)

@@ -82,6 +82,13 @@ public sealed class SceneObject
         RefreshActive();
     }
 
+    /// <summary>Tells every component of this subtree that what lies above it changed.</summary>
+    internal void NotifyHierarchyChanged()
+    {
+        for (int i = 0; i < components.Count; i++) components[i].OnHierarchyChanged();
+        for (int i = 0; i < transform.childCount; i++) transform.GetChild(i).gameObject.NotifyHierarchyChanged();
+    }
+
     private void SetSceneRecursive(Scene? s, bool template)
     {
         sceneRef = s;

@@ -77,6 +77,7 @@ public sealed class Transform
         parentRef = newParent;
         newParent?.children.Add(this);
         gameObject.OnParentChanged(oldParent, newParent);
+        gameObject.NotifyHierarchyChanged();
         if (worldPositionStays)
         {
             var p = newParent?.WorldMatrix ?? Matrix4x4.Identity;
