@@ -20,8 +20,13 @@ public sealed class Engine
     private int holes;
     private readonly List<Component> pendingStarts = new(256);
     private readonly List<Component> startBatch = new(256);
-    private readonly List<SceneObject> destroyQueue = new(64);
-    private readonly List<Component> destroyComponentQueue = new(16);
+    private List<SceneObject> destroyQueue = new(64);
+    private List<SceneObject> destroyBatch = new(64);
+    private List<Component> destroyComponentQueue = new(16);
+    private List<Component> destroyComponentBatch = new(16);
+    private readonly List<List<SceneObject>> subtrees = new();
+    private int subtreeDepth;
+    private bool flushing;
     private readonly ConcurrentQueue<Action> posted = new();
     private int creationCounter;
     private readonly List<Action> frameStartHooks = new();
@@ -47,7 +52,8 @@ public sealed class Engine
     public Engine(TimeProvider? clock = null, int? seed = null)
     {
         Clock = clock ?? TimeProvider.System;
-        Random = seed.HasValue ? new System.Random(seed.Value) : new System.Random(Environment.TickCount);
+        // An unseeded run takes its seed from the clock, once, so an injected clock repeats the run.
+        Random = new System.Random(seed ?? GameRandom.SeedFrom(Clock));
         Routines = new RoutineScheduler(TimeState);
         Scenes = new SceneDirector(this);
         // Asset loads with callbacks finish on the main thread at the start of a frame.
@@ -210,19 +216,29 @@ public sealed class Engine
     /// <summary>Carries out the destructions asked for during the frame.</summary>
     public void FlushDestroys()
     {
+        // A flush asked for from inside a destruction is left to the one already running.
+        if (flushing) return;
+        flushing = true;
+        try { FlushRounds(); }
+        finally { flushing = false; }
+    }
+
+    private void FlushRounds()
+    {
         for (int guard = 0; guard < 64 && (destroyQueue.Count > 0 || destroyComponentQueue.Count > 0); guard++)
         {
             if (destroyComponentQueue.Count > 0)
             {
-                var cs = destroyComponentQueue.ToArray();
-                destroyComponentQueue.Clear();
-                foreach (var c in cs) DestroyComponentNow(c);
+                // Swapped with a spare list: what destroying queues waits for the next round.
+                (destroyComponentQueue, destroyComponentBatch) = (destroyComponentBatch, destroyComponentQueue);
+                for (int i = 0; i < destroyComponentBatch.Count; i++) DestroyComponentNow(destroyComponentBatch[i]);
+                destroyComponentBatch.Clear();
             }
             if (destroyQueue.Count > 0)
             {
-                var os = destroyQueue.ToArray();
-                destroyQueue.Clear();
-                foreach (var o in os) DestroyNow(o);
+                (destroyQueue, destroyBatch) = (destroyBatch, destroyQueue);
+                for (int i = 0; i < destroyBatch.Count; i++) DestroyNow(destroyBatch[i]);
+                destroyBatch.Clear();
             }
         }
     }
@@ -230,39 +246,67 @@ public sealed class Engine
     internal void DestroyNow(SceneObject o)
     {
         if (o.destroyed) return;
-        // Take the whole subtree out of play first, then tell each component.
-        var all = new List<SceneObject>();
-        o.Walk(all.Add);
-        foreach (var x in all)
+        // The subtree lists are reused; a destroy from inside OnDestroy (DestroyImmediate) takes the next one.
+        var all = subtreeDepth < subtrees.Count ? subtrees[subtreeDepth] : AddSubtreeList();
+        subtreeDepth++;
+        try
         {
-            foreach (var c in x.components) if (c.enabledCalled) CallDisable(c);
-            Routines.StopAllOfObject(x);
-        }
-        foreach (var x in all)
-        {
-            foreach (var c in x.components)
+            all.Clear();
+            Collect(o, all);
+            // Take the whole subtree out of play first, then tell each component.
+            for (int i = 0; i < all.Count; i++)
             {
-                if (c.destroyed) continue;
-                c.destroyed = true;
-                if (c.awoken)
-                {
-                    try { c.OnDestroy(); }
-                    catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnDestroy on '{x.name}'"); }
-                }
+                var x = all[i];
+                for (int j = 0; j < x.components.Count; j++) { var c = x.components[j]; if (c.enabledCalled) CallDisable(c); }
+                Routines.StopAllOfObject(x);
             }
-            x.destroyed = true;
+            for (int i = 0; i < all.Count; i++)
+            {
+                var x = all[i];
+                for (int j = 0; j < x.components.Count; j++)
+                {
+                    var c = x.components[j];
+                    if (c.destroyed) continue;
+                    c.destroyed = true;
+                    if (c.awoken)
+                    {
+                        try { c.OnDestroy(); }
+                        catch (Exception e) { Log.Exception(e, $"{c.GetType().Name}.OnDestroy on '{x.name}'"); }
+                    }
+                }
+                x.destroyed = true;
+            }
+            var parent = o.transform.parent;
+            if (parent != null)
+            {
+                parent.RemoveChildForDestroy(o.transform);
+                o.transform.ClearParentForDestroy();
+            }
+            else
+            {
+                o.sceneRef?.RemoveRoot(o);
+            }
+            for (int i = 0; i < all.Count; i++) all[i].RefreshActive();
         }
-        var parent = o.transform.parent;
-        if (parent != null)
+        finally
         {
-            parent.RemoveChildForDestroy(o.transform);
-            o.transform.ClearParentForDestroy();
+            all.Clear();
+            subtreeDepth--;
         }
-        else
-        {
-            o.sceneRef?.RemoveRoot(o);
-        }
-        foreach (var x in all) x.RefreshActive();
+    }
+
+    private List<SceneObject> AddSubtreeList()
+    {
+        var l = new List<SceneObject>(64);
+        subtrees.Add(l);
+        return l;
+    }
+
+    private static void Collect(SceneObject o, List<SceneObject> into)
+    {
+        into.Add(o);
+        var t = o.transform;
+        for (int i = 0; i < t.childCount; i++) Collect(t.GetChild(i).gameObject, into);
     }
 
     private void DestroyComponentNow(Component c)

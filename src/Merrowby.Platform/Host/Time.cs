@@ -74,9 +74,27 @@ public static class Clock
 public static class GameRandom
 {
     private static readonly object gate = new();
-    private static System.Random fallback = new(Environment.TickCount);
+    private static System.Random? fallback;
 
-    private static System.Random R => Engine.Current?.Random ?? fallback;
+    private static System.Random R => Engine.Current?.Random ?? Fallback;
+
+    // Outside an engine the source is seeded from the host clock on first use.
+    private static System.Random Fallback
+    {
+        get
+        {
+            var r = Volatile.Read(ref fallback);
+            if (r != null) return r;
+            lock (gate) return fallback ??= new System.Random(SeedFrom(Clock.Provider));
+        }
+    }
+
+    /// <summary>A seed read from the clock: its tick counter mixed with the wall time.</summary>
+    public static int SeedFrom(TimeProvider clock)
+    {
+        long t = clock.GetTimestamp() ^ clock.GetUtcNow().UtcTicks;
+        return unchecked((int)(t ^ (t >>> 32)));
+    }
 
     public static void Seed(int seed)
     {

@@ -1,6 +1,5 @@
 using Merrowby;
 using System.Collections;
-using System.Diagnostics;
 using System.Numerics;
 using Merrowby.Platform;
 using Merrowby.Platform.Audio;
@@ -28,7 +27,8 @@ public class StartMenu : Component
     public SceneObject? loadingBarContainer;
     public SceneObject? message;
     public int logCounter;
-    public Stopwatch logWatch = new();
+    /// <summary>Host clock reading the loading reports measure from.</summary>
+    public long logStart = Clock.Provider.GetTimestamp();
     public long millisecondsJustBeforeThisStepStarted;
     public long millisecondsJustAfterPreviousStepEnded;
     public long timeAnalyticsLoad, timeAnalyticsInit;
@@ -52,7 +52,7 @@ public class StartMenu : Component
     /// <summary>Measures time for the loading reports; tests replace it with the frame clock.</summary>
     public Func<long> elapsedMilliseconds;
 
-    public StartMenu() { elapsedMilliseconds = () => logWatch.ElapsedMilliseconds; }
+    public StartMenu() { elapsedMilliseconds = () => (long)Clock.Provider.GetElapsedTime(logStart).TotalMilliseconds; }
 
     public override void Awake()
     {
@@ -98,7 +98,7 @@ public class StartMenu : Component
         if (accum >= 0.75f && !metagameSceneIsLoading)
         {
             metagameSceneIsLoading = true;
-            logWatch.Restart();
+            logStart = Clock.Provider.GetTimestamp();
             millisecondsJustBeforeThisStepStarted = 0;
             millisecondsJustAfterPreviousStepEnded = 0;
             InitLoad();
