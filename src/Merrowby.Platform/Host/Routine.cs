@@ -9,9 +9,11 @@ public sealed class Routine : CustomYieldInstruction
 {
     internal enum Wait { None, NextFrame, Seconds, RealSeconds, EndOfFrame, Custom, Routine }
 
-    internal readonly Component? owner;
-    internal readonly IEnumerator body;
+    internal Component? owner;
+    internal IEnumerator body;
     internal readonly RoutineScheduler scheduler;
+    /// <summary>Made by the scheduler for a nested body: no caller holds it, so it goes back to the pool when it ends.</summary>
+    internal bool pooled;
     internal Wait wait;
     internal int yieldFrame;
     internal double resumeAt;
@@ -26,6 +28,26 @@ public sealed class Routine : CustomYieldInstruction
         this.scheduler = scheduler;
         this.owner = owner;
         this.body = body;
+    }
+
+    internal void Reuse(Component? owner, IEnumerator body)
+    {
+        this.owner = owner;
+        this.body = body;
+        State = RoutineState.Running;
+        wait = Wait.None;
+        custom = null;
+        awaited = null;
+        resuming = false;
+    }
+
+    internal void Clear()
+    {
+        owner = null;
+        body = null!;
+        custom = null;
+        awaited = null;
+        cleanup = null;
     }
 
     public RoutineState State { get; private set; } = RoutineState.Running;
@@ -100,7 +122,7 @@ public sealed class Routine : CustomYieldInstruction
                 WaitOn(r);
                 break;
             case IEnumerator nested:
-                WaitOn(scheduler.Start(owner, nested));
+                WaitOn(scheduler.StartNested(owner, nested));
                 break;
             case CustomYieldInstruction c:
                 wait = Wait.Custom;
@@ -149,12 +171,16 @@ public sealed class Routine : CustomYieldInstruction
         cleanup = null;
         if (c != null) Safe(c);
         scheduler.MarkEnded();
-        if (waiters != null)
+        if (waiters != null && waiters.Count > 0)
         {
+            // The list is kept for the next run; an ended routine takes no new waiters while it is walked.
             var ws = waiters;
-            waiters = null;
-            foreach (var w in ws)
+            for (int i = 0; i < ws.Count; i++)
+            {
+                var w = ws[i];
                 if (w.IsRunning && w.wait == Wait.Routine && w.awaited == this) { w.wait = Wait.None; w.Step(); }
+            }
+            ws.Clear();
         }
     }
 
@@ -169,6 +195,7 @@ public sealed class Routine : CustomYieldInstruction
 public sealed class RoutineScheduler
 {
     private readonly List<Routine> running = new(128);
+    private readonly Stack<Routine> pool = new(64);
     private readonly TimeState time;
     private int ended;
 
@@ -182,9 +209,20 @@ public sealed class RoutineScheduler
     /// <summary>Starts a routine without an owner (stopped only by its handle).</summary>
     public Routine StartDetached(IEnumerator body) => Start(null, body);
 
-    internal Routine Start(Component? owner, IEnumerator body)
+    internal Routine Start(Component? owner, IEnumerator body) => Begin(new Routine(this, owner, body));
+
+    /// <summary>A routine for a body another routine yielded: nobody outside holds it, so it comes from the pool.</summary>
+    internal Routine StartNested(Component? owner, IEnumerator body)
     {
-        var r = new Routine(this, owner, body);
+        Routine r;
+        if (pool.Count > 0) { r = pool.Pop(); r.Reuse(owner, body); }
+        else r = new Routine(this, owner, body) { pooled = true };
+        return Begin(r);
+    }
+
+    private Routine Begin(Routine r)
+    {
+        var owner = r.owner;
         running.Add(r);
         if (owner != null && (owner.owner == null || !owner.owner.activeInHierarchy || owner.destroyed))
         {
@@ -240,7 +278,14 @@ public sealed class RoutineScheduler
     private void Compact()
     {
         if (ended == 0) return;
-        running.RemoveAll(static r => !r.IsRunning);
+        int keep = 0;
+        for (int i = 0; i < running.Count; i++)
+        {
+            var r = running[i];
+            if (r.IsRunning) { running[keep++] = r; continue; }
+            if (r.pooled) { r.Clear(); pool.Push(r); }
+        }
+        running.RemoveRange(keep, running.Count - keep);
         ended = 0;
     }
 
