@@ -92,8 +92,9 @@ public static class GameRandom
     /// <summary>A seed read from the clock: its tick counter mixed with the wall time.</summary>
     public static int SeedFrom(TimeProvider clock)
     {
-        long t = clock.GetTimestamp() ^ clock.GetUtcNow().UtcTicks;
-        return unchecked((int)(t ^ (t >>> 32)));
+        // Not a plain xor: a clock whose counter is its wall time would give zero every time.
+        ulong t = unchecked((ulong)clock.GetTimestamp() + (ulong)clock.GetUtcNow().UtcTicks * 0x9E3779B97F4A7C15UL);
+        return unchecked((int)(t ^ (t >> 32)));
     }
 
     public static void Seed(int seed)
