@@ -35,6 +35,8 @@ public static class Program
             return 0;
         }
         if (args.Length > 1 && args[0] == "--ui-demo") return UiDemo.Run(args[1]);
+        if (args.Length > 0 && args[0] == "--drawlist-quick")
+            return DrawListBench.Run(args.Length > 1 && int.TryParse(args[1], out var sc) ? sc : 5000, args.Length > 2 && int.TryParse(args[2], out var mc) ? mc : 20);
         if (args.Length > 0 && args[0] == "--level-quick") return LevelFrameBench.RunQuick();
         if (args.Length > 0 && args[0] == "--level-fps") return LevelFrameBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var lf) ? lf : 600);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
