@@ -66,7 +66,7 @@ public class CoveredObject : Component
 
     public bool IsVisible()
     {
-        var lm = level ?? LevelManager.Instance;
+        var lm = level;
         if (lm == null) return false;
         foreach (var c in GetCoords())
         {

@@ -27,13 +27,13 @@ public class Square : Component
     /// <summary>Which corner pieces show; kept even without scene objects so the frame can be drawn and checked.</summary>
     internal readonly bool[] portionShown = new bool[8];
 
-    /// <summary>The board this cell belongs to; the running level when not set.</summary>
+    /// <summary>The board this cell belongs to, set when the board makes the cell.</summary>
     internal LevelManager? board;
 
     /// <summary>The cell's place inside the board's field (board units, y up).</summary>
     internal Vector3 localPosition;
 
-    public LevelManager? Level => board ?? LevelManager.Instance;
+    public LevelManager? Level => board;
 
     public bool exists
     {
@@ -243,12 +243,15 @@ public class Square : Component
         return result;
     }
 
-    private static readonly List<Tile> lineScratch = new();
-    private static readonly HashSet<Tile> lineCounted = new();
+    // One pair per thread: boards built side by side (tools, checks) never share them.
+    [ThreadStatic] private static List<Tile>? lineScratch;
+    [ThreadStatic] private static HashSet<Tile>? lineCounted;
 
     /// <summary>Size of the line test around this cell's piece, without a new list.</summary>
     internal int LineCount()
     {
+        lineScratch ??= new List<Tile>();
+        lineCounted ??= new HashSet<Tile>();
         lineCounted.Clear();
         FindMatchesAroundInto(lineScratch, FindSeparating.NONE, 3, lineCounted);
         int n = lineScratch.Count;

@@ -62,7 +62,10 @@ public partial class Tile : Component
     /// <summary>The template this piece was dressed from; the pool hands pieces back by it.</summary>
     internal BoardTemplates.TileTemplate? template;
 
-    internal LevelManager? Level => pieceInfo.square?.Level ?? LevelManager.Instance;
+    /// <summary>The board that spawned this piece; it answers while the piece is between cells.</summary>
+    internal LevelManager? owner;
+
+    internal LevelManager? Level => pieceInfo.square?.Level ?? owner;
 
     public override void OnEnable()
     {

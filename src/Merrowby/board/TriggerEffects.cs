@@ -23,8 +23,13 @@ public class SpecialsEffects : Component
     public override void Awake() { instance = this; }
     public override void OnDestroy() { if (instance == this) instance = null; }
 
-    private Transform? Field => LevelManager.Instance?.GameField;
-    private bool Live => IsAlive && Field != null;
+    /// <summary>The level whose field the looks are drawn on; set when the level scene is built.</summary>
+    internal LevelManager? level;
+
+    private Transform? Field => level?.GameField;
+    // A model board played beside a running level never draws on that level's field.
+    private bool Live(Square? cell) => IsAlive && cell != null && cell.Level == level && Field != null;
+    private bool Live(Tile piece) => IsAlive && piece.Level == level && Field != null;
 
     // ---- particles -------------------------------------------------------------------------------
 
@@ -100,8 +105,8 @@ public class SpecialsEffects : Component
     {
         int id = ++lastStreamId;
         streams.Remove(id - 32); // long over: a sweep lasts well under a second
-        if (!Live) return id;
-        var lm = LevelManager.Instance!;
+        if (!Live(cell)) return id;
+        var lm = level!;
         float reach = (horizontal ? lm.maxCols : lm.maxRows) * (horizontal ? lm.squareWidth : lm.squareHeight);
         var dirA = horizontal ? new Vector3(-1f, 0f, 0f) : new Vector3(0f, 1f, 0f);
         var a = Stream(cell.localPosition, dirA, reach, horizontal);
@@ -124,7 +129,7 @@ public class SpecialsEffects : Component
     /// <summary>A side of a clear stopped at a cell: its stream goes there and the stop bursts.</summary>
     public void StopLineSweep(int id, Square cell, bool topOrRight)
     {
-        if (!Live || !streams.TryGetValue(id, out var pair)) return;
+        if (!Live(cell) || !streams.TryGetValue(id, out var pair)) return;
         // The first stream runs left (or up), the second right (or down).
         var go = pair.horizontal == topOrRight ? pair.b : pair.a;
         if (!pair.horizontal) go = topOrRight ? pair.a : pair.b;
@@ -143,7 +148,7 @@ public class SpecialsEffects : Component
     /// <summary>A ring that grows over the blast's reach, with a burst of sparks.</summary>
     public void BombBurst(Square cell, int radius)
     {
-        if (!Live) return;
+        if (!Live(cell)) return;
         Play(BombParticles, cell.localPosition);
         var r = TakeSprite(SpecialsArt.Ring, cell.localPosition, 13);
         r.transform.localScale = new Vector3(0.3f, 0.3f, 1f);
@@ -152,14 +157,14 @@ public class SpecialsEffects : Component
         r.DOFade(0f, 0.3f);
     }
 
-    public void BeeBurst(Square cell) { if (Live) Play(BeeParticles, cell.localPosition); }
+    public void BeeBurst(Square cell) { if (Live(cell)) Play(BeeParticles, cell.localPosition); }
 
-    public void Explosion(Square cell) { if (Live) Play(ExplosionParticles, cell.localPosition); }
+    public void Explosion(Square cell) { if (Live(cell)) Play(ExplosionParticles, cell.localPosition); }
 
     /// <summary>The mark on a bee's target while the bee is on its way.</summary>
     public void BeeTargetMark(Square target, float seconds)
     {
-        if (!Live) return;
+        if (!Live(target)) return;
         var r = TakeSprite(SpecialsArt.Target, target.localPosition, 12);
         r.color = new Color(1f, 1f, 1f, 0.9f);
         r.transform.DOPunchScale(new Vector3(0.2f, 0.2f, 0f), seconds, 3, 0.5f);
@@ -170,7 +175,7 @@ public class SpecialsEffects : Component
 
     public void CelebrationCoin(Square? cell)
     {
-        if (!Live || cell == null) return;
+        if (!Live(cell) || cell == null) return;
         Play(CoinParticles, cell.localPosition);
         var r = TakeSprite(SpecialsArt.Coin, cell.localPosition, 15);
         r.transform.DOLocalJump(cell.localPosition + new Vector3(-8f, 2f, 0f), 2f, 1, 0.8f).OnComplete(() => GiveSprite(r));
@@ -181,7 +186,7 @@ public class SpecialsEffects : Component
     /// <summary>A ray from the multicolour to a struck piece, gone after <paramref name="total"/> seconds.</summary>
     public void MulticolorRay(Tile multicolor, Tile piece, float tween, float total)
     {
-        if (!Live || multicolor.pieceInfo.square == null) return;
+        if (!Live(multicolor) || multicolor.pieceInfo.square == null) return;
         var from = multicolor.pieceInfo.square.localPosition;
         var to = piece.pieceInfo.square?.localPosition ?? from;
         var d = to - from;
@@ -195,14 +200,14 @@ public class SpecialsEffects : Component
 
     public void MulticolorPulse(Tile piece, float wait, float total)
     {
-        if (!Live || !BoardObjects.IsAttached(piece)) return;
+        if (!Live(piece) || !BoardObjects.IsAttached(piece)) return;
         piece.transform.DOPunchScale(new Vector3(0.15f, 0.15f, 0f), Math.Max(0.1f, total), 6, 0.5f).SetDelay(wait);
     }
 
     /// <summary>The surviving multicolour of a multicolour pair grows, shakes and spins.</summary>
     public void MulticolorShow(Tile t)
     {
-        if (!Live || !BoardObjects.IsAttached(t)) return;
+        if (!Live(t) || !BoardObjects.IsAttached(t)) return;
         t.transform.DOScale(1.2f, 0.2f);
         t.transform.DOShakePosition(0.2f, 0.2f, 100, 90f, false, true);
         t.transform.DOLocalRotate(new Vector3(0f, 0f, 1000f), 1f, RotateMode.FastBeyond360);

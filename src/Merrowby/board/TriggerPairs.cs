@@ -11,9 +11,6 @@ public class TriggerCombinationManager
 
     public TriggerCombinationManager(LevelManager level) { lm = level; }
 
-    /// <summary>The running level's pair effects.</summary>
-    public static TriggerCombinationManager? Instance => LevelManager.Instance?.combos;
-
     private static TileUpdateManager Tum => Tile.Tum;
 
     /// <summary>The other piece leaves the board without an effect of its own.</summary>

@@ -199,6 +199,7 @@ public partial class LevelManager
             hit.size = new Vector2(squareWidth * 0.96f, squareHeight * 0.96f);
         }
         t.recycled = false;
+        t.owner = this;
         boardVersion++;
         t.template = template;
         t.tileType = template.tileType;

@@ -14,7 +14,7 @@ public static class SpecialsWiring
     /// <summary>The scene objects of the effects' looks and of the power-up buttons.</summary>
     public static void AddTo(SceneObject root, LevelManager level)
     {
-        root.AddComponent<SpecialsEffects>();
+        root.AddComponent<SpecialsEffects>().level = level;
         var buttons = new SceneObject("PowerUps");
         var pu = buttons.AddComponent<PowerUpsManager>();
         pu.level = level;

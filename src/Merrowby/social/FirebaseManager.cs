@@ -28,7 +28,7 @@ public class FirebaseManager : Component
 
     public void Load() { }
 
-    public void Init()
+    public virtual void Init()
     {
         firebaseInitialized = true;
         CheckedCloudProgress = true;

@@ -36,21 +36,7 @@ public sealed class CoreWorld : IDisposable
 
     public int LogCount(string part) { lock (log) return log.Count(m => m.Contains(part, StringComparison.Ordinal)); }
 
-    static void ResetStatics()
-    {
-        Content.Reset();
-        AssetLoader.Reset();
-        LiveOpsLocator.Clear();
-        RemoteConfigManager.Reset();
-        RemoteConfigManager.source = new LocalFileRemoteConfigSource();
-        SaveProgress.ResetSettings();
-        ProgressManager.manager = null;
-        BankManager.manager = null;
-        AdsManager.instance = null;
-        FirebaseManager.instance = null;
-        RunningLevel.current = null;
-        EventsManager.RethrowHandlerErrors = false;
-    }
+    static void ResetStatics() => GameStatics.Reset();
 
     /// <summary>Creates the managers and runs the progress's start-up steps.</summary>
     public ProgressManager Start(bool shouldLoadFromCloud = false, Action<ProgressManager>? before = null, string? cloudJson = null)

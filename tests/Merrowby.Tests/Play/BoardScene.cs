@@ -20,6 +20,7 @@ internal sealed class BoardScene : IDisposable
     public BoardScene(string[] rows, int moves = 20, List<WinningCondition>? goals = null, bool[]? entries = null,
         bool[]? exits = null, TileColor[]? colours = null, int seed = 1, bool start = true)
     {
+        GameStatics.Reset();
         Prefs.Use(new PreferenceStore());
         host = HeadlessHost.Create(seed: seed);
         host.Engine.Scenes.Register(2, "Level", LevelSceneBuilder.Build);

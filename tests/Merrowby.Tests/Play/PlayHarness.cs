@@ -17,6 +17,7 @@ internal sealed class PlayHarness : IDisposable
 
     public PlayHarness(int level, int seed = 1)
     {
+        GameStatics.Reset();
         var prefs = new PreferenceStore();
         prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevel, 1);
         prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevelNumber, level);

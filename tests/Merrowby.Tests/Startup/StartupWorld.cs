@@ -54,37 +54,9 @@ public sealed class StartupWorld : IDisposable
 
     public IReadOnlyList<string> LogLines { get { lock (log) return log.ToArray(); } }
 
-    public static void ResetStatics()
+    static void ResetStatics()
     {
-        Content.Reset();
-        AssetLoader.Reset();
-        LiveOpsLocator.Clear();
-        RemoteConfigManager.Reset();
-        RemoteConfigManager.source = new LocalFileRemoteConfigSource();
-        SaveProgress.ResetSettings();
-        WaitLimits.Reset();
-        BoostersManager.selected.Clear();
-        AdjustManager.Initialized = false;
-        ProgressManager.manager = null;
-        BankManager.manager = null;
-        AdsManager.instance = null;
-        FirebaseManager.instance = null;
-        SocialSignIn.instance = null;
-        AnalyticsManager.instance = null;
-        SoundManager.Instance = null;
-        SettingsManager.manager = null;
-        ScenesTransitionManager.instance = null;
-        GlobalParameters.instance = null;
-        StoryManager.instance = null;
-        UIPanelManager.manager = null;
-        UISettingsManager.manager = null;
-        SharedCanvasMemoryManager.instance = null;
-        DeepLinkManager.Instance = null;
-        StartMenu.instance = null;
-        RunningLevel.current = null;
-        LevelStartHooks.PrepareBoosters = static (_, _) => { };
-        LevelStartHooks.LaunchGoalsBeforeLevelAnimation = static _ => { };
-        EventsManager.RethrowHandlerErrors = false;
+        GameStatics.Reset();
         Application.absoluteURL = "";
     }
 

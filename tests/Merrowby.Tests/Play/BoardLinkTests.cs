@@ -1,0 +1,38 @@
+using Merrowby.Tests.Board;
+
+namespace Merrowby.Tests.Play;
+
+/// <summary>A board beside a running level (a check, a tool, a test in parallel) works on itself alone.</summary>
+[Collection("Statics")]
+public class BoardLinkTests
+{
+    [Fact]
+    public void A_model_board_beside_a_running_level_never_reaches_into_it()
+    {
+        using var scene = new BoardScene(new[] { "RGBY", "GBYR", "BYRG" });
+        var running = scene.lm;
+        Assert.Same(running, LevelManager.Instance);
+        int effectsBefore = running.GameField!.childCount;
+
+        var model = TestBoard.FromRows("ROP", "BGY");
+        var cell = model.GetSquare(1, 1)!;
+        Assert.Same(model, cell.Level);
+
+        // A piece lifted out of its cell still answers to the board that made it.
+        var piece = model.SpawnTile(cell, BoardTemplates.Normal);
+        piece.pieceInfo.square = null;
+        Assert.Same(model, piece.Level);
+        // A piece no board made belongs to none, not to whichever level happens to run.
+        Assert.Null(new Tile().Level);
+
+        // The running level's looks are not drawn for the model's cells.
+        var fx = SpecialsEffects.Instance;
+        fx.BombBurst(cell, 1);
+        fx.Explosion(cell);
+        fx.LineSweep(cell, true);
+        Assert.Equal(effectsBefore, running.GameField.childCount);
+        // while its own cells still get them.
+        fx.BombBurst(running.GetSquare(1, 1)!, 1);
+        Assert.True(running.GameField.childCount > effectsBefore);
+    }
+}
