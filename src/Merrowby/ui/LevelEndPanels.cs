@@ -12,6 +12,7 @@ using Merrowby.Platform.Ui;
 public class LevelEndPanels : Component
 {
     public const int CanvasOrder = 60;
+    private const float ArrowX = 300f;
 
     private LevelManager level = null!;
     private Image dark = null!;
@@ -82,10 +83,10 @@ public class LevelEndPanels : Component
         notEnough = Ui.Label("NotEnoughCoins", panel.transform, new Vector2(0, -258), new Vector2(760, 44), "Core/NoMoreMoves/NotEnoughCoins", 36, red);
         notEnough.FitOnOneLine();
         freeContinueRectTransform = Ui.Image("FreeContinue", panel.transform, new Vector2(0, -338), new Vector2(700, 80), green, "rounded").rectTransform;
-        var hint = Ui.Label("Text", freeContinueRectTransform.transform, new Vector2(-30, 0), new Vector2(600, 70), "Core/NoMoreMoves/FreeHint", 36, Color.white);
+        var hint = Ui.Label("Text", freeContinueRectTransform.transform, new Vector2(-40, 0), new Vector2(580, 70), "Core/NoMoreMoves/FreeHint", 36, Color.white);
         hint.raycastTarget = false;
         hint.FitOnOneLine();
-        freeContinueArrow = Ui.Image("Arrow", freeContinueRectTransform.transform, new Vector2(305, 0), new Vector2(50, 50), Color.white, "star").rectTransform;
+        freeContinueArrow = Ui.Image("Arrow", freeContinueRectTransform.transform, new Vector2(ArrowX, 0), new Vector2(50, 50), Color.white, "star").rectTransform;
         freeContinueRectTransform.gameObject.SetActive(false);
         panel.gameObject.SetActive(false);
 
@@ -105,9 +106,11 @@ public class LevelEndPanels : Component
         MenuComplete = done.rectTransform;
         Ui.Label("Title", done.transform, new Vector2(0, 250), new Vector2(760, 100), "Core/Win/Title", 70, ink).FitOnOneLine();
         haloBehindToken = Ui.Image("Halo", done.transform, new Vector2(0, 70), new Vector2(260, 260), new Color(1f, 0.95f, 0.6f, 0.8f), "glow").rectTransform;
-        finalToken = Ui.Image("Token", done.transform, new Vector2(0, 70), new Vector2(150, 150), new Color(0.55f, 0.8f, 0.95f), "star").rectTransform;
+        // The token sits in its halo, so the two read as one badge.
+        finalToken = Ui.Image("Token", haloBehindToken.transform, Vector2.Zero, new Vector2(150, 150), new Color(0.55f, 0.8f, 0.95f), "star").rectTransform;
         coinInMenuComplete = Ui.Image("Coin", done.transform, new Vector2(-80, -120), new Vector2(80, 80), coin, "circle").rectTransform;
-        numCoinsInCompletePanel = Ui.Label("Coins", done.transform, new Vector2(60, -120), new Vector2(240, 90), "", 64, ink, translate: false);
+        numCoinsInCompletePanel = Ui.Label("Coins", done.transform, new Vector2(85, -120), new Vector2(230, 90), "", 64, ink, translate: false);
+        numCoinsInCompletePanel.FitOnOneLine();
         tapText = Ui.Label("Tap", done.transform, new Vector2(0, -260), new Vector2(760, 60), "Core/Win/TapToContinue", 40, ink);
         tapText.FitOnOneLine();
         // A press anywhere goes to the level, which takes it as the tap to continue.
@@ -133,7 +136,7 @@ public class LevelEndPanels : Component
     {
         haloBehindToken.transform.DOScale(0f, 0.5f).SetUpdate(true);
         finalToken.gameObject.SetActive(false);
-        var token = Ui.Image("FlyingToken", root.transform, Centre(finalToken), new Vector2(150, 150), new Color(0.55f, 0.8f, 0.95f), "star");
+        var token = Ui.Image("FlyingToken", root.transform, Centre(haloBehindToken), new Vector2(150, 150), new Color(0.55f, 0.8f, 0.95f), "star");
         token.raycastTarget = false;
         token.transform.DOLocalRotate(new Vector3(0, 0, 360f), 1f, RotateMode.FastBeyond360).SetUpdate(true).OnComplete(() =>
         {
@@ -197,8 +200,9 @@ public class LevelEndPanels : Component
         TweenEngine.Kill(freeContinueArrow);
         if (show)
         {
-            var p = freeContinueArrow.anchoredPosition;
-            freeContinueArrow.DOAnchorPosX(p.X - 10f, 1f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+            // From its own place every time, so showing the banner again does not walk the arrow into the text.
+            freeContinueArrow.anchoredPosition = new Vector2(ArrowX, 0);
+            freeContinueArrow.DOAnchorPosX(ArrowX - 10f, 1f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
         }
     }
 
@@ -216,6 +220,8 @@ public class LevelEndPanels : Component
         dark.raycastTarget = false;
         dark.gameObject.SetActive(true);
         Open(MenuComplete);
+        haloBehindToken.transform.localScale = Vector3.One;
+        finalToken.gameObject.SetActive(true);
         finalToken.transform.localScale = Vector3.One;
         TweenEngine.Sequence().Append(finalToken.transform.DOScale(1.2f, 0.8f)).Append(finalToken.transform.DOScale(1f, 0.4f)).SetUpdate(true);
         tapText.gameObject.SetActive(true);
