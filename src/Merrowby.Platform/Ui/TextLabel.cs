@@ -106,6 +106,18 @@ public sealed class TextLabel : Graphic, ILayoutSize
 
     public bool isTextOverflowing { get { EnsureLayout(); return layout.Overflowed; } }
 
+    /// <summary>Keeps the text on one line inside its box, shrinking it from its size (not below <paramref name="smallest"/>) when it must.</summary>
+    public void FitOnOneLine(float smallest = 12f)
+    {
+        enableWordWrapping = false;
+        fontSizeMax = size;
+        fontSizeMin = Math.Min(smallest, size);
+        enableAutoSizing = true;
+    }
+
+    /// <summary>Whether the text as laid out stands on one line inside its box.</summary>
+    public bool fitsOnOneLine { get { EnsureLayout(); return layout.LineCount <= 1 && !layout.Overflowed; } }
+
     private void Dirty()
     {
         dirty = true;

@@ -6,6 +6,9 @@ using Merrowby.Platform.Drawing;
 /// so pieces are told apart without colour; covers and obstacles with several layers show how many are left.</summary>
 public static class BoardArt
 {
+    /// <summary>The floor of a cell that no piece ever falls into after the start.</summary>
+    public const string CellUnfed = "cell_unfed";
+
     private const int S = 96;          // pixels of one cell
     private const float Ppu = 96f;     // one cell is one board unit
     private static readonly Color Ink = new(0.16f, 0.09f, 0.07f);
@@ -40,6 +43,7 @@ public static class BoardArt
         }
         Cell(BoardSprites.CellLight, new Color(0.96f, 0.9f, 0.8f), new Color(0.9f, 0.83f, 0.72f));
         Cell(BoardSprites.CellDark, new Color(0.88f, 0.8f, 0.68f), new Color(0.82f, 0.73f, 0.6f));
+        Reg(CellUnfed, S, S, UnfedCell);
         Reg(BoardSprites.CellCornerStraight, 48, 48, c => { c.FillRect(0, 0, 48, 8, Ink); c.FillRect(0, 0, 8, 48, Ink); });
         Reg(BoardSprites.CellCornerRounded, 48, 48, c => c.FillRing(48, 48, 46, 38, Ink));
 
@@ -120,7 +124,8 @@ public static class BoardArt
         TileColor.RED => PixelCanvas.HeartPoints(48, 50, 78),
         TileColor.ORANGE => RoundedSquare(48, 48, 34, 12),
         TileColor.PURPLE => new[] { new Vector2(48, 8), new Vector2(86, 48), new Vector2(48, 88), new Vector2(10, 48) },
-        TileColor.BLUE => DropShape(48, 58, 30),
+        // A gem, not a drop: the drop is the falling goal piece's own shape.
+        TileColor.BLUE => Hexagon(48, 50, 40),
         TileColor.GREEN => Leaf(48, 48, 40, 26),
         _ => PixelCanvas.StarPoints(48, 52, 5, 42, 19),
     };
@@ -143,6 +148,17 @@ public static class BoardArt
                 pts.Add(new Vector2(x + MathF.Cos(a) * r, y + MathF.Sin(a) * r));
             }
         return pts.ToArray();
+    }
+
+    private static Vector2[] Hexagon(float cx, float cy, float r)
+    {
+        var pts = new Vector2[6];
+        for (int i = 0; i < 6; i++)
+        {
+            float a = (30f + i * 60f) * MathF.PI / 180f;
+            pts[i] = new Vector2(cx + MathF.Cos(a) * r, cy + MathF.Sin(a) * r);
+        }
+        return pts;
     }
 
     private static Vector2[] DropShape(float cx, float cy, float r)
@@ -239,12 +255,24 @@ public static class BoardArt
 
     // ---- drops ---------------------------------------------------------------------------------
 
+    // The only drop-shaped piece: milk white in a thick navy outline, with a green arrow showing where it goes.
     private static void MilkDrop(PixelCanvas c)
     {
-        var pts = DropShape(48, 58, 28);
-        c.FillPolygon(pts, Paint.Linear(new Vector2(0, 10), new Vector2(0, 90), Color.white, new Color(0.82f, 0.9f, 0.98f)));
-        c.StrokePolygon(pts, 4.5f, new Color(0.15f, 0.35f, 0.6f));
-        c.FillEllipse(40, 52, 6, 10, new Color(0.7f, 0.85f, 1f, 0.8f));
+        var pts = DropShape(48, 56, 31);
+        c.FillPolygon(pts, Paint.Linear(new Vector2(0, 4), new Vector2(0, 92), Color.white, new Color(0.9f, 0.93f, 0.97f)));
+        c.StrokePolygon(pts, 7f, new Color(0.08f, 0.14f, 0.36f));
+        c.FillEllipse(36, 50, 6, 11, new Color(0.75f, 0.85f, 1f, 0.9f));
+        var arrow = new[] { new Vector2(52, 50), new Vector2(62, 50), new Vector2(62, 64), new Vector2(70, 64), new Vector2(57, 80), new Vector2(44, 64), new Vector2(52, 64) };
+        c.FillPolygon(arrow, new Color(0.25f, 0.7f, 0.3f));
+        c.StrokePolygon(arrow, 2.5f, new Color(0.08f, 0.3f, 0.1f));
+    }
+
+    // Darker and striped, so that an empty cell here reads as built that way rather than as waiting for a refill.
+    private static void UnfedCell(PixelCanvas c)
+    {
+        c.FillRect(0, 0, S, S, new Color(0.55f, 0.47f, 0.42f));
+        for (int k = -S; k < S; k += 24) c.Line(k, S, k + S, 0, 7, new Color(0.47f, 0.39f, 0.35f));
+        c.StrokeRect(3, 3, S - 6, S - 6, 3, new Color(0.42f, 0.34f, 0.3f));
     }
 
     private static void DropArrow(PixelCanvas c)
@@ -419,7 +447,8 @@ public static class BoardArt
 
     private static void Chocolate(PixelCanvas c, int layers)
     {
-        c.FillRoundedRect(2, 2, 92, 92, 8, new Color(0.4f, 0.22f, 0.1f));
+        // Edge to edge, so nothing under it shows between neighbouring bars.
+        c.FillRect(0, 0, S, S, new Color(0.4f, 0.22f, 0.1f));
         for (int y = 0; y < 2; y++)
             for (int x = 0; x < 2; x++)
                 c.FillRoundedRect(8 + x * 42, 8 + y * 42, 38, 38, 6, Paint.Linear(new Vector2(0, 8 + y * 42), new Vector2(0, 46 + y * 42), new Color(0.6f, 0.36f, 0.18f), new Color(0.45f, 0.25f, 0.12f)));
@@ -440,22 +469,29 @@ public static class BoardArt
                 if (((x + y) & 1) == 0) c.FillRect(x * 24, y * 24, 24, 24, new Color(0.86f, 0.26f, 0.3f, 0.85f));
     }
 
+    // Sugar is a heap of white cubes on a pale blue plate; the decorative floor is a flat terracotta tile.
     private static void Sugar(PixelCanvas c)
     {
-        c.FillRoundedRect(4, 4, 88, 88, 14, new Color(0.98f, 0.96f, 1f));
-        c.StrokeRoundedRect(4, 4, 88, 88, 14, 3, new Color(0.7f, 0.7f, 0.82f));
-        for (int i = 0; i < 14; i++)
+        c.FillCircle(48, 52, 44, new Color(0.72f, 0.84f, 0.98f));
+        c.StrokeEllipse(48, 52, 43, 43, 3, new Color(0.36f, 0.5f, 0.78f));
+        (float x, float y)[] cubes = { (22, 50), (50, 50), (36, 24) };
+        foreach (var (x, y) in cubes)
         {
-            float x = 14 + (i * 37) % 68, y = 14 + (i * 53) % 68;
-            c.FillCircle(x, y, 3.5f, new Color(0.8f, 0.82f, 0.95f));
+            c.FillRoundedRect(x, y, 26, 26, 4, Paint.Linear(new Vector2(0, y), new Vector2(0, y + 26), Color.white, new Color(0.86f, 0.88f, 0.95f)));
+            c.StrokeRoundedRect(x, y, 26, 26, 4, 2.5f, new Color(0.45f, 0.5f, 0.68f));
+            c.FillCircle(x + 8, y + 8, 2, new Color(0.7f, 0.75f, 0.9f));
+            c.FillCircle(x + 17, y + 16, 2, new Color(0.7f, 0.75f, 0.9f));
         }
     }
 
     private static void Decorative(PixelCanvas c)
     {
-        c.FillRect(0, 0, S, S, new Color(0.78f, 0.85f, 0.8f));
-        c.StrokeRect(6, 6, 84, 84, 3, new Color(0.6f, 0.7f, 0.62f));
-        c.FillStar(48, 48, 4, 16, 6, new Color(0.6f, 0.72f, 0.64f));
+        c.FillRect(0, 0, S, S, new Color(0.78f, 0.42f, 0.28f));
+        c.StrokeRect(2, 2, S - 4, S - 4, 4, new Color(0.58f, 0.28f, 0.18f));
+        var diamond = new[] { new Vector2(48, 14), new Vector2(82, 48), new Vector2(48, 82), new Vector2(14, 48) };
+        c.FillPolygon(diamond, new Color(0.9f, 0.62f, 0.4f));
+        c.StrokePolygon(diamond, 3, new Color(0.58f, 0.28f, 0.18f));
+        c.FillCircle(48, 48, 8, new Color(0.58f, 0.28f, 0.18f));
     }
 
     private static void Chilli(PixelCanvas c, int w, int h)

@@ -255,8 +255,10 @@ public static class Ui
         var img = Image(name, parent, pos, size, color, "rounded");
         var b = img.gameObject.AddComponent<Button>();
         b.targetGraphic = img;
-        var label = Label("Label", img.transform, Vector2.Zero, size, term, size.Y * 0.42f, Color.white);
+        // A little inside the button, on one line, shrinking for a long translation.
+        var label = Label("Label", img.transform, Vector2.Zero, Vector2.Max(size - new Vector2(24, 10), size * 0.6f), term, size.Y * 0.42f, Color.white);
         label.raycastTarget = false;
+        label.FitOnOneLine();
         return b;
     }
 }

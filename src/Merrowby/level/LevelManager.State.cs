@@ -121,14 +121,14 @@ public partial class LevelManager
         if (GameField != null)
         {
             originalGamefieldPosition = GameField.localPosition;
-            if (view != null)
+            float s;
+            if (view != null) s = view.PlaceBoard(GameField, maxCols, maxRows, dropWinningCondition != null && Array.IndexOf(colHasExit ?? Array.Empty<bool>(), true) >= 0);
+            else
             {
-                var (left, right) = view.PanelEdges();
-                GameField.localPosition = new Vector3((left + right) / 2f, originalGamefieldPosition.Y, originalGamefieldPosition.Z);
+                float aspect = Camera.main?.aspect ?? 16f / 9f;
+                s = aspect < 1.4f ? (maxCols >= 11 ? 0.78f : 0.91f) : (aspect >= 2.1f && maxRows <= 8 ? 1.21f : 1.1f);
+                GameField.localScale = new Vector3(s, s, 1f);
             }
-            float aspect = Camera.main?.aspect ?? 16f / 9f;
-            float s = aspect < 1.4f ? (maxCols >= 11 ? 0.78f : 0.91f) : (aspect >= 2.1f && maxRows <= 8 ? 1.21f : 1.1f);
-            GameField.localScale = new Vector3(s, s, 1f);
             gameFieldScaleFactor = new Vector3(1f / s, 1f / s, 1f);
         }
         EventsManager.FireLevelStarted(levelNumber, Prefs_.GetString(ConstantStrings.PlayerPrefs_LastMissionID, ""),

@@ -20,7 +20,6 @@ public static class LevelSceneBuilder
         BoardArt.RegisterAll();
         SpecialsWiring.Wire();
         BoardSound.Sink = static name => { if (SoundManager.Instance != null) Merrowby.Platform.Audio.Sound.PostEvent(name); };
-        BuildBackButton();
         var hud = new SceneObject("LevelView");
         var view = hud.AddComponent<LevelView>();
         var root = new SceneObject("LevelManager");
@@ -40,19 +39,5 @@ public static class LevelSceneBuilder
     {
         LevelStartHooks.PrepareBoosters = static (lm, info) => lm.PrepareBoosters(info);
         LevelStartHooks.LaunchGoalsBeforeLevelAnimation = static lm => lm.LaunchGoalsBeforeLevelAnimation();
-    }
-
-    /// <summary>The way back to the cafe until the level's own exit panel exists.</summary>
-    private static void BuildBackButton()
-    {
-        var uiRoot = new SceneObject("LevelCanvas");
-        Ui.Canvas(uiRoot, 10);
-        var back = Ui.Button("BackButton", uiRoot.transform, new System.Numerics.Vector2(830, 470), new System.Numerics.Vector2(200, 90),
-            new Merrowby.Platform.Color(0.85f, 0.45f, 0.35f), "Common/Close");
-        back.onClick.AddListener(static () =>
-        {
-            SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Tap_Close);
-            LevelScreens.ToCafe();
-        });
     }
 }

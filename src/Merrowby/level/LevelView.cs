@@ -5,6 +5,7 @@ using Merrowby.Platform;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Tweens;
+using Merrowby.Platform.Ui;
 using Input = Merrowby.Platform.Input.Input;
 
 /// <summary>The level's side panel (level, moves, goals) drawn in the world beside the board, the copies that
@@ -13,13 +14,61 @@ using Input = Merrowby.Platform.Input.Input;
 public class LevelView : Component
 {
     public const float IntroSeconds = 1.6f;
-    private const float PanelX = -8.1f;
-    private const float PanelWidth = 3.0f;
     private const int HudOrder = 100;
     private const int CardOrder = 300;
 
+    /// <summary>Where the level screen's parts go in world units (camera centred, <see cref="Merrowby.Level.LevelSceneBuilder.CameraSize"/>
+    /// high): a left column holds Close, then the side panel with the power-up buttons at its foot; the board takes the rest.</summary>
+    public readonly struct Layout
+    {
+        public const float Margin = 0.2f, ColumnWidth = 3.2f, CloseHeight = 0.8f, ButtonSize = 0.95f, ButtonStep = 1.05f;
+        // The board's frame reaches this far beyond its cells; exit arrows a little further below.
+        public const float Frame = 0.62f, ExitArrows = 0.85f, MaxScale = 1.1f;
+        public readonly float halfWidth, halfHeight;
+
+        public Layout(float aspect)
+        {
+            halfHeight = Merrowby.Level.LevelSceneBuilder.CameraSize;
+            halfWidth = halfHeight * (aspect > 0.1f && float.IsFinite(aspect) ? aspect : 16f / 9f);
+        }
+
+        public float ColumnLeft => -halfWidth + Margin;
+        public float ColumnX => ColumnLeft + ColumnWidth / 2f;
+        public Vector2 CloseCentre => new(ColumnX, halfHeight - Margin - CloseHeight / 2f);
+        public Vector2 CloseSize => new(ColumnWidth, CloseHeight);
+        public float PanelTop => halfHeight - Margin - CloseHeight - Margin;
+        public float PanelBottom => -halfHeight + Margin;
+        public Vector2 PanelCentre => new(ColumnX, (PanelTop + PanelBottom) / 2f);
+        public Vector2 PanelSize => new(ColumnWidth, PanelTop - PanelBottom);
+        public Vector2 PowerUpCentre(int i) => new(ColumnX + (i - 1) * ButtonStep, PanelBottom + 0.15f + ButtonSize / 2f);
+        public float BoardLeft => ColumnLeft + ColumnWidth + Margin;
+        public float BoardRight => halfWidth - Margin;
+
+        /// <summary>The board's scale and centre so that its frame (and exit arrows) fit the area right of the column.</summary>
+        public (float scale, Vector2 centre) Board(int cols, int rows, bool exits)
+        {
+            float below = exits ? ExitArrows : Frame;
+            float w = Math.Max(1, cols) + 2 * Frame, h = Math.Max(1, rows) + Frame + below;
+            float s = Math.Min(Math.Min((BoardRight - BoardLeft) / w, (2 * halfHeight - 2 * Margin) / h), MaxScale);
+            // Cells are centred on the field; move it up by half of what the arrows add below.
+            return (s, new Vector2((BoardLeft + BoardRight) / 2f, (below - Frame) * s / 2f));
+        }
+
+        /// <summary>World units to the reference units of a canvas matched to the screen's height.</summary>
+        public static float UiPerWorld => 1080f / (2f * Merrowby.Level.LevelSceneBuilder.CameraSize);
+    }
+
+    public static Layout Current()
+    {
+        var cam = Camera.main;
+        return new Layout(cam != null ? cam.aspect : 16f / 9f);
+    }
+
     private LevelManager? level;
-    private TextRenderer? levelText, movesText;
+    private SceneObject? panel;
+    private SpriteRenderer? panelBg;
+    private Button? closeButton;
+    private TextRenderer? levelText, movesText, movesLabel, goalsLabel;
     private readonly SceneObject?[] slotIcon = new SceneObject?[2];
     private readonly SceneObject?[] slotTick = new SceneObject?[2];
     private readonly TextRenderer?[] slotCount = new TextRenderer?[2];
@@ -30,27 +79,27 @@ public class LevelView : Component
     private readonly Stack<SceneObject> copies = new();
     private bool lostShown;
     private int shownMoves = int.MinValue;
+    private int laidOutW = -1, laidOutH = -1;
+
+    private const float CardWidth = 8.4f, PanelTextWidth = Layout.ColumnWidth - 0.4f;
 
     public override void Awake()
     {
-        var panel = Child("SidePanel", new Vector3(PanelX, 0f, 0f));
-        var bg = panel.AddComponent<SpriteRenderer>();
-        bg.spriteName = "rounded";
-        bg.drawMode = SpriteDrawMode.Sliced;
-        bg.size = new Vector2(PanelWidth, 10.4f);
-        bg.color = new Color(0.24f, 0.16f, 0.13f, 0.88f);
-        bg.sortingOrder = HudOrder;
+        panel = Child("SidePanel", Vector3.Zero);
+        panelBg = panel.AddComponent<SpriteRenderer>();
+        panelBg.spriteName = "rounded";
+        panelBg.drawMode = SpriteDrawMode.Sliced;
+        panelBg.color = new Color(0.24f, 0.16f, 0.13f, 0.88f);
+        panelBg.sortingOrder = HudOrder;
 
-        levelText = Text(panel.transform, new Vector3(0, 4.55f, 0), 0.42f, new Color(1f, 0.93f, 0.8f));
-        Text(panel.transform, new Vector3(0, 3.6f, 0), 0.36f, new Color(1f, 0.85f, 0.6f)).text = Term("Core/Moves", "Moves");
-        movesText = Text(panel.transform, new Vector3(0, 2.75f, 0), 0.95f, Color.white);
-        Text(panel.transform, new Vector3(0, 1.55f, 0), 0.36f, new Color(1f, 0.85f, 0.6f)).text = Term("Core/Goals", "Goals");
+        levelText = Text(panel.transform, Vector3.Zero, 0.42f, new Color(1f, 0.93f, 0.8f));
+        movesLabel = Text(panel.transform, Vector3.Zero, 0.36f, new Color(1f, 0.85f, 0.6f));
+        movesText = Text(panel.transform, Vector3.Zero, 0.95f, Color.white);
+        goalsLabel = Text(panel.transform, Vector3.Zero, 0.36f, new Color(1f, 0.85f, 0.6f));
         for (int i = 0; i < 2; i++)
         {
-            float y = 0.45f - i * 2.2f;
             var icon = new SceneObject("Image", panel.transform);
-            icon.transform.localPosition = new Vector3(0, y, 0);
-            icon.transform.localScale = new Vector3(1.1f, 1.1f, 1f);
+            icon.transform.localScale = new Vector3(1f, 1f, 1f);
             var r = icon.AddComponent<SpriteRenderer>();
             r.sortingOrder = HudOrder + 2;
             slotIcon[i] = icon;
@@ -60,7 +109,7 @@ public class LevelView : Component
             tr.spriteName = BoardSprites.GoalTick;
             tr.sortingOrder = HudOrder + 4;
             slotTick[i] = tick;
-            slotCount[i] = Text(panel.transform, new Vector3(0, y - 0.9f, 0), 0.55f, Color.white);
+            slotCount[i] = Text(panel.transform, Vector3.Zero, 0.55f, Color.white);
             icon.SetActive(false);
             slotCount[i]!.enabled = false;
         }
@@ -69,7 +118,7 @@ public class LevelView : Component
         var cb = card.AddComponent<SpriteRenderer>();
         cb.spriteName = "rounded";
         cb.drawMode = SpriteDrawMode.Sliced;
-        cb.size = new Vector2(8.4f, 5.2f);
+        cb.size = new Vector2(CardWidth, 5.2f);
         cb.color = new Color(0.3f, 0.2f, 0.16f, 0.95f);
         cb.sortingOrder = CardOrder;
         cardTitle = Text(card.transform, new Vector3(0, 1.6f, 0), 0.8f, new Color(1f, 0.9f, 0.6f), CardOrder + 2);
@@ -78,12 +127,57 @@ public class LevelView : Component
         for (int i = 0; i < 2; i++)
         {
             var icon = new SceneObject("CardIcon", card.transform);
-            icon.transform.localPosition = new Vector3(-1.1f + i * 2.4f, 0.05f, 0);
             icon.AddComponent<SpriteRenderer>().sortingOrder = CardOrder + 2;
             cardIcons[i] = icon;
-            cardCounts[i] = Text(card.transform, new Vector3(-0.2f + i * 2.4f, 0.05f, 0), 0.55f, Color.white, CardOrder + 2);
+            cardCounts[i] = Text(card.transform, Vector3.Zero, 0.55f, Color.white, CardOrder + 2);
         }
         card.SetActive(false);
+
+        BuildCloseButton();
+        LayOut();
+    }
+
+    /// <summary>The way back to the cafe, at the top of the left column.</summary>
+    private void BuildCloseButton()
+    {
+        var canvasObject = new SceneObject("LevelCanvas", transform);
+        Ui.Canvas(canvasObject, 10);
+        canvasObject.GetComponent<CanvasScaler>()!.matchWidthOrHeight = 1f;
+        closeButton = Ui.Button("BackButton", canvasObject.transform, Vector2.Zero, Vector2.One, new Color(0.85f, 0.45f, 0.35f), "Common/Close");
+        closeButton.onClick.AddListener(static () =>
+        {
+            SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Tap_Close);
+            LevelScreens.ToCafe();
+        });
+    }
+
+    /// <summary>Places the column's parts for the window's shape; again whenever the window changes.</summary>
+    private void LayOut()
+    {
+        laidOutW = Screen.width;
+        laidOutH = Screen.height;
+        var l = Current();
+        var c = l.PanelCentre;
+        panel!.transform.localPosition = new Vector3(c.X, c.Y, 0f);
+        panelBg!.size = l.PanelSize;
+        float top = l.PanelSize.Y / 2f;
+        levelText!.transform.localPosition = new Vector3(0, top - 0.5f, 0);
+        movesLabel!.transform.localPosition = new Vector3(0, top - 1.25f, 0);
+        movesText!.transform.localPosition = new Vector3(0, top - 2.05f, 0);
+        goalsLabel!.transform.localPosition = new Vector3(0, top - 3.0f, 0);
+        for (int i = 0; i < 2; i++)
+        {
+            float y = top - 3.95f - i * 2.05f;
+            slotIcon[i]!.transform.localPosition = new Vector3(0, y, 0);
+            slotCount[i]!.transform.localPosition = new Vector3(0, y - 0.92f, 0);
+        }
+        var uiScale = Layout.UiPerWorld;
+        var rt = closeButton!.GetComponent<RectTransform>()!;
+        rt.anchoredPosition = l.CloseCentre * uiScale;
+        rt.sizeDelta = l.CloseSize * uiScale;
+        var label = closeButton.GetComponentInChildren<TextLabel>()!;
+        label.rectTransform.sizeDelta = l.CloseSize * uiScale - new Vector2(24, 8);
+        label.fontSize = label.fontSizeMax = l.CloseSize.Y * uiScale * 0.45f;
     }
 
     private SceneObject Child(string name, Vector3 at)
@@ -106,12 +200,22 @@ public class LevelView : Component
         return t;
     }
 
-    /// <summary>The board sits between the side panel's right edge and the screen's right edge.</summary>
-    public (float left, float right) PanelEdges()
+    /// <summary>Sets a text, shrinking it from its design size until it fits the width on one line.</summary>
+    private static void SetFitted(TextRenderer t, string text, float size, float width)
     {
-        var cam = Camera.main;
-        float right = cam != null ? cam.ViewportToWorldPoint(new Vector3(1f, 0.5f, 0f)).X : 9.9f;
-        return (PanelX + PanelWidth / 2f + 0.15f, right);
+        t.text = text;
+        t.fontSize = size;
+        float w = t.preferredSize.X;
+        if (w > width && w > 0) t.fontSize = size * width / w;
+    }
+
+    /// <summary>Places the board's field beside the column, as large as the window allows; returns its scale.</summary>
+    public float PlaceBoard(Transform field, int cols, int rows, bool exits)
+    {
+        var (s, centre) = Current().Board(cols, rows, exits);
+        field.localPosition = new Vector3(centre.X, centre.Y, field.localPosition.Z);
+        field.localScale = new Vector3(s, s, 1f);
+        return s;
     }
 
     /// <summary>Shows the level's goals in their slots and keeps the moves counter on the model.</summary>
@@ -119,7 +223,9 @@ public class LevelView : Component
     {
         level = lm;
         lostShown = false;
-        levelText!.text = LevelTitle(lm.levelNumber);
+        SetFitted(levelText!, LevelTitle(lm.levelNumber), 0.42f, PanelTextWidth);
+        SetFitted(movesLabel!, Term("Core/Moves", "Moves"), 0.36f, PanelTextWidth);
+        SetFitted(goalsLabel!, Term("Core/Goals", "Goals"), 0.36f, PanelTextWidth);
         shownMoves = int.MinValue;
         for (int i = 0; i < 2; i++)
         {
@@ -127,7 +233,7 @@ public class LevelView : Component
             slotIcon[i]!.SetActive(wc != null);
             slotCount[i]!.enabled = wc != null;
             if (wc == null) continue;
-            slotIcon[i]!.GetComponent<SpriteRenderer>()!.spriteName = lm.coreInfo.GetSpriteFromWC(new WinningCondition(wc), lm.gameBoard);
+            slotIcon[i]!.GetComponent<SpriteRenderer>()!.spriteName = GoalSprite(lm, wc);
             slotTick[i]!.SetActive(false);
             slotCount[i]!.text = wc.pending.ToString();
             wc.spriteUIPosition = slotIcon[i]!.transform.position;
@@ -135,8 +241,34 @@ public class LevelView : Component
             wc.tickUI = slotTick[i];
             wc.textUI = slotCount[i]!.gameObject;
         }
+        var unfed = UnfedCells(lm);
+        for (int i = 0; i < unfed.Length && i < lm.squaresArray.Length; i++)
+            if (unfed[i] && lm.squaresArray[i] is { } sq) sq.cellRenderer.sprite = BoardArt.CellUnfed;
         lm.onPieceBroken -= OnPieceBroken;
         lm.onPieceBroken += OnPieceBroken;
+    }
+
+    /// <summary>Cells that no piece falls into after the start: no entry at their top, no generator above them, and
+    /// no fed cell straight or diagonally above them.</summary>
+    public static bool[] UnfedCells(LevelManager lm)
+    {
+        int cols = lm.maxCols, rows = lm.maxRows;
+        var fed = new bool[cols * rows];
+        var unfed = new bool[cols * rows];
+        var entry = lm.colInfo.colIsEntry;
+        var first = lm.colInfo.firstRow;
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+            {
+                var sq = lm.GetSquare(c, r, false);
+                if (sq == null || !sq.exists) continue;
+                bool f = (c < entry.Length && entry[c] && c < first.Length && r == first[c]) || (r > 0 && lm.IsGenerator(lm.GetSquare(c, r - 1, false)));
+                for (int dc = -1; dc <= 1 && !f && r > 0; dc++)
+                    f = c + dc >= 0 && c + dc < cols && fed[c + dc + (r - 1) * cols];
+                fed[c + r * cols] = f;
+                unfed[c + r * cols] = !f;
+            }
+        return unfed;
     }
 
     private void OnPieceBroken(WinningCondition wc)
@@ -147,6 +279,7 @@ public class LevelView : Component
 
     public override void Update()
     {
+        if (Screen.width != laidOutW || Screen.height != laidOutH) LayOut();
         var lm = level;
         if (lm == null) return;
         if (lm.remainingMovs != shownMoves)
@@ -218,19 +351,22 @@ public class LevelView : Component
             cardIcons[i]!.SetActive(wc != null);
             cardCounts[i]!.enabled = wc != null;
             if (wc == null) continue;
-            cardIcons[i]!.GetComponent<SpriteRenderer>()!.spriteName = lm.coreInfo.GetSpriteFromWC(new WinningCondition(wc), lm.gameBoard);
-            cardCounts[i]!.text = "x" + wc.pending;
-        }
-        if (lm.winningConditions.Count == 1)
-        {
-            cardIcons[0]!.transform.localPosition = new Vector3(-0.5f, 0.05f, 0);
-            cardCounts[0]!.transform.localPosition = new Vector3(0.5f, 0.05f, 0);
+            cardIcons[i]!.GetComponent<SpriteRenderer>()!.spriteName = GoalSprite(lm, wc);
+            cardCounts[i]!.text = Term("Core/GoalCount", "x" + wc.pending, ("NUM", wc.pending.ToString(CultureInfo.InvariantCulture)));
+            // One goal sits in the middle; two share the card's width.
+            float x = lm.winningConditions.Count == 1 ? 0f : -1.6f + i * 3.2f;
+            cardIcons[i]!.transform.localPosition = new Vector3(x - 0.55f, 0.05f, 0);
+            cardCounts[i]!.transform.localPosition = new Vector3(x + 0.6f, 0.05f, 0);
         }
     }
 
     public void ShowWon(int coins) =>
         ShowCard(Term("Core/Win/Title", "Level complete!"), Term("Core/Win/Coins", $"+{coins} coins", ("COINS", coins.ToString(CultureInfo.InvariantCulture))),
             Term("Core/Win/TapToContinue", "Tap to continue"));
+
+    /// <summary>The sprite of the goal's own piece: a drop goal shows the drop, whatever its piece record holds.</summary>
+    public static string? GoalSprite(LevelManager lm, WinningCondition wc) =>
+        wc.goal == GoalType.DROP ? BoardSprites.Drop : lm.coreInfo.GetSpriteFromWC(new WinningCondition(wc), lm.gameBoard);
 
     private static string LevelTitle(int level) =>
         Term("Core/Level", "Level " + level, ("LVL_NUMBER", level.ToString(CultureInfo.InvariantCulture)));
@@ -246,16 +382,16 @@ public class LevelView : Component
 
     public void ShowLost()
     {
-        ShowCard("Out of moves", "The goals were not reached", "Tap to go back");
+        ShowCard(Term("Core/Lost/Title", "Out of moves"), Term("Core/Lost/Body", "The goals were not reached"), Term("Core/Lost/TapToGoBack", "Tap to go back"));
         lostShown = true;
     }
 
     private void ShowCard(string title, string line, string hint)
     {
         card!.SetActive(true);
-        cardTitle!.text = title;
-        cardLine!.text = line;
-        cardHint!.text = hint;
+        SetFitted(cardTitle!, title, 0.8f, CardWidth - 0.8f);
+        SetFitted(cardLine!, line, 0.5f, CardWidth - 0.8f);
+        SetFitted(cardHint!, hint, 0.38f, CardWidth - 0.8f);
         for (int i = 0; i < 2; i++) { cardIcons[i]!.SetActive(false); cardCounts[i]!.enabled = false; }
         card.transform.localScale = new Vector3(0.8f, 0.8f, 1f);
         card.transform.DOScale(1f, 0.25f).SetEase(Ease.OutBack).SetUpdate(true);

@@ -18,33 +18,73 @@ public class PowerUpsManager : Component
     private readonly Image?[] plus = new Image?[3];
     private readonly Image?[] locks = new Image?[3];
     private Image? darkLayer;
+    private readonly Image?[] iconImages = new Image?[3];
+    private readonly Image?[] backs = new Image?[3];
+    private int laidOutW = -1, laidOutH = -1;
+    private static readonly Color lockedIcon = new(0.35f, 0.35f, 0.38f, 0.75f);
+    private static readonly Color lockedBack = new(0.55f, 0.55f, 0.58f);
 
     public override void Awake()
     {
         SpecialsArt.Register();
         Ui.Canvas(gameObject, CanvasOrder);
-        darkLayer = Ui.Image("PowerUpDark", transform, Vector2.Zero, new Vector2(1920, 1080), new Color(0f, 0f, 0f, 0.35f));
+        // Matched to the height, so the buttons keep their place in the level view's column.
+        gameObject.GetComponent<CanvasScaler>()!.matchWidthOrHeight = 1f;
+        darkLayer = Ui.Image("PowerUpDark", transform, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0.35f));
+        darkLayer.rectTransform.StretchToParent();
         darkLayer.raycastTarget = false;
         darkLayer.gameObject.SetActive(false);
         for (int i = 0; i < 3; i++)
         {
             int id = i;
-            var pos = new Vector2(-840 + i * 150, -450);
-            var bg = Ui.Image("PowerUp" + i, transform, pos, new Vector2(130, 130), Color.white, SpecialsArt.PowerUpButton);
+            var bg = Ui.Image("PowerUp" + i, transform, Vector2.Zero, new Vector2(130, 130), Color.white, SpecialsArt.PowerUpButton);
+            backs[i] = bg;
             var b = bg.gameObject.AddComponent<Button>();
             b.targetGraphic = bg;
             b.onClick.AddListener(() => Tapped(id));
             buttons[i] = b;
-            Ui.Image("Icon", bg.transform, Vector2.Zero, new Vector2(90, 90), Color.white, icons[i]).raycastTarget = false;
-            var c = Ui.Label("Count", bg.transform, new Vector2(42, -42), new Vector2(60, 44), "", 34f, Color.white, false);
+            var icon = Ui.Image("Icon", bg.transform, Vector2.Zero, new Vector2(86, 86), Color.white, icons[i]);
+            icon.raycastTarget = false;
+            iconImages[i] = icon;
+            // The count sits on a dark badge of its own, so it reads over any icon.
+            var badge = Ui.Image("CountBadge", bg.transform, new Vector2(42, -42), new Vector2(50, 50), Color.white, SpecialsArt.CountBadge);
+            badge.raycastTarget = false;
+            var c = Ui.Label("Count", badge.transform, Vector2.Zero, new Vector2(42, 40), "", 32f, Color.white, false);
             c.raycastTarget = false;
+            c.enableWordWrapping = false;
+            c.enableAutoSizing = true;
+            c.fontSizeMax = 32f;
+            c.fontSizeMin = 12f;
             counts[i] = c;
-            var p = Ui.Image("Plus", bg.transform, new Vector2(42, -42), new Vector2(44, 44), Color.white, SpecialsArt.Plus);
+            var p = Ui.Image("Plus", bg.transform, new Vector2(42, -42), new Vector2(50, 50), Color.white, SpecialsArt.Plus);
             p.raycastTarget = false;
             plus[i] = p;
-            var l = Ui.Image("Lock", bg.transform, Vector2.Zero, new Vector2(130, 130), new Color(0.1f, 0.1f, 0.1f, 0.6f), "circle");
+            var l = Ui.Image("Lock", bg.transform, new Vector2(42, -42), new Vector2(54, 54), Color.white, SpecialsArt.Padlock);
             l.raycastTarget = false;
             locks[i] = l;
+        }
+        LayOut();
+    }
+
+    public override void Update()
+    {
+        if (Screen.width != laidOutW || Screen.height != laidOutH) LayOut();
+    }
+
+    /// <summary>The buttons sit at the foot of the level view's side panel, whatever the window's shape.</summary>
+    private void LayOut()
+    {
+        laidOutW = Screen.width;
+        laidOutH = Screen.height;
+        var l = LevelView.Current();
+        float k = LevelView.Layout.UiPerWorld;
+        float scale = LevelView.Layout.ButtonSize * k / 130f;
+        for (int i = 0; i < 3; i++)
+        {
+            if (buttons[i] == null) continue;
+            var rt = buttons[i]!.GetComponent<RectTransform>()!;
+            rt.anchoredPosition = l.PowerUpCentre(i) * k;
+            rt.transform.localScale = new Vector3(scale, scale, 1f);
         }
     }
 
@@ -95,10 +135,26 @@ public class PowerUpsManager : Component
         var p = Record(id);
         bool enabled = p != null && IsPowerUpEnabled(p);
         int stock = p != null ? Stock(p.type) : 0;
+        ShowState(id, enabled, stock);
+    }
+
+    /// <summary>Locked: a grey button and icon with a padlock; else the stock on its badge, or "+" when there is none.</summary>
+    private void ShowState(int id, bool enabled, int stock)
+    {
         locks[id]!.gameObject.SetActive(!enabled);
-        counts[id]!.gameObject.SetActive(enabled && stock > 0);
+        counts[id]!.transform.parent!.gameObject.SetActive(enabled && stock > 0);
         plus[id]!.gameObject.SetActive(enabled && stock == 0);
         counts[id]!.text = stock.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        iconImages[id]!.color = enabled ? Color.white : lockedIcon;
+        backs[id]!.color = enabled ? Color.white : lockedBack;
+    }
+
+    /// <summary>What a button shows, for checks: whether it is locked and the count on it (-1 when it shows "+" or the lock).</summary>
+    internal (bool locked, int count) Shown(int id)
+    {
+        bool locked = locks[id]!.gameObject.activeSelf;
+        bool counted = counts[id]!.transform.parent!.gameObject.activeSelf;
+        return (locked, counted && int.TryParse(counts[id]!.text, out int n) ? n : -1);
     }
 
     private void Tapped(int id)
@@ -164,13 +220,12 @@ public class PowerUpsManager : Component
         UpdatePowerUpButton(id);
     }
 
+    /// <summary>A granted power-up reached its button: the button unlocks and shows the stock the progress holds
+    /// (the grant was made before the icon flew).</summary>
     public void AddPowerUp(int id)
     {
         if (counts[id] == null) return;
-        int.TryParse(counts[id]!.text, out int shown);
-        locks[id]!.gameObject.SetActive(false);
-        plus[id]!.gameObject.SetActive(false);
-        counts[id]!.gameObject.SetActive(true);
-        counts[id]!.text = (shown + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
+        var p = Record(id);
+        ShowState(id, true, p != null ? Stock(p.type) : 0);
     }
 }

@@ -12,6 +12,7 @@ using Merrowby.Platform.Ui;
 public class LevelEndPanels : Component
 {
     public const int CanvasOrder = 60;
+    private const float ArrowX = 300f;
 
     private LevelManager level = null!;
     private Image dark = null!;
@@ -60,50 +61,64 @@ public class LevelEndPanels : Component
         dark.gameObject.SetActive(false);
 
         // Out of moves.
-        var panel = Ui.Image("NoMoreMoves", root.transform, new Vector2(0, 20), new Vector2(860, 700), panelColour, "rounded");
+        var panel = Ui.Image("NoMoreMoves", root.transform, new Vector2(0, 0), new Vector2(860, 800), panelColour, "rounded");
         noMoreMovesRectTransform = panel.rectTransform;
-        Ui.Label("Title", panel.transform, new Vector2(0, 270), new Vector2(760, 90), "Core/NoMoreMoves/Title", 64, ink);
-        goalsLine = Ui.Label("Goals", panel.transform, new Vector2(0, 160), new Vector2(760, 70), "", 40, ink, translate: false);
-        movesText = Ui.Label("Moves", panel.transform, new Vector2(-120, 40), new Vector2(300, 110), "", 84, green, translate: false);
-        boosterText = Ui.Label("Booster", panel.transform, new Vector2(150, 40), new Vector2(240, 110), "", 60, ink, translate: false);
-        adText = Ui.Label("AdMoves", panel.transform, new Vector2(0, -60), new Vector2(760, 60), "", 34, ink, translate: false);
-        continueButton = Ui.Button("ContinueButton", panel.transform, new Vector2(0, -185), new Vector2(420, 130), green, "Core/NoMoreMoves/Continue");
-        priceText = Ui.Label("Price", continueButton.transform, new Vector2(0, -95), new Vector2(400, 60), "", 40, ink, translate: false);
-        Ui.Image("CoinIcon", continueButton.transform, new Vector2(-175, 0), new Vector2(60, 60), coin, "circle").raycastTarget = false;
+        Ui.Label("Title", panel.transform, new Vector2(-90, 330), new Vector2(560, 90), "Core/NoMoreMoves/Title", 64, ink).FitOnOneLine();
+        goalsLine = Ui.Label("Goals", panel.transform, new Vector2(0, 220), new Vector2(760, 70), "", 40, ink, translate: false);
+        goalsLine.FitOnOneLine();
+        movesText = Ui.Label("Moves", panel.transform, new Vector2(-120, 100), new Vector2(300, 110), "", 84, green, translate: false);
+        boosterText = Ui.Label("Booster", panel.transform, new Vector2(150, 100), new Vector2(240, 110), "", 60, ink, translate: false);
+        adText = Ui.Label("AdMoves", panel.transform, new Vector2(0, 0), new Vector2(760, 60), "", 34, ink, translate: false);
+        adText.FitOnOneLine();
+        continueButton = Ui.Button("ContinueButton", panel.transform, new Vector2(0, -110), new Vector2(440, 130), green, "Core/NoMoreMoves/Continue");
+        // The text keeps clear of the coin at the button's left.
+        var continueLabel = continueButton.GetComponentInChildren<TextLabel>()!.rectTransform;
+        continueLabel.anchoredPosition = new Vector2(40, 0);
+        continueLabel.sizeDelta = new Vector2(320, 110);
+        Ui.Image("CoinIcon", continueButton.transform, new Vector2(-170, 0), new Vector2(60, 60), coin, "circle").raycastTarget = false;
+        priceText = Ui.Label("Price", panel.transform, new Vector2(0, -205), new Vector2(400, 52), "", 40, ink, translate: false);
         continueButton.onClick.AddListener(() => level.ContinuePlaying(false));
-        closeNoMoreMovesButton = Ui.Button("CloseButton", panel.transform, new Vector2(385, 305), new Vector2(96, 96), red, "Common/Close");
+        closeNoMoreMovesButton = Ui.Button("CloseButton", panel.transform, new Vector2(320, 330), new Vector2(170, 90), red, "Common/Close");
         closeNoMoreMovesButton.onClick.AddListener(() => level.CloseNoMoreMovesPanel());
-        notEnough = Ui.Label("NotEnoughCoins", panel.transform, new Vector2(0, -320), new Vector2(760, 50), "Core/NoMoreMoves/NotEnoughCoins", 36, red);
-        freeContinueRectTransform = Ui.Image("FreeContinue", panel.transform, new Vector2(0, -400), new Vector2(640, 80), green, "rounded").rectTransform;
-        Ui.Label("Text", freeContinueRectTransform.transform, Vector2.Zero, new Vector2(620, 70), "Core/NoMoreMoves/FreeHint", 36, Color.white).raycastTarget = false;
-        freeContinueArrow = Ui.Image("Arrow", freeContinueRectTransform.transform, new Vector2(360, 0), new Vector2(60, 60), Color.white, "star").rectTransform;
+        notEnough = Ui.Label("NotEnoughCoins", panel.transform, new Vector2(0, -258), new Vector2(760, 44), "Core/NoMoreMoves/NotEnoughCoins", 36, red);
+        notEnough.FitOnOneLine();
+        freeContinueRectTransform = Ui.Image("FreeContinue", panel.transform, new Vector2(0, -338), new Vector2(700, 80), green, "rounded").rectTransform;
+        var hint = Ui.Label("Text", freeContinueRectTransform.transform, new Vector2(-40, 0), new Vector2(580, 70), "Core/NoMoreMoves/FreeHint", 36, Color.white);
+        hint.raycastTarget = false;
+        hint.FitOnOneLine();
+        freeContinueArrow = Ui.Image("Arrow", freeContinueRectTransform.transform, new Vector2(ArrowX, 0), new Vector2(50, 50), Color.white, "star").rectTransform;
+        freeContinueRectTransform.gameObject.SetActive(false);
         panel.gameObject.SetActive(false);
 
         // Are you sure?
         var sure = Ui.Image("AreYouSure", root.transform, new Vector2(0, 0), new Vector2(780, 520), panelColour, "rounded");
         areYouSure = sure.rectTransform;
-        Ui.Label("Title", sure.transform, new Vector2(0, 180), new Vector2(700, 90), "Core/AreYouSure/Title", 60, ink);
+        Ui.Label("Title", sure.transform, new Vector2(0, 180), new Vector2(700, 90), "Core/AreYouSure/Title", 60, ink).FitOnOneLine();
         areYouSureBody = Ui.Label("Body", sure.transform, new Vector2(0, 40), new Vector2(700, 160), "Core/AreYouSure/Body", 38, ink);
-        var giveUp = Ui.Button("GiveUp", sure.transform, new Vector2(-180, -170), new Vector2(320, 110), red, "Core/AreYouSure/GiveUp");
+        var giveUp = Ui.Button("GiveUp", sure.transform, new Vector2(-180, -170), new Vector2(330, 110), red, "Core/AreYouSure/GiveUp");
         giveUp.onClick.AddListener(() => level.GiveUpLevel());
-        var keep = Ui.Button("Keep", sure.transform, new Vector2(180, -170), new Vector2(320, 110), green, "Core/AreYouSure/Keep");
+        var keep = Ui.Button("Keep", sure.transform, new Vector2(180, -170), new Vector2(330, 110), green, "Core/AreYouSure/Keep");
         keep.onClick.AddListener(() => areYouSure.gameObject.SetActive(false));
         sure.gameObject.SetActive(false);
 
         // The won level.
         var done = Ui.Image("MenuComplete", root.transform, new Vector2(0, 0), new Vector2(860, 680), panelColour, "rounded");
         MenuComplete = done.rectTransform;
-        Ui.Label("Title", done.transform, new Vector2(0, 250), new Vector2(760, 100), "Core/Win/Title", 70, ink);
+        Ui.Label("Title", done.transform, new Vector2(0, 250), new Vector2(760, 100), "Core/Win/Title", 70, ink).FitOnOneLine();
         haloBehindToken = Ui.Image("Halo", done.transform, new Vector2(0, 70), new Vector2(260, 260), new Color(1f, 0.95f, 0.6f, 0.8f), "glow").rectTransform;
-        finalToken = Ui.Image("Token", done.transform, new Vector2(0, 70), new Vector2(150, 150), new Color(0.55f, 0.8f, 0.95f), "star").rectTransform;
+        // The token sits in its halo, so the two read as one badge.
+        finalToken = Ui.Image("Token", haloBehindToken.transform, Vector2.Zero, new Vector2(150, 150), new Color(0.55f, 0.8f, 0.95f), "star").rectTransform;
         coinInMenuComplete = Ui.Image("Coin", done.transform, new Vector2(-80, -120), new Vector2(80, 80), coin, "circle").rectTransform;
-        numCoinsInCompletePanel = Ui.Label("Coins", done.transform, new Vector2(60, -120), new Vector2(240, 90), "", 64, ink, translate: false);
+        numCoinsInCompletePanel = Ui.Label("Coins", done.transform, new Vector2(85, -120), new Vector2(230, 90), "", 64, ink, translate: false);
+        numCoinsInCompletePanel.FitOnOneLine();
         tapText = Ui.Label("Tap", done.transform, new Vector2(0, -260), new Vector2(760, 60), "Core/Win/TapToContinue", 40, ink);
+        tapText.FitOnOneLine();
         // A press anywhere goes to the level, which takes it as the tap to continue.
         foreach (var g in done.GetComponentsInChildren<Graphic>()) g.raycastTarget = false;
         done.gameObject.SetActive(false);
 
         skipText = Ui.Label("SkipParty", root.transform, new Vector2(0, -470), new Vector2(900, 70), "Core/Win/SkipParty", 44, Color.white);
+        skipText.FitOnOneLine();
         skipText.raycastTarget = false;
         skipText.gameObject.SetActive(false);
     }
@@ -121,7 +136,7 @@ public class LevelEndPanels : Component
     {
         haloBehindToken.transform.DOScale(0f, 0.5f).SetUpdate(true);
         finalToken.gameObject.SetActive(false);
-        var token = Ui.Image("FlyingToken", root.transform, Centre(finalToken), new Vector2(150, 150), new Color(0.55f, 0.8f, 0.95f), "star");
+        var token = Ui.Image("FlyingToken", root.transform, Centre(haloBehindToken), new Vector2(150, 150), new Color(0.55f, 0.8f, 0.95f), "star");
         token.raycastTarget = false;
         token.transform.DOLocalRotate(new Vector3(0, 0, 360f), 1f, RotateMode.FastBeyond360).SetUpdate(true).OnComplete(() =>
         {
@@ -150,12 +165,16 @@ public class LevelEndPanels : Component
     {
         var goals = level.GetIndicesWCNonCompleted();
         var parts = new List<string>(2);
-        foreach (int i in goals) parts.Add(level.winningConditions[i].pending + " left");
+        foreach (int i in goals) parts.Add(Term("Core/NoMoreMoves/GoalLeft", level.winningConditions[i].pending + " left",
+            "NUM", level.winningConditions[i].pending.ToString(System.Globalization.CultureInfo.InvariantCulture)));
         goalsLine.text = goals.Count is 1 or 2 ? string.Join("   ", parts) : "";
         movesText.text = offer.movesText;
         boosterText.text = offer.movesAndBooster ? offer.boosterText : "";
         priceText.text = offer.priceText;
-        adText.text = offer.kind == ContinueOfferKind.Ad ? "+" + offer.adMoves : "";
+        adText.text = offer.kind == ContinueOfferKind.Ad
+            ? Term("Core/NoMoreMoves/AdMoves", "+" + offer.adMoves, "MOVES", offer.adMoves.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "";
+        // The banner promises the free continue, so it shows exactly while that is the offer.
+        ShowFreeContinueHint(offer.kind == ContinueOfferKind.Free);
         notEnough.gameObject.SetActive(false);
         closeNoMoreMovesButton.gameObject.SetActive(offer.showCloseButton);
         continueButton.interactable = true;
@@ -163,6 +182,10 @@ public class LevelEndPanels : Component
         dark.gameObject.SetActive(true);
         Open(noMoreMovesRectTransform);
     }
+
+    /// <summary>A translated text with one parameter, or the English one when the term has no translation.</summary>
+    private static string Term(string term, string fallback, string name, string value) =>
+        Merrowby.Platform.Localisation.Localization.Translate(term, new Dictionary<string, string> { [name] = value }) ?? fallback;
 
     public void HideNoMoreMoves()
     {
@@ -177,8 +200,9 @@ public class LevelEndPanels : Component
         TweenEngine.Kill(freeContinueArrow);
         if (show)
         {
-            var p = freeContinueArrow.anchoredPosition;
-            freeContinueArrow.DOAnchorPosX(p.X - 10f, 1f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
+            // From its own place every time, so showing the banner again does not walk the arrow into the text.
+            freeContinueArrow.anchoredPosition = new Vector2(ArrowX, 0);
+            freeContinueArrow.DOAnchorPosX(ArrowX - 10f, 1f).SetLoops(-1, LoopType.Yoyo).SetUpdate(true);
         }
     }
 
@@ -196,6 +220,8 @@ public class LevelEndPanels : Component
         dark.raycastTarget = false;
         dark.gameObject.SetActive(true);
         Open(MenuComplete);
+        haloBehindToken.transform.localScale = Vector3.One;
+        finalToken.gameObject.SetActive(true);
         finalToken.transform.localScale = Vector3.One;
         TweenEngine.Sequence().Append(finalToken.transform.DOScale(1.2f, 0.8f)).Append(finalToken.transform.DOScale(1f, 0.4f)).SetUpdate(true);
         tapText.gameObject.SetActive(true);
