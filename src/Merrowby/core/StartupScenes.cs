@@ -79,27 +79,7 @@ public static class StartupScenes
         BuildLoadingScreen();
     }
 
-    static void BuildPanelManager()
-    {
-        var root = new SceneObject("UIPanelManager");
-        root.SetActive(false);
-        var canvas = Ui.Canvas(root, 50);
-        var ui = root.AddComponent<UIPanelManager>();
-        root.AddComponent<SharedCanvasMemoryManager>();
-        ui.canvas = canvas;
-
-        var dark = Ui.Image("DarkLayer", root.transform, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.7f));
-        dark.rectTransform.StretchToParent();
-        dark.gameObject.SetActive(false);
-        ui.darkLayer = dark.gameObject;
-
-        var loading = Ui.Image("LoadingImage", root.transform, Vector2.Zero, Vector2.Zero, new Color(0.98f, 0.86f, 0.7f));
-        loading.rectTransform.StretchToParent();
-        Ui.Label("Text", loading.transform, new Vector2(0, 0), new Vector2(900, 120), "Core/Loading", 64, new Color(0.45f, 0.25f, 0.15f));
-        loading.gameObject.SetActive(false);
-        ui.loadingImage = loading.gameObject;
-        root.SetActive(true);
-    }
+    static void BuildPanelManager() => SharedCanvasBuilder.Build();
 
     static void BuildLoadingScreen()
     {
