@@ -232,13 +232,14 @@ public class ScenesTransitionManager : Component
         UnloadLevelAssets();
         GC.Collect();
         ui?.EmptyPanelStack();
-        var old = LevelManager.Instance;
+        var old = SceneObject.FindObjectOfType<LevelManager>();
         sceneLoad = SceneManager.LoadSceneAsync(GameBoot.LevelScene);
         double start = RealTime.Seconds;
         while (!sceneLoad.isDone && RealTime.Seconds - start < WaitLimits.SceneLoad) yield return null;
 
         start = RealTime.Seconds;
-        while (!(LevelManager.Instance is { } lm && lm != old && SceneObject.Alive(lm) && lm.isTestLevel))
+        LevelManager? started = null;
+        while (!((started = SceneObject.FindObjectOfType<LevelManager>()) is { } lm && lm != old && lm.isTestLevel))
         {
             if (RealTime.Seconds - start >= WaitLimits.LevelController)
             {
@@ -251,7 +252,7 @@ public class ScenesTransitionManager : Component
         ui?.ShowLoadingImage(false);
         if (ui != null) ui.metagame = false;
         inMetagame = false;
-        if (lastProblem == null) Log.Info($"Test level {LevelManager.Instance!.levelNumber} started again");
+        if (lastProblem == null) Log.Info($"Test level {started!.levelNumber} started again");
     }
 
     IEnumerator LevelToCafe()

@@ -8,6 +8,9 @@ namespace Merrowby.Tests.Desktop;
 [Collection("Statics")]
 public class TestLevelFlowTests
 {
+    // The level of this game's engine: tests outside the shared collection may run boards of their own meanwhile.
+    private static LevelManager? Level() => SceneObject.FindObjectOfType<LevelManager>();
+
     [Theory]
     [InlineData(true)]
     [InlineData(false)]
@@ -15,8 +18,8 @@ public class TestLevelFlowTests
     {
         using var w = new StartupWorld();
         w.Boot(testLevel: 2);
-        Assert.True(w.StepUntil(() => LevelManager.Instance is { gameState: GameState.Playing }, 1200), "the test level never started");
-        var lm = LevelManager.Instance!;
+        Assert.True(w.StepUntil(() => Level() is { gameState: GameState.Playing }, 1200), "the test level never started");
+        var lm = Level()!;
         Assert.True(lm.isTestLevel);
         Assert.True(w.StepUntil(() => lm.IsBoardQuiet(), 600));
 
@@ -38,9 +41,9 @@ public class TestLevelFlowTests
         }
 
         // Out within a few seconds: a new run of the same level, playable, nothing covering it.
-        Assert.True(w.StepUntil(() => LevelManager.Instance is { } again && again != lm && again.gameState == GameState.Playing, 600),
+        Assert.True(w.StepUntil(() => Level() is { } again && again != lm && again.gameState == GameState.Playing, 600),
             "the test level never started again\n" + string.Join("\n", w.LogLines));
-        var next = LevelManager.Instance!;
+        var next = Level()!;
         Assert.True(next.isTestLevel);
         Assert.Equal(2, next.levelNumber);
         Assert.Equal(next.numMovs, next.remainingMovs);
@@ -50,7 +53,7 @@ public class TestLevelFlowTests
 
         // And the way out keeps working the second time round.
         LevelScreens.ToCafe();
-        Assert.True(w.StepUntil(() => LevelManager.Instance is { } third && third != next && third.gameState == GameState.Playing, 600));
+        Assert.True(w.StepUntil(() => Level() is { } third && third != next && third.gameState == GameState.Playing, 600));
         Assert.True(w.StepUntil(() => !UIPanelManager.manager!.LoadingImageShown, 60));
     }
 }
