@@ -243,12 +243,15 @@ public class Square : Component
         return result;
     }
 
-    private static readonly List<Tile> lineScratch = new();
-    private static readonly HashSet<Tile> lineCounted = new();
+    // One pair per thread: boards built apart from the scene (the level validator) may be searched on another thread.
+    [ThreadStatic] private static List<Tile>? lineScratch;
+    [ThreadStatic] private static HashSet<Tile>? lineCounted;
 
     /// <summary>Size of the line test around this cell's piece, without a new list.</summary>
     internal int LineCount()
     {
+        lineScratch ??= new List<Tile>();
+        lineCounted ??= new HashSet<Tile>();
         lineCounted.Clear();
         FindMatchesAroundInto(lineScratch, FindSeparating.NONE, 3, lineCounted);
         int n = lineScratch.Count;
