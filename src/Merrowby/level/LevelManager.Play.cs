@@ -19,7 +19,9 @@ public partial class LevelManager
         if (cam == null) return;
         var world = cam.ScreenToWorldPoint(Input.mousePosition);
         var tile = TileAt(new Vector2(world.X, world.Y));
-        if (PowerUpPress(tile) || tile == null) return;
+        pressedPiece = tile;
+        pressedGeneration = tile?.generation ?? 0;
+        if (PowerUpPress(tile) || tile == null) { pressedPiece = null; return; }
         if (!tile.CanBeDragged())
         {
             if (tile.blockers.Count > 0 && tile.blockers[0].bType == BlockerType.ROPE) SpineAnimManager.Instance.MoveBlockerForTip(tile.blockers[0]);
@@ -40,6 +42,18 @@ public partial class LevelManager
 
     /// <summary>A release: tapping a special piece sets it off, which comes with the special pieces' effects.</summary>
     public void ProcessScreenTapUp() { if (!handSelected) TapSpecial(); }
+
+    // The piece the pointer went down on. A release taps only that very piece, so a drag whose match leaves a
+    // new special under the pointer never sets it off as it ends.
+    private Tile? pressedPiece;
+    private int pressedGeneration;
+
+    internal bool WasPressed(Tile t)
+    {
+        bool same = pressedPiece == t && t.IsSame(pressedGeneration);
+        pressedPiece = null;
+        return same;
+    }
 
     private Tile? TileAt(Vector2 world)
     {
