@@ -101,15 +101,12 @@ internal sealed class UiSystem
 
     public IReadOnlyList<Canvas> Canvases => canvases;
 
-    private sealed class CanvasOrder : IComparer<Canvas>
+    // A cached delegate: List.Sort with an IComparer wraps it in a new delegate on every call.
+    private static readonly Comparison<Canvas> CanvasOrder = (a, b) =>
     {
-        public static readonly CanvasOrder Instance = new();
-        public int Compare(Canvas? a, Canvas? b)
-        {
-            int c = SortKey(a!).CompareTo(SortKey(b!));
-            return c != 0 ? c : a!.registeredOrder.CompareTo(b!.registeredOrder);
-        }
-    }
+        int c = SortKey(a).CompareTo(SortKey(b));
+        return c != 0 ? c : a.registeredOrder.CompareTo(b.registeredOrder);
+    };
 
     internal static int SortKey(Canvas c)
     {
@@ -120,7 +117,7 @@ internal sealed class UiSystem
     private void SortCanvases()
     {
         // Orders can change at any time (panels raise their canvases), so sort every time; it never allocates.
-        canvases.Sort(CanvasOrder.Instance);
+        canvases.Sort(CanvasOrder);
     }
 
     // ---- per frame ----------------------------------------------------------------------------
