@@ -251,12 +251,15 @@ public class Square : Component
         return result;
     }
 
-    private static readonly List<Tile> lineScratch = new();
-    private static readonly HashSet<Tile> lineCounted = new();
+    // Per thread: the level validator may check boards on another thread while a level plays.
+    [ThreadStatic] private static List<Tile>? lineScratch;
+    [ThreadStatic] private static HashSet<Tile>? lineCounted;
 
     /// <summary>Size of the line test around this cell's piece, without a new list.</summary>
     internal int LineCount()
     {
+        lineScratch ??= new List<Tile>();
+        lineCounted ??= new HashSet<Tile>();
         lineCounted.Clear();
         FindMatchesAroundInto(lineScratch, FindSeparating.NONE, 3, lineCounted);
         int n = lineScratch.Count;

@@ -92,6 +92,7 @@ public partial class Tile
             if (c.HasMoreLayers()) return;
             lm.UpdateBreakBlockerWC(c.bType, piece, true);
             piece.blockers.Remove(c);
+            lm.boardVersion++;
             if (piece.blockers.Count == 0 && lm.CheckDrop(piece)) { if (n.tile == piece) n.tile = null; return; }
             if (piece.CanMatch()) piece.blockerDestroyed = true;
             return;

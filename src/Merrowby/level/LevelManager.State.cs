@@ -207,7 +207,7 @@ public partial class LevelManager
                 if (Input.GetMouseButtonDown(0) && !Input.ConsumedByUi) TapToContinuePressed();
                 break;
             case GameState.PreWinAnimations:
-                FindMatches();
+                FindMatchesIfChanged();
                 CheckSkipParty();
                 break;
             case GameState.Playing:
@@ -216,7 +216,7 @@ public partial class LevelManager
                     beesTarget.Clear();
                     numFramesInPlayingState = 0;
                 }
-                FindMatches();
+                FindMatchesIfChanged();
                 if (win) WinSteps();
                 else if (lose) LossSteps();
                 else

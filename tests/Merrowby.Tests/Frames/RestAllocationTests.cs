@@ -1,3 +1,4 @@
+using Merrowby.Platform.Content;
 using Merrowby.Tests.Play;
 using Merrowby.Tests.Startup;
 
@@ -23,6 +24,9 @@ public class RestAllocationTests
 
     private static long LevelAtRest(int level, int frames)
     {
+        // Earlier tests may leave other content or managers behind; these levels are the shipped ones.
+        StartupWorld.ResetStatics();
+        ContentRoot.Path = Path.Combine(AppContext.BaseDirectory, "content");
         using var h = new PlayHarness(level);
         Assert.True(h.host.StepUntil(h.Calm, 1200), $"level {level} never came to rest");
         // Past the first hint and the first pass of every idle path, so what is counted is steady play.
