@@ -139,6 +139,7 @@ public partial class LevelManager
         win = lose = winStepsDone = false;
         celebrationCoins = LevelTunables.MinCoinsWon;
         view?.Bind(this);
+        if (BoardObjects.IsAttached(this)) SceneWarmup.AfterLevelBuild();
     }
 
     private static string MISSION_CATEGORY_Name() => "history";
