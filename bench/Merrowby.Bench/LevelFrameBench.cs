@@ -90,7 +90,8 @@ public class LevelFrameBench
         host = Start(drawList: drawList);
         lm = LevelManager.Instance!;
         f = 0;
-        host.Step(120);
+        // Long enough for the piece pool and the tween store to reach their size for this cascade.
+        for (int i = 0; i < 600; i++) Frame();
         var stats = new FrameStats();
         for (int i = 0; i < frames; i++) stats.Time(Frame);
         StillPlaying(cascade ? "cascade" : "rest");
