@@ -14,7 +14,11 @@ public static class Program
     /// --fps [N]: the busy scene in the window for N frames (run under xvfb-run without a display).
     /// --frame-quick: per-frame time and bytes of the headless busy scene without the harness.
     /// --ui-quick: the same for the busy UI; --ui-demo PNG: the UI check canvas in the window, saved as a picture.
-    /// --level-quick: per-frame time and bytes of the 12x9 level at rest and in a cascade; --level-fps [N]: the cascade in the window.
+    /// --level-quick: per-frame time and bytes of the 12x9 level at rest and in a cascade, with and without the draw list;
+    /// --level-fps [N]: the cascade and then the heaviest special pairs in the window.
+    /// --specials-quick [--no-warmup]: the heaviest special pairs headless, first time in the process and warm.
+    /// --save-quick: save and load of a late-game progress record.
+    /// Quick modes warm up for seconds and report the mean, the 99th percentile and the worst frame.
     /// Anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
     /// </summary>
     public static int Main(string[] args)
@@ -38,6 +42,13 @@ public static class Program
         if (args.Length > 0 && args[0] == "--drawlist-quick")
             return DrawListBench.Run(args.Length > 1 && int.TryParse(args[1], out var sc) ? sc : 5000, args.Length > 2 && int.TryParse(args[2], out var mc) ? mc : 20);
         if (args.Length > 0 && args[0] == "--level-quick") return LevelFrameBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--specials-quick")
+        {
+            // --no-warmup: the level loads without its warm-up, to compare the first pair's stall.
+            if (args.Contains("--no-warmup")) SceneWarmup.Enabled = false;
+            return SpecialsBench.RunQuick();
+        }
+        if (args.Length > 0 && args[0] == "--save-quick") return ProgressSaveBench.RunQuick();
         if (args.Length > 0 && args[0] == "--level-fps") return LevelFrameBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var lf) ? lf : 600);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

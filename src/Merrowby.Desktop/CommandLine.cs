@@ -53,15 +53,15 @@ public sealed class CommandLine
                 case "--headless": c.Headless = true; break;
                 case "--data-dir":
                     c.DataDir = Next();
-                    if (c.DataDir == null) { error = "--data-dir needs a folder"; return null; }
+                    if (string.IsNullOrWhiteSpace(c.DataDir)) { error = "--data-dir needs a folder"; return null; }
                     break;
                 case "--screenshot":
                     c.Screenshot = Next();
-                    if (c.Screenshot == null) { error = "--screenshot needs a file name"; return null; }
+                    if (string.IsNullOrWhiteSpace(c.Screenshot)) { error = "--screenshot needs a file name"; return null; }
                     break;
                 case "--language":
                     c.Language = Next();
-                    if (c.Language == null) { error = "--language needs a code such as en"; return null; }
+                    if (string.IsNullOrWhiteSpace(c.Language)) { error = "--language needs a code such as en"; return null; }
                     break;
                 case "--frames":
                     c.Frames = NextInt(1);

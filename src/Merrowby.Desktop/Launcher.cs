@@ -1,5 +1,6 @@
 using Merrowby.Platform;
 using Merrowby.Platform.Host;
+using Merrowby.Platform.Localisation;
 using Merrowby.Platform.Storage;
 
 namespace Merrowby.Desktop;
@@ -7,22 +8,40 @@ namespace Merrowby.Desktop;
 /// <summary>Wires the platform layers and the game together and runs the main loop.</summary>
 internal static class Launcher
 {
+    public const int ExitUsage = 2;
+
     public static int Run(CommandLine cl)
     {
-        FileLogSink? fileLog = null;
         var console = new ConsoleLogSink();
         Log.AddSink(console);
+        // Checked before any file is written, so a refused start leaves nothing behind but its one line.
+        var texts = PlatformSetup.LoadTexts();
+        string dataDir = cl.DataDir ?? DataFolder.Default();
+        string? problem = StartChecks.LanguageProblem(cl.Language, texts)
+                          ?? StartChecks.DataFolderProblem(dataDir)
+                          ?? StartChecks.LevelProblem(cl.Level);
+        if (problem != null)
+        {
+            Log.RemoveSink(console);
+            Console.Error.WriteLine($"Merrowby: {problem}");
+            return ExitUsage;
+        }
+
+        FileLogSink? fileLog = null;
         try
         {
-            DataFolder.Use(cl.DataDir ?? DataFolder.Default());
-            fileLog = new FileLogSink(Path.Combine(DataFolder.Path, "Logs", "merrowby.log"), TimeProvider.System);
-            Log.AddSink(fileLog);
+            DataFolder.Use(dataDir);
+            var logPath = Path.Combine(DataFolder.Path, "Logs", "merrowby.log");
+            fileLog = new FileLogSink(logPath, TimeProvider.System);
+            if (fileLog.OpenError == null) Log.AddSink(fileLog);
+            else Log.Warning($"The log file {logPath} could not be opened ({fileLog.OpenError}); logging to the console only");
             Log.Info($"Merrowby {Program.AppVersion} starting; data folder {DataFolder.Path}");
             Application.version = Program.AppVersion;
 
             var engine = new Engine(TimeProvider.System, cl.Seed);
+            using var signals = new QuitSignals(engine);
             Prefs.Use(PreferenceStore.Load());
-            PlatformSetup.Configure(engine, cl);
+            PlatformSetup.Configure(engine, cl, texts);
             GameBoot.Start(engine, new GameBootOptions { TestLevel = cl.Level, Headless = cl.Headless, Language = cl.Language });
 
             int code = cl.Headless ? RunHeadless(engine, cl.Frames) : PlatformSetup.RunWindow(engine, cl);

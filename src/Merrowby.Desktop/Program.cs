@@ -12,9 +12,8 @@ public static class Program
         var cl = CommandLine.Parse(args, out var error);
         if (cl == null)
         {
-            Console.Error.WriteLine($"Merrowby: {error}");
-            Console.Error.WriteLine("Try --help.");
-            return 2;
+            Console.Error.WriteLine($"Merrowby: {error} (see --help)");
+            return Launcher.ExitUsage;
         }
         if (cl.Help) { Console.WriteLine(CommandLine.Usage); return 0; }
         if (cl.Version) { Console.WriteLine($"Merrowby {AppVersion}"); return 0; }

@@ -28,15 +28,21 @@ public sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
     {
         try
         {
-            Raylib.InitAudioDevice();
-            ready = Raylib.IsAudioDeviceReady();
+            // Without a device the probe's own complaints (raylib's and the system's) would flood the console;
+            // the sound engine reports the silence once.
+            Raylib.SetTraceLogLevel(TraceLogLevel.None);
+            QuietStderr.Run(() =>
+            {
+                Raylib.InitAudioDevice();
+                ready = Raylib.IsAudioDeviceReady();
+            });
+            Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
         }
         catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException)
         {
             Log.Error($"Audio library could not be loaded: {e.Message}");
             ready = false;
         }
-        if (!ready) Log.Warning("No audio device; sound stays silent.");
     }
 
     public bool Available => ready;

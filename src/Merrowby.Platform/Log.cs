@@ -53,8 +53,12 @@ public static class Log
 /// <summary>Appends timestamped lines to a file; used for Logs/merrowby.log.</summary>
 public sealed class FileLogSink : ILogSink, IDisposable
 {
-    private readonly StreamWriter? writer;
+    private StreamWriter? writer;
     private readonly TimeProvider clock;
+    private readonly object gate = new();
+
+    /// <summary>Why the file could not be opened; null when it is open. The game goes on without the file.</summary>
+    public string? OpenError { get; }
 
     public FileLogSink(string path, TimeProvider clock)
     {
@@ -64,14 +68,37 @@ public sealed class FileLogSink : ILogSink, IDisposable
             Directory.CreateDirectory(Path.GetDirectoryName(path)!);
             writer = new StreamWriter(new FileStream(path, FileMode.Append, FileAccess.Write, FileShare.ReadWrite)) { AutoFlush = true };
         }
-        catch (Exception) { writer = null; }
+        catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
+        {
+            writer = null;
+            OpenError = e is UnauthorizedAccessException ? "permission denied" : e.Message;
+        }
     }
 
     public void Write(LogLevel level, string message)
     {
-        if (writer == null) return;
-        lock (writer) writer.WriteLine($"{clock.GetLocalNow():yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}");
+        string? failure = null;
+        lock (gate)
+        {
+            if (writer == null) return;
+            try { writer.WriteLine($"{clock.GetLocalNow():yyyy-MM-dd HH:mm:ss.fff} [{level}] {message}"); }
+            catch (Exception e) when (e is IOException or ObjectDisposedException)
+            {
+                // A full or vanished disk: say so once on the other sinks and stop trying.
+                try { writer.Dispose(); } catch (IOException) { }
+                writer = null;
+                failure = e.Message;
+            }
+        }
+        if (failure != null) Log.Warning($"The log file can no longer be written ({failure}); logging goes on without it");
     }
 
-    public void Dispose() { writer?.Dispose(); }
+    public void Dispose()
+    {
+        lock (gate)
+        {
+            try { writer?.Dispose(); } catch (IOException) { }
+            writer = null;
+        }
+    }
 }

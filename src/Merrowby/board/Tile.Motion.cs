@@ -9,7 +9,7 @@ using Input = Merrowby.Platform.Input.Input;
 // or a move into an empty neighbour, and the swap that stands or goes back.
 public partial class Tile
 {
-    private const float DragThreshold = 0.4f;
+    internal const float DragThreshold = 0.4f;
     private const float ReadyAfterFall = 0.25f;
     private const float DoubleTapWindow = 0.7f;
 

@@ -171,7 +171,15 @@ public class TriggerCombinationManager
             list.Add(neighbor.GenTile(false, TileType.TRIGGER, triggerToConvert, false));
             return;
         }
-        if (p.destroying) return;
+        if (p.destroying)
+        {
+            // The first wave has just hit this piece: it is not hit twice, but its cell still becomes a line.
+            // A special already going off, or a piece about to leave a special of its own, keeps its road.
+            if (p.tileType != TileType.NORMAL || p.nextTriggerType != TriggerType.NONE) return;
+            var line = Tum.SubstituteByTrigger(p, triggerToConvert, false);
+            if (line != null) list.Add(line);
+            return;
+        }
         bool covered = p.blockers.Count > 0;
         if (!covered && p.tileType == TileType.NORMAL)
         {

@@ -461,6 +461,7 @@ public partial class InitGame : Component
     IEnumerator FirstScreenAnimation()
     {
         yield return WaitForAllZonesToBeDrawn();
+        SceneWarmup.AfterCafeBuild();
         if (playButton != null && playButton.IsAlive) playButton.gameObject.SetActive(true);
         canPlay = true;
         Log.Info("Title screen ready");

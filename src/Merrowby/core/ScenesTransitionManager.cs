@@ -209,12 +209,50 @@ public class ScenesTransitionManager : Component
         inTransition = true;
         try
         {
-            yield return LevelToCafe();
+            // The cafe of a test run only bounces back into the level without lifting the cover, so the test
+            // level restarts here instead.
+            if (TestLevelRunning) yield return RestartTestLevel();
+            else yield return LevelToCafe();
         }
         finally
         {
             inTransition = false;
         }
+    }
+
+    static bool TestLevelRunning => Prefs.GetInt(ConstantStrings.PlayerPrefs_TestLevel, 0) == 1;
+
+    IEnumerator RestartTestLevel()
+    {
+        lastProblem = null;
+        var ui = UIPanelManager.manager;
+        ui?.ShowLoadingImage(true);
+        yield return null;
+
+        UnloadLevelAssets();
+        GC.Collect();
+        ui?.EmptyPanelStack();
+        var old = SceneObject.FindObjectOfType<LevelManager>();
+        sceneLoad = SceneManager.LoadSceneAsync(GameBoot.LevelScene);
+        double start = RealTime.Seconds;
+        while (!sceneLoad.isDone && RealTime.Seconds - start < WaitLimits.SceneLoad) yield return null;
+
+        start = RealTime.Seconds;
+        LevelManager? started = null;
+        while (!((started = SceneObject.FindObjectOfType<LevelManager>()) is { } lm && lm != old && lm.isTestLevel))
+        {
+            if (RealTime.Seconds - start >= WaitLimits.LevelController)
+            {
+                lastProblem = "the test level did not start again";
+                Log.Error($"Error: {lastProblem}");
+                break;
+            }
+            yield return null;
+        }
+        ui?.ShowLoadingImage(false);
+        if (ui != null) ui.metagame = false;
+        inMetagame = false;
+        if (lastProblem == null) Log.Info($"Test level {started!.levelNumber} started again");
     }
 
     IEnumerator LevelToCafe()

@@ -19,7 +19,9 @@ public partial class LevelManager
         if (cam == null) return;
         var world = cam.ScreenToWorldPoint(Input.mousePosition);
         var tile = TileAt(new Vector2(world.X, world.Y));
-        if (PowerUpPress(tile) || tile == null) return;
+        pressedPiece = tile;
+        pressedGeneration = tile?.generation ?? 0;
+        if (PowerUpPress(tile) || tile == null) { pressedPiece = null; return; }
         if (!tile.CanBeDragged())
         {
             if (tile.blockers.Count > 0 && tile.blockers[0].bType == BlockerType.ROPE) SpineAnimManager.Instance.MoveBlockerForTip(tile.blockers[0]);
@@ -40,6 +42,18 @@ public partial class LevelManager
 
     /// <summary>A release: tapping a special piece sets it off, which comes with the special pieces' effects.</summary>
     public void ProcessScreenTapUp() { if (!handSelected) TapSpecial(); }
+
+    // The piece the pointer went down on. A release taps only that very piece, so a drag whose match leaves a
+    // new special under the pointer never sets it off as it ends.
+    private Tile? pressedPiece;
+    private int pressedGeneration;
+
+    internal bool WasPressed(Tile t)
+    {
+        bool same = pressedPiece == t && t.IsSame(pressedGeneration);
+        pressedPiece = null;
+        return same;
+    }
 
     private Tile? TileAt(Vector2 world)
     {
@@ -84,23 +98,38 @@ public partial class LevelManager
 
     // ---- board services ----------------------------------------------------------------------
 
-    private readonly Stack<SceneObject> flashPool = new();
+    private readonly Stack<Flash> flashPool = new();
+
+    /// <summary>A pooled flash with its own return call, made once, so a flash costs nothing per destroyed piece.</summary>
+    private sealed class Flash
+    {
+        public readonly SceneObject go;
+        public readonly SpriteRenderer renderer;
+        public readonly Action done;
+
+        public Flash(SceneObject go, Stack<Flash> pool)
+        {
+            this.go = go;
+            renderer = go.GetComponent<SpriteRenderer>()!;
+            done = () => { go.SetActive(false); pool.Push(this); };
+        }
+    }
 
     /// <summary>The white flash over a cell whose piece is destroyed.</summary>
     public void WhiteFlash(Square cell)
     {
         if (GameField == null) return;
-        SceneObject? go = null;
-        while (flashPool.Count > 0 && go == null) { var f = flashPool.Pop(); if (f.IsAlive) go = f; }
-        go ??= NewFlash();
-        go.SetActive(true);
-        go.transform.localPosition = cell.localPosition;
-        var r = go.GetComponent<SpriteRenderer>()!;
+        Flash? f = null;
+        while (flashPool.Count > 0 && f == null) { var p = flashPool.Pop(); if (p.go.IsAlive) f = p; }
+        f ??= new Flash(NewFlash(), flashPool);
+        f.go.SetActive(true);
+        f.go.transform.localPosition = cell.localPosition;
+        var r = f.renderer;
         r.color = new Merrowby.Platform.Color(1f, 1f, 1f, 0f);
         TweenEngine.Sequence()
             .Append(r.DOFade(0.55f, 0.1f))
             .Append(r.DOFade(0f, 0.4f))
-            .OnComplete(() => { go.SetActive(false); flashPool.Push(go); });
+            .OnComplete(f.done);
     }
 
     private SceneObject NewFlash()

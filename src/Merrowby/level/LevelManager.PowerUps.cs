@@ -25,6 +25,9 @@ public partial class LevelManager
     private readonly Collider2D[] puHits = new Collider2D[1];
     private SceneObject? puFigure;
     private bool handSwapping;
+    // The hand's drag from its first piece: where the pointer went down, and whether it is still held since.
+    private Vector2 handPressedAt;
+    private bool handDragging;
     private bool powerUpFigureActive;
 
     private bool TutorialAllows(string prefix) =>
@@ -64,7 +67,7 @@ public partial class LevelManager
     public void TapSpecial()
     {
         var t = PieceUnderPointer(out _);
-        if (t == null || !t.CanBeDragged() || t.tileType != TileType.TRIGGER) return;
+        if (t == null || !WasPressed(t) || !t.CanBeDragged() || t.tileType != TileType.TRIGGER) return;
         t.singleTapped = false;
         TrySetOffTapped(t);
     }
@@ -251,6 +254,7 @@ public partial class LevelManager
                 UpdateBreakBlockerWC(cover.bType, piece, false);
                 cover.RemoveObject();
                 piece.blockers.Remove(cover);
+                boardVersion++;
             }));
             return;
         }
@@ -307,23 +311,52 @@ public partial class LevelManager
     }
 
     /// <summary>One frame of the hand while it is selected: a held pointer picks the first piece, then its
-    /// neighbour, and the two trade places. Both must be at rest and no wall may stand between them.</summary>
+    /// neighbour, and the two trade places. Both must be at rest and no wall may stand between them. A drag from
+    /// the first piece names its neighbour as a drag does in ordinary play (direction once past the threshold),
+    /// so the pointer passing over the gap between cells, or still over the first piece, cancels nothing.</summary>
     public void ProcessHandSelected()
     {
-        if (!handSelected || handSwapping || !Input.GetMouseButton(0) || (hand1 != null && hand2 != null)) return;
+        if (!handSelected || handSwapping || (hand1 != null && hand2 != null)) return;
+        if (!Input.GetMouseButton(0)) { handDragging = false; return; }
+        if (hand1 != null && handDragging && !Input.GetMouseButtonDown(0)) { HandDrag(hand1); return; }
         var t = PieceUnderPointer(out bool hitSomething);
         if (!hitSomething) { CancelHand(); return; }
         if (hand1 == null)
         {
             if (t == null || !HandCanTake(t)) { CancelHand(); hand1 = null; return; }
             hand1 = t;
+            StartHandDrag();
             return;
         }
-        if (t == hand1) return;
-        if (t != null && HandCanTake(t) && HandCanTake(hand1) && AreNeighbors(hand1, t) && CanSwap(hand1.pieceInfo.square, t.pieceInfo.square))
+        if (t == hand1) { StartHandDrag(); return; }
+        HandTry(hand1, t);
+    }
+
+    private void StartHandDrag()
+    {
+        var w = PointerWorld();
+        handPressedAt = new Vector2(w.X, w.Y);
+        handDragging = true;
+    }
+
+    private void HandDrag(Tile first)
+    {
+        var w = PointerWorld();
+        var d = new Vector2(w.X, w.Y) - handPressedAt;
+        if (d.Length() <= Tile.DragThreshold || first.pieceInfo.square is not { } from) return;
+        handDragging = false;
+        if (MathF.Abs(d.X) == MathF.Abs(d.Y)) { CancelHand(); hand1 = hand2 = null; return; }
+        // Rows count downwards while world height grows upwards.
+        var to = MathF.Abs(d.X) > MathF.Abs(d.Y) ? GetSquare(from.col + Math.Sign(d.X), from.row, false) : GetSquare(from.col, from.row - Math.Sign(d.Y), false);
+        HandTry(first, to is { exists: true } ? to.tile : null);
+    }
+
+    private void HandTry(Tile first, Tile? t)
+    {
+        if (t != null && HandCanTake(t) && HandCanTake(first) && AreNeighbors(first, t) && CanSwap(first.pieceInfo.square, t.pieceInfo.square))
         {
             hand2 = t;
-            RunLevelRoutine(HandSwap(hand1, t));
+            RunLevelRoutine(HandSwap(first, t));
             return;
         }
         CancelHand();

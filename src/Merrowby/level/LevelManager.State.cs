@@ -139,6 +139,7 @@ public partial class LevelManager
         win = lose = winStepsDone = false;
         celebrationCoins = LevelTunables.MinCoinsWon;
         view?.Bind(this);
+        if (BoardObjects.IsAttached(this)) SceneWarmup.AfterLevelBuild();
     }
 
     private static string MISSION_CATEGORY_Name() => "history";
@@ -207,7 +208,7 @@ public partial class LevelManager
                 if (Input.GetMouseButtonDown(0) && !Input.ConsumedByUi) TapToContinuePressed();
                 break;
             case GameState.PreWinAnimations:
-                FindMatches();
+                FindMatchesIfChanged();
                 CheckSkipParty();
                 break;
             case GameState.Playing:
@@ -216,7 +217,7 @@ public partial class LevelManager
                     beesTarget.Clear();
                     numFramesInPlayingState = 0;
                 }
-                FindMatches();
+                FindMatchesIfChanged();
                 if (win) WinSteps();
                 else if (lose) LossSteps();
                 else

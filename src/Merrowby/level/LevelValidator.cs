@@ -113,6 +113,56 @@ public static class LevelValidator
                     for (int r = 0; r < li.maxRows; r++)
                         if (board[c + r * li.maxCols]?.exists == true) { exit = true; break; }
             if (!exit) e.Add($"exit: variant {v} of a drop level has no column with an exit");
+            else CheckDropPaths(li, v, e);
+        }
+    }
+
+    /// <summary>Every drop at start must be able to leave: a drop counts only on the bottom cell of an exit
+    /// column, and the goal makes no new drop while the ones on the board still owe it.</summary>
+    private static void CheckDropPaths(LevelInfo li, int v, List<string> e)
+    {
+        var board = li.gameBoard![v];
+        int w = li.maxCols, h = li.maxRows;
+        bool Exists(int c, int r) => c >= 0 && c < w && r >= 0 && r < h && board[c + r * w]?.exists == true;
+        // The cell under a generator is always fed from it, so nothing on the generator ever falls.
+        bool Trap(int c, int r) => board[c + r * w].isGenerator && Exists(c, r + 1);
+        bool ExitCell(int c, int r) => li.colHasExit![c] && !AnyBelow(c, r);
+        bool AnyBelow(int c, int r) { for (int k = r + 1; k < h; k++) if (Exists(c, k)) return true; return false; }
+
+        var seen = new bool[w * h];
+        var stack = new Stack<int>();
+        for (int i = 0; i < board.Length; i++)
+        {
+            var cell = board[i];
+            if (cell == null || !cell.exists || !cell.isDrop) continue;
+            int col = i % w, row = i / w;
+            if (Trap(col, row))
+            {
+                e.Add($"drop: variant {v} cell ({col}, {row}) holds a drop on a generator, which never lets it fall");
+                continue;
+            }
+            Array.Clear(seen);
+            stack.Clear();
+            stack.Push(i);
+            seen[i] = true;
+            bool reaches = false;
+            while (stack.Count > 0 && !reaches)
+            {
+                int k = stack.Pop();
+                int c = k % w, r = k / w;
+                if (ExitCell(c, r)) { reaches = true; break; }
+                if (Trap(c, r)) continue;
+                // A falling piece goes straight down, or slides down to either side; holes stop it.
+                for (int dc = -1; dc <= 1; dc++)
+                {
+                    if (!Exists(c + dc, r + 1)) continue;
+                    int n = c + dc + (r + 1) * w;
+                    if (seen[n]) continue;
+                    seen[n] = true;
+                    stack.Push(n);
+                }
+            }
+            if (!reaches) e.Add($"drop: variant {v} cell ({col}, {row}) holds a drop with no way down to an exit");
         }
     }
 

@@ -4,7 +4,12 @@ using Merrowby.Platform.Host;
 
 namespace Merrowby.Platform.Tests.Drawing;
 
+// The layer epoch is process-wide: a test elsewhere that changes a sorting layer would make a kept pass rebuild.
+[CollectionDefinition("Layer epoch", DisableParallelization = true)]
+public sealed class LayerEpochCollection { }
+
 /// <summary>A camera pass that keeps last frame's items must always draw what a pass built from nothing would.</summary>
+[Collection("Layer epoch")]
 public class KeptPassTests
 {
     private sealed class Scene

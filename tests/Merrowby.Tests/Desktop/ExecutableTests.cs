@@ -9,6 +9,19 @@ public class ExecutableTests
 
     internal static (int code, string output) RunGame(string args, string? wrapper = null, int timeoutMs = 120_000)
     {
+        using var p = StartGame(args, wrapper);
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(timeoutMs))
+        {
+            p.Kill(true);
+            return (-1, "timed out\n" + stdout.Result + stderr.Result);
+        }
+        return (p.ExitCode, stdout.Result + stderr.Result);
+    }
+
+    private static Process StartGame(string args, string? wrapper = null)
+    {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet")
         {
             RedirectStandardOutput = true,
@@ -19,16 +32,10 @@ public class ExecutableTests
         var argv = wrapper == null ? $"\"{DesktopDll}\" {args}" : $"-a -s \"-screen 0 1280x720x24\" dotnet \"{DesktopDll}\" {args}";
         psi.Arguments = argv;
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(timeoutMs))
-        {
-            p.Kill(true);
-            return (-1, "timed out\n" + stdout.Result + stderr.Result);
-        }
-        return (p.ExitCode, stdout.Result + stderr.Result);
+        return Process.Start(psi)!;
     }
+
+    private static string[] Lines(string output) => output.Split('\n', StringSplitOptions.RemoveEmptyEntries | StringSplitOptions.TrimEntries);
 
     private static string TempDir()
     {
@@ -47,6 +54,110 @@ public class ExecutableTests
         var (code, output) = RunGame(args);
         Assert.NotEqual(0, code);
         Assert.Contains(expected, output);
+    }
+
+    public static TheoryData<string, string> BadDataFolders()
+    {
+        var dir = TempDir();
+        var file = Path.Combine(dir, "a-file");
+        File.WriteAllText(file, "x");
+        var data = new TheoryData<string, string>
+        {
+            { "", "needs a folder" },
+            { "/dev/null", "not a folder" },
+            { file, "not a folder" },
+            { Path.Combine(file, "below"), "cannot be created" },
+            { Path.Combine(dir, new string('n', 300)), "longer than 255" },
+        };
+        // Even root cannot add a file there.
+        if (OperatingSystem.IsLinux() && Directory.Exists("/proc/self")) data.Add("/proc", "cannot be written");
+        return data;
+    }
+
+    [Theory]
+    [MemberData(nameof(BadDataFolders))]
+    public void A_data_folder_that_cannot_hold_the_saves_is_a_usage_error_in_one_line(string folder, string expected)
+    {
+        var (code, output) = RunGame($"--headless --frames 5 --data-dir \"{folder}\"");
+        Assert.True(code == 2, output);
+        var lines = Lines(output);
+        Assert.True(lines.Length == 1, output);
+        Assert.Contains(expected, lines[0]);
+    }
+
+    [Theory]
+    [InlineData("xx")]
+    [InlineData("\"\"")]
+    [InlineData(null)]
+    public void An_unknown_language_is_a_usage_error_that_names_the_languages(string? code)
+    {
+        var dir = TempDir();
+        var (exit, output) = RunGame($"--headless --frames 5 --data-dir \"{dir}\" --language {code ?? new string('q', 100_000)}");
+        Assert.True(exit == 2, output[..Math.Min(output.Length, 500)]);
+        var lines = Lines(output);
+        Assert.Single(lines);
+        Assert.True(lines[0].Length < 300, "the refused code is echoed in full");
+        if (code != "\"\"") Assert.Contains("en (English)", lines[0]);
+        Assert.False(Directory.Exists(Path.Combine(dir, "Logs")), "a refused start wrote its log");
+    }
+
+    [Fact]
+    public void A_level_that_does_not_exist_is_refused_before_the_game_starts()
+    {
+        var (code, output) = RunGame($"--headless --frames 5 --data-dir \"{TempDir()}\" --level 100000");
+        Assert.True(code == 2, output);
+        Assert.Contains("no level 100000", Assert.Single(Lines(output)));
+    }
+
+    [Fact]
+    public void An_unopenable_log_file_is_reported_once_and_the_game_goes_on()
+    {
+        var dir = TempDir();
+        File.WriteAllText(Path.Combine(dir, "Logs"), "a file where the log folder belongs");
+        var (code, output) = RunGame($"--headless --frames 30 --data-dir \"{dir}\"");
+        Assert.True(code == 0, output);
+        Assert.Single(Lines(output), l => l.Contains("log file", StringComparison.Ordinal) && l.StartsWith("[Warning]", StringComparison.Ordinal));
+        Assert.Contains("stopped (0)", output);
+        Assert.True(File.Exists(Path.Combine(dir, "prefs.json")), output);
+    }
+
+    [SkippableTheory]
+    [InlineData("TERM")]
+    [InlineData("INT")]
+    public void A_quit_signal_takes_the_normal_quit_path_once(string signal)
+    {
+        Skip.IfNot(OperatingSystem.IsLinux() || OperatingSystem.IsMacOS(), "POSIX signals only");
+        var dir = TempDir();
+        var log = Path.Combine(dir, "Logs", "merrowby.log");
+        var prefs = Path.Combine(dir, "prefs.json");
+        using var p = StartGame($"--headless --data-dir \"{dir}\"");
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        try
+        {
+            // Sent once the game runs its frames, then again while it quits.
+            var until = DateTime.UtcNow.AddSeconds(60);
+            while (!(File.Exists(log) && ReadShared(log).Contains("Title screen ready")) && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(50);
+            Assert.True(File.Exists(log) && !p.HasExited, "the game never got going\n" + ReadShared(log));
+            if (File.Exists(prefs)) File.Delete(prefs);
+            using (var kill = Process.Start("kill", $"-{signal} {p.Id}")) kill.WaitForExit();
+            using (var kill = Process.Start("kill", $"-{signal} {p.Id}")) kill.WaitForExit();
+            Assert.True(p.WaitForExit(30_000), "the game did not stop");
+        }
+        finally { if (!p.HasExited) p.Kill(true); }
+        var output = stdout.Result + stderr.Result;
+        Assert.True(p.ExitCode == 0, output);
+        var text = ReadShared(log);
+        Assert.Single(Lines(text), l => l.EndsWith("Merrowby stopped (0)", StringComparison.Ordinal));
+        Assert.Single(Lines(text), l => l.Contains($"SIG{signal} received", StringComparison.Ordinal));
+        Assert.True(File.Exists(prefs), "nothing was saved on the way out\n" + text);
+    }
+
+    private static string ReadShared(string path)
+    {
+        if (!File.Exists(path)) return "";
+        using var f = new FileStream(path, FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        return new StreamReader(f).ReadToEnd();
     }
 
     [Fact]
@@ -79,6 +190,9 @@ public class ExecutableTests
         var png = Path.Combine(dir, "shot.png");
         var (code, output) = RunGame($"--frames 90 --screenshot \"{png}\" --data-dir \"{dir}\"", xvfb!);
         Assert.True(code == 0, output);
+        // With or without a sound card, the sound libraries' own complaints stay off the console.
+        Assert.DoesNotContain("ALSA lib", output);
+        Assert.DoesNotContain("AUDIO:", output);
         Assert.True(File.Exists(png), "no screenshot\n" + output);
         var (w, h, rgba) = PngReader.Read(png);
         Assert.True(w >= 640 && h >= 360, $"{w}x{h}");

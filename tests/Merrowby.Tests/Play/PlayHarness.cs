@@ -134,6 +134,42 @@ internal sealed class PlayHarness : IDisposable
         return any;
     }
 
+    /// <summary>Every swap of two free normal pieces that makes a line of three, with the cells of its lines.</summary>
+    public List<(int col, int row, int dc, int dr, List<Square> line)> Swaps()
+    {
+        var all = new List<(int, int, int, int, List<Square>)>();
+        for (int r = 0; r < lm.maxRows; r++)
+            for (int c = 0; c < lm.maxCols; c++)
+                foreach (var (dc, dr) in new[] { (1, 0), (0, 1) })
+                {
+                    var a = lm.GetSquare(c, r, false);
+                    var b = lm.GetSquare(c + dc, r + dr, false);
+                    if (!Free(a) || !Free(b) || !lm.CanSwap(a, b) || a!.tile!.color == b!.tile!.color) continue;
+                    var line = new List<Square>();
+                    LineCells(b, a.tile.color, a, line);
+                    LineCells(a, b.tile.color, b, line);
+                    if (line.Count > 0) all.Add((c, r, dc, dr, line));
+                }
+        return all;
+    }
+
+    /// <summary>Adds the cells of the lines a piece of the colour makes when placed on the cell.</summary>
+    private void LineCells(Square at, TileColor colour, Square vacated, List<Square> into)
+    {
+        foreach (var (dc, dr) in new[] { (1, 0), (0, 1) })
+        {
+            var run = new List<Square> { at };
+            foreach (int sign in new[] { 1, -1 })
+                for (int k = 1; k < 9; k++)
+                {
+                    var s = lm.GetSquare(at.col + sign * dc * k, at.row + sign * dr * k, false);
+                    if (s == null || s == vacated || s.tile is not { } t || t.tileType != TileType.NORMAL || t.color != colour || !t.CanMatch()) break;
+                    run.Add(s);
+                }
+            if (run.Count >= 3) into.AddRange(run);
+        }
+    }
+
     private static bool Free(Square? s) => s != null && s.exists && s.allowsTile && s.tile is { } t && t.tileType == TileType.NORMAL
         && t.blockers.Count == 0 && Tile.IsReadyForSwitching(t) && !s.dragBlocked && s.directionAllowed == MatchDirectionAllowed.All;
 
@@ -152,5 +188,27 @@ internal sealed class PlayHarness : IDisposable
             return n;
         }
         return Run(1, 0) + Run(-1, 0) >= 2 || Run(0, 1) + Run(0, -1) >= 2;
+    }
+
+    /// <summary>The board as rows: a colour letter, 'd' a drop, 's' another piece, '.' empty, '#' no cell.</summary>
+    public string[] Colors()
+    {
+        var rows = new string[lm.maxRows];
+        for (int r = 0; r < lm.maxRows; r++)
+        {
+            var chars = new char[lm.maxCols];
+            for (int c = 0; c < lm.maxCols; c++)
+            {
+                var s = Cell(c, r);
+                chars[c] = !s.exists ? '#' : s.tile == null ? '.' : s.tile.tileType switch
+                {
+                    TileType.NORMAL => "ROPBGY"[(int)s.tile.color],
+                    TileType.DROP => 'd',
+                    _ => 's',
+                };
+            }
+            rows[r] = new string(chars);
+        }
+        return rows;
     }
 }

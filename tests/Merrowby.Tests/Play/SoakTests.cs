@@ -6,12 +6,25 @@ public class SoakTests
 {
     public static IEnumerable<object[]> Levels() => Enumerable.Range(1, 12).Select(n => new object[] { n });
 
+    /// <summary>Ten times the usual soak, run only with MERROWBY_LONG_SOAK=1 (it takes minutes).</summary>
+    private static bool LongSoak => Environment.GetEnvironmentVariable("MERROWBY_LONG_SOAK") == "1";
+
     [Theory]
     [MemberData(nameof(Levels))]
-    public void Random_swaps_keep_the_board_whole(int level)
+    public void Random_swaps_keep_the_board_whole(int level) => Soak(level, moveTarget: 250, attempts: 60);
+
+    [SkippableTheory]
+    [MemberData(nameof(Levels))]
+    public void Random_swaps_keep_the_board_whole_over_a_long_soak(int level)
+    {
+        Skip.IfNot(LongSoak, "set MERROWBY_LONG_SOAK=1 to run the long soak");
+        Soak(level, moveTarget: 2500, attempts: 600);
+    }
+
+    private static void Soak(int level, int moveTarget, int attempts)
     {
         int moves = 0;
-        for (int attempt = 0; moves < 250 && attempt < 60; attempt++)
+        for (int attempt = 0; moves < moveTarget && attempt < attempts; attempt++)
         {
             using var h = new PlayHarness(level, seed: 100 * attempt + level);
             var rng = new System.Random(attempt * 31 + level);
@@ -23,12 +36,30 @@ public class SoakTests
                 var (c, r, dc, dr) = swap.Value;
                 h.Drag(c, r, dc, dr);
                 moves++;
-                Assert.True(h.StepUntilCalm(1200, () => Invariants(h)), $"level {level}: the board did not settle after move {moves}");
+                string at = $"level {level}, seed {100 * attempt + level}, move {moves}";
+                Assert.True(Settle(h), $"{at}: the board did not settle");
                 Invariants(h);
                 if (h.lm.gameState == GameState.Playing) CalmInvariants(h);
             }
         }
-        Assert.True(moves >= 250, $"level {level}: only {moves} swaps were possible");
+        Assert.True(moves >= moveTarget, $"level {level}: only {moves} swaps were possible");
+    }
+
+    /// <summary>Steps until the board is calm; a move that ends the level instead hands the board to the win or
+    /// loss flow, which hides the board (its pieces stop where they are) and must reach its end in bounded time.</summary>
+    private static bool Settle(PlayHarness h)
+    {
+        int calm = 0;
+        for (int i = 0; i < 1200; i++)
+        {
+            h.host.Step();
+            Invariants(h);
+            if (h.lm.gameState != GameState.Playing)
+                return h.host.StepUntil(() => h.lm.gameState == GameState.Win || h.lm.lose, 60 * 40);
+            calm = h.Calm() ? calm + 1 : 0;
+            if (calm >= 20) return true;
+        }
+        return false;
     }
 
     public static IEnumerable<object[]> PowerUpLevels() => Levels();
