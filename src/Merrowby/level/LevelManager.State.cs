@@ -457,6 +457,8 @@ public partial class LevelManager
         {
             _previousGameState = _gameState;
             _gameState = GameState.PanelOpened;
+            // The board stands still under a counted panel; closing the last one resumes it.
+            PauseGame();
         }
     }
 
