@@ -24,6 +24,7 @@ public class ButtonLockTests
     public void A_double_tap_acts_once_and_the_button_comes_back_with_its_pressed_look_whatever_the_level_does(string levelDoes)
     {
         using var w = new PanelWorld();
+        new SceneObject("SoundManager").AddComponent<SoundManager>().Load();
         var (b, clicks) = CountingButton(w);
         w.World.Tap(b);
         if (levelDoes == "pause") TweenEngine.PauseGroup(TweenGroup.Level);
