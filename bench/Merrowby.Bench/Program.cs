@@ -49,6 +49,7 @@ public static class Program
             return SpecialsBench.RunQuick();
         }
         if (args.Length > 0 && args[0] == "--save-quick") return ProgressSaveBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--panels-quick") return PanelBench.RunQuick();
         if (args.Length > 0 && args[0] == "--level-fps") return LevelFrameBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var lf) ? lf : 600);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
