@@ -15,6 +15,7 @@ public static class Program
     /// --frame-quick: per-frame time and bytes of the headless busy scene without the harness.
     /// --ui-quick: the same for the busy UI; --ui-demo PNG: the UI check canvas in the window, saved as a picture.
     /// --level-quick: per-frame time and bytes of the 12x9 level at rest and in a cascade; --level-fps [N]: the cascade in the window.
+    /// --cafe-quick: path searches and graph builds on a generated 5,000-tile graph, and the starter cafe's frames.
     /// Anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
     /// </summary>
     public static int Main(string[] args)
@@ -36,6 +37,7 @@ public static class Program
         }
         if (args.Length > 1 && args[0] == "--ui-demo") return UiDemo.Run(args[1]);
         if (args.Length > 0 && args[0] == "--level-quick") return LevelFrameBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--cafe-quick") return CafeBench.RunQuick();
         if (args.Length > 0 && args[0] == "--level-fps") return LevelFrameBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var lf) ? lf : 600);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -22,6 +22,12 @@ public class TileTemplateCatalog
 
     public static TileTemplateCatalog Load() => Resources.Load<TileTemplateCatalog>(Path) ?? new TileTemplateCatalog();
 
+    public bool Has(string? name) => !string.IsNullOrEmpty(name) && tiles.ContainsKey(name);
+
+    /// <summary>The sprite size of a template, in sprite units, without building it.</summary>
+    public System.Numerics.Vector2 SizeOf(string name) =>
+        tiles.TryGetValue(name, out var rec) ? Merrowby.Platform.Drawing.ArtCatalogue.Get(rec.sprite)?.size ?? default : default;
+
     /// <summary>The template of that name, built once; none (logged) when the catalogue lacks it.</summary>
     public TileFields? Get(string? name)
     {

@@ -30,6 +30,8 @@ public sealed class PathSearch
         open.Clear();
         routeCount = 0;
         LastExpanded = 0;
+        // One node per tile: a destination of this graph is found by its ordinal, any other by value.
+        int goal = destination.ordinal < n && ReferenceEquals(nodesByOrdinal[destination.ordinal], destination) ? destination.ordinal : -1;
         open.Enqueue(0, NewRoute(start.ordinal, -1, 0));
         while (!open.IsEmpty)
         {
@@ -37,7 +39,7 @@ public sealed class PathSearch
             int at = routeNode[route];
             if (closedStamp[at] == stamp) continue;
             var node = nodesByOrdinal[at];
-            if (node.Equals(destination))
+            if (goal >= 0 ? at == goal : node.Equals(destination))
             {
                 for (int r = route; r >= 0; r = routePrev[r]) result.Add(nodesByOrdinal[routeNode[r]]);
                 result.Reverse();
@@ -50,7 +52,8 @@ public sealed class PathSearch
             for (int k = 0; k < neighbours.Count; k++)
             {
                 var next = neighbours[k];
-                if (next.IsOccuppied) continue;
+                // A closed node would be dropped when taken out; leaving it out keeps the order of the rest.
+                if (closedStamp[next.ordinal] == stamp || next.IsOccuppied) continue;
                 float total = cost + Math.Abs(node.row - next.row) + Math.Abs(node.col - next.col);
                 open.Enqueue(total, NewRoute(next.ordinal, route, total));
             }
