@@ -102,7 +102,7 @@ public static class CafeWorldBuilder
             foreach (var p in record.facade) ZoneBuilder.Prop(p, facade.transform);
             var sign = new SceneObject("Sign", facade.transform);
             var anchor = record.facade[0].position;
-            sign.transform.position = new Vector3(anchor[0] + 5.2f, anchor[1] + 6.75f, 0);
+            sign.transform.position = new Vector3(anchor[0] + 5.0f, anchor[1] + 8.0f, 0);
             var text = sign.AddComponent<TextRenderer>();
             text.text = "Merrowby";
             text.fontSize = 0.85f;
