@@ -27,7 +27,7 @@ public static partial class SaveProgress
     static bool legacySettingsRead;
 
     /// <summary>Test hook: when set, writing the temporary file fails with this error.</summary>
-    internal static Func<string, FileResult>? writeOverride;
+    internal static Func<string, string, FileResult>? writeOverride;
 
     static readonly byte[] nrbfHeader = { 0x00, 0x01, 0x00, 0x00, 0x00, 0xFF, 0xFF, 0xFF, 0xFF };
 
@@ -291,7 +291,7 @@ public static partial class SaveProgress
         FileResult r;
         try
         {
-            r = writeOverride != null ? writeOverride(filePathTemp) : DataFiles.WriteAllText(filePathTemp, progressData);
+            r = writeOverride != null ? writeOverride(filePathTemp, progressData) : DataFiles.WriteAllText(filePathTemp, progressData);
             if (r.Ok && !mainTrusted && DataFiles.Exists(filePath))
             {
                 // A damaged file must never become the backup: move it aside first, or do not save over it.

@@ -47,9 +47,12 @@ public sealed class SaveProgressTests : IDisposable
         EventsManager.OnProblemSavingData += h;
         try
         {
-            SaveProgress.writeOverride = _ => new FileResult(error, "injected");
+            SaveProgress.writeOverride = (_, _) => new FileResult(error, "injected");
             Assert.False(SaveProgress.PersistPlayerData(Record(3)));
             Assert.Equal(1, problems);
+            // The warning follows how the storage classified the failure.
+            Assert.Equal(error == FileError.DiskFull, SaveProgress.WriteProblemText().Contains("disk is full"));
+            Assert.Equal(error == FileError.AccessDenied, SaveProgress.WriteProblemText().Contains("denied"));
             Assert.Equal(pso, world.FileBytes("ProgressInfo.pso"));
             Assert.Equal(bak, world.FileBytes("ProgressInfo.pso.bak"));
             Assert.False(world.FileExists("ProgressInfo_temp.pso"));
@@ -58,7 +61,7 @@ public sealed class SaveProgressTests : IDisposable
             Assert.Equal(3, Read()!.coins);
 
             // A throwing write is a failure too, never an exception for the caller.
-            SaveProgress.writeOverride = _ => throw new UnauthorizedAccessException("read-only");
+            SaveProgress.writeOverride = (_, _) => throw new UnauthorizedAccessException("read-only");
             Assert.False(SaveProgress.PersistPlayerData(Record(4)));
             Assert.Equal(2, problems);
 
