@@ -21,6 +21,9 @@ public class ProgressSaveBench
         record = LateGame();
         json = JsonRecords.ToJson(record);
         SaveProgress.Load();
+        // Reading must find the record written, or the load figure measures an empty file.
+        if (!SaveProgress.PersistPlayerData(json) || Load() == null)
+            throw new InvalidOperationException("The late-game record could not be written and read back");
     }
 
     [GlobalCleanup]

@@ -22,26 +22,16 @@ public static partial class SaveProgress
     /// </summary>
     static SaveProgressData? ReadMembers(string json, string what)
     {
-        JObject? root;
+        if (!WholeAndWithinBounds(json, what)) return null;
+        var plain = JsonSerializer.Create(JsonRecords.ReadSettings);
         try
         {
-            using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double };
-            root = JToken.ReadFrom(reader) as JObject;
-            while (root != null && reader.Read())
-                if (reader.TokenType != JsonToken.Comment) root = null;
+            using var reader = new JsonTextReader(new StringReader(json));
+            return plain.Deserialize<SaveProgressData>(reader);
         }
-        catch (JsonException e)
-        {
-            Log.Error($"Error: {what} is not a whole record: {e.Message}");
-            return null;
-        }
-        if (root == null)
-        {
-            Log.Error($"Error: {what} holds no progress record");
-            return null;
-        }
-        if (!WithinBounds(root, what)) return null;
+        catch (Exception e) when (IsReadError(e)) { }
 
+        // Some member is wrong: read again from the parsed tree, where skipping a member cannot lose the reader's place.
         var serializer = JsonSerializer.Create(JsonRecords.ReadSettings);
         int skipped = 0;
         serializer.Error += (_, e) =>
@@ -53,38 +43,83 @@ public static partial class SaveProgress
         };
         try
         {
-            var d = root.ToObject<SaveProgressData>(serializer);
+            // Date-like texts must stay texts, as in the plain read.
+            using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double };
+            var d = JToken.ReadFrom(reader, new JsonLoadSettings { CommentHandling = CommentHandling.Ignore }).ToObject<SaveProgressData>(serializer);
             if (skipped > 10) Log.Error($"Error: {what}: {skipped} members in all could not be read");
             return d;
         }
-        catch (Exception e) when (e is JsonException or ArgumentException or InvalidCastException or FormatException or OverflowException)
+        catch (Exception e) when (IsReadError(e))
         {
             Log.Error($"Error: cannot read {what}: {e.Message}");
             return null;
         }
     }
 
-    static bool WithinBounds(JToken token, string what)
+    static bool IsReadError(Exception e) => e is JsonException or ArgumentException or InvalidCastException or FormatException or OverflowException;
+
+    /// <summary>
+    /// One streaming pass before the members are read: the text must be one whole object with nothing after it,
+    /// no text longer and no list larger than a real record holds.
+    /// </summary>
+    static bool WholeAndWithinBounds(string json, string what)
     {
-        var stack = new Stack<JToken>();
-        stack.Push(token);
-        while (stack.Count > 0)
+        // Per open container: the entries of an array so far, or -1 for an object.
+        var counts = new Stack<int>();
+        try
         {
-            var t = stack.Pop();
-            switch (t)
+            using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double };
+            bool rootDone = false;
+            while (reader.Read())
             {
-                case JValue { Type: JTokenType.String } v when ((string?)v.Value)?.Length > MaxStoredTextLength:
-                    Log.Error($"Error: {what}: the text at \"{v.Path}\" is longer than any real one");
+                var t = reader.TokenType;
+                if (t == JsonToken.Comment) continue;
+                if (rootDone)
+                {
+                    Log.Error($"Error: {what} holds more than one record");
                     return false;
-                case JArray a when a.Count > MaxStoredListLength:
-                    Log.Error($"Error: {what}: the list at \"{a.Path}\" holds {a.Count} entries, more than any real one");
+                }
+                if (counts.Count == 0 && t != JsonToken.StartObject)
+                {
+                    Log.Error($"Error: {what} holds no progress record");
                     return false;
-                case JContainer c:
-                    foreach (var child in c.Children()) stack.Push(child);
-                    break;
+                }
+                if (t is JsonToken.EndObject or JsonToken.EndArray)
+                {
+                    counts.Pop();
+                    rootDone = counts.Count == 0;
+                    continue;
+                }
+                if (t != JsonToken.PropertyName && counts.Count > 0 && counts.Peek() >= 0)
+                {
+                    int n = counts.Pop() + 1;
+                    if (n > MaxStoredListLength)
+                    {
+                        Log.Error($"Error: {what}: the list at \"{reader.Path}\" holds more entries than any real one");
+                        return false;
+                    }
+                    counts.Push(n);
+                }
+                if (t is JsonToken.String or JsonToken.PropertyName && ((string?)reader.Value)?.Length > MaxStoredTextLength)
+                {
+                    Log.Error($"Error: {what}: the text at \"{reader.Path}\" is longer than any real one");
+                    return false;
+                }
+                if (t == JsonToken.StartObject) counts.Push(-1);
+                else if (t == JsonToken.StartArray) counts.Push(0);
             }
+            if (!rootDone)
+            {
+                Log.Error($"Error: {what} is not a whole record");
+                return false;
+            }
+            return true;
         }
-        return true;
+        catch (JsonException e)
+        {
+            Log.Error($"Error: {what} is not a whole record: {e.Message}");
+            return false;
+        }
     }
 
     /// <summary>

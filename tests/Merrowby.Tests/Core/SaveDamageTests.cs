@@ -114,6 +114,7 @@ public sealed class SaveDamageTests : IDisposable
         Assert.Equal(SaveProgress.SourceKind.File, SaveProgress.lastReadSource);
         Assert.Equal((0, 9, 6, 0), (pm.coins, pm.tokens, pm.currentLevel, pm.lifes));
         Assert.Equal(new[] { 0, 1 }, pm.openZonesIDs);
+        Assert.Equal("3/7/2024 09:00:00 AM", pm.dateOfExit);
         Assert.Equal(1, world.LogCount("member \"coins\" cannot be read"));
         Assert.False(world.FileExists(Aside));
         Assert.Equal(SaveProgress.Notice.None, SaveProgress.TakeNotice(out _));
