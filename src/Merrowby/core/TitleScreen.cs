@@ -41,7 +41,7 @@ public static class TitleScreen
         var terms = Ui.Label("Terms", root.transform, new Vector2(0, -500), new Vector2(1400, 50), "Core/TermsAndPrivacy", 30, new Color(0.45f, 0.25f, 0.15f));
         terms.gameObject.SetActive(false);
 
-        var notice = Ui.Label("SaveNotice", root.transform, new Vector2(0, -440), new Vector2(1600, 50), "", 30, new Color(0.6f, 0.15f, 0.1f));
+        var notice = Ui.Label("SaveNotice", root.transform, new Vector2(0, 190), new Vector2(1880, 40), "", 28, new Color(0.6f, 0.15f, 0.1f));
         notice.gameObject.SetActive(false);
 
         var sparks = new SceneObject("Sparks", root.transform);
