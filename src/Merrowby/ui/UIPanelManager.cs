@@ -99,7 +99,7 @@ public class UIPanelManager : Component
 
     public void OpenLifesPanel() { if (lifesPanelRectTransform != null) OpenPanelTween(lifesPanelRectTransform, false, false); }
     public void OpenTipsPanel() { if (tipsRectTransform != null) OpenPanelTween(tipsRectTransform, false, false); }
-    public void OpenDiskFullPanel() => Merrowby.Platform.Log.Warning("The progress could not be saved: the disk may be full");
+    public void OpenDiskFullPanel() => Merrowby.Platform.Log.Warning(SaveProgress.WriteProblemText());
 
     /// <summary>Shows the pending thank-you for a granted deal; ends when it is closed.</summary>
     public IEnumerator ShowThanksForPurchaseFeedback()
