@@ -279,7 +279,7 @@ public partial class UIPanelManager : Component
     public void OpenTipsPanel() { if (tipsRectTransform != null) OpenPanel(tipsRectTransform, false); }
 
     /// <summary>The failed save reaches the panel manager; the notice with its buttons comes with the shared panels.</summary>
-    public void OpenDiskFullPanel() => Log.Warning("The progress could not be saved: the disk may be full");
+    public void OpenDiskFullPanel() => Log.Warning(SaveProgress.WriteProblemText());
 
     /// <summary>Shows the pending thank-you for a granted deal; ends when it is closed.</summary>
     public IEnumerator ShowThanksForPurchaseFeedback()
