@@ -4,6 +4,7 @@ using Merrowby.Platform;
 using Merrowby.Platform.Content;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
+using Merrowby.Platform.RaylibBackend;
 
 namespace Merrowby.Bench;
 
@@ -176,6 +177,48 @@ public static class CafeBench
             var (g, gb) = Time(() => host.Step(), 600);
             Console.WriteLine(Report($"{name} frame at rest, widest view ({render.List.Count} draw items)", g, gb));
         }
+        return 0;
+    }
+
+    /// <summary>
+    /// The starter cafe in the real window (run under xvfb-run without a display): once drawn, seconds of warm-up,
+    /// then the frame rate, the 99th percentile and the worst frame over the run; a picture of it when asked.
+    /// </summary>
+    public static int RunWindow(int frames, string? screenshot)
+    {
+        FindContent();
+        var engine = new Engine(seed: 1);
+        engine.MakeCurrent();
+        var world = StartCafe(2);
+        var stats = new FrameStats();
+        var clock = Stopwatch.StartNew();
+        double last = 0, warmFrom = -1;
+        int measured = 0;
+        var font = Path.Combine(ContentRoot.Path, "fonts", "Comfortaa-Bold.ttf");
+        var options = new RaylibHostOptions
+        {
+            FrameLimit = 100_000,
+            FontPath = File.Exists(font) ? font : null,
+            VSync = false,
+            TargetFps = 0,
+            ScreenshotPath = screenshot,
+            AfterFrame = () =>
+            {
+                double now = clock.Elapsed.TotalMicroseconds;
+                double length = now - last;
+                last = now;
+                if (!world.tasks.allZonesDrawn) return;
+                if (warmFrom < 0) warmFrom = now;
+                if (now - warmFrom < WarmSeconds * 1e6) return;
+                stats.Add(length);
+                if (++measured >= frames) Application.Quit();
+            },
+        };
+        int code = RaylibHost.Run(engine, options);
+        if (code != 0) return code;
+        if (!world.tasks.allZonesDrawn || measured == 0) throw new InvalidOperationException("Cafe bench: the starter cafe never drew in the window.");
+        double fps = stats.Frames / (stats.FrameMicros.Sum() / 1e6);
+        Console.WriteLine($"window, starter cafe at rest: {fps:0.0} fps uncapped (60 is the target); {stats.Times()} ({stats.FramesOver(16.7)} over 16.7 ms)");
         return 0;
     }
 }
