@@ -4,6 +4,7 @@ using Merrowby.Platform;
 using Merrowby.Platform.Content;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
+using Merrowby.Platform.RaylibBackend;
 
 namespace Merrowby.Bench;
 
@@ -103,31 +104,121 @@ public static class CafeBench
         return StarterFrames();
     }
 
-    static int StarterFrames()
+    /// <summary>The folder of the nine-zone test layout (zones 3-8), found from here or from the bench's folder upwards.</summary>
+    static string NineZoneFolder()
     {
-        var host = HeadlessHost.Create();
+        foreach (var from in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+            for (var dir = new DirectoryInfo(from); dir != null; dir = dir.Parent)
+            {
+                var d = Path.Combine(dir.FullName, "tests", "Merrowby.Tests", "Cafe", "Fixtures", "NineZones");
+                if (File.Exists(Path.Combine(d, "zone8.json"))) return d;
+            }
+        throw new InvalidOperationException("Cafe bench: the nine-zone test layout (tests/Merrowby.Tests/Cafe/Fixtures/NineZones) was not found.");
+    }
+
+    /// <summary>
+    /// Builds the cafe with the given zones open and starts it; zones from 3 on come from the nine-zone layout as
+    /// templates, the way zone 2 comes.
+    /// </summary>
+    public static CafeWorldBuilder.World StartCafe(int openZones)
+    {
+        Merrowby.Platform.Content.Templates.Clear();
+        // The progress model outlives scenes; each cafe built here starts with its own.
+        ProgressManager.manager = null;
         var pm = new SceneObject("ProgressManager").AddComponent<ProgressManager>();
-        pm.openZonesIDs = new List<int> { 0, 1 };
+        pm.openZonesIDs = Enumerable.Range(0, openZones).ToList();
         pm.tasksExecuted = new List<TaskID> { new(0, 0) };
         var director = new SceneObject("Director").AddComponent<MetagameAnimationManager>();
         var memory = director.gameObject.AddComponent<MetagameMemoryManager>();
         var world = CafeWorldBuilder.Build(director, memory);
-        world.camera.myCamera!.orthographicSize = 9;
-        var render = RenderWorld.Of(host.Engine);
-        host.Engine.Render = () => render.Build(1280, 720);
-        world.tasks.StartTasks();
-        var starting = new List<double>();
-        for (int k = 0; k < 600 && !world.tasks.allZonesDrawn; k++)
+        if (openZones > 3)
         {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            starting.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000);
+            var folder = NineZoneFolder();
+            for (int z = 3; z < openZones; z++)
+            {
+                var layout = Newtonsoft.Json.JsonConvert.DeserializeObject<ZoneLayout>(File.ReadAllText(Path.Combine(folder, $"zone{z}.json")))
+                    ?? throw new InvalidOperationException($"Cafe bench: zone {z} of the nine-zone layout did not read.");
+                string address = "NineZones/Zone" + z;
+                Merrowby.Platform.Content.Templates.Register(address, () => ZoneBuilder.Build(layout, CafeWorldBuilder.Templates, null, asTemplate: true).gameObject);
+                memory.zonePrefabs.Add(address);
+            }
         }
-        if (!world.tasks.allZonesDrawn) throw new InvalidOperationException("Cafe bench: the starter cafe never finished drawing.");
-        Console.WriteLine($"starter cafe drawing at start: {starting.Count} frames, longest {starting.Max() / 1000:0.00} ms; " +
-                          $"{render.RendererCount} renderers, {render.List.Count} draw items");
-        var (f, fb) = Time(() => host.Step(), 600);
-        Console.WriteLine(Report("starter cafe frame at rest (draw list built)", f, fb));
+        world.camera.myCamera!.orthographicSize = 9;
+        // As at the very first launch: the facade shows, the corners are hidden.
+        world.facade?.SetActive(true);
+        foreach (var c in world.corners) c.SetActive(false);
+        world.tasks.StartTasks();
+        return world;
+    }
+
+    static int StarterFrames()
+    {
+        foreach (var (name, zones) in new[] { ("starter cafe", 2), ("starter cafe, second start in the process", 2), ("nine-zone cafe", 9) })
+        {
+            var host = HeadlessHost.Create();
+            var render = RenderWorld.Of(host.Engine);
+            host.Engine.Render = () => render.Build(1280, 720);
+            var world = StartCafe(zones);
+            var starting = new List<double>();
+            for (int k = 0; k < 900 && !world.tasks.allZonesDrawn; k++)
+            {
+                long t0 = Stopwatch.GetTimestamp();
+                host.Step();
+                starting.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000);
+            }
+            if (!world.tasks.allZonesDrawn || world.tasks.drawnZones.Count != zones)
+                throw new InvalidOperationException($"Cafe bench: the {name} never finished drawing ({world.tasks.drawnZones.Count} of {zones} zones).");
+            Console.WriteLine($"{name} drawing at start: {starting.Count} frames, longest {starting.Max() / 1000:0.00} ms (frame {starting.IndexOf(starting.Max())}); " +
+                              $"{render.RendererCount} renderers, {render.List.Count} draw items in view");
+            var (f, fb) = Time(() => host.Step(), 600);
+            Console.WriteLine(Report($"{name} frame at rest (draw list built)", f, fb));
+            world.camera.myCamera!.orthographicSize = 17;
+            host.Step();
+            var (g, gb) = Time(() => host.Step(), 600);
+            Console.WriteLine(Report($"{name} frame at rest, widest view ({render.List.Count} draw items)", g, gb));
+        }
+        return 0;
+    }
+
+    /// <summary>
+    /// The starter cafe in the real window (run under xvfb-run without a display): once drawn, seconds of warm-up,
+    /// then the frame rate, the 99th percentile and the worst frame over the run; a picture of it when asked.
+    /// </summary>
+    public static int RunWindow(int frames, string? screenshot)
+    {
+        FindContent();
+        var engine = new Engine(seed: 1);
+        engine.MakeCurrent();
+        var world = StartCafe(2);
+        var stats = new FrameStats();
+        var clock = Stopwatch.StartNew();
+        double last = 0, warmFrom = -1;
+        int measured = 0;
+        var font = Path.Combine(ContentRoot.Path, "fonts", "Comfortaa-Bold.ttf");
+        var options = new RaylibHostOptions
+        {
+            FrameLimit = 100_000,
+            FontPath = File.Exists(font) ? font : null,
+            VSync = false,
+            TargetFps = 0,
+            ScreenshotPath = screenshot,
+            AfterFrame = () =>
+            {
+                double now = clock.Elapsed.TotalMicroseconds;
+                double length = now - last;
+                last = now;
+                if (!world.tasks.allZonesDrawn) return;
+                if (warmFrom < 0) warmFrom = now;
+                if (now - warmFrom < WarmSeconds * 1e6) return;
+                stats.Add(length);
+                if (++measured >= frames) Application.Quit();
+            },
+        };
+        int code = RaylibHost.Run(engine, options);
+        if (code != 0) return code;
+        if (!world.tasks.allZonesDrawn || measured == 0) throw new InvalidOperationException("Cafe bench: the starter cafe never drew in the window.");
+        double fps = stats.Frames / (stats.FrameMicros.Sum() / 1e6);
+        Console.WriteLine($"window, starter cafe at rest: {fps:0.0} fps uncapped (60 is the target); {stats.Times()} ({stats.FramesOver(16.7)} over 16.7 ms)");
         return 0;
     }
 }

@@ -20,7 +20,8 @@ public static class Program
     /// --save-quick: save and load of a late-game progress record.
     /// --panels-quick: first load of a 60-widget panel, a loaded panel opening, idle frames with the bar and three stacked panels.
     /// Quick modes warm up for seconds and report the mean, the 99th percentile and the worst frame.
-    /// --cafe-quick: path searches and graph builds on a generated 5,000-tile graph, and the starter cafe's frames.
+    /// --cafe-quick: path searches and graph builds on a generated 5,000-tile graph, and the starter and nine-zone cafes' frames.
+    /// --cafe-fps [N] [PNG]: the starter cafe in the window for N frames after its warm-up, optionally saved as a picture.
     /// --drawlist-quick [STATIC] [MOVING]: the world pass with many static sprites and a few moving ones.
     /// Anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
     /// </summary>
@@ -54,6 +55,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "--save-quick") return ProgressSaveBench.RunQuick();
         if (args.Length > 0 && args[0] == "--panels-quick") return PanelBench.RunQuick();
         if (args.Length > 0 && args[0] == "--cafe-quick") return CafeBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--cafe-fps")
+            return CafeBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var cf) ? cf : 600, args.Length > 2 ? args[2] : null);
         if (args.Length > 0 && args[0] == "--level-fps") return LevelFrameBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var lf) ? lf : 600);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -58,6 +58,13 @@ public class CafeContentTests
         { "camera-misses-a-zone", "do not enclose" },
         { "unknown-sprite", "art catalogue lacks" },
         { "entrance-off-floor", "entrance cell" },
+        { "work-tile-off-floor", "work tile" },
+        { "floor-task-missing-floor", "missing floor 5" },
+        { "wall-task-missing-strip", "missing strip 40" },
+        { "safe-node-off-floor", "safe node of Zorir in zone 1" },
+        { "too-few-task-objects", "lastTask" },
+        { "unknown-tile-template", "no known tile template" },
+        { "zone-id-differs", "differs from the file's zone" },
     };
 
     [Theory]
@@ -85,6 +92,13 @@ public class CafeContentTests
             case "camera-misses-a-zone": c.zones[0].floors[16].origin[0] = 40; break;
             case "unknown-sprite": z1.props[0].sprite = "cafe_no_such_thing"; break;
             case "entrance-off-floor": c.scene.iEntrance = 6; break;
+            case "work-tile-off-floor": c.zones[0].taskObjects[2].j = 16; break;
+            case "floor-task-missing-floor": c.zones[2].taskObjects[0].floorsWithTiles.Add(5); break;
+            case "wall-task-missing-strip": z1.taskObjects[3].isWallTask = true; z1.taskObjects[3].wallsWithPaper.Add(40); break;
+            case "safe-node-off-floor": z1.floors[0].dim2 = 8; break;
+            case "too-few-task-objects": z1.taskObjects.RemoveAt(3); break;
+            case "unknown-tile-template": z1.floors[1].floorTile = "floorMarble"; break;
+            case "zone-id-differs": c.zones[2].zoneID = 3; break;
         }
         var problems = Check(c);
         Assert.Contains(problems, p => p.Contains(message) && (p.Contains("ZoneTemplates/zone") || p.Contains("Cafe/CafeScene")));
