@@ -31,6 +31,7 @@ public class UIPanelManager : Component
     public InitGame? initGame;
     public bool initMetagameFlowInCourse;
     public bool metagameUIBlocked;
+    public bool movementBlocked, editingTask, onlyCounterCanBeChanged;
     public bool settingsPanelOpened;
     public bool thanksForPurchaseFeedbackPending;
     public bool statusPanelShown;
