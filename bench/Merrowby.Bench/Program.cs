@@ -19,6 +19,7 @@ public static class Program
     /// --specials-quick [--no-warmup]: the heaviest special pairs headless, first time in the process and warm.
     /// --save-quick: save and load of a late-game progress record.
     /// Quick modes warm up for seconds and report the mean, the 99th percentile and the worst frame.
+    /// --cafe-characters [n]: the starter cafe with n customers walking, per frame.
     /// --cafe-quick: path searches and graph builds on a generated 5,000-tile graph, and the starter cafe's frames.
     /// --drawlist-quick [STATIC] [MOVING]: the world pass with many static sprites and a few moving ones.
     /// Anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
@@ -52,6 +53,7 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "--save-quick") return ProgressSaveBench.RunQuick();
         if (args.Length > 0 && args[0] == "--cafe-quick") return CafeBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--cafe-characters") return CafeCharactersBench.Run(args.Length > 1 && int.TryParse(args[1], out var nc) ? nc : 30);
         if (args.Length > 0 && args[0] == "--level-fps") return LevelFrameBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var lf) ? lf : 600);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
