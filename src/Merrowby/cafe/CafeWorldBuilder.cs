@@ -46,6 +46,10 @@ public static class CafeWorldBuilder
         record ??= new CafeSceneRecord();
         RegisterZoneTemplates(record);
         memory.zonePrefabs = new List<string>(record.zonePrefabs);
+        director.guineaPigMoveNodes.Clear();
+        foreach (var n in record.guineaPigMovePoints)
+            if (n.Length == 4) director.guineaPigMoveNodes.Add(new NodeRef(n[0], n[1], n[2], n[3]));
+            else Log.Error("Cafe: a pet point needs zone, floor, i and j; skipped.");
 
         var camObject = new SceneObject("CafeCamera") { tag = "MainCamera" };
         var cam = camObject.AddComponent<Camera>();
@@ -78,6 +82,8 @@ public static class CafeWorldBuilder
         tasks.cameraManager = cm;
         tasks.metagameAnimationManager = director;
         tasks.metagameMemoryManager = memory;
+        director.tasksManager = tasks;
+        director.metagameMemoryManager = memory;
         tasks.tileSprite = ArtCatalogue.Get(record.tileSprite);
         tasks.startCameraPosition = start;
 

@@ -1,4 +1,5 @@
 using System.Collections;
+using System.Numerics;
 using Merrowby.Platform;
 using Merrowby.Platform.Content;
 using Merrowby.Platform.Host;
@@ -8,8 +9,33 @@ public class MetagameMemoryManager : Component
 {
     /// <summary>Template addresses of the zones from 2 on: element n is zone n + 2.</summary>
     public List<string> zonePrefabs = new();
+    /// <summary>Where the loaded characters go.</summary>
+    public Transform? charactersParent;
+    public List<Vector3> guineaPigMovePoints = new();
 
     public void LoadChristmasController(Action<SceneObject?> callback) => callback(null);
+
+    /// <summary>Zorir, built in place; the callback runs at once.</summary>
+    public void LoadZorir(Action<SceneObject?> callback)
+    {
+        var z = CharacterFactory.Create(CharacterFactory.Zorir, charactersParent ?? transform);
+        callback(z.gameObject);
+    }
+
+    /// <summary>The pet; none when its route has fewer than two points.</summary>
+    public void LoadGuineaPig(Action<SceneObject?> callback)
+    {
+        if (guineaPigMovePoints.Count < 2)
+        {
+            Log.Error("Cafe: the pet has no route; it is not loaded.");
+            callback(null);
+            return;
+        }
+        callback(CharacterFactory.CreatePet(charactersParent ?? transform, guineaPigMovePoints, purchased: false).gameObject);
+    }
+
+    public void LoadPurchasedGuineaPig(Action<SceneObject?> callback) =>
+        callback(guineaPigMovePoints.Count < 2 ? null : CharacterFactory.CreatePet(charactersParent ?? transform, guineaPigMovePoints, purchased: true).gameObject);
 
     /// <summary>
     /// Instantiates zone nZone's template; the callback runs on the main thread, with no result when the zone has

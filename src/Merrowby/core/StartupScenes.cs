@@ -130,7 +130,9 @@ public static class StartupScenes
         world.SetActive(false);
         var memory = world.AddComponent<MetagameMemoryManager>();
         var director = world.AddComponent<MetagameAnimationManager>();
-        director.mainCharacter = new SceneObject("Ziza", world.transform).AddComponent<AnimatedCharacter>();
+        director.mainCharacter = CharacterFactory.Create(CharacterFactory.Ziza, world.transform);
+        director.metaGame = world.transform;
+        memory.charactersParent = world.transform;
         var cafe = CafeWorldBuilder.Build(director, memory);
         var tasks = cafe.tasks;
         var rewards = world.AddComponent<RewardDisplay>();

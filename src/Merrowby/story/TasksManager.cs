@@ -182,6 +182,7 @@ public partial class TasksManager : Component
         canChangeTask = true;
         InitNavMap();
         allZonesDrawn = true;
+        metagameAnimationManager?.InitNavMapAndCharacters();
     }
 
     /// <summary>Builds the walk graph once the open zones are drawn, and keeps it in step with openings and tasks.</summary>

@@ -23,6 +23,8 @@ public class CafeSceneRecord
     public List<string> corners = new();
     /// <summary>Addresses of zone templates from zone 2 on.</summary>
     public List<string> zonePrefabs = new();
+    /// <summary>The pet's route, as nodes (zone, floor, i, j) whose tiles it runs to in turn.</summary>
+    public List<int[]> guineaPigMovePoints = new();
 
     public const string Path = "Cafe/CafeScene";
 

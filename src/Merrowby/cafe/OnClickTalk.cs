@@ -1,0 +1,10 @@
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Input;
+
+/// <summary>A tap on Ziza or Zorir: she says one of her lines.</summary>
+public class OnClickTalk : Component, IPointerPressHandler
+{
+    public AnimatedCharacter? character;
+
+    public void OnPointerPress() => character?.RandomTalk();
+}
