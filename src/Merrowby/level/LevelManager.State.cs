@@ -372,7 +372,7 @@ public partial class LevelManager
     {
         if (_gameState != GameState.PreFailed || toMetagameAfterWonLevel) return;
         toMetagameAfterWonLevel = true;
-        SoundPost(SOUND_EVENT.Ui_Tap_Basic);
+        UIPanelManager.TapAcknowledgement();
         var pm = ProgressManager.manager;
         if (pm != null && !isTestLevel && !pm.infiniteLifes && pm.lifes > 0) pm.lifes--;
         Prefs_.SetInt(ConstantStrings.PlayerPrefs_PendingRemovingLife, 0);
