@@ -481,6 +481,8 @@ public partial class LevelManager
         gameIsPaused = true;
         TweenManager.Current.PauseGroup(TweenGroup.Level);
         if (TileUpdateManager.Instance != null) TileUpdateManager.Instance.paused = true;
+        // Board effects freeze with the board.
+        if (GameField != null) foreach (var p in GameField.gameObject.GetComponentsInChildren<Merrowby.Platform.Particles.ParticleSystem>()) p.Pause(false);
     }
 
     public void ResumeGame()
@@ -489,6 +491,7 @@ public partial class LevelManager
         gameIsPaused = false;
         TweenManager.Current.PlayGroup(TweenGroup.Level);
         if (TileUpdateManager.Instance != null) TileUpdateManager.Instance.paused = false;
+        if (GameField != null) foreach (var p in GameField.gameObject.GetComponentsInChildren<Merrowby.Platform.Particles.ParticleSystem>()) if (p.isPaused) p.Play(false);
     }
 
     public void DoubleBeeFeedback() => SoundPost(SOUND_EVENT.Tile_SuperBee);
