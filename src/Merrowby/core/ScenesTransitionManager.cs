@@ -54,7 +54,7 @@ public class ScenesTransitionManager : Component
     {
         if (!canGoToLevel) return;
         if (inTransition) { Log.Info("A scene change is running; the play button waits for it"); return; }
-        SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Tap_Basic);
+        UIPanelManager.TapAcknowledgement();
         if (StaysInCafe()) return;
         int level = ProgressManager.manager?.currentLevel ?? 0;
         if (level >= 2 && level <= 6 && Enum.TryParse<FTUE_STEP_NAME>($"Tap_Start_Level_{level}", out var step))

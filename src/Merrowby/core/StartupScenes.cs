@@ -171,13 +171,11 @@ public static class StartupScenes
         var bg = Ui.Image("Background", uiRoot.transform, Vector2.Zero, Vector2.Zero, new Color(0.55f, 0.78f, 0.86f));
         bg.rectTransform.StretchToParent();
         Ui.Image("BoardArea", uiRoot.transform, new Vector2(0, 20), new Vector2(900, 720), new Color(0.3f, 0.45f, 0.6f, 0.6f), "rounded");
-        var back = Ui.Button("BackButton", uiRoot.transform, new Vector2(-760, -420), new Vector2(300, 110), new Color(0.85f, 0.45f, 0.35f), "Common/Close");
+        var back = Ui.Button("BackButton", uiRoot.transform, new Vector2(-760, -420), new Vector2(300, 110), new Color(0.85f, 0.45f, 0.35f), "Common/Close", closing: true);
         back.onClick.AddListener(() =>
         {
             var stm = ScenesTransitionManager.instance;
-            if (stm == null) return;
-            SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Tap_Close);
-            stm.StartRoutine(stm.ToMetagameFromLevel());
+            if (stm != null) stm.StartRoutine(stm.ToMetagameFromLevel());
         });
     }
 }
@@ -224,15 +222,26 @@ public static class Ui
         return label;
     }
 
-    public static Button Button(string name, Transform parent, Vector2 pos, Vector2 size, Color color, string term)
+    /// <summary>A labelled button whose every tap gives its sound ("close" for closing buttons) and locks it for half a second.</summary>
+    public static Button Button(string name, Transform parent, Vector2 pos, Vector2 size, Color color, string term, bool closing = false)
     {
         var img = Image(name, parent, pos, size, color, "rounded");
-        var b = img.gameObject.AddComponent<Button>();
+        var b = Acknowledged(img.gameObject.AddComponent<Button>(), closing);
         b.targetGraphic = img;
         // A little inside the button, on one line, shrinking for a long translation.
         var label = Label("Label", img.transform, Vector2.Zero, Vector2.Max(size - new Vector2(24, 10), size * 0.6f), term, size.Y * 0.42f, Color.white);
         label.raycastTarget = false;
         label.FitOnOneLine();
+        return b;
+    }
+
+    /// <summary>
+    /// Puts the tap acknowledgement ahead of every other listener of the button, so a double tap acts once
+    /// whatever the button does.
+    /// </summary>
+    public static Button Acknowledged(Button b, bool closing = false)
+    {
+        b.onClick.AddListener(() => UIPanelManager.AcknowledgeTap(b, closing));
         return b;
     }
 }

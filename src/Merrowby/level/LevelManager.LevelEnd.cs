@@ -98,7 +98,7 @@ public partial class LevelManager
     public void ContinuePlaying(bool fromAd)
     {
         if (currentOffer == null) return;
-        SoundPost(SOUND_EVENT.Ui_Tap_Basic);
+        UIPanelManager.TapAcknowledgement();
         if (AdsManager.instance != null) AdsManager.instance.isFirstLoss = false;
         gotMovementTip = disableShowTip = disableShowPowerUpTip = false;
 
@@ -197,7 +197,7 @@ public partial class LevelManager
     public void CloseNoMoreMovesPanel()
     {
         if (currentOffer == null || !currentOffer.showCloseButton) return;
-        SoundPost(SOUND_EVENT.Ui_Tap_Basic);
+        UIPanelManager.TapAcknowledgement();
         if (GiveUpNeedsConfirmation() && endPanels != null) endPanels.ShowConfirmGiveUp(LevelEndHooks.StreakState() >= 1);
         else GiveUpLevel();
     }

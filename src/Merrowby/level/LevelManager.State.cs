@@ -372,7 +372,7 @@ public partial class LevelManager
     {
         if (_gameState != GameState.PreFailed || toMetagameAfterWonLevel) return;
         toMetagameAfterWonLevel = true;
-        SoundPost(SOUND_EVENT.Ui_Tap_Basic);
+        UIPanelManager.TapAcknowledgement();
         var pm = ProgressManager.manager;
         if (pm != null && !isTestLevel && !pm.infiniteLifes && pm.lifes > 0) pm.lifes--;
         Prefs_.SetInt(ConstantStrings.PlayerPrefs_PendingRemovingLife, 0);
@@ -481,6 +481,8 @@ public partial class LevelManager
         gameIsPaused = true;
         TweenManager.Current.PauseGroup(TweenGroup.Level);
         if (TileUpdateManager.Instance != null) TileUpdateManager.Instance.paused = true;
+        // Board effects freeze with the board.
+        if (GameField != null) foreach (var p in GameField.gameObject.GetComponentsInChildren<Merrowby.Platform.Particles.ParticleSystem>()) p.Pause(false);
     }
 
     public void ResumeGame()
@@ -489,6 +491,7 @@ public partial class LevelManager
         gameIsPaused = false;
         TweenManager.Current.PlayGroup(TweenGroup.Level);
         if (TileUpdateManager.Instance != null) TileUpdateManager.Instance.paused = false;
+        if (GameField != null) foreach (var p in GameField.gameObject.GetComponentsInChildren<Merrowby.Platform.Particles.ParticleSystem>()) if (p.isPaused) p.Play(false);
     }
 
     public void DoubleBeeFeedback() => SoundPost(SOUND_EVENT.Tile_SuperBee);

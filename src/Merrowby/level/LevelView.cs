@@ -143,12 +143,8 @@ public class LevelView : Component
         var canvasObject = new SceneObject("LevelCanvas", transform);
         Ui.Canvas(canvasObject, 10);
         canvasObject.GetComponent<CanvasScaler>()!.matchWidthOrHeight = 1f;
-        closeButton = Ui.Button("BackButton", canvasObject.transform, Vector2.Zero, Vector2.One, new Color(0.85f, 0.45f, 0.35f), "Common/Close");
-        closeButton.onClick.AddListener(static () =>
-        {
-            SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Tap_Close);
-            LevelScreens.ToCafe();
-        });
+        closeButton = Ui.Button("BackButton", canvasObject.transform, Vector2.Zero, Vector2.One, new Color(0.85f, 0.45f, 0.35f), "Common/Close", closing: true);
+        closeButton.onClick.AddListener(static () => LevelScreens.ToCafe());
     }
 
     /// <summary>Places the column's parts for the window's shape; again whenever the window changes.</summary>

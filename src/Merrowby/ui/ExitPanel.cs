@@ -22,12 +22,8 @@ public sealed class ExitPanel : Component
         panel.rectTransform = card;
         panel.closeButton = close;
         panel.quitButton = Ui.Button("QuitButton", card.transform, new Vector2(-190, -110), new Vector2(300, 120), PanelArt.Red, "UI/Exit/Quit");
-        panel.stayButton = Ui.Button("StayButton", card.transform, new Vector2(190, -110), new Vector2(300, 120), PanelArt.Green, "UI/Exit/Stay");
-        panel.quitButton.onClick.AddListener(static () =>
-        {
-            UIPanelManager.TapAcknowledgement();
-            Application.Quit();
-        });
+        panel.stayButton = Ui.Button("StayButton", card.transform, new Vector2(190, -110), new Vector2(300, 120), PanelArt.Green, "UI/Exit/Stay", closing: true);
+        panel.quitButton.onClick.AddListener(static () => Application.Quit());
         panel.stayButton.onClick.AddListener(owner.CloseExitPanel);
         close.onClick.AddListener(owner.CloseExitPanel);
         return panel;

@@ -78,7 +78,7 @@ public class LevelEndPanels : Component
         Ui.Image("CoinIcon", continueButton.transform, new Vector2(-170, 0), new Vector2(60, 60), coin, "circle").raycastTarget = false;
         priceText = Ui.Label("Price", panel.transform, new Vector2(0, -205), new Vector2(400, 52), "", 40, ink, translate: false);
         continueButton.onClick.AddListener(() => level.ContinuePlaying(false));
-        closeNoMoreMovesButton = Ui.Button("CloseButton", panel.transform, new Vector2(320, 330), new Vector2(170, 90), red, "Common/Close");
+        closeNoMoreMovesButton = Ui.Button("CloseButton", panel.transform, new Vector2(320, 330), new Vector2(170, 90), red, "Common/Close", closing: true);
         closeNoMoreMovesButton.onClick.AddListener(() => level.CloseNoMoreMovesPanel());
         notEnough = Ui.Label("NotEnoughCoins", panel.transform, new Vector2(0, -258), new Vector2(760, 44), "Core/NoMoreMoves/NotEnoughCoins", 36, red);
         notEnough.FitOnOneLine();

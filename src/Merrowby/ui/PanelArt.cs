@@ -103,7 +103,7 @@ public static class PanelArt
         var ribbon = Ui.Image("Header", card.transform, new Vector2(0, size.Y / 2f - 70f), new Vector2(size.X - 120f, 110f), Ribbon, "rounded");
         OutlinedLabel("Title", ribbon.transform, Vector2.Zero, new Vector2(size.X - 200f, 96f), titleTerm, 60);
         var close = Ui.Image("CloseButton", card.transform, new Vector2(size.X / 2f - 24f, size.Y / 2f - 24f), new Vector2(96, 96), Red, "circle");
-        closeButton = close.gameObject.AddComponent<Button>();
+        closeButton = Ui.Acknowledged(close.gameObject.AddComponent<Button>(), closing: true);
         closeButton.targetGraphic = close;
         Ui.Image("Cross", close.transform, Vector2.Zero, new Vector2(64, 64), Color.white, Cross).raycastTarget = false;
         card.gameObject.SetActive(false);

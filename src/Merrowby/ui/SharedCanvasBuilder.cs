@@ -87,7 +87,7 @@ public static class SharedCanvasBuilder
         ui.withAddButtonPosition = Ui.Element("WithAdd", lives.transform, new Vector2(30, 0), Vector2.Zero).transform;
         ui.withoutAddButtonPosition = Ui.Element("WithoutAdd", lives.transform, new Vector2(70, 0), Vector2.Zero).transform;
         var plus = Ui.Image("Plus", lives.transform, new Vector2(165 - 36, 0), new Vector2(56, 56), Color.white, PanelArt.Plus);
-        var plusButton = plus.gameObject.AddComponent<Button>();
+        var plusButton = Ui.Acknowledged(plus.gameObject.AddComponent<Button>());
         plusButton.targetGraphic = plus;
         plusButton.onClick.AddListener(ui.LivesPillTapped);
         ui.plusLivesBotton = plus.gameObject;
@@ -105,7 +105,7 @@ public static class SharedCanvasBuilder
 
         var settings = Ui.Image("Settings", rt.transform, Vector2.Zero, new Vector2(PillHeight, PillHeight), pillColour, "circle");
         Ui.Image("Gear", settings.transform, Vector2.Zero, new Vector2(56, 56), new Color(0.95f, 0.92f, 0.85f), PanelArt.Gear).raycastTarget = false;
-        var gear = settings.gameObject.AddComponent<Button>();
+        var gear = Ui.Acknowledged(settings.gameObject.AddComponent<Button>());
         gear.targetGraphic = settings;
         gear.onClick.AddListener(ui.SettingsPillTapped);
         ui.settingsStatus = settings.gameObject;
@@ -122,7 +122,7 @@ public static class SharedCanvasBuilder
         count = PanelArt.OutlinedLabel("Count", pill.transform, new Vector2(28, 0), new Vector2(width - 90, PillHeight - 8), "0", 42, translate: false);
         if (tapped != null)
         {
-            var b = pill.gameObject.AddComponent<Button>();
+            var b = Ui.Acknowledged(pill.gameObject.AddComponent<Button>());
             b.targetGraphic = pill;
             b.onClick.AddListener(tapped);
         }

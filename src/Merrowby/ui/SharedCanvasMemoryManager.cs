@@ -9,7 +9,7 @@ using Merrowby.Platform.Ui;
 /// panel arrives means it never appears, a failed build is reported to the caller and the next request builds
 /// again, and one release routine clears every owner reference into the instance.
 /// </summary>
-public class SharedCanvasMemoryManager : Component
+public partial class SharedCanvasMemoryManager : Component
 {
     public static SharedCanvasMemoryManager? instance;
 
@@ -36,6 +36,7 @@ public class SharedCanvasMemoryManager : Component
     {
         public required string address;
         public ParentTransform parent = ParentTransform.None;
+        public ArrivalState arrival = ArrivalState.Inactive;
         /// <summary>Takes the holder's references into the owner and wires the buttons; false when the template lacks its holder.</summary>
         public required Func<SceneObject, bool> fill;
         /// <summary>Clears every owner reference into the instance.</summary>
@@ -108,7 +109,7 @@ public class SharedCanvasMemoryManager : Component
             load.Finish(PanelLoadStatus.Failed, null);
             return;
         }
-        o.SetActive(false);
+        if (slot.arrival != ArrivalState.AsBuilt) o.SetActive(slot.arrival == ArrivalState.Active);
         bool filled;
         try { filled = slot.fill(o); }
         catch (Exception e)
@@ -193,7 +194,12 @@ public class SharedCanvasMemoryManager : Component
 
     // ---- the shared panels --------------------------------------------------------------------
 
-    public static PanelLoad LoadLevelPanel() => Request(LevelPanelAddress);
+    /// <summary>The level panel, with the available-in-level blocker before it while some booster is still locked.</summary>
+    public static PanelLoad LoadLevelPanel()
+    {
+        if (!AllBoostersEnabled()) Request(AvailableInLevelBlockerAddress);
+        return Request(LevelPanelAddress);
+    }
     public static PanelLoad LoadBankPanel() => Request(BankPanelAddress);
     public static PanelLoad LoadCompleteBankPanel() => Request(CompleteBankPanelAddress);
     public static PanelLoad LoadLifesPanel() => Request(LifesPanelAddress);
@@ -201,13 +207,18 @@ public class SharedCanvasMemoryManager : Component
     public static PanelLoad LoadEndGamePanel() => Request(EndGamePanelAddress);
     public static PanelLoad LoadSettingsPanel() => Request(SettingsPanelAddress);
     public static PanelLoad LoadBoosterPanel() => Request(BoosterPanelAddress);
-    public static PanelLoad LoadPurchaseResources() => Request(ThanksForPurchaseAddress);
+    public static PanelLoad LoadPurchaseResources()
+    {
+        Request(PurchaseBlockingPanelAddress);
+        return Request(ThanksForPurchaseAddress);
+    }
 
     public static void UnloadBankPanel() => ReleaseAddress(BankPanelAddress);
     public static void UnloadCompleteBankPanel() => ReleaseAddress(CompleteBankPanelAddress);
 
-    void Add(string address, Func<SceneObject, bool> fill, Action clear, ParentTransform parent = ParentTransform.None) =>
-        slots[address] = new Slot { address = address, fill = fill, clear = clear, parent = parent };
+    void Add(string address, Func<SceneObject, bool> fill, Action clear, ParentTransform parent = ParentTransform.None,
+        ArrivalState arrival = ArrivalState.Inactive) =>
+        slots[address] = new Slot { address = address, fill = fill, clear = clear, parent = parent, arrival = arrival };
 
     void DefineSlots()
     {
@@ -224,6 +235,7 @@ public class SharedCanvasMemoryManager : Component
         });
         Add(BoosterPanelAddress, o => RootInto(o, r => Owner!.boosterRectTransform = r), () => { if (Owner != null) Owner.boosterRectTransform = null; });
         Add(ThanksForPurchaseAddress, o => RootInto(o, r => Owner!.thanksForPurchasePopup = r), () => { if (Owner != null) Owner.thanksForPurchasePopup = null; });
+        DefineDayAndAdSlots();
     }
 
     static bool RootInto(SceneObject o, Action<RectTransform> set)

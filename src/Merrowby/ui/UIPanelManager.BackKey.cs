@@ -9,9 +9,6 @@ public partial class UIPanelManager
     /// <summary>The level's exit panel; until it exists, the way back that the level's close button takes.</summary>
     public static Action OpenLevelExitPanel = static () => LevelScreens.ToCafe();
 
-    /// <summary>Whether the task flow is executing a task; false until the task flow tells.</summary>
-    public static Func<bool> TaskBeingExecuted = static () => false;
-
     // Closes that panels' owners hand in; the back key uses them for panels the fixed rows do not name.
     readonly Dictionary<RectTransform, Action> ownerCloses = new(ReferenceEqualityComparer.Instance);
 
@@ -55,7 +52,7 @@ public partial class UIPanelManager
             return;
         }
         if (editingTask && uiTasksManager != null && uiTasksManager._canCancelTask) { uiTasksManager.CancelOption(); return; }
-        if (TaskBeingExecuted()) return;
+        if (initGame?.tasksManager is { IsAlive: true, executingTask: true }) return;
         var top = LastOpenedPanel();
         if (top == null) uiManager?.OpenExitPanel();
         else ClosePanelInMetagame(top);

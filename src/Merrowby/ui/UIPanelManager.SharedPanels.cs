@@ -17,9 +17,29 @@ public partial class UIPanelManager
 
     public TextLabel? tipsCoinsText;
 
+    // The day screens, the booster tip and the purchase blocker.
+    public Image? dayThumbnail, boostersTipImage;
+    public TextLabel? dayDescription, nDayCompleted, boosterTipDescriptionText;
+    public Button? boostersTipButton;
+    public SceneObject? purchaseBlockingPanel;
+
     public void CloseBankPanel(bool fromButton) { if (bankPanelRectTransform != null) GenericClosePanel(bankPanelRectTransform); }
     public void CloseLevelPanel() { if (levelPanelRectTransform != null) GenericClosePanel(levelPanelRectTransform); }
     public void CloseLifesPanel(bool fromButton) { if (lifesPanelRectTransform != null) GenericClosePanel(lifesPanelRectTransform); }
     public void CloseTipsPanel(bool fromButton) { if (tipsRectTransform != null) GenericClosePanel(tipsRectTransform); }
     public void CloseEndPanel() { if (endPanelRectTransform != null) GenericClosePanel(endPanelRectTransform); }
+
+    /// <summary>The booster tip goes when it is closed; the level panel it leads to comes with its own screen.</summary>
+    public void CloseProcessBoosterFromTipAndOpenPanelLevel()
+    {
+        var tip = boostersTipPanel;
+        if (tip == null) return;
+        GenericClosePanel(tip);
+        if (SceneObject.Alive(tip)) SharedCanvasMemoryManager.Release(tip.gameObject);
+    }
+
+    public void CloseAvailableLevelForBooster()
+    {
+        if (SceneObject.Alive(availableInLevelBlockerPanel)) availableInLevelBlockerPanel!.SetActive(false);
+    }
 }

@@ -101,10 +101,20 @@ public partial class UIPanelManager : Component
     /// <summary>The start of every button handler: its sound, and the tapped button locked for half a second.</summary>
     public static void TapAcknowledgement(bool closing = false)
     {
-        SoundManager.Instance?.PostEvent(closing ? SOUND_EVENT.Ui_Tap_Close : SOUND_EVENT.Ui_Tap_Basic);
         var selected = EventSystem.currentSelectedGameObject;
         var button = selected != null ? selected.GetComponent<Button>() : null;
+        // The button's own acknowledgement already ran for this tap: one sound, one lock.
+        if (TweenManagerGame.IsLocked(button)) return;
+        SoundManager.Instance?.PostEvent(closing ? SOUND_EVENT.Ui_Tap_Close : SOUND_EVENT.Ui_Tap_Basic);
         if (button != null) TweenManagerGame.DisableButton(button, TweenManagerGame.ButtonLockSeconds);
+    }
+
+    /// <summary>The acknowledgement every button of the game gives first; the tapped button becomes the selected control.</summary>
+    public static void AcknowledgeTap(Button button, bool closing)
+    {
+        if (!button.IsAlive) return;
+        EventSystem.SetSelectedGameObject(button.gameObject);
+        TapAcknowledgement(closing);
     }
 
     // ---- the stack ----------------------------------------------------------------------------

@@ -75,8 +75,8 @@ public class BackKeyTests
         ProgressManager.manager.storyInitiated = on.Contains("story");
         story.step = on.Contains("tutorialOk") ? StoryManager.StepTutorial : 2;
         story.okButton = on.Contains("tutorialOk");
-        bool executing = on.Contains("taskRunning");
-        UIPanelManager.TaskBeingExecuted = () => executing;
+        init.tasksManager = init.gameObject.AddComponent<TasksManager>();
+        init.tasksManager.executingTask = on.Contains("taskRunning");
         int before = ui.CountOpenedPanels();
 
         ui.ProcessBackButton();

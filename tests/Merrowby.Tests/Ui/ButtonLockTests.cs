@@ -9,11 +9,12 @@ namespace Merrowby.Tests.Ui;
 [Collection("Statics")]
 public class ButtonLockTests
 {
-    static (Button button, Func<int> clicks) CountingButton(PanelWorld w)
+    // The handler does nothing of its own: the lock and the sound come from the shared button helper.
+    static (Button button, Func<int> clicks) CountingButton(PanelWorld w, bool closing = false)
     {
         int n = 0;
-        var b = global::Ui.Button("Counted", w.Ui.transform, Vector2.Zero, new Vector2(300, 120), Color.white, "Common/Ok");
-        b.onClick.AddListener(() => { UIPanelManager.TapAcknowledgement(); n++; });
+        var b = global::Ui.Button("Counted", w.Ui.transform, Vector2.Zero, new Vector2(300, 120), Color.white, "Common/Ok", closing);
+        b.onClick.AddListener(() => n++);
         return (b, () => n);
     }
 
@@ -26,7 +27,10 @@ public class ButtonLockTests
         using var w = new PanelWorld();
         new SceneObject("SoundManager").AddComponent<SoundManager>().Load();
         var (b, clicks) = CountingButton(w);
+        // One frame lays the button out, so the tap lands on it.
+        w.Step();
         w.World.Tap(b);
+        Assert.Equal(1, clicks());
         if (levelDoes == "pause") TweenEngine.PauseGroup(TweenGroup.Level);
         if (levelDoes == "kill") TweenManagerGame.KillLevelTweens();
         w.World.Tap(b);
@@ -36,12 +40,32 @@ public class ButtonLockTests
         int frames = 0;
         while (!b.interactable && frames < 120) { w.Step(); frames++; }
         Assert.True(b.interactable, "still locked after two seconds");
-        // The second tap took three frames; the lock ends half a second after the first click, within a frame or two.
-        Assert.InRange(3 + frames, 30, 33);
+        // The second tap took three frames; the lock ends half a second (30 frames) after the first click, give or take a frame.
+        Assert.InRange(3 + frames, 29, 31);
         Assert.Equal(Selectable.Transition.ColorTint, b.transition);
         w.World.Tap(b);
         Assert.Equal(2, clicks());
         Assert.Contains("Ui_Tap_Basic", w.World.Sound.Posted);
+    }
+
+    [Theory]
+    [InlineData(false, "Ui_Tap_Basic")]
+    [InlineData(true, "Ui_Tap_Close")]
+    public void A_tap_gives_one_sound_even_when_the_handler_acknowledges_again(bool closing, string sound)
+    {
+        using var w = new PanelWorld();
+        new SceneObject("SoundManager").AddComponent<SoundManager>().Load();
+        var (b, clicks) = CountingButton(w, closing);
+        // Handlers that close through the stack acknowledge the tap themselves; the tap still sounds once.
+        b.onClick.AddListener(() => UIPanelManager.TapAcknowledgement(closing: true));
+        w.Step();
+        w.World.Sound.PostEvent("Mark");
+        w.World.Tap(b);
+        var posted = w.World.Sound.Posted;
+        var taps = posted.Skip(posted.ToList().LastIndexOf("Mark") + 1).Where(s => s.StartsWith("Ui_Tap", StringComparison.Ordinal)).ToArray();
+        Assert.Equal(new[] { sound }, taps);
+        Assert.Equal(1, clicks());
+        Assert.True(TweenManagerGame.IsLocked(b));
     }
 
     [Fact]

@@ -45,6 +45,16 @@ public class PanelFlowTests
         w.Tap(w.FindButton("CafePlayButton"));
         Assert.True(w.StepUntil(() => LevelManager.Instance is { gameState: GameState.Playing }, 1200), "the level never started");
         var lm = LevelManager.Instance!;
+        // Board effects freeze with the level and go on where they stood; one that had ended stays ended.
+        var burst = Merrowby.Platform.Particles.ParticleSystem.Create(SpecialsEffects.CoinParticles, lm.GameField);
+        var ended = Merrowby.Platform.Particles.ParticleSystem.Create(SpecialsEffects.CoinParticles, lm.GameField);
+        burst.Play();
+        lm.PauseGame();
+        Assert.True(burst.isPaused);
+        lm.ResumeGame();
+        Assert.False(burst.isPaused);
+        Assert.True(burst.isPlaying);
+        Assert.False(ended.isPlaying);
         lm.remainingMovs = 0;
         Assert.True(w.StepUntil(() => lm.currentOffer != null, 600), "no out-of-moves panel");
         var panels = lm.endPanels!;

@@ -184,4 +184,26 @@ public class PanelLoaderTests
         canvas.tutorialBoxPivot = new SceneObject("Box").transform;
         Assert.Equal(expected, canvas.GetParentTransfromFromEnum(parent).name);
     }
+
+    // Zone number => the template it builds; zones below 2 and past the list have none.
+    [Theory]
+    [InlineData(2, "ZoneTwo")]
+    [InlineData(3, "ZoneThree")]
+    [InlineData(1, null)]
+    [InlineData(4, null)]
+    public void The_world_loader_builds_zone_n_from_element_n_minus_2(int zone, string? expected)
+    {
+        using var w = World();
+        Templates.Register("Test/ZoneTwo", () => SceneObject.CreateTemplate("ZoneTwo"));
+        Templates.Register("Test/ZoneThree", () => SceneObject.CreateTemplate("ZoneThree"));
+        var memory = new SceneObject("World").AddComponent<MetagameMemoryManager>();
+        memory.zonePrefabs.AddRange(new[] { "Test/ZoneTwo", "Test/ZoneThree" });
+        SceneObject? arrived = null;
+        bool called = false;
+        memory.LoadZone(zone, h => { called = true; arrived = h.Result; });
+        w.Step(2);
+        Assert.True(called, "the caller was left waiting");
+        Assert.Equal(expected, arrived?.name.Replace("(Clone)", ""));
+        if (expected == null) Assert.Contains(w.World.LogLines, l => l.Contains($"zone {zone}"));
+    }
 }
