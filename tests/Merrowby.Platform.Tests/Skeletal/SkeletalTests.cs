@@ -92,7 +92,9 @@ public class SkeletalTests
     {
         var (host, sk) = Make();
         var logged = new List<string>();
-        Action<LogLevel, string> listen = (l, m) => { if (l == LogLevel.Error) logged.Add(m); };
+        // Other tests log on their own threads at the same time; only this test's lines count.
+        int thread = Environment.CurrentManagedThreadId;
+        Action<LogLevel, string> listen = (l, m) => { if (l == LogLevel.Error && Environment.CurrentManagedThreadId == thread) logged.Add(m); };
         Log.Written += listen;
         try
         {
