@@ -386,7 +386,7 @@ public partial class Tile
         while (lm.gameIsPaused) yield return null;
         lm.numBeesFlying++;
         hasIncrementedBeeCount = true;
-        var target = BeeTargets.GetBeeTarget(lm, cell, lm.beesTarget);
+        var target = AI.For(lm).GetBeeTarget(cell, lm.beesTarget);
         if (target == null)
         {
             // Nothing left to fly to: the bee leaves at once and its count comes back down with it.
