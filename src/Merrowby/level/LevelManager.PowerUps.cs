@@ -215,12 +215,7 @@ public partial class LevelManager
 
     private void CountPowerUpUsed(PowerUpType type)
     {
-        switch (type)
-        {
-            case PowerUpType.STRAW: levelStatistics.strawsUsed++; break;
-            case PowerUpType.HAND: levelStatistics.handsUsed++; break;
-            case PowerUpType.HAMMER: levelStatistics.hammersUsed++; break;
-        }
+        levelStatistics.PowerUpUsed(type);
     }
 
     public IEnumerator HammerPunch(Tile piece)

@@ -159,6 +159,7 @@ public partial class LevelManager
     public void PrepareBoosters(BoosterInfo info)
     {
         boosterInfo = info ?? new BoosterInfo();
+        foreach (var b in boosterInfo.activated) levelStatistics.BoosterActivated(b);
         if (boosterInfo.isDoubleBee || boosterInfo.boosterTriggers.Count > 0) SetVeryEasyDifficulty();
     }
 
