@@ -11,5 +11,5 @@ public static class MoveFinder
     }
 
     /// <summary>A swap that makes a match, specials left aside.</summary>
-    public static bool HasSwap(LevelManager lm) => AI.Detached(lm).AnyMove();
+    public static bool HasSwap(LevelManager lm) => AI.Checker(lm).AnyMove();
 }

@@ -21,7 +21,7 @@ public partial class AI : Component
     internal Vector3 vDirection, vDirectionBee;
     internal Tile? tipItem, tipItemBee;
 
-    [ThreadStatic] private static AI? detached;
+    [ThreadStatic] private static AI? detached, checker;
 
     internal LevelManager? Level => level ?? LevelManager.Instance;
 
@@ -45,10 +45,18 @@ public partial class AI : Component
         return Detached(lm);
     }
 
-    /// <summary>A finder of its own for this board, so a yes/no check never touches the scene's stored hint.</summary>
+    /// <summary>A finder without a display, for boards outside the scene.</summary>
     public static AI Detached(LevelManager lm)
     {
         var d = detached ??= new AI();
+        d.level = lm;
+        return d;
+    }
+
+    /// <summary>The finder of yes/no checks, its own so a check never touches a stored hint.</summary>
+    internal static AI Checker(LevelManager lm)
+    {
+        var d = checker ??= new AI();
         d.level = lm;
         return d;
     }
