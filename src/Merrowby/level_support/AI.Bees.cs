@@ -5,6 +5,7 @@ public partial class AI
     private readonly List<GoalType> beeKinds = new();
     private readonly List<WinningCondition> breakGoals = new();
     private readonly List<WinningCondition> revealGoals = new();
+    private readonly List<Square> fallbackCells = new();
 
     public Square? GetBeeTarget(Square beeSquare, List<Square> excludingSquares)
     {
@@ -64,14 +65,17 @@ public partial class AI
         }
         if (candidate != null && candidate != beeSquare && !excludingSquares.Contains(candidate)) return candidate;
 
-        for (int i = 0; i < numRetriesForFindingBeeTarget; i++)
+        for (int i = 0; i < numRetriesForFindingBeeTarget - 1; i++)
         {
             var cell = GetRandomTile(TileColor.NONE)?.pieceInfo.square;
             if (cell == null) return null;
-            if (excludingSquares.Contains(cell) || cell == beeSquare) continue;
-            if (i == numRetriesForFindingBeeTarget - 1 || AllowedDestSquare(cell, beeSquare)) return cell;
+            if (cell != beeSquare && !excludingSquares.Contains(cell) && AllowedDestSquare(cell, beeSquare)) return cell;
         }
-        return null;
+        // The last draw skips the strict rule but never lands on the bee's own cell or one another bee aims at.
+        fallbackCells.Clear();
+        foreach (var s in lm.squaresArray)
+            if (s != null && s.exists && s.tile != null && s != beeSquare && !excludingSquares.Contains(s)) fallbackCells.Add(s);
+        return fallbackCells.Count == 0 ? null : fallbackCells[BoardRandom.Range(0, fallbackCells.Count)];
     }
 
     public static bool AdjacentUpRightOrLeft(Square destSquare, Square beeSquare) =>
