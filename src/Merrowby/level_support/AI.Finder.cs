@@ -15,6 +15,8 @@ public partial class AI
     private sealed class LinePattern
     {
         public Cell o, a, b;
+        /// <summary>Which neighbour the moved piece comes from: above, below, left, right.</summary>
+        public int side;
         public Cell[] ext = Array.Empty<Cell>(); // start, step pairs
         public Cross cross;
         public Vector3 dir;
@@ -34,7 +36,9 @@ public partial class AI
     private static Cell C(int dr, int dc) => new(dr, dc);
 
     private static LinePattern L(Cell o, Cell a, Cell b, Cross cross, Vector3 dir, params Cell[] ext) =>
-        new() { o = o, a = a, b = b, ext = ext, cross = cross, dir = dir };
+        new() { o = o, a = a, b = b, ext = ext, cross = cross, dir = dir, side = Side(o) };
+
+    private static int Side(Cell o) => o.dr < 0 ? 0 : o.dr > 0 ? 1 : o.dc < 0 ? 2 : 3;
 
     // Extensions are written as (start, step) pairs.
     private static readonly LinePattern[] linePatterns =
@@ -79,6 +83,52 @@ public partial class AI
     private readonly List<TileColor> allowedColors = new();
     private bool stopAtFirst;
 
+    // What each cell offers for this search, read once: its matchable colour (-1 for none), whether its piece may be
+    // dragged, and whether a piece may be moved into it.
+    private int[] cellColour = Array.Empty<int>();
+    private bool[] cellDrag = Array.Empty<bool>(), cellTarget = Array.Empty<bool>();
+    /// <summary>Per cell, one bit per colour that a draggable neighbour could bring in.</summary>
+    private int[] neighbourColours = Array.Empty<int>();
+    private int rows, cols;
+
+    private void ReadBoard(LevelManager lm)
+    {
+        rows = lm.maxRows;
+        cols = lm.maxCols;
+        int n = rows * cols;
+        if (cellColour.Length < n)
+        {
+            cellColour = new int[n];
+            cellDrag = new bool[n];
+            cellTarget = new bool[n];
+            neighbourColours = new int[n];
+        }
+        for (int i = 0; i < n; i++)
+        {
+            var sq = i < lm.squaresArray.Length ? lm.squaresArray[i] : null;
+            var t = sq != null && sq.exists ? sq.tile : null;
+            cellColour[i] = t != null && t.tileType == TileType.NORMAL && t.CanMatch() ? (int)t.color : -1;
+            cellDrag[i] = t != null && t.CanBeDragged();
+            cellTarget[i] = sq != null && sq.exists && (t == null || cellDrag[i]);
+        }
+        for (int r = 0; r < rows; r++)
+            for (int c = 0; c < cols; c++)
+                neighbourColours[c + r * cols] = Brought(r - 1, c) | Brought(r + 1, c) | Brought(r, c - 1) | Brought(r, c + 1);
+    }
+
+    private int Brought(int r, int c)
+    {
+        if (r < 0 || c < 0 || r >= rows || c >= cols) return 0;
+        int i = c + r * cols;
+        return cellColour[i] >= 0 && cellDrag[i] ? 1 << cellColour[i] : 0;
+    }
+
+    /// <summary>The cell holds a matchable normal piece of the colour (and a draggable one when asked).</summary>
+    private bool Match(int r, int c, int colour, bool drag) =>
+        r >= 0 && c >= 0 && r < rows && c < cols && cellColour[c + r * cols] == colour && (!drag || cellDrag[c + r * cols]);
+
+    private void Add(LevelManager lm, int r, int c, bool bee) => (bee ? beeTiles : nextMoveItems).Add(lm.GetSquare(c, r, false)!.tile!);
+
     /// <summary>The whole search; the best move is left in <see cref="lastTipSaved"/>, <see cref="lastTipItem"/> and
     /// <see cref="lastDirection"/>. False when no swap makes a match.</summary>
     public bool CheckPossibleCombines() => Search(false);
@@ -96,6 +146,7 @@ public partial class AI
         lastDirection = Vector3.Zero;
         if (lm == null || lm.squaresArray == null) return false;
         stopAtFirst = existsOnly;
+        ReadBoard(lm);
         GoalColors(lm, out var g1, out var g2);
         // A yes/no check draws nothing, so it never shifts the board's random sequence.
         ChangeMapping(lm, existsOnly ? 0 : BoardRandom.Range(0, Math.Max(1, DistinctAllowed(lm))), g1, g2, !existsOnly);
@@ -107,6 +158,8 @@ public partial class AI
             for (int col = 0; col < lm.maxCols; col++)
                 for (int row = 0; row < lm.maxRows; row++)
                 {
+                    // No neighbour can bring this colour in: neither a line nor a square can be made here.
+                    if ((neighbourColours[col + row * cols] & (1 << (int)colour)) == 0) continue;
                     var d = lm.GetSquare(col, row, false);
                     if (!squareFound && CheckBees(row, col, d, colour))
                     {
@@ -115,9 +168,13 @@ public partial class AI
                     }
                     vDirection = Vector3.Zero;
                     nextMoveItems.Clear();
-                    if (d == null || !d.exists || (d.tile != null && !d.tile.CanBeDragged())) continue;
+                    if (d == null || !cellTarget[col + row * cols]) continue;
+                    int k = (int)colour;
+                    int from = (Match(row - 1, col, k, true) ? 1 : 0) | (Match(row + 1, col, k, true) ? 2 : 0)
+                        | (Match(row, col - 1, k, true) ? 4 : 0) | (Match(row, col + 1, k, true) ? 8 : 0);
                     for (int p = 0; p < linePatterns.Length; p++)
                     {
+                        if ((from & (1 << linePatterns[p].side)) == 0) continue;
                         if (TryLine(lm, linePatterns[p], row, col, d, colour) && existsOnly)
                         {
                             nextMoveItems.Clear();
@@ -141,14 +198,15 @@ public partial class AI
 
     private bool TryLine(LevelManager lm, LinePattern p, int r, int c, Square d, TileColor colour)
     {
-        var o = GetSquare(lm, r + p.o.dr, c + p.o.dc);
-        var a = GetSquare(lm, r + p.a.dr, c + p.a.dc);
-        var b = GetSquare(lm, r + p.b.dr, c + p.b.dc);
-        if (o == null || a == null || b == null) return false;
-        if (Swappable(lm, d, o)) CheckSquare(o, colour, false, true, true);
-        CheckSquare(a, colour, false, true, false);
-        CheckSquare(b, colour, false, true, false);
-        if (nextMoveItems.Count < 3) return false;
+        // Cells off the board never match, so a pattern leaving the board is never tried.
+        int k = (int)colour;
+        if (!Match(r + p.a.dr, c + p.a.dc, k, false) || !Match(r + p.b.dr, c + p.b.dc, k, false)
+            || !Match(r + p.o.dr, c + p.o.dc, k, true)) return false;
+        var o = lm.GetSquare(c + p.o.dc, r + p.o.dr, false)!;
+        if (!Swappable(lm, d, o)) return false;
+        nextMoveItems.Add(o.tile!);
+        Add(lm, r + p.a.dr, c + p.a.dc, false);
+        Add(lm, r + p.b.dr, c + p.b.dc, false);
         if (stopAtFirst) return true;
         for (int i = 0; i + 1 < p.ext.Length; i += 2)
             Extend(lm, r + p.ext[i].dr, c + p.ext[i].dc, p.ext[i + 1].dr, p.ext[i + 1].dc, false, colour);
@@ -179,14 +237,12 @@ public partial class AI
     private void SquareRule(LevelManager lm, int r, int c, int sr, int sc, TileColor colour)
     {
         int pr = Math.Abs(sc), pc = Math.Abs(sr);
-        var side = GetSquare(lm, r + sr, c + sc);
-        var d1 = GetSquare(lm, r + sr - pr, c + sc - pc);
-        var d2 = GetSquare(lm, r + sr + pr, c + sc + pc);
-        bool m1 = CheckSquare(d1, colour, false, false, false), m2 = CheckSquare(d2, colour, false, false, false);
-        if ((m1 || m2) && CheckSquare(side, colour, false, false, false))
+        int k = (int)colour;
+        bool m1 = Match(r + sr - pr, c + sc - pc, k, false), m2 = Match(r + sr + pr, c + sc + pc, k, false);
+        if ((m1 || m2) && Match(r + sr, c + sc, k, false))
         {
-            CheckSquare(side, colour, false, true, false);
-            CheckSquare(m1 ? d1 : d2, colour, false, true, false);
+            Add(lm, r + sr, c + sc, false);
+            if (m1) Add(lm, r + sr - pr, c + sc - pc, false); else Add(lm, r + sr + pr, c + sc + pc, false);
             Extend(lm, r + 2 * sr, c + 2 * sc, sr, sc, false, colour);
         }
         else Walk(lm, r + sr, c + sc, sr, sc, colour);
@@ -196,15 +252,18 @@ public partial class AI
     internal bool CheckBees(int row, int col, Square? square, TileColor colorTocheck)
     {
         var lm = Level;
-        if (lm == null || square == null || !square.exists || (square.tile != null && !square.tile.CanBeDragged())) return false;
+        if (lm == null || square == null || !cellTarget[col + row * cols]) return false;
+        int k = (int)colorTocheck;
         // No pre-check of the cell above: a wall there must not hide squares made from the side or from below.
         foreach (var p in blockPatterns)
         {
             beeTiles.Clear();
-            var o = GetSquare(lm, row + p.o.dr, col + p.o.dc);
-            if (o != null && Swappable(lm, square, o)) CheckSquare(o, colorTocheck, true, true, true);
-            foreach (var x in p.others) CheckSquare(GetSquare(lm, row + x.dr, col + x.dc), colorTocheck, true, true, false);
-            if (beeTiles.Count != 4) continue;
+            if (!Match(row + p.o.dr, col + p.o.dc, k, true)) continue;
+            bool all = true;
+            foreach (var x in p.others) all &= Match(row + x.dr, col + x.dc, k, false);
+            if (!all || !Swappable(lm, square, GetSquare(lm, row + p.o.dr, col + p.o.dc)!)) continue;
+            Add(lm, row + p.o.dr, col + p.o.dc, true);
+            foreach (var x in p.others) Add(lm, row + x.dr, col + x.dc, true);
             if (!stopAtFirst)
                 for (int i = 0; i + 1 < p.ext.Length; i += 2)
                     Extend(lm, row + p.ext[i].dr, col + p.ext[i].dc, p.ext[i + 1].dr, p.ext[i + 1].dc, true, colorTocheck);
@@ -234,17 +293,15 @@ public partial class AI
 
     private void Extend(LevelManager lm, int r, int c, int dr, int dc, bool bee, TileColor colour)
     {
-        while (r >= 0 && c >= 0 && r < lm.maxRows && c < lm.maxCols && CheckSquare(lm.GetSquare(c, r, false), colour, bee, true, false))
+        int k = (int)colour;
+        while (Match(r, c, k, false))
         {
+            Add(lm, r, c, bee);
             r += dr;
             c += dc;
         }
     }
 
-    internal void CheckAbove(int fromIndex, int col, TileColor colour) { if (Level is { } lm) Walk(lm, fromIndex, col, -1, 0, colour); }
-    internal void CheckBelow(int fromIndex, int col, TileColor colour) { if (Level is { } lm) Walk(lm, fromIndex, col, 1, 0, colour); }
-    internal void CheckLeft(int fromIndex, int row, TileColor colour) { if (Level is { } lm) Walk(lm, row, fromIndex, 0, -1, colour); }
-    internal void CheckRight(int fromIndex, int row, TileColor colour) { if (Level is { } lm) Walk(lm, row, fromIndex, 0, 1, colour); }
 
     private static Square? GetSquare(LevelManager lm, int row, int col) =>
         row < 0 || col < 0 || row >= lm.maxRows || col >= lm.maxCols ? null : lm.GetSquare(col, row, false);
