@@ -1,5 +1,11 @@
 using System.Diagnostics;
+using Merrowby.Level;
+using Merrowby.Platform;
+using Merrowby.Platform.Content;
 using Merrowby.Platform.Host;
+using Merrowby.Platform.Localisation;
+using Merrowby.Platform.RaylibBackend;
+using Merrowby.Platform.Storage;
 
 namespace Merrowby.Bench;
 
@@ -79,5 +85,42 @@ public static class HintBench
         var (idle, ib) = Frames(host, 3000);
         Console.WriteLine($"level frame, hint idle:    {idle}, {ib:0.##} bytes per frame");
         return 0;
+    }
+
+    /// <summary>The window on level 12 with its board reshuffled at a frame, and a picture taken a few frames later:
+    /// a look at the no-more-moves ribbon (run under xvfb-run without a display).</summary>
+    public static int RibbonShot(string png, int after = 24)
+    {
+        string content = Directory.Exists("content/Assets") ? "content" : Path.Combine(AppContext.BaseDirectory, "content");
+        if (!Directory.Exists(Path.Combine(content, "Assets"))) throw new DirectoryNotFoundException("no content folder beside the benchmark");
+        ContentRoot.Path = content;
+        Localization.Use(LocalizationService.LoadFromFolder(Path.Combine(content, "texts")));
+        var prefs = new PreferenceStore();
+        prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevel, 1);
+        prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevelNumber, 12);
+        Prefs.Use(prefs);
+        var engine = new Engine(seed: 3);
+        engine.MakeCurrent();
+        engine.Scenes.Register(2, "Level", LevelSceneBuilder.Build);
+        engine.Scenes.LoadScene(2);
+        int seen = 0, shuffledAt = -1;
+        var options = new RaylibHostOptions
+        {
+            FrameLimit = 100_000,
+            ScreenshotPath = png,
+            FontPath = Path.Combine(content, "fonts", "Comfortaa-Bold.ttf"),
+            Glyphs = Localization.AllGlyphs(),
+            AfterFrame = () =>
+            {
+                seen++;
+                if (shuffledAt < 0 && LevelManager.Instance is { gameState: GameState.Playing } lm && lm.IsBoardQuiet() && seen > 200)
+                {
+                    lm.StartReshuffle();
+                    shuffledAt = seen;
+                }
+                if (shuffledAt > 0 && seen >= shuffledAt + after) Application.Quit();
+            },
+        };
+        return RaylibHost.Run(engine, options);
     }
 }

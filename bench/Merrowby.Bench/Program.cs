@@ -14,6 +14,7 @@ public static class Program
     /// --fps [N]: the busy scene in the window for N frames (run under xvfb-run without a display).
     /// --frame-quick: per-frame time and bytes of the headless busy scene without the harness.
     /// --ui-quick: the same for the busy UI; --ui-demo PNG: the UI check canvas in the window, saved as a picture.
+    /// --ribbon-shot PNG [FRAMES]: the window on level 12, reshuffled, and a picture FRAMES later.
     /// --hint-quick: the move finder, bee target and progress estimate, and level frames with the hint glowing and idle.
     /// --level-quick: per-frame time and bytes of the 12x9 level at rest and in a cascade; --level-fps [N]: the cascade in the window.
     /// Anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
@@ -40,6 +41,7 @@ public static class Program
             return DrawListBench.Run(args.Length > 1 && int.TryParse(args[1], out var sc) ? sc : 5000, args.Length > 2 && int.TryParse(args[2], out var mc) ? mc : 20);
         if (args.Length > 0 && args[0] == "--level-quick") return LevelFrameBench.RunQuick();
         if (args.Length > 0 && args[0] == "--hint-quick") return HintBench.RunQuick();
+        if (args.Length > 1 && args[0] == "--ribbon-shot") return HintBench.RibbonShot(args[1], args.Length > 2 && int.TryParse(args[2], out var af) ? af : 24);
         if (args.Length > 0 && args[0] == "--level-fps") return LevelFrameBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var lf) ? lf : 600);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
