@@ -1,8 +1,9 @@
 using System.Diagnostics;
+using System.Numerics;
 using BenchmarkDotNet.Attributes;
 using Merrowby.Level;
 using Merrowby.Platform;
-using Merrowby.Platform.Content;
+using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.RaylibBackend;
 using Merrowby.Platform.Storage;
@@ -15,22 +16,42 @@ namespace Merrowby.Bench;
 public class LevelFrameBench
 {
     private HeadlessHost host = null!;
+    private int frame;
 
-    public static HeadlessHost Start(int level = 12)
+    /// <summary>The level running headless, or an exception: a benchmark of an empty engine is no figure.</summary>
+    public static HeadlessHost Start(int level = 12, bool drawList = false, int seed = 3)
     {
-        foreach (var c in new[] { "content", "../../../../../content", Path.Combine(AppContext.BaseDirectory, "content") })
-            if (Directory.Exists(Path.Combine(c, "Assets"))) { ContentRoot.Path = c; break; }
+        BenchContent.Use();
         var prefs = new PreferenceStore();
         prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevel, 1);
         prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevelNumber, level);
         Prefs.Use(prefs);
-        var host = HeadlessHost.Create(seed: 3);
+        var host = HeadlessHost.Create(seed: seed);
+        if (drawList)
+        {
+            var world = RenderWorld.Of(host.Engine);
+            host.Engine.Render = () => world.Build();
+        }
         host.Engine.Scenes.Register(2, "Level", LevelSceneBuilder.Build);
         host.Engine.Scenes.LoadScene(2);
-        host.StepUntil(() => LevelManager.Instance is { gameState: GameState.Playing }, 120);
-        host.StepUntil(() => LevelManager.Instance!.IsBoardQuiet(), 600);
+        if (!host.StepUntil(() => LevelManager.Instance is { gameState: GameState.Playing }, 120))
+            throw new InvalidOperationException($"level {level} did not start: nothing to measure");
+        var lm = LevelManager.Instance!;
+        if (lm.maxCols * lm.maxRows == 0 || lm.squaresArray.Length == 0)
+            throw new InvalidOperationException($"level {level} has no board: nothing to measure");
+        // Goals out of reach, so long runs measure play and not the win screen.
+        foreach (var wc in lm.winningConditions) wc.num = 1_000_000;
+        if (!host.StepUntil(() => lm.IsBoardQuiet(), 600))
+            throw new InvalidOperationException($"level {level} never came to rest");
         host.Step(60);
         return host;
+    }
+
+    /// <summary>Fails loudly when the run left play (won, lost, closed): its frames measured something else.</summary>
+    public static void StillPlaying(string what)
+    {
+        if (LevelManager.Instance is not { gameState: GameState.Playing, win: false, lose: false } lm)
+            throw new InvalidOperationException($"{what}: the level left play during the run");
     }
 
     /// <summary>Clears one row (the pieces that may go), so pieces fall and new ones come in: a cascade that never ends.</summary>
@@ -50,34 +71,49 @@ public class LevelFrameBench
     [Benchmark]
     public void SteadyFrame() => host.Step();
 
-    public static (double us, double bytes) Measure(bool cascade, int frames = 600)
+    [Benchmark]
+    public void CascadeFrame()
     {
-        var host = Start();
+        Stir(LevelManager.Instance!, frame++);
+        host.Step();
+    }
+
+    /// <summary>Frames after a warm-up of seconds; in a cascade the row clearing happens inside the timed frame.</summary>
+    public static FrameStats Measure(bool cascade, bool drawList, int frames = 600, double warmSeconds = 3)
+    {
+        var host = Start(drawList: drawList);
         var lm = LevelManager.Instance!;
         int f = 0;
-        for (int i = 0; i < 120; i++) { if (cascade) Stir(lm, f++); host.Step(); }
-        long bytes = GC.GetAllocatedBytesForCurrentThread();
-        var sw = Stopwatch.StartNew();
-        for (int i = 0; i < frames; i++) { if (cascade) Stir(lm, f++); host.Step(); }
-        sw.Stop();
-        bytes = GC.GetAllocatedBytesForCurrentThread() - bytes;
-        return (sw.Elapsed.TotalMilliseconds * 1000 / frames, bytes / (double)frames);
+        void Frame() { if (cascade) Stir(lm, f++); host.Step(); }
+        FrameStats.WarmUp(warmSeconds, Frame);
+        // A long cascade fills the board with specials and thins out; the code is warm now, so measure a fresh board.
+        host = Start(drawList: drawList);
+        lm = LevelManager.Instance!;
+        f = 0;
+        // Long enough for the piece pool and the tween store to reach their size for this cascade.
+        for (int i = 0; i < 600; i++) Frame();
+        var stats = new FrameStats();
+        for (int i = 0; i < frames; i++) stats.Time(Frame);
+        StillPlaying(cascade ? "cascade" : "rest");
+        if (drawList && RenderWorld.Of(host.Engine).List.Count == 0)
+            throw new InvalidOperationException("the draw list stayed empty: nothing was drawn");
+        return stats;
     }
 
     public static int RunQuick()
     {
-        var (sus, sb) = Measure(false);
-        var (cus, cb) = Measure(true);
-        Console.WriteLine($"level 12x9, board at rest: {sus:0.0} us, {sb:0.#} bytes per frame");
-        Console.WriteLine($"level 12x9, cascade: {cus:0.0} us, {cb:0.#} bytes per frame");
+        Console.WriteLine($"level 12x9 at rest:                {Measure(false, false)}");
+        Console.WriteLine($"level 12x9 cascade:                {Measure(true, false, 1800)}");
+        Console.WriteLine($"level 12x9 at rest with draw list: {Measure(false, true)}");
+        Console.WriteLine($"level 12x9 cascade with draw list: {Measure(true, true, 1800)}");
         return 0;
     }
 
-    /// <summary>The same cascade in the window, frames per second (run under xvfb-run without a display).</summary>
+    /// <summary>The cascade and then the heaviest special pairs in the window (run under xvfb-run without a display):
+    /// frame times between presented frames, mean, 99th percentile and worst.</summary>
     public static int RunWindow(int frames = 600)
     {
-        foreach (var c in new[] { "content", Path.Combine(AppContext.BaseDirectory, "content") })
-            if (Directory.Exists(Path.Combine(c, "Assets"))) { ContentRoot.Path = c; break; }
+        BenchContent.Use();
         var prefs = new PreferenceStore();
         prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevel, 1);
         prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevelNumber, 12);
@@ -86,27 +122,45 @@ public class LevelFrameBench
         engine.MakeCurrent();
         engine.Scenes.Register(2, "Level", LevelSceneBuilder.Build);
         engine.Scenes.LoadScene(2);
-        const int warmup = 120;
-        int seen = 0;
-        var sw = new Stopwatch();
+        const int warmup = 180;
+        int seen = 0, f = 0;
+        var cascade = new FrameStats();
+        var pairs = new FrameStats();
+        var clock = Stopwatch.StartNew();
+        double last = 0;
+        var script = new SpecialsBench.PairScript(SpecialsBench.HeaviestPairs);
+        bool started = false;
         var options = new RaylibHostOptions
         {
-            FrameLimit = frames + warmup,
-            FontPath = File.Exists("content/fonts/Comfortaa-Bold.ttf") ? "content/fonts/Comfortaa-Bold.ttf" : null,
+            FrameLimit = warmup + frames + 20000,
+            FontPath = File.Exists(Path.Combine(Prefs_Content(), "fonts/Comfortaa-Bold.ttf")) ? Path.Combine(Prefs_Content(), "fonts/Comfortaa-Bold.ttf") : null,
             VSync = false,
             TargetFps = 0,
             AfterFrame = () =>
             {
+                double now = clock.Elapsed.TotalMicroseconds;
+                double length = now - last;
+                last = now;
                 seen++;
-                if (LevelManager.Instance is { gameState: GameState.Playing } lm) Stir(lm, seen);
-                if (seen == warmup) sw.Start();
+                if (LevelManager.Instance is not { gameState: GameState.Playing } lm) return;
+                started = true;
+                if (seen <= warmup + frames)
+                {
+                    if (seen > warmup) cascade.Add(length);
+                    Stir(lm, f++);
+                    return;
+                }
+                if (script.Running) pairs.Add(length);
+                if (!script.Step(lm, engine)) engine.SendQuit();
             },
         };
         int code = RaylibHost.Run(engine, options);
-        sw.Stop();
         if (code != 0) return code;
-        double fps = (seen - warmup) / Math.Max(1e-9, sw.Elapsed.TotalSeconds);
-        Log.Info($"level 12x9 cascade in the window: {seen - warmup} frames in {sw.Elapsed.TotalSeconds:0.00} s = {fps:0.0} fps (uncapped; 60 is the target)");
+        if (!started) throw new InvalidOperationException("the level never started in the window");
+        Log.Info($"window, level 12x9 cascade: {cascade.Times()} ({cascade.FramesOver(16.7)} over 16.7 ms)");
+        Log.Info($"window, heaviest pairs first time in process: {pairs.Times()} ({pairs.FramesOver(16.7)} over 16.7 ms)");
         return 0;
     }
+
+    private static string Prefs_Content() => Merrowby.Platform.Content.ContentRoot.Path;
 }

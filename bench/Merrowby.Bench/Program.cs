@@ -14,9 +14,16 @@ public static class Program
     /// --fps [N]: the busy scene in the window for N frames (run under xvfb-run without a display).
     /// --frame-quick: per-frame time and bytes of the headless busy scene without the harness.
     /// --ui-quick: the same for the busy UI; --ui-demo PNG: the UI check canvas in the window, saved as a picture.
+    /// --level-quick: per-frame time and bytes of the 12x9 level at rest and in a cascade, with and without the draw list;
+    /// --level-fps [N]: the cascade and then the heaviest special pairs in the window.
+    /// --specials-quick [--no-warmup]: the heaviest special pairs headless, first time in the process and warm.
+    /// --save-quick: save and load of a late-game progress record.
+    /// --panels-quick: first load of a 60-widget panel, a loaded panel opening, idle frames with the bar and three stacked panels.
+    /// Quick modes warm up for seconds and report the mean, the 99th percentile and the worst frame.
+    /// --cafe-quick: path searches and graph builds on a generated 5,000-tile graph, and the starter cafe's frames.
+    /// --drawlist-quick [STATIC] [MOVING]: the world pass with many static sprites and a few moving ones.
     /// --ribbon-shot PNG [FRAMES]: the window on level 12, reshuffled, and a picture FRAMES later.
     /// --hint-quick: the move finder, bee target and progress estimate, and level frames with the hint glowing and idle.
-    /// --level-quick: per-frame time and bytes of the 12x9 level at rest and in a cascade; --level-fps [N]: the cascade in the window.
     /// Anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
     /// </summary>
     public static int Main(string[] args)
@@ -40,6 +47,15 @@ public static class Program
         if (args.Length > 0 && args[0] == "--drawlist-quick")
             return DrawListBench.Run(args.Length > 1 && int.TryParse(args[1], out var sc) ? sc : 5000, args.Length > 2 && int.TryParse(args[2], out var mc) ? mc : 20);
         if (args.Length > 0 && args[0] == "--level-quick") return LevelFrameBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--specials-quick")
+        {
+            // --no-warmup: the level loads without its warm-up, to compare the first pair's stall.
+            if (args.Contains("--no-warmup")) SceneWarmup.Enabled = false;
+            return SpecialsBench.RunQuick();
+        }
+        if (args.Length > 0 && args[0] == "--save-quick") return ProgressSaveBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--panels-quick") return PanelBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--cafe-quick") return CafeBench.RunQuick();
         if (args.Length > 0 && args[0] == "--hint-quick") return HintBench.RunQuick();
         if (args.Length > 1 && args[0] == "--ribbon-shot") return HintBench.RibbonShot(args[1], args.Length > 2 && int.TryParse(args[2], out var af) ? af : 24);
         if (args.Length > 0 && args[0] == "--level-fps") return LevelFrameBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var lf) ? lf : 600);

@@ -21,6 +21,10 @@ public class ProgressSaveBench
         record = LateGame();
         json = JsonRecords.ToJson(record);
         SaveProgress.Load();
+        // The load below must read this record, not time a missing file.
+        if (!Save()) throw new InvalidOperationException("the late-game record could not be saved");
+        if (!File.Exists(Path.Combine(dir, SaveProgress.filePath))) throw new InvalidOperationException("the save left no progress file");
+        if (Load() is not { currentLevel: 340 }) throw new InvalidOperationException("the saved record does not read back");
     }
 
     [GlobalCleanup]
@@ -83,7 +87,29 @@ public class ProgressSaveBench
     public SaveProgressData? Load()
     {
         var d = new SaveProgressData();
-        return SaveProgress.ReadProgress(ref d) ? d : null;
+        return SaveProgress.ReadProgress(ref d) ? d : throw new InvalidOperationException("the progress file did not read");
+    }
+
+    /// <summary>Save and load timed one by one after a warm-up of seconds: mean, 99th percentile and worst.</summary>
+    public static int RunQuick()
+    {
+        var b = new ProgressSaveBench();
+        b.Setup();
+        try
+        {
+            FrameStats.WarmUp(2, () => { b.Save(); b.Load(); });
+            var save = new FrameStats();
+            var load = new FrameStats();
+            for (int i = 0; i < 200; i++)
+            {
+                save.Time(() => b.Save());
+                load.Time(() => b.Load());
+            }
+            Console.WriteLine($"late-game record ({b.json.Length} characters of JSON), save: {save.Times()}");
+            Console.WriteLine($"late-game record, load: {load.Times()}");
+        }
+        finally { b.Cleanup(); }
+        return 0;
     }
 
     [Benchmark]

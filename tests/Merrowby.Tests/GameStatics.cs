@@ -39,6 +39,7 @@ internal static class GameStatics
         ["ProgressManager.deviceLocalKeys"] = "a fixed set of field names",
         ["StartupScenes.hooked"] = "an engine pumps content callbacks once, however often scenes are registered on it",
         ["ObjectPool.tempList"] = "scratch, emptied by the call that fills it",
+        ["NavigationMap.noRels"] = "an empty list the map reads when no links are authored; nothing adds to it",
     };
 
     static readonly List<(FieldInfo field, object? value)> startValues = new();

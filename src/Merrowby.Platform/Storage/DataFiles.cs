@@ -1,3 +1,4 @@
+using System.Runtime.InteropServices;
 using System.Text;
 
 namespace Merrowby.Platform.Storage;
@@ -20,6 +21,18 @@ public static class DataFiles
     {
         if (!TryResolveQuiet(rel, out string full)) return false;
         return File.Exists(full);
+    }
+
+    /// <summary>The file's length in bytes; -1 when it does not exist or cannot be asked.</summary>
+    public static long SizeOf(string rel)
+    {
+        if (!TryResolveQuiet(rel, out string full)) return -1;
+        try
+        {
+            var info = new FileInfo(full);
+            return info.Exists ? info.Length : -1;
+        }
+        catch (Exception e) when (IsFileException(e)) { return -1; }
     }
 
     public static FileResult ReadAllText(string rel, out string text)
@@ -106,9 +119,36 @@ public static class DataFiles
                 EnsureParent(target);
                 File.Move(source, target);
             }
+            FlushFolderOf(target);
             return FileResult.Success;
         }
         catch (Exception e) when (IsFileException(e)) { return Fail(e, "replace", targetRel); }
+    }
+
+    /// <summary>
+    /// A rename is only durable once the folder's entry is on disk too, so flush the folder the way databases do.
+    /// Only Linux lets a folder be opened and flushed; elsewhere, or when refused, this does nothing.
+    /// </summary>
+    internal static void FlushFolderOf(string fullFile)
+    {
+        if (!OperatingSystem.IsLinux()) return;
+        string? dir = Path.GetDirectoryName(fullFile);
+        if (string.IsNullOrEmpty(dir)) return;
+        try
+        {
+            int fd = Native.open(dir, 0 /* O_RDONLY */);
+            if (fd < 0) return;
+            Native.fsync(fd);
+            Native.close(fd);
+        }
+        catch (Exception e) when (e is DllNotFoundException or EntryPointNotFoundException or MarshalDirectiveException) { }
+    }
+
+    private static class Native
+    {
+        [DllImport("libc", SetLastError = true)] public static extern int open([MarshalAs(UnmanagedType.LPUTF8Str)] string path, int flags);
+        [DllImport("libc", SetLastError = true)] public static extern int fsync(int fd);
+        [DllImport("libc", SetLastError = true)] public static extern int close(int fd);
     }
 
     internal static bool IsFileException(Exception e) =>

@@ -15,6 +15,9 @@ public static class SafeFile
     /// <summary>Test hook: called after each step ("temp-written", "backup-made", "renamed"); throwing from it acts as a crash.</summary>
     internal static Action<string>? CrashAt;
 
+    /// <summary>No file the game keeps comes near this; a larger one is set aside unread rather than parsed.</summary>
+    public const long MaxReadBytes = 4L * 1024 * 1024;
+
     public static string TempName(string rel) => rel + ".tmp";
     public static string BackupName(string rel) => rel + ".bak";
 
@@ -46,6 +49,7 @@ public static class SafeFile
 
             try { File.Move(tmp, full, overwrite: true); }
             catch (Exception e) when (DataFiles.IsFileException(e)) { return Abandon(e, tmp, rel); }
+            DataFiles.FlushFolderOf(full);
             Step("renamed");
             return FileResult.Success;
         }
@@ -54,7 +58,7 @@ public static class SafeFile
     public static FileResult Read(string rel, out string text) => Read(rel, out text, null);
 
     /// <summary>
-    /// Reads the file; when it is damaged (not UTF-8 text, holds NUL bytes, or fails <paramref name="isValid"/>) it is
+    /// Reads the file; when it is damaged (larger than <see cref="MaxReadBytes"/>, not UTF-8 text, holds NUL bytes, or fails <paramref name="isValid"/>) it is
     /// set aside as "name.damaged-N" and the backup is read instead. NotFound when neither file exists.
     /// </summary>
     public static FileResult Read(string rel, out string text, Func<string, bool>? isValid)
@@ -67,9 +71,10 @@ public static class SafeFile
 
             var main = TryRead(full, rel, isValid, out string mainText);
             if (main.Ok) { text = mainText; return main; }
-            if (main.Error == FileError.Other && main.Message == Damaged) SetAside(full, rel);
+            if (main.Error == FileError.Other && main.Message == Damaged) SetAsideFull(full, rel);
 
             var backup = TryRead(full + ".bak", BackupName(rel), isValid, out string backupText);
+            if (backup.Error == FileError.Other && backup.Message == Damaged) SetAsideFull(full + ".bak", BackupName(rel));
             if (backup.Ok)
             {
                 Log.Warning($"Storage: \"{rel}\" could not be used ({main.Error}), read its backup instead");
@@ -90,7 +95,13 @@ public static class SafeFile
         byte[] bytes;
         try
         {
-            if (!File.Exists(full)) return new FileResult(FileError.NotFound, null);
+            var info = new FileInfo(full);
+            if (!info.Exists) return new FileResult(FileError.NotFound, null);
+            if (info.Length > MaxReadBytes)
+            {
+                Log.Error($"Storage: \"{rel}\" holds {info.Length} bytes, more than any real record; not read");
+                return new FileResult(FileError.Other, Damaged);
+            }
             bytes = File.ReadAllBytes(full);
         }
         catch (Exception e) when (DataFiles.IsFileException(e)) { return DataFiles.Fail(e, "read", rel); }
@@ -113,22 +124,38 @@ public static class SafeFile
         return FileResult.Success;
     }
 
-    /// <summary>Keeps a damaged file for inspection rather than letting the next save overwrite it.</summary>
-    private static void SetAside(string full, string rel)
+    /// <summary>
+    /// Keeps a damaged file for inspection as "name.damaged-N", so no later save can overwrite, rotate or delete it.
+    /// Returns the name it was kept under, or null when it could not be moved (the file then stays where it was).
+    /// </summary>
+    public static string? SetAside(string rel)
+    {
+        lock (gate)
+        {
+            if (!DataFiles.Resolve(rel, out string full).Ok) return null;
+            return SetAsideFull(full, rel);
+        }
+    }
+
+    private static string? SetAsideFull(string full, string rel)
     {
         try
         {
+            if (!File.Exists(full)) return null;
             for (int n = 1; n < 1000; n++)
             {
                 string aside = $"{full}.damaged-{n}";
                 if (File.Exists(aside)) continue;
                 File.Move(full, aside);
-                Log.Error($"Storage: \"{rel}\" is damaged; kept it as \"{Path.GetFileName(aside)}\"");
-                return;
+                DataFiles.FlushFolderOf(full);
+                string kept = Path.GetFileName(aside);
+                Log.Error($"Storage: \"{rel}\" is damaged; kept it as \"{kept}\"");
+                return kept;
             }
             Log.Error($"Storage: \"{rel}\" is damaged and too many damaged copies exist already; left in place");
         }
         catch (Exception e) when (DataFiles.IsFileException(e)) { DataFiles.Fail(e, "set aside", rel); }
+        return null;
     }
 
     private static FileResult Abandon(Exception e, string tmp, string rel)

@@ -27,6 +27,9 @@ public readonly struct Tween : ITweenHandle, IEquatable<Tween>
 
     TweenCore? ITweenHandle.Core => core;
     int ITweenHandle.Version => version;
+    // Read without the interface: a cast would box the handle on every sequence append.
+    internal TweenCore? CoreOf => core;
+    internal int VersionOf => version;
 
     internal TweenCore? Live => core != null && core.IsLive(version) ? core : null;
 
@@ -109,7 +112,7 @@ public readonly struct Sequence : ITweenHandle, IEquatable<Sequence>
     public Sequence Prepend(Tween t)
     {
         var s = Live;
-        var c = ((ITweenHandle)t).Core;
+        var c = t.CoreOf;
         if (s == null || !CanAdd(s, t)) return this;
         Shift(s, c!.delay + c.Span);
         Add(s, t, 0, setLastStart: true);
@@ -166,9 +169,8 @@ public readonly struct Sequence : ITweenHandle, IEquatable<Sequence>
     private static bool CanAdd(TweenCore s, Tween t)
     {
         if (!Open(s)) return false;
-        var h = (ITweenHandle)t;
-        var c = h.Core;
-        if (c == null || !c.IsLive(h.Version)) { Log.Warning("An inactive tween cannot be added to a sequence"); return false; }
+        var c = t.CoreOf;
+        if (c == null || !c.IsLive(t.VersionOf)) { Log.Warning("An inactive tween cannot be added to a sequence"); return false; }
         if (c == s || c.parent != null || c.started || c.manager != s.manager || IsAncestor(c, s))
         {
             Log.Warning("A tween that has started or already belongs to a sequence cannot be added to one");
@@ -186,7 +188,7 @@ public readonly struct Sequence : ITweenHandle, IEquatable<Sequence>
     private static void Add(TweenCore s, Tween t, double at, bool setLastStart)
     {
         if (!CanAdd(s, t)) return;
-        var c = ((ITweenHandle)t).Core!;
+        var c = t.CoreOf!;
         if (c.loops < 0)
         {
             Log.Warning("An endless tween inside a sequence plays one pass");

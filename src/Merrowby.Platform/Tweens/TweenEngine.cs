@@ -97,6 +97,7 @@ public static class TweenEngine
     public static int Kill(object target, bool complete = false) => Manager.Kill(target, complete);
     public static int KillById(int id, bool complete = false) => Manager.KillById(id, complete);
     public static int KillAll(bool complete = false) => Manager.KillAll(complete);
+    public static int KillGroup(TweenGroup group, bool complete = false) => Manager.KillGroup(group, complete);
     public static bool IsTweening(object target) => Manager.IsTweening(target);
     public static void PauseGroup(TweenGroup group) => Manager.PauseGroup(group);
     public static void PlayGroup(TweenGroup group) => Manager.PlayGroup(group);

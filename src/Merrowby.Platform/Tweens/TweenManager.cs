@@ -179,6 +179,19 @@ public sealed class TweenManager
         return killed;
     }
 
+    /// <summary>Kills what runs in one group only, so clearing the level's tweens never touches the UI's.</summary>
+    public int KillGroup(TweenGroup group, bool complete = false)
+    {
+        int killed = 0;
+        int n = active.Count;
+        for (int i = 0; i < n; i++)
+        {
+            var c = active[i];
+            if (c.inUse && !c.killed && c.parent == null && c.group == group) { c.Kill(complete); killed++; }
+        }
+        return killed;
+    }
+
     public int KillAll(bool complete = false)
     {
         int killed = 0;

@@ -66,9 +66,20 @@ public static class BoardSprites
     private static readonly string[] triggerSprites = { TriggerBomb, TriggerHorizontal, TriggerVertical, TriggerBee, TriggerMulticolor };
 
     public static string ForColor(TileColor c) => tileSprites[(int)c];
-    public static string ShadowFor(TileColor c) => ShadowPrefix + c.ToString().ToLowerInvariant();
+    // Built once: a name made per new piece would be garbage in every cascade.
+    private static readonly string[] shadowSprites = PerColour(ShadowPrefix);
+    private static readonly string[] umbrellaSprites = PerColour(UmbrellaPrefix);
+
+    private static string[] PerColour(string prefix)
+    {
+        var names = new string[(int)TileColor.NONE];
+        for (var c = TileColor.RED; c < TileColor.NONE; c++) names[(int)c] = prefix + c.ToString().ToLowerInvariant();
+        return names;
+    }
+
+    public static string ShadowFor(TileColor c) => shadowSprites[(int)c];
     public static string ForTrigger(TriggerType t) => triggerSprites[(int)t];
-    public static string UmbrellaFor(TileColor c) => UmbrellaPrefix + c.ToString().ToLowerInvariant();
+    public static string UmbrellaFor(TileColor c) => umbrellaSprites[(int)c];
 
     /// <summary>Every name above, including the per-colour families.</summary>
     public static IReadOnlyList<string> All()

@@ -15,13 +15,14 @@ public static class BoardTemplates
         public TileType tileType;
         public TriggerType triggerType = TriggerType.NONE;
         public ObstacleType obstacleType = ObstacleType.NONE;
-        public required Func<Piece> rules;
+        /// <summary>Shared by every piece of this kind; a piece copies it into its own record.</summary>
+        public required Piece rules;
         public bool blockHVBombs;
         public bool layerCountsForWinningCondition;
         public string? sprite;
     }
 
-    public static readonly TileTemplate Normal = new() { name = "item", tileType = TileType.NORMAL, rules = () => new Piece(true, true, true) };
+    public static readonly TileTemplate Normal = new() { name = "item", tileType = TileType.NORMAL, rules = new Piece(true, true, true) };
 
     private static readonly TileTemplate[] triggers =
     {
@@ -34,7 +35,7 @@ public static class BoardTemplates
 
     private static TileTemplate Trigger(TriggerType t, string name) => new()
     {
-        name = name, tileType = TileType.TRIGGER, triggerType = t, rules = () => new Piece(true, true, true), sprite = BoardSprites.ForTrigger(t),
+        name = name, tileType = TileType.TRIGGER, triggerType = t, rules = new Piece(true, true, true), sprite = BoardSprites.ForTrigger(t),
     };
 
     // Obstacles that sit still hold the board's shape; light ones fall with the pieces.
@@ -55,7 +56,7 @@ public static class BoardTemplates
         name = "obstacle_" + kind.ToString().ToLowerInvariant(),
         tileType = TileType.OBSTACLE,
         obstacleType = kind,
-        rules = () => new Piece(moves, moves, true),
+        rules = new Piece(moves, moves, true),
         blockHVBombs = stopsLines,
         layerCountsForWinningCondition = kind == ObstacleType.POPCORN,
         sprite = sprite,
@@ -67,21 +68,49 @@ public static class BoardTemplates
     public static TileTemplate ForObstacle(ObstacleType o) =>
         o >= 0 && o < ObstacleType.NONE ? obstacles[(int)o] : throw new ArgumentOutOfRangeException(nameof(o), o, "No obstacle of this kind.");
 
-    /// <summary>Layers of a fresh obstacle, top first.</summary>
-    public static List<LayerInfo>? ObstacleLayers(ObstacleType kind, TileColor color) => kind switch
+    /// <summary>Layers of a fresh obstacle, top first. Layers are shared and never changed, so pieces copy the references.</summary>
+    public static IReadOnlyList<LayerInfo>? ObstacleLayers(ObstacleType kind) =>
+        kind >= 0 && kind < ObstacleType.NONE ? obstacleLayers[(int)kind] : null;
+
+    private static readonly LayerInfo[]?[] obstacleLayers = BuildObstacleLayers();
+
+    private static LayerInfo[]?[] BuildObstacleLayers()
     {
-        ObstacleType.POPCORN => new() { new(BoardSprites.Popcorn3, HowDestroyed.CONTACT), new(BoardSprites.Popcorn2, HowDestroyed.CONTACT), new(BoardSprites.Popcorn1, HowDestroyed.CONTACT) },
-        ObstacleType.FLOWER => new() { new(BoardSprites.Flower, HowDestroyed.MATCH) },
-        ObstacleType.COFFEE => new() { new(BoardSprites.Coffee, HowDestroyed.CONTACT) },
-        ObstacleType.HONEY => new() { new(null, HowDestroyed.CONTACT) },
-        ObstacleType.AVOCADO => new() { new(BoardSprites.Avocado, HowDestroyed.CONTACT), new(BoardSprites.HalfAvocado, HowDestroyed.CONTACT) },
-        ObstacleType.UMBRELLA => new() { new(null, HowDestroyed.CONTACT_COLOR) },
-        ObstacleType.HAY_CARROT => new() { new(BoardSprites.HayCarrot, HowDestroyed.CONTACT), new(BoardSprites.Carrot, HowDestroyed.CONTACT) },
-        ObstacleType.HAY => new() { new(BoardSprites.Hay, HowDestroyed.CONTACT) },
+        var all = new LayerInfo[]?[(int)ObstacleType.NONE];
+        for (var k = (ObstacleType)0; k < ObstacleType.NONE; k++) all[(int)k] = MakeObstacleLayers(k);
+        return all;
+    }
+
+    private static LayerInfo[]? MakeObstacleLayers(ObstacleType kind) => kind switch
+    {
+        ObstacleType.POPCORN => new LayerInfo[] { new(BoardSprites.Popcorn3, HowDestroyed.CONTACT), new(BoardSprites.Popcorn2, HowDestroyed.CONTACT), new(BoardSprites.Popcorn1, HowDestroyed.CONTACT) },
+        ObstacleType.FLOWER => new LayerInfo[] { new(BoardSprites.Flower, HowDestroyed.MATCH) },
+        ObstacleType.COFFEE => new LayerInfo[] { new(BoardSprites.Coffee, HowDestroyed.CONTACT) },
+        ObstacleType.HONEY => new LayerInfo[] { new(null, HowDestroyed.CONTACT) },
+        ObstacleType.AVOCADO => new LayerInfo[] { new(BoardSprites.Avocado, HowDestroyed.CONTACT), new(BoardSprites.HalfAvocado, HowDestroyed.CONTACT) },
+        ObstacleType.UMBRELLA => new LayerInfo[] { new(null, HowDestroyed.CONTACT_COLOR) },
+        ObstacleType.HAY_CARROT => new LayerInfo[] { new(BoardSprites.HayCarrot, HowDestroyed.CONTACT), new(BoardSprites.Carrot, HowDestroyed.CONTACT) },
+        ObstacleType.HAY => new LayerInfo[] { new(BoardSprites.Hay, HowDestroyed.CONTACT) },
         _ => null,
     };
 
-    public static int ObstacleLayerCount(ObstacleType kind) => ObstacleLayers(kind, TileColor.NONE)?.Count ?? 0;
+    public static int ObstacleLayerCount(ObstacleType kind) => ObstacleLayers(kind)?.Count ?? 0;
+
+    private static readonly LayerInfo[] colourLayers = BuildColourLayers();
+    private static readonly LayerInfo specialLayer = new(null, HowDestroyed.MATCH);
+
+    private static LayerInfo[] BuildColourLayers()
+    {
+        var all = new LayerInfo[(int)TileColor.NONE];
+        for (var c = TileColor.RED; c < TileColor.NONE; c++) all[(int)c] = new LayerInfo(BoardSprites.ForColor(c), HowDestroyed.MATCH);
+        return all;
+    }
+
+    /// <summary>The one layer of a coloured piece.</summary>
+    public static LayerInfo ColourLayer(TileColor c) => colourLayers[(int)c];
+
+    /// <summary>The one layer of a special piece.</summary>
+    public static LayerInfo SpecialLayer => specialLayer;
 
     // ---- blockers ------------------------------------------------------------------------------
 

@@ -26,6 +26,17 @@ public class Piece
     public bool canBeDestroyed { get => _canBeDestroyed; set => _canBeDestroyed = value; }
     public List<TriggerType> triggersAffectContact { get => _triggersAffectContact; set => _triggersAffectContact = value; }
 
+    /// <summary>Takes a template's rules into this record in place, so a pooled piece needs no new one.</summary>
+    public void CopyFrom(Piece rules)
+    {
+        _canSwap = rules._canSwap;
+        _canFall = rules._canFall;
+        _canBeDestroyed = rules._canBeDestroyed;
+        _triggersAffectContact.Clear();
+        _triggersAffectContact.AddRange(rules._triggersAffectContact);
+        _square = null;
+    }
+
     /// <summary>Templates share their record; every instance gets its own copy.</summary>
     public Piece Clone() => new(_canSwap, _canFall, _canBeDestroyed, _triggersAffectContact.ToArray());
 }

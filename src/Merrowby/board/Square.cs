@@ -19,7 +19,15 @@ public class Square : Component
     public SceneObject?[] portions = new SceneObject?[8];
     public List<SceneObject> tableCloth = new();
     public List<SceneObject> honeyTiles = new();
-    public bool allowsTile = true;
+    /// <summary>A freed cell takes no swapped-in piece for a moment (real time, so a paused level keeps it).</summary>
+    public bool allowsTile
+    {
+        get => reopensAt == double.NegativeInfinity || (!double.IsPositiveInfinity(reopensAt) && Time.unscaledTime >= reopensAt);
+        set => reopensAt = value ? double.NegativeInfinity : double.PositiveInfinity;
+    }
+
+    // A time stamp rather than a routine per freed cell, which would be garbage in every cascade.
+    private double reopensAt = double.NegativeInfinity;
 
     /// <summary>The cell's own sprite (light or dark), shown only for cells on the board.</summary>
     public SpriteHandle cellRenderer = new();
@@ -336,15 +344,8 @@ public class Square : Component
 
     public void TileWasJustDestroyed()
     {
-        allowsTile = false;
-        if (BoardObjects.IsAttached(this)) StartRoutine(EnableAllowsTileLater());
+        if (BoardObjects.IsAttached(this)) reopensAt = Time.unscaledTime + 0.5;
         else allowsTile = true;
-    }
-
-    private System.Collections.IEnumerator EnableAllowsTileLater()
-    {
-        yield return new WaitForSecondsRealtime(0.5f);
-        EnableAllowsTile();
     }
 
     public void EnableAllowsTile() => allowsTile = true;

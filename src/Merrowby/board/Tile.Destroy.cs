@@ -92,6 +92,7 @@ public partial class Tile
             if (c.HasMoreLayers()) return;
             lm.UpdateBreakBlockerWC(c.bType, piece, true);
             piece.blockers.Remove(c);
+            lm.boardVersion++;
             if (piece.blockers.Count == 0 && lm.CheckDrop(piece)) { if (n.tile == piece) n.tile = null; return; }
             if (piece.CanMatch()) piece.blockerDestroyed = true;
             return;
@@ -154,54 +155,140 @@ public partial class Tile
         }
     }
 
+    // The destroy run is kept with the pooled piece and started again each time it goes, so a cascade
+    // makes no new state machine per piece. A run still held by a stopped routine is left alone.
+    private DestroyRun? destroyRun;
+
     private IEnumerator DestroyCor(bool explEffect, TriggerType destroyedByTrigger)
     {
-        var lm = Level;
-        while (lm != null && lm.gameIsPaused) yield return null;
+        if (destroyRun == null || destroyRun.running) destroyRun = new DestroyRun(this);
+        destroyRun.Begin(destroyedByTrigger);
+        return destroyRun;
+    }
 
-        if (IsTrigger())
+    /// <summary>Waits out a pause, lets a special go off, leaves the special it made, plays the exit, then frees the cell.</summary>
+    private sealed class DestroyRun : IEnumerator
+    {
+        private enum Step { Start, Paused, Effect, Exit, Popcorn, Counted, Shrink, Done }
+
+        private readonly Tile tile;
+        private LevelManager? lm;
+        private TriggerType cause;
+        private Tile? trigger;
+        private float clock;
+        private bool wasTrigger;
+        private Step step;
+        internal bool running;
+
+        public DestroyRun(Tile tile) { this.tile = tile; }
+
+        public object? Current { get; private set; }
+
+        internal void Begin(TriggerType destroyedByTrigger)
         {
-            var effect = lm?.TriggerEffect(this, destroyedByTrigger);
-            if (effect != null) yield return effect;
-            lm?.ResumeWhenCalm(tilesToResume);
+            lm = tile.Level;
+            cause = destroyedByTrigger;
+            trigger = null;
+            clock = 0f;
+            wasTrigger = false;
+            step = Step.Start;
+            Current = null;
+            running = true;
         }
 
-        Tile? trigger = null;
-        var cell = pieceInfo.square;
-        if (nextTriggerType != TriggerType.NONE && cell != null && lm != null)
-        {
-            trigger = cell.GenTile(false, TileType.TRIGGER, nextTriggerType, true);
-            trigger.PopIn();
-            nextTriggerType = TriggerType.NONE;
-        }
+        public void Reset() => throw new NotSupportedException();
 
-        if (tileType == TileType.OBSTACLE && obstacleType == ObstacleType.POPCORN)
+        public bool MoveNext()
         {
-            float waited = 0f;
-            while (!popcornAnimationFinished && waited < PopcornWaitLimit)
+            var t = tile;
+            switch (step)
             {
-                waited += Time.deltaTime;
-                yield return null;
+                case Step.Start:
+                case Step.Paused:
+                    if (lm != null && lm.gameIsPaused) { step = Step.Paused; Current = null; return true; }
+                    if (t.IsTrigger())
+                    {
+                        wasTrigger = true;
+                        var effect = lm?.TriggerEffect(t, cause);
+                        if (effect != null) { step = Step.Effect; Current = effect; return true; }
+                    }
+                    goto case Step.Effect;
+                case Step.Effect:
+                    if (wasTrigger) lm?.ResumeWhenCalm(t.tilesToResume);
+                    return Exit(t);
+                case Step.Popcorn:
+                    return Popcorn(t);
+                case Step.Counted:
+                    return Finish(t);
+                case Step.Shrink:
+                    return Shrink(t);
+                default:
+                    return false;
             }
-            popcornAnimationFinished = true;
         }
-        else if (tileType == TileType.NORMAL && isGoingToWinningCondition)
+
+        private bool Exit(Tile t)
         {
-            sprRenderer.enabled = false;
-            yield return Waits.Seconds(timeToDestroyTile);
-        }
-        else if (tileType == TileType.NORMAL)
-        {
-            if (color != TileColor.NONE) EffectsManager.Instance.ParticleTileEffect(this, color);
-            float t = 0f;
-            while (t < timeToDestroyTile)
+            var cell = t.pieceInfo.square;
+            if (t.nextTriggerType != TriggerType.NONE && cell != null && lm != null)
             {
-                t += Time.deltaTime;
-                SetScale(1f - Easing.Evaluate(Ease.InBack, Math.Min(1f, t / timeToDestroyTile)));
-                yield return null;
+                trigger = cell.GenTile(false, TileType.TRIGGER, t.nextTriggerType, true);
+                trigger.PopIn();
+                t.nextTriggerType = TriggerType.NONE;
             }
+            if (t.tileType == TileType.OBSTACLE && t.obstacleType == ObstacleType.POPCORN) return Popcorn(t);
+            if (t.tileType == TileType.NORMAL && t.isGoingToWinningCondition)
+            {
+                t.sprRenderer.enabled = false;
+                step = Step.Counted;
+                Current = Waits.Seconds(t.timeToDestroyTile);
+                return true;
+            }
+            if (t.tileType == TileType.NORMAL)
+            {
+                if (t.color != TileColor.NONE) EffectsManager.Instance.ParticleTileEffect(t, t.color);
+                return Shrink(t);
+            }
+            return Finish(t);
         }
-        DestroyTile(trigger);
+
+        private bool Popcorn(Tile t)
+        {
+            if (!t.popcornAnimationFinished && clock < PopcornWaitLimit)
+            {
+                clock += Time.deltaTime;
+                step = Step.Popcorn;
+                Current = null;
+                return true;
+            }
+            t.popcornAnimationFinished = true;
+            return Finish(t);
+        }
+
+        private bool Shrink(Tile t)
+        {
+            if (clock < t.timeToDestroyTile)
+            {
+                clock += Time.deltaTime;
+                t.SetScale(1f - Easing.Evaluate(Ease.InBack, Math.Min(1f, clock / t.timeToDestroyTile)));
+                step = Step.Shrink;
+                Current = null;
+                return true;
+            }
+            return Finish(t);
+        }
+
+        private bool Finish(Tile t)
+        {
+            step = Step.Done;
+            Current = null;
+            running = false;
+            var made = trigger;
+            trigger = null;
+            lm = null;
+            t.DestroyTile(made);
+            return false;
+        }
     }
 
     /// <summary>Frees the cell unless a new special took it, and hands the piece back to the pool.</summary>

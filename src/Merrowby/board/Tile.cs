@@ -159,7 +159,7 @@ public partial class Tile : Component
         tileType = TileType.NORMAL;
         color = chosen;
         sprRenderer.sprite = BoardSprites.ForColor(chosen);
-        if (layersInfo.Count == 0) layersInfo.Add(new LayerInfo(sprRenderer.sprite, HowDestroyed.MATCH));
+        if (layersInfo.Count == 0) layersInfo.Add(BoardTemplates.ColourLayer(chosen));
         shadowRenderer.sprite = BoardSprites.ShadowFor(chosen);
         shadowRenderer.color = transparent;
         scale = 1f;
@@ -190,14 +190,14 @@ public partial class Tile : Component
     {
         color = TileColor.NONE;
         sprRenderer.sprite = BoardVocabulary.IsTrigger(kind) ? BoardSprites.ForTrigger(kind) : null;
-        if (layersInfo.Count == 0) layersInfo.Add(new LayerInfo(null, HowDestroyed.MATCH));
+        if (layersInfo.Count == 0) layersInfo.Add(BoardTemplates.SpecialLayer);
     }
 
     public void ResetObstacleLayers()
     {
         if (layersInfo.Count > 0) return;
-        var layers = BoardTemplates.ObstacleLayers(obstacleType, color);
-        if (layers != null) layersInfo.AddRange(layers);
+        var layers = BoardTemplates.ObstacleLayers(obstacleType);
+        if (layers != null) for (int i = 0; i < layers.Count; i++) layersInfo.Add(layers[i]);
         if (layersInfo.Count > 0) sprRenderer.sprite = layersInfo[0].sprite ?? sprRenderer.sprite;
     }
 

@@ -85,6 +85,7 @@ public class TileUpdateManager : Component
             if (!cover.layerCountsForWinningCondition) lm.UpdateBreakBlockerWC(cover.bType, tile, true);
             if (cover.skAnimation != null) SpineAnimManager.Instance.DestroyBlocker(tile, cover, cover.skAnimation);
             tile.blockers.Remove(cover);
+            lm.boardVersion++;
             if (tile.blockers.Count == 0 && lm.CheckDrop(tile)) { if (cell.tile == tile) cell.tile = null; }
             else if (tile.CanMatch()) tile.blockerDestroyed = true;
             return;

@@ -19,6 +19,15 @@ public class UISettingsManager : Component
         if (manager == this) manager = null;
     }
 
+    /// <summary>Closes the settings panel through the stack.</summary>
+    public void CloseSettingsPanel(bool fromButton)
+    {
+        var ui = UIPanelManager.manager;
+        if (ui == null || rectTransform == null) return;
+        ui.settingsPanelOpened = false;
+        ui.GenericClosePanel(rectTransform);
+    }
+
     public void EnableMusic() => SettingsManager.manager?.SetMusic(true);
     public void DisableMusic() => SettingsManager.manager?.SetMusic(false);
     public void EnableFX() => SettingsManager.manager?.SetSoundEffects(true);

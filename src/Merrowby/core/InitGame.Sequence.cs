@@ -286,7 +286,7 @@ public partial class InitGame
     }
 
     /// <summary>Away for two calendar days or more: judged by dates, not by hours.</summary>
-    public static bool ComebackRewardDue(DateTime exit, DateTime now) => exit.Date.AddDays(2) <= now.Date;
+    public static bool ComebackRewardDue(DateTime exit, DateTime now) => (now.Date - exit.Date).TotalDays >= 2; // no date can overflow a subtraction
 
     bool RateUsDue()
     {

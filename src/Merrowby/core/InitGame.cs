@@ -182,8 +182,9 @@ public partial class InitGame : Component
 
     void InitLifesAndEvents()
     {
-        if (Prefs.GetInt(ConstantStrings.PlayerPrefs_PendingRemovingLife, 0) == 1)
-            LiveOpsLocator.GetAvailableStreakLiveOp()?.DecreaseState();
+        var pm = ProgressManager.manager;
+        bool lifeTaken = pm != null ? pm.CatchUpPendingLife() : Prefs.GetInt(ConstantStrings.PlayerPrefs_PendingRemovingLife, 0) == 1;
+        if (lifeTaken) LiveOpsLocator.GetAvailableStreakLiveOp()?.DecreaseState();
         var lives = lifesCounter ?? ProgressManager.manager?.lifesCounter;
         lives?.UpdateLifes(true);
         lives?.StartLifesCounter();
@@ -445,6 +446,7 @@ public partial class InitGame : Component
             socialConnectionButton?.onClick.AddListener(SocialEventsManager.FireSocialLoginPanelButtonTapped);
             ShowSignInButton();
             if (accessor.termsPrivacyAcceptance != null) StartRoutine(ShowTermsLater(accessor.termsPrivacyAcceptance));
+            TitleScreen.ShowSaveNotice(accessor.saveNotice);
             playButton?.onClick.AddListener(PlayGame);
             if (playButton != null) playButton.gameObject.SetActive(false);
         }
@@ -461,6 +463,7 @@ public partial class InitGame : Component
     IEnumerator FirstScreenAnimation()
     {
         yield return WaitForAllZonesToBeDrawn();
+        SceneWarmup.AfterCafeBuild();
         if (playButton != null && playButton.IsAlive) playButton.gameObject.SetActive(true);
         canPlay = true;
         Log.Info("Title screen ready");
@@ -603,6 +606,7 @@ public class FirstLoadingAccessor : Component
 {
     public RectTransform? ziza, table, logo, playButtonRectTransform, socialConnectionRectTransform;
     public SceneObject? termsPrivacyAcceptance;
+    public LocalizedText? saveNotice;
     public Button? playButton, socialConnectionButton;
     public SceneObject? sparks;
 }

@@ -230,6 +230,46 @@ public partial class ProgressManager
         }
     }
 
+    /// <summary>Writes the progress file now, on the title screen too; for steps that must be durable before they are marked done.</summary>
+    bool SaveNow()
+    {
+        if (Prefs.GetInt(ConstantStrings.PlayerPrefs_TestLevel, 0) != 0 || !progressInitialized) return false;
+        Prefs.Save();
+        FillProgressData();
+        return SaveProgress.PersistPlayerData(GetProgressJSON());
+    }
+
+    /// <summary>
+    /// Takes the life a level left pending when the game was closed mid-level. The record notes the life as
+    /// taken in the same write that takes it, so a kill at any step takes exactly one.
+    /// True when the life was taken in this call.
+    /// </summary>
+    public bool CatchUpPendingLife()
+    {
+        bool pending = Prefs.GetInt(ConstantStrings.PlayerPrefs_PendingRemovingLife, 0) == 1;
+        bool takenNow = false;
+        if (pending && !progressData.pendingLifeTaken)
+        {
+            if (!infiniteLifes && lifes > 0) lifes--;
+            progressData.pendingLifeTaken = true;
+            takenNow = true;
+            // A failed write keeps the record in the "Progress" preference, flushed together with the flag below.
+            SaveNow();
+            Log.Info($"Progress: the life of a level left mid-way is taken; {lifes} left");
+        }
+        if (pending)
+        {
+            Prefs.SetInt(ConstantStrings.PlayerPrefs_PendingRemovingLife, 0);
+            Prefs.Save();
+        }
+        if (progressData.pendingLifeTaken)
+        {
+            progressData.pendingLifeTaken = false;
+            SaveNow();
+        }
+        return takenNow;
+    }
+
     // ---- restoring -------------------------------------------------------------------------
 
     /// <summary>
@@ -245,7 +285,7 @@ public partial class ProgressManager
         {
             var cloud = FirebaseManager.instance?.ProgressInCloudJSON;
             record = string.IsNullOrEmpty(cloud) ? null : SaveProgress.ParseText(cloud, "the cloud copy");
-            if (record != null && record.openZonesIDs.Count == 0) record = null;
+            if (record != null && (record.openZonesIDs.Count == 0 || !SaveProgress.IsValid(record, "the cloud copy"))) record = null;
             if (record == null) Log.Warning("Progress: the cloud copy is missing or unusable; reading the local progress");
         }
         if (record == null)
@@ -314,7 +354,7 @@ public partial class ProgressManager
         dateOfExit = d.dateOfExit ?? "";
         lifes = d.lifes;
         restLifeTimer = d.restLifeTimer;
-        dateTimeOfExit = d.dateOfExit == "" ? Clock.Now : ParseOrDayAgo(d.dateOfExit);
+        dateTimeOfExit = string.IsNullOrEmpty(d.dateOfExit) ? Clock.Now : ParseOrDayAgo(d.dateOfExit);
 
         infiniteLifes = d.infiniteLifes;
         hoursInfiniteLifes = d.hoursInfiniteLifes;
@@ -367,6 +407,8 @@ public partial class ProgressManager
         RestoreCoffeePass(d);
 
         purchaseMade = d.purchaseMade;
+        // The record was checked against the largest maximum; this player's may be lower.
+        lifes = Math.Clamp(lifes, 0, Math.Max(maxLifes, 0));
 
         if (d.playerPrefsValuesIncludedInProgress) RestorePreferences(d);
 
@@ -374,7 +416,7 @@ public partial class ProgressManager
     }
 
     static DateTime ParseOrDayAgo(string? text) =>
-        DatesManager.TryParseDateTimeFromString(text) ? DatesManager.ParseDateTimeFromString(text) : DatesManager.OneDayAgo();
+        DatesManager.TryParseDateTimeFromString(text) ? SaveProgress.ClampDate(DatesManager.ParseDateTimeFromString(text)) : DatesManager.OneDayAgo();
 
     static List<TaskID> CleanIds(List<TaskID>? ids)
     {
@@ -509,7 +551,10 @@ public partial class ProgressManager
         {
             if (deviceLocalKeys.Contains(m.key)) continue;
             var v = m.get(d) ?? "";
-            if (m.key == ConstantStrings.PlayerPrefs_Language && v.Length == 0) continue;
+            bool isName = m.key == ConstantStrings.PlayerPrefs_UserName || m.key == ConstantStrings.PlayerPrefs_PetName;
+            // An empty stored name means none was typed: writing it back would hide the default name.
+            if ((m.key == ConstantStrings.PlayerPrefs_Language || isName) && v.Length == 0) continue;
+            if (isName) v = SettingsManager.CapName(v);
             Prefs.SetString(m.key, v);
         }
 

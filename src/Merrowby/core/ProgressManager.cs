@@ -439,4 +439,13 @@ public partial class ProgressManager : Component
     }
 
     public bool InFTUE() => currentLevel <= lastFTUELevel;
+
+    /// <summary>The most lives a stored record may hold: the usual maximum, or a season pass's when one is loaded.</summary>
+    public static int MaxLivesBound()
+    {
+        int max = manager?.maxLifes ?? 5;
+        foreach (var info in LiveOpsLocator.liveOpInfos)
+            if (info != null && info.liveOpType == LiveOpType.CoffeePass) max = Math.Max(max, info.maxLifes);
+        return max;
+    }
 }

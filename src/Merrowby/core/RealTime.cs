@@ -48,11 +48,12 @@ public static class WaitLimits
     public static float Consent = 10f;
     public static float SceneLoad = 30f;
     public static float LiveOpResources = 10f;
+    public static float ZoneTemplate = 10f;
 
     public static void Reset()
     {
         SignIn = 10f; Backend = 10f; CloudRead = 5f; SoundEngine = 5f; LevelController = 10f; LevelGoals = 10f;
         PanelClose = 2f; TitlePanel = 10f; ZonesDrawn = 20f; ConflictSolving = 30f; Consent = 10f; SceneLoad = 30f;
-        LiveOpResources = 10f;
+        LiveOpResources = 10f; ZoneTemplate = 10f;
     }
 }

@@ -10,7 +10,7 @@ using Newtonsoft.Json;
 /// becoming the backup. Reads tell the format from the file's own bytes and fall back to the backup, then to
 /// the "Progress" preference, so a damaged file never costs the player their progress.
 /// </summary>
-public static class SaveProgress
+public static partial class SaveProgress
 {
     public const string fileName = "ProgressInfo";
     public static readonly string filePath = string.Format("{0}.pso", fileName);
@@ -27,14 +27,24 @@ public static class SaveProgress
     static bool legacySettingsRead;
 
     /// <summary>Test hook: when set, writing the temporary file fails with this error.</summary>
-    internal static Func<string, FileResult>? writeOverride;
+    internal static Func<string, string, FileResult>? writeOverride;
 
     static readonly byte[] nrbfHeader = { 0x00, 0x01, 0x00, 0x00, 0x00, 0xFF, 0xFF, 0xFF, 0xFF };
 
-    public enum SourceKind { File, Backup, Preference }
+    public enum SourceKind { File, Backup, Temp, Preference, NewPlayer }
 
-    /// <summary>Where the last successful read came from.</summary>
-    public static SourceKind lastReadSource;
+    /// <summary>Where the last read came from; NewPlayer when nothing stored could be used.</summary>
+    public static SourceKind lastReadSource = SourceKind.NewPlayer;
+
+    /// <summary>What the title screen should say about the last read, once.</summary>
+    public enum Notice { None, Restored, NewGame }
+
+    static Notice pendingNotice;
+    /// <summary>The name the damaged progress file was kept under, for the title screen's line.</summary>
+    static string keptAs = "";
+    /// <summary>False while a damaged progress file could not be set aside: a save must not rotate it into the backup.</summary>
+    static bool mainTrusted = true;
+    static FileError lastWriteError;
 
     public static bool Load()
     {
@@ -58,47 +68,119 @@ public static class SaveProgress
     {
         return NonEmpty(filePath) || NonEmpty(filePathBackup) || Prefs.GetString(ConstantStrings.PlayerPrefs_Progress, "").Length > 0;
 
-        static bool NonEmpty(string rel) => DataFiles.Exists(rel) && DataFiles.ReadAllBytes(rel, out var b).Ok && b.Length > 0;
+        static bool NonEmpty(string rel) => DataFiles.SizeOf(rel) > 0;
     }
 
+    enum FileState { Absent, Good, Damaged }
+
     /// <summary>
-    /// Reads the stored progress into <paramref name="progressData"/>. The progress file is used when it is good,
-    /// else the backup; a "Progress" preference left by a failed write competes with either and wins unless its
-    /// exit date is the earlier. False when nothing readable exists.
+    /// Reads the stored progress into <paramref name="progressData"/>. The progress file is used when it reads and
+    /// validates; otherwise the newest valid of the temporary file and the backup. A "Progress" preference left by
+    /// a failed write competes with either and wins unless its exit date is the earlier. A file that fails is set
+    /// aside, never reused by a save. False when nothing usable exists.
     /// </summary>
     public static bool ReadProgress(ref SaveProgressData progressData)
     {
-        var primary = ReadFile(filePath);
-        var source = SourceKind.File;
-        if (primary == null)
+        pendingNotice = Notice.None;
+        keptAs = "";
+        mainTrusted = true;
+        bool anyDamaged = false;
+
+        var mainState = ReadCandidate(filePath, out var main);
+        if (mainState == FileState.Damaged)
         {
-            if (DataFiles.Exists(filePath) && DataFiles.ReadAllBytes(filePath, out var b) .Ok && b.Length > 0)
-                Log.Error("Error: the progress file is damaged; reading its backup");
-            primary = ReadFile(filePathBackup);
-            source = SourceKind.Backup;
+            anyDamaged = true;
+            var aside = SafeFile.SetAside(filePath);
+            keptAs = aside ?? filePath;
+            mainTrusted = aside != null;
         }
+
+        SaveProgressData? chosen = null;
+        var source = SourceKind.NewPlayer;
+        if (main != null) { chosen = main; source = SourceKind.File; }
+        else
+        {
+            foreach (var (rel, kind) in new[] { (filePathTemp, SourceKind.Temp), (filePathBackup, SourceKind.Backup) })
+            {
+                var state = ReadCandidate(rel, out var candidate);
+                if (state == FileState.Damaged)
+                {
+                    anyDamaged = true;
+                    SafeFile.SetAside(rel);
+                }
+                // Newest valid first; the temporary file wins a tie, being the later write.
+                if (candidate != null && (chosen == null || ExitMoment(candidate) > ExitMoment(chosen)))
+                {
+                    chosen = candidate;
+                    source = kind;
+                }
+            }
+        }
+
         var fallbackText = Prefs.GetString(ConstantStrings.PlayerPrefs_Progress, "");
         var fallback = fallbackText.Length > 0 ? ParseText(fallbackText, "the Progress preference") : null;
+        if (fallback != null && !IsValid(fallback, "the Progress preference")) fallback = null;
         // The preference only exists while the latest write failed, so it wins unless it is plainly older.
-        if (fallback != null && (primary == null || ExitMoment(fallback) >= ExitMoment(primary)))
+        if (fallback != null && (chosen == null || ExitMoment(fallback) >= ExitMoment(chosen)))
         {
-            primary = fallback;
+            chosen = fallback;
             source = SourceKind.Preference;
         }
-        if (primary == null) return false;
-        progressData = primary;
+
         lastReadSource = source;
+        if (chosen == null)
+        {
+            if (anyDamaged)
+            {
+                pendingNotice = Notice.NewGame;
+                Log.Error("Progress: no stored copy could be used; a new player starts");
+            }
+            return false;
+        }
+        if (mainState == FileState.Damaged) pendingNotice = Notice.Restored;
+        Log.Info($"Progress: read from {Describe(source)}");
+        progressData = chosen;
         return true;
+    }
+
+    static string Describe(SourceKind s) => s switch
+    {
+        SourceKind.File => "the progress file",
+        SourceKind.Backup => "the backup",
+        SourceKind.Temp => "the temporary file",
+        SourceKind.Preference => "the Progress preference",
+        _ => "nothing (a new player)",
+    };
+
+    /// <summary>The title screen's line about the last read; the second call gives None.</summary>
+    public static Notice TakeNotice(out string damagedFileName)
+    {
+        var n = pendingNotice;
+        damagedFileName = keptAs;
+        pendingNotice = Notice.None;
+        return n;
     }
 
     static DateTime ExitMoment(SaveProgressData d) =>
         DatesManager.TryParseDateTimeFromString(d.dateOfExit) ? DatesManager.ParseDateTimeFromString(d.dateOfExit) : DateTime.MinValue;
 
-    static SaveProgressData? ReadFile(string rel)
+    /// <summary>Absent covers a missing file and the empty file a first launch leaves.</summary>
+    static FileState ReadCandidate(string rel, out SaveProgressData? record)
     {
-        if (!DataFiles.Exists(rel)) return null;
-        if (!DataFiles.ReadAllBytes(rel, out var bytes).Ok || bytes.Length == 0) return null;
-        return ParseBytes(bytes, rel);
+        record = null;
+        long size = DataFiles.SizeOf(rel);
+        if (size <= 0) return FileState.Absent;
+        if (size > MaxFileBytes)
+        {
+            Log.Error($"Error: {rel} holds {size} bytes, far more than any real progress; not read");
+            return FileState.Damaged;
+        }
+        if (!DataFiles.ReadAllBytes(rel, out var bytes).Ok) return FileState.Damaged;
+        if (bytes.Length == 0) return FileState.Absent;
+        var parsed = ParseBytes(bytes, rel);
+        if (parsed == null || !IsValid(parsed, rel)) return FileState.Damaged;
+        record = parsed;
+        return FileState.Good;
     }
 
     /// <summary>Reads a record from a file's bytes, whatever form they are in; none when they hold no record.</summary>
@@ -146,7 +228,7 @@ public static class SaveProgress
             Log.Error($"Error: {what} holds no progress record");
             return null;
         }
-        return JsonRecords.FromJson<SaveProgressData>(t);
+        return ReadMembers(t, what);
     }
 
     static SaveProgressData? ParseLegacy(byte[] bytes, string what)
@@ -209,7 +291,13 @@ public static class SaveProgress
         FileResult r;
         try
         {
-            r = writeOverride != null ? writeOverride(filePathTemp) : DataFiles.WriteAllText(filePathTemp, progressData);
+            r = writeOverride != null ? writeOverride(filePathTemp, progressData) : DataFiles.WriteAllText(filePathTemp, progressData);
+            if (r.Ok && !mainTrusted && DataFiles.Exists(filePath))
+            {
+                // A damaged file must never become the backup: move it aside first, or do not save over it.
+                if (SafeFile.SetAside(filePath) != null) mainTrusted = true;
+                else r = new FileResult(FileError.Other, "the damaged progress file could not be set aside");
+            }
             if (r.Ok) r = DataFiles.Replace(filePathTemp, filePath, filePathBackup);
         }
         catch (Exception e)
@@ -225,6 +313,7 @@ public static class SaveProgress
             }
             return true;
         }
+        lastWriteError = r.Error;
         Log.Error($"Error: progress not written ({r.Error}): {r.Message}");
         Prefs.SetString(ConstantStrings.PlayerPrefs_Progress, progressData);
         Prefs.Save();
@@ -233,9 +322,22 @@ public static class SaveProgress
         return false;
     }
 
-    /// <summary>Forgets the configured legacy key (tests).</summary>
+    /// <summary>The warning for the last failed save, following how the storage classified it.</summary>
+    public static string WriteProblemText() => lastWriteError switch
+    {
+        FileError.DiskFull => "The progress could not be saved: the disk is full",
+        FileError.AccessDenied => "The progress could not be saved: access to the data folder was denied",
+        _ => "The progress could not be saved: the data folder could not be written",
+    };
+
+    /// <summary>Forgets the configured legacy key and the last read's outcome (tests).</summary>
     internal static void ResetSettings()
     {
+        pendingNotice = Notice.None;
+        keptAs = "";
+        mainTrusted = true;
+        lastWriteError = FileError.None;
+        lastReadSource = SourceKind.NewPlayer;
         encryptionKey = null;
         encryptionIV = null;
         legacySettingsRead = false;

@@ -140,6 +140,8 @@ public class SaveProgressData
     public List<bool> coffeePassPaidRewardsClaimed = new();
     public string? deviceUID;
     public string? lastConnectedUserID;
+    /// <summary>Set in the same write that takes a life left pending by a closed level; cleared once the pending mark is gone.</summary>
+    public bool pendingLifeTaken;
 }
 
 // Key/value records that carry the progress's maps. Adding to a map lets the last value win, so a file with a

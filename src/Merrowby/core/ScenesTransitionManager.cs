@@ -55,6 +55,7 @@ public class ScenesTransitionManager : Component
         if (!canGoToLevel) return;
         if (inTransition) { Log.Info("A scene change is running; the play button waits for it"); return; }
         SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Tap_Basic);
+        if (StaysInCafe()) return;
         int level = ProgressManager.manager?.currentLevel ?? 0;
         if (level >= 2 && level <= 6 && Enum.TryParse<FTUE_STEP_NAME>($"Tap_Start_Level_{level}", out var step))
             EventsManager.FireFTUEStep(step);
@@ -65,9 +66,23 @@ public class ScenesTransitionManager : Component
     public void ToLevel()
     {
         if (inTransition) { Log.Info("A scene change is running; the new request is ignored"); return; }
+        if (InCafe && StaysInCafe()) return;
         if (InCafe) StartRoutine(ToLevelFromMetagameCoroutine());
         else ToLevelFromGame();
         SharedCanvasMemoryManager.UnloadBankPanel();
+    }
+
+    /// <summary>
+    /// A stored level past the last one the content holds is not tried: Play says so once and the cafe stays,
+    /// instead of a trip to the level scene and back on every tap.
+    /// </summary>
+    bool StaysInCafe()
+    {
+        int level = ProgressManager.manager?.currentLevel ?? 1;
+        if (level >= 1 && ContentAddress.TryResolve(Merrowby.Level.LevelFile.Address(level), out var path) && File.Exists(path)) return false;
+        lastProblem = $"level {level} is not available yet";
+        Log.Once("level-unavailable:" + level, LogLevel.Warning, $"Level {level} is not available yet; the cafe stays open");
+        return true;
     }
 
     // ---- cafe to level -----------------------------------------------------------------------

@@ -47,14 +47,35 @@ public class SettingsManager : Component
             musicEnabled = Prefs.GetInt(ConstantStrings.PlayerPrefs_Music, 1) == 1;
             if (!musicEnabled) SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Settings_Music_Off);
             rated = Prefs.GetInt(ConstantStrings.PlayerPrefs_Rated, 0) == 1;
-            if (Prefs.HasKey(ConstantStrings.PlayerPrefs_UserName)) userName = Prefs.GetString(ConstantStrings.PlayerPrefs_UserName, userName);
-            if (Prefs.HasKey(ConstantStrings.PlayerPrefs_PetName)) petName = Prefs.GetString(ConstantStrings.PlayerPrefs_PetName, petName);
+            userName = StoredName(ConstantStrings.PlayerPrefs_UserName, userName);
+            petName = StoredName(ConstantStrings.PlayerPrefs_PetName, petName);
 
             string stored = Prefs.GetString(ConstantStrings.PlayerPrefs_Language, DefaultLanguage);
             language = Localization.HasLanguage(stored) ? stored : DefaultLanguage;
             ApplyLanguage(language);
         }
         EventsManager.FireScriptInitDone(name, true);
+    }
+
+    /// <summary>Longest name kept; a longer stored one is cut when read, so it is never copied into every save.</summary>
+    public const int MaxStoredNameLength = 64;
+
+    public static string CapName(string name)
+    {
+        if (name.Length <= MaxStoredNameLength) return name;
+        int n = MaxStoredNameLength;
+        if (char.IsHighSurrogate(name[n - 1])) n--; // never keep half a character
+        return name[..n];
+    }
+
+    /// <summary>An empty stored name counts as absent; an overlong one is cut, and the cut one stored.</summary>
+    static string StoredName(string key, string fallback)
+    {
+        string stored = Prefs.GetString(key, "");
+        if (stored.Length == 0) return fallback;
+        string capped = CapName(stored);
+        if (capped.Length != stored.Length) Prefs.SetString(key, capped);
+        return capped;
     }
 
     public void SetDefaultSettings()

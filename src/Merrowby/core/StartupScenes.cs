@@ -79,27 +79,7 @@ public static class StartupScenes
         BuildLoadingScreen();
     }
 
-    static void BuildPanelManager()
-    {
-        var root = new SceneObject("UIPanelManager");
-        root.SetActive(false);
-        var canvas = Ui.Canvas(root, 50);
-        var ui = root.AddComponent<UIPanelManager>();
-        root.AddComponent<SharedCanvasMemoryManager>();
-        ui.canvas = canvas;
-
-        var dark = Ui.Image("DarkLayer", root.transform, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.7f));
-        dark.rectTransform.StretchToParent();
-        dark.gameObject.SetActive(false);
-        ui.darkLayer = dark.gameObject;
-
-        var loading = Ui.Image("LoadingImage", root.transform, Vector2.Zero, Vector2.Zero, new Color(0.98f, 0.86f, 0.7f));
-        loading.rectTransform.StretchToParent();
-        Ui.Label("Text", loading.transform, new Vector2(0, 0), new Vector2(900, 120), "Core/Loading", 64, new Color(0.45f, 0.25f, 0.15f));
-        loading.gameObject.SetActive(false);
-        ui.loadingImage = loading.gameObject;
-        root.SetActive(true);
-    }
+    static void BuildPanelManager() => SharedCanvasBuilder.Build();
 
     static void BuildLoadingScreen()
     {
@@ -134,15 +114,6 @@ public static class StartupScenes
         var panels = uiRoot.AddComponent<CanvasMemoryManager>();
         uiManager.mainCanvas = canvas;
 
-        var floor = Ui.Image("Floor", uiRoot.transform, Vector2.Zero, Vector2.Zero, new Color(0.93f, 0.8f, 0.62f));
-        floor.rectTransform.StretchToParent();
-        var wall = Ui.Image("Wall", uiRoot.transform, new Vector2(0, 330), new Vector2(1920, 420), new Color(0.72f, 0.86f, 0.82f));
-        var facade = Ui.Image("Facade", uiRoot.transform, new Vector2(0, 300), new Vector2(900, 380), new Color(0.8f, 0.45f, 0.35f), "rounded");
-        Ui.Label("Sign", facade.transform, new Vector2(0, 110), new Vector2(700, 100), "Merrowby", 72, Color.white, translate: false);
-        facade.gameObject.SetActive(false);
-        var corner = Ui.Image("Corner", uiRoot.transform, new Vector2(-780, 380), new Vector2(260, 240), new Color(0.6f, 0.75f, 0.7f));
-        _ = wall;
-
         var play = Ui.Button("CafePlayButton", uiRoot.transform, new Vector2(0, -380), new Vector2(360, 130), new Color(0.35f, 0.72f, 0.4f), "Core/Play");
         play.onClick.AddListener(() => ScenesTransitionManager.instance?.ToLevelFromLevelPanel());
 
@@ -157,10 +128,11 @@ public static class StartupScenes
 
         var world = new SceneObject("CafeWorld");
         world.SetActive(false);
-        world.AddComponent<MetagameMemoryManager>();
+        var memory = world.AddComponent<MetagameMemoryManager>();
         var director = world.AddComponent<MetagameAnimationManager>();
         director.mainCharacter = new SceneObject("Ziza", world.transform).AddComponent<AnimatedCharacter>();
-        var tasks = world.AddComponent<TasksManager>();
+        var cafe = CafeWorldBuilder.Build(director, memory);
+        var tasks = cafe.tasks;
         var rewards = world.AddComponent<RewardDisplay>();
         var filler = world.AddComponent<RewardDisplayInfoFiller>();
         var push = world.AddComponent<PushRewardNotificationObserver>();
@@ -175,8 +147,8 @@ public static class StartupScenes
         init.rewardDisplayInfoFiller = filler;
         init.pushRewardNotificationObserver = push;
         init.lifesCounter = ProgressManager.manager?.lifesCounter;
-        init.facade = facade.gameObject;
-        init.cornersToInactive.Add(corner.gameObject);
+        init.facade = cafe.facade;
+        init.cornersToInactive.AddRange(cafe.corners);
         uiRoot.SetActive(true);
         world.SetActive(true);
     }

@@ -41,6 +41,9 @@ public static class TitleScreen
         var terms = Ui.Label("Terms", root.transform, new Vector2(0, -500), new Vector2(1400, 50), "Core/TermsAndPrivacy", 30, new Color(0.45f, 0.25f, 0.15f));
         terms.gameObject.SetActive(false);
 
+        var notice = Ui.Label("SaveNotice", root.transform, new Vector2(0, 190), new Vector2(1880, 40), "", 28, new Color(0.6f, 0.15f, 0.1f));
+        notice.gameObject.SetActive(false);
+
         var sparks = new SceneObject("Sparks", root.transform);
         sparks.AddComponent<RectTransform>().StretchToParent();
         for (int i = 0; i < 6; i++)
@@ -55,10 +58,24 @@ public static class TitleScreen
         accessor.playButtonRectTransform = play.GetComponent<RectTransform>();
         accessor.socialConnectionRectTransform = signIn.GetComponent<RectTransform>();
         accessor.termsPrivacyAcceptance = terms.gameObject;
+        accessor.saveNotice = notice.GetComponent<LocalizedText>();
         accessor.playButton = play;
         accessor.socialConnectionButton = signIn;
         accessor.sparks = sparks;
         return root;
+    }
+
+    public const string RestoredTerm = "Core/SaveRestored";
+    public const string NewGameTerm = "Core/SaveNewGame";
+
+    /// <summary>One plain line when the stored game had to be restored from a copy or started anew; shown once.</summary>
+    public static void ShowSaveNotice(LocalizedText? line)
+    {
+        var notice = SaveProgress.TakeNotice(out string keptAs);
+        if (line == null || notice == SaveProgress.Notice.None) return;
+        line.SetParameter("FILE_NAME", keptAs);
+        line.SetTerm(notice == SaveProgress.Notice.Restored ? RestoredTerm : NewGameTerm);
+        line.gameObject.SetActive(true);
     }
 }
 

@@ -10,4 +10,11 @@ public class LifesCounter : Component
 {
     public virtual void UpdateLifes(bool shouldRemoveLifes) { }
     public virtual void StartLifesCounter() { }
+
+    /// <summary>The time until the next life, when a life is on its way; the status bar shows it as it is.</summary>
+    public virtual bool TryGetTimeToNextLife(out TimeSpan left)
+    {
+        left = default;
+        return false;
+    }
 }

@@ -211,7 +211,7 @@ public partial class LevelManager
         t.tileType = template.tileType;
         t.triggerType = template.triggerType;
         t.obstacleType = template.obstacleType;
-        t.pieceInfo = template.rules();
+        t.pieceInfo.CopyFrom(template.rules);
         t.blockHVBombs = template.blockHVBombs;
         t.layerCountsForWinningCondition = template.layerCountsForWinningCondition;
         t.color = TileColor.NONE;
@@ -272,7 +272,7 @@ public partial class LevelManager
         }
 
         item.pieceInfo.square = square;
-        item.blockers = new List<Blocker>();
+        item.blockers.Clear();
         square.tile = item;
         if (boardPieceId == -1) square.boardPiece = null;
         else
@@ -512,6 +512,7 @@ public partial class LevelManager
     private static void Recolour(Tile t, TileColor c)
     {
         t.GenColor(c);
-        if (t.layersInfo.Count > 0) t.layersInfo[0].sprite = t.sprRenderer.sprite;
+        // Layers are shared between pieces: swap in the new colour's layer, never change the old one.
+        if (t.layersInfo.Count > 0) t.layersInfo[0] = BoardTemplates.ColourLayer(t.color);
     }
 }

@@ -84,10 +84,11 @@ public partial class LevelManager
             offer.boosterText = deal.numBoosters >= 1 ? "x" + Num(deal.numBoosters) : "";
         }
         currentOffer = offer;
-        Panels?.ShowNoMoreMoves(offer);
+        var panels = Panels;
+        panels?.ShowNoMoreMoves(offer);
         if (offer.kind == ContinueOfferKind.Free) ShowFreeContinueInfo();
-        // The panel counts as open, so that a continue brings play back when it closes.
-        PanelOpened();
+        // The panel counts as open, so that a continue brings play back when it closes; a shown panel counts itself.
+        if (panels == null) PanelOpened();
     }
 
     public void ShowFreeContinueInfo() { freeContinueInfoShown = true; endPanels?.ShowFreeContinueHint(true); }
@@ -150,8 +151,8 @@ public partial class LevelManager
         win = lose = false;
         remainingMovs = deal.moves;
         currentOffer = null;
-        endPanels?.HideNoMoreMoves();
-        PanelClosed();
+        if (endPanels != null) endPanels.HideNoMoreMoves();
+        else PanelClosed();
 
         if (price > 0) nMoveDeal = Math.Min(maxMoveDealTier, nMoveDeal + 1);
         if (difficulty == DifficultyLevel.NORMAL) SetEasyDifficulty();
@@ -220,7 +221,8 @@ public partial class LevelManager
         Prefs_.Save();
         FireLevelEndedEvent("0");
         currentOffer = null;
-        endPanels?.HideNoMoreMoves();
+        // The level is being left: it stays paused under its panels.
+        endPanels?.HideNoMoreMoves(resumeLevel: false);
         pm?.SavePlayerProgress();
         LevelScreens.ToCafe();
     }

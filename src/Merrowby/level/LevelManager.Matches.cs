@@ -11,8 +11,37 @@ public partial class LevelManager
     private readonly List<List<Tile>> squareListPool = new();
     private int squareListsUsed;
 
+    // The version of the last scan that found nothing on a settled board; while it stands, a scan would find nothing again.
+    private int emptyScanVersion = int.MinValue;
+    /// <summary>Scans run so far (the quiet board is not scanned again).</summary>
+    internal int matchScans;
+
+    /// <summary>The frame's match pass, skipped while the board stands still and has not changed since a scan found nothing.</summary>
+    internal void FindMatchesIfChanged()
+    {
+        if (emptyScanVersion == boardVersion && BoardSettled()) return;
+        FindMatches();
+    }
+
+    /// <summary>Nothing in motion or on its way out: what the scan sees can change only through a new board version.</summary>
+    private bool BoardSettled()
+    {
+        if (numBeesFlying > 0 || numMulticolorsActive > 0 || numVHActive > 0 || numBombsActive > 0 || matchesPendingAfterTrigger.Count > 0)
+            return false;
+        for (int i = 0; i < squaresArray.Length; i++)
+        {
+            var t = squaresArray[i]?.tile;
+            if (t != null && (t.falling || t.isSwitching || t.destroying || t.inPendingMatch || t.swappedByMulticolor
+                || t.isGoingToBeDestroyed || t.blockerDestroyed || t.dragThis))
+                return false;
+        }
+        return true;
+    }
+
     public void FindMatches()
     {
+        matchScans++;
+        emptyScanVersion = int.MinValue;
         var squares = CheckTilesInSquares(true);
         var lines = Combines.GetCombine();
         matchesFound.Clear();
@@ -37,6 +66,7 @@ public partial class LevelManager
             }
         }
         if (matchesFound.Count > 0) { timeWithoutInteraction = 0f; boardVersion++; }
+        else if (BoardSettled()) emptyScanVersion = boardVersion;
 
         for (int i = 0; i < matchesFound.Count; i++)
         {
@@ -302,6 +332,7 @@ public partial class LevelManager
                 {
                     if (cover.skAnimation != null) SpineAnimManager.Instance.DestroyBlocker(t, cover, cover.skAnimation);
                     t.blockers.Remove(cover);
+                    boardVersion++;
                     t.blockerDestroyed = true;
                 }
                 else if (cover.bType == BlockerType.JAR) t.blockerDestroyed = true;

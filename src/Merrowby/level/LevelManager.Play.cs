@@ -98,23 +98,38 @@ public partial class LevelManager
 
     // ---- board services ----------------------------------------------------------------------
 
-    private readonly Stack<SceneObject> flashPool = new();
+    private readonly Stack<Flash> flashPool = new();
+
+    /// <summary>A pooled flash with its own return call, made once, so a flash costs nothing per destroyed piece.</summary>
+    private sealed class Flash
+    {
+        public readonly SceneObject go;
+        public readonly SpriteRenderer renderer;
+        public readonly Action done;
+
+        public Flash(SceneObject go, Stack<Flash> pool)
+        {
+            this.go = go;
+            renderer = go.GetComponent<SpriteRenderer>()!;
+            done = () => { go.SetActive(false); pool.Push(this); };
+        }
+    }
 
     /// <summary>The white flash over a cell whose piece is destroyed.</summary>
     public void WhiteFlash(Square cell)
     {
         if (GameField == null) return;
-        SceneObject? go = null;
-        while (flashPool.Count > 0 && go == null) { var f = flashPool.Pop(); if (f.IsAlive) go = f; }
-        go ??= NewFlash();
-        go.SetActive(true);
-        go.transform.localPosition = cell.localPosition;
-        var r = go.GetComponent<SpriteRenderer>()!;
+        Flash? f = null;
+        while (flashPool.Count > 0 && f == null) { var p = flashPool.Pop(); if (p.go.IsAlive) f = p; }
+        f ??= new Flash(NewFlash(), flashPool);
+        f.go.SetActive(true);
+        f.go.transform.localPosition = cell.localPosition;
+        var r = f.renderer;
         r.color = new Merrowby.Platform.Color(1f, 1f, 1f, 0f);
         TweenEngine.Sequence()
             .Append(r.DOFade(0.55f, 0.1f))
             .Append(r.DOFade(0f, 0.4f))
-            .OnComplete(() => { go.SetActive(false); flashPool.Push(go); });
+            .OnComplete(f.done);
     }
 
     private SceneObject NewFlash()

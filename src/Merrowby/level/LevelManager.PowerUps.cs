@@ -249,6 +249,7 @@ public partial class LevelManager
                 UpdateBreakBlockerWC(cover.bType, piece, false);
                 cover.RemoveObject();
                 piece.blockers.Remove(cover);
+                boardVersion++;
             }));
             return;
         }

@@ -139,6 +139,7 @@ public partial class LevelManager
         win = lose = winStepsDone = false;
         celebrationCoins = LevelTunables.MinCoinsWon;
         view?.Bind(this);
+        if (BoardObjects.IsAttached(this)) SceneWarmup.AfterLevelBuild();
     }
 
     private static string MISSION_CATEGORY_Name() => "history";
@@ -208,7 +209,7 @@ public partial class LevelManager
                 if (Input.GetMouseButtonDown(0) && !Input.ConsumedByUi) TapToContinuePressed();
                 break;
             case GameState.PreWinAnimations:
-                FindMatches();
+                FindMatchesIfChanged();
                 CheckSkipParty();
                 break;
             case GameState.Playing:
@@ -217,7 +218,7 @@ public partial class LevelManager
                     beesTarget.Clear();
                     numFramesInPlayingState = 0;
                 }
-                FindMatches();
+                FindMatchesIfChanged();
                 if (win) WinSteps();
                 else if (lose) LossSteps();
                 else
@@ -457,6 +458,8 @@ public partial class LevelManager
         {
             _previousGameState = _gameState;
             _gameState = GameState.PanelOpened;
+            // The board stands still under a counted panel; closing the last one resumes it.
+            PauseGame();
         }
     }
 

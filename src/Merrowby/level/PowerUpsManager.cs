@@ -235,8 +235,7 @@ public class PowerUpsManager : Component
         if (!IsPowerUpEnabled(p)) { ShowAvailableLevelForPowerUp(id); return; }
         BoardSound.Post(nameof(SOUND_EVENT.Ui_Tap_Basic));
         var b = buttons[id]!;
-        b.interactable = false;
-        DOVirtual.DelayedCall(0.5f, () => { if (b.IsAlive) b.interactable = true; }, true);
+        TweenManagerGame.DisableButton(b, TweenManagerGame.ButtonLockSeconds);
         if (IsSelected(id)) CancelPowerUp(id);
         else if (Stock(p.type) > 0) SelectPowerUp(id);
         else BuyPowerUp(id);

@@ -11,6 +11,19 @@ public class AdsManager : Component
     public Dictionary<AdType, DateTime> lastTimeAdSeen = new();
     public Dictionary<AdType, int> nAdsSeenToday = new();
     public bool isFirstLoss;
+    /// <summary>The ad pop-ups while they exist; the back key closes them through their own closes.</summary>
+    public Merrowby.Platform.Ui.RectTransform? thanksForWatchingPopUpInstance, somethingWentWrongWithAdPopUp;
+    public AdType lastAdTypeSeen;
+
+    public void CloseThanksForWatchingPopUp(AdType adType, bool fromException)
+    {
+        if (thanksForWatchingPopUpInstance != null) UIPanelManager.manager?.GenericClosePanel(thanksForWatchingPopUpInstance);
+    }
+
+    public void CloseSomethingWentWrongWithAdPopUp(AdType adType)
+    {
+        if (somethingWentWrongWithAdPopUp != null) UIPanelManager.manager?.GenericClosePanel(somethingWentWrongWithAdPopUp);
+    }
 
     public override void Awake()
     {

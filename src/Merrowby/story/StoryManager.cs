@@ -60,4 +60,15 @@ public class StoryManager : Component
     public void OnToLevel() => subscribed.Clear();
 
     public void PlayNextStoryStep(bool abandoned) { }
+
+    public const int StepOpenTaskList = 1, StepTutorial = 6;
+
+    /// <summary>The type of the running story's current step; -1 while no step runs.</summary>
+    public virtual int CurrentStepType() => -1;
+
+    /// <summary>Whether the current tutorial step waits for its OK button.</summary>
+    public virtual bool CurrentTutorialHasOKButton() => false;
+
+    /// <summary>Ends the current tutorial step.</summary>
+    public virtual void EndCurrentTutorial() { }
 }

@@ -1,29 +1,212 @@
 using System.Collections;
+using System.Numerics;
+using Merrowby.Platform;
+using Merrowby.Platform.Content;
+using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 
 /// <summary>
-/// The task flow of the cafe. Until it exists it "draws" each open zone over one frame apiece and checks no task.
+/// The task flow of the cafe, on the scene object "Tasks". It restores every open zone from the progress model
+/// at start and opens zones; the task checks themselves are not here yet.
 /// </summary>
-public class TasksManager : Component
+public partial class TasksManager : Component
 {
+    /// <summary>Indexed by zone id; an empty slot is a zone whose holder has not arrived.</summary>
+    public List<ZoneManager?> zoneManagers = new();
+    public List<int> drawnZones = new();
+    /// <summary>Open zones given up at start (their template never came); the start goes on without them.</summary>
+    public List<int> unrestoredZones = new();
     public bool allZonesDrawn;
+    public bool canChangeTask;
+    public bool executingTask;
+    public Task? taskAtHand;
+    public int chosenOption;
     public Task? lastTaskChecked;
     public bool putCameraOverLastZoneOpened;
-    /// <summary>Frames one zone takes to draw.</summary>
-    public int framesPerZone = 1;
+    public Sprite? tileSprite;
+    public CameraManager? cameraManager;
+    public UIDialogManager? dialogManager;
+    public MetagameAnimationManager? metagameAnimationManager;
+    public MetagameMemoryManager? metagameMemoryManager;
+    public NeighborRelationships? neighborRelationships;
+    public Vector3 startCameraPosition;
+    public List<TaskSpriteGridInfo> chairs = new(), showCases = new(), cashiers = new();
+    public List<TaskID> interactableTasks = new();
+    bool finishing;
+    NavigationMap? subscribedMap;
+
+    public ZoneManager? ZoneManager(int id) => id >= 0 && id < zoneManagers.Count ? zoneManagers[id] : null;
+
+    /// <summary>Puts a holder in its zone's slot, whatever order holders arrive in.</summary>
+    public void SetZoneManager(ZoneManager zm)
+    {
+        int id = zm.zoneID;
+        if (id < 0) { Log.Error($"Cafe: a zone holder has the id {id}; ignored."); return; }
+        while (zoneManagers.Count <= id) zoneManagers.Add(null);
+        zoneManagers[id] = zm;
+    }
 
     public void StartTasks()
     {
+        drawnZones.Clear();
+        unrestoredZones.Clear();
         allZonesDrawn = false;
-        StartRoutine(DrawZones());
+        finishing = false;
+        chairs = new(); showCases = new(); cashiers = new(); interactableTasks = new();
+        StartRoutine(StartTasks(0));
+        StartRoutine(StartTasks(1));
+        StartRoutine(LoadRestOfOpenZones());
     }
 
-    IEnumerator DrawZones()
+    public bool AllZonesDrawn()
     {
-        int zones = Math.Max(1, ProgressManager.manager?.openZonesIDs.Count ?? 1);
-        for (int i = 0; i < zones * framesPerZone; i++) yield return null;
+        var pm = ProgressManager.manager;
+        if (pm == null) return drawnZones.Contains(0) && drawnZones.Contains(1);
+        foreach (int id in pm.openZonesIDs)
+            if (!drawnZones.Contains(id) && !unrestoredZones.Contains(id)) return false;
+        return true;
+    }
+
+    IEnumerator LoadRestOfOpenZones()
+    {
+        var pm = ProgressManager.manager;
+        if (pm == null) yield break;
+        foreach (int id in pm.openZonesIDs.ToArray())
+        {
+            if (id == 0 || id == 1 || ZoneManager(id) != null) continue;
+            var handle = metagameMemoryManager?.LoadZone(id, ZoneLoaded);
+            double start = RealTime.Seconds;
+            while (handle != null && !handle.IsDone && RealTime.Seconds - start < WaitLimits.ZoneTemplate) yield return null;
+            if (ZoneManager(id) == null)
+            {
+                // No holder in time: this zone is not restored, and the start does not wait for it.
+                Log.Error($"Cafe: zone {id} was not restored; its template did not arrive.");
+                unrestoredZones.Add(id);
+                CheckAllDrawn();
+            }
+        }
+        LoadNextZoneIfNeeded();
+    }
+
+    public void LoadNextZoneIfNeeded()
+    {
+        var next = ProgressManager.manager?.nextZone;
+        if (next == null || !next.RequisitesMet() || ZoneManager(next.id) != null) return;
+        metagameMemoryManager?.LoadZone(next.id, ZoneLoaded);
+    }
+
+    public void ZoneLoaded(ContentHandle<SceneObject> handle)
+    {
+        var root = handle.Result;
+        if (root == null) { Log.Warning($"Cafe: a zone template came without a result ({handle.Address})."); return; }
+        root.SetActive(false);
+        var zm = root.GetComponent<ZoneAccessor>()?.zoneManager;
+        if (zm == null) { Log.Error($"Cafe: the template {handle.Address} has no zone holder."); return; }
+        zm.ResolveBorders();
+        SetZoneManager(zm);
+        foreach (int a in zm.adjacentZonesInt)
+        {
+            var other = ZoneManager(a);
+            if (other == null) continue;
+            if (!zm.adjacentZones.Contains(other)) zm.adjacentZones.Add(other);
+            if (!other.adjacentZones.Contains(zm)) other.adjacentZones.Add(zm);
+        }
+        if (ProgressManager.manager?.openZonesIDs.Contains(zm.zoneID) == true) StartRoutine(StartTasks(zm.zoneID));
+    }
+
+    IEnumerator StartTasks(int z)
+    {
+        var zm = ZoneManager(z);
+        if (zm?.zoneEditor == null)
+        {
+            Log.Error($"Cafe: zone {z} has no holder; it is not restored.");
+            unrestoredZones.Add(z);
+            CheckAllDrawn();
+            yield break;
+        }
+        yield return zm.zoneEditor.Draw();
+        for (int i = 0; i < z; i++)
+        {
+            var lower = ZoneManager(i);
+            if (lower == null) continue;
+            foreach (var g in lower.spritesToFadeByZone)
+                if (g.zone == z) foreach (var r in g.spriteRenderers) if (r.IsAlive) r.gameObject.SetActive(false);
+            foreach (var g in lower.particleSystemsToDeactivateByZone)
+                if (g.zone == z) foreach (var p in g.particleSystems) if (SceneObject.Alive(p)) p.gameObject.SetActive(false);
+        }
+        PrepareFootprints(zm);
+        var pm = ProgressManager.manager;
+        if (pm != null)
+            foreach (var id in pm.tasksExecuted.ToArray())
+            {
+                yield return Yielders.EndOfFrame;
+                if (id.zone != z) continue;
+                var task = AssetLoader.LoadTask(id);
+                if (task != null && !task.isGeneral) RestoreTask(task, zm);
+            }
+        drawnZones.Add(z);
+        CheckAllDrawn();
+    }
+
+    /// <summary>Prepares every footprint of the zone's task objects and occupies the cells of the empty-zone elements shown.</summary>
+    void PrepareFootprints(ZoneManager zm)
+    {
+        foreach (var ti in zm.taskInfos)
+            foreach (var g in ti.spritesGridInfos) g.StartTSGI();
+        foreach (var e in zm.emptyZoneElements)
+        {
+            if (e == null || !e.gameObject.activeSelf) continue;
+            foreach (var g in e.spritesGridInfos)
+            {
+                g.StartTSGI();
+                if (g.onGrid) Occupy(g, true);
+            }
+        }
+    }
+
+    void CheckAllDrawn()
+    {
+        if (finishing || !AllZonesDrawn()) return;
+        finishing = true;
+        StartRoutine(FinishStart());
+    }
+
+    IEnumerator FinishStart()
+    {
+        yield return Yielders.EndOfFrame;
+        var pm = ProgressManager.manager;
+        Vector3 view = startCameraPosition;
+        if (putCameraOverLastZoneOpened && pm != null && pm.openZonesIDs.Count > 0 && ZoneManager(pm.openZonesIDs[^1]) is { } last)
+            view = (last.cameraPoint ?? last.transform).position;
+        cameraManager?.PutCamera(view);
+        canChangeTask = true;
+        InitNavMap();
         allZonesDrawn = true;
     }
+
+    /// <summary>Builds the walk graph once the open zones are drawn, and keeps it in step with openings and tasks.</summary>
+    void InitNavMap()
+    {
+        Unsubscribe();
+        var map = new NavigationMap(zoneManagers, neighborRelationships);
+        if (metagameAnimationManager != null) metagameAnimationManager.navMap = map;
+        navMap = map;
+        subscribedMap = map;
+        EventsManager.OnZoneOpened += map.OnZoneOpened;
+        EventsManager.OnTaskEnded += map.OnTaskEnded;
+    }
+
+    public NavigationMap? navMap;
+
+    void Unsubscribe()
+    {
+        if (subscribedMap == null) return;
+        EventsManager.OnZoneOpened -= subscribedMap.OnZoneOpened;
+        EventsManager.OnTaskEnded -= subscribedMap.OnTaskEnded;
+        subscribedMap = null;
+    }
+
+    public override void OnDestroy() => Unsubscribe();
 
     public IEnumerator CheckNextTask(bool hideDialog, int zone) { yield break; }
     public IEnumerator CheckNextGeneralTask() { yield break; }

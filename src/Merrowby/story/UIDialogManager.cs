@@ -5,5 +5,15 @@ using Merrowby.Platform.Host;
 public class UIDialogManager : Component
 {
     public bool dialogsReady;
+    /// <summary>The dialog layer while a character speaks.</summary>
+    public SceneObject? dialog;
+
     public void InitDialogs() => dialogsReady = true;
+    public bool IsDialogShown() => SceneObject.Alive(dialog) && dialog!.activeInHierarchy;
+
+    /// <summary>The back key's way out of a dialog.</summary>
+    public void CloseTextDialogFromMenu()
+    {
+        if (SceneObject.Alive(dialog)) dialog!.SetActive(false);
+    }
 }

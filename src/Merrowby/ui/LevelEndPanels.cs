@@ -98,7 +98,7 @@ public class LevelEndPanels : Component
         var giveUp = Ui.Button("GiveUp", sure.transform, new Vector2(-180, -170), new Vector2(330, 110), red, "Core/AreYouSure/GiveUp");
         giveUp.onClick.AddListener(() => level.GiveUpLevel());
         var keep = Ui.Button("Keep", sure.transform, new Vector2(180, -170), new Vector2(330, 110), green, "Core/AreYouSure/Keep");
-        keep.onClick.AddListener(() => areYouSure.gameObject.SetActive(false));
+        keep.onClick.AddListener(NotSure);
         sure.gameObject.SetActive(false);
 
         // The won level.
@@ -179,19 +179,27 @@ public class LevelEndPanels : Component
         closeNoMoreMovesButton.gameObject.SetActive(offer.showCloseButton);
         continueButton.interactable = true;
         dark.raycastTarget = true;
-        dark.gameObject.SetActive(true);
-        Open(noMoreMovesRectTransform);
+        // Counted: the board stands still under it.
+        Open(noMoreMovesRectTransform, counted: true);
     }
 
     /// <summary>A translated text with one parameter, or the English one when the term has no translation.</summary>
     private static string Term(string term, string fallback, string name, string value) =>
         Merrowby.Platform.Localisation.Localization.Translate(term, new Dictionary<string, string> { [name] = value }) ?? fallback;
 
-    public void HideNoMoreMoves()
+    /// <summary>Closes the out-of-moves panel and its confirmation; <paramref name="resumeLevel"/> false when the level is being left.</summary>
+    public void HideNoMoreMoves(bool resumeLevel = true)
     {
-        noMoreMovesRectTransform.gameObject.SetActive(false);
-        areYouSure.gameObject.SetActive(false);
-        dark.gameObject.SetActive(false);
+        Close(areYouSure, resumeLevel);
+        Close(noMoreMovesRectTransform, resumeLevel);
+    }
+
+    /// <summary>"Keep playing" in the confirmation: back to the out-of-moves panel.</summary>
+    public void NotSure()
+    {
+        var ui = UIPanelManager.manager;
+        if (ui != null && ui.IsOpened(areYouSure)) ui.GenericClosePanel(areYouSure);
+        else Close(areYouSure, true);
     }
 
     public void ShowFreeContinueHint(bool show)
@@ -211,15 +219,17 @@ public class LevelEndPanels : Component
     public void ShowConfirmGiveUp(bool streak)
     {
         areYouSureBody.GetComponent<LocalizedText>()!.term = streak ? "Core/AreYouSure/BodyStreak" : "Core/AreYouSure/Body";
-        Open(areYouSure);
+        Open(areYouSure, counted: true);
     }
 
     public void ShowMenuComplete(int coins)
     {
         numCoinsInCompletePanel.text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
         dark.raycastTarget = false;
-        dark.gameObject.SetActive(true);
-        Open(MenuComplete);
+        // Not counted: the level keeps its won state, and a tap anywhere goes through to it.
+        Open(MenuComplete, counted: false);
+        var ui = UIPanelManager.manager;
+        if (ui != null && ui.darkLayerImage != null) ui.darkLayerImage.raycastTarget = false;
         haloBehindToken.transform.localScale = Vector3.One;
         finalToken.gameObject.SetActive(true);
         finalToken.transform.localScale = Vector3.One;
@@ -229,15 +239,45 @@ public class LevelEndPanels : Component
 
     public void HideMenuComplete()
     {
-        MenuComplete.gameObject.SetActive(false);
-        dark.gameObject.SetActive(false);
+        Close(MenuComplete, false);
+        var ui = UIPanelManager.manager;
+        if (ui != null && ui.darkLayerImage != null) ui.darkLayerImage.raycastTarget = true;
     }
 
-    private static void Open(RectTransform panel)
+    /// <summary>Through the panel stack, so the back key, the darkening and the level's pause see the panel.</summary>
+    private void Open(RectTransform panel, bool counted)
     {
-        panel.gameObject.SetActive(true);
-        panel.transform.localScale = new Vector3(0.85f, 0.85f, 1f);
-        panel.transform.DOScale(1f, 0.25f).SetEase(Ease.OutBack).SetUpdate(true);
-        SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Popup_Panel_In);
+        var ui = UIPanelManager.manager;
+        if (ui == null)
+        {
+            // No stack (a level run on its own): the panel brings its own dark layer and counts itself.
+            dark.gameObject.SetActive(true);
+            if (!panel.gameObject.activeSelf && counted) level.PanelOpened();
+            panel.gameObject.SetActive(true);
+            SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Popup_Panel_In);
+            return;
+        }
+        if (ui.IsOpened(panel)) return;
+        if (panel == noMoreMovesRectTransform) ui.RegisterClose(panel, level.CloseNoMoreMovesPanel);
+        else if (panel == areYouSure) ui.RegisterClose(panel, NotSure);
+        ui.OpenPanel(panel, counted);
+    }
+
+    private void Close(RectTransform panel, bool counted)
+    {
+        var ui = UIPanelManager.manager;
+        if (ui == null)
+        {
+            if (panel.gameObject.activeSelf && counted && panel != MenuComplete) level.PanelClosed();
+            panel.gameObject.SetActive(false);
+            if (!noMoreMovesRectTransform.gameObject.activeSelf && !areYouSure.gameObject.activeSelf && !MenuComplete.gameObject.activeSelf)
+                dark.gameObject.SetActive(false);
+            return;
+        }
+        if (!ui.IsOpened(panel)) { panel.gameObject.SetActive(false); return; }
+        ui.ClosePanelTween(panel, false, counted, false);
+        var top = ui.LastOpenedPanel();
+        if (top != null) ui.LightenPanel(top);
+        else ui.LightenScreen(null);
     }
 }

@@ -1,22 +1,57 @@
-using System.Collections;
+using Merrowby.Platform;
 using Merrowby.Platform.Content;
 using Merrowby.Platform.Host;
-using Merrowby.Platform.Storage;
 using Merrowby.Platform.Ui;
 
-/// <summary>Loads the shared panels on demand. Panels not yet built load as nothing.</summary>
+/// <summary>
+/// Builds the panels both scenes share on demand, under the shared canvas. Each panel has one slot here: one
+/// build in flight at a time (a second request joins it), a loaded panel returned as it is, a release before the
+/// panel arrives means it never appears, a failed build is reported to the caller and the next request builds
+/// again, and one release routine clears every owner reference into the instance.
+/// </summary>
 public class SharedCanvasMemoryManager : Component
 {
     public static SharedCanvasMemoryManager? instance;
 
+    public const string LevelPanelAddress = "Panels/LevelPanel";
+    public const string BankPanelAddress = "Panels/BankPanel";
+    public const string CompleteBankPanelAddress = "Panels/CompleteBankPanel";
+    public const string LifesPanelAddress = "Panels/LifesPanel";
+    public const string TipsPanelAddress = "Panels/TipsPanel";
+    public const string EndGamePanelAddress = "Panels/EndGamePanel";
+    public const string SettingsPanelAddress = "Panels/SettingsPanel";
+    public const string BoosterPanelAddress = "Panels/BoosterPanel";
+    public const string ThanksForPurchaseAddress = "Panels/ThanksForPurchasePopUp";
+
+    /// <summary>The longest a caller waits on a panel load.</summary>
+    public static float LoadWaitSeconds = 10f;
+
+    /// <summary>The parent of panels with no parent of their own.</summary>
+    public Transform? panelsRoot;
+    public Transform? settingsPanelTransform, bankPanelTransform;
+    public bool createTaskPanelAdsInstances;
+
+    /// <summary>One panel's bookkeeping: what is in flight, what arrived, and how its owner takes and lets go of it.</summary>
+    sealed class Slot
+    {
+        public required string address;
+        public ParentTransform parent = ParentTransform.None;
+        /// <summary>Takes the holder's references into the owner and wires the buttons; false when the template lacks its holder.</summary>
+        public required Func<SceneObject, bool> fill;
+        /// <summary>Clears every owner reference into the instance.</summary>
+        public required Action clear;
+        public ContentHandle<SceneObject>? inFlight, arrived;
+        public PanelLoad? load;
+        public SceneObject? Instance => arrived?.Result is { IsAlive: true } o ? o : null;
+    }
+
+    readonly Dictionary<string, Slot> slots = new(StringComparer.Ordinal);
+
     public override void Awake()
     {
-        if (instance != null && instance != this && instance.IsAlive)
-        {
-            SceneObject.Destroy(gameObject);
-            return;
-        }
+        if (instance != null && instance != this && instance.IsAlive) return;
         instance = this;
+        DefineSlots();
     }
 
     public override void OnDestroy()
@@ -24,27 +59,318 @@ public class SharedCanvasMemoryManager : Component
         if (instance == this) instance = null;
     }
 
-    public static PanelLoad LoadSettingsPanel() => PanelLoad.Done;
-    public static PanelLoad LoadLifesPanel() => PanelLoad.Done;
-    public static PanelLoad LoadEndGamePanel() => PanelLoad.Done;
-    public static PanelLoad LoadTipsPanel() => PanelLoad.Done;
-    public static void LoadLevelPanel() { }
-    public static void LoadBankPanel() { }
-    public static void LoadBoosterPanel() { }
-    public static void LoadPurchaseResources() { }
+    static UIPanelManager? Owner => UIPanelManager.manager;
 
-    public static void UnloadBankPanel()
+    // ---- requests ---------------------------------------------------------------------------
+
+    static PanelLoad Request(string address)
     {
-        var ui = UIPanelManager.manager;
-        if (ui?.bankPanelRectTransform != null)
+        var loader = instance;
+        if (loader == null || !loader.IsAlive || !loader.slots.TryGetValue(address, out var slot))
         {
-            Release(ui.bankPanelRectTransform.gameObject);
-            ui.bankPanelRectTransform = null;
+            Log.Once("no-shared-loader:" + address, LogLevel.Warning, $"Panels: no shared loader for \"{address}\"; the screen is skipped");
+            return Failed(address);
         }
+        return loader.Request(slot);
     }
 
+    static PanelLoad Failed(string address)
+    {
+        var l = new PanelLoad { Address = address };
+        l.Finish(PanelLoadStatus.Failed, null);
+        return l;
+    }
+
+    PanelLoad Request(Slot slot)
+    {
+        var existing = slot.Instance;
+        if (existing != null) return slot.load!;
+        if (slot.inFlight != null) return slot.load!;
+        if (!Templates.IsRegistered(slot.address))
+        {
+            Log.Once("no-template:" + slot.address, LogLevel.Info, $"Panels: \"{slot.address}\" is not available yet; its screen is skipped");
+            return Failed(slot.address);
+        }
+        var load = new PanelLoad { Address = slot.address };
+        slot.load = load;
+        slot.arrived = null;
+        slot.inFlight = Templates.InstantiateAsync(slot.address, GetParentTransfromFromEnum(slot.parent), h => Arrived(slot, load, h));
+        return load;
+    }
+
+    void Arrived(Slot slot, PanelLoad load, ContentHandle<SceneObject> handle)
+    {
+        if (slot.inFlight == handle) slot.inFlight = null;
+        var o = handle.Result;
+        if (o == null)
+        {
+            Log.Error($"Error: the panel \"{slot.address}\" could not be built; its screen is skipped");
+            load.Finish(PanelLoadStatus.Failed, null);
+            return;
+        }
+        o.SetActive(false);
+        bool filled;
+        try { filled = slot.fill(o); }
+        catch (Exception e)
+        {
+            Log.Exception(e, $"Panels: taking over \"{slot.address}\"");
+            filled = false;
+        }
+        if (!filled)
+        {
+            Log.Error($"Error: the panel \"{slot.address}\" lacks the widgets its screen needs; it is let go");
+            RunClear(slot);
+            handle.Release();
+            load.Finish(PanelLoadStatus.Failed, null);
+            return;
+        }
+        slot.arrived = handle;
+        load.Finish(PanelLoadStatus.Loaded, o);
+    }
+
+    // ---- releases ---------------------------------------------------------------------------
+
+    void ReleaseSlot(Slot slot)
+    {
+        if (slot.inFlight != null)
+        {
+            // Released before it arrived: no copy is ever made.
+            slot.inFlight.Release();
+            slot.inFlight = null;
+            slot.load?.Finish(PanelLoadStatus.Released, null);
+            return;
+        }
+        var h = slot.arrived;
+        slot.arrived = null;
+        if (h == null) return;
+        RunClear(slot);
+        if (h.Result is { } o && Owner != null) Owner.ForgetClose(o.GetComponent<RectTransform>()!);
+        h.Release();
+        slot.load?.Finish(PanelLoadStatus.Released, null);
+    }
+
+    static void RunClear(Slot slot)
+    {
+        try { slot.clear(); }
+        catch (Exception e) { Log.Exception(e, $"Panels: letting go of \"{slot.address}\""); }
+    }
+
+    /// <summary>Releases a panel instance: through its slot when it is a shared panel, else as a template copy.</summary>
     public static void Release(SceneObject o)
     {
+        var loader = instance;
+        if (loader != null)
+            foreach (var slot in loader.slots.Values)
+                if (slot.Instance == o) { loader.ReleaseSlot(slot); return; }
         if (!Templates.ReleaseInstance(o) && o.IsAlive) SceneObject.Destroy(o);
+    }
+
+    static void ReleaseAddress(string address)
+    {
+        var loader = instance;
+        if (loader != null && loader.slots.TryGetValue(address, out var slot)) loader.ReleaseSlot(slot);
+    }
+
+    /// <summary>Whether the panel at the address is built, or being built.</summary>
+    public static bool IsLoadedOrLoading(string address) =>
+        instance != null && instance.slots.TryGetValue(address, out var s) && (s.Instance != null || s.inFlight != null);
+
+    // ---- parents ----------------------------------------------------------------------------
+
+    public Transform GetParentTransfromFromEnum(ParentTransform parent)
+    {
+        var own = panelsRoot ?? transform;
+        var ui = Owner?.uiManager;
+        return parent switch
+        {
+            ParentTransform.LeftButtons => ui != null && ui.IsAlive && ui.leftButtons != null ? ui.leftButtons : own,
+            ParentTransform.RightButtons => ui != null && ui.IsAlive && ui.rightButtons != null ? ui.rightButtons : own,
+            ParentTransform.SettingsPanel => settingsPanelTransform ?? own,
+            ParentTransform.BankPanel => bankPanelTransform ?? own,
+            _ => own,
+        };
+    }
+
+    // ---- the shared panels --------------------------------------------------------------------
+
+    public static PanelLoad LoadLevelPanel() => Request(LevelPanelAddress);
+    public static PanelLoad LoadBankPanel() => Request(BankPanelAddress);
+    public static PanelLoad LoadCompleteBankPanel() => Request(CompleteBankPanelAddress);
+    public static PanelLoad LoadLifesPanel() => Request(LifesPanelAddress);
+    public static PanelLoad LoadTipsPanel() => Request(TipsPanelAddress);
+    public static PanelLoad LoadEndGamePanel() => Request(EndGamePanelAddress);
+    public static PanelLoad LoadSettingsPanel() => Request(SettingsPanelAddress);
+    public static PanelLoad LoadBoosterPanel() => Request(BoosterPanelAddress);
+    public static PanelLoad LoadPurchaseResources() => Request(ThanksForPurchaseAddress);
+
+    public static void UnloadBankPanel() => ReleaseAddress(BankPanelAddress);
+    public static void UnloadCompleteBankPanel() => ReleaseAddress(CompleteBankPanelAddress);
+
+    void Add(string address, Func<SceneObject, bool> fill, Action clear, ParentTransform parent = ParentTransform.None) =>
+        slots[address] = new Slot { address = address, fill = fill, clear = clear, parent = parent };
+
+    void DefineSlots()
+    {
+        Add(LevelPanelAddress, LevelPanelLoaded, LevelPanelReleased);
+        Add(BankPanelAddress, BankPanelLoaded, BankPanelReleased);
+        Add(CompleteBankPanelAddress, CompleteBankPanelLoaded, CompleteBankPanelReleased, ParentTransform.BankPanel);
+        Add(LifesPanelAddress, LifesPanelLoaded, () => { if (Owner != null) Owner.lifesPanelRectTransform = null; });
+        Add(TipsPanelAddress, TipsPanelLoaded, () => { if (Owner != null) { Owner.tipsRectTransform = null; Owner.tipsCoinsText = null; } });
+        Add(EndGamePanelAddress, EndGamePanelLoaded, () => { if (Owner != null) Owner.endPanelRectTransform = null; });
+        Add(SettingsPanelAddress, SettingsPanelLoaded, () =>
+        {
+            settingsPanelTransform = null;
+            if (UISettingsManager.manager != null) UISettingsManager.manager.rectTransform = null;
+        });
+        Add(BoosterPanelAddress, o => RootInto(o, r => Owner!.boosterRectTransform = r), () => { if (Owner != null) Owner.boosterRectTransform = null; });
+        Add(ThanksForPurchaseAddress, o => RootInto(o, r => Owner!.thanksForPurchasePopup = r), () => { if (Owner != null) Owner.thanksForPurchasePopup = null; });
+    }
+
+    static bool RootInto(SceneObject o, Action<RectTransform> set)
+    {
+        var rt = o.GetComponent<RectTransform>();
+        if (rt == null || Owner == null) return false;
+        set(rt);
+        return true;
+    }
+
+    static void Wire(Button? b, Action action)
+    {
+        if (b != null) b.onClick.AddListener(action);
+    }
+
+    bool LevelPanelLoaded(SceneObject o)
+    {
+        var h = o.GetComponent<LevelPanelAccessor>();
+        var ui = Owner;
+        if (h == null || ui == null || h.levelPanelRectTransform == null) return false;
+        ui.levelPanelRectTransform = h.levelPanelRectTransform;
+        ui.onlyLevelPanel = h.onlyLevelPanel;
+        ui.closeLevelPanelButton = h.closeLevelPanelButton;
+        ui.levelTextOnInitialPanel = h.levelTextOnInitialPanel;
+        ui.boostersEnabled = h.boostersEnabled;
+        ui.boostersDisabled = h.boostersDisabled;
+        ui.boosterOpenBarGifts = h.boosterOpenBarGifts;
+        ui.boosterAddButtons.Clear();
+        ui.boosterAddButtons.AddRange(h.addButton);
+        ui.boosterActiveButtons.Clear();
+        ui.boosterActiveButtons.AddRange(h.activeButton);
+        ui.boosterNumberButtons.Clear();
+        ui.boosterNumberButtons.AddRange(h.numberButton);
+        Wire(h.closeButton, ui.CloseLevelPanel);
+        return true;
+    }
+
+    void LevelPanelReleased()
+    {
+        var ui = Owner;
+        if (ui == null) return;
+        ui.levelPanelRectTransform = null;
+        ui.onlyLevelPanel = ui.closeLevelPanelButton = null;
+        ui.levelTextOnInitialPanel = null;
+        ui.boostersEnabled?.Clear();
+        ui.boostersDisabled?.Clear();
+        ui.boosterOpenBarGifts?.Clear();
+        ui.boostersEnabled = ui.boostersDisabled = ui.boosterOpenBarGifts = null;
+        ui.boosterAddButtons.Clear();
+        ui.boosterActiveButtons.Clear();
+        ui.boosterNumberButtons.Clear();
+    }
+
+    bool BankPanelLoaded(SceneObject o)
+    {
+        var h = o.GetComponent<BankPanelAccessor>();
+        var ui = Owner;
+        if (h == null || ui == null || h.rectTransform == null) return false;
+        ui.bankPanelRectTransform = h.rectTransform;
+        ui.dealFields = h.dealFields;
+        ui.SpecialBankTitles = h.specialTitles;
+        ui.SpecialBankDecorations = h.specialDecorations;
+        ui.showMoreButton = h.showMoreButton;
+        // Usable once the complete bank is in.
+        if (h.showMoreButton != null) h.showMoreButton.interactable = false;
+        bankPanelTransform = h.transform;
+        Wire(h.closeButton, () => ui.CloseBankPanel(true));
+        return true;
+    }
+
+    void BankPanelReleased()
+    {
+        // The complete bank hangs inside the bank and goes with it.
+        ReleaseAddress(CompleteBankPanelAddress);
+        bankPanelTransform = null;
+        var ui = Owner;
+        if (ui == null) return;
+        ui.bankPanelRectTransform = null;
+        ui.dealFields?.Clear();
+        ui.SpecialBankTitles?.Clear();
+        ui.SpecialBankDecorations?.Clear();
+        ui.dealFields = ui.SpecialBankTitles = ui.SpecialBankDecorations = null;
+        ui.showMoreButton = null;
+    }
+
+    bool CompleteBankPanelLoaded(SceneObject o)
+    {
+        var h = o.GetComponent<CompleteBankPanelAccessor>();
+        var ui = Owner;
+        if (h == null || ui == null || h.completeBankPanel == null) return false;
+        ui.completeBankPanel = h.completeBankPanel;
+        ui.completeDealFields = h.completeDealFields;
+        ui.dealsScroll = h.dealsScroll;
+        var bank = o.transform.parent?.gameObject.GetComponent<BankPanelAccessor>();
+        if (bank?.showMoreButton != null) bank.showMoreButton.interactable = true;
+        return true;
+    }
+
+    void CompleteBankPanelReleased()
+    {
+        var ui = Owner;
+        if (ui == null) return;
+        ui.completeBankPanel = null;
+        ui.completeDealFields?.Clear();
+        ui.completeDealFields = null;
+        ui.dealsScroll = null;
+        if (ui.showMoreButton != null && ui.showMoreButton.IsAlive) ui.showMoreButton.interactable = false;
+    }
+
+    bool LifesPanelLoaded(SceneObject o)
+    {
+        var h = o.GetComponent<LifesPanelAccessor>();
+        var ui = Owner;
+        if (h == null || ui == null || h.lifesPanelRectTransform == null) return false;
+        ui.lifesPanelRectTransform = h.lifesPanelRectTransform;
+        Wire(h.closeButton, () => ui.CloseLifesPanel(true));
+        return true;
+    }
+
+    bool TipsPanelLoaded(SceneObject o)
+    {
+        var h = o.GetComponent<TipsPanelAccessor>();
+        var ui = Owner;
+        if (h == null || ui == null || h.tipsRectTransform == null) return false;
+        ui.tipsRectTransform = h.tipsRectTransform;
+        ui.tipsCoinsText = h.coinsText;
+        Wire(h.closeButton, () => ui.CloseTipsPanel(true));
+        return true;
+    }
+
+    bool EndGamePanelLoaded(SceneObject o)
+    {
+        var h = o.GetComponent<EndPanelAccessor>();
+        var ui = Owner;
+        if (h == null || ui == null || h.rectTransform == null) return false;
+        ui.endPanelRectTransform = h.rectTransform;
+        Wire(h.closeButton, ui.CloseEndPanel);
+        return true;
+    }
+
+    bool SettingsPanelLoaded(SceneObject o)
+    {
+        var rt = o.GetComponent<RectTransform>();
+        var settings = UISettingsManager.manager;
+        if (rt == null || settings == null) return false;
+        settings.rectTransform = rt;
+        settingsPanelTransform = o.transform;
+        return true;
     }
 }

@@ -1,49 +1,77 @@
 using System.Collections;
-using Merrowby.Platform.Content;
+using System.Numerics;
+using Merrowby.Platform;
 using Merrowby.Platform.Host;
-using Merrowby.Platform.Storage;
+using Merrowby.Platform.Input;
+using Merrowby.Platform.Tweens;
 using Merrowby.Platform.Ui;
 
 /// <summary>
-/// The panel stack and the shared panel primitives. Until the shared panels exist this keeps the fields
-/// the scene flow reads and writes, the loading image, and a stack that closes panels at once.
+/// The one panel stack of both scenes. Every panel opens and closes through it; a panel is closed by its
+/// identity, so a close out of order never takes another panel's place. Darkening, the status bar and the back
+/// key live in the other parts of this class.
 /// </summary>
-public class UIPanelManager : Component
+public partial class UIPanelManager : Component
 {
     public static UIPanelManager? manager;
+
+    public const float openPanelTweenDuration = 0.2f;
+    public const float reopenFromCloseDelay = 0.3f;
 
     public bool metagame = true;
     public SceneObject? loadingImage;
     public SceneObject? openBankButton;
-    public SceneObject? darkLayer;
+    public Canvas? canvas;
+    public object? canvasWorldCamera;
+    public object? metagameCamera;
+    Transform? CameraTransform => metagameCamera switch { Transform t => t, Component c => c.transform, SceneObject o => o.transform, _ => null };
+    public UIWorldPositions UIWorldPos = new();
+    public UIManager? uiManager;
+    public UITasksManager? uiTasksManager;
+    public InitGame? initGame;
+
+    public bool initMetagameFlowInCourse;
+    public bool metagameUIBlocked;
+    public bool movementBlocked, editingTask, onlyCounterCanBeChanged, viewingAd;
+    public bool settingsPanelOpened;
+    public bool continueCompletedDay;
+    public bool thanksForPurchaseFeedbackPending;
+    public bool thanksForPurchaseAnimationsInProcess;
+    public int boosterIDForTranslation = -1;
+    public int powerUpIDForTranslation = -1;
+
+    /// <summary>Panels that show without joining the stack: the day-progress and booster-streak bars.</summary>
+    public RectTransform? dayProgressBar, boosterStreakBar;
+
+    // Filled by the shared loader while their panels exist; empty otherwise.
     public RectTransform? levelPanelRectTransform;
+    public SceneObject? onlyLevelPanel;
+    public SceneObject? closeLevelPanelButton;
     public RectTransform? boostersTipPanel;
     public RectTransform? boosterRectTransform;
     public RectTransform? lifesPanelRectTransform;
     public RectTransform? endPanelRectTransform;
     public RectTransform? tipsRectTransform;
     public RectTransform? bankPanelRectTransform;
-    public int boosterIDForTranslation = -1;
-    public int powerUpIDForTranslation = -1;
-    public object? metagameCamera;
-    public UIManager? uiManager;
-    public UITasksManager? uiTasksManager;
-    public InitGame? initGame;
-    public bool initMetagameFlowInCourse;
-    public bool metagameUIBlocked;
-    public bool settingsPanelOpened;
-    public bool thanksForPurchaseFeedbackPending;
-    public bool statusPanelShown;
-    public Canvas? canvas;
-    public object? canvasWorldCamera;
+    public RectTransform? completeBankPanel;
+    public RectTransform? thanksForPurchasePopup;
+    public SceneObject? newDay;
+    public SceneObject? completedDay;
+    public SceneObject? availableInLevelBlockerPanel;
 
-    readonly List<RectTransform> panelStack = new();
-    public IReadOnlyList<RectTransform> PanelStack => panelStack;
+    readonly List<RectTransform> openedPanels = new();
+    public IReadOnlyList<RectTransform> PanelStack => openedPanels;
+
+    /// <summary>The panel whose close is running; an open of the same panel from inside it waits a moment.</summary>
+    public RectTransform? panelBeingClosed;
+
+    readonly Dictionary<RectTransform, Vector3> authoredScales = new(ReferenceEqualityComparer.Instance);
 
     public override void Awake()
     {
         if (!PersistentSingleton.Claim(this, ref manager)) return;
         EventsManager.OnProblemSavingData += OpenDiskFullPanel;
+        StoreFlyTargets();
     }
 
     public override void OnDestroy()
@@ -53,6 +81,14 @@ public class UIPanelManager : Component
         manager = null;
     }
 
+    public override void Update()
+    {
+        if (Input.GetKeyDown(KeyCode.Escape)) ProcessBackButton();
+        FollowScene();
+    }
+
+    public override void LateUpdate() => RefreshCounters(false);
+
     public void ShowLoadingImage(bool show)
     {
         if (SceneObject.Alive(loadingImage)) loadingImage!.SetActive(show);
@@ -60,46 +96,190 @@ public class UIPanelManager : Component
 
     public bool LoadingImageShown => SceneObject.Alive(loadingImage) && loadingImage!.activeSelf;
 
+    // ---- tap acknowledgement ------------------------------------------------------------------
+
+    /// <summary>The start of every button handler: its sound, and the tapped button locked for half a second.</summary>
+    public static void TapAcknowledgement(bool closing = false)
+    {
+        SoundManager.Instance?.PostEvent(closing ? SOUND_EVENT.Ui_Tap_Close : SOUND_EVENT.Ui_Tap_Basic);
+        var selected = EventSystem.currentSelectedGameObject;
+        var button = selected != null ? selected.GetComponent<Button>() : null;
+        if (button != null) TweenManagerGame.DisableButton(button, TweenManagerGame.ButtonLockSeconds);
+    }
+
+    // ---- the stack ----------------------------------------------------------------------------
+
+    bool NeverStacked(RectTransform panel) =>
+        panel == dayProgressBar || panel == boosterStreakBar || IsTutorialBox(panel);
+
+    bool IsTutorialBox(RectTransform panel) => uiManager != null && uiManager.tutorialBox == panel;
+
+    public void PanelOpened(RectTransform panel) => openedPanels.Add(panel);
+
+    /// <summary>Takes the panel's last occurrence off the stack, wherever it stands.</summary>
+    public void PanelClosed(RectTransform panel)
+    {
+        int i = openedPanels.LastIndexOf(panel);
+        if (i >= 0) { openedPanels.RemoveAt(i); return; }
+#if DEBUG
+        Log.Info($"Panels: \"{(SceneObject.Alive(panel) ? panel.name : "a destroyed panel")}\" closed without being on the stack");
+#endif
+    }
+
+    public int CountOpenedPanels() => openedPanels.Count;
+
+    public RectTransform? LastOpenedPanel() => openedPanels.Count > 0 ? openedPanels[^1] : null;
+
+    public bool IsOpened(RectTransform? panel) => panel != null && openedPanels.Contains(panel);
+
+    /// <summary>Forgets the open panels without closing or releasing any (every scene change); the screen comes back light.</summary>
+    public void EmptyPanelStack()
+    {
+        openedPanels.Clear();
+        panelBeingClosed = null;
+        foreach (var p in ownerCloses.Keys.ToArray()) if (!SceneObject.Alive(p)) ownerCloses.Remove(p);
+        ForgetDarkenedPanels();
+        if (SceneObject.Alive(darkLayerImage))
+        {
+            darkLayerImage!.transform.DOKill();
+            TweenEngine.Kill(darkLayerImage);
+            darkLayerImage.gameObject.SetActive(false);
+        }
+    }
+
+    // ---- opening and closing ------------------------------------------------------------------
+
+    /// <summary>
+    /// Opens a panel the usual way: the screen darkens behind the first panel, a panel opened over another greys
+    /// the one below, then the panel opens through the stack.
+    /// </summary>
+    public void OpenPanel(RectTransform panel, bool countPanelOpened)
+    {
+        if (!SceneObject.Alive(panel)) return;
+        var below = LastOpenedPanel();
+        if (below == null) DarkenScreen(null);
+        else if (below != panel) DarkenPanel(below);
+        OpenPanelTween(panel, false, countPanelOpened);
+    }
+
     public void OpenPanelTween(RectTransform panel, bool shortTween, bool countPanelOpened)
     {
         if (!SceneObject.Alive(panel)) return;
-        panel.gameObject.SetActive(true);
-        if (!panelStack.Contains(panel)) panelStack.Add(panel);
-        SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Popup_Panel_In);
+        if (!NeverStacked(panel)) PanelOpened(panel);
+        if (panel == panelBeingClosed)
+            TweenManagerGame.ExecuteAfterUI(() => EndOpenPanelTween(panel, shortTween, countPanelOpened), reopenFromCloseDelay);
+        else EndOpenPanelTween(panel, false, countPanelOpened);
     }
 
-    /// <summary>Closes a panel at once; the transitions rely on <c>panelClosed</c> being set in the same call.</summary>
+    public void EndOpenPanelTween(RectTransform panel, bool shortTween, bool countPanelOpened)
+    {
+        if (!SceneObject.Alive(panel)) return;
+        SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Popup_Panel_In);
+        panel.transform.DOKill();
+        var scale = AuthoredScale(panel);
+        var lm = LevelManager.Instance;
+        if (countPanelOpened && lm != null && lm.IsAlive) lm.PanelOpened();
+        panel.gameObject.SetActive(true);
+        panel.transform.localScale = scale;
+        panel.transform.DOPunchScale(new Vector3(0.05f, 0.05f, 1f), openPanelTweenDuration, 5, 0.5f).SetUpdate(true);
+    }
+
+    Vector3 AuthoredScale(RectTransform panel)
+    {
+        if (!authoredScales.TryGetValue(panel, out var s))
+        {
+            s = panel.transform.localScale;
+            authoredScales[panel] = s;
+        }
+        return s;
+    }
+
+    /// <summary>Closes a panel at once, with no animation; the transitions rely on <c>panelClosed</c> being set in the same call.</summary>
     public void ClosePanelTween(RectTransform panel, bool notifyProgressManager, bool countPanelClosed, bool releaseObject)
     {
-        panelStack.Remove(panel);
-        SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Popup_Panel_Out);
-        if (SceneObject.Alive(panel)) panel.gameObject.SetActive(false);
-        if (notifyProgressManager && ScenesTransitionManager.instance != null) ScenesTransitionManager.instance.panelClosed = true;
-        if (releaseObject && SceneObject.Alive(panel)) SharedCanvasMemoryManager.Release(panel.gameObject);
+        panelBeingClosed = panel;
+        try
+        {
+            if (!IsTutorialBox(panel)) PanelClosed(panel);
+            SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Popup_Panel_Out);
+            if (SceneObject.Alive(panel))
+            {
+                panel.transform.DOKill();
+                RestoreDarkened(panel);
+                panel.gameObject.SetActive(false);
+                if (authoredScales.TryGetValue(panel, out var s)) panel.transform.localScale = s;
+            }
+            if (notifyProgressManager && ScenesTransitionManager.instance != null) ScenesTransitionManager.instance.panelClosed = true;
+            if (SceneObject.Alive(closeLevelPanelButton)) closeLevelPanelButton!.SetActive(true);
+            var lm = LevelManager.Instance;
+            if (countPanelClosed && lm != null && lm.IsAlive) lm.PanelClosed();
+            if (releaseObject && SceneObject.Alive(panel))
+            {
+                authoredScales.Remove(panel);
+                SharedCanvasMemoryManager.Release(panel.gameObject);
+            }
+        }
+        finally
+        {
+            panelBeingClosed = null;
+        }
     }
 
-    /// <summary>Forgets the open panels without closing or releasing any.</summary>
-    public void EmptyPanelStack() => panelStack.Clear();
-
-    public void DarkenScreen(Image? otherDarkLayerImage)
+    /// <summary>Closes the panel and waits until it is gone, at most two seconds.</summary>
+    public IEnumerator ClosePanelTweenAndWaitUntilClosed(RectTransform panel)
     {
-        var layer = otherDarkLayerImage != null ? otherDarkLayerImage.gameObject : darkLayer;
-        if (SceneObject.Alive(layer)) layer!.SetActive(true);
+        ClosePanelTween(panel, false, true, false);
+        double start = RealTime.Seconds;
+        while (SceneObject.Alive(panel) && panel.gameObject.activeSelf)
+        {
+            if (RealTime.Seconds - start >= WaitLimits.PanelClose)
+            {
+                Log.Warning($"Panels: \"{panel.name}\" still shows {WaitLimits.PanelClose} s after its close; going on");
+                yield break;
+            }
+            yield return null;
+        }
     }
 
-    public void LightenScreen(Image? otherDarkLayerImage)
+    /// <summary>The close of a panel that has no close of its own: the panel below comes back, or the screen when none is left.</summary>
+    public void GenericClosePanel(RectTransform panel)
     {
-        var layer = otherDarkLayerImage != null ? otherDarkLayerImage.gameObject : darkLayer;
-        if (SceneObject.Alive(layer)) layer!.SetActive(false);
+        TapAcknowledgement(closing: true);
+        ClosePanelTween(panel, false, true, false);
+        var top = LastOpenedPanel();
+        if (top != null) LightenPanel(top);
+        else ResetAfterClosingPanel();
     }
 
-    public void HideStatusPanel() => statusPanelShown = false;
-    public void ShowStatusPanelTween() => statusPanelShown = true;
-    public void HideStatusPanelTween() => statusPanelShown = false;
+    public void ResetAfterClosingPanel()
+    {
+        LightenScreen(null);
+        if (LevelManager.Instance != null || !metagame) return;
+        if (SceneObject.Alive(lifesStatus)) lifesStatus!.SetActive(true);
+        ArrangeStatusPills();
+        metagameUIBlocked = false;
+        ShowStatusPanelTween();
+        if (uiManager != null && uiManager.IsAlive)
+        {
+            uiManager.ShowButtons(true);
+            uiManager.ShowTaskSigns();
+        }
+        if (uiTasksManager != null && uiTasksManager.IsAlive)
+        {
+            uiTasksManager.ShowNewZoneThumbnail(true);
+            uiTasksManager.canOpenTaskPanelsInShop = true;
+        }
+    }
 
-    public void OpenLifesPanel() { if (lifesPanelRectTransform != null) OpenPanelTween(lifesPanelRectTransform, false, false); }
-    public void OpenTipsPanel() { if (tipsRectTransform != null) OpenPanelTween(tipsRectTransform, false, false); }
-    public void OpenDiskFullPanel() => Merrowby.Platform.Log.Warning("The progress could not be saved: the disk may be full");
+    public void ContinueCompletedDay() => continueCompletedDay = true;
+
+    // ---- panels of the next screens -----------------------------------------------------------
+
+    public void OpenLifesPanel() { if (lifesPanelRectTransform != null) OpenPanel(lifesPanelRectTransform, false); }
+    public void OpenTipsPanel() { if (tipsRectTransform != null) OpenPanel(tipsRectTransform, false); }
+
+    /// <summary>The failed save reaches the panel manager; the notice with its buttons comes with the shared panels.</summary>
+    public void OpenDiskFullPanel() => Log.Warning(SaveProgress.WriteProblemText());
 
     /// <summary>Shows the pending thank-you for a granted deal; ends when it is closed.</summary>
     public IEnumerator ShowThanksForPurchaseFeedback()

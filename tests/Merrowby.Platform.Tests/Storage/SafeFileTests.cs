@@ -115,9 +115,9 @@ public sealed class SafeFileTests : IDisposable
         Assert.False(r.Ok);
         Assert.NotEqual(FileError.NotFound, r.Error);
         Assert.Equal("", text);
-        // The backup stays where it was; nothing is deleted.
-        Assert.True(File.Exists(folder.PathOf("bad.json.bak")));
-        Assert.True(File.Exists(folder.PathOf("bad.json.damaged-1")));
+        // Both are kept aside, where no save can overwrite them; nothing is deleted.
+        Assert.Equal([0xFF, 0xFE], File.ReadAllBytes(folder.PathOf("bad.json.bak.damaged-1")));
+        Assert.Equal([0xFF, 0xFF], File.ReadAllBytes(folder.PathOf("bad.json.damaged-1")));
     }
 
     [Fact]

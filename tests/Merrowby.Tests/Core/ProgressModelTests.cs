@@ -47,7 +47,7 @@ public sealed class ProgressModelTests : IDisposable
             Assert.True(pm.IsReady());
             // The first tasks of each zone are there; ids past a zone's last task are kept in the queue only.
             Assert.Equal(new[] { 0, 1, 2, 3 }, pm.nextTasksByZone[0].Select(t => t.id.nTask));
-            Assert.Equal(new[] { 0, 1, 2 }, pm.nextTasksByZone[1].Select(t => t.id.nTask));
+            Assert.Equal(new[] { 0, 1, 2, 3 }, pm.nextTasksByZone[1].Select(t => t.id.nTask));
         }
         finally { EventsManager.OnProgressInitialized -= h; }
     }

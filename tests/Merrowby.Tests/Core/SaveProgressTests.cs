@@ -24,10 +24,10 @@ public sealed class SaveProgressTests : IDisposable
     {
         SaveProgress.Load();
         Assert.True(SaveProgress.IsReady());
-        Assert.True(SaveProgress.PersistPlayerData("{\"coins\":1}"));
-        Assert.True(SaveProgress.PersistPlayerData("{\"coins\":2}"));
-        Assert.Equal("{\"coins\":2}", world.FileText("ProgressInfo.pso"));
-        Assert.Equal("{\"coins\":1}", world.FileText("ProgressInfo.pso.bak"));
+        Assert.True(SaveProgress.PersistPlayerData(Record(1)));
+        Assert.True(SaveProgress.PersistPlayerData(Record(2)));
+        Assert.Equal(Record(2), world.FileText("ProgressInfo.pso"));
+        Assert.Equal(Record(1), world.FileText("ProgressInfo.pso.bak"));
         Assert.False(world.FileExists("ProgressInfo_temp.pso"));
     }
 
@@ -38,8 +38,8 @@ public sealed class SaveProgressTests : IDisposable
     public void A_failed_write_leaves_both_files_untouched_and_keeps_the_text_flushed(FileError error)
     {
         SaveProgress.Load();
-        SaveProgress.PersistPlayerData("{\"coins\":1}");
-        SaveProgress.PersistPlayerData("{\"coins\":2}");
+        SaveProgress.PersistPlayerData(Record(1));
+        SaveProgress.PersistPlayerData(Record(2));
         var pso = world.FileBytes("ProgressInfo.pso");
         var bak = world.FileBytes("ProgressInfo.pso.bak");
         int problems = 0;
@@ -47,24 +47,27 @@ public sealed class SaveProgressTests : IDisposable
         EventsManager.OnProblemSavingData += h;
         try
         {
-            SaveProgress.writeOverride = _ => new FileResult(error, "injected");
-            Assert.False(SaveProgress.PersistPlayerData("{\"coins\":3}"));
+            SaveProgress.writeOverride = (_, _) => new FileResult(error, "injected");
+            Assert.False(SaveProgress.PersistPlayerData(Record(3)));
             Assert.Equal(1, problems);
+            // The warning follows how the storage classified the failure.
+            Assert.Equal(error == FileError.DiskFull, SaveProgress.WriteProblemText().Contains("disk is full"));
+            Assert.Equal(error == FileError.AccessDenied, SaveProgress.WriteProblemText().Contains("denied"));
             Assert.Equal(pso, world.FileBytes("ProgressInfo.pso"));
             Assert.Equal(bak, world.FileBytes("ProgressInfo.pso.bak"));
             Assert.False(world.FileExists("ProgressInfo_temp.pso"));
             // Flushed at once: a new process sees it.
-            Assert.Equal("{\"coins\":3}", PreferenceStore.Load().GetString("Progress"));
+            Assert.Equal(Record(3), PreferenceStore.Load().GetString("Progress"));
             Assert.Equal(3, Read()!.coins);
 
             // A throwing write is a failure too, never an exception for the caller.
-            SaveProgress.writeOverride = _ => throw new UnauthorizedAccessException("read-only");
-            Assert.False(SaveProgress.PersistPlayerData("{\"coins\":4}"));
+            SaveProgress.writeOverride = (_, _) => throw new UnauthorizedAccessException("read-only");
+            Assert.False(SaveProgress.PersistPlayerData(Record(4)));
             Assert.Equal(2, problems);
 
             // The next good write clears the fallback.
             SaveProgress.writeOverride = null;
-            Assert.True(SaveProgress.PersistPlayerData("{\"coins\":5}"));
+            Assert.True(SaveProgress.PersistPlayerData(Record(5)));
             Assert.False(PreferenceStore.Load().HasKey("Progress"));
         }
         finally { EventsManager.OnProblemSavingData -= h; }
@@ -78,7 +81,7 @@ public sealed class SaveProgressTests : IDisposable
     [InlineData("")]
     public void Names_with_quotes_backslashes_and_unicode_read_back_as_written(string nasty)
     {
-        var d = new SaveProgressData { userName = nasty };
+        var d = new SaveProgressData { userName = nasty, currentLevel = 1, openZonesIDs = { 0 } };
         d.taskSpritesPaths.Add(new TaskIDListStringDic(new TaskID(0, 0), new List<string> { nasty, "spr_stairs" }));
         var json = JsonRecords.ToJson(d);
         foreach (var stored in new[] { json, Newtonsoft.Json.JsonConvert.ToString(json) })
@@ -102,7 +105,7 @@ public sealed class SaveProgressTests : IDisposable
     {
         if (lastVersion != null) Prefs.SetString(ConstantStrings.PlayerPrefs_LastVersionPlayed, lastVersion);
 
-        world.WriteFile("ProgressInfo.pso", "{\"currentLevel\":9,\"tipCoins\":null}");
+        world.WriteFile("ProgressInfo.pso", "{\"currentLevel\":9,\"tipCoins\":null,\"openZonesIDs\":[0]}");
         var d = Read()!;
         Assert.Equal(9, d.currentLevel);
         Assert.Equal(0, d.coins);    // absent member
@@ -172,9 +175,10 @@ public sealed class SaveProgressTests : IDisposable
         array.AddRange(cipher);
         world.WriteFile("ProgressInfo.pso", Nrbf(0x0F, array.ToArray()));
 
-        Assert.Null(Read()); // no key configured: unreadable, not a crash
+        Assert.Null(Read()); // no key configured: unreadable, not a crash, and kept aside
         world.WriteFile(SaveProgress.LegacySettingsFile, "{\"key\":\"" + key + "\",\"iv\":\"" + iv + "\"}");
         SaveProgress.ResetSettings();
+        File.Move(Path.Combine(world.DataDir, "ProgressInfo.pso.damaged-1"), Path.Combine(world.DataDir, "ProgressInfo.pso"));
         Assert.Equal(502, Read()!.coins);
     }
 }

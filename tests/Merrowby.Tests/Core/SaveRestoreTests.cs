@@ -189,7 +189,7 @@ public sealed class SaveRestoreTests : IDisposable
         var queue = string.Join(",", Enumerable.Range(0, queued).Select(n => "{\"zone\":1,\"nTask\":" + n + "}"));
         var prereq = queued == 0 ? ",{\"key\":1,\"value\":[{\"zone\":1,\"nTask\":0}]}" : "";
         var pending = queued == 0 ? "{\"zone\":1,\"nTask\":1}" : "";
-        world.WriteFile("ProgressInfo.pso", "{\"openZonesIDs\":[0,1],\"prerequisitesIDsByZone\":[{\"key\":0,\"value\":[{\"zone\":0,\"nTask\":0}]}" + prereq +
+        world.WriteFile("ProgressInfo.pso", "{\"currentLevel\":1,\"openZonesIDs\":[0,1],\"prerequisitesIDsByZone\":[{\"key\":0,\"value\":[{\"zone\":0,\"nTask\":0}]}" + prereq +
             "],\"pendingTasksIDs\":[" + pending + "],\"nextTasksIDsByZone\":[{\"key\":0,\"value\":[]},{\"key\":1,\"value\":[" + queue + "]}]}");
         var pm = world.Start();
         var ids = pm.nextTasksIDsByZone[1];
@@ -274,7 +274,7 @@ public sealed class SaveRestoreTests : IDisposable
         Prefs.SetInt(ConstantStrings.PlayerPrefs_Launched, 1);
         Prefs.SetString(ConstantStrings.PlayerPrefs_LastVersionPlayed, "3.0.0");
         var hostile = """
-        {"openZonesIDs":[1,0,0,99,-4],"coins":55,
+        {"openZonesIDs":[1,0,0,99,-4],"coins":55,"currentLevel":3,
          "prerequisitesIDsByZone":[{"key":-1,"value":null},{"key":0,"value":[{"zone":0,"nTask":0},null]},{"key":0,"value":[{"zone":0,"nTask":1}]},{"key":3,"value":[{"zone":3,"nTask":2}]}],
          "nextTasksIDsByZone":[{"key":5,"value":null},{"key":1,"value":[{"zone":1,"nTask":0}]}],
          "pendingTasksIDs":[{"zone":2,"nTask":0},null,{"zone":-1,"nTask":9},{"zone":0,"nTask":99}],
@@ -322,7 +322,7 @@ public sealed class SaveRestoreTests : IDisposable
     [InlineData("{\"openZonesIDs\":[]}")]
     public void An_unusable_cloud_copy_falls_back_to_the_local_progress(string? cloud)
     {
-        world.WriteFile("ProgressInfo.pso", "{\"openZonesIDs\":[0,1],\"coins\":808}");
+        world.WriteFile("ProgressInfo.pso", "{\"currentLevel\":1,\"openZonesIDs\":[0,1],\"coins\":808}");
         Assert.Equal(808, world.Start(shouldLoadFromCloud: true, cloudJson: cloud).coins);
     }
 

@@ -96,7 +96,8 @@ public class StartupOrderTests
         if (wait == "zones")
         {
             Assert.True(w.StepUntil(() => SceneObject.FindObjectOfType<TasksManager>() != null, 1200));
-            SceneObject.FindObjectOfType<TasksManager>()!.framesPerZone = int.MaxValue / 64;
+            var tasks = SceneObject.FindObjectOfType<TasksManager>()!;
+            tasks.gameObject.AddComponent<ZonesNeverDrawn>().tasks = tasks;
         }
         var menu = StartMenu.instance!;
         if (wait == "title")
@@ -150,6 +151,13 @@ public class StartupOrderTests
     sealed class ConflictNeverSolved : FirebaseManager
     {
         public override void CheckConnectionsErrorsAndSolveConflicts() => NeedToSolveConflict = true;
+    }
+
+    // Stops the zone drawing every frame, so the cafe's zones never finish.
+    sealed class ZonesNeverDrawn : Component
+    {
+        public TasksManager? tasks;
+        public override void Update() => tasks?.StopAllRoutines();
     }
 
     sealed class ConsentNeverAnswers : AdsManager

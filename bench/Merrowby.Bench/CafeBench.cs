@@ -1,0 +1,133 @@
+using System.Diagnostics;
+using System.Numerics;
+using Merrowby.Platform;
+using Merrowby.Platform.Content;
+using Merrowby.Platform.Drawing;
+using Merrowby.Platform.Host;
+
+namespace Merrowby.Bench;
+
+/// <summary>
+/// The cafe world: path searches and graph builds on a generated 5,000-tile graph, and the starter cafe's frames
+/// headless (while it draws at start, then at rest) with the draw list built each frame.
+/// </summary>
+public static class CafeBench
+{
+    const double WarmSeconds = 2;
+
+    static void FindContent()
+    {
+        foreach (var c in new[] { "content", "../../../../../content", Path.Combine(AppContext.BaseDirectory, "content") })
+            if (Directory.Exists(Path.Combine(c, "Resources", "ZoneTemplates"))) { ContentRoot.Path = c; return; }
+        throw new InvalidOperationException("Cafe bench: no content folder with the zone layouts was found.");
+    }
+
+    static string Report(string what, List<double> us, double bytes) =>
+        $"{what}: mean {us.Average():0.0} us, p99 {Percentile(us, 0.99):0.0} us, worst {us.Max():0.0} us, {bytes:0.#} bytes each";
+
+    static double Percentile(List<double> v, double p)
+    {
+        var s = v.OrderBy(x => x).ToList();
+        return s[Math.Min(s.Count - 1, (int)Math.Ceiling(p * s.Count) - 1)];
+    }
+
+    /// <summary>Times an action: seconds of warm-up, then each run on its own, with the bytes it allocated on average.</summary>
+    static (List<double> us, double bytes) Time(Action run, int runs)
+    {
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < WarmSeconds) run();
+        var samples = new List<double>(runs);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int k = 0; k < runs; k++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            run();
+            samples.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000);
+        }
+        // The sample list was sized up front, so what was allocated is the action's.
+        return (samples, (GC.GetAllocatedBytesForCurrentThread() - before) / (double)runs);
+    }
+
+    /// <summary>A 5,040-tile graph: one 70 x 72 floor with rows of furniture, and a lone tile nobody reaches.</summary>
+    static (List<ZoneManager?> zones, NeighborRelationships rels) Generated(TileFields tile)
+    {
+        var root = new SceneObject("Zone0");
+        var zm = root.AddComponent<ZoneManager>();
+        zm.zoneEditor = root.AddComponent<ZoneDrawer>();
+        foreach (var (d1, d2) in new[] { (70, 72), (1, 1) })
+        {
+            var o = new SceneObject("Floor", root.transform);
+            var f = o.AddComponent<FloorGenerator>();
+            f.thisTransform = o.transform; f.floorTile = tile; f.dim1 = d1; f.dim2 = d2;
+            f.DrawFloorTiles();
+            zm.zoneEditor.floors.Add(f);
+        }
+        var big = zm.zoneEditor.floors[0];
+        for (int i = 4; i < 70; i += 6)
+            for (int j = 2; j < 68; j++) if (j % 12 != 0) big.Tile(i, j)!.isOccupied = true;
+        var rels = new SceneObject("Tasks").AddComponent<NeighborRelationships>();
+        for (int k = 0; k < 40; k++) rels.neighbors.Add(new NeighborRel(0, 0, k, 71, 0, 0, k + 1, 0));
+        return (new List<ZoneManager?> { zm }, rels);
+    }
+
+    public static int RunQuick()
+    {
+        FindContent();
+        var host = HeadlessHost.Create();
+        CafeArt.RegisterAll();
+        var pm = new SceneObject("ProgressManager").AddComponent<ProgressManager>();
+        pm.openZonesIDs = new List<int> { 0, 1 };
+        var tile = TileFields.Template("floor", "cafe_floor_cement", Color.white);
+        if (tile.sprRenderer?.sprite == null) throw new InvalidOperationException("Cafe bench: the floor tile sprite did not load.");
+
+        var (zones, rels) = Generated(tile);
+        var map = new NavigationMap(zones, rels);
+        Console.WriteLine($"generated graph: {map.Nodes.Count} nodes");
+        var route = new List<Node>(512);
+        var from = map.NodeAt(0, 0, 0, 0)!; var far = map.NodeAt(0, 0, 69, 71)!;
+        var held = map.NodeAt(0, 0, 4, 5)!; var lone = map.NodeAt(0, 1, 0, 0)!;
+        if (!map.GetPath(from, far, route)) throw new InvalidOperationException("Cafe bench: the long route was not found.");
+        Console.WriteLine($"long route: {route.Count} nodes, {map.Search.LastExpanded} expanded");
+        var (a, ab) = Time(() => map.GetPath(from, far, route), 400);
+        Console.WriteLine(Report("path search, long route", a, ab));
+        var (b, bb) = Time(() => map.GetPath(from, held, route), 400);
+        Console.WriteLine(Report("path search, occupied goal", b, bb));
+        var (c, cb) = Time(() => map.GetPath(from, lone, route), 400);
+        Console.WriteLine(Report($"path search, unreachable goal ({map.Search.LastExpanded} expanded)", c, cb));
+        var (d, db) = Time(() => new NavigationMap(zones, rels), 100);
+        Console.WriteLine(Report("graph build, 5,040 nodes", d, db));
+        var (e, eb) = Time(() => map.SetNeighbors(map, rels.neighbors), 200);
+        Console.WriteLine(Report("all links recomputed (a zone opening)", e, eb));
+        foreach (var z in zones) SceneObject.Destroy(z!.gameObject);
+        host.Step();
+        return StarterFrames();
+    }
+
+    static int StarterFrames()
+    {
+        var host = HeadlessHost.Create();
+        var pm = new SceneObject("ProgressManager").AddComponent<ProgressManager>();
+        pm.openZonesIDs = new List<int> { 0, 1 };
+        pm.tasksExecuted = new List<TaskID> { new(0, 0) };
+        var director = new SceneObject("Director").AddComponent<MetagameAnimationManager>();
+        var memory = director.gameObject.AddComponent<MetagameMemoryManager>();
+        var world = CafeWorldBuilder.Build(director, memory);
+        world.camera.myCamera!.orthographicSize = 9;
+        var render = RenderWorld.Of(host.Engine);
+        host.Engine.Render = () => render.Build(1280, 720);
+        world.tasks.StartTasks();
+        var starting = new List<double>();
+        for (int k = 0; k < 600 && !world.tasks.allZonesDrawn; k++)
+        {
+            long t0 = Stopwatch.GetTimestamp();
+            host.Step();
+            starting.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000);
+        }
+        if (!world.tasks.allZonesDrawn) throw new InvalidOperationException("Cafe bench: the starter cafe never finished drawing.");
+        Console.WriteLine($"starter cafe drawing at start: {starting.Count} frames, longest {starting.Max() / 1000:0.00} ms; " +
+                          $"{render.RendererCount} renderers, {render.List.Count} draw items");
+        var (f, fb) = Time(() => host.Step(), 600);
+        Console.WriteLine(Report("starter cafe frame at rest (draw list built)", f, fb));
+        return 0;
+    }
+}

@@ -1,0 +1,177 @@
+using System.Numerics;
+using Merrowby.Platform;
+using Merrowby.Platform.Content;
+using Merrowby.Platform.Drawing;
+using Merrowby.Platform.Host;
+
+/// <summary>Builds a zone's object tree from its layout file. The root is the drawer's object and stays inactive until drawn.</summary>
+public static class ZoneBuilder
+{
+    public static ZoneLayout? LoadLayout(int zone)
+    {
+        var l = Resources.Load<ZoneLayout>(ZoneLayout.PathOf(zone));
+        if (l == null) Log.Error($"Cafe: zone {zone} has no layout at \"{ZoneLayout.PathOf(zone)}\".");
+        return l;
+    }
+
+    /// <summary>The zone's holder; a template root when <paramref name="asTemplate"/>.</summary>
+    public static ZoneManager Build(ZoneLayout layout, TileTemplateCatalog templates, Transform? parent, bool asTemplate = false)
+    {
+        var root = asTemplate ? SceneObject.CreateTemplate("Zone" + layout.zoneID) : new SceneObject("Zone" + layout.zoneID, parent);
+        root.SetActive(false);
+        var zm = root.AddComponent<ZoneManager>();
+        var drawer = root.AddComponent<ZoneDrawer>();
+        root.AddComponent<ZoneAccessor>().zoneManager = zm;
+        zm.zoneEditor = drawer;
+        zm.thisTransform = root.transform;
+        zm.zoneID = layout.zoneID;
+        zm.isWalkable = layout.isWalkable;
+        zm.adjacentZonesInt = new List<int>(layout.adjacentZonesInt);
+        zm.forbiddenTilesComponent = root.AddComponent<ForbiddenTilesForClients>();
+        zm.forbiddenTilesComponent.forbiddenNodes = new List<ForbiddenNode>(layout.forbiddenNodes);
+        if (layout.cameraPoint is { Length: >= 2 } cp)
+        {
+            var point = new SceneObject("CameraPoint", root.transform);
+            point.transform.position = new Vector3(cp[0], cp[1], 0);
+            zm.cameraPoint = point.transform;
+        }
+
+        var floorsParent = new SceneObject("Floors", root.transform).transform;
+        foreach (var f in layout.floors) drawer.floors.Add(Floor(f, templates, floorsParent));
+        var wallsParent = new SceneObject("Walls", root.transform).transform;
+        foreach (var w in layout.walls) drawer.walls.Add(Wall(w, templates, wallsParent));
+        var propsParent = new SceneObject("Props", root.transform).transform;
+        foreach (var p in layout.props) Prop(p, propsParent);
+        foreach (var c in layout.columns) { var o = Prop(c, propsParent); o.SetActive(false); drawer.columns.Add(o); }
+        foreach (var c in layout.windows) { var o = Prop(c, propsParent); o.SetActive(false); drawer.windows.Add(o); }
+
+        var tasksParent = new SceneObject("TaskObjects", root.transform).transform;
+        foreach (var e in layout.emptyZoneElements) zm.emptyZoneElements.Add(TaskObject(e, drawer, tasksParent, true));
+        foreach (var t in layout.taskObjects)
+        {
+            var ti = TaskObject(t, drawer, tasksParent, false);
+            if (t.hasEmptyZoneTask && t.emptyZoneTI >= 0 && t.emptyZoneTI < zm.emptyZoneElements.Count) ti.emptyZoneTI = zm.emptyZoneElements[t.emptyZoneTI];
+            zm.taskInfos.Add(ti);
+        }
+        foreach (var g in layout.spritesToFadeByZone) zm.spritesToFadeByZone.Add(new ZoneSpriteRenderers { zone = g.zone, names = new List<string>(g.objects) });
+        foreach (var g in layout.particleSystemsToDeactivateByZone) zm.particleSystemsToDeactivateByZone.Add(new ZoneParticleSystems { zone = g.zone, names = new List<string>(g.objects) });
+        zm.ResolveBorders();
+        return zm;
+    }
+
+    static FloorGenerator Floor(FloorLayout f, TileTemplateCatalog templates, Transform parent)
+    {
+        var o = new SceneObject(f.name, parent);
+        o.transform.position = new Vector3(f.origin[0], f.origin[1], 0);
+        var g = o.AddComponent<FloorGenerator>();
+        g.thisTransform = o.transform;
+        g.dim1 = f.dim1; g.dim2 = f.dim2;
+        g.floorTile = templates.Get(f.floorTile);
+        g.orderInLayer = f.orderInLayer;
+        g.floorSprite = string.IsNullOrEmpty(f.floorSprite) ? null : ArtCatalogue.Get(f.floorSprite);
+        g.opacity = f.opacity;
+        g.isFloorOfTask = f.isFloorOfTask;
+        g.generateCollider = f.generateCollider;
+        g.adjZoneOpenBehaviour = f.adjZoneOpenBehaviour;
+        g.adjacentZone = f.adjacentZone;
+        g.makeDarker = f.makeDarker;
+        return g;
+    }
+
+    static WallGenerator Wall(WallLayout w, TileTemplateCatalog templates, Transform parent)
+    {
+        var o = new SceneObject(w.name, parent);
+        o.transform.position = new Vector3(w.origin[0], w.origin[1], 0);
+        var g = o.AddComponent<WallGenerator>();
+        g.thisTransform = o.transform;
+        g.wallType = (WallType)w.wallType;
+        g.wallDirection = (WallDirection)w.wallDirection;
+        g.size = w.size;
+        g.startCorner = w.startCorner; g.endCorner = w.endCorner;
+        g.calculateSortingOrder = w.calculateSortingOrder;
+        g.orderInLayer = w.orderInLayer;
+        g.adjZoneOpenBehaviour = w.adjZoneOpenBehaviour;
+        g.adjacentZone = w.adjacentZone;
+        g.floorTile = templates.Get(w.floorTile);
+        if (w.color != null) g.color = CafeColors.From(w.color);
+        g.wallSprite = string.IsNullOrEmpty(w.wallSprite) ? null : ArtCatalogue.Get(w.wallSprite);
+        if (!templates.pieceSets.TryGetValue(w.pieces, out var set))
+        {
+            if (!string.IsNullOrEmpty(w.pieces)) Log.Error($"Cafe: strip '{w.name}' names no known piece set '{w.pieces}'.");
+            return g;
+        }
+        foreach (var (field, template) in set) AssignPiece(g, field, templates.Get(template));
+        return g;
+    }
+
+    static void AssignPiece(WallGenerator g, string field, TileFields? t)
+    {
+        var f = typeof(WallGenerator).GetField(field);
+        if (f == null || f.FieldType != typeof(TileFields)) { Log.Error($"Cafe: piece sets name no strip field '{field}'."); return; }
+        f.SetValue(g, t);
+    }
+
+    public static SceneObject Prop(PropLayout p, Transform parent)
+    {
+        var o = new SceneObject(p.name, parent);
+        o.transform.position = new Vector3(p.position[0], p.position[1], 0);
+        if (p.mirrored) o.transform.localEulerAngles = TileFields.MirrorEuler;
+        float s = TileFields.Scale;
+        o.transform.localScale = new Vector3(s, s, 1);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.spriteName = p.sprite;
+        if (p.color != null) r.color = CafeColors.From(p.color);
+        r.sortingOrder = p.order ?? SortingOrderCalculator.GetSortingOrder(p.position[1]) + p.orderOffset;
+        return o;
+    }
+
+    static TaskInfo TaskObject(TaskObjectLayout t, ZoneDrawer drawer, Transform parent, bool emptyElement)
+    {
+        var o = new SceneObject(t.name, parent);
+        var ti = o.AddComponent<TaskInfo>();
+        ti.i = t.i; ti.j = t.j; ti.floorGeneratorIndex = t.floorGeneratorIndex; ti.zoneIndex = t.zoneIndex;
+        ti.orientation = t.orientation;
+        ti.isFloorTask = t.isFloorTask; ti.isWallTask = t.isWallTask; ti.isCarpet = t.isCarpet;
+        ti.hasEmptyZoneTask = t.hasEmptyZoneTask;
+        ti.isInteractable = t.isInteractable;
+        ti.makesZoneWalkable = t.makesZoneWalkable;
+        foreach (int f in t.floorsWithTiles) if (f >= 0 && f < drawer.floors.Count) ti.floorsWithTiles.Add(drawer.floors[f]);
+        foreach (int w in t.wallsWithPaper) if (w >= 0 && w < drawer.walls.Count) ti.wallsWithPaper.Add(drawer.walls[w]);
+        foreach (var s in t.sprites)
+        {
+            var c = new SceneObject(s.name, o.transform);
+            var r = c.AddComponent<SpriteRenderer>();
+            r.spriteName = s.sprite;
+            if (s.order is int order) r.sortingOrder = order;
+            if (s.mirrored) c.transform.localScale = new Vector3(-1, 1, 1);
+            Vector3 pos = Vector3.Zero;
+            if (s.position is { Length: >= 2 } p) pos = new Vector3(p[0], p[1], 0);
+            else if (s.grid != null && s.grid.floorGeneratorIndex < drawer.floors.Count)
+                pos = FootprintFront(drawer.floors[s.grid.floorGeneratorIndex], s.grid);
+            c.transform.position = pos;
+            if (s.grid != null)
+            {
+                var g = c.AddComponent<TaskSpriteGridInfo>();
+                var fl = s.grid;
+                g.onGrid = fl.onGrid; g.dim1 = fl.dim1; g.dim2 = fl.dim2; g.i = fl.i; g.j = fl.j;
+                g.floorGeneratorIndex = fl.floorGeneratorIndex; g.zoneIndex = fl.zoneIndex;
+                g.clientInteractionType = fl.clientInteractionType; g.orientation = fl.orientation;
+                g.isStair = fl.isStair; g.isSofa = fl.isSofa; g.manualSortingOrder = fl.manualSortingOrder || s.order != null;
+                g.generateSpriteFloor = fl.generateSpriteFloor;
+                g.sprRenderer = r;
+            }
+        }
+        ti.FillFields();
+        // Task objects show once executed; empty-zone elements show until their task replaces them.
+        o.SetActive(emptyElement);
+        return ti;
+    }
+
+    /// <summary>The bottom corner of a footprint: where the object's art stands.</summary>
+    static Vector3 FootprintFront(FloorGenerator floor, FootprintLayout g)
+    {
+        var bottom = floor.TilePosition(g.i + g.dim1 - 1, g.j);
+        float x = (floor.TilePosition(g.i, g.j).X + floor.TilePosition(g.i + g.dim1 - 1, g.j + g.dim2 - 1).X) / 2;
+        return new Vector3(x, bottom.Y - floor.TileSize.Y / 2, 0);
+    }
+}

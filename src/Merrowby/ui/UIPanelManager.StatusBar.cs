@@ -1,0 +1,227 @@
+using System.Globalization;
+using System.Numerics;
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Tweens;
+using Merrowby.Platform.Ui;
+
+// The status bar along the top: coins, lives, task tokens, the tip jar and the settings gear. Every count is
+// drawn from the progress on each refresh and never read back from a text; a frame where nothing changed
+// writes nothing.
+public partial class UIPanelManager
+{
+    public const int StatusPanelTweenId = 0;
+
+    public RectTransform? statusPanel;
+    public TextLabel? countTokensText, countLifesText, countCoinsText, countTipsText, countDownText;
+    public SceneObject? infiniteLifes, fullCoinsText, plusLivesBotton;
+    public RectTransform? countDown;
+    public Transform? withAddButtonPosition, withoutAddButtonPosition;
+    public RectTransform? lifesIcon, coinsIcon;
+    public SceneObject? lifesStatus, coinsStatus, tokensStatus, settingsStatus, tips;
+
+    public Vector2 hiddenAnchoredPositionStatusPanel, shownAnchoredPositionStatusPanel;
+    public bool statusPanelShown;
+
+    // What the texts show now; a refresh writes only what differs from the progress.
+    int shownCoins = int.MinValue, shownLifes = int.MinValue, shownTokens = int.MinValue, shownTips = int.MinValue;
+    int shownCountdown = int.MinValue;
+    int shownInfinite = -1, shownTipsFull = -1;
+    int followedScene = -1;
+    bool titleWasUp;
+
+    float ButtonsTweenDuration => uiManager != null && uiManager.IsAlive ? uiManager.buttonsTweenDuration : UIManager.DefaultButtonsTweenDuration;
+
+    /// <summary>Fly-to targets and the slide positions, from the bar as built; the safe area is the whole window here.</summary>
+    public void StoreFlyTargets()
+    {
+        if (!SceneObject.Alive(statusPanel)) return;
+        var corners = new Vector3[4];
+        statusPanel!.GetWorldCorners(corners);
+        float h = corners[1].Y - corners[0].Y;
+        foreach (var (icon, lives) in new[] { (lifesIcon, true), (coinsIcon, false) })
+        {
+            if (!SceneObject.Alive(icon)) continue;
+            var c = new Vector3[4];
+            icon!.GetWorldCorners(c);
+            var at = new Vector3((c[1].X + c[2].X) / 2f, (c[0].Y + c[1].Y) / 2f - h, 0);
+            if (lives) UIWorldPos.SetLifesWorldPos(at, CameraTransform);
+            else UIWorldPos.SetCoinsWorldPos(at, CameraTransform);
+        }
+        UIWorldPos.SetHeightStatusPanel(h);
+        var root = canvas != null ? canvas.rectTransform : statusPanel.parentRect;
+        if (root != null)
+        {
+            var rc = new Vector3[4];
+            root.GetWorldCorners(rc);
+            UIWorldPos.SetTopYSafeArea(rc[1].Y, CameraTransform);
+        }
+        hiddenAnchoredPositionStatusPanel = new Vector2(statusPanel.anchoredPosition.X, 50f);
+        shownAnchoredPositionStatusPanel = new Vector2(statusPanel.anchoredPosition.X, -statusPanel.rect.height);
+    }
+
+    bool InLevel => LevelManager.Instance != null;
+    bool LivesEndless => ProgressManager.manager?.infiniteLifes == true;
+
+    void PlaceLivesPlus(bool show)
+    {
+        if (SceneObject.Alive(plusLivesBotton)) plusLivesBotton!.SetActive(show);
+        var anchor = show ? withAddButtonPosition : withoutAddButtonPosition;
+        if (SceneObject.Alive(countDown) && anchor != null) countDown!.transform.localPosition = anchor.localPosition;
+    }
+
+    void KillStatusTweens() => TweenEngine.KillById(StatusPanelTweenId);
+
+    /// <summary>Which pills show in this scene, laid side by side and the bar sized to them.</summary>
+    public void ArrangeStatusPills()
+    {
+        if (!SceneObject.Alive(statusPanel)) return;
+        bool cafe = metagame && !InLevel;
+        if (SceneObject.Alive(tokensStatus)) tokensStatus!.SetActive(cafe);
+        if (SceneObject.Alive(tips)) tips!.SetActive(cafe && ProgressManager.manager?.tipsOn == true);
+        if (SceneObject.Alive(settingsStatus)) settingsStatus!.SetActive(cafe);
+        float width = SharedCanvasBuilder.BarPadding;
+        for (int pass = 0; pass < 2; pass++)
+        {
+            float x = -width / 2f + SharedCanvasBuilder.BarPadding;
+            for (int i = 0; i < 5; i++)
+            {
+                var pill = i switch { 0 => coinsStatus, 1 => lifesStatus, 2 => tokensStatus, 3 => tips, _ => settingsStatus };
+                if (!SceneObject.Alive(pill) || !pill!.activeSelf) continue;
+                var rt = pill.GetComponent<RectTransform>();
+                if (rt == null) continue;
+                if (pass == 0) { width += rt.sizeDelta.X + SharedCanvasBuilder.PillGap; continue; }
+                rt.anchoredPosition = new Vector2(x + rt.sizeDelta.X / 2f, 0);
+                x += rt.sizeDelta.X + SharedCanvasBuilder.PillGap;
+            }
+            if (pass == 0)
+            {
+                width += SharedCanvasBuilder.BarPadding - SharedCanvasBuilder.PillGap;
+                statusPanel!.sizeDelta = new Vector2(width, statusPanel.sizeDelta.Y);
+            }
+        }
+    }
+
+    public void HideStatusPanel()
+    {
+        KillStatusTweens();
+        if (SceneObject.Alive(statusPanel)) statusPanel!.anchoredPosition = hiddenAnchoredPositionStatusPanel;
+        statusPanelShown = false;
+    }
+
+    public void ShowStatusPanel()
+    {
+        ArrangeStatusPills();
+        PlaceLivesPlus(!(LivesEndless || InLevel));
+        KillStatusTweens();
+        if (SceneObject.Alive(statusPanel)) statusPanel!.anchoredPosition = shownAnchoredPositionStatusPanel;
+        statusPanelShown = true;
+        RefreshCounters(true);
+    }
+
+    public void HideStatusPanelTween()
+    {
+        PlaceLivesPlus(!(LivesEndless || InLevel));
+        KillStatusTweens();
+        if (SceneObject.Alive(statusPanel))
+            statusPanel!.DOAnchorPos(hiddenAnchoredPositionStatusPanel, ButtonsTweenDuration).SetId(StatusPanelTweenId).SetUpdate(true);
+        statusPanelShown = false;
+    }
+
+    public void ShowStatusPanelTween()
+    {
+        ArrangeStatusPills();
+        // In the cafe the plus keeps whatever state it has.
+        if (InLevel) PlaceLivesPlus(false);
+        KillStatusTweens();
+        if (SceneObject.Alive(statusPanel))
+            statusPanel!.DOAnchorPos(shownAnchoredPositionStatusPanel, ButtonsTweenDuration).SetId(StatusPanelTweenId).SetUpdate(true);
+        statusPanelShown = true;
+        RefreshCounters(true);
+    }
+
+    public void SetCountTokensText() { shownTokens = int.MinValue; RefreshCounters(false); }
+    public void SetCountCoinsText() { shownCoins = int.MinValue; RefreshCounters(false); }
+    public void SetCountLifesText() { shownLifes = int.MinValue; shownInfinite = -1; RefreshCounters(false); }
+    public void SetCountTipsText() { shownTips = int.MinValue; shownTipsFull = -1; RefreshCounters(false); }
+
+    static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
+
+    /// <summary>Brings every counter in line with the progress; with <paramref name="force"/> every text is written again.</summary>
+    public void RefreshCounters(bool force)
+    {
+        var pm = ProgressManager.manager;
+        if (pm == null) return;
+        if (force) shownCoins = shownLifes = shownTokens = shownTips = shownCountdown = int.MinValue;
+        if (force) shownInfinite = shownTipsFull = -1;
+
+        if (pm.coins != shownCoins && countCoinsText != null) { shownCoins = pm.coins; countCoinsText.text = Num(pm.coins); }
+        if (pm.tokens != shownTokens && countTokensText != null) { shownTokens = pm.tokens; countTokensText.text = Num(pm.tokens); }
+
+        int endless = pm.infiniteLifes ? 1 : 0;
+        if (endless != shownInfinite)
+        {
+            shownInfinite = endless;
+            if (SceneObject.Alive(infiniteLifes)) infiniteLifes!.SetActive(endless == 1);
+            if (countLifesText != null) countLifesText.gameObject.SetActive(endless == 0);
+            // In the cafe the plus goes with endless lives and comes back when they end.
+            if (!InLevel && metagame) PlaceLivesPlus(endless == 0);
+        }
+        if (endless == 0 && pm.lifes != shownLifes && countLifesText != null) { shownLifes = pm.lifes; countLifesText.text = Num(pm.lifes); }
+
+        int cap = BankManager.manager?.tipCoinsToBuy ?? 0;
+        int full = cap > 0 && pm.tipCoins >= cap ? 1 : 0;
+        if (full != shownTipsFull)
+        {
+            shownTipsFull = full;
+            if (SceneObject.Alive(fullCoinsText)) fullCoinsText!.SetActive(full == 1);
+            if (countTipsText != null) countTipsText.gameObject.SetActive(full == 0);
+        }
+        if (full == 0 && pm.tipCoins != shownTips && countTipsText != null) { shownTips = pm.tipCoins; countTipsText.text = Num(pm.tipCoins); }
+
+        RefreshCountdown(pm);
+    }
+
+    void RefreshCountdown(ProgressManager pm)
+    {
+        if (!SceneObject.Alive(countDown)) return;
+        int seconds = -1;
+        if (!pm.infiniteLifes && pm.lifes < pm.maxLifes && pm.lifesCounter != null && pm.lifesCounter.TryGetTimeToNextLife(out var left))
+            seconds = Math.Max(0, (int)Math.Ceiling(left.TotalSeconds));
+        if (seconds == shownCountdown) return;
+        bool wasShown = shownCountdown >= 0;
+        shownCountdown = seconds;
+        if ((seconds >= 0) != wasShown || countDown!.gameObject.activeSelf != (seconds >= 0)) countDown!.gameObject.SetActive(seconds >= 0);
+        if (seconds >= 0 && countDownText != null)
+            countDownText.text = seconds >= 3600
+                ? string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600}:{seconds / 60 % 60:00}:{seconds % 60:00}")
+                : string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
+    }
+
+    /// <summary>The bar follows the scene: it snaps when a scene changes, and in the cafe it waits for the title screen.</summary>
+    void FollowScene()
+    {
+        bool cafeUp = uiManager != null && uiManager.IsAlive;
+        int scene = InLevel ? 2 : metagame && cafeUp ? 1 : 0;
+        bool titleUp = cafeUp && SceneObject.Alive(uiManager!.firstLoading);
+        if (scene != followedScene)
+        {
+            followedScene = scene;
+            titleWasUp = titleUp;
+            if (scene == 1 && !titleUp) ShowStatusPanel();
+            else HideStatusPanel();
+            return;
+        }
+        if (scene == 1 && titleWasUp != titleUp)
+        {
+            titleWasUp = titleUp;
+            if (titleUp) HideStatusPanelTween();
+            else ShowStatusPanelTween();
+        }
+    }
+
+    // The pills open the shared panels once those exist; for now a tap is acknowledged and no more.
+    public void CoinsPillTapped() => TapAcknowledgement();
+    public void LivesPillTapped() => TapAcknowledgement();
+    public void TipsPillTapped() => TapAcknowledgement();
+    public void SettingsPillTapped() => TapAcknowledgement();
+}

@@ -1,0 +1,11 @@
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Ui;
+
+public sealed class CompleteBankPanelAccessor : PanelHolder
+{
+    public RectTransform? completeBankPanel;
+    public ScrollRect? dealsScroll;
+    public List<SceneObject> completeDealFields = new();
+
+    public override void ClearLists() => completeDealFields.Clear();
+}

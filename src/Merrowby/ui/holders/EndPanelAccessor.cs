@@ -1,0 +1,9 @@
+using Merrowby.Platform.Ui;
+
+public sealed class EndPanelAccessor : PanelHolder
+{
+    public RectTransform? rectTransform;
+    public Button? closeButton;
+
+    public override void ClearLists() { }
+}

@@ -1,0 +1,92 @@
+using Merrowby.Platform.Content;
+using Merrowby.Tests.Startup;
+using Newtonsoft.Json;
+
+namespace Merrowby.Tests.Cafe;
+
+[Collection("Statics")]
+public class CafeContentTests
+{
+    sealed class Content3
+    {
+        public Dictionary<int, ZoneLayout> zones = new();
+        public CafeSceneRecord scene = null!;
+        public Dictionary<int, Zone> records = new();
+    }
+
+    static Content3 Shipped()
+    {
+        GameStatics.Reset();
+        ContentRoot.Path = Path.Combine(AppContext.BaseDirectory, "content");
+        CafeArt.RegisterAll();
+        var c = new Content3 { scene = CafeSceneRecord.Load()! };
+        for (int z = 0; z < 9; z++)
+        {
+            if (!Content.Exists($"Resources/{ZoneLayout.PathOf(z)}.json")) continue;
+            c.zones[z] = Resources.Load<ZoneLayout>(ZoneLayout.PathOf(z))!;
+            if (AssetLoader.LoadZone(z) is { } r) c.records[z] = r;
+        }
+        return c;
+    }
+
+    static List<string> Check(Content3 c) => CafeLayoutValidator.Validate(c.zones, c.scene, CafeWorldBuilder.Templates, c.records);
+
+    [Fact]
+    public void The_shipped_cafe_holds_together_and_meets_the_hard_coded_nodes()
+    {
+        var c = Shipped();
+        Assert.Equal(new[] { 0, 1, 2 }, c.zones.Keys.OrderBy(k => k));
+        Assert.Empty(Check(c));
+        Assert.False(c.zones[0].isWalkable);
+        Assert.False(Content.Exists("Resources/Zones/zone3.json"));
+        Assert.Contains(c.scene.neighbors, r => r.i1 == r.i2 && r.j1 == r.j2);
+    }
+
+    public static TheoryData<string, string> Breakages => new()
+    {
+        { "floor0.dim2=0", "needs at least one tile" },
+        { "street-too-short", "OutsideShop" },
+        { "link-to-nowhere", "names a tile that does not exist" },
+        { "forbidden-off-floor", "forbidden node" },
+        { "footprint-off-floor", "footprint outside" },
+        { "footprint-missing-zone", "missing zone" },
+        { "too-many-task-objects", "lastTask" },
+        { "adjacent-not-lower", "not lower" },
+        { "wall-kind-13", "outside 0-12" },
+        { "wall-direction-3", "outside 0-2" },
+        { "camera-too-small", "smaller than the widest view" },
+        { "camera-misses-a-zone", "do not enclose" },
+        { "unknown-sprite", "art catalogue lacks" },
+        { "entrance-off-floor", "entrance cell" },
+    };
+
+    [Theory]
+    [MemberData(nameof(Breakages))]
+    public void Broken_content_is_refused_with_the_file_and_item_named(string breakage, string message)
+    {
+        var c = Shipped();
+        // A copy, so the cached records stay as shipped.
+        c.zones = c.zones.ToDictionary(p => p.Key, p => JsonConvert.DeserializeObject<ZoneLayout>(JsonConvert.SerializeObject(p.Value))!);
+        c.scene = JsonConvert.DeserializeObject<CafeSceneRecord>(JsonConvert.SerializeObject(c.scene))!;
+        var z1 = c.zones[1];
+        switch (breakage)
+        {
+            case "floor0.dim2=0": z1.floors[0].dim2 = 0; break;
+            case "street-too-short": c.zones[0].floors[0].dim1 = 20; break;
+            case "link-to-nowhere": c.scene.neighbors.Add(new NeighborRel(0, 2, 0, 0, 1, 0, 9, 9)); break;
+            case "forbidden-off-floor": z1.forbiddenNodes.Add(new ForbiddenNode(6, 0, 0, 1)); break;
+            case "footprint-off-floor": z1.taskObjects[3].sprites[0].grid!.j = 10; break;
+            case "footprint-missing-zone": z1.taskObjects[3].sprites[0].grid!.zoneIndex = 7; break;
+            case "too-many-task-objects": z1.taskObjects.Add(new TaskObjectLayout { nTask = 4, name = "Extra" }); break;
+            case "adjacent-not-lower": z1.adjacentZonesInt.Add(2); break;
+            case "wall-kind-13": z1.walls[0].wallType = 13; break;
+            case "wall-direction-3": z1.walls[0].wallDirection = 3; break;
+            case "camera-too-small": c.scene.camera.limits[2][1] = 10; break;
+            case "camera-misses-a-zone": c.zones[0].floors[16].origin[0] = 40; break;
+            case "unknown-sprite": z1.props[0].sprite = "cafe_no_such_thing"; break;
+            case "entrance-off-floor": c.scene.iEntrance = 6; break;
+        }
+        var problems = Check(c);
+        Assert.Contains(problems, p => p.Contains(message) && (p.Contains("ZoneTemplates/zone") || p.Contains("Cafe/CafeScene")));
+    }
+}

@@ -1,0 +1,135 @@
+using Merrowby.Platform.Host;
+using Merrowby.Tests.Startup;
+
+namespace Merrowby.Tests.Cafe;
+
+[Collection("Statics")]
+public class CafeSceneTests
+{
+    static TasksManager Tasks => SceneObject.FindObjectOfType<TasksManager>()!;
+
+    static string CopyFixture()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "merrowby-cafe-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(dir);
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Cafe", "Fixtures", "RestoredCafe")))
+            File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
+        return dir;
+    }
+
+    /// <summary>Everything a player could tell apart: tiles, sprites, orders, occupancy, active objects, links.</summary>
+    static List<string> Snapshot(TasksManager tm)
+    {
+        var lines = new List<string>();
+        foreach (var zm in tm.zoneManagers)
+        {
+            if (zm == null) { lines.Add("empty slot"); continue; }
+            for (int f = 0; f < zm.Floors.Count; f++)
+                foreach (var t in zm.Floors[f].tiles)
+                    lines.Add($"z{zm.zoneID} f{f} {t.Position} {t.sprRenderer!.sprite?.name} {t.sprRenderer.sortingOrder} {t.isOccupied} {t.orderInLayerOfObstacle}");
+            foreach (var w in zm.Walls)
+                foreach (var t in w.tiles) lines.Add($"z{zm.zoneID} {w.name} {w.wallType} {t.Position} {t.sprRenderer!.sprite?.name} {t.sprRenderer.sortingOrder}");
+            foreach (var ti in zm.taskInfos.Concat(zm.emptyZoneElements))
+                foreach (var r in ti.spritesRenderers) lines.Add($"z{zm.zoneID} {ti.name} {ti.gameObject.activeSelf} {r.spriteName} {r.sortingOrder}");
+        }
+        foreach (var n in tm.navMap!.Nodes)
+            lines.Add($"{n} -> {string.Join(";", n.neighbors)}");
+        return lines;
+    }
+
+    [Fact]
+    public void A_new_player_sees_the_bare_cafe_drawn_from_its_layouts_with_the_walk_graph_built()
+    {
+        using var w = new StartupWorld();
+        var cafe = w.BootToPlayedCafe();
+        var tm = Tasks;
+        Assert.True(tm.allZonesDrawn);
+        Assert.Equal(new[] { 0, 1 }, tm.drawnZones.OrderBy(z => z));
+        Assert.Null(tm.ZoneManager(2)); // zone 2 is not offered to a new player
+        var z0 = tm.ZoneManager(0)!; var z1 = tm.ZoneManager(1)!;
+        Assert.Equal(17, z0.Floors.Count);
+        Assert.All(z1.Floors[0].tiles, t => Assert.Equal("cafe_floor_cement", t.sprRenderer!.sprite!.name));
+        Assert.True(z0.taskInfos[0].gameObject.activeSelf, "the entrance stairs are the new player's executed task");
+        Assert.All(z1.emptyZoneElements, e => Assert.True(e.gameObject.activeSelf));
+        Assert.True(z1.Floor(0)!.Tile(3, 3)!.isOccupied, "the boxes stand on their cells");
+        Assert.True(cafe.facade!.activeSelf);
+        Assert.All(cafe.cornersToInactive, c => Assert.False(c.activeSelf));
+        Assert.Null(SceneObject.Find("Floor"));
+
+        var map = tm.navMap!;
+        var entrance = map.NodeAt(1, 0, 5, 4)!;
+        var route = map.GetPath(map.NodeAt(0, 2, 3, 15)!, map.NodeAt(1, 0, 2, 7)!);
+        Assert.Contains(entrance, route);
+        Assert.Empty(map.GetPath(entrance, map.NodeAt(1, 0, 3, 3)!));
+        Assert.Null(map.Zone(2));
+    }
+
+    [Fact]
+    public void The_restored_cafe_starts_again_exactly_as_it_was()
+    {
+        var dir = CopyFixture();
+        List<string> first;
+        try
+        {
+            using (var w = new StartupWorld(dataDir: dir, keepDataDir: true))
+            {
+                w.BootToPlayedCafe();
+                var tm = Tasks;
+                var z1 = tm.ZoneManager(1)!;
+                Assert.Equal(new[] { 0, 1, 2 }, tm.drawnZones.OrderBy(z => z));
+                Assert.All(z1.taskInfos, t => Assert.True(t.isExecuted));
+                Assert.Equal("spr_table_dark", z1.taskInfos[0].spritesRenderers[0].spriteName);
+                Assert.All(z1.emptyZoneElements, e => Assert.False(e.gameObject.activeSelf));
+                Assert.Equal("spr_floor_wood", tm.ZoneManager(0)!.Floors[2].tiles[0].sprRenderer!.sprite!.name);
+                Assert.Equal(WallType.Border, z1.Walls[0].wallType);
+                Assert.Empty(z1.Floors[1].tiles); // the rubble has gone with zone 2 open
+                Assert.False(tm.navMap!.Zone(1)!.Floor(1)!.drawn);
+                first = Snapshot(tm);
+            }
+            using (var w = new StartupWorld(dataDir: dir, keepDataDir: true))
+            {
+                w.BootToPlayedCafe();
+                Assert.Equal(first, Snapshot(Tasks));
+            }
+        }
+        finally { Directory.Delete(dir, true); }
+    }
+
+    [Fact]
+    public void Opening_zone_two_keeps_the_furniture_of_the_relaid_room_and_the_nodes_characters_hold()
+    {
+        using var w = new StartupWorld();
+        w.BootToPlayedCafe();
+        var tm = Tasks;
+        var pm = ProgressManager.manager!;
+        var z1 = tm.ZoneManager(1)!;
+        var counter = AssetLoader.LoadTask(new TaskID(1, 2))!;
+        pm.tasksExecuted.Add(counter.id);
+        tm.RestoreTask(counter, z1);
+        pm.lastCompletedTaskID = counter.id;
+        EventsManager.FireTaskEnded();
+        pm.currentLevel = 9; pm.currentDayID = 1;
+        tm.LoadNextZoneIfNeeded();
+        Assert.True(w.StepUntil(() => tm.ZoneManager(2) != null));
+        var map = tm.navMap!;
+        var held = map.NodeAt(1, 0, 2, 7)!;
+        var oldTile = held.tileInfo;
+
+        var opening = tm.StartRoutine(tm.OpenZoneCoroutine(2));
+        Assert.True(w.StepUntil(() => !opening.IsRunning, 600));
+        w.Step();
+
+        Assert.Contains(2, pm.openZonesIDs);
+        Assert.Null(pm.nextZone);
+        var room = z1.Floor(0)!;
+        Assert.NotSame(oldTile, room.Tile(2, 7));
+        Assert.Same(held, map.NodeAt(1, 0, 2, 7));
+        Assert.Same(room.Tile(2, 7), held.tileInfo);
+        Assert.True(room.Tile(1, 2)!.isOccupied && room.Tile(2, 2)!.isOccupied, "the counter still stands on the new tiles");
+        Assert.Empty(map.GetPath(map.NodeAt(1, 0, 5, 4)!, map.NodeAt(1, 0, 1, 2)!));
+        Assert.DoesNotContain(map.NodeAt(1, 0, 1, 2), map.NodeAt(1, 0, 0, 2)!.neighbors);
+        Assert.Null(map.NodeAt(1, 1, 0, 0));
+        var into = map.GetPath(held, map.NodeAt(2, 0, 1, 7)!);
+        Assert.Contains(map.NodeAt(2, 0, 3, 4), into);
+    }
+}
