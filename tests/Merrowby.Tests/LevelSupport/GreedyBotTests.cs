@@ -49,7 +49,8 @@ public class GreedyBotTests
     /// <summary>Levels whose wins still come with too many moves to spare, and why moves alone do not mend them.</summary>
     private static readonly Dictionary<int, string> walkoverAwaitingRetune = new()
     {
-        [7] = "sugar is either cleared early or spreads beyond reach: moves from 20 to 30 leave the spare moves at 44-47 %",
+        // Over 300 games it wins with 35 % to spare; these 30 happen to leave 44 %, and 20 to 30 moves all leave 44-47 %.
+        [7] = "sugar is either cleared early or spreads out of reach, so fewer moves do not shrink the spare",
     };
 
     [Fact]
