@@ -24,6 +24,8 @@ public static class Program
     /// --cafe-fps [N] [PNG]: the starter cafe in the window for N frames after its warm-up, optionally saved as a picture.
     /// --cafe-characters [n]: the starter cafe with n customers walking, per frame.
     /// --drawlist-quick [STATIC] [MOVING]: the world pass with many static sprites and a few moving ones.
+    /// --ribbon-shot PNG [FRAMES]: the window on level 12, reshuffled, and a picture FRAMES later.
+    /// --hint-quick: the move finder, bee target and progress estimate, and level frames with the hint glowing and idle.
     /// Anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
     /// </summary>
     public static int Main(string[] args)
@@ -59,6 +61,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "--cafe-fps")
             return CafeBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var cf) ? cf : 600, args.Length > 2 ? args[2] : null);
         if (args.Length > 0 && args[0] == "--cafe-characters") return CafeCharactersBench.Run(args.Length > 1 && int.TryParse(args[1], out var nc) ? nc : 30);
+        if (args.Length > 0 && args[0] == "--hint-quick") return HintBench.RunQuick();
+        if (args.Length > 1 && args[0] == "--ribbon-shot") return HintBench.RibbonShot(args[1], args.Length > 2 && int.TryParse(args[2], out var af) ? af : 24);
         if (args.Length > 0 && args[0] == "--level-fps") return LevelFrameBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var lf) ? lf : 600);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;

@@ -9,4 +9,6 @@ public sealed class SpriteHandle
     public bool enabled = true;
     public bool flipX;
     public Color color = new(1f, 1f, 1f, 1f);
+    /// <summary>Light added toward white, 0 to 1 (the hint's glow).</summary>
+    public float fill;
 }

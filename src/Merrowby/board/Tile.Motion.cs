@@ -313,7 +313,7 @@ public partial class Tile
                 if (IsReadyForSwitching(this) && movesLeft && lm.CanSwap(n, own))
                 {
                     KillAllTweens();
-                    AI.StopShowTip();
+                    AI.Instance?.StopShowTip();
                     lm.EnableTips();
                     lm.timeWithoutInteraction = 0f;
                     StartRoutine(MovingToEmptyNeighborSquare());
@@ -324,7 +324,7 @@ public partial class Tile
             {
                 KillAllTweens();
                 switchItem.KillAllTweens();
-                AI.StopShowTip();
+                AI.Instance?.StopShowTip();
                 lm.EnableTips();
                 lm.timeWithoutInteraction = 0f;
                 if (IsTrigger()) EffectsManager.Instance.TriggerMoved(WorldPosition(), direction);
@@ -346,7 +346,7 @@ public partial class Tile
         {
             if (!lm.inTutorial && movesLeft)
             {
-                AI.StopShowTip();
+                AI.Instance?.StopShowTip();
                 lm.EnableTips();
                 PunchScale();
             }

@@ -386,7 +386,7 @@ public partial class Tile
         while (lm.gameIsPaused) yield return null;
         lm.numBeesFlying++;
         hasIncrementedBeeCount = true;
-        var target = BeeTargets.GetBeeTarget(lm, cell, lm.beesTarget);
+        var target = AI.For(lm).GetBeeTarget(cell, lm.beesTarget);
         if (target == null)
         {
             // Nothing left to fly to: the bee leaves at once and its count comes back down with it.
@@ -399,15 +399,7 @@ public partial class Tile
         fx.BeeTargetMark(target, BeeFlightTime);
         yield return Waits.Seconds(0.2f); // take-off animation
         fx.BeeTrail(this, target, BeeFlightTime);
-        if (BoardObjects.IsAttached(this))
-        {
-            float side = target.localPosition.X > Pos.X ? -1f : 1f;
-            rotation = side < 0 ? -45f : 45f;
-            transform.localEulerAngles = new Vector3(0f, 0f, rotation);
-            transform.DOLocalJump(target.localPosition, 1f, 1, BeeFlightTime);
-        }
-        else Pos = target.localPosition;
-        yield return Waits.Seconds(BeeFlightTime);
+        yield return TweenManagerGame.BeeGoToTarget(null, target, this, BeeFlightTime);
 
         var p = target.exists ? target.tile : null;
         if (combinedWithTrigger is TriggerType.NONE or TriggerType.BEE)
@@ -431,12 +423,7 @@ public partial class Tile
         beeTarget = null;
         BoardSound.Post(nameof(SOUND_EVENT.Tile_Bee_Fall));
         yield return Waits.Seconds(0.3f);
-        if (BoardObjects.IsAttached(this))
-        {
-            float dx = target.localPosition.X > cell.localPosition.X ? 20f : -20f;
-            transform.DOLocalJump(target.localPosition + new Vector3(dx, 10f, 0f), 1f, 1, 1f);
-        }
-        yield return Waits.Seconds(1f);
+        yield return TweenManagerGame.BeeLeavesScreen(this, target);
         lm.Recycle(this);
     }
 }

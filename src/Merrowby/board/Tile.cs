@@ -93,6 +93,8 @@ public partial class Tile : Component
         blockerAnimationFinished = popcornAnimationFinished = true;
         sprRenderer.enabled = true;
         sprRenderer.sortingOrder = 5;
+        sprRenderer.fill = 0f;
+        shadowRenderer.color = new Color(shadowRenderer.color.r, shadowRenderer.color.g, shadowRenderer.color.b, 0f);
         ResetMotion();
     }
 

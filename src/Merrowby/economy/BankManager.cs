@@ -63,7 +63,7 @@ public class BankManager : Component
 
     public Booster? GetBoosterByType(BoosterType type)
     {
-        foreach (var b in boosters) if (b.type == type) return b;
+        foreach (var b in boosters) if (b.boosterType == type) return b;
         return null;
     }
 

@@ -2,26 +2,100 @@ using Merrowby.Platform;
 using Merrowby.Platform.Content;
 using Merrowby.Platform.Host;
 
-public class Booster
+/// <summary>A pre-level booster of the catalogue. Equal by id, so stock tables keyed by a booster survive a reload
+/// of the catalogue.</summary>
+public class Booster : IEquatable<Booster>
 {
     public int id;
-    public BoosterType type;
+    /// <summary>Translation terms of its name and description.</summary>
+    public string name = "";
+    public string description = "";
+    /// <summary>Coins for one purchase of the bank's bundle of boosters.</summary>
+    public int price;
     /// <summary>The level from which it is available.</summary>
     public int level;
     public string thumbnail = "";
+    public BoosterType boosterType;
 
-    /// <summary>Currently in an unlimited-use window.</summary>
+    /// <summary>What it puts on the board at the start: a bomb then a line clearer of a random direction, or a multicolour.</summary>
+    public List<TriggerType> GetTriggers()
+    {
+        var list = new List<TriggerType>();
+        switch (boosterType)
+        {
+            case BoosterType.BHV:
+                list.Add(TriggerType.BOMB);
+                list.Add(BoardRandom.Value() <= 0.5f ? TriggerType.HORIZONTAL : TriggerType.VERTICAL);
+                break;
+            case BoosterType.MULTICOLOR: list.Add(TriggerType.MULTICOLOR); break;
+        }
+        return list;
+    }
+
+    public bool isDoubleBee() => boosterType == BoosterType.DOUBLEBEE;
+
+    /// <summary>In an unlimited-use window now. A lapsed window is cleared; an unreadable end is logged and counts as
+    /// lapsed, but its text is kept.</summary>
     public bool IsInfinite()
     {
         var pm = ProgressManager.manager;
-        if (pm == null || !pm.endDatesInfiniteBoosters.TryGetValue(id, out var end) || string.IsNullOrEmpty(end)) return false;
-        return DatesManager.TryParseDateTimeFromString(end) && DatesManager.ParseDateTimeFromString(end) > Clock.Now;
+        var text = GetStringDate();
+        if (pm == null || text.Length == 0) return false;
+        if (!TryGetInfiniteEndDate(out var end))
+        {
+            Merrowby.Platform.Log.Once("booster-end:" + id, Merrowby.Platform.LogLevel.Error, $"Booster {id}: unreadable end of its unlimited window '{text}'");
+            return false;
+        }
+        if (Clock.Now < end) return true;
+        pm.endDatesInfiniteBoosters[id] = "";
+        return false;
     }
+
+    public DateTime GetInfiniteEndDate() => DatesManager.ParseDateTimeFromString(GetStringDate());
+
+    public bool TryGetInfiniteEndDate(out DateTime end)
+    {
+        var text = GetStringDate();
+        bool ok = text.Length > 0 && DatesManager.TryParseDateTimeFromString(text);
+        end = ok ? DatesManager.ParseDateTimeFromString(text) : default;
+        return ok;
+    }
+
+    public string GetStringDate()
+    {
+        var pm = ProgressManager.manager;
+        return pm != null && pm.endDatesInfiniteBoosters.TryGetValue(id, out var end) && end != null ? end : "";
+    }
+
+    /// <summary>Extends a running window from its end, or opens one from now.</summary>
+    public void AddMinutesToEndDate(double minutes)
+    {
+        var pm = ProgressManager.manager;
+        if (pm == null) return;
+        var from = IsInfinite() ? GetInfiniteEndDate() : Clock.Now;
+        pm.endDatesInfiniteBoosters[id] = DatesManager.GetStringFromDateTime(from.AddMinutes(minutes));
+    }
+
+    public void NotInfiniteAnyMore()
+    {
+        var pm = ProgressManager.manager;
+        if (pm == null) return;
+        pm.endDatesInfiniteBoosters[id] = "";
+        pm.availableBoosters.TryGetValue(this, out int stock);
+        EventsManager.FireBoosterUpdated(boosterType, stock, false);
+    }
+
+    public bool Equals(Booster? other) => other is not null && other.id == id;
+    public override bool Equals(object? obj) => obj is Booster b && Equals(b);
+    public override int GetHashCode() => id.GetHashCode();
 }
 
+/// <summary>An in-level power-up of the catalogue; its id is its type's value and its button's index.</summary>
 public class PowerUp
 {
     public int id;
+    public string name = "";
+    public string description = "";
     public PowerUpType type;
     public int level;
     /// <summary>Coins for one purchase of the bank's bundle of power-ups.</summary>

@@ -99,6 +99,7 @@ public partial class LevelManager
         public required SpriteHandle handle;
         public required SpriteRenderer renderer;
         public string? applied;
+        public float appliedFill;
     }
 
     internal readonly List<DrawnSprite> drawn = new();
@@ -126,6 +127,11 @@ public partial class LevelManager
         r.sortingOrder = h.sortingOrder;
         r.flipX = h.flipX;
         r.color = h.color;
+        if (d.appliedFill != h.fill)
+        {
+            r.material.SetFloat(Merrowby.Platform.Drawing.Material.FillPhase, h.fill);
+            d.appliedFill = h.fill;
+        }
         bool show = h.enabled && h.sprite != null;
         if (r.enabled != show) r.enabled = show;
     }

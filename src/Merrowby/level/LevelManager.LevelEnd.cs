@@ -258,7 +258,7 @@ public partial class LevelManager
             if (b.level != pm.currentLevel) continue;
             pm.availableBoosters.TryGetValue(b, out int n);
             pm.availableBoosters[b] = n + bank.nBoughtBoosters + 1;
-            EventsManager.FireBoosterUpdated(b.type, pm.availableBoosters[b], b.IsInfinite());
+            EventsManager.FireBoosterUpdated(b.boosterType, pm.availableBoosters[b], b.IsInfinite());
         }
     }
 

@@ -84,7 +84,7 @@ public partial class LevelManager
         MoveDoneOrPUUsed();
         switchID++;
         boardVersion++;
-        AI.StopShowTip();
+        AI.Instance?.StopShowTip();
         EnableTips();
         timeWithoutInteraction = 0f;
         if (t.triggerType == TriggerType.BEE)
@@ -117,7 +117,7 @@ public partial class LevelManager
         flag = true;
         raised?.Invoke();
         disableShowTip = disableShowPowerUpTip = true;
-        AI.StopShowTip();
+        AI.Instance?.StopShowTip();
         return true;
     }
 
@@ -215,12 +215,7 @@ public partial class LevelManager
 
     private void CountPowerUpUsed(PowerUpType type)
     {
-        switch (type)
-        {
-            case PowerUpType.STRAW: levelStatistics.strawsUsed++; break;
-            case PowerUpType.HAND: levelStatistics.handsUsed++; break;
-            case PowerUpType.HAMMER: levelStatistics.hammersUsed++; break;
-        }
+        levelStatistics.PowerUpUsed(type);
     }
 
     public IEnumerator HammerPunch(Tile piece)

@@ -47,7 +47,7 @@ public partial class LevelManager
     public IEnumerator RegenLevel()
     {
         timeWithoutInteraction = 0f;
-        AI.StopShowTip();
+        AI.Instance?.StopShowTip();
         disableShowTip = disableShowPowerUpTip = true;
         reshuffling = true;
         KillAllTileTweens();

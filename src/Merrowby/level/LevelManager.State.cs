@@ -160,6 +160,7 @@ public partial class LevelManager
     public void PrepareBoosters(BoosterInfo info)
     {
         boosterInfo = info ?? new BoosterInfo();
+        foreach (var b in boosterInfo.activated) levelStatistics.BoosterActivated(b);
         if (boosterInfo.isDoubleBee || boosterInfo.boosterTriggers.Count > 0) SetVeryEasyDifficulty();
     }
 
@@ -272,13 +273,13 @@ public partial class LevelManager
         if (!gotMovementTip && !disableShowTip && searchedVersion != boardVersion)
         {
             searchedVersion = boardVersion;
-            gotMovementTip = AI.CheckPossibleCombines(this);
+            gotMovementTip = AI.For(this).CheckPossibleCombines();
             if (!gotMovementTip && !AnyTriggerOnBoard()) NoMatches();
         }
         if (timeWithoutInteraction >= 5f && gotMovementTip && !disableShowTip && !inTutorial)
         {
             disableShowTip = true;
-            AI.ShowTip();
+            AI.Instance?.ShowTip();
         }
         if (timeWithoutInteraction >= 7f && remainingMovs <= 5 && !disableShowPowerUpTip && !inTutorial)
         {
@@ -329,7 +330,7 @@ public partial class LevelManager
         if (!isTestLevel) StoreLevelDataForSendingEndGameEventInNextRun("1");
         Prefs_.Save();
         timeWithoutInteraction = 0f;
-        AI.StopShowTip();
+        AI.Instance?.StopShowTip();
         pm?.SavePlayerProgress();
         gameState = GameState.PreWinAnimations;
     }

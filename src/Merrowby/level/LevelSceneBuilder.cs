@@ -29,6 +29,8 @@ public static class LevelSceneBuilder
         var level = root.AddComponent<LevelManager>();
         level.GameField = field.transform;
         level.view = view;
+        root.AddComponent<AI>().level = level;
+        level.noMoreMatches = NoMoreMatchesController.Build(level);
         // Added after the controller, so a press taken by the controller is measured by the pieces in the same frame.
         root.AddComponent<TileUpdateManager>();
         SpecialsWiring.AddTo(root, level);

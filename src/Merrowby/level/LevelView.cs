@@ -273,6 +273,12 @@ public class LevelView : Component
             if (wc.textUI == slotCount[i]?.gameObject) slotCount[i]!.text = wc.pending.ToString();
     }
 
+    /// <summary>A view that goes away leaves the level's broken-piece event, so a later level never calls into it.</summary>
+    public override void OnDestroy()
+    {
+        if (level != null) level.onPieceBroken -= OnPieceBroken;
+    }
+
     public override void Update()
     {
         if (Screen.width != laidOutW || Screen.height != laidOutH) LayOut();

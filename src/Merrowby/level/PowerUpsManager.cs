@@ -20,6 +20,21 @@ public class PowerUpsManager : Component
     private Image? darkLayer;
     private readonly Image?[] iconImages = new Image?[3];
     private readonly Image?[] backs = new Image?[3];
+    private readonly Image?[] rings = new Image?[3];
+    private readonly int[] shownCount = { -1, -1, -1 };
+    private Button? bubbleBlocker;
+    private Image? bubble;
+    private TextLabel? bubbleText;
+    /// <summary>Button whose "available from level" bubble shows, or -1.</summary>
+    public int powerUpIDForTranslation = -1;
+    public const string levelBoosterPUKey = "Core/AvailableLevel";
+    /// <summary>The developer test level's own stock, never written to the progress.</summary>
+    private static TestStock? testLevelStock;
+
+    private sealed class TestStock
+    {
+        public readonly int[] n = { 3, 3, 3 };
+    }
     private int laidOutW = -1, laidOutH = -1;
     private static readonly Color lockedIcon = new(0.35f, 0.35f, 0.38f, 0.75f);
     private static readonly Color lockedBack = new(0.55f, 0.55f, 0.58f);
@@ -39,6 +54,11 @@ public class PowerUpsManager : Component
             int id = i;
             var bg = Ui.Image("PowerUp" + i, transform, Vector2.Zero, new Vector2(130, 130), Color.white, SpecialsArt.PowerUpButton);
             backs[i] = bg;
+            // The ring of a selected power-up: the board waits for its target.
+            var ring = Ui.Image("Selected", bg.transform, Vector2.Zero, new Vector2(156, 156), new Color(1f, 0.85f, 0.25f), SpecialsArt.Ring);
+            ring.raycastTarget = false;
+            ring.gameObject.SetActive(false);
+            rings[i] = ring;
             var b = bg.gameObject.AddComponent<Button>();
             b.targetGraphic = bg;
             b.onClick.AddListener(() => Tapped(id));
@@ -63,7 +83,29 @@ public class PowerUpsManager : Component
             l.raycastTarget = false;
             locks[i] = l;
         }
+        BuildBubble();
         LayOut();
+    }
+
+    /// <summary>The "available from level" bubble, with a screen-wide catcher behind it so the next click closes it.</summary>
+    private void BuildBubble()
+    {
+        var catcher = Ui.Image("BubbleBlocker", transform, Vector2.Zero, Vector2.Zero, new Color(0f, 0f, 0f, 0f));
+        catcher.rectTransform.StretchToParent();
+        bubbleBlocker = catcher.gameObject.AddComponent<Button>();
+        bubbleBlocker.targetGraphic = catcher;
+        bubbleBlocker.onClick.AddListener(CloseAvailableLevelForPowerUp);
+        catcher.gameObject.SetActive(false);
+        bubble = Ui.Image("AvailableLevel", transform, Vector2.Zero, new Vector2(360, 96), new Color(1f, 0.97f, 0.88f), "rounded");
+        bubble.raycastTarget = false;
+        bubbleText = Ui.Label("Text", bubble.transform, Vector2.Zero, new Vector2(330, 80), "", 30f, new Color(0.3f, 0.2f, 0.15f), false);
+        bubbleText.raycastTarget = false;
+        bubble.gameObject.SetActive(false);
+    }
+
+    public override void OnDestroy()
+    {
+        testLevelStock = null;
     }
 
     public override void Update()
@@ -92,6 +134,8 @@ public class PowerUpsManager : Component
     {
         level ??= LevelManager.Instance;
         if (level != null) level.powerUpsManager = this;
+        // The developer test level plays with three of each, kept apart so nothing of it reaches the save.
+        testLevelStock = level is { isTestLevel: true } ? new TestStock() : null;
         UpdatePowerUpsButtons();
     }
 
@@ -101,6 +145,7 @@ public class PowerUpsManager : Component
 
     public static int Stock(PowerUpType type)
     {
+        if (testLevelStock != null && (int)type is >= 0 and < 3) return testLevelStock.n[(int)type];
         var pm = ProgressManager.manager;
         var p = BankManager.manager?.GetPowerUpByType(type);
         if (pm == null || p == null) return 0;
@@ -110,6 +155,11 @@ public class PowerUpsManager : Component
     /// <summary>Adds to the player's stock of a power-up (never below 0).</summary>
     public static void Grant(PowerUpType type, int n)
     {
+        if (testLevelStock != null && (int)type is >= 0 and < 3)
+        {
+            testLevelStock.n[(int)type] = Math.Max(0, testLevelStock.n[(int)type] + n);
+            return;
+        }
         var pm = ProgressManager.manager;
         var p = BankManager.manager?.GetPowerUpByType(type);
         if (pm == null || p == null) return;
@@ -122,12 +172,28 @@ public class PowerUpsManager : Component
     public static bool IsPowerUpEnabled(PowerUp p) =>
         (ProgressManager.manager?.currentLevel ?? 0) >= p.level || Stock(p.type) > 0;
 
+    /// <summary>The catalogue index of a power-up drawn uniformly among the enabled ones (straw, hammer, hand); -1 when none is.</summary>
+    public static int GetRandomAvailablePowerUpsIndex()
+    {
+        var bank = BankManager.manager;
+        if (bank == null) return -1;
+        int n = 0;
+        foreach (var p in bank.powerUps) if (IsPowerUpEnabled(p)) n++;
+        if (n == 0) return -1;
+        int k = BoardRandom.Range(0, n);
+        for (int i = 0; i < bank.powerUps.Count; i++)
+            if (IsPowerUpEnabled(bank.powerUps[i]) && k-- == 0) return i;
+        return -1;
+    }
+
     // ---- the buttons -----------------------------------------------------------------------------------
 
     public void UpdatePowerUpsButtons()
     {
         for (int i = 0; i < 3; i++) UpdatePowerUpButton(i);
     }
+
+    public void UpdatePowerUpButton(PowerUp p) => UpdatePowerUpButton(p.id);
 
     private void UpdatePowerUpButton(int id)
     {
@@ -144,7 +210,8 @@ public class PowerUpsManager : Component
         locks[id]!.gameObject.SetActive(!enabled);
         counts[id]!.transform.parent!.gameObject.SetActive(enabled && stock > 0);
         plus[id]!.gameObject.SetActive(enabled && stock == 0);
-        counts[id]!.text = stock.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        if (shownCount[id] != stock) counts[id]!.text = stock.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        shownCount[id] = stock;
         iconImages[id]!.color = enabled ? Color.white : lockedIcon;
         backs[id]!.color = enabled ? Color.white : lockedBack;
     }
@@ -154,19 +221,61 @@ public class PowerUpsManager : Component
     {
         bool locked = locks[id]!.gameObject.activeSelf;
         bool counted = counts[id]!.transform.parent!.gameObject.activeSelf;
-        return (locked, counted && int.TryParse(counts[id]!.text, out int n) ? n : -1);
+        return (locked, counted ? shownCount[id] : -1);
     }
+
+    internal bool RingShown(int id) => rings[id]!.gameObject.activeSelf;
+
+    internal string? BubbleShown() => bubble != null && bubble.gameObject.activeSelf ? bubbleText!.text : null;
 
     private void Tapped(int id)
     {
         var p = Record(id);
-        if (p == null || !IsPowerUpEnabled(p)) return;
+        if (p == null) return;
+        if (!IsPowerUpEnabled(p)) { ShowAvailableLevelForPowerUp(id); return; }
         BoardSound.Post(nameof(SOUND_EVENT.Ui_Tap_Basic));
         var b = buttons[id]!;
-        b.interactable = false;
-        DOVirtual.DelayedCall(0.5f, () => { if (b.IsAlive) b.interactable = true; }, true);
-        if (Stock(p.type) > 0) SelectPowerUp(id);
+        TweenManagerGame.DisableButton(b, TweenManagerGame.ButtonLockSeconds);
+        if (IsSelected(id)) CancelPowerUp(id);
+        else if (Stock(p.type) > 0) SelectPowerUp(id);
         else BuyPowerUp(id);
+    }
+
+    private bool IsSelected(int id)
+    {
+        var lm = level ?? LevelManager.Instance;
+        return lm != null && id switch { 0 => lm.strawSelected, 1 => lm.handSelected, 2 => lm.hammerSelected, _ => false };
+    }
+
+    /// <summary>A second click on the selected power-up puts it away, when it can still be put away.</summary>
+    private void CancelPowerUp(int id)
+    {
+        var lm = level ?? LevelManager.Instance;
+        if (lm == null) return;
+        if (id == 0) lm.CancelStraw(); else if (id == 1) lm.CancelHand(); else lm.CancelHammer();
+    }
+
+    public void ShowAvailableLevelForPowerUp(int powerUpID)
+    {
+        var p = Record(powerUpID);
+        if (p == null || bubble == null || buttons[powerUpID] == null) return;
+        powerUpIDForTranslation = powerUpID;
+        var map = new Dictionary<string, string> { ["BOOSTER_PU_LVL"] = p.level.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        bubbleText!.text = Merrowby.Platform.Localisation.Localization.Translate(levelBoosterPUKey, map) ?? "Available from level " + p.level;
+        var rt = buttons[powerUpID]!.GetComponent<RectTransform>()!;
+        float scale = rt.transform.localScale.X;
+        bubble.rectTransform.anchoredPosition = rt.anchoredPosition + new Vector2(0, 120f * scale);
+        bubble.transform.localScale = new Vector3(scale, scale, 1f);
+        bubbleBlocker!.gameObject.SetActive(true);
+        bubble.gameObject.SetActive(true);
+        bubble.transform.SetAsLastSibling();
+    }
+
+    public void CloseAvailableLevelForPowerUp()
+    {
+        powerUpIDForTranslation = -1;
+        bubbleBlocker?.gameObject.SetActive(false);
+        bubble?.gameObject.SetActive(false);
     }
 
     /// <summary>Buys the authored bundle with coins; refused (nothing spent) when the coins fall short.</summary>
@@ -179,6 +288,7 @@ public class PowerUpsManager : Component
         if (p.price <= 0 || pm.coins < p.price)
         {
             Merrowby.Platform.Log.Info($"Power-up {p.type}: {pm.coins} coins, {p.price} needed");
+            LevelEndHooks.OpenBankFromPanel(this);
             return false;
         }
         pm.coins -= p.price;
@@ -205,12 +315,14 @@ public class PowerUpsManager : Component
         };
         if (!accepted) return false;
         if (darkLayer != null) darkLayer.gameObject.SetActive(true);
+        rings[id]?.gameObject.SetActive(true);
         return true;
     }
 
     public void FinishedPowerUp()
     {
         if (darkLayer != null) darkLayer.gameObject.SetActive(false);
+        foreach (var r in rings) r?.gameObject.SetActive(false);
     }
 
     public void RemovePowerUp(int id)

@@ -7,7 +7,6 @@ public static class SpecialsWiring
     {
         SpecialsArt.Register();
         BoosterTriggersPlacement.AddTriggersHook = static (lm, triggers) => BoosterPlacement.Place(lm, triggers);
-        AI.CheckPossibleCombinesHook = static lm => MoveFinder.HasMove(lm);
         LevelScreens.NoMovesLeft = static lm => lm.StartReshuffle();
     }
 

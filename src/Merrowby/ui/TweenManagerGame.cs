@@ -7,7 +7,7 @@ using Merrowby.Platform.Ui;
 /// Locks and UI delays run on the UI group, which a level pause or a kill of the level's tweens never touches;
 /// <see cref="ExecuteAfter"/> runs on level time and stops while the level is paused.
 /// </summary>
-public static class TweenManagerGame
+public static partial class TweenManagerGame
 {
     public const float ButtonLockSeconds = 0.5f;
 

@@ -67,7 +67,7 @@ public sealed class ContentRecordsTests : IDisposable
     {
         var bank = Resources.Load<BankCatalogue>(BankManager.CatalogueResource)!;
         Assert.Equal(new[] { 0, 1, 2 }, bank.boosters.Select(b => b.id));
-        Assert.Equal(3, bank.boosters.Select(b => b.type).Where(t => t != BoosterType.NONE && Enum.IsDefined(t)).Distinct().Count());
+        Assert.Equal(3, bank.boosters.Select(b => b.boosterType).Where(t => t != BoosterType.NONE && Enum.IsDefined(t)).Distinct().Count());
         Assert.Equal(new[] { 0, 1, 2 }, bank.powerUps.Select(p => p.id));
         Assert.Equal(3, bank.powerUps.Select(p => p.type).Where(t => t != PowerUpType.NONE && Enum.IsDefined(t)).Distinct().Count());
         Assert.True(bank.middleTipCoinsToBuy > 0 && bank.middleTipCoinsToBuy < bank.tipCoinsToBuy);
