@@ -288,9 +288,11 @@ public partial class LevelManager
         float jump = Math.Max(d.minTimeToReachWinningCondition, Vector2.Distance(new Vector2(start.X, start.Y), new Vector2(end.X, end.Y)) / d.speed);
         seq.Append(tr.DOJump(end, power, 1, jump).SetEase(d.easeFunctionForJump));
         float total = up + jump;
+        // The object's own size stands for scale 1; the swell waits out the delay with the flight.
         var s0 = tr.localScale.X;
-        TweenEngine.Sequence()
-            .Append(tr.DOScale(s0 * d.maxScale, total * d.maxScaleToDefaultScaleRelativeTime))
+        var swell = TweenEngine.Sequence();
+        if (delay > 0f) swell.AppendInterval(delay);
+        swell.Append(tr.DOScale(s0 * d.maxScale, total * d.maxScaleToDefaultScaleRelativeTime))
             .Append(tr.DOScale(finalScale ?? s0, total * (1f - d.maxScaleToDefaultScaleRelativeTime)));
         return seq;
     }

@@ -495,7 +495,48 @@ public partial class LevelManager
         if (GameField != null) foreach (var p in GameField.gameObject.GetComponentsInChildren<Merrowby.Platform.Particles.ParticleSystem>()) if (p.isPaused) p.Play(false);
     }
 
-    public void DoubleBeeFeedback() => SoundPost(SOUND_EVENT.Tile_SuperBee);
+    public const float DoubleBeeFlightSeconds = 3.5f;
+    /// <summary>The two bees that announce the double-bee booster; hidden once they have arrived.</summary>
+    internal readonly SceneObject?[] boosterBees = new SceneObject?[2];
+
+    /// <summary>The double-bee booster announces itself: two bees fly from under the board to marks above it.</summary>
+    public void DoubleBeeFeedback()
+    {
+        SoundPost(SOUND_EVENT.Tile_SuperBee);
+        if (GameField == null || !BoardObjects.IsAttached(this)) return;
+        var below = FieldPoint((maxCols - 1) * 0.5f, maxRows + 0.5f);
+        for (int i = 0; i < 2; i++)
+        {
+            var bee = boosterBees[i];
+            if (bee == null || !bee.IsAlive) boosterBees[i] = bee = NewBoosterBee(GameField, i);
+            bee.transform.localPosition = below;
+            bee.transform.localScale = new Vector3(1.5f, 1.5f, 1.5f);
+            bee.SetActive(true);
+        }
+        StartRoutine(DoubleBeeBoosterFlight(GameField));
+    }
+
+    private IEnumerator DoubleBeeBoosterFlight(Transform field)
+    {
+        for (int i = 0; i < 2; i++)
+        {
+            var mark = FieldPoint(i == 0 ? (maxCols - 1) * 0.25f : (maxCols - 1) * 0.75f, -1f);
+            StartRoutine(TweenManagerGame.BeeGoToPosition(boosterBees[i]!, field.TransformPoint(mark), DoubleBeeFlightSeconds));
+        }
+        yield return Waits.Seconds(DoubleBeeFlightSeconds);
+    }
+
+    private Vector3 FieldPoint(float col, float row) => new(firstSquarePosition.X + squareWidth * col, firstSquarePosition.Y - squareHeight * row, 0f);
+
+    private static SceneObject NewBoosterBee(Transform field, int i)
+    {
+        var bee = new SceneObject("BoosterBee" + i, field);
+        var r = bee.AddComponent<SpriteRenderer>();
+        r.spriteName = BoardSprites.TriggerBee;
+        r.sortingLayerName = "Effects";
+        r.sortingOrder = 20;
+        return bee;
+    }
 
     internal static void SoundPost(SOUND_EVENT e) => BoardSound.Post(SoundManager.EventName(e));
 

@@ -252,7 +252,8 @@ public partial class LevelManager
         tipDirection = VectorFromDir(cells[0].directionAllowed);
         foreach (var e in cells)
             if (e.shouldMatch && GetSquare(e.col, e.row)?.tile is { } t) tilesInTip.Add(t);
-        TutorialView?.ShowTip(this);
+        // The same glow and nudge as the idle hint, from the scene's finder of this board.
+        if (AI.Instance is { IsAlive: true } ai && ai.Level == this) ai.ShowTipTutorial(tilesInTip, tipTile, tipDirection);
     }
 
     /// <summary>The tile code reports a special swapped onto another piece.</summary>

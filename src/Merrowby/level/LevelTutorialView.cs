@@ -6,7 +6,7 @@ using Merrowby.Platform.Host;
 using Merrowby.Platform.Localisation;
 using Merrowby.Platform.Tweens;
 
-/// <summary>The tutorial's dark layer with its holes, its dialog bubble and the glow of its hint, in the world.</summary>
+/// <summary>The tutorial's dark layer with its holes, and its dialog bubble, in the world.</summary>
 public class LevelTutorialView : Component
 {
     private const int Order = 400;
@@ -15,7 +15,6 @@ public class LevelTutorialView : Component
     private readonly List<SceneObject> holes = new();
     private SceneObject bubble = null!;
     private TextRenderer bubbleText = null!;
-    private readonly List<SceneObject> glows = new();
 
     public static LevelTutorialView Create(LevelManager lm)
     {
@@ -83,22 +82,4 @@ public class LevelTutorialView : Component
     }
 
     public void HideDialog() => bubble.SetActive(false);
-
-    public void ShowTip(LevelManager lm)
-    {
-        foreach (var g in glows) SceneObject.Destroy(g);
-        glows.Clear();
-        foreach (var t in lm.tilesInTip)
-        {
-            if (t.pieceInfo.square == null || lm.GameField == null) continue;
-            var g = new SceneObject("TipGlow", lm.GameField);
-            g.transform.localPosition = t.pieceInfo.square.localPosition;
-            var gr = g.AddComponent<SpriteRenderer>();
-            gr.spriteName = "glow";
-            gr.sortingLayerName = "MaskLayer";
-            gr.sortingOrder = Order + 2;
-            gr.color = new Color(1f, 0.95f, 0.6f, 0.7f);
-            glows.Add(g);
-        }
-    }
 }

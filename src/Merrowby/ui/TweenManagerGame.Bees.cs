@@ -31,8 +31,9 @@ public static partial class TweenManagerGame
         var t = beeFlying.transform;
         var start = t.position;
         t.localEulerAngles = new Vector3(0f, 0f, position.X - start.X > 0f ? -45f : 45f);
-        t.DOJump(position, 1.5f, 1, secondsToPosition);
-        yield return Waits.Seconds(secondsToPosition);
+        // Waiting on the jump itself: a plain timer can end a frame before the jump's last step, which would
+        // then carry the hidden bee back to the mark.
+        yield return t.DOJump(position, 1.5f, 1, secondsToPosition).WaitForCompletion();
         beeFlying.SetActive(false);
         t.localScale = new Vector3(1.5f, 1.5f, 1.5f);
         t.position = start;

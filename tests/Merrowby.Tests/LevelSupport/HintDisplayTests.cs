@@ -3,6 +3,7 @@ using Merrowby.Tests.Board;
 
 namespace Merrowby.Tests.LevelSupport;
 
+[Collection("Statics")]
 public class HintDisplayTests
 {
     private static (LevelManager lm, AI ai, GlowEffectAnimation glow) Shown()
@@ -82,5 +83,22 @@ public class HintDisplayTests
         ai.StopShowTip();
         Assert.Equal(new Vector3(9, 9, 0), moved.Pos);
         Assert.Equal(1f, moved.scale);
+    }
+
+    [Fact]
+    public void The_tutorial_hint_glows_and_nudges_like_the_idle_hint_and_a_swap_ends_it()
+    {
+        using var b = new Merrowby.Tests.Play.BoardScene(new[] { "ROPBG", "OPOGR", "PBGOO", "BGROP" });
+        var moved = b.At(2, 1);
+        var rest = moved.Pos;
+        b.lm.ShowTip(new List<RowColInfo> { new(1, 2, MatchDirectionAllowed.Down, true), new(2, 3, MatchDirectionAllowed.None, true), new(2, 4, MatchDirectionAllowed.None, true) });
+        b.host.Step(12);
+        foreach (var t in new[] { moved, b.At(3, 2), b.At(4, 2) })
+            Assert.True(t.shadowRenderer.enabled && t.scale > 1.01f, $"{t} glows");
+        Assert.True(moved.Pos.Y < rest.Y, "the moved piece nudges down toward its swap");
+        var glowing = b.At(3, 2);
+        b.Drag(2, 1, 0, 1);
+        Assert.Equal(1f, glowing.scale);
+        Assert.False(glowing.shadowRenderer.enabled);
     }
 }
