@@ -197,7 +197,8 @@ public partial class UIPanelManager
                 : string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
     }
 
-    /// <summary>The bar follows the scene: it snaps when a scene changes, and in the cafe it waits for the title screen.</summary>
+    /// <summary>The bar follows the scene: it snaps when a scene changes (in a level, coins and lives only, in the strip
+    /// the board leaves it), and in the cafe it waits for the title screen.</summary>
     void FollowScene()
     {
         bool cafeUp = uiManager != null && uiManager.IsAlive;
@@ -207,7 +208,7 @@ public partial class UIPanelManager
         {
             followedScene = scene;
             titleWasUp = titleUp;
-            if (scene == 1 && !titleUp) ShowStatusPanel();
+            if (scene == 2 || scene == 1 && !titleUp) ShowStatusPanel();
             else HideStatusPanel();
             return;
         }
