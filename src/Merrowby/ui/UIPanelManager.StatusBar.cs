@@ -26,6 +26,8 @@ public partial class UIPanelManager
     int shownCoins = int.MinValue, shownLifes = int.MinValue, shownTokens = int.MinValue, shownTips = int.MinValue;
     int shownCountdown = int.MinValue;
     int shownInfinite = -1, shownTipsFull = -1;
+    // The endless-lives state the cafe's plus last followed; a forced refresh leaves the plus to the caller.
+    int plusFollowed = -1;
     int followedScene = -1;
     bool titleWasUp;
 
@@ -163,8 +165,12 @@ public partial class UIPanelManager
             shownInfinite = endless;
             if (SceneObject.Alive(infiniteLifes)) infiniteLifes!.SetActive(endless == 1);
             if (countLifesText != null) countLifesText.gameObject.SetActive(endless == 0);
+        }
+        if (endless != plusFollowed)
+        {
             // In the cafe the plus goes with endless lives and comes back when they end.
-            if (!InLevel && metagame) PlaceLivesPlus(endless == 0);
+            if (plusFollowed >= 0 && !InLevel && metagame) PlaceLivesPlus(endless == 0);
+            plusFollowed = endless;
         }
         if (endless == 0 && pm.lifes != shownLifes && countLifesText != null) { shownLifes = pm.lifes; countLifesText.text = Num(pm.lifes); }
 
