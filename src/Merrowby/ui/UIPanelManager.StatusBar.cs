@@ -123,6 +123,8 @@ public partial class UIPanelManager
     public void HideStatusPanelTween()
     {
         PlaceLivesPlus(!(LivesEndless || InLevel));
+        // In a level coins and lives stay up through play, in the strip the board leaves them.
+        if (InLevel) return;
         KillStatusTweens();
         if (SceneObject.Alive(statusPanel))
             statusPanel!.DOAnchorPos(hiddenAnchoredPositionStatusPanel, ButtonsTweenDuration).SetId(StatusPanelTweenId).SetUpdate(true);

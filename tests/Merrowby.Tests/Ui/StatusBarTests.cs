@@ -64,14 +64,13 @@ public class StatusBarTests
         lm.ContinuePlaying(false);
         Assert.True(pm.coins < 100_000, "the continue cost nothing");
         w.Step();
-        // The continue slides the bar out; the counts are still right for its next showing.
-        Assert.Equal(Num(pm.coins), UIPanelManager.manager.countCoinsText!.text);
+        ShowsTheModel("after a paid continue");
 
         int coins = pm.coins;
         Assert.True(lm.powerUpsManager!.BuyPowerUp(0), "the power-up was not sold");
         Assert.True(pm.coins < coins);
         w.Step();
-        Assert.Equal(Num(pm.coins), UIPanelManager.manager.countCoinsText!.text);
+        ShowsTheModel("after a power-up bought");
 
         int lifes = pm.lifes;
         RunOutOfMoves(w, lm);
