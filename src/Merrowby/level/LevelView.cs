@@ -44,14 +44,19 @@ public class LevelView : Component
         public float BoardLeft => ColumnLeft + ColumnWidth + Margin;
         public float BoardRight => halfWidth - Margin;
 
-        /// <summary>The board's scale and centre so that its frame (and exit arrows) fit the area right of the column.</summary>
+        /// <summary>The status bar's height at the top of the screen: the shared canvas follows the window's width.</summary>
+        public float StatusStrip => SharedCanvasBuilder.BarHeight / SharedCanvasBuilder.ReferenceWidth * 2f * halfWidth;
+
+        /// <summary>The board's scale and centre so that its frame (and exit arrows) fit the area right of the column
+        /// and below the status bar.</summary>
         public (float scale, Vector2 centre) Board(int cols, int rows, bool exits)
         {
             float below = exits ? ExitArrows : Frame;
             float w = Math.Max(1, cols) + 2 * Frame, h = Math.Max(1, rows) + Frame + below;
-            float s = Math.Min(Math.Min((BoardRight - BoardLeft) / w, (2 * halfHeight - 2 * Margin) / h), MaxScale);
-            // Cells are centred on the field; move it up by half of what the arrows add below.
-            return (s, new Vector2((BoardLeft + BoardRight) / 2f, (below - Frame) * s / 2f));
+            float strip = StatusStrip;
+            float s = Math.Min(Math.Min((BoardRight - BoardLeft) / w, (2 * halfHeight - 2 * Margin - strip) / h), MaxScale);
+            // Cells are centred on the field; move it up by half of what the arrows add below, down by half the bar.
+            return (s, new Vector2((BoardLeft + BoardRight) / 2f, (below - Frame) * s / 2f - strip / 2f));
         }
 
         /// <summary>World units to the reference units of a canvas matched to the screen's height.</summary>

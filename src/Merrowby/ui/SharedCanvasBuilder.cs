@@ -10,6 +10,8 @@ using Merrowby.Platform.Ui;
 public static class SharedCanvasBuilder
 {
     public const int CanvasOrder = 50, TopCanvasOrder = 100;
+    // The canvas scaler's reference width, which this canvas follows.
+    public const float ReferenceWidth = 1920f;
     public const float BarHeight = 96f, PillHeight = 72f, PillGap = 18f, BarPadding = 14f;
 
     static readonly Color barColour = new(0.12f, 0.08f, 0.06f, 0.6f);
@@ -21,6 +23,7 @@ public static class SharedCanvasBuilder
         var root = new SceneObject("UIPanelManager");
         root.SetActive(false);
         var canvas = Ui.Canvas(root, CanvasOrder);
+        root.GetComponent<CanvasScaler>()!.referenceResolution = new Vector2(ReferenceWidth, 1080f);
         var ui = root.AddComponent<UIPanelManager>();
         var loader = root.AddComponent<SharedCanvasMemoryManager>();
         ui.canvas = canvas;

@@ -26,6 +26,8 @@ public partial class UIPanelManager
     int shownCoins = int.MinValue, shownLifes = int.MinValue, shownTokens = int.MinValue, shownTips = int.MinValue;
     int shownCountdown = int.MinValue;
     int shownInfinite = -1, shownTipsFull = -1;
+    // The endless-lives state the cafe's plus last followed; a forced refresh leaves the plus to the caller.
+    int plusFollowed = -1;
     int followedScene = -1;
     bool titleWasUp;
 
@@ -121,6 +123,8 @@ public partial class UIPanelManager
     public void HideStatusPanelTween()
     {
         PlaceLivesPlus(!(LivesEndless || InLevel));
+        // In a level coins and lives stay up through play, in the strip the board leaves them.
+        if (InLevel) return;
         KillStatusTweens();
         if (SceneObject.Alive(statusPanel))
             statusPanel!.DOAnchorPos(hiddenAnchoredPositionStatusPanel, ButtonsTweenDuration).SetId(StatusPanelTweenId).SetUpdate(true);
@@ -163,8 +167,12 @@ public partial class UIPanelManager
             shownInfinite = endless;
             if (SceneObject.Alive(infiniteLifes)) infiniteLifes!.SetActive(endless == 1);
             if (countLifesText != null) countLifesText.gameObject.SetActive(endless == 0);
+        }
+        if (endless != plusFollowed)
+        {
             // In the cafe the plus goes with endless lives and comes back when they end.
-            if (!InLevel && metagame) PlaceLivesPlus(endless == 0);
+            if (plusFollowed >= 0 && !InLevel && metagame) PlaceLivesPlus(endless == 0);
+            plusFollowed = endless;
         }
         if (endless == 0 && pm.lifes != shownLifes && countLifesText != null) { shownLifes = pm.lifes; countLifesText.text = Num(pm.lifes); }
 
@@ -197,7 +205,8 @@ public partial class UIPanelManager
                 : string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
     }
 
-    /// <summary>The bar follows the scene: it snaps when a scene changes, and in the cafe it waits for the title screen.</summary>
+    /// <summary>The bar follows the scene: it snaps when a scene changes (in a level, coins and lives only, in the strip
+    /// the board leaves it), and in the cafe it waits for the title screen.</summary>
     void FollowScene()
     {
         bool cafeUp = uiManager != null && uiManager.IsAlive;
@@ -207,7 +216,7 @@ public partial class UIPanelManager
         {
             followedScene = scene;
             titleWasUp = titleUp;
-            if (scene == 1 && !titleUp) ShowStatusPanel();
+            if (scene == 2 || scene == 1 && !titleUp) ShowStatusPanel();
             else HideStatusPanel();
             return;
         }

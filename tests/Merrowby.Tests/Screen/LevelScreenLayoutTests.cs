@@ -51,6 +51,9 @@ public class LevelScreenLayoutTests : IDisposable
         var host = HeadlessHost.Create(width: width, height: height);
         host.Engine.Scenes.Register(2, "Level", LevelSceneBuilder.Build);
         host.Engine.Scenes.Register(1, "Other", _ => { });
+        // The shared canvas, so the status bar is held to the same rules as the level's own parts.
+        UIPanelManager.manager = null;
+        SharedCanvasBuilder.Build();
         host.Engine.Scenes.LoadScene(2);
         Assert.True(host.StepUntil(() => LevelManager.Instance is { gameState: GameState.Playing }, 120), "the level never started");
         var lm = LevelManager.Instance!;
@@ -71,6 +74,8 @@ public class LevelScreenLayoutTests : IDisposable
                 var play = Elements(host);
                 Assert.Contains(play, e => e.name.Contains("BackButton"));
                 Assert.Equal(3, play.Count(e => e.name.Contains("PowerUp")));
+                // Coins and lives only, and no plus in a level.
+                Assert.Equal(new[] { "Coins", "Lives" }, play.Where(e => e.name.Contains("/StatusBar/")).Select(e => e.name.Split('/').Last()));
                 Check(play, screen, board, $"{where} ({language})");
                 ButtonTextsFit(host, $"{where} ({language})");
 
@@ -106,6 +111,7 @@ public class LevelScreenLayoutTests : IDisposable
             Localization.CurrentLanguage = previousLanguage;
             host.Engine.Scenes.LoadScene(1);
             host.Step(3);
+            UIPanelManager.manager = null;
         }
     }
 

@@ -1,0 +1,120 @@
+using System.Diagnostics;
+
+namespace Merrowby.Tests.Desktop;
+
+/// <summary>The real executable under Xvfb, driven by keys and clicks: Escape in the cafe opens the exit panel over a
+/// darkened cafe, Stay closes it, and Play reaches level 1 with the status bar above the board.</summary>
+public class PanelWindowTests
+{
+    static string? Tool(string name) => new[] { "/usr/bin/", "/bin/", "/usr/local/bin/" }.Select(d => d + name).FirstOrDefault(File.Exists);
+
+    // Presses are held ~150 ms: the window polls input once a frame and misses shorter ones. The click points are the
+    // title's Play, the exit panel's Stay and the cafe's Play at 1280x720. With STAY 0 the cafe's Play is tapped
+    // with the exit panel still up. The picture is the last frame, written by the quit path.
+    const string Script = """
+        DLL=$1; DIR=$2; PNG=$3; STAY=$4
+        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; }
+        dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" & G=$!
+        n=0
+        until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
+        sleep 1.5
+        click 1120 580
+        sleep 5
+        xdotool keydown Escape; sleep 0.15; xdotool keyup Escape
+        sleep 1.5
+        if [ "$STAY" = 1 ]; then click 767 433; fi
+        sleep 1
+        click 640 613
+        sleep 6
+        kill -TERM $G
+        wait $G
+        """;
+
+    /// <summary>One run of the game under Xvfb; its last frame.</summary>
+    static (int w, byte[] rgba) Run(string xvfb, bool stay)
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "merrowby-panel-window-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        var script = Path.Combine(dir, "run.sh");
+        File.WriteAllText(script, Script.Replace("\r", ""));
+        var png = Path.Combine(dir, "last.png");
+        var dll = Path.Combine(AppContext.BaseDirectory, "Merrowby.Desktop.dll");
+        var psi = new ProcessStartInfo(xvfb)
+        {
+            Arguments = $"-a -s \"-screen 0 1280x720x24\" sh \"{script}\" \"{dll}\" \"{data}\" \"{png}\" {(stay ? 1 : 0)}",
+            RedirectStandardOutput = true,
+            RedirectStandardError = true,
+            UseShellExecute = false,
+            WorkingDirectory = AppContext.BaseDirectory,
+        };
+        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
+        using var p = Process.Start(psi)!;
+        var stdout = p.StandardOutput.ReadToEndAsync();
+        var stderr = p.StandardError.ReadToEndAsync();
+        if (!p.WaitForExit(150_000)) { p.Kill(true); Assert.Fail("the game did not stop\n" + stdout.Result + stderr.Result); }
+        var output = stdout.Result + stderr.Result;
+        Assert.True(p.ExitCode == 0, output);
+        Assert.Contains("Title screen ready", output);
+        Assert.DoesNotContain("[Error]", output);
+        Assert.True(File.Exists(png), "no screenshot\n" + output);
+        var (w, h, rgba) = PngReader.Read(png);
+        Assert.Equal((1280, 720), (w, h));
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return (w, rgba);
+    }
+
+    static (int r, int g, int b) At(byte[] rgba, int width, int x, int y)
+    {
+        // A 5x5 mean, so one anti-aliased pixel does not decide.
+        int r = 0, g = 0, b = 0;
+        for (int dy = -2; dy <= 2; dy++)
+            for (int dx = -2; dx <= 2; dx++)
+            {
+                int i = ((y + dy) * width + x + dx) * 4;
+                r += rgba[i]; g += rgba[i + 1]; b += rgba[i + 2];
+            }
+        return (r / 25, g / 25, b / 25);
+    }
+
+    static bool Near((int r, int g, int b) a, (int r, int g, int b) b, int tolerance = 14) =>
+        Math.Abs(a.r - b.r) <= tolerance && Math.Abs(a.g - b.g) <= tolerance && Math.Abs(a.b - b.b) <= tolerance;
+
+    static int Count(byte[] rgba, int width, int x0, int x1, int y0, int y1, Func<int, int, int, bool> match)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * width + x) * 4;
+                if (match(rgba[i], rgba[i + 1], rgba[i + 2])) n++;
+            }
+        return n;
+    }
+
+    [SkippableFact]
+    public void Escape_opens_the_exit_panel_over_a_dark_cafe_and_after_Stay_Play_reaches_the_level_with_its_bar()
+    {
+        var xvfb = Tool("xvfb-run");
+        Skip.If(xvfb == null, "xvfb-run is not installed: panel window test skipped");
+        Skip.If(Tool("xdotool") == null, "xdotool is not installed: panel window test skipped");
+
+        // Without Stay: the exit panel's cream card stays up, the cafe's backdrop is under the 70 % dark layer,
+        // and the dark layer took the tap on the cafe's Play.
+        var (w, open) = Run(xvfb!, stay: false);
+        var card = At(open, w, 640, 300);
+        Assert.True(Near(card, (250, 235, 209)), $"no exit panel after Escape: {card}");
+        var cafeBackdrop = (158, 199, 168);
+        var dimmed = At(open, w, 1200, 650);
+        Assert.True(Near(dimmed, (158 * 3 / 10, 199 * 3 / 10, 168 * 3 / 10), 10), $"the cafe {cafeBackdrop} is not darkened behind the panel: {dimmed}");
+
+        // With Stay: the panel is gone, so the cafe's Play takes the tap and level 1 shows its dark side panel on
+        // the left and the bar's gold coin and red heart in the top strip.
+        var (lw, level) = Run(xvfb!, stay: true);
+        var side = At(level, lw, 60, 500);
+        Assert.True(side.r < 90 && side.g < 80 && side.b < 80, $"the level was not reached after Stay: {side}");
+        int gold = Count(level, lw, 300, 980, 0, 64, (r, g, b) => r > 230 && g > 190 && b < 140);
+        int red = Count(level, lw, 300, 980, 0, 64, (r, g, b) => r > 200 && g < 100 && b < 110);
+        Assert.True(gold > 200 && red > 200, $"the level's status bar is missing its coin ({gold} px) or heart ({red} px)");
+    }
+}
