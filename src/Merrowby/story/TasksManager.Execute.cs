@@ -30,6 +30,8 @@ public partial class TasksManager
         pm.tasksExecuted.Add(id);
         pm.chosenOptions[id] = 0;
         pm.taskSpritesPaths[id] = new List<string>(SpritesOf(task));
+        // A finished product earns, and its earnings are what bring customers in.
+        if (task.taskType == TaskType.Product && task.product != null) pm.productEarnings.Add(task.product.benefitsPerDay);
         pm.lastCompletedTaskID = id;
         pm.SavePlayerProgress();
         executingTask = true;

@@ -213,6 +213,9 @@ public class TaskAnimationTests
         var task = AssetLoader.LoadTask(id)!;
         task.animationData = new AnimationData { animatedObject = AnimatedObject.TaskSprites };
         pm.tokens = task.nTokens;
+        task.taskType = TaskType.Product;
+        task.product = new Product { benefitsPerDay = 30 };
+        pm.productEarnings.Clear();
         int ended = 0;
         void OnEnd() => ended++;
         EventsManager.OnTaskEnded += OnEnd;
@@ -222,6 +225,7 @@ public class TaskAnimationTests
             Assert.Equal(0, pm.tokens);
             Assert.Contains(id, pm.tasksExecuted);
             Assert.Equal(id, pm.lastCompletedTaskID);
+            Assert.Equal(new[] { 30 }, pm.productEarnings);
             Assert.False(tm.ExecuteTask(id));
             Assert.True(w.StepUntil(() => !tm.executingTask, 600));
             Assert.Equal(1, ended);
