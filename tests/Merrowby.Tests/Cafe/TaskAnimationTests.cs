@@ -236,3 +236,25 @@ public class TaskAnimationTests
         finally { EventsManager.OnTaskEnded -= OnEnd; }
     }
 }
+
+[Collection("Statics")]
+public class WalkAllocationTests
+{
+    [Fact]
+    public void A_walk_under_way_allocates_nothing_per_frame_across_tiles()
+    {
+        using var c = new CastWorld((1, 12));
+        var walker = c.Person(0, 0);
+        walker.StartRoutine(walker.Walk(c.Map, c.Node(0, 11)));
+        c.W.Host.Step(70);
+        Assert.True(walker.isMoving || walker.walkSuccess);
+        var from = walker.charPosInfo!.currentNode;
+        c.W.Host.Step(5);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        c.W.Host.Step(60);
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - before;
+        Assert.NotSame(from, walker.charPosInfo.currentNode);
+        Assert.NotSame(c.Node(0, 11), walker.charPosInfo.currentNode);
+        Assert.Equal(0, bytes);
+    }
+}
