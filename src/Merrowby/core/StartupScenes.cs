@@ -138,6 +138,9 @@ public static class StartupScenes
         director.uiManager = uiManager;
         director.dialogManager = dialogs;
         director.cameraManager = tasks.cameraManager;
+        tasks.uiManager = uiManager;
+        tasks.uiTasksManager = uiTasks;
+        uiManager.tasksManager = tasks;
         var rewards = world.AddComponent<RewardDisplay>();
         var filler = world.AddComponent<RewardDisplayInfoFiller>();
         var push = world.AddComponent<PushRewardNotificationObserver>();

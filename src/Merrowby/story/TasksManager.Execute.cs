@@ -35,6 +35,7 @@ public partial class TasksManager
         pm.lastCompletedTaskID = id;
         pm.SavePlayerProgress();
         executingTask = true;
+        RefreshSigns();
         taskAtHand = task;
         chosenOption = 0;
         StartRoutine(ExecuteTaskRoutine(task, zm)).Finally(() => executingTask = false);
@@ -48,6 +49,8 @@ public partial class TasksManager
         RestoreTask(task, zm);
         metagameAnimationManager?.UpdateAllCharactersFloors(zm);
         EventsManager.FireTaskEnded();
+        executingTask = false;
+        RefreshSigns();
     }
 
     /// <summary>Runs one step and waits for its end report, bounded so a lost report cannot hold the cafe.</summary>
