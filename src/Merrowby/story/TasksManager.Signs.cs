@@ -45,7 +45,7 @@ public partial class TasksManager
             var id = NextTaskOfZone(z);
             var ti = id == null ? null : ZoneManager(z) is { } zm && id.nTask < zm.taskInfos.Count ? zm.taskInfos[id.nTask] : null;
             if (id == null || ti == null) continue;
-            var at = ZoneManager(ti.zoneIndex)?.Floor(ti.floorGeneratorIndex)?.Tile(ti.i, ti.j)?.Position ?? ti.transform.position;
+            var at = SignPoint(ti);
             var sign = Sign("TaskSign " + id, "cafe_task_sign", at).AddComponent<OnClickOpenTaskPanel>();
             sign.taskID = id;
             sign.taskIndex = id.nTask;
@@ -67,11 +67,22 @@ public partial class TasksManager
         }
     }
 
+    /// <summary>Over the object itself: its first sprite, the middle of its floor, or its first wall piece.</summary>
+    static Vector3 SignPoint(TaskInfo ti)
+    {
+        foreach (var r in ti.spritesRenderers) if (r.IsAlive) return r.transform.position;
+        foreach (var f in ti.floorsWithTiles)
+            if (f.tiles.Count > 0) return f.tiles[f.tiles.Count / 2].Position;
+        foreach (var w in ti.wallsWithPaper)
+            if (w.tiles.Count > 0) return w.tiles[w.tiles.Count / 2].Position;
+        return ti.transform.position;
+    }
+
     SceneObject Sign(string name, string sprite, Vector3 at)
     {
         var o = new SceneObject(name, transform);
-        o.transform.position = new Vector3(at.X, at.Y + 1.2f, 0);
-        o.transform.localScale = Vector3.One * 0.6f * TileFields.Scale;
+        o.transform.position = new Vector3(at.X, at.Y + 2f, 0);
+        o.transform.localScale = Vector3.One * 1.2f * TileFields.Scale;
         var r = o.AddComponent<SpriteRenderer>();
         r.spriteName = sprite;
         r.sortingOrder = SortingOrderCalculator.GetSortingOrderOfTaskSigns(at.Y);

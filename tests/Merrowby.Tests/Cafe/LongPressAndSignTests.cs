@@ -129,3 +129,42 @@ public class LongPressAndSignTests
         Assert.True(p.Panels.IsOpened(ui.taskPanel));
     }
 }
+
+[Collection("Statics")]
+public class TaskSignInCafeTests
+{
+    [Fact]
+    public void A_tap_on_the_task_sign_opens_its_panel_which_needs_the_tokens_to_execute_it()
+    {
+        using var w = new Merrowby.Tests.Startup.StartupWorld();
+        w.BootToPlayedCafe();
+        var tm = SceneObject.FindObjectOfType<TasksManager>()!;
+        // A new player's first story holds the world until it ends; it has no body yet.
+        UIPanelManager.manager!.metagameUIBlocked = false;
+        var sign = Assert.Single(tm.taskSigns);
+        Assert.Equal(new TaskID(0, 1), sign.taskID);
+        var cam = tm.cameraManager!.myCamera!;
+        var s = cam.WorldToScreenPoint(sign.transform.position + new Vector3(0, 0.8f, 0));
+        var at = new Vector2(s.X, s.Y);
+        w.Host.PointerMove(at);
+        w.Step();
+        w.Host.PointerPress(at);
+        w.Step();
+        w.Host.PointerRelease(at);
+        w.Step(40);
+        var ui = sign.uiManager!;
+        Assert.True(UIPanelManager.manager!.IsOpened(ui.taskPanel), "the sign's panel did not open");
+        w.Tap(ui.taskPanel!.transform.Find("Execute")!.gameObject.GetComponent<Merrowby.Platform.Ui.Button>()!);
+        Assert.True(ui.notEnoughTokensLine!.gameObject.activeSelf);
+        Assert.False(tm.executingTask);
+        var pm = ProgressManager.manager!;
+        pm.tokens = AssetLoader.LoadTask(new TaskID(0, 1))!.nTokens;
+        w.Step(40); // a button takes no second tap for half a second
+        w.Tap(ui.taskPanel!.transform.Find("Execute")!.gameObject.GetComponent<Merrowby.Platform.Ui.Button>()!);
+        Assert.True(w.StepUntil(() => !tm.executingTask, 600));
+        Assert.Contains(new TaskID(0, 1), pm.tasksExecuted);
+        Assert.Equal(0, pm.tokens);
+        Assert.DoesNotContain(tm.taskSigns, x => new TaskID(0, 1).Equals(x.taskID));
+        Assert.False(UIPanelManager.manager!.IsOpened(ui.taskPanel));
+    }
+}
