@@ -23,6 +23,7 @@ public static class Program
     /// Quick modes warm up for seconds and report the mean, the 99th percentile and the worst frame.
     /// --cafe-quick: path searches and graph builds on a generated 5,000-tile graph, and the starter and nine-zone cafes' frames.
     /// --cafe-fps [N] [PNG]: the starter cafe in the window for N frames after its warm-up, optionally saved as a picture.
+    /// --floor-reveal: a 15×24 task floor dropping in, per frame.
     /// --cafe-characters [n]: the starter cafe with n customers walking, per frame.
     /// --drawlist-quick [STATIC] [MOVING]: the world pass with many static sprites and a few moving ones.
     /// --ribbon-shot PNG [FRAMES]: the window on level 12, reshuffled, and a picture FRAMES later.
@@ -62,6 +63,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--cafe-quick") return CafeBench.RunQuick();
         if (args.Length > 0 && args[0] == "--cafe-fps")
             return CafeBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var cf) ? cf : 600, args.Length > 2 ? args[2] : null);
+        if (args.Length > 0 && args[0] == "--floor-reveal") return FloorRevealBench.Run();
         if (args.Length > 0 && args[0] == "--cafe-characters") return CafeCharactersBench.Run(args.Length > 1 && int.TryParse(args[1], out var nc) ? nc : 30);
         if (args.Length > 0 && args[0] == "--hint-quick") return HintBench.RunQuick();
         if (args.Length > 1 && args[0] == "--ribbon-shot") return HintBench.RibbonShot(args[1], args.Length > 2 && int.TryParse(args[2], out var af) ? af : 24);

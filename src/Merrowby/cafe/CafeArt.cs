@@ -25,6 +25,34 @@ public static class CafeArt
         Walls();
         Strips();
         Objects();
+        Signs();
+    }
+
+    // ---- signs over tasks and zones, and the long-press arrows ---------------------------------------
+
+    static void Signs()
+    {
+        var bottom = new Vector2(0.5f, 0);
+        Reg("cafe_task_sign", 64, 84, bottom, c =>
+        {
+            c.FillPolygon(new[] { new Vector2(24, 60), new Vector2(40, 60), new Vector2(32, 80) }, C(120, 70, 50));
+            c.FillCircle(32, 32, 30, C(120, 70, 50));
+            c.FillCircle(32, 32, 26, C(255, 214, 90));
+            c.Line(32, 16, 32, 38, 6, C(120, 70, 50));
+            c.FillCircle(32, 47, 3.5f, C(120, 70, 50));
+        });
+        Reg("cafe_zone_sign", 64, 84, bottom, c =>
+        {
+            c.FillPolygon(new[] { new Vector2(24, 60), new Vector2(40, 60), new Vector2(32, 80) }, C(40, 90, 60));
+            c.FillCircle(32, 32, 30, C(40, 90, 60));
+            c.FillCircle(32, 32, 26, C(120, 210, 140));
+            c.FillCircle(32, 24, 9, C(40, 90, 60));
+            c.FillCircle(32, 24, 4, C(120, 210, 140));
+            c.Line(32, 30, 32, 48, 5, C(40, 90, 60));
+            c.Line(32, 44, 39, 44, 4, C(40, 90, 60));
+        });
+        Reg("cafe_hold_arrow", 40, 24, new Vector2(0.5f, 0.5f), c =>
+            c.FillPolygon(new[] { new Vector2(2, 2), new Vector2(38, 2), new Vector2(20, 22) }, C(255, 255, 255)));
     }
 
     static void Reg(string name, int w, int h, Vector2 pivot, Action<PixelCanvas> draw) =>

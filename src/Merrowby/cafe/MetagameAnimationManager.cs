@@ -48,9 +48,6 @@ public partial class MetagameAnimationManager : Component
 
     public void RaiseAnimationEnded() => OnAnimationEnded?.Invoke();
 
-    /// <summary>The publicist's visit; it waits for the ads offer that brings it.</summary>
-    public System.Collections.IEnumerator PerformPublicistArrival() { yield break; }
-
     public override void Start()
     {
         clientsInShop.Clear();

@@ -77,7 +77,9 @@ public partial class InitGame
                 metagameAnimationManager?.PutCharacterInProgressNode(metagameAnimationManager.mainCharacter);
                 if (!AnyTaskPending() && tasksManager != null) yield return tasksManager.CheckNextTask(true, -1);
             }
-            else RealTime.Guard(() => OnFirstTime?.Invoke(), "First story");
+            else if (OnFirstTime != null) RealTime.Guard(() => OnFirstTime?.Invoke(), "First story");
+            // With no first story to take over, the cafe must not stay blocked for a new player.
+            else ShowInterface();
             yield break;
         }
 

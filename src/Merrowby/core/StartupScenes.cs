@@ -135,6 +135,12 @@ public static class StartupScenes
         memory.charactersParent = world.transform;
         var cafe = CafeWorldBuilder.Build(director, memory);
         var tasks = cafe.tasks;
+        director.uiManager = uiManager;
+        director.dialogManager = dialogs;
+        director.cameraManager = tasks.cameraManager;
+        tasks.uiManager = uiManager;
+        tasks.uiTasksManager = uiTasks;
+        uiManager.tasksManager = tasks;
         var rewards = world.AddComponent<RewardDisplay>();
         var filler = world.AddComponent<RewardDisplayInfoFiller>();
         var push = world.AddComponent<PushRewardNotificationObserver>();

@@ -43,6 +43,7 @@ public partial class TasksManager
         PrepareFootprints(zm);
         OpenZone(zone);
         Relay(zone);
+        RefreshSigns();
     }
 
     /// <summary>Lays again the strips and floors of the other zones that react to this zone being open.</summary>

@@ -48,7 +48,7 @@ public partial class TasksManager
             e.isExecuted = false;
             foreach (var g in e.spritesGridInfos) if (g.onGrid) Occupy(g, false);
         }
-        if (!info.isWallTask && !info.isFloorTask) ProcessTaskSprites(task.id, info);
+        if (!info.isWallTask && !info.isFloorTask) { ProcessTaskSprites(task.id, info); AddHoldHandlers(task.id, info); }
         if (info.isInteractable && !interactableTasks.Contains(task.id)) interactableTasks.Add(task.id);
     }
 

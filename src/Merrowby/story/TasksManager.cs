@@ -183,6 +183,7 @@ public partial class TasksManager : Component
         InitNavMap();
         allZonesDrawn = true;
         metagameAnimationManager?.InitNavMapAndCharacters();
+        RefreshSigns();
     }
 
     /// <summary>Builds the walk graph once the open zones are drawn, and keeps it in step with openings and tasks.</summary>

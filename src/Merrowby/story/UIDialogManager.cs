@@ -1,4 +1,5 @@
 using System.Collections;
+using Merrowby.Platform;
 using Merrowby.Platform.Host;
 
 /// <summary>The dialog presenter of the cafe.</summary>
@@ -15,5 +16,16 @@ public class UIDialogManager : Component
     public void CloseTextDialogFromMenu()
     {
         if (SceneObject.Alive(dialog)) dialog!.SetActive(false);
+    }
+
+    /// <summary>
+    /// Plays a dialog. Ziza's routines stop first, so nothing of hers runs under it. The lines are logged and the
+    /// dialog ends at once until the dialog presenter has its caption box.
+    /// </summary>
+    public IEnumerator MakeDialog(AnimatedCharacter? speaker, string text, Dialog? dialogData, bool hideDialog, TaskID? task)
+    {
+        speaker?.StopAllRoutines();
+        if (dialogData != null) foreach (var line in dialogData.lines) Log.Info($"Dialog: {line}");
+        yield break;
     }
 }

@@ -96,6 +96,17 @@ public class CafeSceneTests
     }
 
     [Fact]
+    public void Customers_come_into_the_restored_cafe_which_has_a_finished_product()
+    {
+        var dir = CopyFixture();
+        using var w = new StartupWorld(dataDir: dir);
+        w.BootToPlayedCafe();
+        var director = SceneObject.FindObjectOfType<MetagameAnimationManager>()!;
+        Assert.NotEmpty(ProgressManager.manager!.productEarnings);
+        Assert.True(w.StepUntil(() => { w.Clock.Advance(TimeSpan.FromSeconds(1 / 60.0)); return director.clientsInShop.Count > 0; }, 60 * 8));
+    }
+
+    [Fact]
     public void Opening_zone_two_keeps_the_furniture_of_the_relaid_room_and_the_nodes_characters_hold()
     {
         using var w = new StartupWorld();

@@ -1,3 +1,4 @@
+using Merrowby.Platform;
 using Newtonsoft.Json;
 
 // Authored records of the cafe. The task flow and the stories add their own members to these as they arrive.
@@ -60,6 +61,13 @@ public class Task : IEquatable<Task>
     /// <summary>Sprites of the first design option, one per renderer of the task object.</summary>
     public List<string> sprites = new();
     public bool showUIAfterCheck = true;
+    public bool isOnTask;
+    /// <summary>The sprites of each further design option.</summary>
+    public List<List<string>> options = new();
+    public bool isMultiple;
+    public int spritesPerStep;
+    public List<Color> paperRollColors = new();
+    public AnimationData? preAnimationData, animationData, postAnimationData;
 
     /// <summary>Built at load from <see cref="prerequisitesTasks"/>.</summary>
     [JsonIgnore] public HashSet<TaskID> prerequisites = new();

@@ -1,0 +1,26 @@
+using Merrowby.Platform.Drawing;
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Input;
+
+/// <summary>The sign over a task waiting in its zone: a tap opens the task's panel.</summary>
+public class OnClickOpenTaskPanel : Component, IPointerPressHandler
+{
+    public TaskType taskType;
+    public int taskIndex;
+    public TaskID? taskID;
+    public UIManager? uiManager;
+    public UITasksManager? uiTasksManager;
+    public SpriteRenderer? signRenderer, iconRenderer;
+
+    public void OnPointerPress() => MouseDown();
+
+    public void MouseDown()
+    {
+        var ui = UIPanelManager.manager;
+        if (ui == null || ui.metagameUIBlocked || uiTasksManager?.canOpenTaskPanelsInShop == false || uiManager == null || taskID == null) return;
+        uiTasksManager?.HideTaskThumbnails();
+        if (uiTasksManager != null) uiTasksManager.fromPanelInShop = true;
+        // The world stays open when the panel cannot be shown.
+        if (uiManager.OpenTaskPanel(taskID)) ui.metagameUIBlocked = true;
+    }
+}
