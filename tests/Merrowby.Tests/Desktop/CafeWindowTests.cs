@@ -1,12 +1,8 @@
-using System.Diagnostics;
-
 namespace Merrowby.Tests.Desktop;
 
 /// <summary>The real executable in a window under Xvfb: past the title into the restored cafe, then a picture of it.</summary>
 public class CafeWindowTests
 {
-    static string? Tool(string name) => new[] { "/usr/bin/", "/bin/", "/usr/local/bin/" }.Select(d => d + name).FirstOrDefault(File.Exists);
-
     // Starts the game, taps the title's Play button once the title is ready, and stops it through the quit path a
     // few seconds later, which writes the screenshot.
     const string Script = """
@@ -36,38 +32,15 @@ public class CafeWindowTests
     [SkippableFact]
     public void The_restored_cafe_is_drawn_isometrically_in_the_window()
     {
-        var xvfb = Tool("xvfb-run");
+        var xvfb = ScriptedWindow.Tool("xvfb-run");
         Skip.If(xvfb == null, "xvfb-run is not installed: cafe window test skipped");
-        Skip.If(Tool("xdotool") == null, "xdotool is not installed: cafe window test skipped");
+        Skip.If(ScriptedWindow.Tool("xdotool") == null, "xdotool is not installed: cafe window test skipped");
         var dir = Path.Combine(Path.GetTempPath(), "merrowby-cafe-window-" + Guid.NewGuid().ToString("N"));
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
         foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Cafe", "Fixtures", "RestoredCafe")))
             File.Copy(f, Path.Combine(data, Path.GetFileName(f)));
-        var script = Path.Combine(dir, "run.sh");
-        File.WriteAllText(script, Script.Replace("\r", ""));
-        var png = Path.Combine(dir, "cafe.png");
-        var dll = Path.Combine(AppContext.BaseDirectory, "Merrowby.Desktop.dll");
-
-        var psi = new ProcessStartInfo(xvfb!)
-        {
-            Arguments = $"-a -s \"-screen 0 1280x720x24\" sh \"{script}\" \"{dll}\" \"{data}\" \"{png}\"",
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(150_000)) { p.Kill(true); Assert.Fail("the game did not stop\n" + stdout.Result + stderr.Result); }
-        var output = stdout.Result + stderr.Result;
-        Assert.True(p.ExitCode == 0, output);
-        Assert.Contains("Title screen ready", output);
-        Assert.True(File.Exists(png), "no screenshot\n" + output);
-
-        var (w, h, rgba) = PngReader.Read(png);
+        var (_, w, h, rgba) = ScriptedWindow.Run(xvfb!, dir, data, Script);
         Assert.Equal((1280, 720), (w, h));
         double backdrop = Share(rgba, (158, 199, 168)), oldFloor = Share(rgba, (237, 204, 158)), oldWall = Share(rgba, (184, 219, 209));
         string stats = $"cafe camera backdrop {backdrop:P0}, old floor panel {oldFloor:P0}, old wall panel {oldWall:P0}";

@@ -1,13 +1,9 @@
-using System.Diagnostics;
-
 namespace Merrowby.Tests.Desktop;
 
 /// <summary>The real executable under Xvfb, driven by keys and clicks: Escape in the cafe opens the exit panel over a
 /// darkened cafe, Stay closes it, and Play reaches level 1 with the status bar above the board.</summary>
 public class PanelWindowTests
 {
-    static string? Tool(string name) => new[] { "/usr/bin/", "/bin/", "/usr/local/bin/" }.Select(d => d + name).FirstOrDefault(File.Exists);
-
     // Presses are held ~150 ms: the window polls input once a frame and misses shorter ones. The click points are the
     // title's Play, the exit panel's Stay and the cafe's Play at 1280x720. With STAY 0 the cafe's Play is tapped
     // with the exit panel still up. The picture is the last frame, written by the quit path.
@@ -36,29 +32,8 @@ public class PanelWindowTests
         var dir = Path.Combine(Path.GetTempPath(), "merrowby-panel-window-" + Guid.NewGuid().ToString("N"));
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
-        var script = Path.Combine(dir, "run.sh");
-        File.WriteAllText(script, Script.Replace("\r", ""));
-        var png = Path.Combine(dir, "last.png");
-        var dll = Path.Combine(AppContext.BaseDirectory, "Merrowby.Desktop.dll");
-        var psi = new ProcessStartInfo(xvfb)
-        {
-            Arguments = $"-a -s \"-screen 0 1280x720x24\" sh \"{script}\" \"{dll}\" \"{data}\" \"{png}\" {(stay ? 1 : 0)}",
-            RedirectStandardOutput = true,
-            RedirectStandardError = true,
-            UseShellExecute = false,
-            WorkingDirectory = AppContext.BaseDirectory,
-        };
-        psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
-        using var p = Process.Start(psi)!;
-        var stdout = p.StandardOutput.ReadToEndAsync();
-        var stderr = p.StandardError.ReadToEndAsync();
-        if (!p.WaitForExit(150_000)) { p.Kill(true); Assert.Fail("the game did not stop\n" + stdout.Result + stderr.Result); }
-        var output = stdout.Result + stderr.Result;
-        Assert.True(p.ExitCode == 0, output);
-        Assert.Contains("Title screen ready", output);
+        var (output, w, h, rgba) = ScriptedWindow.Run(xvfb, dir, data, Script, stay ? "1" : "0");
         Assert.DoesNotContain("[Error]", output);
-        Assert.True(File.Exists(png), "no screenshot\n" + output);
-        var (w, h, rgba) = PngReader.Read(png);
         Assert.Equal((1280, 720), (w, h));
         try { Directory.Delete(dir, true); } catch (IOException) { }
         return (w, rgba);
@@ -95,9 +70,9 @@ public class PanelWindowTests
     [SkippableFact]
     public void Escape_opens_the_exit_panel_over_a_dark_cafe_and_after_Stay_Play_reaches_the_level_with_its_bar()
     {
-        var xvfb = Tool("xvfb-run");
+        var xvfb = ScriptedWindow.Tool("xvfb-run");
         Skip.If(xvfb == null, "xvfb-run is not installed: panel window test skipped");
-        Skip.If(Tool("xdotool") == null, "xdotool is not installed: panel window test skipped");
+        Skip.If(ScriptedWindow.Tool("xdotool") == null, "xdotool is not installed: panel window test skipped");
 
         // Without Stay: the exit panel's cream card stays up, the cafe's backdrop is under the 70 % dark layer,
         // and the dark layer took the tap on the cafe's Play.
