@@ -2,7 +2,7 @@ namespace Merrowby.Tests.Play;
 
 /// <summary>Pairs of specials swapped through the pointer in the real level scene, where hits take time.</summary>
 [Collection("Statics")]
-public class SpecialPairSceneTests
+public class TriggerPairSceneTests
 {
     private const string Colours = "ROPBGY";
 
