@@ -1,4 +1,7 @@
+using Merrowby.Level;
 using Merrowby.Platform.Content;
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Storage;
 
 namespace Merrowby.Bench;
 
@@ -22,5 +25,26 @@ public static class BenchContent
         }
         throw new InvalidOperationException(
             $"No content folder with the starter levels above {Directory.GetCurrentDirectory()} or {AppContext.BaseDirectory}; the benchmark would time an empty engine.");
+    }
+
+    /// <summary>The content folder, and preferences that make the level scene start level N at once as the test level.</summary>
+    public static string UseTestLevel(int level)
+    {
+        string content = Use();
+        var prefs = new PreferenceStore();
+        prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevel, 1);
+        prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevelNumber, level);
+        Prefs.Use(prefs);
+        return content;
+    }
+
+    /// <summary>A windowed engine loading the level scene; call <see cref="UseTestLevel"/> (and load any texts) first.</summary>
+    public static Engine TestLevelEngine(int seed)
+    {
+        var engine = new Engine(seed: seed);
+        engine.MakeCurrent();
+        engine.Scenes.Register(2, "Level", LevelSceneBuilder.Build);
+        engine.Scenes.LoadScene(2);
+        return engine;
     }
 }

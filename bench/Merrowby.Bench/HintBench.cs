@@ -91,18 +91,9 @@ public static class HintBench
     /// a look at the no-more-moves ribbon (run under xvfb-run without a display).</summary>
     public static int RibbonShot(string png, int after = 24)
     {
-        string content = Directory.Exists("content/Assets") ? "content" : Path.Combine(AppContext.BaseDirectory, "content");
-        if (!Directory.Exists(Path.Combine(content, "Assets"))) throw new DirectoryNotFoundException("no content folder beside the benchmark");
-        ContentRoot.Path = content;
+        string content = BenchContent.UseTestLevel(12);
         Localization.Use(LocalizationService.LoadFromFolder(Path.Combine(content, "texts")));
-        var prefs = new PreferenceStore();
-        prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevel, 1);
-        prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevelNumber, 12);
-        Prefs.Use(prefs);
-        var engine = new Engine(seed: 3);
-        engine.MakeCurrent();
-        engine.Scenes.Register(2, "Level", LevelSceneBuilder.Build);
-        engine.Scenes.LoadScene(2);
+        var engine = BenchContent.TestLevelEngine(seed: 3);
         int seen = 0, shuffledAt = -1;
         var options = new RaylibHostOptions
         {

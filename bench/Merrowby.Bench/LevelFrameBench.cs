@@ -21,11 +21,7 @@ public class LevelFrameBench
     /// <summary>The level running headless, or an exception: a benchmark of an empty engine is no figure.</summary>
     public static HeadlessHost Start(int level = 12, bool drawList = false, int seed = 3)
     {
-        BenchContent.Use();
-        var prefs = new PreferenceStore();
-        prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevel, 1);
-        prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevelNumber, level);
-        Prefs.Use(prefs);
+        BenchContent.UseTestLevel(level);
         var host = HeadlessHost.Create(seed: seed);
         if (drawList)
         {
@@ -113,15 +109,8 @@ public class LevelFrameBench
     /// frame times between presented frames, mean, 99th percentile and worst.</summary>
     public static int RunWindow(int frames = 600)
     {
-        BenchContent.Use();
-        var prefs = new PreferenceStore();
-        prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevel, 1);
-        prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevelNumber, 12);
-        Prefs.Use(prefs);
-        var engine = new Engine(seed: 3);
-        engine.MakeCurrent();
-        engine.Scenes.Register(2, "Level", LevelSceneBuilder.Build);
-        engine.Scenes.LoadScene(2);
+        BenchContent.UseTestLevel(12);
+        var engine = BenchContent.TestLevelEngine(seed: 3);
         const int warmup = 180;
         int seen = 0, f = 0;
         var cascade = new FrameStats();
