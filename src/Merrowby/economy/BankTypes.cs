@@ -1,3 +1,4 @@
+using Merrowby.Platform.Storage;
 using Merrowby.Platform;
 using Merrowby.Platform.Content;
 using Merrowby.Platform.Host;
@@ -103,12 +104,68 @@ public class PowerUp
     public string thumbnail = "";
 }
 
-/// <summary>A bundle of the bank. Its identifier is the remote-configuration text under its key.</summary>
+/// <summary>A bundle: coins, boosters, minutes of infinite boosters, power-ups and minutes of infinite lives.
+/// Its identifier is the remote-configuration text under its key.</summary>
 public class Deal
 {
+    public int coins;
+    public bool isBankDeal;
+    public bool isPack;
+    /// <summary>Translation terms of the pack's title and of the thanks pop-up's description.</summary>
+    public string packName = "";
+    public string packInfo = "";
     public string packID = "";
+    public string uniquePackID = "";
     public string name = "";
+    public int nBombs, minutesInfiniteBombs;
+    public int nMulticolors, minutesInfiniteMulticolors;
+    public int nBees, minutesInfiniteBees;
+    public int nStraws, nHands, nHammers;
+    public int minutesInfiniteLifes;
+    public bool isMostPopular, isBestValue;
+    /// <summary>The drawn picture's name.</summary>
+    public string thumbnail = "";
+    /// <summary>The price as the store shows it; no money is handled here.</summary>
+    public string price = "";
+    public OfferType offerType;
+    public bool specialEventOffer;
+    public bool isRoadmapDeal;
+    public bool isFree;
+    public int roadmapLevel;
+    public bool isFirstPurchaseReward;
+    public bool isDecorationReward;
+    public int hardCodedDiscount;
+    public bool hideContent;
+    public int coffeePassUpgrade;
+    public List<string> possibleIDs = new();
+
     public string PackID => RemoteConfigManager.GetStringValue(packID);
+
+    public bool MoreThanCoins =>
+        nBombs > 0 || nMulticolors > 0 || nBees > 0 || nStraws > 0 || nHands > 0 || nHammers > 0 || minutesInfiniteLifes > 0
+        || minutesInfiniteBombs > 0 || minutesInfiniteMulticolors > 0 || minutesInfiniteBees > 0;
+
+    public string PlayerPrefFeedbackPendingKey => packID + "Feedback";
+
+    /// <summary>A thanks pop-up is still owed for this deal.</summary>
+    public bool IsThankYouFeedbackPending() => Prefs.GetInt(PlayerPrefFeedbackPendingKey, 0) == 1;
+
+    public void SetThankYouFeedbackPending(bool pending)
+    {
+        Prefs.SetInt(PlayerPrefFeedbackPendingKey, pending ? 1 : 0);
+        Prefs.Save();
+    }
+}
+
+public enum OfferType { Offer = 0, Roadmap1 = 1, Roadmap2 = 2, Roadmap3 = 3, Roadmap4 = 4, Reward = 5, CoffeePass = 6, CoffeePassUpgrade = 7 }
+
+public enum NonBankDealType { Tips = 0, MiddleTips = 1 }
+
+/// <summary>A tip-jar deal with its kind.</summary>
+public class NonBankDealTypeSO
+{
+    public NonBankDealType iapDealType;
+    public Deal deal = new();
 }
 
 public class MoveDeal

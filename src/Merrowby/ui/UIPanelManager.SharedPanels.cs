@@ -22,24 +22,4 @@ public partial class UIPanelManager
     public TextLabel? dayDescription, nDayCompleted, boosterTipDescriptionText;
     public Button? boostersTipButton;
     public SceneObject? purchaseBlockingPanel;
-
-    public void CloseBankPanel(bool fromButton) { if (bankPanelRectTransform != null) GenericClosePanel(bankPanelRectTransform); }
-    public void CloseLevelPanel() { if (levelPanelRectTransform != null) GenericClosePanel(levelPanelRectTransform); }
-    public void CloseLifesPanel(bool fromButton) { if (lifesPanelRectTransform != null) GenericClosePanel(lifesPanelRectTransform); }
-    public void CloseTipsPanel(bool fromButton) { if (tipsRectTransform != null) GenericClosePanel(tipsRectTransform); }
-    public void CloseEndPanel() { if (endPanelRectTransform != null) GenericClosePanel(endPanelRectTransform); }
-
-    /// <summary>The booster tip goes when it is closed; the level panel it leads to comes with its own screen.</summary>
-    public void CloseProcessBoosterFromTipAndOpenPanelLevel()
-    {
-        var tip = boostersTipPanel;
-        if (tip == null) return;
-        GenericClosePanel(tip);
-        if (SceneObject.Alive(tip)) SharedCanvasMemoryManager.Release(tip.gameObject);
-    }
-
-    public void CloseAvailableLevelForBooster()
-    {
-        if (SceneObject.Alive(availableInLevelBlockerPanel)) availableInLevelBlockerPanel!.SetActive(false);
-    }
 }

@@ -282,19 +282,4 @@ public partial class UIPanelManager : Component
     }
 
     public void ContinueCompletedDay() => continueCompletedDay = true;
-
-    // ---- panels of the next screens -----------------------------------------------------------
-
-    public void OpenLifesPanel() { if (lifesPanelRectTransform != null) OpenPanel(lifesPanelRectTransform, false); }
-    public void OpenTipsPanel() { if (tipsRectTransform != null) OpenPanel(tipsRectTransform, false); }
-
-    /// <summary>The failed save reaches the panel manager; the notice with its buttons comes with the shared panels.</summary>
-    public void OpenDiskFullPanel() => Log.Warning(SaveProgress.WriteProblemText());
-
-    /// <summary>Shows the pending thank-you for a granted deal; ends when it is closed.</summary>
-    public IEnumerator ShowThanksForPurchaseFeedback()
-    {
-        thanksForPurchaseFeedbackPending = false;
-        yield break;
-    }
 }
