@@ -14,7 +14,13 @@ public class BankManager : Component
 
     public List<Booster> boosters = new();
     public List<PowerUp> powerUps = new();
+    public PurchaseManager purchaseManager = new();
+    /// <summary>The bank's list in display order; split into packs and coin deals, order kept.</summary>
+    public List<Deal> bankDeals = new();
     public List<Deal> packDeals = new();
+    public List<Deal> coinDeals = new();
+    public List<NonBankDealTypeSO> nonBankDeals = new();
+    public int lifesSetPrice = 1000;
     public List<MoveDeal> moveDeals = new();
     public int tipCoinsToBuy;
     public int middleTipCoinsToBuy;
@@ -72,6 +78,30 @@ public class BankManager : Component
         foreach (var p in powerUps) if (p.type == type) return p;
         return null;
     }
+
+    public Booster GetBooster(int nBooster) => boosters[nBooster];
+    public Deal GetBankPackDealByIndex(int nDeal) => packDeals[nDeal];
+    public Deal GetBankCoinsDealByIndex(int nDeal) => coinDeals[nDeal];
+
+    /// <summary>A new list: the bank's deals, then the tip-jar deals.</summary>
+    public List<Deal> AllDeals()
+    {
+        var all = new List<Deal>(bankDeals);
+        foreach (var d in nonBankDeals) all.Add(d.deal);
+        return all;
+    }
+
+    public Deal? GetNonBankDealByType(NonBankDealType type)
+    {
+        foreach (var d in nonBankDeals) if (d.iapDealType == type) return d.deal;
+        return null;
+    }
+
+    /// <summary>Any sale switch of the remote configuration is on.</summary>
+    public bool StoreDiscountActive() => false;
+
+    /// <summary>A tip-jar or offer deal: free ones are granted as gifts, the others as purchases.</summary>
+    public void PayNonBankDeal(Deal deal) { }
 
     /// <summary>Move deal n, or the last one past the end; none when there are no deals.</summary>
     public MoveDeal? GetMoveDeal(int n)

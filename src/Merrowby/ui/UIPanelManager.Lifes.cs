@@ -8,6 +8,8 @@ public partial class UIPanelManager
     public void OpenLifesPanel() { if (lifesPanelRectTransform != null) OpenPanel(lifesPanelRectTransform, false); }
     public void OpenTipsPanel() { if (tipsRectTransform != null) OpenPanel(tipsRectTransform, false); }
     public void OpenEndPanel() { }
+    public void OpenSettingsPanel(bool fromInitialScreen) => TapAcknowledgement();
+    public void OpenHowToPlayPanel() { }
 
     /// <summary>The failed save reaches the panel manager; the notice with its buttons comes with the shared panels.</summary>
     public void OpenDiskFullPanel() => Log.Warning(SaveProgress.WriteProblemText());

@@ -229,8 +229,8 @@ public partial class UIPanelManager
     }
 
     // The pills open the shared panels once those exist; for now a tap is acknowledged and no more.
-    public void CoinsPillTapped() => TapAcknowledgement();
-    public void LivesPillTapped() => TapAcknowledgement();
-    public void TipsPillTapped() => TapAcknowledgement();
-    public void SettingsPillTapped() => TapAcknowledgement();
+    public void CoinsPillTapped() => OpenBankPanel(true);
+    public void LivesPillTapped() => OpenLifesPanel();
+    public void TipsPillTapped() => OpenTipsPanel();
+    public void SettingsPillTapped() => OpenSettingsPanel(false);
 }
