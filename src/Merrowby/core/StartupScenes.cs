@@ -157,6 +157,7 @@ public static class StartupScenes
         init.lifesCounter = ProgressManager.manager?.lifesCounter;
         init.facade = cafe.facade;
         init.cornersToInactive.AddRange(cafe.corners);
+        CafeSideButtons.Attach(uiManager);
         uiRoot.SetActive(true);
         world.SetActive(true);
     }
