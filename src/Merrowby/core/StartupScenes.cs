@@ -196,6 +196,7 @@ public static class Ui
         var c = o.AddComponent<Canvas>();
         c.sortingOrder = order;
         o.AddComponent<CanvasScaler>();
+        o.AddComponent<CanvasScalerAdapter>();
         return c;
     }
 
