@@ -73,10 +73,11 @@ public static class TitleScreen
         terms.anchorMin = new Vector2(0, 0);
         terms.anchorMax = new Vector2(1, 0);
         terms.pivot = new Vector2(0.5f, 0);
-        terms.offsetMin = new Vector2(0, 6);
-        terms.offsetMax = new Vector2(0, 96);
+        // Low enough to clear the table's foot.
+        terms.offsetMin = new Vector2(0, 4);
+        terms.offsetMax = new Vector2(0, 74);
         terms.gameObject.AddComponent<TermsPrivacySizeController>();
-        var line = Ui.Label("Line", terms.transform, Vector2.Zero, Vector2.Zero, "Core/TermsAndPrivacy", 30, ink);
+        var line = Ui.Label("Line", terms.transform, Vector2.Zero, Vector2.Zero, "Core/TermsAndPrivacy", 28, ink);
         line.rectTransform.anchorMin = new Vector2(0, 0.5f);
         line.rectTransform.anchorMax = new Vector2(1, 1);
         line.rectTransform.offsetMin = line.rectTransform.offsetMax = Vector2.Zero;
@@ -88,7 +89,7 @@ public static class TitleScreen
 
     static void Link(RectTransform terms, string name, float x, string term, URLOpenerOnTapText.Page page, Color ink)
     {
-        var l = Ui.Label(name, terms.transform, Vector2.Zero, new Vector2(400, 40), term, 30, ink);
+        var l = Ui.Label(name, terms.transform, Vector2.Zero, new Vector2(400, 34), term, 28, ink);
         var rt = l.rectTransform;
         rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.25f);
         rt.anchoredPosition = new Vector2(x, 0);
