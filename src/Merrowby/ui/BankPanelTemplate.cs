@@ -48,11 +48,11 @@ public static class BankPanelTemplate
         saleRibbon.raycastTarget = false;
         saleRibbon.transform.SetSiblingIndex(title.GetSiblingIndex() + 1);
         saleRibbon.gameObject.SetActive(false);
-        h.specialDecorations.Add(new LiveOpDecorationObject { liveOpName = ConstantStrings.GenericSalesLiveOpName, go = saleRibbon.gameObject });
+        h.specialDecorations.Add(SaleEntry(saleRibbon.gameObject));
         var saleTitle = PanelArt.OutlinedLabel("SaleTitle", card.transform, saleRibbon.rectTransform.anchoredPosition, new Vector2(CardSize.X - 200f, 96f), "UI/Bank/SaleTitle", 60);
         saleTitle.transform.SetSiblingIndex(saleRibbon.transform.GetSiblingIndex() + 1);
         saleTitle.gameObject.SetActive(false);
-        h.specialTitles.Add(new LiveOpDecorationObject { liveOpName = ConstantStrings.GenericSalesLiveOpName, go = saleTitle.gameObject });
+        h.specialTitles.Add(SaleEntry(saleTitle.gameObject));
 
         var small = Ui.Element("SmallBank", card.transform, Vector2.Zero, CardSize);
         h.smallBankPanel = small.gameObject;
@@ -68,6 +68,13 @@ public static class BankPanelTemplate
 
         root.SetActive(false);
         return root;
+    }
+
+    static LiveOpDecorationObject SaleEntry(SceneObject o)
+    {
+        var e = o.AddComponent<LiveOpDecorationObject>();
+        e.liveOpName = ConstantStrings.GenericSalesLiveOpName;
+        return e;
     }
 
     static SceneObject BuildCompleteBank()

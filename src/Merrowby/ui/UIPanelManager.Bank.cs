@@ -284,14 +284,13 @@ public partial class UIPanelManager
             if (t != null) t.color = colour;
     }
 
-    /// <summary>The lowest pack not bought, other than the one excluded; -1 when none. Packs the save does not know are not bought.</summary>
+    /// <summary>The lowest pack not bought, other than the one excluded; -1 when none.</summary>
     public int FindFirstNotPurchasedPack(int excludedIndex)
     {
         var bought = ProgressManager.manager?.packsPurchased;
         int p = BankManager.manager?.packDeals.Count ?? 0;
-        if (bought == null || bought.Count == 0) return -1;
         for (int i = 0; i < p; i++)
-            if (i != excludedIndex && (i >= bought.Count || !bought[i])) return i;
+            if (i != excludedIndex && !Bought(bought, i)) return i;
         return -1;
     }
 
@@ -299,11 +298,13 @@ public partial class UIPanelManager
     {
         var bought = ProgressManager.manager?.packsPurchased;
         int p = BankManager.manager?.packDeals.Count ?? 0;
-        if (bought == null || bought.Count == 0) return -1;
         for (int i = 0; i < p; i++)
-            if (!excludedIndexes.Contains(i) && (i >= bought.Count || !bought[i])) return i;
+            if (!excludedIndexes.Contains(i) && !Bought(bought, i)) return i;
         return -1;
     }
+
+    // A save from a smaller catalogue has no entry for the newer packs: those are not bought.
+    static bool Bought(List<bool>? bought, int i) => bought != null && i < bought.Count && bought[i];
 
     public bool DealPrizesAreInitialized()
     {
