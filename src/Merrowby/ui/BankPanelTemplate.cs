@@ -150,10 +150,10 @@ public static class BankPanelTemplate
         f.textCoins = PanelArt.OutlinedLabel("Count", coins.transform, new Vector2(28, 0), new Vector2(170, 70), "0", 50, translate: false);
         f.coins = coins.gameObject;
 
-        f.packName = Ui.Label("PackName", bg.transform, new Vector2(-50f, 38f), new Vector2(620, 50), "", 38, PanelArt.Ink);
+        f.packName = Ui.Label("PackName", bg.transform, new Vector2(-10f, 38f), new Vector2(540, 50), "", 38, PanelArt.Ink);
         f.packName.FitOnOneLine(18f);
         f.packNameTerm = f.packName.GetComponent<LocalizedText>();
-        var info = Ui.Element("InfoBox", bg.transform, new Vector2(-50f, -26f), new Vector2(f.infoBoxWidth, 64));
+        var info = Ui.Element("InfoBox", bg.transform, new Vector2(-10f, -26f), new Vector2(f.infoBoxWidth, 64));
         f.infoBox = info.gameObject;
         (f.bombs, f.nBombs) = Block(info, "Bombs", BankArt.Bomb, false);
         (f.infBombs, f.minInfBombs) = Block(info, "InfiniteBombs", BankArt.Bomb, true);

@@ -22,7 +22,7 @@ public sealed class DealFields : Component
     /// <summary>Filled from a deal at least once.</summary>
     public bool initialized;
     /// <summary>The width the shown content blocks share, laid out left to right.</summary>
-    public float infoBoxWidth = 640f;
+    public float infoBoxWidth = 560f;
 
     static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 
