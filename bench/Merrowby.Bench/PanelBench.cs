@@ -28,7 +28,7 @@ public static class PanelBench
         {
             var row = Ui.Image("Row" + i, root.transform, new Vector2(0, 300 - i * 30), new Vector2(600, 28), Color.white, "rounded");
             Ui.Label("Text", row.transform, Vector2.Zero, new Vector2(400, 24), "Row " + i, 20, Color.black, translate: false);
-            h.dealFields.Add(row.gameObject);
+            h.dealFields.Add(row.gameObject.AddComponent<DealFields>());
             if (i % 2 == 0) Ui.Button("Buy", row.transform, new Vector2(250, 0), new Vector2(80, 24), Color.white, "Common/Ok");
         }
         return root;

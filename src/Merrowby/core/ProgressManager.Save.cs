@@ -392,6 +392,7 @@ public partial class ProgressManager
         taskJustCompleted = d.taskJustCompleted;
         lastCompletedTaskID = d.lastCompletedTaskID;
         if (d.packsPurchased.Count > 0) packsPurchased = new List<bool>(d.packsPurchased);
+        BankManager.FitPacksPurchased(packsPurchased);
         dialogAbandoned = d.dialogAbandoned;
         predialog = d.predialog;
         postDialog = d.postDialog;

@@ -1,6 +1,7 @@
 using Merrowby.Platform;
 using Merrowby.Platform.Content;
 using Merrowby.Platform.Host;
+using Merrowby.Platform.Services;
 
 /// <summary>
 /// The bank's catalogue of boosters, power-ups and deals. The catalogue is read when the component is
@@ -26,6 +27,8 @@ public class BankManager : Component
     public int middleTipCoinsToBuy;
     public int nBoughtPowerUps;
     public int nBoughtBoosters;
+    /// <summary>The remote-configuration switches of the registered sales events.</summary>
+    public List<string> possibleDiscountRCKeys = new();
 
     public override void Awake()
     {
@@ -44,12 +47,51 @@ public class BankManager : Component
     {
         boosters = c.boosters ?? new();
         powerUps = c.powerUps ?? new();
-        packDeals = c.packDeals ?? new();
+        var deals = c.bankDeals ?? new();
+        if (deals.Count == 0 && c.packDeals is { Count: > 0 } old)
+        {
+            // An older catalogue listed only its packs.
+            foreach (var d in old) { d.isPack = true; d.isBankDeal = true; }
+            deals = old;
+        }
+        SetBankDeals(deals);
+        nonBankDeals = c.nonBankDeals ?? new();
         moveDeals = c.moveDeals ?? new();
+        lifesSetPrice = c.lifesSetPrice;
         tipCoinsToBuy = c.tipCoinsToBuy;
         middleTipCoinsToBuy = c.middleTipCoinsToBuy;
         nBoughtPowerUps = c.nBoughtPowerUps;
         nBoughtBoosters = c.nBoughtBoosters;
+    }
+
+    /// <summary>
+    /// Splits the list into packs and coin deals, order kept. The buy buttons count coin deals after the packs, so a
+    /// pack authored after a coin deal is moved up to the packs, with a logged error.
+    /// </summary>
+    public void SetBankDeals(List<Deal> deals)
+    {
+        packDeals = new();
+        coinDeals = new();
+        foreach (var d in deals)
+        {
+            if (d == null) continue;
+            (d.isPack ? packDeals : coinDeals).Add(d);
+        }
+        bankDeals = new List<Deal>(packDeals);
+        bankDeals.AddRange(coinDeals);
+        for (int i = 0; i < deals.Count && i < bankDeals.Count; i++)
+            if (!ReferenceEquals(deals[i], bankDeals[i]))
+            {
+                Log.Error("Error: the bank catalogue lists a pack after a coin deal; the packs are shown first");
+                break;
+            }
+    }
+
+    /// <summary>Brings a saved list of bought packs to the catalogue's size: packs it does not know are not bought.</summary>
+    public static void FitPacksPurchased(List<bool> packsPurchased)
+    {
+        int n = manager?.packDeals.Count ?? 0;
+        while (packsPurchased.Count < n) packsPurchased.Add(false);
     }
 
     public void Load() => EventsManager.FireScriptLoadDone(name, true);
@@ -80,6 +122,8 @@ public class BankManager : Component
     }
 
     public Booster GetBooster(int nBooster) => boosters[nBooster];
+    public PowerUp GetPowerUp(int nPowerUp) => powerUps[nPowerUp];
+    public int GetLifesCoinsPrice() => lifesSetPrice;
     public Deal GetBankPackDealByIndex(int nDeal) => packDeals[nDeal];
     public Deal GetBankCoinsDealByIndex(int nDeal) => coinDeals[nDeal];
 
@@ -97,11 +141,36 @@ public class BankManager : Component
         return null;
     }
 
-    /// <summary>Any sale switch of the remote configuration is on.</summary>
-    public bool StoreDiscountActive() => false;
+    /// <summary>The index in the bank's list of the first deal with that identifier; the list's size when none has it.</summary>
+    public int GetDealIndexById(string dealID)
+    {
+        if (string.IsNullOrEmpty(dealID)) return bankDeals.Count;
+        for (int i = 0; i < bankDeals.Count; i++) if (DealId(bankDeals[i]) == dealID) return i;
+        return bankDeals.Count;
+    }
 
-    /// <summary>A tip-jar or offer deal: free ones are granted as gifts, the others as purchases.</summary>
-    public void PayNonBankDeal(Deal deal) { }
+    /// <summary>The deal's identifier: its remote-configuration text, or its key while the configuration has none.</summary>
+    public static string DealId(Deal deal)
+    {
+        var id = deal.PackID;
+        return id.Length > 0 ? id : deal.packID;
+    }
+
+    public void AddPossibleDiscountRCKey(string key) => possibleDiscountRCKeys.Add(key);
+
+    /// <summary>Any sale switch of the remote configuration is on.</summary>
+    public bool StoreDiscountActive()
+    {
+        foreach (var key in possibleDiscountRCKeys) if (RemoteConfigManager.GetBooleanValue(key)) return true;
+        return false;
+    }
+
+    /// <summary>A tip-jar or offer deal: free ones are granted as gifts, the others bought through the store.</summary>
+    public void PayNonBankDeal(Deal deal)
+    {
+        if (deal.isFree) purchaseManager.ProcessFreePurchase(deal);
+        else purchaseManager.Buy(deal, null);
+    }
 
     /// <summary>Move deal n, or the last one past the end; none when there are no deals.</summary>
     public MoveDeal? GetMoveDeal(int n)

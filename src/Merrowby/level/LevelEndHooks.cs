@@ -3,17 +3,40 @@ using System.Globalization;
 using Merrowby.Platform;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Localisation;
+using Merrowby.Platform.Ui;
 
-/// <summary>Where the level's end reaches services that are not built yet: the bank panel, the live events'
-/// win streak. Unwired they answer as an offline game without those would.</summary>
+/// <summary>Where the level's end reaches the bank and the live events' win streak. Unwired services answer as an
+/// offline game without them would.</summary>
 public static class LevelEndHooks
 {
     /// <summary>Opens the bank over the given panel (the panel to reopen when the bank closes).</summary>
-    public static Action<object?> OpenBankFromPanel = static _ => Log.Info("The bank is not available here; the continue waits for coins");
+    public static Action<object?> OpenBankFromPanel = static panel => OpenBankOver(panel);
 
     /// <summary>The win streak's state (0 when no streak event runs).</summary>
     public static Func<int> StreakState = static () => 0;
 
     /// <summary>The win streak loses a step when a level is given up.</summary>
     public static Action LowerStreak = static () => LiveOpsLocator.GetAvailableStreakLiveOp()?.DecreaseState();
+
+    /// <summary>
+    /// Over an open panel (the out-of-moves panel, or any panel on the stack) the bank takes its place and gives it back
+    /// on closing, with the screen still dark; with no such panel the bank opens on its own.
+    /// </summary>
+    static void OpenBankOver(object? panel)
+    {
+        var ui = UIPanelManager.manager;
+        if (ui == null || !ui.IsAlive)
+        {
+            Log.Info("The bank is not available here; the continue waits for coins");
+            return;
+        }
+        var rt = panel switch
+        {
+            RectTransform r => r,
+            LevelEndPanels p => p.noMoreMovesRectTransform,
+            _ => null,
+        };
+        if (rt != null && ui.IsOpened(rt)) ui.OpenBankPanelFromOtherPanel(rt, true);
+        else ui.OpenBankPanel(false);
+    }
 }

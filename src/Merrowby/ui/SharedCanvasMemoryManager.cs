@@ -295,14 +295,19 @@ public partial class SharedCanvasMemoryManager : Component
         var ui = Owner;
         if (h == null || ui == null || h.rectTransform == null) return false;
         ui.bankPanelRectTransform = h.rectTransform;
+        ui.smallBankPanel = h.smallBankPanel;
         ui.dealFields = h.dealFields;
+        ui.NormalBankTitle = h.normalTitle;
         ui.SpecialBankTitles = h.specialTitles;
         ui.SpecialBankDecorations = h.specialDecorations;
         ui.showMoreButton = h.showMoreButton;
+        ui.purchaseFailedNote = h.purchaseFailedNote;
         // Usable once the complete bank is in.
         if (h.showMoreButton != null) h.showMoreButton.interactable = false;
         bankPanelTransform = h.transform;
         Wire(h.closeButton, () => ui.CloseBankPanel(true));
+        Wire(h.showMoreButton, ui.ShowCompleteBankPanel);
+        ui.InitDeals();
         return true;
     }
 
@@ -314,11 +319,15 @@ public partial class SharedCanvasMemoryManager : Component
         var ui = Owner;
         if (ui == null) return;
         ui.bankPanelRectTransform = null;
+        ui.smallBankPanel = null;
+        ui.NormalBankTitle = null;
         ui.dealFields?.Clear();
         ui.SpecialBankTitles?.Clear();
         ui.SpecialBankDecorations?.Clear();
-        ui.dealFields = ui.SpecialBankTitles = ui.SpecialBankDecorations = null;
+        ui.dealFields = null;
+        ui.SpecialBankTitles = ui.SpecialBankDecorations = null;
         ui.showMoreButton = null;
+        ui.purchaseFailedNote = null;
     }
 
     bool CompleteBankPanelLoaded(SceneObject o)
@@ -331,6 +340,7 @@ public partial class SharedCanvasMemoryManager : Component
         ui.dealsScroll = h.dealsScroll;
         var bank = o.transform.parent?.gameObject.GetComponent<BankPanelAccessor>();
         if (bank?.showMoreButton != null) bank.showMoreButton.interactable = true;
+        ui.InitDealsCompleteBankPanel();
         return true;
     }
 
@@ -343,6 +353,13 @@ public partial class SharedCanvasMemoryManager : Component
         ui.completeDealFields = null;
         ui.dealsScroll = null;
         if (ui.showMoreButton != null && ui.showMoreButton.IsAlive) ui.showMoreButton.interactable = false;
+    }
+
+    /// <summary>The purchase blocker and the thanks pop-up go.</summary>
+    public static void UnloadPurchaseResources()
+    {
+        ReleaseAddress(PurchaseBlockingPanelAddress);
+        ReleaseAddress(ThanksForPurchaseAddress);
     }
 
     bool LifesPanelLoaded(SceneObject o)

@@ -5,11 +5,6 @@ using Merrowby.Platform.Ui;
 // themselves, with their contents, come with their own screens.
 public partial class UIPanelManager
 {
-    // The bank: the lists are the holder's own.
-    public List<SceneObject>? dealFields, SpecialBankTitles, SpecialBankDecorations, completeDealFields;
-    public Button? showMoreButton;
-    public ScrollRect? dealsScroll;
-
     // The level panel: the lists from the holder, and the ones the loader builds from the slots.
     public List<SceneObject>? boostersEnabled, boostersDisabled, boosterOpenBarGifts;
     public readonly List<Button> boosterAddButtons = new(), boosterActiveButtons = new(), boosterNumberButtons = new();
@@ -21,5 +16,4 @@ public partial class UIPanelManager
     public Image? dayThumbnail, boostersTipImage;
     public TextLabel? dayDescription, nDayCompleted, boosterTipDescriptionText;
     public Button? boostersTipButton;
-    public SceneObject? purchaseBlockingPanel;
 }

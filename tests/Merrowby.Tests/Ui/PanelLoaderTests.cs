@@ -20,9 +20,9 @@ public class PanelLoaderTests
         var h = root.AddComponent<BankPanelAccessor>();
         h.rectTransform = rt;
         h.showMoreButton = global::Ui.Button("ShowMore", root.transform, Vector2.Zero, new Vector2(100, 50), Color.white, "Common/Ok");
-        for (int i = 0; i < 2; i++) h.dealFields.Add(new SceneObject("Deal" + i, root.transform));
-        h.specialTitles.Add(new SceneObject("Title", root.transform));
-        h.specialDecorations.Add(new SceneObject("Deco", root.transform));
+        for (int i = 0; i < 2; i++) h.dealFields.Add(new SceneObject("Deal" + i, root.transform).AddComponent<DealFields>());
+        h.specialTitles.Add(new SceneObject("Title", root.transform).AddComponent<LiveOpDecorationObject>());
+        h.specialDecorations.Add(new SceneObject("Deco", root.transform).AddComponent<LiveOpDecorationObject>());
         return root;
     }
 

@@ -4,10 +4,12 @@ using Merrowby.Platform.Ui;
 public sealed class BankPanelAccessor : PanelHolder
 {
     public RectTransform? rectTransform;
+    public SceneObject? smallBankPanel, normalTitle;
     public Button? closeButton, showMoreButton;
-    public List<SceneObject> dealFields = new();
-    public List<SceneObject> specialTitles = new();
-    public List<SceneObject> specialDecorations = new();
+    public TextLabel? purchaseFailedNote;
+    public List<DealFields> dealFields = new();
+    public List<LiveOpDecorationObject> specialTitles = new();
+    public List<LiveOpDecorationObject> specialDecorations = new();
 
     public override void ClearLists()
     {

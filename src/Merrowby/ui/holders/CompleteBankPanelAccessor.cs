@@ -5,7 +5,7 @@ public sealed class CompleteBankPanelAccessor : PanelHolder
 {
     public RectTransform? completeBankPanel;
     public ScrollRect? dealsScroll;
-    public List<SceneObject> completeDealFields = new();
+    public List<DealFields> completeDealFields = new();
 
     public override void ClearLists() => completeDealFields.Clear();
 }
