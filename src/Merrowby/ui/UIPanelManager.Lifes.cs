@@ -116,7 +116,9 @@ public partial class UIPanelManager
             sideButtons = true;
         }
         var anchor = sideButtons ? buyLifesButtonTopButtonsTransform : buyLifesButtonNoTopButtonsTransform;
-        if (SceneObject.Alive(buyLifesButton) && anchor != null) buyLifesButton!.transform.position = anchor.position;
+        var refill = SceneObject.Alive(buyLifesButton) ? buyLifesButton!.GetComponent<RectTransform>() : null;
+        var at = anchor != null ? anchor.gameObject.GetComponent<RectTransform>() : null;
+        if (refill != null && at != null) refill.anchoredPosition = at.anchoredPosition;
     }
 
     /// <summary>Keeps an open card on the lives of the model (a life came back, lives were granted); no work when nothing changed.</summary>
@@ -354,6 +356,7 @@ public partial class UIPanelManager
     {
         TapAcknowledgement(closing: true);
         quittingAfterDiskFull = true;
+        if (SceneObject.Alive(diskFullPanel)) diskFullPanel!.gameObject.SetActive(false);
         Application.Quit();
     }
 
