@@ -1,3 +1,5 @@
+using System.Collections;
+using Merrowby.Platform;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Ui;
 
@@ -19,6 +21,51 @@ public class UISettingsManager : Component
         if (manager == this) manager = null;
     }
 
+    /// <summary>Opens the settings card through the stack, loading it first when it is not there yet.</summary>
+    public void OpenSettingsPanel(bool fromLevel, bool fromInitialScreen, bool openLanguages)
+    {
+        if (rectTransform == null)
+        {
+            StartRoutine(OpenWhenLoaded(SharedCanvasMemoryManager.LoadSettingsPanel()));
+            return;
+        }
+        ShowCard();
+    }
+
+    IEnumerator OpenWhenLoaded(PanelLoad load)
+    {
+        yield return load.WaitUntilDone(SharedCanvasMemoryManager.LoadWaitSeconds);
+        if (load.Status == PanelLoadStatus.Loaded && rectTransform != null)
+        {
+            ShowCard();
+            yield break;
+        }
+        Log.Warning("Panels: the settings could not be shown; the screen is skipped");
+        var ui = UIPanelManager.manager;
+        if (ui == null) yield break;
+        ui.settingsPanelOpened = false;
+        ui.ResetAfterClosingPanel();
+    }
+
+    void ShowCard()
+    {
+        var ui = UIPanelManager.manager;
+        if (ui == null || rectTransform == null) return;
+        RefreshSwitches();
+        ui.RegisterClose(rectTransform, () => CloseSettingsPanel(true));
+        ui.OpenPanelTween(rectTransform, false, false);
+    }
+
+    /// <summary>The switches read the settings as they are.</summary>
+    public void RefreshSwitches()
+    {
+        var h = rectTransform != null ? rectTransform.GetComponent<SettingsPanelAccessor>() : null;
+        var s = SettingsManager.manager;
+        if (h == null || s == null) return;
+        h.musicText?.SetTerm(s.musicEnabled ? SettingsPanelTemplate.MusicOn : SettingsPanelTemplate.MusicOff);
+        h.soundText?.SetTerm(s.fxEnabled ? SettingsPanelTemplate.SoundOn : SettingsPanelTemplate.SoundOff);
+    }
+
     /// <summary>Closes the settings panel through the stack.</summary>
     public void CloseSettingsPanel(bool fromButton)
     {
@@ -26,6 +73,29 @@ public class UISettingsManager : Component
         if (ui == null || rectTransform == null) return;
         ui.settingsPanelOpened = false;
         ui.GenericClosePanel(rectTransform);
+    }
+
+    public void ToggleMusic()
+    {
+        UIPanelManager.TapAcknowledgement();
+        if (SettingsManager.manager?.musicEnabled == true) DisableMusic();
+        else EnableMusic();
+        RefreshSwitches();
+    }
+
+    public void ToggleSound()
+    {
+        UIPanelManager.TapAcknowledgement();
+        if (SettingsManager.manager?.fxEnabled == true) DisableFX();
+        else EnableFX();
+        RefreshSwitches();
+    }
+
+    /// <summary>How-to-play replaces the settings card.</summary>
+    public void OpenHowToPlay()
+    {
+        CloseSettingsPanel(true);
+        UIPanelManager.manager?.OpenHowToPlayPanel();
     }
 
     public void EnableMusic() => SettingsManager.manager?.SetMusic(true);

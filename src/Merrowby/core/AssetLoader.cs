@@ -19,6 +19,10 @@ public static class AssetLoader
     static ContentHandle<DecorationInfo>? decorationInfoOp;
     static DecorationInfo? defaultDecorationInfo;
 
+    // The last level of the content, with the content folder it was counted in.
+    static int lastContentLevel = -1;
+    static string? lastContentLevelRoot;
+
     /// <summary>Loads started since the process began (tests read it to see what a cache saved).</summary>
     public static int loadsStarted;
 
@@ -160,6 +164,30 @@ public static class AssetLoader
         dayOps = null;
     }
 
+    /// <summary>
+    /// The last level the player can reach: the highest level file the content holds, never past the game's
+    /// last level. Counted once per content folder.
+    /// </summary>
+    public static int LastLevelOfContent()
+    {
+        string root = ContentRoot.Path;
+        if (lastContentLevel >= 0 && lastContentLevelRoot == root) return lastContentLevel;
+        int highest = 0;
+        if (ContentAddress.TryResolve(ConstantStrings.LevelAddressablePrefix + "1.bytes", out var first))
+        {
+            var dir = Path.GetDirectoryName(first);
+            if (dir != null && Directory.Exists(dir))
+                foreach (var f in Directory.EnumerateFiles(dir, "*.bytes"))
+                    if (int.TryParse(Path.GetFileNameWithoutExtension(f), System.Globalization.NumberStyles.None, System.Globalization.CultureInfo.InvariantCulture, out int n)
+                        && n <= ProgressManager.lastLevelAvailable && n > highest)
+                        highest = n;
+        }
+        if (highest == 0) Log.Error("Error: the content holds no level");
+        lastContentLevel = highest;
+        lastContentLevelRoot = root;
+        return highest;
+    }
+
     /// <summary>Drops every cache, zones and level included (a full reload of the game, and tests).</summary>
     public static void Reset()
     {
@@ -173,6 +201,8 @@ public static class AssetLoader
         loadedZones = null;
         decorationInfoOp = null;
         defaultDecorationInfo = null;
+        lastContentLevel = -1;
+        lastContentLevelRoot = null;
     }
 
     internal static int HeldDayHandles => dayOps?.Count ?? 0;

@@ -204,7 +204,7 @@ public partial class InitGame : Component
         if (firstLoad && SceneObject.Alive(uiManager?.postLoading)) uiManager!.postLoading!.SetActive(true);
         uiManager?.StartUI();
         if (ui != null) ui.metagameUIBlocked = true;
-        if (pm != null && pm.currentLevel > ProgressManager.lastLevelAvailable && ui?.endPanelRectTransform == null)
+        if (pm != null && UIPanelManager.IsPastLastLevel(pm.currentLevel) && ui?.endPanelRectTransform == null)
             SharedCanvasMemoryManager.LoadEndGamePanel();
         if (pm != null && !pm.enableTaskSigns && uiManager?.taskSignsToggle != null) uiManager.taskSignsToggle.SetIsOnWithoutNotify(false);
     }

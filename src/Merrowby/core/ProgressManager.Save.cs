@@ -139,6 +139,7 @@ public partial class ProgressManager
         d.lastWonLevelId = lastWonLevelId;
         d.justPassedDay = justPassedDay;
         d.currentLevel = currentLevel;
+        d.highestLevelReached = Math.Max(highestLevelReached, currentLevel);
         d.mainCharacterMoved = mainCharacterMoved;
         d.unseenTasks = unseenTasksOrLiveRequests;
         d.currentProductTaskIndex = currentProductTaskIndex;
@@ -360,6 +361,8 @@ public partial class ProgressManager
         hoursInfiniteLifes = d.hoursInfiniteLifes;
         currentDayID = d.currentDayID;
         currentLevel = d.currentLevel;
+        // Saves from before replays knew no highest level: the current one is as far as they went.
+        highestLevelReached = Math.Clamp(Math.Max(d.highestLevelReached, d.currentLevel), 1, lastLevelAvailable + 1);
         mainCharacterMoved = d.mainCharacterMoved;
         unseenTasksOrLiveRequests = d.unseenTasks;
         iMainCharacter = d.iMainCharacter;

@@ -77,6 +77,8 @@ public partial class ProgressManager : Component
     public bool maxTipsReached;
     public bool middleTipsReached;
     public int currentLevel;
+    /// <summary>The furthest level the player has reached; a win below it (a replay) moves only the level.</summary>
+    public int highestLevelReached;
     public int lifes;
     public float restLifeTimer;
     public string dateOfExit = "";
@@ -325,6 +327,7 @@ public partial class ProgressManager : Component
         tipCoins = 0;
         lifes = 5;
         currentLevel = 1;
+        highestLevelReached = 1;
         currentDayID = 0;
         availablePowerUpsId = new() { [0] = 0 };
         availableBoostersId = new() { [0] = 0, [1] = 0, [2] = 0 };

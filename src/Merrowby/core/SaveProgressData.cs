@@ -33,6 +33,7 @@ public class SaveProgressData
     public int coins;
     public int tipCoins;
     public int currentLevel;
+    public int highestLevelReached;
     public int lifes;
     public float restLifeTimer;
     public string? dateOfExit;

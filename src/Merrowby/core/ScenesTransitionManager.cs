@@ -80,6 +80,13 @@ public class ScenesTransitionManager : Component
     {
         int level = ProgressManager.manager?.currentLevel ?? 1;
         if (level >= 1 && ContentAddress.TryResolve(Merrowby.Level.LevelFile.Address(level), out var path) && File.Exists(path)) return false;
+        // Past the last level the content holds there is nothing wrong: the player has played it all.
+        if (UIPanelManager.IsPastLastLevel(level) && UIPanelManager.manager is { } ui)
+        {
+            lastProblem = null;
+            ui.OpenEndPanel();
+            return true;
+        }
         lastProblem = $"level {level} is not available yet";
         Log.Once("level-unavailable:" + level, LogLevel.Warning, $"Level {level} is not available yet; the cafe stays open");
         return true;

@@ -9,6 +9,13 @@ using Merrowby.Platform.Host;
 public class LifesCounter : Component
 {
     public virtual void UpdateLifes(bool shouldRemoveLifes) { }
+
+    /// <summary>An open lives card follows the lives: an empty card turns to refilling when the first life is back.</summary>
+    public override void Update()
+    {
+        var ui = UIPanelManager.manager;
+        if (ui != null && ui.IsLifesPanelOpened()) ui.FollowLifesOnCard();
+    }
     public virtual void StartLifesCounter() { }
 
     /// <summary>The time until the next life, when a life is on its way; the status bar shows it as it is.</summary>

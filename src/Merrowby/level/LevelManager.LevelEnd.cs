@@ -235,8 +235,15 @@ public partial class LevelManager
         var pm = ProgressManager.manager;
         if (pm == null || isTestLevel) return;
         pm.lastWonLevelId = levelNumber;
+        // A replayed level below the furthest one reached: days, products and unlocks were had already.
+        if (pm.currentLevel < pm.highestLevelReached)
+        {
+            pm.currentLevel += 1;
+            return;
+        }
         pm.justWonLevel = true;
         pm.currentLevel += 1;
+        pm.highestLevelReached = pm.currentLevel;
         if (pm.productInProgress)
         {
             pm.productProgress += 1;

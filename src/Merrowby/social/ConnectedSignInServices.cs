@@ -4,5 +4,8 @@ using Merrowby.Platform.Host;
 public class ConnectedSignInServices
 {
     public readonly HashSet<string> connected = new();
+    public const string Facebook = "Facebook";
+
     public bool IsAllServicesDisconnected() => connected.Count == 0;
+    public bool IsFacebookConnected() => connected.Contains(Facebook);
 }

@@ -14,6 +14,12 @@ public static class SocialEventsManager
     public static void FireSocialSignOut(ISocialSignInInfo info) => OnSocialSignOut?.Invoke(info);
     public static void FireSocialLoginPanelButtonTapped() => OnSocialLoginPanelButtonTapped?.Invoke();
 
+    /// <summary>The lives card opened; the ask-for-lives panels load on it.</summary>
+    public static event Action? OnLivesPanelOpened;
+    public static event Action? OnAskForLivesButtonPressed;
+    public static void FireLivesPanelOpened() => OnLivesPanelOpened?.Invoke();
+    public static void FireAskForLivesButtonPressed() => OnAskForLivesButtonPressed?.Invoke();
+
     public static void FireAskLifeReceived() => OnAskLifeReceived?.Invoke();
     public static void FireSendLifeReceived() => OnSendLifeReceived?.Invoke();
 }

@@ -21,6 +21,7 @@ public static class SharedCanvasBuilder
     {
         PanelArt.RegisterAll();
         BankPanelTemplate.Register();
+        SmallPanelTemplates.Register();
         var root = new SceneObject("UIPanelManager");
         root.SetActive(false);
         var canvas = Ui.Canvas(root, CanvasOrder);

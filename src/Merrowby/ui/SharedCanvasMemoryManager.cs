@@ -225,9 +225,9 @@ public partial class SharedCanvasMemoryManager : Component
         Add(LevelPanelAddress, LevelPanelLoaded, LevelPanelReleased);
         Add(BankPanelAddress, BankPanelLoaded, BankPanelReleased);
         Add(CompleteBankPanelAddress, CompleteBankPanelLoaded, CompleteBankPanelReleased, ParentTransform.BankPanel);
-        Add(LifesPanelAddress, LifesPanelLoaded, () => { if (Owner != null) Owner.lifesPanelRectTransform = null; });
-        Add(TipsPanelAddress, TipsPanelLoaded, () => { if (Owner != null) { Owner.tipsRectTransform = null; Owner.tipsCoinsText = null; } });
-        Add(EndGamePanelAddress, EndGamePanelLoaded, () => { if (Owner != null) Owner.endPanelRectTransform = null; });
+        Add(LifesPanelAddress, LifesPanelLoaded, LifesPanelReleased);
+        Add(TipsPanelAddress, TipsPanelLoaded, TipsPanelReleased);
+        Add(EndGamePanelAddress, EndGamePanelLoaded, EndGamePanelReleased);
         Add(SettingsPanelAddress, SettingsPanelLoaded, () =>
         {
             settingsPanelTransform = null;
@@ -362,14 +362,52 @@ public partial class SharedCanvasMemoryManager : Component
         ReleaseAddress(ThanksForPurchaseAddress);
     }
 
+    /// <summary>A tap on a copied template button: the acknowledgement first, then its action.</summary>
+    static void WireTap(Button? b, Action action, bool closing = false)
+    {
+        if (b == null) return;
+        b.onClick.AddListener(() => UIPanelManager.AcknowledgeTap(b, closing));
+        b.onClick.AddListener(action);
+    }
+
     bool LifesPanelLoaded(SceneObject o)
     {
         var h = o.GetComponent<LifesPanelAccessor>();
         var ui = Owner;
-        if (h == null || ui == null || h.lifesPanelRectTransform == null) return false;
+        if (h == null || ui == null || h.lifesPanelRectTransform == null || h.buyLifesButton == null) return false;
         ui.lifesPanelRectTransform = h.lifesPanelRectTransform;
-        Wire(h.closeButton, () => ui.CloseLifesPanel(true));
+        ui.moreLifesPanel = h.moreLifesPanel;
+        ui.lifesCompletePanel = h.lifesCompletePanel;
+        ui.infiniteLifesPanel = h.infiniteLifesPanel;
+        ui.emptyLifesPanel = h.emptyLifesPanel;
+        ui.lifesPanelCountdown = h.countDown;
+        ui.lifeCoins = h.lifeCoins;
+        ui.lifesPanelCount = h.lifesCount;
+        ui.buyLifesButton = h.buyLifesButton.gameObject;
+        ui.buyLifesButtonTopButtonsTransform = h.buyLifesButtonTopButtons;
+        ui.buyLifesButtonNoTopButtonsTransform = h.buyLifesButtonNoTopButtons;
+        ui.seeAdLifeButtonAsk = h.seeAdButtonAsk?.gameObject;
+        ui.seeAdLifeButtonNoAsk = h.seeAdButtonNoAsk?.gameObject;
+        ui.askForLifeButtonAd = h.askForLifeButtonAd?.gameObject;
+        ui.askForLifeButtonNoAd = h.askForLifeButtonNoAd?.gameObject;
+        WireTap(h.closeButton, () => ui.CloseLifesPanel(true), closing: true);
+        WireTap(h.buyLifesButton, ui.BuyLifes);
+        WireTap(h.askForLifeButtonAd, SocialEventsManager.FireAskForLivesButtonPressed);
+        WireTap(h.askForLifeButtonNoAd, SocialEventsManager.FireAskForLivesButtonPressed);
+        WireTap(h.seeAdButtonAsk, ui.WatchLifeAd);
+        WireTap(h.seeAdButtonNoAsk, ui.WatchLifeAd);
         return true;
+    }
+
+    void LifesPanelReleased()
+    {
+        var ui = Owner;
+        if (ui == null) return;
+        ui.lifesPanelRectTransform = null;
+        ui.moreLifesPanel = ui.lifesCompletePanel = ui.infiniteLifesPanel = ui.emptyLifesPanel = ui.lifesPanelCountdown = null;
+        ui.buyLifesButton = ui.seeAdLifeButtonAsk = ui.seeAdLifeButtonNoAsk = ui.askForLifeButtonAd = ui.askForLifeButtonNoAd = null;
+        ui.lifeCoins = ui.lifesPanelCount = null;
+        ui.buyLifesButtonTopButtonsTransform = ui.buyLifesButtonNoTopButtonsTransform = null;
     }
 
     bool TipsPanelLoaded(SceneObject o)
@@ -379,8 +417,36 @@ public partial class SharedCanvasMemoryManager : Component
         if (h == null || ui == null || h.tipsRectTransform == null) return false;
         ui.tipsRectTransform = h.tipsRectTransform;
         ui.tipsCoinsText = h.coinsText;
-        Wire(h.closeButton, () => ui.CloseTipsPanel(true));
+        ui.emptyJar = h.emptyJar;
+        ui.mediumJar = h.mediumJar;
+        ui.fullJar = h.fullJar;
+        ui.cannotBuy = h.cannotBuy;
+        ui.cannotBuyText = h.cannotBuyText;
+        ui.canBuyMiddle = h.canBuyMiddle;
+        ui.canBuy = h.canBuy;
+        ui.openMiddleTipsJarButton = h.canBuyMiddleButton;
+        ui.openTipsJarButton = h.canBuyButton;
+        ui.middleTipsJarPrice = h.canBuyMiddlePrice;
+        ui.tipsJarPrice = h.canBuyPrice;
+        ui.tipsProgressBar = h.progressBar;
+        ui.tipsProgressFill = h.progressFill;
+        ui.originalTipsProgressWidth = h.progressFill != null ? h.progressFill.sizeDelta.X : 0f;
+        WireTap(h.closeButton, () => ui.CloseTipsPanel(true), closing: true);
+        WireTap(h.canBuyMiddleButton, () => ui.OpenTipJar(true));
+        WireTap(h.canBuyButton, () => ui.OpenTipJar(false));
         return true;
+    }
+
+    void TipsPanelReleased()
+    {
+        var ui = Owner;
+        if (ui == null) return;
+        ui.tipsRectTransform = null;
+        ui.tipsCoinsText = ui.middleTipsJarPrice = ui.tipsJarPrice = null;
+        ui.emptyJar = ui.mediumJar = ui.fullJar = ui.cannotBuy = ui.canBuyMiddle = ui.canBuy = ui.tipsProgressBar = null;
+        ui.cannotBuyText = null;
+        ui.openMiddleTipsJarButton = ui.openTipsJarButton = null;
+        ui.tipsProgressFill = null;
     }
 
     bool EndGamePanelLoaded(SceneObject o)
@@ -389,8 +455,14 @@ public partial class SharedCanvasMemoryManager : Component
         var ui = Owner;
         if (h == null || ui == null || h.rectTransform == null) return false;
         ui.endPanelRectTransform = h.rectTransform;
-        Wire(h.closeButton, ui.CloseEndPanel);
+        WireTap(h.closeButton, ui.CloseEndPanel, closing: true);
+        WireTap(h.replayButton, ui.ReplayGame);
         return true;
+    }
+
+    void EndGamePanelReleased()
+    {
+        if (Owner != null) Owner.endPanelRectTransform = null;
     }
 
     bool SettingsPanelLoaded(SceneObject o)

@@ -19,7 +19,7 @@ public partial class UIPanelManager
 
     public void ProcessBackButton()
     {
-        if (LoadingImageShown || thanksForPurchaseAnimationsInProcess) return;
+        if (LoadingImageShown || thanksForPurchaseAnimationsInProcess || IsDiskFullPanelShown) return;
         EventSystem.SetSelectedGameObject(null);
         var lm = LevelManager.Instance;
         if (lm != null && lm.IsAlive) BackInLevel(lm);

@@ -483,8 +483,4 @@ public partial class UIPanelManager
 
     static bool Alive(Component? c) => c != null && c.IsAlive;
 
-    static void SetActive(SceneObject? o, bool active)
-    {
-        if (SceneObject.Alive(o) && o!.activeSelf != active) o.SetActive(active);
-    }
 }

@@ -282,4 +282,10 @@ public partial class UIPanelManager : Component
     }
 
     public void ContinueCompletedDay() => continueCompletedDay = true;
+
+    /// <summary>Shows or hides a widget that may be gone.</summary>
+    static void SetActive(SceneObject? o, bool active)
+    {
+        if (SceneObject.Alive(o) && o!.activeSelf != active) o.SetActive(active);
+    }
 }

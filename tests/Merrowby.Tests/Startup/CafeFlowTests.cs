@@ -102,7 +102,8 @@ public class CafeFlowTests
         var pm = ProgressManager.manager!;
         var booster = BankManager.manager!.GetBoosterByType(BoosterType.MULTICOLOR)!;
         pm.availableBoosters[booster] = 2;
-        pm.currentLevel = 9999;
+        // Past the content would be the end card; a number that is no level stays unavailable.
+        pm.currentLevel = 0;
         BoostersManager.selected.Add(BoosterType.MULTICOLOR);
         var stm = ScenesTransitionManager.instance!;
         stm.ToLevelFromLevelPanel();

@@ -113,6 +113,8 @@ public class PanelLoaderTests
     public void A_panel_that_is_not_made_yet_answers_at_once_so_no_caller_waits_on_it()
     {
         using var w = World();
+        // As a panel is before its template exists.
+        Merrowby.Platform.Content.Templates.Clear();
         var load = SharedCanvasMemoryManager.LoadLifesPanel();
         Assert.True(load.IsDone);
         Assert.True(load.Failed);

@@ -1,0 +1,9 @@
+using Merrowby.Platform.Ui;
+
+public sealed class SettingsPanelAccessor : PanelHolder
+{
+    public Button? closeButton, musicButton, soundButton, howToPlayButton;
+    public LocalizedText? musicText, soundText;
+
+    public override void ClearLists() { }
+}
