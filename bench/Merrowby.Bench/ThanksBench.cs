@@ -85,7 +85,7 @@ public static class ThanksBench
 
     /// <summary>Under xvfb-run: the starter cafe with the bar; each cycle opens the thanks of the biggest pack, claims it
     /// and lets the flights land. With a picture path, one cycle and a picture mid-flight.</summary>
-    public static int RunWindow(int cycles, string? shot)
+    public static int RunWindow(int cycles, string? shot, bool popUpShot = false)
     {
         foreach (var c in new[] { "content", "../../../../../content", Path.Combine(AppContext.BaseDirectory, "content") })
             if (Directory.Exists(Path.Combine(c, "Resources", "ZoneTemplates"))) { ContentRoot.Path = c; break; }
@@ -120,7 +120,17 @@ public static class ThanksBench
                 double length = now - last;
                 last = now;
                 if (!world.tasks.allZonesDrawn) return;
-                if (ui == null) { ui = SharedCanvasBuilder.Build(); SharedCanvasMemoryManager.LoadPurchaseResources(); return; }
+                if (ui == null)
+                {
+                    ui = SharedCanvasBuilder.Build();
+                    SharedCanvasMemoryManager.LoadPurchaseResources();
+                    // Where the cafe's play button stands, so the boosters land where they do in the game.
+                    var hud = new SceneObject("BenchHud");
+                    Ui.Canvas(hud, 10);
+                    ui.playButtonRectTransform = Ui.Button("CafePlayButton", hud.transform, new System.Numerics.Vector2(0, -380),
+                        new System.Numerics.Vector2(360, 130), PanelArt.Green, "Core/Play").GetComponent<Merrowby.Platform.Ui.RectTransform>();
+                    return;
+                }
                 if (warmFrom < 0) { warmFrom = now; ui.ShowStatusPanel(); }
                 if (now - warmFrom < WarmSeconds * 1e6) return;
                 if (ui.thanksForPurchasePopup == null) throw new InvalidOperationException("Thanks bench: the thanks pop-up did not load.");
@@ -128,6 +138,7 @@ public static class ThanksBench
                 double t = (now - cycleStart) / 1e6;
                 if (step == 2) flying.Add(length);
                 if (step == 0) { Grant(ui, BiggestPack()); step = 1; }
+                else if (step == 1 && popUpShot && t >= ClaimAt) Application.Quit();
                 else if (step == 1 && t >= ClaimAt)
                 {
                     ui.CloseThanksForPurchasePopUp();

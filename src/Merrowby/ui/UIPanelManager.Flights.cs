@@ -13,6 +13,7 @@ public partial class UIPanelManager
     /// <summary>The longest the flights may keep the back key dead; past it the cleanup runs whatever happened.</summary>
     public const float FlightBound = 3f;
     const float ReferenceJumpUnit = 100f;
+    static readonly Color HeartColour = new(0.92f, 0.25f, 0.3f);
 
     RectTransform? flightsLayer;
     readonly Stack<Image> flightPool = new();
@@ -64,6 +65,7 @@ public partial class UIPanelManager
             mark.raycastTarget = false;
         }
         img.spriteName = sprite;
+        img.color = sprite == PanelArt.Heart ? HeartColour : Color.white;
         img.rectTransform.sizeDelta = new Vector2(size, size);
         img.transform.GetChild(0).gameObject.SetActive(infinite);
         img.transform.position = new Vector3(worldAt.X, worldAt.Y, 0f);
@@ -92,7 +94,14 @@ public partial class UIPanelManager
         flightPool.Push(img);
     }
 
-    void GiveFlightLater(Image img, float seconds) => DOVirtual.DelayedCall(seconds, () => GiveFlight(img), true);
+    // One give-back per pooled object, made once, so a landing allocates no closure.
+    readonly Dictionary<Image, Action> giveBack = new(ReferenceEqualityComparer.Instance);
+
+    void GiveFlightLater(Image img, float seconds)
+    {
+        if (!giveBack.TryGetValue(img, out var give)) giveBack[img] = give = () => GiveFlight(img);
+        DOVirtual.DelayedCall(seconds, give, true);
+    }
 
     // ---- targets ----------------------------------------------------------------------------------
 
