@@ -217,7 +217,9 @@ public partial class UIPanelManager
     /// <summary>A heart landed: the lives counter shows what it carried.</summary>
     public void HeartArrived(Image heart, int lives = 0, int endless = 0)
     {
-        GiveFlight(heart);
+        // A heart of another flight (the level's gift of endless lives) is its caller's copy: it goes.
+        if (flightsOut.Contains(heart)) GiveFlight(heart);
+        else if (heart.IsAlive) SceneObject.Destroy(heart.gameObject);
         var pm = ProgressManager.manager;
         // Only a timer saved for this heart is put back; an old one would move the lives countdown.
         if (pm != null && restLifeTimerAfterAnimation >= 0f) pm.restLifeTimer = restLifeTimerAfterAnimation;

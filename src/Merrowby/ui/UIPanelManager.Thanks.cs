@@ -63,7 +63,8 @@ public partial class UIPanelManager
             if (!deferred) OweThanks(deal);
             return;
         }
-        if (IsOpened(popup))
+        // Another thanks still flying (not the boost's reward it waits for) keeps its deal; this one is owed.
+        if (IsOpened(popup) || thanksForPurchaseAnimationsInProcess && !awaitingBoostReward)
         {
             Log.Warning($"Thanks: a pop-up already shows; the thanks for \"{deal.packID}\" is kept for later");
             if (!deferred) OweThanks(deal);
@@ -146,7 +147,9 @@ public partial class UIPanelManager
             if (reward == null) Log.Warning("Thanks: the first-purchase boost has no deal to give");
             else
             {
-                GrantFreeDeal(reward);
+                awaitingBoostReward = true;
+                try { GrantFreeDeal(reward); }
+                finally { awaitingBoostReward = false; }
                 // The reward's own claim runs its flights and clears the flag; a reward that showed no thanks is not waited for.
                 if (dealToThank == reward) while (thanksRuns > 1 || dealToThank == reward) yield return null;
                 else Log.Warning("Thanks: the first-purchase boost showed no thanks; going on");
@@ -172,6 +175,8 @@ public partial class UIPanelManager
         // A nested thanks (the boost's reward) leaves the flag to the run that waits on it.
         if (--thanksRuns <= 0) EndFlights();
     }
+
+    bool awaitingBoostReward;
 
     // Thanks flight runs going on: more than one while a boost's reward flies inside its purchase's thanks.
     int thanksRuns;

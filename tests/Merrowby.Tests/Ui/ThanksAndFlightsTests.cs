@@ -221,6 +221,27 @@ public class ThanksAndFlightsTests
     }
 
     [Fact]
+    public void A_grant_while_another_thanks_flies_is_owed_not_lost_and_shows_later_with_Accept()
+    {
+        using var w = new StartupWorld();
+        var ui = CafeWithThanks(w);
+        var pm = ProgressManager.manager!;
+        Grant(ui, new Deal { packID = "TestFirst", coins = 500 });
+        w.Tap(ui.claimPurchaseButton!);
+        w.Step(40);
+        var second = new Deal { packID = "TestSecond", coins = 70 };
+        BankManager.manager!.bankDeals.Add(second);
+        Grant(ui, second);
+        Assert.True(second.IsThankYouFeedbackPending());
+        Assert.True(ui.thanksForPurchaseFeedbackPending);
+        Assert.True(w.StepUntil(() => !ui.thanksForPurchaseAnimationsInProcess, 200));
+        w.Step();
+        Assert.Equal(Num(pm.coins), ui.countCoinsText!.text);
+        Assert.True(w.StepUntil(() => ui.dealToThank == second, 200), "the owed thanks never showed");
+        Assert.Equal("Metagame/Accept", ui.claimPurchaseText!.term);
+    }
+
+    [Fact]
     public void A_pending_first_purchase_boost_opens_its_reward_thanks_before_the_bank_is_reset()
     {
         using var w = new StartupWorld();
