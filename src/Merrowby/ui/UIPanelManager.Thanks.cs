@@ -317,8 +317,9 @@ public partial class UIPanelManager
                 }
             else if (IsThanksForPurchaseFeedbackPending())
             {
-                // Kept for a later visit: nothing is cleared that was not shown.
-                Log.Info("Thanks: the thanks pop-up is not loaded; the owed thanks wait");
+                // Kept for a later check: nothing is cleared that was not shown, and the pop-up is asked for.
+                Log.Once("thanks-owed-unloaded", LogLevel.Info, "Thanks: the thanks pop-up is not loaded; the owed thanks wait for it");
+                SharedCanvasMemoryManager.LoadPurchaseResources();
                 yield break;
             }
             thanksForPurchaseFeedbackPending = false;
