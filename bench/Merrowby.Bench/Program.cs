@@ -29,6 +29,9 @@ public static class Program
     /// --cafe-characters [n]: the starter cafe with n customers walking, per frame.
     /// --drawlist-quick [STATIC] [MOVING]: the world pass with many static sprites and a few moving ones.
     /// --ribbon-shot PNG [FRAMES]: the window on level 12, reshuffled, and a picture FRAMES later.
+    /// --thanks-quick: the thanks flights of the biggest pack headless, bytes and time per frame while they fly;
+    /// --thanks-fps [CYCLES] [PNG [popup]]: the same flights in the window over the starter cafe, or one picture mid-flight
+    /// (or of the pop-up before its claim).
     /// --hint-quick: the move finder, bee target and progress estimate, and level frames with the hint glowing and idle.
     /// Anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
     /// </summary>
@@ -69,6 +72,10 @@ public static class Program
             return CafeBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var cf) ? cf : 600, args.Length > 2 ? args[2] : null);
         if (args.Length > 0 && args[0] == "--floor-reveal") return FloorRevealBench.Run();
         if (args.Length > 0 && args[0] == "--cafe-characters") return CafeCharactersBench.Run(args.Length > 1 && int.TryParse(args[1], out var nc) ? nc : 30);
+        if (args.Length > 0 && args[0] == "--thanks-quick") return ThanksBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--thanks-fps")
+            return ThanksBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var tc) ? tc : 6, args.Length > 2 ? args[2] : null,
+                args.Length > 3 && args[3] == "popup");
         if (args.Length > 0 && args[0] == "--hint-quick") return HintBench.RunQuick();
         if (args.Length > 1 && args[0] == "--ribbon-shot") return HintBench.RibbonShot(args[1], args.Length > 2 && int.TryParse(args[2], out var af) ? af : 24);
         if (args.Length > 0 && args[0] == "--level-fps") return LevelFrameBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var lf) ? lf : 600);

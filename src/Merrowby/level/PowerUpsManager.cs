@@ -22,6 +22,8 @@ public class PowerUpsManager : Component
     private readonly Image?[] backs = new Image?[3];
     private readonly Image?[] rings = new Image?[3];
     private readonly int[] shownCount = { -1, -1, -1 };
+    // Granted power-ups whose icons still fly to their button; the count leaves them out until they land.
+    private readonly int[] inFlight = new int[3];
     private Button? bubbleBlocker;
     private Image? bubble;
     private TextLabel? bubbleText;
@@ -201,7 +203,7 @@ public class PowerUpsManager : Component
         var p = Record(id);
         bool enabled = p != null && IsPowerUpEnabled(p);
         int stock = p != null ? Stock(p.type) : 0;
-        ShowState(id, enabled, stock);
+        ShowState(id, enabled, Math.Max(0, stock - inFlight[id]));
     }
 
     /// <summary>Locked: a grey button and icon with a padlock; else the stock on its badge, or "+" when there is none.</summary>
@@ -332,12 +334,34 @@ public class PowerUpsManager : Component
         UpdatePowerUpButton(id);
     }
 
-    /// <summary>A granted power-up reached its button: the button unlocks and shows the stock the progress holds
+    /// <summary>A granted power-up reached its button: the button unlocks and its count takes what the icon carried
     /// (the grant was made before the icon flew).</summary>
-    public void AddPowerUp(int id)
+    public void AddPowerUp(int id, int share = 0)
     {
-        if (counts[id] == null) return;
+        if ((uint)id >= 3 || counts[id] == null) return;
+        inFlight[id] = Math.Max(0, inFlight[id] - share);
         var p = Record(id);
-        ShowState(id, true, p != null ? Stock(p.type) : 0);
+        ShowState(id, true, Math.Max(0, (p != null ? Stock(p.type) : 0) - inFlight[id]));
     }
+
+    /// <summary>Granted power-ups about to fly to button <paramref name="id"/>: the count leaves them out until they land.</summary>
+    public void HoldInFlight(int id, int n)
+    {
+        if ((uint)id >= 3 || n <= 0) return;
+        inFlight[id] += n;
+        UpdatePowerUpButton(id);
+    }
+
+    /// <summary>Lands whatever is still held (the flights ended early): the counts show the stock.</summary>
+    public void ReleaseInFlight()
+    {
+        for (int i = 0; i < 3; i++) inFlight[i] = 0;
+        UpdatePowerUpsButtons();
+    }
+
+    public Vector3 ButtonWorldCentre(int id) =>
+        (uint)id < 3 && buttons[id] != null ? buttons[id]!.GetComponent<RectTransform>()!.worldCenter : Vector3.Zero;
+
+    /// <summary>The icon on a button, which pulses when a power-up lands (the button itself is scaled by the layout).</summary>
+    public Transform? ButtonIcon(int id) => (uint)id < 3 ? iconImages[id]?.transform : null;
 }

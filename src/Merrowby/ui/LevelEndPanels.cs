@@ -131,33 +131,49 @@ public class LevelEndPanels : Component
         skipText.DOFade(1f, 0.25f).SetUpdate(true);
     }
 
-    /// <summary>The token, then the coins a tenth of a second apart, fly to the status bar; display only.</summary>
+    /// <summary>The token, then the coins a tenth of a second apart, fly to the status bar's counters; the coins
+    /// counter takes each coin's share as it lands (the level paid them on entering the result).</summary>
     public void FlyHome(int[] coins, Action tokenArrived)
     {
+        var ui = UIPanelManager.manager;
+        var tokenTo = ui != null ? ui.TokensFlyTarget() : root.transform.TransformPoint(new Vector3(tokenHome, 0));
+        var coinTo = ui != null ? ui.CoinsFlyTarget() : root.transform.TransformPoint(new Vector3(coinHome, 0));
         haloBehindToken.transform.DOScale(0f, 0.5f).SetUpdate(true);
         finalToken.gameObject.SetActive(false);
         var token = Ui.Image("FlyingToken", root.transform, Centre(haloBehindToken), new Vector2(150, 150), new Color(0.55f, 0.8f, 0.95f), "star");
         token.raycastTarget = false;
         token.transform.DOLocalRotate(new Vector3(0, 0, 360f), 1f, RotateMode.FastBeyond360).SetUpdate(true).OnComplete(() =>
         {
-            token.gameObject.SetActive(false);
+            SceneObject.Destroy(token.gameObject);
             tokenArrived();
         });
         token.transform.DOScale(0.35f, 1f).SetUpdate(true);
-        token.rectTransform.DOAnchorPos(tokenHome, 1f).SetEase(Ease.InQuad).SetUpdate(true);
+        token.transform.DOMove(tokenTo, 1f).SetEase(Ease.InQuad).SetUpdate(true);
         coinInMenuComplete.GetComponent<Image>()!.DOFade(0f, 0.5f).SetUpdate(true);
         numCoinsInCompletePanel.DOFade(0f, 0.5f).SetUpdate(true);
+        int held = heldCoins;
+        heldCoins = 0;
         for (int i = 0; i < coins.Length; i++)
         {
             var c = Ui.Image("FlyingCoin", root.transform, Centre(coinInMenuComplete), new Vector2(80, 80), coin, "circle");
             c.raycastTarget = false;
+            // What the bar still holds back is what these coins carry; the last one takes any difference.
+            int share = i < coins.Length - 1 ? Math.Min(coins[i], held) : held;
+            held -= share;
             DOVirtual.DelayedCall(i * 0.1f, () =>
             {
                 c.transform.DOScale(0.66f, 0.6f).SetUpdate(true);
-                c.rectTransform.DOAnchorPos(coinHome, 0.6f).SetEase(Ease.InQuad).SetUpdate(true).OnComplete(() => c.gameObject.SetActive(false));
+                c.transform.DOMove(coinTo, 0.6f).SetEase(Ease.InQuad).SetUpdate(true).OnComplete(() =>
+                {
+                    SceneObject.Destroy(c.gameObject);
+                    UIPanelManager.manager?.CoinLanded(share);
+                });
             }, true);
         }
     }
+
+    // The won coins the bar holds back until they fly home.
+    private int heldCoins;
 
     private Vector2 Centre(RectTransform rt) => rt.anchoredPosition + MenuComplete.anchoredPosition;
 
@@ -225,6 +241,8 @@ public class LevelEndPanels : Component
     public void ShowMenuComplete(int coins)
     {
         numCoinsInCompletePanel.text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
+        // The level paid them already; the bar counts them as they fly home.
+        if (heldCoins == 0 && coins > 0 && UIPanelManager.manager is { } bar) { bar.HoldCoins(coins); heldCoins = coins; }
         dark.raycastTarget = false;
         // Not counted: the level keeps its won state, and a tap anywhere goes through to it.
         Open(MenuComplete, counted: false);

@@ -57,6 +57,7 @@ public static class SharedCanvasBuilder
         ui.loadingImage = loading.gameObject;
 
         root.SetActive(true);
+        ThanksForPurchaseTemplate.Register(ui);
         ui.StoreFlyTargets();
         ui.HideStatusPanel();
         return ui;

@@ -234,7 +234,7 @@ public partial class SharedCanvasMemoryManager : Component
             if (UISettingsManager.manager != null) UISettingsManager.manager.rectTransform = null;
         });
         Add(BoosterPanelAddress, o => RootInto(o, r => Owner!.boosterRectTransform = r), () => { if (Owner != null) Owner.boosterRectTransform = null; });
-        Add(ThanksForPurchaseAddress, o => RootInto(o, r => Owner!.thanksForPurchasePopup = r), () => { if (Owner != null) Owner.thanksForPurchasePopup = null; });
+        Add(ThanksForPurchaseAddress, ThanksForPurchaseLoaded, ThanksForPurchaseReleased);
         DefineDayAndAdSlots();
     }
 
@@ -249,6 +249,35 @@ public partial class SharedCanvasMemoryManager : Component
     static void Wire(Button? b, Action action)
     {
         if (b != null) b.onClick.AddListener(action);
+    }
+
+    bool ThanksForPurchaseLoaded(SceneObject o)
+    {
+        var h = o.GetComponent<ThanksForPurchaseAccessor>();
+        var ui = Owner;
+        if (h == null || ui == null || h.thanksForPurchasePopup == null || h.claimPurchaseButton == null || h.purchasedDealImage == null) return false;
+        ui.thanksForPurchasePopup = h.thanksForPurchasePopup;
+        ui.thanksForPurchasePopUpTitle = h.thanksForPurchasePopUpTitle;
+        ui.purchasedDealImage = h.purchasedDealImage;
+        ui.purchasedDealInfoText = h.purchasedDealInfoText;
+        ui.claimPurchaseButton = h.claimPurchaseButton;
+        ui.claimPurchaseText = h.claimPurchaseText;
+        ui.coffeePass = h.coffeePass;
+        ui.thanksLifesStatus = h.lifesStatus;
+        Wire(h.claimPurchaseButton, ui.CloseThanksForPurchasePopUp);
+        ui.RegisterClose(h.thanksForPurchasePopup, ui.CloseThanksForPurchasePopUp);
+        return true;
+    }
+
+    void ThanksForPurchaseReleased()
+    {
+        var ui = Owner;
+        if (ui == null) return;
+        ui.thanksForPurchasePopup = null;
+        ui.thanksForPurchasePopUpTitle = ui.purchasedDealInfoText = ui.claimPurchaseText = null;
+        ui.purchasedDealImage = null;
+        ui.claimPurchaseButton = null;
+        ui.coffeePass = ui.thanksLifesStatus = null;
     }
 
     bool LevelPanelLoaded(SceneObject o)

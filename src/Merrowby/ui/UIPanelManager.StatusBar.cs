@@ -31,6 +31,36 @@ public partial class UIPanelManager
     int followedScene = -1;
     bool titleWasUp;
 
+    // What granted amounts are still in the air: a counter shows the progress minus these until they land.
+    int coinsInFlight, lifesInFlight, endlessInFlight;
+
+    public int CoinsInFlight => coinsInFlight;
+
+    static void Hold(ref int inFlight, int amount)
+    {
+        if (amount > 0) inFlight += amount;
+    }
+
+    void Land(ref int inFlight, int amount)
+    {
+        if (amount <= 0) return;
+        inFlight = Math.Max(0, inFlight - amount);
+        RefreshCounters(false);
+    }
+
+    /// <summary>Lands every held amount at once: the counters show the progress.</summary>
+    public void ReleaseHeldCounters()
+    {
+        coinsInFlight = lifesInFlight = endlessInFlight = 0;
+        var lm = LevelManager.Instance;
+        if (lm != null && lm.IsAlive && lm.powerUpsManager != null && lm.powerUpsManager.IsAlive) lm.powerUpsManager.ReleaseInFlight();
+        RefreshCounters(false);
+    }
+
+    /// <summary>Coins on their way to the coins counter (the win's, which the level already paid).</summary>
+    public void HoldCoins(int amount) => Hold(ref coinsInFlight, amount);
+    public void LandCoins(int amount) => Land(ref coinsInFlight, amount);
+
     float ButtonsTweenDuration => uiManager != null && uiManager.IsAlive ? uiManager.buttonsTweenDuration : UIManager.DefaultButtonsTweenDuration;
 
     /// <summary>Fly-to targets and the slide positions, from the bar as built; the safe area is the whole window here.</summary>
@@ -158,10 +188,12 @@ public partial class UIPanelManager
         if (force) shownCoins = shownLifes = shownTokens = shownTips = shownCountdown = int.MinValue;
         if (force) shownInfinite = shownTipsFull = -1;
 
-        if (pm.coins != shownCoins && countCoinsText != null) { shownCoins = pm.coins; countCoinsText.text = Num(pm.coins); }
+        int coins = Math.Max(0, pm.coins - coinsInFlight);
+        if (coins != shownCoins && countCoinsText != null) { shownCoins = coins; countCoinsText.text = Num(coins); }
         if (pm.tokens != shownTokens && countTokensText != null) { shownTokens = pm.tokens; countTokensText.text = Num(pm.tokens); }
 
-        int endless = pm.infiniteLifes ? 1 : 0;
+        // Endless lives still flying as a heart show as the lives the player had.
+        int endless = pm.infiniteLifes && endlessInFlight == 0 ? 1 : 0;
         if (endless != shownInfinite)
         {
             shownInfinite = endless;
@@ -174,7 +206,8 @@ public partial class UIPanelManager
             if (plusFollowed >= 0 && !InLevel && metagame) PlaceLivesPlus(endless == 0);
             plusFollowed = endless;
         }
-        if (endless == 0 && pm.lifes != shownLifes && countLifesText != null) { shownLifes = pm.lifes; countLifesText.text = Num(pm.lifes); }
+        int lifes = Math.Max(0, pm.lifes - lifesInFlight);
+        if (endless == 0 && lifes != shownLifes && countLifesText != null) { shownLifes = lifes; countLifesText.text = Num(lifes); }
 
         int cap = BankManager.manager?.tipCoinsToBuy ?? 0;
         int full = cap > 0 && pm.tipCoins >= cap ? 1 : 0;
@@ -215,6 +248,8 @@ public partial class UIPanelManager
         if (scene != followedScene)
         {
             followedScene = scene;
+            // Nothing flies across a change of scene.
+            if (!thanksForPurchaseAnimationsInProcess) EndFlights();
             titleWasUp = titleUp;
             if (scene == 2 || scene == 1 && !titleUp) ShowStatusPanel();
             else HideStatusPanel();

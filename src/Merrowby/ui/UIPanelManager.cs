@@ -85,6 +85,7 @@ public partial class UIPanelManager : Component
     {
         if (Input.GetKeyDown(KeyCode.Escape)) ProcessBackButton();
         FollowScene();
+        WatchFlights();
     }
 
     public override void LateUpdate() => RefreshCounters(false);

@@ -16,7 +16,8 @@ public class StatusBarTests
         var pm = ProgressManager.manager!;
         Assert.True(ui.statusPanelShown, $"{when}: the bar is hidden");
         Assert.True(ui.coinsStatus!.activeInHierarchy && ui.lifesStatus!.activeInHierarchy, $"{when}: coins or lives missing");
-        Assert.Equal(Num(pm.coins), ui.countCoinsText!.text);
+        // Coins still to fly home are the only difference a counter may show from the model.
+        Assert.Equal(Num(pm.coins - ui.CoinsInFlight), ui.countCoinsText!.text);
         Assert.Equal(Num(pm.lifes), ui.countLifesText!.text);
         if (LevelManager.Instance == null) Assert.Equal(Num(pm.tokens), ui.countTokensText!.text);
         else Assert.False(ui.tokensStatus!.activeInHierarchy || ui.settingsStatus!.activeInHierarchy || ui.plusLivesBotton!.activeInHierarchy,
@@ -91,9 +92,11 @@ public class StatusBarTests
         w.Step();
         Assert.Equal(before + lm.celebrationCoins, pm.coins);
         ShowsTheModel("won");
+        Assert.Equal(lm.celebrationCoins, ui.CoinsInFlight);
         Assert.True(w.StepUntil(() => lm.canTapToGoToMetagameAfterWonLevel, 300));
         lm.TapToContinuePressed();
         BackInCafe(w);
+        Assert.Equal(0, ui.CoinsInFlight);
         ShowsTheModel("back from the win");
     }
 
