@@ -179,7 +179,10 @@ public class SkeletalAnimationTests
     public void Ziza_figures_show_again_after_each_way_of_hiding_and_her_disappearing_is_bounded()
     {
         using var b = new BoardScene(new[] { "RBOY", "BOYP", "BPOY", "OYPO" });
-        LevelEndPanels.Create(b.lm);
+        var panels = LevelEndPanels.Create(b.lm);
+        // The figures stand beside their panels; open both so the figures play.
+        panels.noMoreMovesRectTransform.gameObject.SetActive(true);
+        panels.MenuComplete.gameObject.SetActive(true);
         var spine = SpineAnimManager.Instance;
         var noMoves = spine.zizaLosingNoMovesPanel!;
 
