@@ -28,6 +28,7 @@ public static class Program
     /// --drawlist-quick [STATIC] [MOVING]: the world pass with many static sprites and a few moving ones.
     /// --ribbon-shot PNG [FRAMES]: the window on level 12, reshuffled, and a picture FRAMES later.
     /// --hint-quick: the move finder, bee target and progress estimate, and level frames with the hint glowing and idle.
+    /// --skeletal-quick: a 12x9 board of specials looping their idle skeletons, headless with the draw list.
     /// Anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
     /// </summary>
     public static int Main(string[] args)
@@ -66,6 +67,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--floor-reveal") return FloorRevealBench.Run();
         if (args.Length > 0 && args[0] == "--cafe-characters") return CafeCharactersBench.Run(args.Length > 1 && int.TryParse(args[1], out var nc) ? nc : 30);
         if (args.Length > 0 && args[0] == "--hint-quick") return HintBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--skeletal-quick") return SkeletalBench.RunQuick();
         if (args.Length > 1 && args[0] == "--ribbon-shot") return HintBench.RibbonShot(args[1], args.Length > 2 && int.TryParse(args[2], out var af) ? af : 24);
         if (args.Length > 0 && args[0] == "--level-fps") return LevelFrameBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var lf) ? lf : 600);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
