@@ -1,6 +1,7 @@
 using System.Numerics;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
+using Merrowby.Platform.Tweens;
 using Merrowby.Platform.Ui;
 
 namespace Merrowby.Platform.Skeletal;
@@ -121,8 +122,12 @@ public sealed class SkeletonAnimation : Renderer
         if (d != null) Initialize(d);
     }
 
+    /// <summary>A tween group whose pause holds this skeleton too (the level's, for pieces on the board).</summary>
+    public TweenGroup? pausedWith { get; set; }
+
     public override void Update()
     {
+        if (pausedWith is { } g && TweenManager.Current.IsGroupPaused(g)) return;
         float dt = (unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime) * timeScale;
         core.Step(dt);
     }
@@ -187,8 +192,11 @@ public sealed class SkeletonGraphic : Graphic
         if (d != null) Initialize(d);
     }
 
+    public TweenGroup? pausedWith { get; set; }
+
     public override void Update()
     {
+        if (pausedWith is { } g && TweenManager.Current.IsGroupPaused(g)) return;
         float dt = (unscaledTime ? Time.unscaledDeltaTime : Time.deltaTime) * timeScale;
         core.Step(dt);
     }

@@ -11,4 +11,7 @@ public sealed class SpriteHandle
     public Color color = new(1f, 1f, 1f, 1f);
     /// <summary>Light added toward white, 0 to 1 (the hint's glow).</summary>
     public float fill;
+    /// <summary>A skeleton that draws in place of the sprite while the sprite is <see cref="skeletonFor"/>.</summary>
+    public Merrowby.Platform.Skeletal.SkeletonAnimation? skeleton;
+    public string? skeletonFor;
 }

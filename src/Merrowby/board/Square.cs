@@ -146,6 +146,7 @@ public class Square : Component
         if (kind >= TriggerType.NONE) throw new ArgumentOutOfRangeException(nameof(kind), kind, "No special piece of this kind.");
         var t = Level!.SpawnTile(this, BoardTemplates.ForTrigger(kind));
         t.rotation = kind switch { TriggerType.HORIZONTAL => BoardRotations.quaternionHVBomb, TriggerType.BEE => BoardRotations.quaternionBee, _ => 0f };
+        SpineAnimManager.Instance.DressTrigger(t, kind);
         SpineAnimManager.Instance.SetTriggerIdle(t.skAnimation, kind);
         return t;
     }

@@ -397,7 +397,7 @@ public partial class Tile
         if (!lm.beesTarget.Contains(target)) lm.beesTarget.Add(target);
         var fx = SpecialsEffects.Instance;
         fx.BeeTargetMark(target, BeeFlightTime);
-        yield return Waits.Seconds(0.2f); // take-off animation
+        yield return SpineAnimManager.Instance.BeeFlyingAnimation(this, combinedWithTrigger);
         fx.BeeTrail(this, target, BeeFlightTime);
         yield return TweenManagerGame.BeeGoToTarget(null, target, this, BeeFlightTime);
 

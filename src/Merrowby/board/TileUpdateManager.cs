@@ -83,7 +83,8 @@ public class TileUpdateManager : Component
             if (cover.layerCountsForWinningCondition) lm.UpdateBreakBlockerWC(cover.bType, tile, true);
             if (cover.HasMoreLayers()) return;
             if (!cover.layerCountsForWinningCondition) lm.UpdateBreakBlockerWC(cover.bType, tile, true);
-            if (cover.skAnimation != null) SpineAnimManager.Instance.DestroyBlocker(tile, cover, cover.skAnimation);
+            // A rope leaves by its own fall (at once when it has no skeleton); other covers go with their effects.
+            if (cover.skAnimation != null || cover.bType == BlockerType.ROPE) SpineAnimManager.Instance.DestroyBlocker(tile, cover, cover.skAnimation);
             tile.blockers.Remove(cover);
             lm.boardVersion++;
             if (tile.blockers.Count == 0 && lm.CheckDrop(tile)) { if (cell.tile == tile) cell.tile = null; }

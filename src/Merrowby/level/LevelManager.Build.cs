@@ -133,6 +133,21 @@ public partial class LevelManager
             d.appliedFill = h.fill;
         }
         bool show = h.enabled && h.sprite != null;
+        var sk = h.skeleton;
+        if (sk != null && sk.IsAlive)
+        {
+            // The piece's skeleton stands in for this sprite only; another look (a recoloured piece) is the sprite's.
+            bool stands = sk.valid && h.sprite == h.skeletonFor;
+            bool drawn = stands && show;
+            if (sk.enabled != drawn) sk.enabled = drawn;
+            if (stands)
+            {
+                sk.sortingOrder = h.sortingOrder;
+                sk.Skeleton.color = h.color;
+                sk.Skeleton.FlipX = h.flipX;
+                show = false;
+            }
+        }
         if (r.enabled != show) r.enabled = show;
     }
 
@@ -268,6 +283,7 @@ public partial class LevelManager
             item = SpawnTile(square, BoardTemplates.ForTrigger(kind));
             item.rotation = kind switch { TriggerType.HORIZONTAL => BoardRotations.quaternionHVBomb, TriggerType.BEE => BoardRotations.quaternionBee, _ => 0f };
             item.SetType(TileType.TRIGGER, kind);
+            SpineAnimManager.Instance.DressTrigger(item, kind);
             SpineAnimManager.Instance.SetTriggerIdle(item.skAnimation, kind);
         }
 
@@ -305,6 +321,7 @@ public partial class LevelManager
         {
             b.transform.localPosition = pos;
             Track(b, b.sprRenderer);
+            SpineAnimManager.Instance.DressRope(b);
         }
         return b;
     }

@@ -330,7 +330,7 @@ public partial class LevelManager
                 cover.DestroyLayer(true);
                 if (!cover.HasMoreLayers())
                 {
-                    if (cover.skAnimation != null) SpineAnimManager.Instance.DestroyBlocker(t, cover, cover.skAnimation);
+                    if (cover.skAnimation != null || cover.bType == BlockerType.ROPE) SpineAnimManager.Instance.DestroyBlocker(t, cover, cover.skAnimation);
                     t.blockers.Remove(cover);
                     boardVersion++;
                     t.blockerDestroyed = true;

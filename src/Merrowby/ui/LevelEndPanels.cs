@@ -121,6 +121,8 @@ public class LevelEndPanels : Component
         skipText.FitOnOneLine();
         skipText.raycastTarget = false;
         skipText.gameObject.SetActive(false);
+
+        SpineAnimManager.Instance.PlaceZizaFigures(noMoreMovesRectTransform.transform, MenuComplete.transform);
     }
 
     public void ShowSkipText(bool show)
@@ -197,6 +199,7 @@ public class LevelEndPanels : Component
         dark.raycastTarget = true;
         // Counted: the board stands still under it.
         Open(noMoreMovesRectTransform, counted: true);
+        SpineAnimManager.Instance.ActivateZizaLosingNoMovesPanel();
     }
 
     /// <summary>A translated text with one parameter, or the English one when the term has no translation.</summary>
@@ -206,6 +209,7 @@ public class LevelEndPanels : Component
     /// <summary>Closes the out-of-moves panel and its confirmation; <paramref name="resumeLevel"/> false when the level is being left.</summary>
     public void HideNoMoreMoves(bool resumeLevel = true)
     {
+        SpineAnimManager.Instance.DeactivateZizaLosingNoMovesPanel(withAnimation: resumeLevel);
         Close(areYouSure, resumeLevel);
         Close(noMoreMovesRectTransform, resumeLevel);
     }
@@ -253,6 +257,7 @@ public class LevelEndPanels : Component
         finalToken.transform.localScale = Vector3.One;
         TweenEngine.Sequence().Append(finalToken.transform.DOScale(1.2f, 0.8f)).Append(finalToken.transform.DOScale(1f, 0.4f)).SetUpdate(true);
         tapText.gameObject.SetActive(true);
+        SpineAnimManager.Instance.ActivateZizaVictory();
     }
 
     public void HideMenuComplete()
