@@ -336,6 +336,11 @@ public sealed class ParticleSystem : Renderer, IUiDrawable
         }
         float dir = (d.direction + (Rand() - 0.5f) * d.spread) * (MathF.PI / 180f);
         var v = new Vector2(MathF.Cos(dir), MathF.Sin(dir)) * Range(startSpeedMin, startSpeedMax);
+        if ((d.radialSpeed != 0 || d.tangentialSpeed != 0) && local.LengthSquared() > 1e-8f)
+        {
+            var out_ = Vector2.Normalize(local);
+            v += out_ * d.radialSpeed + new Vector2(-out_.Y, out_.X) * d.tangentialSpeed;
+        }
         if (spaceV == ParticleSystemSimulationSpace.World && owner != null)
         {
             var m = transform.WorldMatrix;
