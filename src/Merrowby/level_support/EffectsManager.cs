@@ -344,4 +344,14 @@ public partial class EffectsManager : Component
 
     /// <summary>How many effects are still running their steps (live or waiting to start).</summary>
     internal int RunningCount => runs.Count;
+
+    internal int ChargesRunning
+    {
+        get
+        {
+            int n = 0;
+            for (int i = 0; i < runs.Count; i++) if (runs[i].kind == Kind.Charge) n++;
+            return n;
+        }
+    }
 }
