@@ -45,6 +45,10 @@ public sealed class ParticleSystem : Renderer, IUiDrawable
 
     public ParticleSystem() { Setup(desc); }
 
+    /// <summary>Draws from its own repeatable stream instead of the game's, so how often it plays never changes
+    /// what the game draws next (board effects must not change which pieces fall).</summary>
+    public bool ownRandom;
+
     /// <summary>The description this system was made from (shared; never changed by the instance).</summary>
     public ParticleEmitterDescription description => desc;
 
@@ -123,8 +127,10 @@ public sealed class ParticleSystem : Renderer, IUiDrawable
         cycleTime = 0;
         rateCarry = 0;
         delayLeft = desc.startDelay;
-        // Each play draws its own stream from the game's seeded source, so runs repeat with a seed.
-        rng = (uint)GameRandom.Range(1, int.MaxValue) | 1u;
+        // Each play draws its own stream from the game's seeded source, so runs repeat with a seed; a system
+        // with its own stream goes on from where it was and leaves the game's draws alone.
+        if (ownRandom) { Rand(); rng = (rng * 747796405u + 2891336453u) | 1u; }
+        else rng = (uint)GameRandom.Range(1, int.MaxValue) | 1u;
         EnsureCapacity(desc.EstimatedPeak());
     }
 

@@ -22,6 +22,7 @@ internal sealed class EffectInstance
         this.template = template;
         system = ParticleSystem.Create(template, parent);
         systems = system.GetComponentsInChildren<ParticleSystem>(true);
+        foreach (var s in systems) s.ownRandom = true;
         var a = new List<ParticleSystem>();
         var b = new List<ParticleSystem>();
         var t = system.transform;
