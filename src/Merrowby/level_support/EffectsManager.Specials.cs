@@ -224,8 +224,8 @@ public partial class EffectsManager
         }
     }
 
-    /// <summary>A target of the multicolour charges: after the first wait it grows a little and shakes (when
-    /// nothing covers it), sparkles for the rest, then shrinks back. Only that very piece is touched.</summary>
+    /// <summary>A target of the multicolour charges: after the first wait it grows a little (when nothing covers
+    /// it), sparkles for the rest, then shrinks back. Only that very piece is touched.</summary>
     public void AccMulticolorEffect(Tile tile, float initialWait, float totalDuration)
     {
         if (!Live(tile)) return;
@@ -258,8 +258,8 @@ public partial class EffectsManager
                 if (tile.blockers.Count == 0)
                 {
                     var tr = tile.transform;
+                    // Growth only: a piece's drawn position is its board position, so a shake would move it in play.
                     r.grow = tr.DOBlendableScaleBy(new Vector3(ChargeGrowth, ChargeGrowth, 0f), d);
-                    r.shake = tr.DOShakePosition(d, 0.01f, 20, 10f, false, false).SetEase(Ease.InExpo);
                     r.grown = true;
                 }
                 var fx = Take(BoardEmitters.MulticolorCharge, At(tile), 0f);
@@ -299,7 +299,6 @@ public partial class EffectsManager
     private static void StopGrowth(Run r)
     {
         if (r.grow.IsActive()) r.grow.Kill();
-        if (r.shake.IsActive()) r.shake.Kill(true);
     }
 
     /// <summary>The surviving multicolour of a multicolour pair grows, shakes and spins.</summary>

@@ -52,12 +52,12 @@ public partial class EffectsManager : Component
         public Tile? tile;
         public int tileGeneration;
         public bool grown;
-        public Tween grow, shake;
+        public Tween grow;
 
         public void Clear()
         {
             fx = null; callback = null; blocker = null; tile = null;
-            grow = shake = default;
+            grow = default;
             generation = lineId = phase = 0;
             seconds = delay = callbackIn = destroyIn = moveSeconds = moved = 0f;
             stopFirst = grown = false;
