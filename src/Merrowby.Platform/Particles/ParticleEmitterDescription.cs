@@ -121,6 +121,10 @@ public sealed class ParticleEmitterDescription
     /// <summary>Direction of travel in degrees (0 = right, 90 = up) and the spread around it (360 = every way).</summary>
     public float direction = 90f;
     public float spread = 360f;
+    /// <summary>Speed away from the emitter's centre (negative: towards it), added to the directed speed.</summary>
+    public float radialSpeed;
+    /// <summary>Speed across the line to the centre (positive: counter-clockwise), for swirls.</summary>
+    public float tangentialSpeed;
 
     public float rateOverTime;
     public Burst[] bursts = Array.Empty<Burst>();

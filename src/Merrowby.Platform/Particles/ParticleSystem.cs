@@ -49,6 +49,10 @@ public sealed class ParticleSystem : Renderer, IUiDrawable
 
     public ParticleSystem() { Setup(desc); }
 
+    /// <summary>Draws from its own repeatable stream instead of the game's, so how often it plays never changes
+    /// what the game draws next (board effects must not change which pieces fall).</summary>
+    public bool ownRandom;
+
     /// <summary>The description this system was made from (shared; never changed by the instance).</summary>
     public ParticleEmitterDescription description => desc;
 
@@ -128,8 +132,10 @@ public sealed class ParticleSystem : Renderer, IUiDrawable
         cycleTime = 0;
         rateCarry = 0;
         delayLeft = desc.startDelay;
-        // Each play draws its own stream from the game's seeded source, so runs repeat with a seed.
-        rng = (uint)GameRandom.Range(1, int.MaxValue) | 1u;
+        // Each play draws its own stream from the game's seeded source, so runs repeat with a seed; a system
+        // with its own stream goes on from where it was and leaves the game's draws alone.
+        if (ownRandom) { Rand(); rng = (rng * 747796405u + 2891336453u) | 1u; }
+        else rng = (uint)GameRandom.Range(1, int.MaxValue) | 1u;
         EnsureCapacity(desc.EstimatedPeak());
     }
 
@@ -341,6 +347,11 @@ public sealed class ParticleSystem : Renderer, IUiDrawable
         }
         float dir = (d.direction + (Rand() - 0.5f) * d.spread) * (MathF.PI / 180f);
         var v = new Vector2(MathF.Cos(dir), MathF.Sin(dir)) * Range(startSpeedMin, startSpeedMax);
+        if ((d.radialSpeed != 0 || d.tangentialSpeed != 0) && local.LengthSquared() > 1e-8f)
+        {
+            var out_ = Vector2.Normalize(local);
+            v += out_ * d.radialSpeed + new Vector2(-out_.Y, out_.X) * d.tangentialSpeed;
+        }
         if (spaceV == ParticleSystemSimulationSpace.World && owner != null)
         {
             var m = transform.WorldMatrix;

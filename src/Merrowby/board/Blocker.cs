@@ -101,6 +101,7 @@ public class Blocker : Component
                 if (t != null)
                 {
                     t.blockerAnimationFinished = false;
+                    effects.ZipBagParticleEffect(t);
                     spine.DestroyZipBag(t, this, shouldDestroyBlocker);
                 }
                 break;

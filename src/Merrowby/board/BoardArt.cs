@@ -34,6 +34,9 @@ public static class BoardArt
         _ => Yellow,
     };
 
+    /// <summary>The colour a piece of this colour is drawn in, for what must match it (effects); white for none.</summary>
+    public static Color PieceColor(TileColor c) => c is >= TileColor.RED and < TileColor.NONE ? HueOf(c).mid : Color.white;
+
     public static void RegisterAll()
     {
         lock (gate)

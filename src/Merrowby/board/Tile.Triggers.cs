@@ -101,7 +101,7 @@ public partial class Tile
         var busy = lm.TakeBusy();
         try
         {
-            var fx = SpecialsEffects.Instance;
+            var fx = EffectsManager.Instance;
             int column = cell.col;
             if (!hammer)
             {
@@ -139,7 +139,7 @@ public partial class Tile
                     transform.DOScale(0f, 0.1f);
                 }
                 yield return Waits.Seconds(0.15f);
-                int id = fx.LineSweep(cell, !vertical);
+                int id = fx.VHBombEffect(cell, !vertical);
                 if (IsSame(gen)) isGoingToWinningCondition = lm.UpdateBreakTileWC(this, true, 0f);
                 StartSweeps(lm, cell, vertical, first, second, limitFirst, limitSecond, id, false);
                 yield return Waits.Seconds(0.25f);
@@ -148,7 +148,7 @@ public partial class Tile
             else
             {
                 yield return Waits.Seconds(0.45f);
-                fx.HammerHit(cell, !vertical);
+                fx.HammerEffect(cell, !vertical);
                 StartSweeps(lm, cell, vertical, first, second, limitFirst, limitSecond, -1, true);
                 yield return Waits.Seconds(0.25f);
             }
@@ -190,12 +190,12 @@ public partial class Tile
         try
         {
             bool vertical = triggerType == TriggerType.VERTICAL;
-            var fx = SpecialsEffects.Instance;
+            var fx = EffectsManager.Instance;
             for (int i = 0; i < squares.Count; i++)
             {
                 yield return Waits.Seconds(hammer ? HammerSweepStep : LineSweepStep);
                 var sq = squares[i];
-                if (!hammer && (vertical ? sq.row : sq.col) == limit) fx.StopLineSweep(vhBombId, sq, topOrRight);
+                if (!hammer && (vertical ? sq.row : sq.col) == limit) fx.StopLineSweep(vhBombId, sq, topOrRight, vertical);
                 SweepCell(lm, vhTriggerSquare, sq, vertical);
             }
         }
@@ -263,7 +263,7 @@ public partial class Tile
             switchingTilesDuringBomb.AddRange(caught);
 
             KillAllTweens();
-            SpecialsEffects.Instance.BombBurst(cell, 2);
+            EffectsManager.Instance.BombEffect(cell);
             foreach (var sq in inner) HitCell(lm, sq, genBoardPiece, TriggerType.BOMB, true);
             foreach (var t in caught)
             {
@@ -329,7 +329,7 @@ public partial class Tile
         {
             p.isGoingToBeDestroyed = false;
             if (jolt) p.Jolt();
-            if (p.tileType == TileType.TRIGGER && p.triggerType == TriggerType.BEE && p.blockers.Count == 0) SpecialsEffects.Instance.BeeBurst(sq);
+            if (p.tileType == TileType.TRIGGER && p.triggerType == TriggerType.BEE && p.blockers.Count == 0) EffectsManager.Instance.BeeEffect(sq, null);
             Tum.DestroyFirstLayer(p, genBoardPiece, kind, false);
         }
         else if (p == null) lm.CheckBoardPiece(sq, genBoardPiece, true);
@@ -362,7 +362,7 @@ public partial class Tile
             else
             {
                 t.Jolt();
-                if (t.tileType == TileType.TRIGGER && t.triggerType == TriggerType.BEE && t.blockers.Count == 0) SpecialsEffects.Instance.BeeBurst(n);
+                if (t.tileType == TileType.TRIGGER && t.triggerType == TriggerType.BEE && t.blockers.Count == 0) EffectsManager.Instance.BeeEffect(n, null);
                 t.isGoingToBeDestroyed = false;
                 Tum.DestroyFirstLayer(t, genBoardPiece, TriggerType.BEE, false);
             }
@@ -395,16 +395,15 @@ public partial class Tile
         }
         beeTarget = target;
         if (!lm.beesTarget.Contains(target)) lm.beesTarget.Add(target);
-        var fx = SpecialsEffects.Instance;
-        fx.BeeTargetMark(target, BeeFlightTime);
+        var fx = EffectsManager.Instance;
+        fx.BeeTargetEffect(target, BeeFlightTime);
         yield return SpineAnimManager.Instance.BeeFlyingAnimation(this, combinedWithTrigger);
-        fx.BeeTrail(this, target, BeeFlightTime);
         yield return TweenManagerGame.BeeGoToTarget(null, target, this, BeeFlightTime);
 
         var p = target.exists ? target.tile : null;
         if (combinedWithTrigger is TriggerType.NONE or TriggerType.BEE)
         {
-            fx.Explosion(target);
+            fx.ExplosionEffect(target);
             if (p != null) { p.Jolt(); Tum.DestroyFirstLayer(p, genBoardPiece, TriggerType.BEE, false); }
         }
         else

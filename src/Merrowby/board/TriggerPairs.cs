@@ -60,7 +60,7 @@ public class TriggerCombinationManager
             busy.RaiseBomb(); // the board is busy for the whole blast, not only for its calm rule
             bool gen = Gen(t, s);
             t.destroying = s.destroying = true;
-            SpecialsEffects.Instance.BombBurst(d, 3);
+            EffectsManager.Instance.BombWithBombEffect(d);
             Tile.Ring(lm, d, 0, 1, inner);
             Tile.Ring(lm, d, 0, 2, middle, inner);
             var both = lm.TakeSquares();
@@ -356,7 +356,7 @@ public class TriggerCombinationManager
             foreach (var p in specials) p.isGoingToBeDestroyed = true;
             foreach (var p in plain) p.isGoingToBeDestroyed = true;
 
-            SpecialsEffects.Instance.MulticolorShow(t);
+            EffectsManager.Instance.MulticolorPairShow(t);
             yield return Waits.Seconds(0.2f);
             if (BoardObjects.IsAttached(t)) t.transform.DOScale(0f, 0.2f).SetEase(Ease.InBack).OnComplete(() => DestroyMulticolor(t));
             else DestroyMulticolor(t);
@@ -399,7 +399,7 @@ public class TriggerCombinationManager
     private void HitListed(Tile p, Square cell, bool gen, bool plain)
     {
         if (cell.tile != p || p.destroying) return;
-        if (plain) SpecialsEffects.Instance.Explosion(cell);
+        if (plain) EffectsManager.Instance.ExplosionEffect(cell);
         p.isGoingToBeDestroyed = false;
         Tum.DestroyFirstLayer(p, gen, TriggerType.NONE, true);
         if (plain) lm.DestroyBarriersInSquare(cell);

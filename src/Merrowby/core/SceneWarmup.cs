@@ -18,7 +18,7 @@ public static class SceneWarmup
     // The code that runs first when specials go off: pairs, effects, destruction, refill and the match pass.
     private static readonly Type[] HeavyTypes =
     {
-        typeof(Tile), typeof(LevelManager), typeof(TriggerCombinationManager), typeof(SpecialsEffects),
+        typeof(Tile), typeof(LevelManager), typeof(TriggerCombinationManager),
         typeof(TileUpdateManager), typeof(CombineManager), typeof(Square), typeof(EffectsManager), typeof(BoardSpriteView),
     };
 

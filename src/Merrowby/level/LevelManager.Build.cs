@@ -234,6 +234,8 @@ public partial class LevelManager
         t.sprRenderer.sprite = template.sprite;
         t.ResetState();
         t.SetScale(1f);
+        t.rotation = 0f;
+        if (BoardObjects.IsAttached(t)) t.transform.localEulerAngles = Vector3.Zero;
         t.sprRenderer.color = Tile.nonTransparent;
         t.SetLocalPosition(square.localPosition);
         return t;

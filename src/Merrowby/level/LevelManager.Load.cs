@@ -169,6 +169,8 @@ public partial class LevelManager
     {
         var li = loadedLevel;
         if (li == null) return;
+        // No effect of the last attempt may run on, or call back into, the new board.
+        EffectsManager.Instance.Clear();
         currentDropsOnBoard = 0;
         lastColDrop = lastExitColDrop = -1;
         ropeOffset = 0.06f;

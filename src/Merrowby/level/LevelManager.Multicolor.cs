@@ -71,13 +71,13 @@ public partial class LevelManager
                 numTilesAffect = Math.Max(1, ttype == TriggerType.NONE ? n / 2 : n),
             };
             activeMulticolorsInfo.Add(record);
-            var fx = SpecialsEffects.Instance;
+            var fx = EffectsManager.Instance;
 
             for (int i = 0; i < n; i++)
             {
                 var piece = selected[i];
                 if (!piece.IsSame(gens[i]) || piece.destroying || piece.pieceInfo.square == null) continue;
-                fx.MulticolorRay(multicolor, piece, MulticolorTrail, MulticolorTrail + MulticolorAccumulation);
+                fx.TrailMulticolorEffect(multicolor, piece.WorldPosition(), MulticolorTrail, MulticolorTrail + MulticolorAccumulation);
                 if (ttype != TriggerType.NONE && piece.blockers.Count == 0)
                 {
                     yield return Waits.Seconds(MulticolorTrail);
@@ -92,7 +92,7 @@ public partial class LevelManager
                         }
                     }
                 }
-                fx.MulticolorPulse(piece, MulticolorTrail, MulticolorAccumulation + MulticolorTrail * (n - i));
+                fx.AccMulticolorEffect(piece, MulticolorTrail, MulticolorTrail + MulticolorAccumulation + MulticolorTrail * (n - i));
                 yield return Waits.Seconds(MulticolorBetweenTrails);
                 while (gameIsPaused) yield return null;
             }
@@ -174,9 +174,9 @@ public partial class LevelManager
     private void HitByMulticolor(Tile tile, int gen, bool genBoardPiece)
     {
         if (!tile.IsSame(gen) || tile.pieceInfo.square is not { } cell) return;
-        SpecialsEffects.Instance.Explosion(cell);
+        EffectsManager.Instance.ExplosionEffect(cell);
         tile.Jolt();
-        if (tile.tileType == TileType.TRIGGER && tile.triggerType == TriggerType.BEE) SpecialsEffects.Instance.BeeBurst(cell);
+        if (tile.tileType == TileType.TRIGGER && tile.triggerType == TriggerType.BEE) EffectsManager.Instance.BeeEffect(cell, null);
         Tile.Tum.DestroyFirstLayer(tile, genBoardPiece, TriggerType.MULTICOLOR, false);
         DestroyBarriersInSquare(cell);
     }

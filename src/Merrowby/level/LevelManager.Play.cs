@@ -155,6 +155,8 @@ public partial class LevelManager
     {
         foreach (var h in cell.honeyTiles) SceneObject.Destroy(h);
         cell.honeyTiles.Clear();
-        EffectsManager.Instance.RemoveBubbles(cell.tile);
+        var fx = EffectsManager.Instance;
+        if (GameField != null) fx.HoneyParticleEffect(GameField.TransformPoint(cell.localPosition));
+        fx.RemoveBubbles(cell.tile);
     }
 }

@@ -91,7 +91,7 @@ public partial class LevelManager
         {
             // Claimed at once: the bee cannot be swapped away, and only this bee goes 0.25 s later.
             t.isGoingToBeDestroyed = true;
-            SpecialsEffects.Instance.BeeBurst(cell);
+            EffectsManager.Instance.BeeEffect(cell, null);
             RunLevelRoutine(TappedBeeCor(t, t.generation));
         }
         else t.DestroyItem(false, TriggerType.NONE, false, true);
@@ -225,7 +225,7 @@ public partial class LevelManager
         RunLevelRoutine(piece.DestroyVerticalHammer());
         yield return Waits.Seconds(0.45f);
         if (!piece.IsSame(gen)) yield break;
-        SpecialsEffects.Instance.HammerHit(piece.pieceInfo.square!, true);
+        EffectsManager.Instance.HammerEffect(piece, true);
         piece.dontDestroy = false;
         Tile.Tum.DestroyFirstLayer(piece, false, TriggerType.NONE, true);
     }

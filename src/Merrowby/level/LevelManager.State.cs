@@ -482,7 +482,8 @@ public partial class LevelManager
         gameIsPaused = true;
         TweenManager.Current.PauseGroup(TweenGroup.Level);
         if (TileUpdateManager.Instance != null) TileUpdateManager.Instance.paused = true;
-        // Board effects freeze with the board.
+        // Board effects freeze with the board, and so do any other systems on the field.
+        EffectsManager.Instance.Pause();
         if (GameField != null) foreach (var p in GameField.gameObject.GetComponentsInChildren<Merrowby.Platform.Particles.ParticleSystem>()) p.Pause(false);
     }
 
@@ -492,6 +493,7 @@ public partial class LevelManager
         gameIsPaused = false;
         TweenManager.Current.PlayGroup(TweenGroup.Level);
         if (TileUpdateManager.Instance != null) TileUpdateManager.Instance.paused = false;
+        EffectsManager.Instance.Resume();
         if (GameField != null) foreach (var p in GameField.gameObject.GetComponentsInChildren<Merrowby.Platform.Particles.ParticleSystem>()) if (p.isPaused) p.Play(false);
     }
 

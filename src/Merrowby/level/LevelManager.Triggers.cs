@@ -181,7 +181,7 @@ public partial class LevelManager
         if (gameState != GameState.PreWinAnimations) return;
         BoardSound.Post(nameof(SOUND_EVENT.Game_Coin_Extra));
         CoinToSidePanel();
-        SpecialsEffects.Instance.CelebrationCoin(t.pieceInfo.square);
+        EffectsManager.Instance.CelebrationCoinEffect(t.pieceInfo.square);
     }
 
     internal Routine? RunOn(Tile owner, IEnumerator body)
@@ -232,7 +232,7 @@ public partial class LevelManager
     internal void DelayedBeeHit(Tile bee)
     {
         var cell = bee.pieceInfo.square;
-        if (cell != null) SpecialsEffects.Instance.BeeBurst(cell);
+        if (cell != null) EffectsManager.Instance.BeeEffect(cell, null);
         RunLevelRoutine(DelayedBeeHitCor(bee, bee.generation));
     }
 

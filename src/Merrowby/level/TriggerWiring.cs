@@ -10,10 +10,10 @@ public static class SpecialsWiring
         LevelScreens.NoMovesLeft = static lm => lm.StartReshuffle();
     }
 
-    /// <summary>The scene objects of the effects' looks and of the power-up buttons.</summary>
+    /// <summary>The effects' level and the power-up buttons.</summary>
     public static void AddTo(SceneObject root, LevelManager level)
     {
-        root.AddComponent<SpecialsEffects>().level = level;
+        root.GetComponent<EffectsManager>()!.level = level;
         var buttons = new SceneObject("PowerUps");
         var pu = buttons.AddComponent<PowerUpsManager>();
         pu.level = level;

@@ -201,5 +201,14 @@ public partial class SpineAnimManager
         }
         var entry = sk?.AnimationState.SetAnimation(0, popcornAnimationName, false);
         Start(new BreakJob(this, BreakKind.Popcorn, tile, null, false, sk, entry));
+        if (cell != null)
+        {
+            // The puff comes as the kernels burst; a piece gone or moved by then (a replay) gets none.
+            bool last = left == 0;
+            TweenManagerGame.ExecuteAfter(() =>
+            {
+                if (tile.IsAlive && tile.pieceInfo.square == cell) EffectsManager.Instance.PopcornParticleEffect(cell, last);
+            }, 0.4f);
+        }
     }
 }

@@ -12,7 +12,6 @@ public class BoardLinkTests
         using var scene = new BoardScene(new[] { "RGBY", "GBYR", "BYRG" });
         var running = scene.lm;
         Assert.Same(running, LevelManager.Instance);
-        int effectsBefore = running.GameField!.childCount;
 
         var model = TestBoard.FromRows("ROP", "BGY");
         var cell = model.GetSquare(1, 1)!;
@@ -25,14 +24,15 @@ public class BoardLinkTests
         // A piece no board made belongs to none, not to whichever level happens to run.
         Assert.Null(new Tile().Level);
 
-        // The running level's looks are not drawn for the model's cells.
-        var fx = SpecialsEffects.Instance;
-        fx.BombBurst(cell, 1);
-        fx.Explosion(cell);
-        fx.LineSweep(cell, true);
-        Assert.Equal(effectsBefore, running.GameField.childCount);
+        // The running level's effects are not drawn for the model's cells,
+        var fx = EffectsManager.Instance;
+        int liveBefore = fx.particlesAlive.Count;
+        fx.BombEffect(cell);
+        fx.ExplosionEffect(cell);
+        fx.VHBombEffect(cell, true);
+        Assert.Equal(liveBefore, fx.particlesAlive.Count);
         // while its own cells still get them.
-        fx.BombBurst(running.GetSquare(1, 1)!, 1);
-        Assert.True(running.GameField.childCount > effectsBefore);
+        fx.BombEffect(running.GetSquare(1, 1)!);
+        Assert.Equal(liveBefore + 1, fx.particlesAlive.Count);
     }
 }

@@ -46,8 +46,8 @@ public class PanelFlowTests
         Assert.True(w.StepUntil(() => LevelManager.Instance is { gameState: GameState.Playing }, 1200), "the level never started");
         var lm = LevelManager.Instance!;
         // Board effects freeze with the level and go on where they stood; one that had ended stays ended.
-        var burst = Merrowby.Platform.Particles.ParticleSystem.Create(SpecialsEffects.CoinParticles, lm.GameField);
-        var ended = Merrowby.Platform.Particles.ParticleSystem.Create(SpecialsEffects.CoinParticles, lm.GameField);
+        var burst = Merrowby.Platform.Particles.ParticleSystem.Create(BoardEmitters.Coin, lm.GameField);
+        var ended = Merrowby.Platform.Particles.ParticleSystem.Create(BoardEmitters.Coin, lm.GameField);
         burst.Play();
         lm.PauseGame();
         Assert.True(burst.isPaused);
