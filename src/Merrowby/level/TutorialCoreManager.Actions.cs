@@ -75,6 +75,22 @@ public partial class TutorialCoreManager
     {
         var lm = level;
         if (lm == null) return;
+        inRun++;
+        try { RunEach(lm, list); }
+        finally { inRun--; }
+        // A mask that lifts at once reports it inside the run: the report waits until the run is complete.
+        if (inRun == 0 && lightenDeferred)
+        {
+            lightenDeferred = false;
+            LightenFinished();
+        }
+    }
+
+    private int inRun;
+    private bool lightenDeferred;
+
+    private void RunEach(LevelManager lm, List<ActionInfo> list)
+    {
         foreach (var a in list)
         {
             if (Ended) return;

@@ -35,12 +35,14 @@ public partial class TutorialCoreManager
     public void LightenFinished()
     {
         if (Ended || level == null) return;
+        if (inRun > 0) { lightenDeferred = true; return; }
         if (nextActionIndex >= actionsInfo.Count) { End(); return; }
         if (actionsPendingToProcess.Count > 0) return;
         var a = actionsInfo[nextActionIndex];
-        if (a.when == ActionTime.Event && a.eventType == TutorialEventType.LightenFinished)
+        if (a.when == ActionTime.Event && a.eventType == TutorialEventType.LightenFinished && !ProcessBlocksOfActions(actionsInfo, nextActionIndex))
         {
-            if (!ProcessBlocksOfActions(actionsInfo, nextActionIndex)) nextActionIndex++;
+            actionsPendingToProcess.Add(a);
+            nextActionIndex++;
         }
         actionsPendingToProcess.AddRange(GetNextActionsToProcess(nextActionIndex));
     }
