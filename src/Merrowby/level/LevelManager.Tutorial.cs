@@ -234,6 +234,9 @@ public partial class LevelManager
     private void StartDarken()
     {
         if (!BoardObjects.IsAttached(this)) { darknessStep = darknessSteps; return; }
+        // One fade at a time: a darkening and a lightening running together would hold each other still.
+        if (lightenCor != null) { StopRoutine(lightenCor); lightenCor = null; }
+        if (darkenCor != null) StopRoutine(darkenCor);
         darkenCor = StartRoutine(DarkenScreen());
     }
 
@@ -257,6 +260,8 @@ public partial class LevelManager
             lightenFinished?.Invoke();
             return;
         }
+        if (darkenCor != null) { StopRoutine(darkenCor); darkenCor = null; }
+        if (lightenCor != null) StopRoutine(lightenCor);
         lightenCor = StartRoutine(LightenScreenCor());
     }
 
