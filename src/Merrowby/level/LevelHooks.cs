@@ -13,8 +13,8 @@ public static class LevelHooks
     public static Func<string?> GetDateOfExit = () => null;
     public static Action<string> SetDateOfExit = _ => { };
 
-    /// <summary>Loads a level tutorial script by asset name; none when it is missing.</summary>
-    public static Func<string, object?> LoadTutorial = _ => null;
+    /// <summary>Loads a level tutorial script by asset name; none (logged) when it is missing, unreadable or refused.</summary>
+    public static Func<string, object?> LoadTutorial = static name => TutorialSO.Load(name);
 
     /// <summary>Tells the ads service whether the next loss is the level's first.</summary>
     public static Action<bool> SetFirstLoss = _ => { };

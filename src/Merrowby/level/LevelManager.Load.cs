@@ -72,6 +72,8 @@ public partial class LevelManager
 
         tutorial = null;
         inTutorial = false;
+        tutorialAssetName = li.tutorialAssetName ?? "";
+        tutorialName = string.IsNullOrEmpty(li.tutorialAssetName) ? null : li.tutorialAssetName;
         bool tutorialDone = Prefs_.GetInt(ConstantStrings.PlayerPrefs_tutorialEndedInLevel + levelNumber, 0) == 1;
         if (!tutorialDone && !string.IsNullOrEmpty(li.tutorialAssetName))
         {

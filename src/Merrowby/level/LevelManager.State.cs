@@ -97,6 +97,7 @@ public partial class LevelManager
             case GameState.WaitForPopup:
                 InitLevel();
                 gameState = GameState.Playing;
+                StartTutorial();
                 break;
             case GameState.PreFailed:
                 SoundPost(SOUND_EVENT.Ui_Popup_Lose);

@@ -49,6 +49,54 @@ public partial class LevelManager
         tutorial = script;
     }
 
+    /// <summary>The runner of the loaded script, while it plays.</summary>
+    internal TutorialCoreManager? tutorialCore;
+
+    /// <summary>Starts the loaded script, once the goals intro is over. A replay starts it again from its first step.</summary>
+    public void StartTutorial()
+    {
+        if (tutorialCore != null)
+        {
+            var old = tutorialCore;
+            tutorialCore = null;
+            old.enabled = false;
+            if (BoardObjects.IsAttached(old)) SceneObject.Destroy(old);
+            ClearTutorialShow();
+        }
+        if (!inTutorial || tutorial is not TutorialSO script) return;
+        var core = BoardObjects.IsAttached(this) ? AddComponent<TutorialCoreManager>() : new TutorialCoreManager();
+        core.level = this;
+        tutorialCore = core;
+        ProcessTutorial(script);
+        core.Initialize(script);
+    }
+
+    /// <summary>Takes away whatever a script shows: the mask, its holes, the dialog and the hint.</summary>
+    public void ClearTutorialShow()
+    {
+        if (darkenCor != null) { StopRoutine(darkenCor); darkenCor = null; }
+        if (lightenCor != null) { StopRoutine(lightenCor); lightenCor = null; }
+        darknessStep = 0;
+        powerUpMaskObject = PowerUpType.NONE;
+        movsMaskObject = false;
+        DestroyTutorialMask();
+        HideDialog();
+        tipTile = null;
+        tilesInTip.Clear();
+        if (AI.Instance is { IsAlive: true } ai && ai.Level == this) ai.StopShowTip();
+    }
+
+    /// <summary>A power-up's lesson waits for its use, and the buy card stays closed in a tutorial: a player who
+    /// holds none is given one, recorded as a missed lesson's grant is.</summary>
+    public void GivePowerUpForLesson(PowerUpType type)
+    {
+        if (PowerUpsManager.Stock(type) > 0) return;
+        PowerUpsManager.Grant(type, 1);
+        Prefs_.Save();
+        powerUpsManager?.UpdatePowerUpsButtons();
+        EventsManager.FirePowerUpUpdated(type, PowerUpsManager.Stock(type));
+    }
+
     public void TutorialEnded()
     {
         inTutorial = false;
@@ -186,6 +234,9 @@ public partial class LevelManager
     private void StartDarken()
     {
         if (!BoardObjects.IsAttached(this)) { darknessStep = darknessSteps; return; }
+        // One fade at a time: a darkening and a lightening running together would hold each other still.
+        if (lightenCor != null) { StopRoutine(lightenCor); lightenCor = null; }
+        if (darkenCor != null) StopRoutine(darkenCor);
         darkenCor = StartRoutine(DarkenScreen());
     }
 
@@ -209,6 +260,8 @@ public partial class LevelManager
             lightenFinished?.Invoke();
             return;
         }
+        if (darkenCor != null) { StopRoutine(darkenCor); darkenCor = null; }
+        if (lightenCor != null) StopRoutine(lightenCor);
         lightenCor = StartRoutine(LightenScreenCor());
     }
 

@@ -143,6 +143,7 @@ public partial class LevelManager : Component
                 isTestLevel = true;
                 InitLevel();
                 gameState = GameState.Playing;
+                StartTutorial();
             }
         }
     }

@@ -15,12 +15,14 @@ internal sealed class PlayHarness : IDisposable
 
     public LevelManager lm => LevelManager.Instance!;
 
-    public PlayHarness(int level, int seed = 1)
+    /// <summary>The level's tutorial plays only when asked for; otherwise it counts as seen.</summary>
+    public PlayHarness(int level, int seed = 1, bool tutorial = false)
     {
         GameStatics.Reset();
         var prefs = new PreferenceStore();
         prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevel, 1);
         prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevelNumber, level);
+        if (!tutorial) prefs.SetInt(ConstantStrings.PlayerPrefs_tutorialEndedInLevel + level, 1);
         Prefs.Use(prefs);
         host = HeadlessHost.Create(seed: seed);
         host.Engine.Scenes.Register(2, "Level", LevelSceneBuilder.Build);

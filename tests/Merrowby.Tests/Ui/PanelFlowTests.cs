@@ -42,6 +42,8 @@ public class PanelFlowTests
         w.Step(70);
         Assert.False(ui.darkLayerImage!.gameObject.activeSelf);
 
+        // The back key is the panels' here, not a tutorial's (a tutorial refuses it).
+        Merrowby.Platform.Storage.Prefs.SetInt(ConstantStrings.PlayerPrefs_tutorialEndedInLevel + pm.currentLevel, 1);
         w.Tap(w.FindButton("CafePlayButton"));
         Assert.True(w.StepUntil(() => LevelManager.Instance is { gameState: GameState.Playing }, 1200), "the level never started");
         var lm = LevelManager.Instance!;
