@@ -36,6 +36,9 @@ public class LiveOpInfo
 
     /// <summary>Lives cap while a season pass is bought.</summary>
     public int maxLifes;
+
+    /// <summary>A decoration event's decorations, rewards and tokens; none for other kinds.</summary>
+    public DecorationEventRecord? decorationEvent;
 }
 
 /// <summary>The exterior decorations shown when no event decoration is enabled.</summary>
@@ -47,6 +50,9 @@ public class DecorationInfo
 public class Decoration
 {
     public DecoratedObjectType decoratedObjectType;
+    public List<DecorationSpriteInfo> decorationSpriteInfos = new();
+    public List<DecorationFloorInfo> decorationFloorInfos = new();
+    public List<DecorationWallInfo> decorationWallInfos = new();
     public string decorationNameLocKey = "";
     public string thumbnail = "";
     public int tokensNeeded;
@@ -121,7 +127,7 @@ public class CoffeePassLiveOp : LiveOp
     public int GetMaxLifes() => liveOpInfo.maxLifes;
 }
 
-public class DecorationLiveOp : LiveOp
+public partial class DecorationLiveOp : LiveOp
 {
     public int AvailableTokens;
     public DecorationLiveOp(LiveOpInfo info) : base(info) { }
