@@ -21,7 +21,12 @@ internal static class PlatformSetup
         var wanted = cl.Language ?? DeviceInfo.SystemLanguage;
         if (loc.HasLanguage(wanted)) loc.CurrentLanguage = wanted;
         if (cl.Headless) Sound.Engine.Initialize(new SilentSoundOutput());
+        else Application.urlOpener = OpenInBrowser;
     }
+
+    // Only the game's own fixed addresses reach here; the shell hands them to the default browser.
+    static void OpenInBrowser(string url) =>
+        System.Diagnostics.Process.Start(new System.Diagnostics.ProcessStartInfo(url) { UseShellExecute = true })?.Dispose();
 
     public static int RunWindow(Engine engine, CommandLine cl)
     {

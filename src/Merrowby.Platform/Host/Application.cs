@@ -13,6 +13,22 @@ public static class Application
         if (Engine.Current != null) Engine.Current.QuitRequested = true;
     }
 
+    /// <summary>Opens a web address in the system browser; set by the desktop, unset when headless.</summary>
+    public static Action<string>? urlOpener { get; set; }
+
+    /// <summary>Hands a web address to the system browser; without one (headless) it is only logged.</summary>
+    public static void OpenURL(string url)
+    {
+        if (!Uri.TryCreate(url, UriKind.Absolute, out var uri) || uri.Scheme != Uri.UriSchemeHttps)
+        {
+            Log.Warning($"Links: \"{url}\" is not a web address; not opened");
+            return;
+        }
+        if (urlOpener == null) { Log.Info($"Links: would open {url} (no browser here)"); return; }
+        try { urlOpener(url); }
+        catch (Exception e) { Log.Warning($"Links: the browser could not open {url}: {e.Message}"); }
+    }
+
     /// <summary>The link the application was opened with; empty on desktop unless given on the command line.</summary>
     public static string absoluteURL { get; set; } = "";
     public static event Action<string>? deepLinkActivated;

@@ -42,6 +42,10 @@ public sealed class ParticleSystem : Renderer, IUiDrawable
     internal bool unscaledV;
     internal float startSpeedMin, startSpeedMax, startSizeMin, startSizeMax;
     internal bool playOnAwakeV;
+    internal float radiusV;
+
+    /// <summary>Radius of a circle emitter for this instance (starts at the description's).</summary>
+    public float shapeRadius { get => radiusV; set => radiusV = Math.Max(0f, value); }
 
     public ParticleSystem() { Setup(desc); }
 
@@ -87,6 +91,7 @@ public sealed class ParticleSystem : Renderer, IUiDrawable
         startSpeedMin = d.startSpeedMin; startSpeedMax = d.startSpeedMax;
         startSizeMin = d.startSizeMin; startSizeMax = d.startSizeMax;
         playOnAwakeV = d.playOnAwake;
+        radiusV = d.radius;
         sortingLayerName = d.sortingLayerName;
         sortingOrder = d.sortingOrder;
         sprite = null;
@@ -327,7 +332,7 @@ public sealed class ParticleSystem : Renderer, IUiDrawable
         switch (d.shape)
         {
             case EmitterShape.Circle:
-                float r = d.emitFromEdge ? d.radius : d.radius * MathF.Sqrt(Rand());
+                float r = d.emitFromEdge ? radiusV : radiusV * MathF.Sqrt(Rand());
                 local = new Vector2(MathF.Cos(ang), MathF.Sin(ang)) * r;
                 break;
             case EmitterShape.Rectangle:
@@ -368,7 +373,7 @@ public sealed class ParticleSystem : Renderer, IUiDrawable
         get
         {
             var c = transform.position;
-            float r = Math.Max(desc.radius, Math.Max(desc.boxSize.X, desc.boxSize.Y)) + desc.startSpeedMax * desc.startLifetimeMax;
+            float r = Math.Max(radiusV, Math.Max(desc.boxSize.X, desc.boxSize.Y)) + desc.startSpeedMax * desc.startLifetimeMax;
             return new Bounds(c, new Vector3(r * 2, r * 2, 0));
         }
     }

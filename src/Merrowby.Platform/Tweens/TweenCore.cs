@@ -514,23 +514,7 @@ internal sealed class TweenCore
 
     private int Swings => Math.Max(1, (int)MathF.Round(vibrato * duration));
 
-    private float PunchAmplitude(int j, int h)
-    {
-        if (j <= 0 || j > h) return 0f;
-        float mag = (h - j + 1) / (float)h;
-        return (j & 1) == 1 ? mag : -mag * elasticity;
-    }
-
-    private float PunchWeight(float e)
-    {
-        int h = Swings;
-        int segments = h + 1;
-        float x = Math.Clamp(e, 0f, 1f) * segments;
-        int seg = Math.Min((int)x, segments - 1);
-        float u = x - seg;
-        float a = PunchAmplitude(seg, h), b = PunchAmplitude(seg + 1, h);
-        return a + (b - a) * (1f - MathF.Cos(MathF.PI * u)) * 0.5f;
-    }
+    private float PunchWeight(float e) => PunchCurve.Weight(e, duration, vibrato, elasticity);
 
     private void BuildShake()
     {

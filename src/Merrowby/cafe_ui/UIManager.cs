@@ -33,7 +33,19 @@ public class UIManager : Component
     public void ShowAllUI() => uiShown = true;
     public void HideAllUI(bool hideStatusPanelTween) => uiShown = false;
     public void OpenTaskPanel(TaskType taskType, int taskIndex, bool closeButtonPresent) { }
-    public void ShowButtons(bool show) => buttonsShown = show;
+    /// <summary>Brings the cafe's buttons back, sliding when <paramref name="tween"/> is set.</summary>
+    public void ShowButtons(bool tween)
+    {
+        buttonsShown = true;
+        Merrowby.Events.GUIEventsManager.FireShowButtons(tween);
+    }
+
+    /// <summary>Takes the cafe's buttons out of the way while a panel has the screen.</summary>
+    public void HideButtons(bool tween)
+    {
+        buttonsShown = false;
+        Merrowby.Events.GUIEventsManager.FireHideButtons(tween);
+    }
     public void ShowTaskSigns() => taskSignsShown = true;
     /// <summary>Ends the guided counter step of a story; nothing until the guided tutorial exists.</summary>
     public void SkipTutorial() { }
@@ -47,7 +59,7 @@ public class UIManager : Component
         if (!SceneObject.Alive(exitPanel)) exitPanel = ExitPanel.Build(this).rectTransform;
         if (ui.IsOpened(exitPanel)) return;
         ui.metagameUIBlocked = true;
-        ShowButtons(false);
+        HideButtons(true);
         ui.OpenPanel(exitPanel!, false);
     }
 

@@ -157,6 +157,7 @@ public static class StartupScenes
         init.lifesCounter = ProgressManager.manager?.lifesCounter;
         init.facade = cafe.facade;
         init.cornersToInactive.AddRange(cafe.corners);
+        CafeSideButtons.Attach(uiManager);
         uiRoot.SetActive(true);
         world.SetActive(true);
     }
@@ -195,6 +196,7 @@ public static class Ui
         var c = o.AddComponent<Canvas>();
         c.sortingOrder = order;
         o.AddComponent<CanvasScaler>();
+        o.AddComponent<CanvasScalerAdapter>();
         return c;
     }
 

@@ -38,7 +38,7 @@ public static class TitleScreen
         var play = Ui.Button("PlayButton", root.transform, new Vector2(720, -330), new Vector2(420, 150), new Color(0.35f, 0.72f, 0.4f), "Core/Play");
         var signIn = Ui.Button("SignInButton", root.transform, new Vector2(-760, 440), new Vector2(280, 90), new Color(0.3f, 0.5f, 0.85f), "Core/SignIn");
 
-        var terms = Ui.Label("Terms", root.transform, new Vector2(0, -500), new Vector2(1400, 50), "Core/TermsAndPrivacy", 30, new Color(0.45f, 0.25f, 0.15f));
+        var terms = TermsLine(root.transform);
         terms.gameObject.SetActive(false);
 
         var notice = Ui.Label("SaveNotice", root.transform, new Vector2(0, 190), new Vector2(1880, 40), "", 28, new Color(0.6f, 0.15f, 0.1f));
@@ -63,6 +63,39 @@ public static class TitleScreen
         accessor.socialConnectionButton = signIn;
         accessor.sparks = sparks;
         return root;
+    }
+
+    /// <summary>The acceptance line across the bottom, with its two links under it.</summary>
+    static RectTransform TermsLine(Transform parent)
+    {
+        var ink = new Color(0.45f, 0.25f, 0.15f);
+        var terms = Ui.Element("Terms", parent, Vector2.Zero, Vector2.Zero);
+        terms.anchorMin = new Vector2(0, 0);
+        terms.anchorMax = new Vector2(1, 0);
+        terms.pivot = new Vector2(0.5f, 0);
+        // Low enough to clear the table's foot.
+        terms.offsetMin = new Vector2(0, 4);
+        terms.offsetMax = new Vector2(0, 74);
+        terms.gameObject.AddComponent<TermsPrivacySizeController>();
+        var line = Ui.Label("Line", terms.transform, Vector2.Zero, Vector2.Zero, "Core/TermsAndPrivacy", 28, ink);
+        line.rectTransform.anchorMin = new Vector2(0, 0.5f);
+        line.rectTransform.anchorMax = new Vector2(1, 1);
+        line.rectTransform.offsetMin = line.rectTransform.offsetMax = Vector2.Zero;
+        line.FitOnOneLine();
+        Link(terms, "TermsLink", -220, "Core/TermsLink", URLOpenerOnTapText.Page.Terms, ink);
+        Link(terms, "PrivacyLink", 220, "Core/PrivacyLink", URLOpenerOnTapText.Page.Privacy, ink);
+        return terms;
+    }
+
+    static void Link(RectTransform terms, string name, float x, string term, URLOpenerOnTapText.Page page, Color ink)
+    {
+        var l = Ui.Label(name, terms.transform, Vector2.Zero, new Vector2(400, 34), term, 28, ink);
+        var rt = l.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 0.25f);
+        rt.anchoredPosition = new Vector2(x, 0);
+        l.fontStyle = Merrowby.Platform.Text.FontStyles.Underline;
+        l.FitOnOneLine();
+        URLOpenerOnTapText.Attach(l, page);
     }
 
     public const string RestoredTerm = "Core/SaveRestored";

@@ -100,6 +100,9 @@ public class LiveOp : ILiveOp
     public LiveOp(LiveOpInfo info) { liveOpInfo = info; }
 
     public virtual bool IsAvailable() => false;
+    /// <summary>Whether the player has been shown the event's start: its activation time is stored.</summary>
+    public virtual bool HasBeenActivated() =>
+        liveOpInfo.playerPrefActivationTime.Length > 0 && Merrowby.Platform.Storage.Prefs.HasKey(liveOpInfo.playerPrefActivationTime);
     public string GetLiveOpName() => liveOpInfo.liveOpName;
     public LiveOpType GetLiveOpType() => liveOpInfo.liveOpType;
     public LiveOpInfo GetLiveOpInfo() => liveOpInfo;
@@ -129,8 +132,23 @@ public class CoffeePassLiveOp : LiveOp
 
 public partial class DecorationLiveOp : LiveOp
 {
+    public const string DefaultTokenSprite = "ui_deco_token";
+
     public int AvailableTokens;
+    /// <summary>Tokens a won level pays, by announced difficulty (normal, hard, super hard).</summary>
+    public int[] tokensPerLevel = { 1, 2, 3 };
+    /// <summary>The status bar's counter the won level's token flies to; the first counter to show registers itself.</summary>
+    public DecorationTokensStatusBar? DecorationTokensStatusBar;
+
     public DecorationLiveOp(LiveOpInfo info) : base(info) { }
+
+    public virtual string GetTokenSprite() => DefaultTokenSprite;
+
+    public int GetTokensPerLevel(AnnouncedDifficulty difficulty)
+    {
+        int i = (int)difficulty;
+        return i >= 0 && i < 3 && i < tokensPerLevel.Length ? tokensPerLevel[i] : 0;
+    }
 }
 
 public class RewardLiveOp : LiveOp

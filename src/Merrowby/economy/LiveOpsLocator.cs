@@ -116,6 +116,10 @@ public static partial class LiveOpsLocator
         return null;
     }
 
+    public static bool IsDecorationLiveOpAvailable() => AvailableDecorationLiveOp() != null;
+
+    public static DecorationLiveOp? GetAvailableDecorationLiveOp() => AvailableDecorationLiveOp();
+
     static DecorationLiveOp? AvailableDecorationLiveOp()
     {
         foreach (var op in liveOps) if (op is DecorationLiveOp d && d.IsAvailable()) return d;

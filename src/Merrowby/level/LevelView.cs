@@ -150,6 +150,7 @@ public class LevelView : Component
         canvasObject.GetComponent<CanvasScaler>()!.matchWidthOrHeight = 1f;
         closeButton = Ui.Button("BackButton", canvasObject.transform, Vector2.Zero, Vector2.One, new Color(0.85f, 0.45f, 0.35f), "Common/Close", closing: true);
         closeButton.onClick.AddListener(static () => LevelScreens.ToCafe());
+        DecorationTokensLevelReward.Build(canvasObject.transform);
     }
 
     /// <summary>Places the column's parts for the window's shape; again whenever the window changes.</summary>

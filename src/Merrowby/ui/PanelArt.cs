@@ -101,7 +101,8 @@ public static class PanelArt
         RegisterAll();
         var card = Ui.Image(name, parent, Vector2.Zero, size, Cream, "rounded");
         var ribbon = Ui.Image("Header", card.transform, new Vector2(0, size.Y / 2f - 70f), new Vector2(size.X - 120f, 110f), Ribbon, "rounded");
-        OutlinedLabel("Title", ribbon.transform, Vector2.Zero, new Vector2(size.X - 200f, 96f), titleTerm, 60);
+        var title = OutlinedLabel("Title", ribbon.transform, Vector2.Zero, new Vector2(size.X - 200f, 96f), titleTerm, 60);
+        title.gameObject.AddComponent<PunchScaleTMProTextAnimation>().waitForTransformation = false;
         var close = Ui.Image("CloseButton", card.transform, new Vector2(size.X / 2f - 24f, size.Y / 2f - 24f), new Vector2(96, 96), Red, "circle");
         closeButton = Ui.Acknowledged(close.gameObject.AddComponent<Button>(), closing: true);
         closeButton.targetGraphic = close;

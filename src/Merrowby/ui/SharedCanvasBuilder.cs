@@ -34,6 +34,7 @@ public static class SharedCanvasBuilder
         ui.darkLayerImage = dark;
 
         BuildStatusBar(root.transform, ui);
+        DecorationTokensStatusBar.Build(ui);
 
         var panels = new SceneObject("SharedPanels", root.transform);
         panels.AddComponent<RectTransform>().StretchToParent();
