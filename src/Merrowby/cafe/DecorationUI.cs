@@ -51,7 +51,7 @@ public partial class DecorationUI : Component
     {
         EnsureTokensBox();
         tokensBoxTokens!.text = (Event?.AvailableTokens ?? 0).ToString();
-        tokensBoxImage!.spriteName = Event?.TokenSpriteName is { Length: > 0 } s ? s : PanelArt.Token;
+        tokensBoxImage!.spriteName = Event?.GetTokenSprite() ?? DecorationLiveOp.DefaultTokenSprite;
         tokensBox!.gameObject.SetActive(true);
     }
 
@@ -104,7 +104,7 @@ public partial class DecorationUI : Component
         bottomPanel!.SetActive(true);
         decorationImage!.spriteName = d.thumbnail;
         decorationName!.text = Localization.Translate(d.decorationNameLocKey) ?? d.decorationNameLocKey;
-        tokensNeededImage!.spriteName = ev?.TokenSpriteName is { Length: > 0 } s ? s : PanelArt.Token;
+        tokensNeededImage!.spriteName = ev?.GetTokenSprite() ?? DecorationLiveOp.DefaultTokenSprite;
         tokensNeeded!.text = d.tokensNeeded.ToString();
         RefreshGiftsAndProgress();
         acceptButton.onClick.AddListener(() => Accept(d));

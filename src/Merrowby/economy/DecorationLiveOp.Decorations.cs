@@ -11,8 +11,6 @@ public partial class DecorationLiveOp
     public List<Decoration> Decorations => Record?.decorationInfo.decorations ?? empty;
     static readonly List<Decoration> empty = new();
 
-    public string TokenSpriteName => Record?.tokenSprite ?? "";
-
     public int GetTotalNumberOfDecorations() => Decorations.Count;
 
     public int NDecorationsAcquired

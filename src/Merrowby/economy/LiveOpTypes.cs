@@ -140,9 +140,12 @@ public partial class DecorationLiveOp : LiveOp
     /// <summary>The status bar's counter the won level's token flies to; the first counter to show registers itself.</summary>
     public DecorationTokensStatusBar? DecorationTokensStatusBar;
 
-    public DecorationLiveOp(LiveOpInfo info) : base(info) { }
+    public DecorationLiveOp(LiveOpInfo info) : base(info)
+    {
+        if (info.decorationEvent is { } r) tokensPerLevel = new[] { r.levelTokens, r.hardLevelTokens, r.superHardLevelTokens };
+    }
 
-    public virtual string GetTokenSprite() => DefaultTokenSprite;
+    public virtual string GetTokenSprite() => liveOpInfo.decorationEvent?.tokenSprite is { Length: > 0 } s ? s : DefaultTokenSprite;
 
     public int GetTokensPerLevel(AnnouncedDifficulty difficulty)
     {

@@ -1,10 +1,6 @@
 // Which decoration each exterior slot shows: the default one, or one acquired in an event and enabled.
 public static partial class LiveOpsLocator
 {
-    public static DecorationLiveOp? GetAvailableDecorationLiveOp() => AvailableDecorationLiveOp();
-
-    public static bool IsDecorationLiveOpAvailable() => AvailableDecorationLiveOp() != null;
-
     public static Decoration? GetDefaultDecoration(DecoratedObjectType type)
     {
         foreach (var d in defaultDecorationInfo?.decorations ?? new()) if (d.decoratedObjectType == type) return d;
