@@ -101,6 +101,8 @@ public static class CafeWorldBuilder
             z0.adjacentZones.Add(z1);
         }
 
+        if (z0 != null) tasks.decoratedArea = DecoratedArea.Build(z0, tasks, cm);
+
         var world = new World { tasks = tasks, camera = cm };
         if (record.facade.Count > 0)
         {

@@ -36,6 +36,9 @@ public class LiveOpInfo
 
     /// <summary>Lives cap while a season pass is bought.</summary>
     public int maxLifes;
+
+    /// <summary>A decoration event's decorations, rewards and tokens; none for other kinds.</summary>
+    public DecorationEventRecord? decorationEvent;
 }
 
 /// <summary>The exterior decorations shown when no event decoration is enabled.</summary>
@@ -47,6 +50,9 @@ public class DecorationInfo
 public class Decoration
 {
     public DecoratedObjectType decoratedObjectType;
+    public List<DecorationSpriteInfo> decorationSpriteInfos = new();
+    public List<DecorationFloorInfo> decorationFloorInfos = new();
+    public List<DecorationWallInfo> decorationWallInfos = new();
     public string decorationNameLocKey = "";
     public string thumbnail = "";
     public int tokensNeeded;
@@ -124,7 +130,7 @@ public class CoffeePassLiveOp : LiveOp
     public int GetMaxLifes() => liveOpInfo.maxLifes;
 }
 
-public class DecorationLiveOp : LiveOp
+public partial class DecorationLiveOp : LiveOp
 {
     public const string DefaultTokenSprite = "ui_deco_token";
 
@@ -134,9 +140,12 @@ public class DecorationLiveOp : LiveOp
     /// <summary>The status bar's counter the won level's token flies to; the first counter to show registers itself.</summary>
     public DecorationTokensStatusBar? DecorationTokensStatusBar;
 
-    public DecorationLiveOp(LiveOpInfo info) : base(info) { }
+    public DecorationLiveOp(LiveOpInfo info) : base(info)
+    {
+        if (info.decorationEvent is { } r) tokensPerLevel = new[] { r.levelTokens, r.hardLevelTokens, r.superHardLevelTokens };
+    }
 
-    public virtual string GetTokenSprite() => DefaultTokenSprite;
+    public virtual string GetTokenSprite() => liveOpInfo.decorationEvent?.tokenSprite is { Length: > 0 } s ? s : DefaultTokenSprite;
 
     public int GetTokensPerLevel(AnnouncedDifficulty difficulty)
     {

@@ -2,7 +2,7 @@
 /// The registry of live events. It builds one event object per authored record and keeps the event
 /// decorations the player owns. The events' own behaviour is filled in by the event framework.
 /// </summary>
-public static class LiveOpsLocator
+public static partial class LiveOpsLocator
 {
     public static List<LiveOpInfo> liveOpInfos = new();
     public static List<ILiveOp> liveOps = new();

@@ -25,6 +25,8 @@ public partial class TasksManager : Component
     public bool putCameraOverLastZoneOpened;
     public Sprite? tileSprite;
     public CameraManager? cameraManager;
+    /// <summary>The exterior's decoration slots; laid once every zone is drawn.</summary>
+    public DecoratedArea? decoratedArea;
     public UIDialogManager? dialogManager;
     public MetagameAnimationManager? metagameAnimationManager;
     public MetagameMemoryManager? metagameMemoryManager;
@@ -180,6 +182,7 @@ public partial class TasksManager : Component
             view = (last.cameraPoint ?? last.transform).position;
         cameraManager?.PutCamera(view);
         canChangeTask = true;
+        decoratedArea?.StartAllDecorations();
         InitNavMap();
         allZonesDrawn = true;
         metagameAnimationManager?.InitNavMapAndCharacters();

@@ -98,4 +98,26 @@ public static class CafeLayoutValidator
                     problems.Add($"{file}: the camera limits do not enclose floor '{f.name}' of zone {z}");
             }
     }
+
+    /// <summary>Every authored slot needs a default decoration, and every picture a decoration lays must exist.</summary>
+    public static List<string> ValidateDecorations(DecoratedAreaRecord area, DecorationInfo? defaults, string file = DecoratedAreaRecord.Resource)
+    {
+        var problems = new List<string>();
+        var seen = new HashSet<DecoratedObjectType>();
+        foreach (var slot in area.slots)
+        {
+            if (!seen.Add(slot.decoratedObjectType)) problems.Add($"{file}: slot {slot.decoratedObjectType} is authored twice");
+            if (defaults?.decorations.Exists(d => d.decoratedObjectType == slot.decoratedObjectType) != true)
+                problems.Add($"{file}: slot {slot.decoratedObjectType} has no default decoration");
+        }
+        DecorationArt.RegisterAll();
+        foreach (var d in defaults?.decorations ?? new())
+        {
+            IEnumerable<string> pictures = d.decorationSpriteInfos.Select(x => x.sprite)
+                .Concat(d.decorationFloorInfos.Select(x => x.sprite)).Concat(d.decorationWallInfos.Select(x => x.sprite)).Append(d.thumbnail);
+            foreach (var name in pictures)
+                if (!ArtCatalogue.Has(name)) problems.Add($"default decoration of {d.decoratedObjectType}: no picture named '{name}'");
+        }
+        return problems;
+    }
 }
