@@ -8,8 +8,8 @@ public partial class DecorationLiveOp
 
     public override bool IsAvailable() => Record?.available ?? false;
 
-    public List<Decoration> Decorations => Record?.decorationInfo.decorations ?? empty;
-    static readonly List<Decoration> empty = new();
+    public List<Decoration> Decorations => Record?.decorationInfo.decorations ?? none;
+    readonly List<Decoration> none = new();
 
     public int GetTotalNumberOfDecorations() => Decorations.Count;
 

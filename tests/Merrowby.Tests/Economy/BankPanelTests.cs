@@ -165,6 +165,7 @@ public class BankPanelTests
         var text = File.ReadAllText(receipt);
         Assert.Contains(BankManager.DealId(pack), text);
         Assert.Contains(pack.price, text);
+        ClaimThanks(f);
         Assert.False(f.Ui.purchaseBlockingPanel!.activeSelf);
         Assert.False(f.Ui.IsBankOpen);
         // Saved with the grant.
@@ -211,6 +212,17 @@ public class BankPanelTests
         Assert.True(store.Answer());
         f.W.Step();
         Assert.Equal(coins + f.Bank.bankDeals[5].coins, f.Pm.coins);
+        ClaimThanks(f);
         Assert.False(f.Ui.purchaseBlockingPanel.activeSelf);
+    }
+
+    /// <summary>The blocker stays under the thanks that follow a purchase; the claim and its flights take it away.</summary>
+    static void ClaimThanks(BankFixture f)
+    {
+        var popup = f.Ui.thanksForPurchasePopup;
+        if (popup == null || !popup.gameObject.activeSelf) return;
+        f.Ui.CloseThanksForPurchasePopUp();
+        f.W.Step(300);
+        Assert.False(f.Ui.thanksForPurchaseAnimationsInProcess);
     }
 }

@@ -143,7 +143,13 @@ public class SmallPanelsTests
         Open(w, Ui.OpenLifesPanel, Ui.IsLifesPanelOpened);
         w.Tap(w.FindButton("BuyLifesButton"));
         Assert.Equal((0, price - 1), (Pm.lifes, Pm.coins));
-        Assert.True(Ui.IsLifesPanelOpened(), "short of coins, the lives card went away");
+        // Short of coins the bank opens over the card, and closing it brings the card back on top.
+        Assert.True(w.StepUntil(() => Ui.bankPanelRectTransform != null && Ui.bankPanelRectTransform.gameObject.activeSelf, 120), "the bank did not open");
+        Assert.False(Ui.IsLifesPanelOpened());
+        Ui.CloseBankPanel(true);
+        w.Step(2);
+        Assert.True(Ui.IsLifesPanelOpened(), "the lives card did not come back after the bank");
+        Assert.Same(Ui.lifesPanelRectTransform, Ui.LastOpenedPanel());
 
         Pm.coins = price;
         w.Step(40); // past the button's lock
