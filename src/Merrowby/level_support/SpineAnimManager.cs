@@ -14,6 +14,9 @@ public class SpineAnimManager : Component
 
     public virtual void SetTriggerIdle(object? skeleton, TriggerType kind) { }
 
+    /// <summary>Takes Ziza's losing figure of the out-of-moves panel away, at once or with its animation.</summary>
+    public virtual void DeactivateZizaLosingNoMovesPanel(bool animate) { }
+
     public virtual void DestroyBox(Tile tile, Blocker blocker, int nBox)
     {
         if (nBox == 1) blocker.RemoveObject();

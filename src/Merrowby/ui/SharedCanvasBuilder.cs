@@ -20,6 +20,7 @@ public static class SharedCanvasBuilder
     public static UIPanelManager Build()
     {
         PanelArt.RegisterAll();
+        LevelPanelTemplate.Register();
         var root = new SceneObject("UIPanelManager");
         root.SetActive(false);
         var canvas = Ui.Canvas(root, CanvasOrder);

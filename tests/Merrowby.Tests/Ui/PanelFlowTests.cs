@@ -42,7 +42,7 @@ public class PanelFlowTests
         w.Step(70);
         Assert.False(ui.darkLayerImage!.gameObject.activeSelf);
 
-        w.Tap(w.FindButton("CafePlayButton"));
+        w.TapPlayThroughLevelPanel();
         Assert.True(w.StepUntil(() => LevelManager.Instance is { gameState: GameState.Playing }, 1200), "the level never started");
         var lm = LevelManager.Instance!;
         // Board effects freeze with the level and go on where they stood; one that had ended stays ended.
