@@ -13,7 +13,7 @@ using Merrowby.Platform.Ui;
 public static class LevelPanelTemplate
 {
     public const string Flame = "ui_flame", Padlock = "ui_padlock", Tick = "ui_tick", SelectedRing = "ui_selected_ring", Gift = "ui_gift";
-    public const float SlotSize = 190f, SlotSpacing = 250f, SlotsY = -140f;
+    public const float SlotSize = 190f, SlotSpacing = 250f, SlotsY = -130f;
     public const float DayBarHeight = 460f;
 
     static readonly Color hardRed = new(0.85f, 0.22f, 0.2f);
@@ -149,33 +149,33 @@ public static class LevelPanelTemplate
         Difficulty(body.transform, "HardMark", hardRed, "Metagame/Hard", 1, h.hardLevelObjects);
         Difficulty(body.transform, "SuperHardMark", superHardPurple, "Metagame/SuperHard", 2, h.superHardLevelObjects);
 
-        var goals = Ui.Image("Goals", body.transform, new Vector2(0, 105), new Vector2(620, 180), goalsBack, "rounded");
+        var goals = Ui.Image("Goals", body.transform, new Vector2(0, 120), new Vector2(620, 160), goalsBack, "rounded");
         goals.raycastTarget = false;
-        var one = Ui.Element("OneGoal", goals.transform, Vector2.Zero, new Vector2(600, 170));
+        var one = Ui.Element("OneGoal", goals.transform, Vector2.Zero, new Vector2(600, 150));
         h.slotFor1WinningCondition = one.gameObject;
         Goal(one.transform, Vector2.Zero, out h.image1_1Slot, out h.text1_1Slot);
-        var two = Ui.Element("TwoGoals", goals.transform, Vector2.Zero, new Vector2(600, 170));
+        var two = Ui.Element("TwoGoals", goals.transform, Vector2.Zero, new Vector2(600, 150));
         h.slotsFor2WinningConditions = two.gameObject;
         Goal(two.transform, new Vector2(-150, 0), out h.image1_2Slots, out h.text1_2Slots);
         Goal(two.transform, new Vector2(150, 0), out h.image2_2Slots, out h.text2_2Slots);
         one.gameObject.SetActive(false);
         two.gameObject.SetActive(false);
 
-        var moves = Ui.Image("CoffeePassMoves", body.transform, new Vector2(395, 105), new Vector2(150, 90), PanelArt.Green, "rounded");
+        var moves = Ui.Image("CoffeePassMoves", body.transform, new Vector2(395, 120), new Vector2(150, 90), PanelArt.Green, "rounded");
         moves.raycastTarget = false;
         h.levelPanelNMoves = PanelArt.OutlinedLabel("Moves", moves.transform, new Vector2(0, 8), new Vector2(130, 50), "+0", 44, translate: false);
         PanelArt.OutlinedLabel("Label", moves.transform, new Vector2(0, -26), new Vector2(130, 30), "Metagame/Moves", 26);
         h.levelPanelCoffeePassMoves = moves.gameObject;
         moves.gameObject.SetActive(false);
 
-        InkLabel("BoostersTitle", body.transform, new Vector2(0, -5), new Vector2(700, 50), "Metagame/ChooseBoosters", 38);
+        InkLabel("BoostersTitle", body.transform, new Vector2(0, 10), new Vector2(700, 50), "Metagame/ChooseBoosters", 38);
         for (int i = 0; i < 3; i++) Slot(body.transform, i, h);
 
-        h.playButtonNoAdTransform = Ui.Element("PlayNoAd", body.transform, new Vector2(0, -330), Vector2.Zero);
-        h.playButtonAdTransform = Ui.Element("PlayAd", body.transform, new Vector2(170, -330), Vector2.Zero);
-        h.boosterPreLevelAdButton = PlainButton("BoosterAdButton", body.transform, new Vector2(-210, -330), new Vector2(260, 120), new Color(0.3f, 0.55f, 0.9f), "rounded", "Metagame/BoosterForAd");
+        h.playButtonNoAdTransform = Ui.Element("PlayNoAd", body.transform, new Vector2(0, -345), Vector2.Zero);
+        h.playButtonAdTransform = Ui.Element("PlayAd", body.transform, new Vector2(170, -345), Vector2.Zero);
+        h.boosterPreLevelAdButton = PlainButton("BoosterAdButton", body.transform, new Vector2(-210, -345), new Vector2(260, 120), new Color(0.3f, 0.55f, 0.9f), "rounded", "Metagame/BoosterForAd");
         h.boosterPreLevelAdButton.gameObject.SetActive(false);
-        h.playButton = PlainButton("LevelPanelPlayButton", body.transform, new Vector2(0, -330), new Vector2(380, 130), PanelArt.Green, "rounded", "Core/Play");
+        h.playButton = PlainButton("LevelPanelPlayButton", body.transform, new Vector2(0, -345), new Vector2(380, 130), PanelArt.Green, "rounded", "Core/Play");
 
         BuildStreakBar(root.transform, h);
 
@@ -209,7 +209,7 @@ public static class LevelPanelTemplate
 
     static void Goal(Transform parent, Vector2 at, out Image? icon, out TextLabel? count)
     {
-        icon = Ui.Image("GoalIcon", parent, at + new Vector2(-55, 0), new Vector2(120, 120), Color.white, BoardSprites.CellLight);
+        icon = Ui.Image("GoalIcon", parent, at + new Vector2(-55, 0), new Vector2(110, 110), Color.white, BoardSprites.CellLight);
         icon.raycastTarget = false;
         count = InkLabel("GoalCount", parent, at + new Vector2(60, 0), new Vector2(110, 80), "0", 60, translate: false);
     }
@@ -268,7 +268,7 @@ public static class LevelPanelTemplate
         var badge = Ui.Image("Badge", infinite.transform, badgeAt, new Vector2(80, 80), new Color(0.55f, 0.3f, 0.8f), "circle");
         badge.raycastTarget = false;
         Ui.Image("Sign", badge.transform, Vector2.Zero, new Vector2(64, 64), Color.white, PanelArt.Infinity).raycastTarget = false;
-        var time = PanelArt.OutlinedLabel("Time", infinite.transform, new Vector2(0, -SlotSize / 2f - 26), new Vector2(200, 44), "00:00", 34, translate: false);
+        var time = PanelArt.OutlinedLabel("Time", infinite.transform, new Vector2(0, -SlotSize / 2f - 23), new Vector2(200, 40), "00:00", 34, translate: false);
         infinite.gameObject.SetActive(false);
         h.infiniteObjects.Add(infinite.gameObject);
         var timer = slot.gameObject.AddComponent<InfiniteBoosterTimer>();
