@@ -398,7 +398,8 @@ public partial class UIPanelManager
         EventsManager.FireVirtualCurrencySpent(pm.coins, b.price,
             string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", "BOOSTER", b.boosterType, pm.currentLevel));
         SetCountCoinsText();
-        if (At(boosterNumberButtonTexts, nBooster) is { } text) text.text = stock.ToString(CultureInfo.InvariantCulture);
+        // The count look first, so the "+" of an empty slot never stays beside the tick.
+        if (nBooster < 3) SetSlotLook(nBooster, BoosterSlotLook.Count, stock);
         pm.SavePlayerProgress();
         CloseBoosterPanel(false);
         ActivateBoosterAfterPurchase(b, nBooster);
