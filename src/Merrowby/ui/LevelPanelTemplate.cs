@@ -185,9 +185,11 @@ public static class LevelPanelTemplate
         h.bubbleLayer = bubbles.transform;
         for (int i = 0; i < 3; i++)
         {
-            var bubble = Ui.Image("AvailableLevel" + i, bubbles.transform, new Vector2((i - 1) * SlotSpacing, SlotsY + 150), new Vector2(330, 100), Color.white, "rounded");
+            var bubble = Ui.Image("AvailableLevel" + i, bubbles.transform, new Vector2((i - 1) * SlotSpacing, SlotsY + 150), new Vector2(420, 90), Color.white, "rounded");
             bubble.raycastTarget = false;
-            h.availableLevelTexts.Add(InkLabel("Text", bubble.transform, Vector2.Zero, new Vector2(300, 80), "", 34, translate: false));
+            var text = InkLabel("Text", bubble.transform, Vector2.Zero, new Vector2(390, 70), "", 34, translate: false);
+            text.enableWordWrapping = false;
+            h.availableLevelTexts.Add(text);
             h.availableLevelRectTransforms.Add(bubble.rectTransform);
             bubble.gameObject.SetActive(false);
         }
