@@ -146,7 +146,8 @@ public partial class DecorationUI : Component
         }
         Lay(originalDecoration, false);
         ClosePreAcquire(false);
-        Panels?.OpenLevelPanel();
+        if (Hud != null) Hud.ShowLevelPanel();
+        else Panels?.OpenLevelPanel();
     }
 
     IEnumerator Acquire(DecorationLiveOp ev, Decoration d)

@@ -51,6 +51,21 @@ public class UIManager : Component
     public void SkipTutorial() { }
     public void CloseRewardPanel() { }
 
+    /// <summary>The cafe's Play: the end card past the last level, the lives card with no lives left, else the level panel.</summary>
+    public void ShowLevelPanel()
+    {
+        var ui = UIPanelManager.manager;
+        var pm = ProgressManager.manager;
+        if (ui == null || pm == null || ui.metagameUIBlocked) return;
+        if (UIPanelManager.IsPastLastLevel(pm.currentLevel)) ui.OpenEndPanel();
+        else if (pm.lifes <= 0 && !pm.infiniteLifes)
+        {
+            ui.metagameUIBlocked = false;
+            ui.OpenLifesPanel();
+        }
+        else ui.OpenLevelPanel();
+    }
+
     /// <summary>"Leave Merrowby?": the back key with nothing open in the cafe.</summary>
     public void OpenExitPanel()
     {

@@ -115,7 +115,7 @@ public static class StartupScenes
         uiManager.mainCanvas = canvas;
 
         var play = Ui.Button("CafePlayButton", uiRoot.transform, new Vector2(0, -380), new Vector2(360, 130), new Color(0.35f, 0.72f, 0.4f), "Core/Play");
-        play.onClick.AddListener(() => ScenesTransitionManager.instance?.ToLevelFromLevelPanel());
+        play.onClick.AddListener(uiManager.ShowLevelPanel);
 
         var postLoading = Ui.Image("PostLoading", uiRoot.transform, Vector2.Zero, Vector2.Zero, new Color(0.98f, 0.86f, 0.7f));
         postLoading.rectTransform.StretchToParent();

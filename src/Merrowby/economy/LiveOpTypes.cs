@@ -188,6 +188,12 @@ public class StreakLiveOp : LiveOp
 
     /// <summary>Lowers the win streak by one step.</summary>
     public virtual void DecreaseState() { }
+
+    /// <summary>The streak's step; below 0 when there is none to show.</summary>
+    public virtual int GetState() => -1;
+    public virtual bool IsActive() => false;
+    /// <summary>Loads the event's panel and opens it over the level.</summary>
+    public virtual IEnumerator LoadAndOpenPanelFromLevelPanel() { yield break; }
 }
 
 public class SalesLiveOp : LiveOp

@@ -267,6 +267,7 @@ public partial class LevelManager
             pm.availableBoosters[b] = n + bank.nBoughtBoosters + 1;
             EventsManager.FireBoosterUpdated(b.boosterType, pm.availableBoosters[b], b.IsInfinite());
         }
+        RealTime.Guard(() => UIPanelManager.manager?.LoadLevelInfo(), "Level panel for the next level");
     }
 
     // ---- the level-end report ------------------------------------------------------------------------

@@ -136,6 +136,7 @@ public partial class SharedCanvasMemoryManager
         ui.boosterTipDescriptionText = h.descriptionText;
         ui.boostersTipImage = h.boostersTipImage;
         Wire(h.closeButton, ui.CloseProcessBoosterFromTipAndOpenPanelLevel);
+        ui.RegisterClose(h.boostersTipPanel, ui.CloseProcessBoosterFromTipAndOpenPanelLevel);
         return true;
     }
 

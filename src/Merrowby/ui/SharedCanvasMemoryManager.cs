@@ -233,7 +233,7 @@ public partial class SharedCanvasMemoryManager : Component
             settingsPanelTransform = null;
             if (UISettingsManager.manager != null) UISettingsManager.manager.rectTransform = null;
         });
-        Add(BoosterPanelAddress, o => RootInto(o, r => Owner!.boosterRectTransform = r), () => { if (Owner != null) Owner.boosterRectTransform = null; });
+        Add(BoosterPanelAddress, BoosterPanelLoaded, () => Owner?.ForgetBoosterCard());
         Add(ThanksForPurchaseAddress, ThanksForPurchaseLoaded, ThanksForPurchaseReleased);
         DefineDayAndAdSlots();
     }
@@ -284,38 +284,19 @@ public partial class SharedCanvasMemoryManager : Component
     {
         var h = o.GetComponent<LevelPanelAccessor>();
         var ui = Owner;
-        if (h == null || ui == null || h.levelPanelRectTransform == null) return false;
-        ui.levelPanelRectTransform = h.levelPanelRectTransform;
-        ui.onlyLevelPanel = h.onlyLevelPanel;
-        ui.closeLevelPanelButton = h.closeLevelPanelButton;
-        ui.levelTextOnInitialPanel = h.levelTextOnInitialPanel;
-        ui.boostersEnabled = h.boostersEnabled;
-        ui.boostersDisabled = h.boostersDisabled;
-        ui.boosterOpenBarGifts = h.boosterOpenBarGifts;
-        ui.boosterAddButtons.Clear();
-        ui.boosterAddButtons.AddRange(h.addButton);
-        ui.boosterActiveButtons.Clear();
-        ui.boosterActiveButtons.AddRange(h.activeButton);
-        ui.boosterNumberButtons.Clear();
-        ui.boosterNumberButtons.AddRange(h.numberButton);
-        Wire(h.closeButton, ui.CloseLevelPanel);
-        return true;
+        return h != null && ui != null && ui.TakeLevelPanel(h);
     }
 
-    void LevelPanelReleased()
+    void LevelPanelReleased() => Owner?.ForgetLevelPanel();
+
+    bool BoosterPanelLoaded(SceneObject o)
     {
         var ui = Owner;
-        if (ui == null) return;
-        ui.levelPanelRectTransform = null;
-        ui.onlyLevelPanel = ui.closeLevelPanelButton = null;
-        ui.levelTextOnInitialPanel = null;
-        ui.boostersEnabled?.Clear();
-        ui.boostersDisabled?.Clear();
-        ui.boosterOpenBarGifts?.Clear();
-        ui.boostersEnabled = ui.boostersDisabled = ui.boosterOpenBarGifts = null;
-        ui.boosterAddButtons.Clear();
-        ui.boosterActiveButtons.Clear();
-        ui.boosterNumberButtons.Clear();
+        if (ui == null) return false;
+        var h = o.GetComponent<BoosterPanelAccessor>();
+        if (h != null) return ui.TakeBoosterCard(h);
+        // A bare card: only its root.
+        return RootInto(o, r => ui.boosterRectTransform = r);
     }
 
     bool BankPanelLoaded(SceneObject o)

@@ -112,7 +112,7 @@ public class StartupOrderTests
 
         if (wait is "cloud conflict" or "consent")
         {
-            w.Tap(w.FindButton("CafePlayButton"));
+            w.TapPlayThroughLevelPanel();
             Assert.True(w.StepUntil(() => LevelManager.Instance is { gameState: GameState.Playing }, 1200), "the level never started");
             // A won level is what asks for the interstitial; the consent it needs never comes.
             ProgressManager.manager!.justWonLevel = wait == "consent";

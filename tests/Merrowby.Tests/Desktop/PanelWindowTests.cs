@@ -5,7 +5,7 @@ namespace Merrowby.Tests.Desktop;
 public class PanelWindowTests
 {
     // Presses are held ~150 ms: the window polls input once a frame and misses shorter ones. The click points are the
-    // title's Play, the exit panel's Stay and the cafe's Play at 1280x720. With STAY 0 the cafe's Play is tapped
+    // title's Play, the exit panel's Stay, the cafe's Play and the level panel's Play at 1280x720. With STAY 0 the cafe's Play is tapped
     // with the exit panel still up. The picture is the last frame, written by the quit path.
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3; STAY=$4
@@ -21,6 +21,8 @@ public class PanelWindowTests
         if [ "$STAY" = 1 ]; then click 767 433; fi
         sleep 1
         click 640 613
+        sleep 2
+        click 640 590
         sleep 6
         kill -TERM $G
         wait $G
@@ -83,7 +85,7 @@ public class PanelWindowTests
         var dimmed = At(open, w, 1200, 650);
         Assert.True(Near(dimmed, (158 * 3 / 10, 199 * 3 / 10, 168 * 3 / 10), 10), $"the cafe {cafeBackdrop} is not darkened behind the panel: {dimmed}");
 
-        // With Stay: the panel is gone, so the cafe's Play takes the tap and level 1 shows its dark side panel on
+        // With Stay: the panel is gone, so the cafe's Play opens the level panel, its Play starts level 1, which shows its dark side panel on
         // the left and the bar's gold coin and red heart in the top strip.
         var (lw, level) = Run(xvfb!, stay: true);
         var side = At(level, lw, 60, 500);

@@ -10,7 +10,7 @@ public class LevelEndFlowTests
 {
     private static LevelManager EnterLevel(StartupWorld w)
     {
-        w.Tap(w.FindButton("CafePlayButton"));
+        w.TapPlayThroughLevelPanel();
         Assert.True(w.StepUntil(() => LevelManager.Instance is { gameState: GameState.Playing }, 1200), "the level never started");
         return LevelManager.Instance!;
     }

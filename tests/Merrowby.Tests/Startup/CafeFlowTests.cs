@@ -55,7 +55,10 @@ public class CafeFlowTests
         EventsManager.OnToCore += OnToCore;
         try
         {
-            var play = w.FindButton("CafePlayButton");
+            w.Tap(w.FindButton("CafePlayButton"));
+            Assert.True(w.StepUntil(CafePlay.LevelPanelPlayShown, 600), "the level panel never opened");
+            Assert.False(stm.inTransition);
+            var play = w.FindButton("LevelPanelPlayButton");
             var c = play.GetComponent<Merrowby.Platform.Ui.RectTransform>()!.worldCenter;
             w.Host.PointerMove(new(c.X, c.Y)); w.Step();
             w.Host.PointerPress(new(c.X, c.Y)); w.Step();

@@ -44,7 +44,7 @@ public class PanelFlowTests
 
         // The back key is the panels' here, not a tutorial's (a tutorial refuses it).
         Merrowby.Platform.Storage.Prefs.SetInt(ConstantStrings.PlayerPrefs_tutorialEndedInLevel + pm.currentLevel, 1);
-        w.Tap(w.FindButton("CafePlayButton"));
+        w.TapPlayThroughLevelPanel();
         Assert.True(w.StepUntil(() => LevelManager.Instance is { gameState: GameState.Playing }, 1200), "the level never started");
         var lm = LevelManager.Instance!;
         // Board effects freeze with the level and go on where they stood; one that had ended stays ended.

@@ -26,7 +26,7 @@ public class StatusBarTests
 
     private static LevelManager EnterLevel(StartupWorld w)
     {
-        w.Tap(w.FindButton("CafePlayButton"));
+        w.TapPlayThroughLevelPanel();
         Assert.True(w.StepUntil(() => LevelManager.Instance is { gameState: GameState.Playing }, 1200), "the level never started");
         w.Step();
         return LevelManager.Instance!;
