@@ -173,6 +173,13 @@ public partial class UIPanelManager
         RefreshCounters(true);
     }
 
+    /// <summary>What the counters show at the end of a run, for the log: a support request can compare it with the save.</summary>
+    public override void OnApplicationQuit()
+    {
+        if (manager != this) return;
+        Merrowby.Platform.Log.Info($"Status bar at quit: coins {shownCoins}, lives {(shownInfinite == 1 ? "unlimited" : shownLifes.ToString())}, tokens {shownTokens}");
+    }
+
     public void SetCountTokensText() { shownTokens = int.MinValue; RefreshCounters(false); }
     public void SetCountCoinsText() { shownCoins = int.MinValue; RefreshCounters(false); }
     public void SetCountLifesText() { shownLifes = int.MinValue; shownInfinite = -1; RefreshCounters(false); }

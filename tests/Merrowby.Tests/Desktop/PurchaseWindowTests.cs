@@ -1,0 +1,66 @@
+using Newtonsoft.Json.Linq;
+
+namespace Merrowby.Tests.Desktop;
+
+/// <summary>The real executable under Xvfb, driven by clicks: the level panel's locked slot, the bank from the coin pill,
+/// the biggest pack bought through the local store, its thanks claimed and the flights landed; the counters the player saw
+/// at the end match the saved progress, and one receipt is kept.</summary>
+public class PurchaseWindowTests
+{
+    // Click points at 1280x720: the title's Play, the cafe's Play, the level panel's first slot (locked at level 1: its
+    // bubble, closed by the next click), the level panel's close, the coin pill, More offers, the big pack's Buy, Claim.
+    const string Script = """
+        DLL=$1; DIR=$2; PNG=$3
+        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; }
+        dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" & G=$!
+        n=0
+        until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
+        sleep 1.5
+        click 1120 580
+        sleep 5
+        click 640 613
+        sleep 2
+        click 473 446
+        sleep 1
+        click 473 446
+        sleep 1
+        click 943 90
+        sleep 1.5
+        click 420 32
+        sleep 2.5
+        click 640 675
+        sleep 1.5
+        click 1040 408
+        sleep 1.5
+        click 640 572
+        sleep 5
+        kill -TERM $G
+        wait $G
+        """;
+
+    [SkippableFact]
+    public void The_biggest_pack_bought_from_the_coin_pill_lands_on_counters_that_match_the_saved_progress()
+    {
+        var xvfb = ScriptedWindow.Tool("xvfb-run");
+        Skip.If(xvfb == null, "xvfb-run is not installed: purchase window test skipped");
+        Skip.If(ScriptedWindow.Tool("xdotool") == null, "xdotool is not installed: purchase window test skipped");
+
+        var dir = Path.Combine(Path.GetTempPath(), "merrowby-purchase-window-" + Guid.NewGuid().ToString("N"));
+        var data = Path.Combine(dir, "data");
+        Directory.CreateDirectory(data);
+        var (output, _, _, _) = ScriptedWindow.Run(xvfb!, dir, data, Script);
+        Assert.DoesNotContain("[Error]", output);
+
+        var receipt = Assert.Single(Directory.GetFiles(Path.Combine(data, "receipts"), "*.json"));
+        Assert.Contains("merrowby.pack.big", File.ReadAllText(receipt));
+
+        var saved = JObject.Parse(File.ReadAllText(Path.Combine(data, "ProgressInfo.pso")));
+        int coins = (int)saved["coins"]!;
+        Assert.Equal(2000 + 6000, coins);
+        Assert.True((bool)saved["infiniteLifes"]!);
+        var bombs = saved["availableBoostersId"]!.First(e => (int)e["key"]! == 0);
+        Assert.Equal(5, (int)bombs["value"]!);
+        Assert.Contains($"Status bar at quit: coins {coins}, lives unlimited", output);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
