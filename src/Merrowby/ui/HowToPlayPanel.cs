@@ -46,7 +46,7 @@ public sealed class HowToPlayPanel : Component
         var panel = card.gameObject.AddComponent<HowToPlayPanel>();
         panel.rectTransform = card;
         panel.closeButton = close;
-        close.onClick.AddListener(ui.CloseHowToPlayPanel);
+        card.gameObject.AddComponent<ReassignButtonHowToPlay>().closeButton = close;
         var t = card.transform;
         panel.pages[0] = SwapPage(t);
         panel.pages[1] = SpecialsPage(t);

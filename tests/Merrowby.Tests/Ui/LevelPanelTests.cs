@@ -148,11 +148,15 @@ public class LevelPanelTests
         f.Ui.ProcessBooster(1);
         Assert.True(f.Ui.IsOpened(f.Ui.boosterRectTransform));
 
-        // Short of coins nothing is bought and the card stays.
+        // Short of coins nothing is bought: the bank opens over the card, and its close brings the card back.
         f.Pm.coins = 100;
         f.Ui.BuyBooster(1);
         Assert.Equal(100, f.Pm.coins);
         Assert.False(f.Pm.availableBoosters.ContainsKey(f.B(1)));
+        Assert.True(f.W.World.StepUntil(() => f.Ui.bankPanelRectTransform != null && f.Ui.IsOpened(f.Ui.bankPanelRectTransform), 120), "the bank did not open over the card");
+        f.Ui.CloseBankPanel(true);
+        f.W.Step(2);
+        Assert.Same(f.Ui.boosterRectTransform, f.Ui.LastOpenedPanel());
 
         // The bank's grant refreshes the slots: the earlier choice survives it.
         f.Pm.coins = 5000;

@@ -240,7 +240,7 @@ public class SmallPanelsTests
 
         // A replayed win moves the level on and nothing else.
         w.Step(70); // the dark layer fades out
-        w.Tap(w.FindButton("CafePlayButton"));
+        w.TapPlayThroughLevelPanel();
         Assert.True(w.StepUntil(() => LevelManager.Instance is { gameState: GameState.Playing }, 1200),
             "level 1 did not start: " + ScenesTransitionManager.instance!.lastProblem + string.Join("\n", w.LogLines.TakeLast(15)));
         var lm = LevelManager.Instance!;

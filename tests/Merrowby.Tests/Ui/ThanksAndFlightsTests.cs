@@ -292,7 +292,7 @@ public class ThanksAndFlightsTests
     {
         using var w = new StartupWorld();
         var ui = CafeWithThanks(w);
-        w.Tap(w.FindButton("CafePlayButton"));
+        w.TapPlayThroughLevelPanel();
         Assert.True(w.StepUntil(() => LevelManager.Instance is { gameState: GameState.Playing }, 1200), "the level never started");
         w.Step(5);
         var pu = LevelManager.Instance!.powerUpsManager!;
