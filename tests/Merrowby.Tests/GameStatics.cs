@@ -37,6 +37,7 @@ internal static class GameStatics
         ["SpecialsArt.registered"] = "mirrors the process-wide art catalogue, which keeps what was registered",
         ["PieceSkeletons.registered"] = "mirrors the process-wide art catalogue and skeleton library, which keep what was registered",
         ["ZizaFigures.registered"] = "mirrors the process-wide skeleton library, which keeps what was registered",
+        ["LevelManager.celebrationCoinTemplate"] = "a detached template that only draws the coin sprite; the pool keeps its copies across levels",
         ["BoardDrawingArt.templates"] = "drawings built from code, the same in every test",
         ["ProgressManager.deviceLocalKeys"] = "a fixed set of field names",
         ["StartupScenes.hooked"] = "an engine pumps content callbacks once, however often scenes are registered on it",

@@ -1,6 +1,7 @@
 using System.Collections;
 using System.Numerics;
 using Merrowby.Platform;
+using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Tweens;
 
@@ -182,6 +183,30 @@ public partial class LevelManager
         BoardSound.Post(nameof(SOUND_EVENT.Game_Coin_Extra));
         CoinToSidePanel();
         EffectsManager.Instance.CelebrationCoinEffect(t.pieceInfo.square);
+        var ui = UIPanelManager.manager;
+        if (ui != null && BoardObjects.IsAttached(t))
+        {
+            var coin = ObjectPool.Spawn(CelebrationCoinTemplate, null, t.transform.position);
+            coin.transform.localScale = new Vector3(0.45f, 0.45f, 1f);
+            finalCoinsMovingToSidePanel.Add(coin);
+            ui.JumpToGoal(coin);
+        }
+    }
+
+    static SceneObject? celebrationCoinTemplate;
+
+    /// <summary>The coin a special throws to the side panel in the celebration; pooled, made once per process.</summary>
+    static SceneObject CelebrationCoinTemplate
+    {
+        get
+        {
+            if (celebrationCoinTemplate != null) return celebrationCoinTemplate;
+            var t = SceneObject.CreateTemplate("CelebrationCoin");
+            var r = t.AddComponent<SpriteRenderer>();
+            r.spriteName = PanelArt.Coin;
+            r.sortingOrder = LevelView.HudOrder + 6;
+            return celebrationCoinTemplate = t;
+        }
     }
 
     internal Routine? RunOn(Tile owner, IEnumerator body)

@@ -337,6 +337,8 @@ public partial class LevelManager
         particlesList.Clear();
         foreach (var o in finalCoinsMovingToSidePanel) { if (o.IsAlive) { o.transform.DOKill(); SceneObject.Destroy(o); } }
         finalCoinsMovingToSidePanel.Clear();
+        // Their landings will never come: nothing is in the air any more.
+        if (UIPanelManager.manager is { } ui) ui.celebrationCoinsInFlight = 0;
     }
 
     public void StopPartyCoroutines()

@@ -14,7 +14,7 @@ using Input = Merrowby.Platform.Input.Input;
 public class LevelView : Component
 {
     public const float IntroSeconds = 1.6f;
-    private const int HudOrder = 100;
+    internal const int HudOrder = 100;
     private const int CardOrder = 300;
 
     /// <summary>Where the level screen's parts go in world units (camera centred, <see cref="Merrowby.Level.LevelSceneBuilder.CameraSize"/>
@@ -84,6 +84,10 @@ public class LevelView : Component
     private readonly Stack<SceneObject> copies = new();
     private bool lostShown;
     private int shownMoves = int.MinValue;
+    // The won level's coins, counted up as the celebration's coins land.
+    private SceneObject? coinsRow;
+    private TextRenderer? coinsCount;
+    private int shownSideCoins = int.MinValue;
     private int laidOutW = -1, laidOutH = -1;
 
     private const float CardWidth = 8.4f, PanelTextWidth = Layout.ColumnWidth - 0.4f;
@@ -119,6 +123,15 @@ public class LevelView : Component
             slotCount[i]!.enabled = false;
         }
 
+        coinsRow = new SceneObject("Coins", panel.transform);
+        var coin = coinsRow.AddComponent<SpriteRenderer>();
+        coin.spriteName = PanelArt.Coin;
+        coin.sortingOrder = HudOrder + 2;
+        coinsRow.transform.localScale = new Vector3(0.7f, 0.7f, 1f);
+        coinsCount = Text(panel.transform, Vector3.Zero, 0.55f, Color.white);
+        coinsRow.SetActive(false);
+        coinsCount.enabled = false;
+
         card = Child("Card", new Vector3(0f, 0f, 0f));
         var cb = card.AddComponent<SpriteRenderer>();
         cb.spriteName = "rounded";
@@ -153,6 +166,25 @@ public class LevelView : Component
         DecorationTokensLevelReward.Build(canvasObject.transform);
     }
 
+    /// <summary>During the celebration the side panel counts the coins that have landed: the level's coins minus those
+    /// still jumping, from the model, never from a text.</summary>
+    private void ShowSideCoins(LevelManager lm)
+    {
+        bool party = lm.gameState == GameState.PreWinAnimations;
+        if (coinsRow!.activeSelf != party)
+        {
+            coinsRow.SetActive(party);
+            coinsCount!.enabled = party;
+        }
+        var ui = UIPanelManager.manager;
+        if (ui != null) ui.coinInSidePanelPosition = coinsRow.transform.position;
+        if (!party) return;
+        int n = UIPanelManager.SidePanelCoins(lm.celebrationCoins, ui?.celebrationCoinsInFlight ?? 0, -1);
+        if (n == shownSideCoins) return;
+        shownSideCoins = n;
+        coinsCount!.text = n.ToString();
+    }
+
     /// <summary>Places the column's parts for the window's shape; again whenever the window changes.</summary>
     private void LayOut()
     {
@@ -173,6 +205,8 @@ public class LevelView : Component
             slotIcon[i]!.transform.localPosition = new Vector3(0, y, 0);
             slotCount[i]!.transform.localPosition = new Vector3(0, y - 0.92f, 0);
         }
+        coinsRow!.transform.localPosition = new Vector3(-0.75f, top - 8.3f, 0);
+        coinsCount!.transform.localPosition = new Vector3(0.45f, top - 8.3f, 0);
         var uiScale = Layout.UiPerWorld;
         var rt = closeButton!.GetComponent<RectTransform>()!;
         rt.anchoredPosition = l.CloseCentre * uiScale;
@@ -296,6 +330,7 @@ public class LevelView : Component
             movesText!.text = Math.Max(0, shownMoves).ToString();
         }
         if (lostShown && lm.gameState == GameState.PreFailed && Input.GetMouseButtonDown(0)) lm.GiveUp();
+        ShowSideCoins(lm);
     }
 
     public void Pulse(WinningCondition wc, float to)

@@ -32,6 +32,33 @@ public class CelebrationTests
     }
 
     [Fact]
+    public void Each_party_coin_jumps_to_the_side_panel_whose_count_ends_on_the_level_s_coins()
+    {
+        using var h = new PlayHarness(1);
+        var ui = new Merrowby.Platform.Host.SceneObject("Panels").AddComponent<UIPanelManager>();
+        try
+        {
+            var lm = h.lm;
+            lm.levelFromWhichThereIsWinParty.myInt = 1;
+            lm.remainingMovs = 4;
+            WinNow(lm);
+            Assert.True(h.host.StepUntil(() => lm.gameState == GameState.PreWinAnimations, 120));
+            int most = 0;
+            Assert.True(h.host.StepUntil(() =>
+            {
+                most = Math.Max(most, ui.celebrationCoinsInFlight);
+                Assert.InRange(UIPanelManager.SidePanelCoins(lm.celebrationCoins, ui.celebrationCoinsInFlight, -1), lm.minCoinsWon.myInt, lm.celebrationCoins);
+                return lm.gameState == GameState.Win;
+            }, 60 * 40), "the party never ended");
+            Assert.True(most > 0, "no coin flew to the side panel");
+            h.host.Step(90);
+            Assert.Equal(0, ui.celebrationCoinsInFlight);
+            Assert.Equal(lm.celebrationCoins, UIPanelManager.SidePanelCoins(lm.celebrationCoins, ui.celebrationCoinsInFlight, -1));
+        }
+        finally { UIPanelManager.manager = null; }
+    }
+
+    [Fact]
     public void Below_the_party_level_no_piece_is_made_and_the_moves_stay()
     {
         using var h = new PlayHarness(1);
