@@ -2,13 +2,14 @@ using Newtonsoft.Json.Linq;
 
 namespace Merrowby.Tests.Desktop;
 
-/// <summary>The real executable under Xvfb, driven by clicks: the level panel's locked slot, the bank from the coin pill,
-/// the biggest pack bought through the local store, its thanks claimed and the flights landed; the counters the player saw
-/// at the end match the saved progress, and one receipt is kept.</summary>
+/// <summary>The real executable under Xvfb, driven by clicks, on the restored cafe at level 9 with two bombs: the bomb chosen
+/// on the level panel, the bank from the coin pill, the biggest pack bought through the local store, its thanks claimed and
+/// the flights landed; the counters the player saw at the end match the saved progress, one receipt is kept, and the
+/// level panel opened again shows the bombs' unlimited hour.</summary>
 public class PurchaseWindowTests
 {
-    // Click points at 1280x720: the title's Play, the cafe's Play, the level panel's first slot (locked at level 1: its
-    // bubble, closed by the next click), the level panel's close, the coin pill, More offers, the big pack's Buy, Claim.
+    // Click points at 1280x720: the title's Play, the cafe's Play, the level panel's first slot, the level panel's close,
+    // the coin pill, More offers, the big pack's Buy, Claim, and the cafe's Play again for the last picture.
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3
         click() { xdotool mousemove $1 $2; sleep 0.3; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; }
@@ -22,8 +23,6 @@ public class PurchaseWindowTests
         sleep 2
         click 473 446
         sleep 1
-        click 473 446
-        sleep 1
         click 943 90
         sleep 1.5
         click 420 32
@@ -34,6 +33,8 @@ public class PurchaseWindowTests
         sleep 1.5
         click 640 572
         sleep 5
+        click 640 613
+        sleep 2.5
         kill -TERM $G
         wait $G
         """;
@@ -48,7 +49,13 @@ public class PurchaseWindowTests
         var dir = Path.Combine(Path.GetTempPath(), "merrowby-purchase-window-" + Guid.NewGuid().ToString("N"));
         var data = Path.Combine(dir, "data");
         Directory.CreateDirectory(data);
-        var (output, _, _, _) = ScriptedWindow.Run(xvfb!, dir, data, Script);
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Cafe", "Fixtures", "RestoredCafe")))
+            File.Copy(f, Path.Combine(data, Path.GetFileName(f)));
+        var start = JObject.Parse(File.ReadAllText(Path.Combine(data, "ProgressInfo.pso")));
+        start["availableBoostersId"]!.First(e => (int)e["key"]! == 0)["value"] = 2;
+        int coinsBefore = (int)start["coins"]!;
+        File.WriteAllText(Path.Combine(data, "ProgressInfo.pso"), start.ToString());
+        var (output, w, _, rgba) = ScriptedWindow.Run(xvfb!, dir, data, Script);
         Assert.DoesNotContain("[Error]", output);
 
         var receipt = Assert.Single(Directory.GetFiles(Path.Combine(data, "receipts"), "*.json"));
@@ -56,11 +63,14 @@ public class PurchaseWindowTests
 
         var saved = JObject.Parse(File.ReadAllText(Path.Combine(data, "ProgressInfo.pso")));
         int coins = (int)saved["coins"]!;
-        Assert.Equal(2000 + 6000, coins);
+        Assert.Equal(coinsBefore + 6000, coins);
         Assert.True((bool)saved["infiniteLifes"]!);
         var bombs = saved["availableBoostersId"]!.First(e => (int)e["key"]! == 0);
-        Assert.Equal(5, (int)bombs["value"]!);
+        Assert.Equal(2 + 5, (int)bombs["value"]!);
         Assert.Contains($"Status bar at quit: coins {coins}, lives unlimited", output);
+        // The pack's hour of unlimited bombs shows on the level panel opened again: the slot's purple infinity badge.
+        int i = (492 * w + 508) * 4;
+        Assert.True(rgba[i] > 110 && rgba[i + 1] < 110 && rgba[i + 2] > 170, $"the bomb's slot shows no unlimited window: {rgba[i]},{rgba[i + 1]},{rgba[i + 2]}");
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
