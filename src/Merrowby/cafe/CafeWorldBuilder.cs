@@ -3,6 +3,7 @@ using Merrowby.Platform;
 using Merrowby.Platform.Content;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
+using Merrowby.Platform.Particles;
 
 /// <summary>
 /// Builds the cafe's world from content: the camera, the "Tasks" object with the links, zones 0 and 1, the
@@ -84,6 +85,7 @@ public static class CafeWorldBuilder
         tasks.metagameMemoryManager = memory;
         director.tasksManager = tasks;
         director.metagameMemoryManager = memory;
+        director.payPS = PaySparkle();
         tasks.tileSprite = ArtCatalogue.Get(record.tileSprite);
         tasks.startCameraPosition = start;
 
@@ -127,6 +129,22 @@ public static class CafeWorldBuilder
         }
         tasksObject.SetActive(true);
         return world;
+    }
+
+    /// <summary>Coins that rise and sparkle over a customer who pays; shown by the visit, hidden otherwise.</summary>
+    static ParticleSystem PaySparkle()
+    {
+        PanelArt.RegisterAll();
+        var ps = ParticleSystem.Create(new ParticleEmitterDescription
+        {
+            name = "PaySparkle", sprite = PanelArt.Coin, startColor = Color.white, duration = 1.2f, loop = true, playOnAwake = false,
+            bursts = new[] { new Burst(0f, 3), new Burst(0.4f, 3), new Burst(0.8f, 3) }, maxParticles = 12,
+            startLifetimeMin = 0.7f, startLifetimeMax = 1.0f, startSpeedMin = 0.8f, startSpeedMax = 1.6f,
+            startSizeMin = 0.35f, startSizeMax = 0.5f, gravity = new Vector2(0, -1.2f), direction = 90f, spread = 50f,
+            colorOverLifetime = LifeGradient.FadeOut, sortingOrder = SortingOrderCalculator.GetSortingOrderOfTaskSigns(0) + 10,
+        });
+        ps.gameObject.SetActive(false);
+        return ps;
     }
 
     static SceneObject? Find(Transform t, string name)

@@ -256,4 +256,23 @@ public class CharacterTests
         Assert.True(c.W.Host.StepUntil(() => !r2.IsRunning || !seat.isOccupied, 600));
         Assert.False(seat.isOccupied);
     }
+
+    [Fact]
+    public void A_paying_customer_gets_the_coin_sparkle_for_the_visit_and_it_goes_afterwards()
+    {
+        using var c = new CastWorld((3, 3));
+        var director = c.Director;
+        director.payPS = Merrowby.Platform.Particles.ParticleSystem.Create(new() { name = "PaySparkle", loop = true, playOnAwake = false });
+        director.payPS.gameObject.SetActive(false);
+        var cashier = new SceneObject("Cashier").AddComponent<TaskSpriteGridInfo>();
+        cashier.orientation = CharacterOrientation.FrontLeft; cashier.i = 1; cashier.j = 1; cashier.zoneIndex = 1; cashier.tasksManager = c.Tasks;
+        cashier.transform.position = c.Tile(1, 1).Position;
+        c.Tile(1, 1).isOccupied = true;
+        var a = c.Person(2, 2);
+        a.metagameAnimationManager = director;
+        var r = a.StartRoutine(a.BasicClientInteraction(cashier, isPaying: true));
+        Assert.True(c.W.Host.StepUntil(() => director.payPS.gameObject.activeSelf, 600), "no sparkle over the paying customer");
+        Assert.True(c.W.Host.StepUntil(() => !r.IsRunning, 600));
+        Assert.False(director.payPS.gameObject.activeSelf);
+    }
 }
