@@ -46,8 +46,11 @@ public partial class GUIEvents
     /// <summary>The door button and the back key with nothing open. Before the first move the level is simply left.</summary>
     public void OpenExitPanel(bool fromButton)
     {
-        if (leavingLevel || level.gameState != GameState.Playing || Shown(exitRectTransform)) return;
+        if (leavingLevel || level.toMetagameAfterWonLevel || Shown(exitRectTransform) || level.win || level.lose) return;
+        if (level.gameState is GameState.PreWinAnimations or GameState.Win or GameState.PreFailed) return;
+        // Before the first move nothing is at stake, even while the goals still show.
         if (!Session.MoveMade) { AbandonLevel(false); return; }
+        if (level.gameState != GameState.Playing) return;
         SpineAnimManager.Instance.ActivateZizaLosingExitPanel();
         ManageGoalsForExitPanel();
         var pm = ProgressManager.manager;

@@ -31,7 +31,7 @@ public partial class GUIEvents
         powerUpsImage.raycastTarget = false;
         powerUpsText = Text("Description", t, new Vector2(0, -100), new Vector2(660, 90), "", 36, translate: false);
         buyPowerUpsButton = Ui.Button("Buy", t, new Vector2(0, -225), new Vector2(380, 110), PanelArt.Green, "Metagame/Buy");
-        var label = buyPowerUpsButton.GetComponentInChildren<TextLabel>()!.rectTransform;
+        var label = buyPowerUpsButton.GetComponentInChildren<TextLabel>(true)!.rectTransform;
         label.anchoredPosition = new Vector2(-60, 0);
         label.sizeDelta = new Vector2(200, 90);
         Ui.Image("Coin", buyPowerUpsButton.transform, new Vector2(70, 0), new Vector2(56, 56), Color.white, PanelArt.Coin).raycastTarget = false;

@@ -156,7 +156,7 @@ public class LevelView : Component
             else LevelScreens.ToCafe();
         });
         gearButton = Ui.Button("SettingsButton", canvasObject.transform, Vector2.Zero, Vector2.One, new Color(0.45f, 0.4f, 0.5f), "");
-        gearButton.GetComponentInChildren<TextLabel>()!.gameObject.SetActive(false);
+        gearButton.GetComponentInChildren<TextLabel>(true)!.gameObject.SetActive(false);
         Ui.Image("Gear", gearButton.transform, Vector2.Zero, new Vector2(56, 56), Color.white, PanelArt.Gear).raycastTarget = false;
         gearButton.onClick.AddListener(static () => GUIEvents.Live?.ToggleSettingsPanel());
         DecorationTokensLevelReward.Build(canvasObject.transform);
