@@ -85,6 +85,9 @@ public partial class GUIEvents
 
     private void EndGuard() => settingsOpeningOrClosing = false;
 
+    /// <summary>Sets the guard as an opening would, for checks that it always ends.</summary>
+    internal void SettingsGuardForTest() => StartGuard();
+
     public static bool MusicOn => SettingsManager.manager?.musicEnabled ?? Prefs.GetInt(ConstantStrings.PlayerPrefs_Music, 1) == 1;
     public static bool SoundOn => SettingsManager.manager?.fxEnabled ?? Prefs.GetInt(ConstantStrings.PlayerPrefs_Sound, 1) == 1;
 
