@@ -190,40 +190,27 @@ public partial class LevelManager
 
     // ---- giving up -----------------------------------------------------------------------------------
 
-    /// <summary>Giving up asks once more when the level is nearly done or a win streak is at stake.</summary>
-    public bool GiveUpNeedsConfirmation() => LevelEndHooks.StreakState() >= 1 || GetProgressInLevel() >= SureToExitPanelThreshold;
+    /// <summary>The continue deal of the current tier, as the out-of-moves panel offers it.</summary>
+    public MoveDeal CurrentMoveDeal() => DealOfTier();
 
-    /// <summary>The close button of the out-of-moves panel.</summary>
+    /// <summary>The close button of the out-of-moves panel; the level scene's panels take it from here.</summary>
     public void CloseNoMoreMovesPanel()
     {
         if (currentOffer == null || !currentOffer.showCloseButton) return;
-        UIPanelManager.TapAcknowledgement();
-        if (GiveUpNeedsConfirmation() && endPanels != null) endPanels.ShowConfirmGiveUp(LevelEndHooks.StreakState() >= 1);
+        if (GUIEvents.Live is { } gui) gui.CloseNoMoreMovesPanel();
         else GiveUpLevel();
     }
 
-    /// <summary>Leaves a lost level: a life goes unless lives are endless, the streak steps down, the retry is
-    /// counted, the level-end report says "0", and the player is back in the cafe.</summary>
+    /// <summary>Leaves a lost level without the level scene's panels: the give-up is counted as usual and the
+    /// player is back in the cafe.</summary>
     public void GiveUpLevel()
     {
         if (toMetagameAfterWonLevel) return;
         toMetagameAfterWonLevel = true;
-        var pm = ProgressManager.manager;
-        if (pm != null && !isTestLevel && !pm.infiniteLifes && pm.lifes > 0)
-        {
-            pm.lifes--;
-            EventsManager.FireLifesUpdated(pm.lifes);
-        }
-        LevelEndHooks.LowerStreak();
-        if (!isTestLevel)
-            Prefs_.SetInt(ConstantStrings.PlayerPrefs_NumRetries + levelNumber, Prefs_.GetInt(ConstantStrings.PlayerPrefs_NumRetries + levelNumber, 0) + 1);
-        Prefs_.SetInt(ConstantStrings.PlayerPrefs_PendingRemovingLife, 0);
-        Prefs_.Save();
-        FireLevelEndedEvent("0");
+        new LevelLeaving().GiveUp(new LiveLevelSession(this), tipAllowed: false);
         currentOffer = null;
         // The level is being left: it stays paused under its panels.
         endPanels?.HideNoMoreMoves(resumeLevel: false);
-        pm?.SavePlayerProgress();
         LevelScreens.ToCafe();
     }
 

@@ -322,12 +322,21 @@ public partial class LevelManager
 
     public void SkipPartyButtonClicked()
     {
+        if (GUIEvents.Live is { } gui) gui.SkipPartyButtonClicked();
+        else SkipParty();
+    }
+
+    /// <summary>Stops only the celebration: its objects, its routines and the level's tweens. UI tweens (button
+    /// locks, the settings guard, fades) go on. The result shows the coins the win paid, as the model holds them.</summary>
+    internal void SkipParty()
+    {
         if (skipPartyButtonPressed || _gameState != GameState.PreWinAnimations) return;
         SoundPost(SOUND_EVENT.Ui_Tap_Basic);
         skipPartyButtonPressed = true;
         DestroyPartyObjects();
         StopPartyCoroutines();
-        celebrationCoins = coinsForSure + BoardRandom.Range(0, 3);
+        TweenManagerGame.KillLevelTweens();
+        celebrationCoins = coinsForSure;
         EndParty();
     }
 

@@ -31,6 +31,9 @@ public static class LevelSceneBuilder
         level.view = view;
         root.AddComponent<AI>().level = level;
         level.noMoreMatches = NoMoreMatchesController.Build(level);
+        // The level's own panels: settings, exit, buying a power-up, giving up, the gift and the lessons.
+        GUIEvents.Create(level);
+        GUIEvents.Wire();
         // Added after the controller, so a press taken by the controller is measured by the pieces in the same frame.
         root.AddComponent<TileUpdateManager>();
         SpecialsWiring.AddTo(root, level);

@@ -72,7 +72,7 @@ public class LevelView : Component
     private LevelManager? level;
     private SceneObject? panel;
     private SpriteRenderer? panelBg;
-    private Button? closeButton;
+    private Button? closeButton, gearButton;
     private TextRenderer? levelText, movesText, movesLabel, goalsLabel;
     private readonly SceneObject?[] slotIcon = new SceneObject?[2];
     private readonly SceneObject?[] slotTick = new SceneObject?[2];
@@ -161,8 +161,17 @@ public class LevelView : Component
         var canvasObject = new SceneObject("LevelCanvas", transform);
         Ui.Canvas(canvasObject, 10);
         canvasObject.GetComponent<CanvasScaler>()!.matchWidthOrHeight = 1f;
-        closeButton = Ui.Button("BackButton", canvasObject.transform, Vector2.Zero, Vector2.One, new Color(0.85f, 0.45f, 0.35f), "Common/Close", closing: true);
-        closeButton.onClick.AddListener(static () => LevelScreens.ToCafe());
+        // The door: the exit card, or straight out before the first move.
+        closeButton = Ui.Button("BackButton", canvasObject.transform, Vector2.Zero, Vector2.One, new Color(0.85f, 0.45f, 0.35f), "Level/Exit/Button", closing: true);
+        closeButton.onClick.AddListener(static () =>
+        {
+            if (GUIEvents.Live is { } gui) gui.OpenExitPanel(true);
+            else LevelScreens.ToCafe();
+        });
+        gearButton = Ui.Button("SettingsButton", canvasObject.transform, Vector2.Zero, Vector2.One, new Color(0.45f, 0.4f, 0.5f), "");
+        gearButton.GetComponentInChildren<TextLabel>(true)!.gameObject.SetActive(false);
+        Ui.Image("Gear", gearButton.transform, Vector2.Zero, new Vector2(56, 56), Color.white, PanelArt.Gear).raycastTarget = false;
+        gearButton.onClick.AddListener(static () => GUIEvents.Live?.ToggleSettingsPanel());
         DecorationTokensLevelReward.Build(canvasObject.transform);
     }
 
@@ -208,12 +217,17 @@ public class LevelView : Component
         coinsRow!.transform.localPosition = new Vector3(-0.75f, top - 8.3f, 0);
         coinsCount!.transform.localPosition = new Vector3(0.45f, top - 8.3f, 0);
         var uiScale = Layout.UiPerWorld;
+        // The door takes the row but a square at its right, where the gear sits.
+        var doorSize = new Vector2(l.CloseSize.X - l.CloseSize.Y - Layout.Margin, l.CloseSize.Y);
         var rt = closeButton!.GetComponent<RectTransform>()!;
-        rt.anchoredPosition = l.CloseCentre * uiScale;
-        rt.sizeDelta = l.CloseSize * uiScale;
+        rt.anchoredPosition = (l.CloseCentre - new Vector2((l.CloseSize.X - doorSize.X) / 2f, 0)) * uiScale;
+        rt.sizeDelta = doorSize * uiScale;
         var label = closeButton.GetComponentInChildren<TextLabel>()!;
-        label.rectTransform.sizeDelta = l.CloseSize * uiScale - new Vector2(24, 8);
+        label.rectTransform.sizeDelta = doorSize * uiScale - new Vector2(24, 8);
         label.fontSize = label.fontSizeMax = l.CloseSize.Y * uiScale * 0.45f;
+        var gear = gearButton!.GetComponent<RectTransform>()!;
+        gear.anchoredPosition = (l.CloseCentre + new Vector2((l.CloseSize.X - l.CloseSize.Y) / 2f, 0)) * uiScale;
+        gear.sizeDelta = new Vector2(l.CloseSize.Y, l.CloseSize.Y) * uiScale;
     }
 
     private SceneObject Child(string name, Vector3 at)

@@ -240,6 +240,7 @@ public class PowerUpsManager : Component
         TweenManagerGame.DisableButton(b, TweenManagerGame.ButtonLockSeconds);
         if (IsSelected(id)) CancelPowerUp(id);
         else if (Stock(p.type) > 0) SelectPowerUp(id);
+        else if (GUIEvents.Live is { } gui) gui.OpenBuyPowerUpsPanel(id);
         else BuyPowerUp(id);
     }
 
@@ -290,7 +291,7 @@ public class PowerUpsManager : Component
         if (p.price <= 0 || pm.coins < p.price)
         {
             Merrowby.Platform.Log.Info($"Power-up {p.type}: {pm.coins} coins, {p.price} needed");
-            LevelEndHooks.OpenBankFromPanel(this);
+            LevelEndHooks.OpenBankFromPanel(GUIEvents.Live?.OpenBuyCard ?? (object)this);
             return false;
         }
         pm.coins -= p.price;
@@ -358,6 +359,30 @@ public class PowerUpsManager : Component
         for (int i = 0; i < 3; i++) inFlight[i] = 0;
         UpdatePowerUpsButtons();
     }
+
+    /// <summary>A sparkle that swells and fades twice on the button, on UI time.</summary>
+    public void PlayHint(int id)
+    {
+        if ((uint)id >= 3 || backs[id] == null) return;
+        if (hints[id] == null)
+        {
+            var h = Ui.Image("Hint", backs[id]!.transform, Vector2.Zero, new Vector2(170, 170), new Color(1f, 0.95f, 0.6f, 0f), "sparkle");
+            h.raycastTarget = false;
+            hints[id] = h;
+        }
+        var img = hints[id]!;
+        TweenEngine.Kill(img);
+        img.transform.DOKill();
+        img.gameObject.SetActive(true);
+        img.color = img.color.WithAlpha(0f);
+        img.transform.localScale = new Vector3(0.6f, 0.6f, 1f);
+        img.DOFade(1f, 0.4f).SetLoops(4, LoopType.Yoyo).SetUpdate(true).OnComplete(() => { if (img.IsAlive) img.gameObject.SetActive(false); });
+        img.transform.DOScale(1.15f, 0.4f).SetLoops(4, LoopType.Yoyo).SetUpdate(true);
+    }
+
+    private readonly Image?[] hints = new Image?[3];
+
+    internal bool HintShown(int id) => (uint)id < 3 && hints[id] != null && hints[id]!.gameObject.activeSelf;
 
     public Vector3 ButtonWorldCentre(int id) =>
         (uint)id < 3 && buttons[id] != null ? buttons[id]!.GetComponent<RectTransform>()!.worldCenter : Vector3.Zero;

@@ -23,6 +23,7 @@ public class LevelEndPanels : Component
     private RectTransform freeContinueArrow = null!;
     internal RectTransform areYouSure = null!;
     private TextLabel areYouSureBody = null!;
+    internal TextLabel areYouSureCost = null!;
     internal RectTransform MenuComplete = null!;
     internal TextLabel numCoinsInCompletePanel = null!;
     internal RectTransform coinInMenuComplete = null!, finalToken = null!, haloBehindToken = null!;
@@ -94,9 +95,12 @@ public class LevelEndPanels : Component
         var sure = Ui.Image("AreYouSure", root.transform, new Vector2(0, 0), new Vector2(780, 520), panelColour, "rounded");
         areYouSure = sure.rectTransform;
         Ui.Label("Title", sure.transform, new Vector2(0, 180), new Vector2(700, 90), "Core/AreYouSure/Title", 60, ink).FitOnOneLine();
-        areYouSureBody = Ui.Label("Body", sure.transform, new Vector2(0, 40), new Vector2(700, 160), "Core/AreYouSure/Body", 38, ink);
+        areYouSureBody = Ui.Label("Body", sure.transform, new Vector2(0, 70), new Vector2(700, 120), "Core/AreYouSure/Body", 38, ink);
+        // The streak's question repeats what continuing would cost.
+        areYouSureCost = Ui.Label("Cost", sure.transform, new Vector2(0, -50), new Vector2(700, 70), "", 40, green, translate: false);
+        areYouSureCost.FitOnOneLine();
         var giveUp = Ui.Button("GiveUp", sure.transform, new Vector2(-180, -170), new Vector2(330, 110), red, "Core/AreYouSure/GiveUp");
-        giveUp.onClick.AddListener(() => level.GiveUpLevel());
+        giveUp.onClick.AddListener(() => { if (GUIEvents.Live is { } gui) gui.ImSure(); else level.GiveUpLevel(); });
         var keep = Ui.Button("Keep", sure.transform, new Vector2(180, -170), new Vector2(330, 110), green, "Core/AreYouSure/Keep");
         keep.onClick.AddListener(NotSure);
         sure.gameObject.SetActive(false);
@@ -236,10 +240,23 @@ public class LevelEndPanels : Component
 
     public void ShowNotEnoughCoins() => notEnough.gameObject.SetActive(true);
 
-    public void ShowConfirmGiveUp(bool streak)
+    public void ShowConfirmGiveUp(bool streak, MoveDeal? deal = null)
     {
         areYouSureBody.GetComponent<LocalizedText>()!.term = streak ? "Core/AreYouSure/BodyStreak" : "Core/AreYouSure/Body";
+        areYouSureCost.text = streak && deal != null ? CostLine(deal) : "";
         Open(areYouSure, counted: true);
+    }
+
+    /// <summary>"900 coins: +5 moves", and the deal's booster when it has one.</summary>
+    internal static string CostLine(MoveDeal deal)
+    {
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        var map = new Dictionary<string, string> { ["PRICE"] = deal.coins.ToString(inv), ["MOVES"] = deal.moves.ToString(inv) };
+        string line = Merrowby.Platform.Localisation.Localization.Translate("Core/AreYouSure/Cost", map) ?? deal.coins + " coins: +" + deal.moves + " moves";
+        if (deal.boosterType == BoosterType.NONE) return line;
+        string term = "Core/AreYouSure/Booster_" + deal.boosterType;
+        string name = Merrowby.Platform.Localisation.Localization.Translate(term) ?? deal.boosterType.ToString().ToLowerInvariant();
+        return line + ", " + name + (deal.numBoosters > 0 ? " x" + deal.numBoosters.ToString(inv) : "");
     }
 
     public void ShowMenuComplete(int coins)

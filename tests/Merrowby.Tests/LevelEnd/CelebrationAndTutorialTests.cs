@@ -91,7 +91,7 @@ public class CelebrationTests
     }
 
     [Fact]
-    public void The_skip_ends_the_party_at_once_with_the_sure_coins_and_a_small_bonus()
+    public void The_skip_ends_the_party_at_once_with_the_sure_coins()
     {
         using var h = new PlayHarness(1);
         var lm = h.lm;
@@ -105,7 +105,7 @@ public class CelebrationTests
         h.host.PointerRelease(h.Screen(2, 2));
         h.host.Step();
         Assert.Equal(GameState.Win, lm.gameState);
-        Assert.InRange(lm.celebrationCoins, lm.coinsForSure, lm.coinsForSure + 2);
+        Assert.Equal(lm.coinsForSure, lm.celebrationCoins);
         Assert.Empty(lm.particlesList);
         int placed = lm.partyTriggersPlaced;
         h.host.Step(120);

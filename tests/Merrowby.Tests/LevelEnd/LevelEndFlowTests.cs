@@ -153,6 +153,9 @@ public class LevelEndFlowTests
             int retries = Prefs.GetInt(ConstantStrings.PlayerPrefs_NumRetries + lm.levelNumber, 0);
             int level = lm.levelNumber;
             lm.CloseNoMoreMovesPanel();
+            // With lives left the level panel opens over the lost level; its close leads back to the cafe.
+            Assert.True(w.StepUntil(Merrowby.Tests.Startup.CafePlay.LevelPanelPlayShown, 600), "no level panel after the give-up");
+            UIPanelManager.manager!.CloseLevelPanel();
             BackInCafe(w);
             Assert.Equal(before.lifes - 1, pm.lifes);
             Assert.Equal(retries + 1, Prefs.GetInt(ConstantStrings.PlayerPrefs_NumRetries + level, 0));

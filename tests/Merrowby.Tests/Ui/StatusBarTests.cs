@@ -76,6 +76,9 @@ public class StatusBarTests
         int lifes = pm.lifes;
         RunOutOfMoves(w, lm);
         lm.CloseNoMoreMovesPanel();
+        // With lives left the level panel opens over the lost level; its close leads back to the cafe.
+        Assert.True(w.StepUntil(Merrowby.Tests.Startup.CafePlay.LevelPanelPlayShown, 600), "no level panel after the give-up");
+        UIPanelManager.manager!.CloseLevelPanel();
         BackInCafe(w);
         Assert.Equal(lifes - 1, pm.lifes);
         ShowsTheModel("after a give-up");
