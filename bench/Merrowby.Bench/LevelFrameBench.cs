@@ -105,23 +105,27 @@ public class LevelFrameBench
         return 0;
     }
 
-    /// <summary>The cascade and then the heaviest special pairs in the window (run under xvfb-run without a display):
-    /// frame times between presented frames, mean, 99th percentile and worst.</summary>
+    /// <summary>The cascade and then the heaviest special pairs (a multicolour pair, a bomb pair, a multicolour with a
+    /// line clearer) in the window (run under xvfb-run without a display): frame times between presented frames,
+    /// mean, 99th percentile and worst. The run ends through the game's own quit (the host stops on it); the pairs play twice: the first pass warms their code, the second is the figure.</summary>
     public static int RunWindow(int frames = 600)
     {
         BenchContent.UseTestLevel(12);
         var engine = BenchContent.TestLevelEngine(seed: 3);
-        const int warmup = 180;
-        int seen = 0, f = 0;
+        const double warmSeconds = 3;
+        int seen = 0, f = 0, cascadeFrames = 0;
         var cascade = new FrameStats();
+        var firstPairs = new FrameStats();
         var pairs = new FrameStats();
         var clock = Stopwatch.StartNew();
-        double last = 0;
-        var script = new SpecialsBench.PairScript(SpecialsBench.HeaviestPairs);
-        bool started = false;
+        double last = 0, warmUntil = -1;
+        var first = new SpecialsBench.PairScript(SpecialsBench.HeaviestPairs);
+        var second = new SpecialsBench.PairScript(SpecialsBench.HeaviestPairs);
+        bool started = false, done = false;
+        string? failure = null;
         var options = new RaylibHostOptions
         {
-            FrameLimit = warmup + frames + 20000,
+            FrameLimit = 60 * 60 * 10,
             FontPath = File.Exists(Path.Combine(Prefs_Content(), "fonts/Comfortaa-Bold.ttf")) ? Path.Combine(Prefs_Content(), "fonts/Comfortaa-Bold.ttf") : null,
             VSync = false,
             TargetFps = 0,
@@ -131,25 +135,52 @@ public class LevelFrameBench
                 double length = now - last;
                 last = now;
                 seen++;
-                if (LevelManager.Instance is not { gameState: GameState.Playing } lm) return;
-                started = true;
-                if (seen <= warmup + frames)
+                if (done) return;
+                if (LevelManager.Instance is not { gameState: GameState.Playing, win: false, lose: false } lm)
                 {
-                    if (seen > warmup) cascade.Add(length);
-                    Stir(lm, f++);
+                    // A level that leaves play measures the win screen, not the effects: say so and stop.
+                    if (started) { failure = "the level left play during the run"; done = true; Application.Quit(); }
                     return;
                 }
-                if (script.Running) pairs.Add(length);
-                if (!script.Step(lm, engine)) engine.SendQuit();
+                if (!started)
+                {
+                    started = true;
+                    foreach (var wc in lm.winningConditions) wc.num = 1_000_000;
+                    warmUntil = now + warmSeconds * 1e6;
+                }
+                try
+                {
+                    if (now < warmUntil || cascadeFrames < frames)
+                    {
+                        if (now >= warmUntil) { cascade.Add(length); cascadeFrames++; }
+                        Stir(lm, f++);
+                        return;
+                    }
+                    if (first.Running) firstPairs.Add(length);
+                    if (first.Step(lm, engine)) return;
+                    if (second.Running) pairs.Add(length);
+                    if (!second.Step(lm, engine)) { done = true; Application.Quit(); }
+                }
+                catch (InvalidOperationException e)
+                {
+                    failure = e.Message;
+                    done = true;
+                    Application.Quit();
+                }
             },
         };
         int code = RaylibHost.Run(engine, options);
         if (code != 0) return code;
         if (!started) throw new InvalidOperationException("the level never started in the window");
-        Log.Info($"window, level 12x9 cascade: {cascade.Times()} ({cascade.FramesOver(16.7)} over 16.7 ms)");
-        Log.Info($"window, heaviest pairs first time in process: {pairs.Times()} ({pairs.FramesOver(16.7)} over 16.7 ms)");
+        if (failure != null) throw new InvalidOperationException($"window bench: {failure}");
+        if (!done) throw new InvalidOperationException("window bench: the pairs never finished within the frame limit");
+        Log.Info($"window, level 12x9 cascade: {cascade.Times()} = {Fps(cascade):0} fps ({cascade.FramesOver(16.7)} over 16.7 ms)");
+        Log.Info($"window, heaviest pairs, first time in process: {firstPairs.Times()} = {Fps(firstPairs):0} fps ({firstPairs.FramesOver(16.7)} over 16.7 ms)");
+        Log.Info($"window, heaviest pairs, warm: {pairs.Times()} = {Fps(pairs):0} fps ({pairs.FramesOver(16.7)} over 16.7 ms)");
         return 0;
     }
+
+    private static double Fps(FrameStats s) => s.Mean > 0 ? 1e6 / s.Mean : 0;
 
     private static string Prefs_Content() => Merrowby.Platform.Content.ContentRoot.Path;
 }

@@ -41,7 +41,8 @@ public sealed class SaveDamageTests : IDisposable
     }
 
     [Theory]
-    [MemberData(nameof(Damaged))]
+    // A row holds a file past the size cap; listing its bytes at discovery would stall every test run for ~40 s.
+    [MemberData(nameof(Damaged), DisableDiscoveryEnumeration = true)]
     public void A_damaged_or_out_of_range_file_is_kept_aside_and_the_backup_survives_two_saves(string what, byte[] damaged, bool hasBackup)
     {
         _ = what;

@@ -1,5 +1,6 @@
 using System.Numerics;
 using Merrowby.Platform;
+using Merrowby.Platform.Host;
 using Merrowby.Platform.Particles;
 using Merrowby.Tests.Play;
 
@@ -220,6 +221,35 @@ public class EffectsManagerTests
         Assert.True(other.transform.localScale.X > 1.01f);
         s.host.Step(60);
         Assert.Equal(1f, other.transform.localScale.X, 3);
+    }
+
+    /// <summary>The board draws new pieces from the game's random stream: an effect that drew from it too would
+    /// change which pieces fall, so a game would play differently with effects than without.</summary>
+    [Fact]
+    public void Effects_leave_the_game_s_random_stream_alone()
+    {
+        static int[] Draws(bool withEffects)
+        {
+            using var s = new BoardScene(Rows);
+            GameRandom.Seed(42);
+            if (withEffects)
+            {
+                Fx.ParticleTileEffect(s.At(0, 0), TileColor.RED);
+                Fx.VHBombEffect(s.lm.GetSquare(2, 1)!, true);
+                Fx.BombEffect(s.lm.GetSquare(2, 2)!);
+                Fx.BeeEffect(s.lm.GetSquare(1, 1), null);
+                Fx.TrailMulticolorEffect(s.At(1, 1), s.At(3, 3).WorldPosition(), 0.2f, 0.5f);
+                Fx.AccMulticolorEffect(s.At(3, 3), 0f, 0.5f);
+                Fx.BombIsBeingCreated(s.At(4, 2).WorldPosition(), 90f, true, false);
+                Fx.AddBubbles(s.At(4, 3), null);
+            }
+            s.host.Step(30);
+            var d = new int[8];
+            for (int i = 0; i < d.Length; i++) d[i] = GameRandom.Range(0, 1 << 30);
+            return d;
+        }
+        var plain = Draws(false);
+        Assert.Equal(plain, Draws(true));
     }
 
     [Fact]
