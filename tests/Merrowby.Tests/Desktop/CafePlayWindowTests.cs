@@ -30,9 +30,17 @@ public class CafePlayWindowTests
         echo "targets: ziza $ZX $ZY, held object $OX $OY"
         xdotool mousemove $ZX $ZY; sleep 0.2; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.5
         import -window root "$DIR/b.png"
-        xdotool mousemove $OX $OY; sleep 0.2; xdotool mousedown 1; sleep 1.25
-        import -window root "$DIR/c.png"
-        xdotool mouseup 1
+        # The start sequence holds the world's taps for a moment after the cafe shows; a hold that found no answer is tried again.
+        CX=$((OX - 200)); CY=$((OY - 220)); [ $CX -lt 0 ] && CX=0; [ $CY -lt 0 ] && CY=0
+        for try in 1 2 3 4; do
+          xdotool mousemove $OX $OY; sleep 0.2; xdotool mousedown 1; sleep 1.25
+          import -window root "$DIR/c.png"
+          xdotool mouseup 1
+          AE=$(compare -metric AE -fuzz 10% "$DIR/b.png[400x260+$CX+$CY]" "$DIR/c.png[400x260+$CX+$CY]" null: 2>&1 | cut -d' ' -f1)
+          echo "hold $try: $AE pixels changed"
+          [ "${AE%.*}" -gt 1500 ] 2>/dev/null && break
+          sleep 1.6; import -window root "$DIR/b.png"
+        done
         sleep 7
         import -window root "$DIR/d.png"; sleep 1; import -window root "$DIR/e.png"
         xdotool mousemove 500 300; sleep 0.2; xdotool mousedown 1
