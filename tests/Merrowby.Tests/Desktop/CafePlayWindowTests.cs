@@ -121,7 +121,7 @@ public class CafePlayWindowTests
     }
 
     [SkippableFact]
-    public void Ziza_talks_a_held_object_answers_customers_walk_and_the_camera_drags_and_zooms()
+    public void A_held_object_answers_customers_walk_and_the_camera_drags_and_zooms_in_the_window()
     {
         var xvfb = ScriptedWindow.Tool("xvfb-run");
         Skip.If(xvfb == null, "xvfb-run is not installed: cafe play window test skipped");
