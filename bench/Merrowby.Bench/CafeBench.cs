@@ -14,9 +14,9 @@ namespace Merrowby.Bench;
 /// </summary>
 public static class CafeBench
 {
-    const double WarmSeconds = 2;
+    internal const double WarmSeconds = 2;
 
-    static void FindContent()
+    internal static void FindContent()
     {
         foreach (var c in new[] { "content", "../../../../../content", Path.Combine(AppContext.BaseDirectory, "content") })
             if (Directory.Exists(Path.Combine(c, "Resources", "ZoneTemplates"))) { ContentRoot.Path = c; return; }
@@ -120,7 +120,7 @@ public static class CafeBench
     /// Builds the cafe with the given zones open and starts it; zones from 3 on come from the nine-zone layout as
     /// templates, the way zone 2 comes.
     /// </summary>
-    public static CafeWorldBuilder.World StartCafe(int openZones)
+    public static CafeWorldBuilder.World StartCafe(int openZones, Action<ProgressManager, MetagameAnimationManager>? before = null)
     {
         Merrowby.Platform.Content.Templates.Clear();
         // The progress model outlives scenes; each cafe built here starts with its own.
@@ -147,6 +147,7 @@ public static class CafeBench
         // As at the very first launch: the facade shows, the corners are hidden.
         world.facade?.SetActive(true);
         foreach (var c in world.corners) c.SetActive(false);
+        before?.Invoke(pm, director);
         world.tasks.StartTasks();
         return world;
     }

@@ -28,6 +28,9 @@ public static class Program
     /// --cafe-quick: path searches and graph builds on a generated 5,000-tile graph, and the starter and nine-zone cafes' frames.
     /// --cafe-fps [N] [PNG]: the starter cafe in the window for N frames after its warm-up, optionally saved as a picture.
     /// --floor-reveal: a 15×24 task floor dropping in, per frame.
+    /// --cafe-spawn [n]: n customers arriving at once in the restored starter cafe, searching and retrying, per frame.
+    /// --cafe-busy-fps [N] [PNG]: the starter cafe in the window with 10 customers, Ziza idling and the pet running.
+    /// --floor-reveal-fps [N]: the window while a 15×24 floor drops in again and again.
     /// --cafe-characters [n]: the starter cafe with n customers walking, per frame.
     /// --drawlist-quick [STATIC] [MOVING]: the world pass with many static sprites and a few moving ones.
     /// --ribbon-shot PNG [FRAMES]: the window on level 12, reshuffled, and a picture FRAMES later.
@@ -76,6 +79,11 @@ public static class Program
         if (args.Length > 0 && args[0] == "--cafe-fps")
             return CafeBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var cf) ? cf : 600, args.Length > 2 ? args[2] : null);
         if (args.Length > 0 && args[0] == "--floor-reveal") return FloorRevealBench.Run();
+        if (args.Length > 0 && args[0] == "--cafe-spawn") return CafeSpawnBench.Run(args.Length > 1 && int.TryParse(args[1], out var sn) ? sn : 20);
+        if (args.Length > 0 && args[0] == "--cafe-busy-fps")
+            return CafeWindowBench.Run(false, args.Length > 1 && int.TryParse(args[1], out var bf) ? bf : 600, args.Length > 2 ? args[2] : null);
+        if (args.Length > 0 && args[0] == "--floor-reveal-fps")
+            return CafeWindowBench.Run(true, args.Length > 1 && int.TryParse(args[1], out var rf) ? rf : 600, null);
         if (args.Length > 0 && args[0] == "--cafe-characters") return CafeCharactersBench.Run(args.Length > 1 && int.TryParse(args[1], out var nc) ? nc : 30);
         if (args.Length > 0 && args[0] == "--thanks-quick") return ThanksBench.RunQuick();
         if (args.Length > 0 && args[0] == "--thanks-fps")

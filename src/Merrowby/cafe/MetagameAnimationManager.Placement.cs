@@ -51,17 +51,37 @@ public partial class MetagameAnimationManager
             if (gameLaunched) PutCharacterInProgressNode(mainCharacter);
             else PutCharacterInFirstPosition(mainCharacter);
         }
-        if (pm != null && pm.currentLevel > 99 && metagameMemoryManager != null)
+        if (metagameMemoryManager != null)
         {
             metagameMemoryManager.guineaPigMovePoints.Clear();
             foreach (var r in guineaPigMoveNodes)
                 if (GetPosFromIJ(r.i, r.j, r.floor, r.zone) is { } p) metagameMemoryManager.guineaPigMovePoints.Add(p);
-            metagameMemoryManager.LoadZorir(ZorirLoaded);
-            metagameMemoryManager.LoadGuineaPig(GuineaPigLoaded);
+            if (pm != null && pm.currentLevel > 99)
+            {
+                metagameMemoryManager.LoadZorir(ZorirLoaded);
+                metagameMemoryManager.LoadGuineaPig(GuineaPigLoaded);
+            }
+            if (BoughtPetOffer()?.IsPurchased() == true)
+            {
+                purchasedGuineaPigAnimationNeeded = false;
+                metagameMemoryManager.LoadPurchasedGuineaPig(PurchasedGuineaPigLoaded);
+            }
         }
         if (Executed(1, dummyTask)) CreateRandomizedPlayerDummy();
+        if (Executed(7, boxOfficeTask)) ActivateBoxOfficeEmployee();
+        if (Executed(7, barTask)) ActivateBarEmployee();
         if (Executed(8, viewersTask, pending: true)) CreateSatViewers();
         clientsCanBeCreated = true;
+    }
+
+    /// <summary>The welcome offer that brings the bought pet; a missing or mis-typed record only costs the pet.</summary>
+    static OfferLiveOp? BoughtPetOffer()
+    {
+        var op = LiveOpsLocator.GetLiveOpByName(ConstantStrings.NiceToMeetYouOfferLiveOpName);
+        if (op is OfferLiveOp offer) return offer;
+        if (op == null) Log.Once("cafe.boughtPetOffer", LogLevel.Info, $"Cafe: no live event {ConstantStrings.NiceToMeetYouOfferLiveOpName}; no bought pet.");
+        else Log.Error($"Cafe: the live event {ConstantStrings.NiceToMeetYouOfferLiveOpName} is a {op.GetLiveOpType()}, not an offer; no bought pet.");
+        return null;
     }
 
     static bool Executed(int zone, TaskID id, bool pending = false)
@@ -114,7 +134,11 @@ public partial class MetagameAnimationManager
         o!.SetActive(true);
         purchasedGuineaPigCharacter = pig;
         pig.StartGuineaPig();
-        purchasedGuineaPigAnimationNeeded = false;
+        if (purchasedGuineaPigAnimationNeeded)
+        {
+            purchasedGuineaPigAnimationNeeded = false;
+            StartRoutine(PurchasedGuineaPigSequence());
+        }
     }
 
     public void CreateRandomizedPlayerDummy()
@@ -139,6 +163,16 @@ public partial class MetagameAnimationManager
         p.GenerateFloor();
         p.sorter?.InitCharacterSortingOrder();
         AnimatedCharacter.Play(p.characterSpineFront, "Idle01", true);
+    }
+
+    public void ActivateBoxOfficeEmployee() => ShowEmployee(boxOfficeEmployeeGO, boxOfficeEmployeeSpine);
+    public void ActivateBarEmployee() => ShowEmployee(barEmployeeGO, barEmployeeSpine);
+
+    static void ShowEmployee(SceneObject? o, Merrowby.Platform.Skeletal.SkeletonAnimation? spine)
+    {
+        if (o == null || !o.IsAlive) { Log.Error("Cafe: zone 7 carries no employee to show."); return; }
+        o.SetActive(true);
+        AnimatedCharacter.Play(spine, "Idle_1", true);
     }
 
     public void FillCinemaViewersSatLayers() => cinemaViewersSatLayer = new List<int> { 6050, 5950, 6400, 6650 };

@@ -23,6 +23,8 @@ public partial class MetagameAnimationManager : Component
     public List<AnimatedCharacter> cinemaViewers = new();
     public List<int> cinemaViewersSatLayer = new();
     public List<Vector3> viewersSitPositions = new();
+    public SceneObject? boxOfficeEmployeeGO, barEmployeeGO;
+    public Merrowby.Platform.Skeletal.SkeletonAnimation? boxOfficeEmployeeSpine, barEmployeeSpine;
     public bool clientsCanBeCreated;
     public bool pedestriansCanBeCreated;
     public bool destroyingclient;

@@ -22,6 +22,7 @@ public class LiveOpInfo
     public string playerPrefRewardPending = "";
     public string playerPrefRewardReceived = "";
     public string playerPrefDecorationCanBePlaced = "";
+    public string playerPrefPurchased = "";
 
     // Remote-configuration keys and their defaults.
     public string activationKey = "";
@@ -168,6 +169,22 @@ public class RewardLiveOp : LiveOp
 public class OfferLiveOp : LiveOp
 {
     public OfferLiveOp(LiveOpInfo info) : base(info) { }
+
+    public bool IsPurchased() =>
+        liveOpInfo.playerPrefPurchased.Length > 0 && Merrowby.Platform.Storage.Prefs.GetInt(liveOpInfo.playerPrefPurchased, 0) == 1;
+
+    /// <summary>A taken offer is no longer running, so it is marked inactive before the purchase is stored.</summary>
+    public void SetPurchased(bool purchased)
+    {
+        if (liveOpInfo.playerPrefPurchased.Length == 0)
+        {
+            Merrowby.Platform.Log.Error($"Live events: {liveOpInfo.liveOpName} has no key to keep its purchase under.");
+            return;
+        }
+        if (purchased) ((ILiveOp)this).SetPlayerPrefs(false);
+        Merrowby.Platform.Storage.Prefs.SetInt(liveOpInfo.playerPrefPurchased, purchased ? 1 : 0);
+        Merrowby.Platform.Storage.Prefs.Save();
+    }
 
     public void SetDecoCanBePlaced(bool canBePlaced)
     {

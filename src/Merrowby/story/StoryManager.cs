@@ -18,6 +18,9 @@ public class StoryManager : Component
     public CanvasMemoryManager? canvasMemoryManager;
     public List<Story> untoldStories = new();
     public Story? currentStory;
+    /// <summary>Scene points handed over when zones 4 and 8 arrive.</summary>
+    public Transform? partyConversation1, partyConversation2, partyConversation3;
+    public List<Transform> greetViewersConversations = new();
     public int currentEventIndex;
     readonly HashSet<Story> subscribed = new();
 

@@ -113,7 +113,40 @@ public partial class TasksManager : Component
             if (!zm.adjacentZones.Contains(other)) zm.adjacentZones.Add(other);
             if (!other.adjacentZones.Contains(zm)) other.adjacentZones.Add(zm);
         }
+        TakeSceneHolders(root, zm.zoneID);
         if (ProgressManager.manager?.openZonesIDs.Contains(zm.zoneID) == true) StartRoutine(StartTasks(zm.zoneID));
+    }
+
+    /// <summary>Zones 4, 7 and 8 carry points and figures for the director and the stories.</summary>
+    void TakeSceneHolders(SceneObject root, int zone)
+    {
+        var story = StoryManager.instance;
+        var director = metagameAnimationManager;
+        if (zone == 8)
+        {
+            if (root.GetComponent<FilmProjectionAccessor>() is { } film && director != null)
+            {
+                director.viewersInitialPositions.Clear();
+                foreach (var t in film.viewersInitialPositions) director.viewersInitialPositions.Add(t.position);
+                director.viewersSitPositions.Clear();
+                foreach (var t in film.viewersSitPositions) director.viewersSitPositions.Add(t.position);
+            }
+            if (root.GetComponent<GreetViewersAccessor>() is { } greet && story != null)
+                story.greetViewersConversations = new List<Transform>(greet.greetViewersConversations);
+        }
+        else if (zone == 7 && root.GetComponent<EmployeesAccessor>() is { } staff && director != null)
+        {
+            director.boxOfficeEmployeeGO = staff.boxOfficeEmployeeGO;
+            director.boxOfficeEmployeeSpine = staff.boxOfficeEmployeeSpine;
+            director.barEmployeeGO = staff.barEmployeeGO;
+            director.barEmployeeSpine = staff.barEmployeeSpine;
+        }
+        else if (zone == 4 && root.GetComponent<ZorirPartyAccessor>() is { } party && story != null)
+        {
+            story.partyConversation1 = party.partyConversation1;
+            story.partyConversation2 = party.partyConversation2;
+            story.partyConversation3 = party.partyConversation3;
+        }
     }
 
     IEnumerator StartTasks(int z)

@@ -76,6 +76,145 @@ public static class CafeLayoutValidator
         if (!ArtCatalogue.Has(scene.tileSprite)) problems.Add($"{sceneFile}: tileSprite '{scene.tileSprite}' is not in the art catalogue");
         foreach (var p in scene.facade) Sprite(sceneFile, $"facade '{p.name}'", p.sprite);
         CheckCamera(zones, scene, templates, problems, sceneFile);
+        CheckPetPoints(zones, scene, problems, sceneFile);
+        CheckCustomerObjects(zones, problems);
+        CheckViewers(zones, problems);
+        return problems;
+    }
+
+    /// <summary>The pet's route indexes points up to 9.</summary>
+    public const int MinPetPoints = 10;
+    /// <summary>The cinema seats four viewers, with sorting orders for exactly that many.</summary>
+    public const int MaxViewers = 4;
+
+    static void CheckPetPoints(IReadOnlyDictionary<int, ZoneLayout> zones, CafeSceneRecord scene, List<string> problems, string file)
+    {
+        if (scene.guineaPigMovePoints.Count < MinPetPoints)
+            problems.Add($"{file}: the pet has {scene.guineaPigMovePoints.Count} move points; its route needs at least {MinPetPoints}");
+        foreach (var n in scene.guineaPigMovePoints)
+            if (n.Length != 4) problems.Add($"{file}: a pet move point needs zone, floor, i and j");
+            else if (zones.TryGetValue(n[0], out var l) && !OnFloor(l, n[1], n[2], n[3]))
+                problems.Add($"{file}: the pet move point ({string.Join(",", n)}) is no tile");
+    }
+
+    static bool OnFloor(ZoneLayout l, int floor, int i, int j) =>
+        floor >= 0 && floor < l.floors.Count && i >= 0 && j >= 0 && i < l.floors[floor].dim1 && j < l.floors[floor].dim2;
+
+    /// <summary>Where a customer stands to use a showcase or a cash desk, by the object's orientation; none means in place.</summary>
+    public static (int di, int dj)? UseOffset(CharacterOrientation o) => o switch
+    {
+        CharacterOrientation.FrontLeft => (0, 1),
+        CharacterOrientation.FrontRight => (-1, 0),
+        CharacterOrientation.BackLeft => (1, 1),
+        CharacterOrientation.BackRight => (0, -1),
+        _ => null,
+    };
+
+    /// <summary>The tiles a customer may step onto a seat from; empty for an orientation a seat can never be used in.</summary>
+    public static (int di, int dj)[] SeatOffsets(bool sofa, CharacterOrientation o) => (sofa, o) switch
+    {
+        (false, CharacterOrientation.FrontLeft) => new[] { (-1, 0), (1, 0) },
+        (false, CharacterOrientation.FrontRight) => new[] { (0, -1), (0, 1) },
+        (true, CharacterOrientation.FrontLeft) => new[] { (0, -1) },
+        (true, CharacterOrientation.FrontRight) => new[] { (1, 0) },
+        _ => Array.Empty<(int, int)>(),
+    };
+
+    static IEnumerable<(int zone, string item, FootprintLayout g)> CustomerObjects(IReadOnlyDictionary<int, ZoneLayout> zones)
+    {
+        foreach (var (z, l) in zones)
+            foreach (var t in l.taskObjects)
+                foreach (var sp in t.sprites)
+                    if (sp.grid is { onGrid: true } g && g.clientInteractionType != ClientInteractionType.None)
+                        yield return (z, $"'{t.name}/{sp.name}'", g);
+    }
+
+    static void CheckCustomerObjects(IReadOnlyDictionary<int, ZoneLayout> zones, List<string> problems)
+    {
+        foreach (var (z, item, g) in CustomerObjects(zones))
+        {
+            if (!zones.TryGetValue(g.zoneIndex, out var l)) continue;
+            string kind = g.clientInteractionType.ToString().ToLowerInvariant();
+            if (g.clientInteractionType == ClientInteractionType.Chair)
+            {
+                var offsets = SeatOffsets(g.isSofa, g.orientation);
+                if (offsets.Length > 0 && !offsets.Any(o => OnFloor(l, g.floorGeneratorIndex, g.i + o.di, g.j + o.dj)))
+                    problems.Add($"{ZoneLayout.PathOf(z)}: the seat {item} has no approach tile on its floor");
+            }
+            else if (UseOffset(g.orientation) is { } o && !OnFloor(l, g.floorGeneratorIndex, g.i + o.di, g.j + o.dj))
+                problems.Add($"{ZoneLayout.PathOf(z)}: the {kind} {item} is used from ({g.i + o.di},{g.j + o.dj}), which is off its floor");
+        }
+    }
+
+    static void CheckViewers(IReadOnlyDictionary<int, ZoneLayout> zones, List<string> problems)
+    {
+        foreach (var (z, l) in zones)
+        {
+            var a = l.accessors;
+            if (a == null || (a.viewersInitialPositions == null && a.viewersSitPositions == null)) continue;
+            int start = a.viewersInitialPositions?.Count ?? 0, seats = a.viewersSitPositions?.Count ?? 0;
+            if (seats < start) problems.Add($"{ZoneLayout.PathOf(z)}: {start} viewers appear but only {seats} seat points wait for them");
+            if (start > MaxViewers || seats > MaxViewers) problems.Add($"{ZoneLayout.PathOf(z)}: {start} viewer points and {seats} seat points; the cinema seats at most {MaxViewers}");
+        }
+    }
+
+    /// <summary>Content that works but wastes something: seats whose orientation no customer can ever use.</summary>
+    public static List<string> Warnings(IReadOnlyDictionary<int, ZoneLayout> zones)
+    {
+        var warnings = new List<string>();
+        foreach (var (z, item, g) in CustomerObjects(zones))
+            if (g.clientInteractionType == ClientInteractionType.Chair && SeatOffsets(g.isSofa, g.orientation).Length == 0)
+                warnings.Add($"{ZoneLayout.PathOf(z)}: the seat {item} faces {g.orientation}; customers only use FrontLeft or FrontRight seats");
+        return warnings;
+    }
+
+    // What the cafe's code plays and tints, by figure; the art must carry all of it.
+    static readonly string[] ClientPlays = { "Idle01", "Walk01", "SitDown01", "Sit02_Idle01", "Sit02_Idle02", "Sitting", "Idle Sit" };
+    static readonly (string kind, string[] plays)[] Plays =
+    {
+        ("Ziza", new[] { "Idle01", "Walk01", "Idle02", "Working", "Working01", "Broom", "Phone" }),
+        ("Zorir", new[] { "Idle", "Walk", "Broom" }),
+        ("ClientMan", ClientPlays), ("ClientWoman", ClientPlays), ("PlayerMan", ClientPlays), ("PlayerWoman", ClientPlays),
+        ("PublicistMan", ClientPlays), ("PublicistWoman", ClientPlays),
+        ("Employee", new[] { "Idle_1" }),
+        ("GuineaPig", new[] { "Idle", "Running" }),
+    };
+    static readonly string[] BodySkins =
+    {
+        "black", "white", "hair1", "hair2", "hair3", "hair4", "hair5", "top1", "top2", "top3", "top4", "top5",
+        "jeans1", "jeans2", "jeans3", "jeans4", "jeans5", "shoes1", "shoes2", "shoes3", "shoes4",
+    };
+    static readonly string[] HeadSkins = { "whiteHead1", "whiteHead2", "whiteHead3", "blackHead1", "blackHead2", "blackHead3" };
+    static readonly string[] WomanFrontSlots = { "T-Shirt2", "B_LeftArm", "B_RightArm", "Neck", "HairBack", "Head01", "Head03" };
+    static readonly string[] WomanBackSlots = { "T-Shirt2", "TShirt01/Arm01", "TShirt01/Arm02", "Head01", "Head03" };
+    static readonly string[] ManFrontSlots = { "Jeans03/Leg02", "Jeans03/Leg01", "T-Shirt2", "TShirt01/Arm01", "TShirt01/Arm02", "Neck", "Shoes", "Shoes_Right", "Head01" };
+    static readonly string[] ManBackSlots = { "Jeans03/Leg02", "Jeans03/Leg01", "T-ShirtBody", "TShirt01/Arm2", "TShirt01/Arm02", "Shoes", "Shoes_Right", "Talon", "Talon02", "Head01" };
+    static readonly string[] PetSkins = { "1", "2", "3" };
+
+    /// <summary>Checks each figure's front and back skeletons for the animations, part skins and tinted slots the cafe uses.</summary>
+    public static List<string> ValidateCharacters(Func<string, Merrowby.Platform.Skeletal.SkeletonData?> skeleton)
+    {
+        var problems = new List<string>();
+        foreach (var (kind, plays) in Plays)
+            foreach (bool back in new[] { false, true })
+            {
+                string name = kind + (back ? "Back" : "Front");
+                var data = skeleton(name);
+                if (data == null) { problems.Add($"characters: {kind} has no {(back ? "back" : "front")} skeleton '{name}'"); continue; }
+                foreach (var a in plays)
+                    if (data.FindAnimation(a) == null) problems.Add($"characters: '{name}' lacks the animation \"{a}\" the cafe plays");
+                if (kind == "GuineaPig")
+                {
+                    foreach (var sk in PetSkins) if (data.FindSkin(sk) == null) problems.Add($"characters: '{name}' lacks the skin \"{sk}\"");
+                    continue;
+                }
+                if (!kind.StartsWith("Client", StringComparison.Ordinal) && !kind.StartsWith("Player", StringComparison.Ordinal) && !kind.StartsWith("Publicist", StringComparison.Ordinal)) continue;
+                foreach (var sk in back ? BodySkins : BodySkins.Concat(HeadSkins))
+                    if (data.FindSkin(sk) == null) problems.Add($"characters: '{name}' lacks the part skin \"{sk}\"");
+                bool woman = kind.EndsWith("Woman", StringComparison.Ordinal);
+                foreach (var slot in woman ? (back ? WomanBackSlots : WomanFrontSlots) : (back ? ManBackSlots : ManFrontSlots))
+                    if (data.FindSlot(slot) == null) problems.Add($"characters: '{name}' lacks the slot \"{slot}\" its colour rules tint");
+            }
         return problems;
     }
 

@@ -55,8 +55,60 @@ public static class ZoneBuilder
         }
         foreach (var g in layout.spritesToFadeByZone) zm.spritesToFadeByZone.Add(new ZoneSpriteRenderers { zone = g.zone, names = new List<string>(g.objects) });
         foreach (var g in layout.particleSystemsToDeactivateByZone) zm.particleSystemsToDeactivateByZone.Add(new ZoneParticleSystems { zone = g.zone, names = new List<string>(g.objects) });
+        if (layout.accessors != null) Accessors(layout.accessors, root);
         zm.ResolveBorders();
         return zm;
+    }
+
+    static Transform Point(float[] p, Transform parent, string name)
+    {
+        var o = new SceneObject(name, parent);
+        o.transform.position = new Vector3(p.Length > 0 ? p[0] : 0, p.Length > 1 ? p[1] : 0, 0);
+        return o.transform;
+    }
+
+    static List<Transform> Points(List<float[]>? list, Transform parent, string name)
+    {
+        var r = new List<Transform>();
+        if (list != null) for (int k = 0; k < list.Count; k++) r.Add(Point(list[k], parent, name + k));
+        return r;
+    }
+
+    static void Accessors(ZoneAccessorsLayout a, SceneObject root)
+    {
+        var t = root.transform;
+        if (a.partyConversations is { Count: > 0 } party)
+        {
+            var h = root.AddComponent<ZorirPartyAccessor>();
+            var pts = Points(party, t, "PartyConversation");
+            h.partyConversation1 = pts.Count > 0 ? pts[0] : null;
+            h.partyConversation2 = pts.Count > 1 ? pts[1] : null;
+            h.partyConversation3 = pts.Count > 2 ? pts[2] : null;
+        }
+        if (a.boxOfficeEmployee != null || a.barEmployee != null)
+        {
+            var h = root.AddComponent<EmployeesAccessor>();
+            if (a.boxOfficeEmployee != null) (h.boxOfficeEmployeeGO, h.boxOfficeEmployeeSpine) = Employee(a.boxOfficeEmployee, t, "BoxOfficeEmployee");
+            if (a.barEmployee != null) (h.barEmployeeGO, h.barEmployeeSpine) = Employee(a.barEmployee, t, "BarEmployee");
+        }
+        if (a.viewersInitialPositions != null || a.viewersSitPositions != null)
+        {
+            var h = root.AddComponent<FilmProjectionAccessor>();
+            h.viewersInitialPositions = Points(a.viewersInitialPositions, t, "ViewerStart");
+            h.viewersSitPositions = Points(a.viewersSitPositions, t, "ViewerSeat");
+        }
+        if (a.greetViewersConversations != null)
+            root.AddComponent<GreetViewersAccessor>().greetViewersConversations = Points(a.greetViewersConversations, t, "GreetViewers");
+    }
+
+    /// <summary>A hidden employee figure standing at the point; shown when its task is done.</summary>
+    static (SceneObject, Merrowby.Platform.Skeletal.SkeletonAnimation?) Employee(float[] at, Transform parent, string name)
+    {
+        var c = CharacterFactory.Create("Employee", parent);
+        c.gameObject.name = name;
+        c.transform.position = new Vector3(at.Length > 0 ? at[0] : 0, at.Length > 1 ? at[1] : 0, 0);
+        c.gameObject.SetActive(false);
+        return (c.gameObject, c.characterSpineFront);
     }
 
     static FloorGenerator Floor(FloorLayout f, TileTemplateCatalog templates, Transform parent)

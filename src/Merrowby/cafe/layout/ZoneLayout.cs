@@ -16,6 +16,7 @@ public class ZoneLayout
     public List<PropLayout> props = new();
     public List<TaskObjectLayout> taskObjects = new();
     public List<TaskObjectLayout> emptyZoneElements = new();
+    public ZoneAccessorsLayout? accessors;
 
     public static string PathOf(int zone) => "ZoneTemplates/zone" + zone;
 }
