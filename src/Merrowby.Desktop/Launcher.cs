@@ -42,6 +42,8 @@ internal static class Launcher
             using var signals = new QuitSignals(engine);
             Prefs.Use(PreferenceStore.Load());
             PlatformSetup.Configure(engine, cl, texts);
+            // The desktop has no outside store: purchases complete at once on the machine and keep a receipt.
+            PurchaseManager.store = new Merrowby.Platform.Services.LocalStore();
             GameBoot.Start(engine, new GameBootOptions { TestLevel = cl.Level, Headless = cl.Headless, Language = cl.Language });
 
             int code = cl.Headless ? RunHeadless(engine, cl.Frames) : PlatformSetup.RunWindow(engine, cl);
