@@ -61,6 +61,15 @@ public partial class LevelManager
         }
         SoundPost(SOUND_EVENT.Game_Final_Party);
         ManagePanelGoalsCompleted();
+        if (view != null)
+        {
+            // The goals banner with its ticks, then the party; a skip cuts it short.
+            view.ShowGoalsMet(this);
+            float shownAt = Time.realtimeSinceStartup;
+            while (!skipPartyButtonPressed && Time.realtimeSinceStartup - shownAt < LevelView.GoalsMetSeconds) yield return null;
+            view.HideCard();
+            if (skipPartyButtonPressed) yield break;
+        }
         AddRestOfColors();
         partyStartedAt = Time.realtimeSinceStartup;
         disappearAndDestroyTriggersCor = StartRoutine(DisappearAndDestroyTriggers());

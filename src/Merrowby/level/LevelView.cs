@@ -14,6 +14,7 @@ using Input = Merrowby.Platform.Input.Input;
 public class LevelView : Component
 {
     public const float IntroSeconds = 1.6f;
+    public const float GoalsMetSeconds = 1.2f;
     internal const int HudOrder = 100;
     private const int CardOrder = 300;
 
@@ -81,6 +82,7 @@ public class LevelView : Component
     private TextRenderer? cardTitle, cardLine, cardHint;
     private readonly SceneObject?[] cardIcons = new SceneObject?[2];
     private readonly TextRenderer?[] cardCounts = new TextRenderer?[2];
+    private readonly SceneObject?[] cardTicks = new SceneObject?[2];
     private readonly Stack<SceneObject> copies = new();
     private bool lostShown;
     private int shownMoves = int.MinValue;
@@ -147,6 +149,13 @@ public class LevelView : Component
             var icon = new SceneObject("CardIcon", card.transform);
             icon.AddComponent<SpriteRenderer>().sortingOrder = CardOrder + 2;
             cardIcons[i] = icon;
+            var tick = new SceneObject("Tick", icon.transform);
+            tick.transform.localPosition = new Vector3(0.32f, -0.3f, 0);
+            var tr = tick.AddComponent<SpriteRenderer>();
+            tr.spriteName = BoardSprites.GoalTick;
+            tr.sortingOrder = CardOrder + 4;
+            tick.SetActive(false);
+            cardTicks[i] = tick;
             cardCounts[i] = Text(card.transform, Vector3.Zero, 0.55f, Color.white, CardOrder + 2);
         }
         card.SetActive(false);
@@ -402,6 +411,19 @@ public class LevelView : Component
     {
         level = lm;
         ShowCard(LevelTitle(lm.levelNumber), "", Term("Core/MovesLeft", $"{lm.remainingMovs} moves", ("MOVES", lm.remainingMovs.ToString(CultureInfo.InvariantCulture))));
+        ShowCardGoals(lm, met: false);
+    }
+
+    /// <summary>The goals banner again after a win: each goal with its tick, before the celebration.</summary>
+    public void ShowGoalsMet(LevelManager lm)
+    {
+        level = lm;
+        ShowCard(Term("Core/Win/GoalsMet", "Goals complete!"), "", "");
+        ShowCardGoals(lm, met: true);
+    }
+
+    private void ShowCardGoals(LevelManager lm, bool met)
+    {
         for (int i = 0; i < 2; i++)
         {
             var wc = i < lm.winningConditions.Count ? lm.winningConditions[i] : null;
@@ -409,6 +431,9 @@ public class LevelView : Component
             cardCounts[i]!.enabled = wc != null;
             if (wc == null) continue;
             cardIcons[i]!.GetComponent<SpriteRenderer>()!.spriteName = GoalSprite(lm, wc);
+            cardTicks[i]!.SetActive(met);
+            // A met goal shows its tick in place of what was left.
+            cardCounts[i]!.enabled = !met;
             cardCounts[i]!.text = Term("Core/GoalCount", "x" + wc.pending, ("NUM", wc.pending.ToString(CultureInfo.InvariantCulture)));
             // One goal sits in the middle; two share the card's width.
             float x = lm.winningConditions.Count == 1 ? 0f : -1.6f + i * 3.2f;
