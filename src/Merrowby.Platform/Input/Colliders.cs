@@ -73,6 +73,8 @@ public sealed class PolygonCollider2D : Collider2D
     private static bool OnSegment(Vector2 p, Vector2 a, Vector2 b)
     {
         var ab = b - a; var ap = p - a;
+        // A segment of no length holds only its own point; otherwise every point would lie "on" it.
+        if (ab.LengthSquared() < 1e-12f) return ap.LengthSquared() < 1e-12f;
         float cross = ab.X * ap.Y - ab.Y * ap.X;
         if (MathF.Abs(cross) > 1e-6f * Math.Max(1f, ab.LengthSquared())) return false;
         float dot = Vector2.Dot(ap, ab);

@@ -141,7 +141,23 @@ public class DecoratedGameObject : Component
         w.fenceTileUp = templates.Get("fenceUp");
         w.fenceTileDown = templates.Get("fenceDown");
         w.DrawWallTiles();
-        AddPathCollider(o, w.colliderPoints);
+        // A fence-kind strip lays its own pieces: each takes the decoration's picture, and the strip is held by
+        // the box around them (the strip records no outline of its own).
+        var sprite = w.wallSprite;
+        float x0 = float.MaxValue, y0 = float.MaxValue, x1 = float.MinValue, y1 = float.MinValue;
+        foreach (var r in o.GetComponentsInChildren<SpriteRenderer>())
+        {
+            if (sprite != null) r.sprite = sprite;
+            var sp = r.sprite;
+            if (sp == null) continue;
+            var p = r.transform.position;
+            var sc = r.transform.lossyScale;
+            float w2 = MathF.Abs(sc.X) * sp.pixelWidth / sp.pixelsPerUnit, h2 = MathF.Abs(sc.Y) * sp.pixelHeight / sp.pixelsPerUnit;
+            x0 = MathF.Min(x0, p.X - w2 * sp.pivot.X); x1 = MathF.Max(x1, p.X + w2 * (1 - sp.pivot.X));
+            y0 = MathF.Min(y0, p.Y - h2 * sp.pivot.Y); y1 = MathF.Max(y1, p.Y + h2 * (1 - sp.pivot.Y));
+        }
+        if (x0 < x1 && y0 < y1)
+            AddPathCollider(o, new[] { new Vector3(x0, y0, 0), new Vector3(x1, y0, 0), new Vector3(x1, y1, 0), new Vector3(x0, y1, 0) });
         PrepareOnHoldChangeSpriteComponent(o.transform);
     }
 

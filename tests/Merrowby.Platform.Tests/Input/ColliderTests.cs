@@ -51,6 +51,17 @@ public class ColliderTests
     }
 
     [Fact]
+    public void A_polygon_with_every_point_in_one_place_holds_no_other_point()
+    {
+        var host = HeadlessHost.Create();
+        var poly = new SceneObject("flat").AddComponent<PolygonCollider2D>();
+        poly.points = new[] { Vector2.Zero, Vector2.Zero, Vector2.Zero, Vector2.Zero };
+        Assert.False(poly.OverlapPoint(new Vector2(3, -2)));
+        Assert.Null(Physics2D.OverlapPoint(new Vector2(3, -2)));
+        GC.KeepAlive(host);
+    }
+
+    [Fact]
     public void Boxes_turn_with_their_object_and_circles_grow_with_the_larger_scale()
     {
         var host = HeadlessHost.Create();
