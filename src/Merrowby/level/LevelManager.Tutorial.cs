@@ -83,6 +83,7 @@ public partial class LevelManager
         HideDialog();
         tipTile = null;
         tilesInTip.Clear();
+        TutorialView?.UpdateHand(this);
         if (AI.Instance is { IsAlive: true } ai && ai.Level == this) ai.StopShowTip();
     }
 
@@ -305,6 +306,7 @@ public partial class LevelManager
         tipDirection = VectorFromDir(cells[0].directionAllowed);
         foreach (var e in cells)
             if (e.shouldMatch && GetSquare(e.col, e.row)?.tile is { } t) tilesInTip.Add(t);
+        TutorialView?.UpdateHand(this);
         // The same glow and nudge as the idle hint, from the scene's finder of this board.
         if (AI.Instance is { IsAlive: true } ai && ai.Level == this) ai.ShowTipTutorial(tilesInTip, tipTile, tipDirection);
     }
