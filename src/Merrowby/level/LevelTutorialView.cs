@@ -202,6 +202,19 @@ public class LevelTutorialView : Component
         if (dialog.IsAlive) dialog.gameObject.SetActive(false);
     }
 
+    /// <summary>Whether the whole dialog, Ziza included, lies on the screen.</summary>
+    public bool DialogInsideScreen
+    {
+        get
+        {
+            var l = LevelView.Current();
+            float k = LevelView.Layout.UiPerWorld;
+            var p = dialog.anchoredPosition;
+            var half = dialog.sizeDelta / 2;
+            return p.X - half.X >= -l.halfWidth * k && p.X + half.X <= l.halfWidth * k && p.Y - half.Y >= -l.halfHeight * k && p.Y + half.Y <= l.halfHeight * k;
+        }
+    }
+
     /// <summary>Whether any part of the dialog's text runs past its box.</summary>
     public bool DialogTextOverflows => bubbleText.isTextOverflowing;
 
