@@ -136,6 +136,15 @@ public partial class LevelManager
         }
     }
 
+    /// <summary>A script holding swaps back leaves the board without a free move on purpose: that is no reason to
+    /// reshuffle, which would move the very pieces the script points at.</summary>
+    public bool TutorialHoldsSwaps()
+    {
+        if (!inTutorial) return false;
+        foreach (var s in squaresArray) if (s != null && s.exists && s.dragBlocked) return true;
+        return false;
+    }
+
     public void UnblockDrag()
     {
         foreach (var s in squaresArray)

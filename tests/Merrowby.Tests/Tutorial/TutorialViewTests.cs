@@ -56,4 +56,16 @@ public class TutorialViewTests
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
+
+    [Fact]
+    public void A_lesson_holding_every_swap_back_never_reshuffles_the_board_under_it()
+    {
+        using var h = new PlayHarness(6, tutorial: true);
+        var before = h.Colors();
+        bool shuffled = false;
+        for (int i = 0; i < 240; i++) { h.host.Step(); shuffled |= h.lm.reshuffling; }
+        Assert.True(h.lm.inTutorial && h.lm.TutorialHoldsSwaps());
+        Assert.False(shuffled);
+        Assert.Equal(before, h.Colors());
+    }
 }
