@@ -7,10 +7,10 @@ using Merrowby.Platform.Ui;
 /// <summary>What a tutorial shows over the level: a dark layer over everything, board and buttons alike, with holes
 /// where it points (cells, the goals, the moves counter, a power-up's button), Ziza's picture with the dialog in one
 /// of the four corners, and the hand that shows the swap. It sits on its own canvas above the level's buttons and
-/// below the panels; nothing of it catches the pointer.</summary>
+/// below the status bar and the panels; nothing of it catches the pointer.</summary>
 public class LevelTutorialView : Component
 {
-    public const int CanvasOrder = 52;
+    public const int CanvasOrder = 48;
     private const float DialogWidth = 640f, DialogHeight = 200f, ZizaWidth = 150f, Gap = 24f;
     private static readonly Color Darkness = new(0.06f, 0.05f, 0.05f, 1f);
     private static readonly Color Cream = new(1f, 0.97f, 0.9f);
@@ -67,7 +67,7 @@ public class LevelTutorialView : Component
         CollectHoles(lm, holes);
         var l = LevelView.Current();
         float k = LevelView.Layout.UiPerWorld;
-        float hw = l.halfWidth * k + 4, hh = l.halfHeight * k + 4;
+        float hw = l.halfWidth * k, hh = l.halfHeight * k;
         foreach (var (x0, y0, x1, y1) in Complement(holes, -hw, -hh, hw, hh))
         {
             var img = Ui.Image("Dark", root.transform, new Vector2((x0 + x1) / 2, (y0 + y1) / 2), new Vector2(x1 - x0, y1 - y0), Darkness.WithAlpha(alpha));
