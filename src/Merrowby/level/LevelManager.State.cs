@@ -275,7 +275,7 @@ public partial class LevelManager
         {
             searchedVersion = boardVersion;
             gotMovementTip = AI.For(this).CheckPossibleCombines();
-            if (!gotMovementTip && !AnyTriggerOnBoard()) NoMatches();
+            if (!gotMovementTip && !AnyTriggerOnBoard() && !TutorialHoldsSwaps()) NoMatches();
         }
         if (timeWithoutInteraction >= 5f && gotMovementTip && !disableShowTip && !inTutorial)
         {

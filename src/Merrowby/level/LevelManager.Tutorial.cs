@@ -83,6 +83,7 @@ public partial class LevelManager
         HideDialog();
         tipTile = null;
         tilesInTip.Clear();
+        TutorialView?.UpdateHand(this);
         if (AI.Instance is { IsAlive: true } ai && ai.Level == this) ai.StopShowTip();
     }
 
@@ -133,6 +134,15 @@ public partial class LevelManager
             s.dragBlocked = false;
             s.directionAllowed = allowed![i].directionAllowed;
         }
+    }
+
+    /// <summary>A script holding swaps back leaves the board without a free move on purpose: that is no reason to
+    /// reshuffle, which would move the very pieces the script points at.</summary>
+    public bool TutorialHoldsSwaps()
+    {
+        if (!inTutorial) return false;
+        foreach (var s in squaresArray) if (s != null && s.exists && s.dragBlocked) return true;
+        return false;
     }
 
     public void UnblockDrag()
@@ -305,6 +315,7 @@ public partial class LevelManager
         tipDirection = VectorFromDir(cells[0].directionAllowed);
         foreach (var e in cells)
             if (e.shouldMatch && GetSquare(e.col, e.row)?.tile is { } t) tilesInTip.Add(t);
+        TutorialView?.UpdateHand(this);
         // The same glow and nudge as the idle hint, from the scene's finder of this board.
         if (AI.Instance is { IsAlive: true } ai && ai.Level == this) ai.ShowTipTutorial(tilesInTip, tipTile, tipDirection);
     }

@@ -47,6 +47,8 @@ public class LevelScreenLayoutTests : IDisposable
         var prefs = new PreferenceStore();
         prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevel, 1);
         prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevelNumber, level);
+        // The plain level screen: a tutorial's dark layer covers the board on purpose (its own tests hold it).
+        prefs.SetInt(ConstantStrings.PlayerPrefs_tutorialEndedInLevel + level, 1);
         Prefs.Use(prefs);
         var host = HeadlessHost.Create(width: width, height: height);
         host.Engine.Scenes.Register(2, "Level", LevelSceneBuilder.Build);

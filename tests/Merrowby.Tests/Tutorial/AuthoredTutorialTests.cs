@@ -1,3 +1,4 @@
+using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Content;
 using Merrowby.Platform.Storage;
 using Merrowby.Tests.Level;
@@ -51,6 +52,8 @@ public class AuthoredTutorialTests
     {
         using var h = new PlayHarness(level, tutorial: true);
         var lm = h.lm;
+        // The power-up buttons read their records from the bank, as in the game.
+        if (BankManager.manager == null) new Merrowby.Platform.Host.SceneObject("Bank").AddComponent<BankManager>();
         var core = lm.tutorialCore;
         Assert.NotNull(core);
         Assert.True(lm.inTutorial);
@@ -66,7 +69,7 @@ public class AuthoredTutorialTests
             Assert.True(next.when == ActionTime.Event, $"level {level}: action {core.nextActionIndex} ({next.when} {next.what}) waits on nothing after {string.Join(", ", done)}");
             switch (next.eventType)
             {
-                case TutorialEventType.MatchHappened:
+                case TutorialEventType.MatchHappened or TutorialEventType.TriggerDragged or TutorialEventType.HandDragged:
                 {
                     // The one swap left free, in its shown direction.
                     var from = lm.squaresArray.Single(s => !s.dragBlocked && s.directionAllowed != MatchDirectionAllowed.All && s == lm.tipTile?.pieceInfo.square);
@@ -76,7 +79,34 @@ public class AuthoredTutorialTests
                         MatchDirectionAllowed.Up => (0, -1), _ => (0, 1),
                     };
                     h.Drag(from.col, from.row, dc, dr);
-                    done.Add($"swap {from.col},{from.row}");
+                    done.Add($"{next.eventType} swap {from.col},{from.row}");
+                    break;
+                }
+                case TutorialEventType.StrawTap or TutorialEventType.HandTap or TutorialEventType.HammerTap:
+                {
+                    var type = next.eventType switch
+                    {
+                        TutorialEventType.StrawTap => PowerUpType.STRAW, TutorialEventType.HandTap => PowerUpType.HAND, _ => PowerUpType.HAMMER,
+                    };
+                    // The lesson leaves only this button in the light, and gives one when the player holds none.
+                    Assert.Equal(type, lm.powerUpMaskObject);
+                    Assert.True(PowerUpsManager.Stock(type) > 0, $"level {level}: no {type} to use in its lesson");
+                    var w = LevelView.Current().PowerUpCentre((int)type);
+                    var sp = Camera.main!.WorldToScreenPoint(new System.Numerics.Vector3(w.X, w.Y, 0));
+                    var at = new System.Numerics.Vector2(sp.X, sp.Y);
+                    h.host.PointerMove(at); h.host.Step();
+                    h.host.PointerPress(at); h.host.Step();
+                    h.host.PointerRelease(at); h.host.Step();
+                    done.Add($"tap {type}");
+                    break;
+                }
+                case TutorialEventType.TileAbsorbed or TutorialEventType.HammerPunched:
+                {
+                    var cell = lm.squaresArray.Single(s => s != null && s.exists && !s.dragBlocked);
+                    var at = h.Screen(cell.col, cell.row);
+                    h.host.PointerPress(at); h.host.Step();
+                    h.host.PointerRelease(at); h.host.Step();
+                    done.Add($"{next.eventType} on {cell.col},{cell.row}");
                     break;
                 }
                 case TutorialEventType.TriggerTap:

@@ -224,7 +224,7 @@ public class SmallPanelsTests
         using var w = new StartupWorld();
         w.BootToPlayedCafe();
         int last = AssetLoader.LastLevelOfContent();
-        Assert.Equal(12, last);
+        Assert.Equal(20, last);
         Pm.currentLevel = last + 1;
         Pm.highestLevelReached = last + 1;
         w.Tap(w.FindButton("CafePlayButton"));
