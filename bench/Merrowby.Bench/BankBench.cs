@@ -15,18 +15,7 @@ public static class BankBench
 {
     public static int RunQuick()
     {
-        foreach (var c in new[] { "content", "../../content", "../../../../../content", Path.Combine(AppContext.BaseDirectory, "content") })
-            if (File.Exists(Path.Combine(c, "Resources", "Bank", "BankCatalogue.json"))) { ContentRoot.Path = c; break; }
-        if (!File.Exists(Path.Combine(ContentRoot.Path, "Resources", "Bank", "BankCatalogue.json")))
-            throw new InvalidOperationException("Bank bench: no content folder with the bank catalogue was found.");
-        Merrowby.Platform.Localisation.Localization.Use(
-            Merrowby.Platform.Localisation.LocalizationService.LoadFromFolder(Path.Combine(ContentRoot.Path, "texts")));
-        var dir = Path.Combine(Path.GetTempPath(), "merrowby-bench-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Use(dir);
-        Prefs.Use(PreferenceStore.Load());
-        var host = HeadlessHost.Create();
-        host.Engine.MakeCurrent();
-        host.Engine.AddFrameStartHook(Content.PumpCallbacks);
+        var host = BenchContent.PanelHost();
         var managers = new SceneObject("Managers");
         var bank = managers.AddComponent<BankManager>();
         managers.AddComponent<ProgressManager>().InitCollections();
@@ -65,7 +54,7 @@ public static class BankBench
         var all = new FrameStats();
         for (int i = 0; i < 600; i++) all.Time(() => host.Step());
         Console.WriteLine($"idle with the complete bank shown: {all}");
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        try { Directory.Delete(DataFolder.Path, true); } catch (IOException) { }
         return 0;
     }
 }

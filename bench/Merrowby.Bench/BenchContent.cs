@@ -47,4 +47,19 @@ public static class BenchContent
         engine.Scenes.LoadScene(2);
         return engine;
     }
+
+    /// <summary>The content folder with its texts, a fresh data folder and preferences, and a headless host whose
+    /// frames deliver content callbacks: the ground every panel benchmark stands on.</summary>
+    public static HeadlessHost PanelHost()
+    {
+        string content = Use();
+        Merrowby.Platform.Localisation.Localization.Use(
+            Merrowby.Platform.Localisation.LocalizationService.LoadFromFolder(Path.Combine(content, "texts")));
+        DataFolder.Use(Path.Combine(Path.GetTempPath(), "merrowby-bench-" + Guid.NewGuid().ToString("N")));
+        Prefs.Use(PreferenceStore.Load());
+        var host = HeadlessHost.Create();
+        host.Engine.MakeCurrent();
+        host.Engine.AddFrameStartHook(Content.PumpCallbacks);
+        return host;
+    }
 }

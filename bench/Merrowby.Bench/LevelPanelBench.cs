@@ -14,15 +14,7 @@ public static class LevelPanelBench
 {
     public static int RunQuick()
     {
-        var content = BenchContent.Use();
-        Merrowby.Platform.Localisation.Localization.Use(
-            Merrowby.Platform.Localisation.LocalizationService.LoadFromFolder(Path.Combine(content, "texts")));
-        var dir = Path.Combine(Path.GetTempPath(), "merrowby-bench-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Use(dir);
-        Prefs.Use(PreferenceStore.Load());
-        var host = HeadlessHost.Create();
-        host.Engine.MakeCurrent();
-        host.Engine.AddFrameStartHook(Content.PumpCallbacks);
+        var host = BenchContent.PanelHost();
         var services = new SceneObject("Services");
         var bank = services.AddComponent<BankManager>();
         var pm = services.AddComponent<ProgressManager>();
@@ -60,7 +52,7 @@ public static class LevelPanelBench
         var stats = new FrameStats();
         for (int i = 0; i < 600; i++) stats.Time(() => host.Step());
         Console.WriteLine($"idle with the level panel open: {stats} (target 0 bytes per frame)");
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        try { Directory.Delete(DataFolder.Path, true); } catch (IOException) { }
         return 0;
     }
 }

@@ -25,18 +25,7 @@ public static class SmallPanelsBench
 
     public static int RunQuick()
     {
-        foreach (var c in new[] { "content", "../../content", "../../../../../content", Path.Combine(AppContext.BaseDirectory, "content") })
-            if (Directory.Exists(Path.Combine(c, "texts"))) { ContentRoot.Path = c; break; }
-        if (!Directory.Exists(Path.Combine(ContentRoot.Path, "texts")))
-            throw new InvalidOperationException("Small panels bench: no content folder with the texts was found.");
-        Merrowby.Platform.Localisation.Localization.Use(
-            Merrowby.Platform.Localisation.LocalizationService.LoadFromFolder(Path.Combine(ContentRoot.Path, "texts")));
-        var dir = Path.Combine(Path.GetTempPath(), "merrowby-bench-" + Guid.NewGuid().ToString("N"));
-        DataFolder.Use(dir);
-        Prefs.Use(PreferenceStore.Load());
-        var host = HeadlessHost.Create();
-        host.Engine.MakeCurrent();
-        host.Engine.AddFrameStartHook(Content.PumpCallbacks);
+        var host = BenchContent.PanelHost();
         var progress = new SceneObject("Progress");
         var counter = progress.AddComponent<TickingLifesCounter>();
         var pm = progress.AddComponent<ProgressManager>();
@@ -79,7 +68,7 @@ public static class SmallPanelsBench
         var own = new FrameStats();
         for (int i = 0; i < 200_000; i++) own.Time(view.Refresh);
         Console.WriteLine($"  the card's countdown refresh alone: {own.BytesPerFrame:0.#} bytes per call on average, worst {own.WorstBytes} bytes");
-        try { Directory.Delete(dir, true); } catch (IOException) { }
+        try { Directory.Delete(DataFolder.Path, true); } catch (IOException) { }
         return 0;
     }
 }
