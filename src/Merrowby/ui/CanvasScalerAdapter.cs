@@ -35,8 +35,14 @@ public class CanvasScalerAdapter : Component
         seenWidth = Screen.width;
         seenHeight = Screen.height;
         if (scaler == null) return;
-        var cam = mainCamera != null && mainCamera.IsAlive ? mainCamera : null;
-        float aspect = cam != null ? cam.aspect : seenHeight > 0 ? seenWidth / (float)seenHeight : SixteenByNine;
+        float aspect = AspectOf(mainCamera, seenWidth, seenHeight);
         scaler.matchWidthOrHeight = MatchFor(aspect, authoredMatch);
+    }
+
+    /// <summary>Width over height: the camera's when it lives, else the screen's, else 16:9.</summary>
+    public static float AspectOf(Camera? camera, int width, int height)
+    {
+        if (camera != null && camera.IsAlive) return camera.aspect;
+        return height > 0 ? width / (float)height : SixteenByNine;
     }
 }

@@ -37,8 +37,7 @@ public class TermsPrivacySizeController : Component
         seenWidth = Screen.width;
         seenHeight = Screen.height;
         if (rt == null) return;
-        var cam = mainCamera != null && mainCamera.IsAlive ? mainCamera : null;
-        float aspect = cam != null ? cam.aspect : seenHeight > 0 ? seenWidth / (float)seenHeight : 16f / 9f;
+        float aspect = CanvasScalerAdapter.AspectOf(mainCamera, seenWidth, seenHeight);
         if (NeedsInsets(aspect))
         {
             rt.offsetMin = new Vector2(rectTransformLeftFor4_3, authoredMin.Y);
