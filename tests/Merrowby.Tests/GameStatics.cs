@@ -35,7 +35,7 @@ internal static class GameStatics
         ["BoardArt.registered"] = "mirrors the process-wide art catalogue, which keeps what was registered",
         ["BoardDrawingArt.registered"] = "mirrors the process-wide art catalogue, which keeps what was registered",
         ["SpecialsArt.registered"] = "mirrors the process-wide art catalogue, which keeps what was registered",
-        ["PieceSkeletons.registered"] = "mirrors the process-wide art catalogue and skeleton library, which keep what was registered",
+        ["TileSkeletons.registered"] = "mirrors the process-wide art catalogue and skeleton library, which keep what was registered",
         ["ZizaFigures.registered"] = "mirrors the process-wide skeleton library, which keeps what was registered",
         ["LevelManager.celebrationCoinTemplate"] = "a detached template that only draws the coin sprite; the pool keeps its copies across levels",
         ["BoardDrawingArt.templates"] = "drawings built from code, the same in every test",

@@ -148,7 +148,7 @@ public partial class SpineAnimManager
         }
         string animation = nBox switch { 3 => "Tape_2", 2 => "Tape_1", _ => "Destroy_Box" };
         string skin = Math.Clamp(nBox, 1, 3).ToString(CultureInfo.InvariantCulture);
-        StartCover(tile, blocker, PieceSkeletons.BoxBreak, blocker.transform.localPosition, skin, animation, showAgain: nBox > 1, removeNow: nBox == 1);
+        StartCover(tile, blocker, TileSkeletons.BoxBreak, blocker.transform.localPosition, skin, animation, showAgain: nBox > 1, removeNow: nBox == 1);
     }
 
     /// <summary>A zip bag's strip falls, or on its last layer the bag opens and fades.</summary>
@@ -161,7 +161,7 @@ public partial class SpineAnimManager
             return;
         }
         string skin = blocker.layersInfo.Count >= 2 ? "2" : "1";
-        StartCover(tile, blocker, PieceSkeletons.ZipBagBreak, BelowBlocker(blocker), skin, isLastLayer ? "DesaparicionBolsa" : "TiraCayendo",
+        StartCover(tile, blocker, TileSkeletons.ZipBagBreak, BelowBlocker(blocker), skin, isLastLayer ? "DesaparicionBolsa" : "TiraCayendo",
             showAgain: !isLastLayer, removeNow: isLastLayer);
     }
 
@@ -174,7 +174,7 @@ public partial class SpineAnimManager
             return;
         }
         blocker.sprRenderer.enabled = false;
-        StartCover(tile, blocker, PieceSkeletons.JarLid, BelowBlocker(blocker), null, jarFalling, showAgain: !isLastLayer, removeNow: false);
+        StartCover(tile, blocker, TileSkeletons.JarLid, BelowBlocker(blocker), null, jarFalling, showAgain: !isLastLayer, removeNow: false);
     }
 
     /// <summary>The popcorn puffs to its next look. A newer hit on the same cell takes over: the older skeleton goes
@@ -191,7 +191,7 @@ public partial class SpineAnimManager
         var p = tile.transform.localPosition;
         popcornPosition = new Vector3(p.X + 0.05f, p.Y - (left == 1 ? 0.5f : 0.35f), p.Z);
         string? skin = left switch { 0 => popcornThirdSkin, 1 => popcornSecondSkin, 2 => popcornFirstSkin, _ => null };
-        var sk = NewSkeleton(PieceSkeletons.Popcorn, tile.transform.parent, popcornPosition, tile.sprRenderer.sortingOrder + 1, skin);
+        var sk = NewSkeleton(TileSkeletons.Popcorn, tile.transform.parent, popcornPosition, tile.sprRenderer.sortingOrder + 1, skin);
 
         var cell = tile.pieceInfo.square;
         for (int i = popcornAnimationsRunning.Count - 1; i >= 0; i--)

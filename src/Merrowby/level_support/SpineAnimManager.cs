@@ -33,7 +33,7 @@ public partial class SpineAnimManager : Component
     public override void Awake()
     {
         instance = this;
-        PieceSkeletons.RegisterAll();
+        TileSkeletons.RegisterAll();
         ZizaFigures.RegisterAll();
     }
 
@@ -67,7 +67,7 @@ public partial class SpineAnimManager : Component
     public void DressTrigger(Tile tile, TriggerType kind)
     {
         if (!BoardVocabulary.IsTrigger(kind) || !Attached(tile)) return;
-        var dataName = PieceSkeletons.ForTrigger(kind);
+        var dataName = TileSkeletons.ForTrigger(kind);
         var sk = tile.skAnimation as SkeletonAnimation;
         if (sk == null || !sk.IsAlive)
         {
@@ -138,7 +138,7 @@ public partial class SpineAnimManager : Component
         sk.pausedWith = TweenGroup.Level;
         sk.AnimationName = ropeIdle;
         sk.loop = true;
-        if (SkeletonLibrary.Get(PieceSkeletons.Rope) is { } data) sk.Initialize(data);
+        if (SkeletonLibrary.Get(TileSkeletons.Rope) is { } data) sk.Initialize(data);
         rope.skAnimation = sk;
         rope.sprRenderer.skeleton = sk;
         rope.sprRenderer.skeletonFor = BoardSprites.Rope;

@@ -23,7 +23,7 @@ public class SkeletalAnimationTests
         popcorn.popcornAnimationFinished = false;
         spine.PopcornAnimation(popcorn);
         b.host.Step();
-        var first = Assert.Single(Breaks(b, PieceSkeletons.Popcorn));
+        var first = Assert.Single(Breaks(b, TileSkeletons.Popcorn));
         Assert.Equal(SpineAnimManager.popcornFirstSkin, first.Skeleton.skin?.name);
         Assert.False(popcorn.sprRenderer.enabled);
 
@@ -32,7 +32,7 @@ public class SkeletalAnimationTests
         popcorn.popcornAnimationFinished = false;
         spine.PopcornAnimation(popcorn);
         b.host.Step();
-        var second = Assert.Single(Breaks(b, PieceSkeletons.Popcorn));
+        var second = Assert.Single(Breaks(b, TileSkeletons.Popcorn));
         Assert.NotSame(first, second);
         Assert.False(first.IsAlive);
         Assert.Equal(SpineAnimManager.popcornSecondSkin, second.Skeleton.skin?.name);
@@ -48,7 +48,7 @@ public class SkeletalAnimationTests
         b.host.Step(Frames(0.3f));
         Assert.True(popcorn.popcornAnimationFinished);
         Assert.True(popcorn.sprRenderer.enabled);
-        Assert.Empty(Breaks(b, PieceSkeletons.Popcorn));
+        Assert.Empty(Breaks(b, TileSkeletons.Popcorn));
         Assert.Equal(0, spine.PopcornRunning);
     }
 
@@ -83,7 +83,7 @@ public class SkeletalAnimationTests
         Assert.True(tile.blockerAnimationFinished);
         Assert.Equal(0, SpineAnimManager.Instance.BreaksRunning);
         Assert.Equal(shownAgain, cover.sprRenderer.enabled && !cover.removed);
-        foreach (var data in new[] { PieceSkeletons.BoxBreak, PieceSkeletons.ZipBagBreak, PieceSkeletons.JarLid }) Assert.Empty(Breaks(b, data));
+        foreach (var data in new[] { TileSkeletons.BoxBreak, TileSkeletons.ZipBagBreak, TileSkeletons.JarLid }) Assert.Empty(Breaks(b, data));
     }
 
     [Fact]
@@ -95,7 +95,7 @@ public class SkeletalAnimationTests
         tile.blockers.Add(bag);
         bag.DestroyLayer(true);
         // A skeleton that stops updating: its completion never comes.
-        Assert.Single(Breaks(b, PieceSkeletons.ZipBagBreak)).enabled = false;
+        Assert.Single(Breaks(b, TileSkeletons.ZipBagBreak)).enabled = false;
 
         b.host.Step(Frames(1.3f));
         Assert.False(tile.blockerAnimationFinished);
@@ -108,10 +108,10 @@ public class SkeletalAnimationTests
     public void A_break_whose_animation_is_missing_frees_the_piece_at_once()
     {
         using var b = new BoardScene(new[] { "RBOY", "BOYP", "BPOY", "OYPO" });
-        var original = SkeletonLibrary.Get(PieceSkeletons.JarLid)!;
+        var original = SkeletonLibrary.Get(TileSkeletons.JarLid)!;
         try
         {
-            new SkeletonBuilder(PieceSkeletons.JarLid).Bone("root").Build();
+            new SkeletonBuilder(TileSkeletons.JarLid).Bone("root").Build();
             var tile = b.At(0, 0);
             var jar = b.lm.CreateBlocker(tile.pieceInfo.square!, tile, BlockerType.JAR, 0, 10);
             tile.blockers.Add(jar);

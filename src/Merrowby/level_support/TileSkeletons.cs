@@ -8,7 +8,7 @@ using Merrowby.Platform.Skeletal;
 /// of boxes, zip bags, jar lids and popcorn. Their parts are the board's own drawings (or pieces cut from them), so
 /// a skeleton looks like the piece it stands in for. One board unit is one skeleton unit.
 /// </summary>
-public static class PieceSkeletons
+public static class TileSkeletons
 {
     public const string Bomb = "skel_special_bomb";
     public const string LineHorizontal = "skel_special_line_h";
