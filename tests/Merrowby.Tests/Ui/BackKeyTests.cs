@@ -30,7 +30,7 @@ public class BackKeyTests
     [Theory]
     [InlineData("", "exit panel opens")]
     [InlineData("panel", "top panel closes")]
-    [InlineData("panel,dialog", "dialog closes")]
+    [InlineData("panel,dialog", "dialog takes the press")]
     [InlineData("panel,loading", "nothing")]
     [InlineData("panel,flights", "nothing")]
     [InlineData("dayCompleted,panel", "day continues")]
@@ -82,7 +82,7 @@ public class BackKeyTests
         ui.ProcessBackButton();
 
         string happened =
-            dialogs.dialog.activeSelf != on.Contains("dialog") ? "dialog closes" :
+            dialogs.textDialogContinue ? "dialog takes the press" :
             ui.continueCompletedDay ? "day continues" :
             rewards.calls.Count > 0 ? (rewards.calls[0] == "show" ? "reward shows" : "reward claimed") :
             story.ended ? "tutorial ends" :
