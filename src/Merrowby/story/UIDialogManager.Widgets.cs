@@ -164,22 +164,32 @@ public partial class UIDialogManager
     {
         if (typing != null && typing.IsRunning) typing.Stop();
         typing = null;
+        // A line cut short shows whole from here on.
+        if (mainTextDialog != null && mainTextDialog.IsAlive) mainTextDialog.maxVisibleCharacters = -1;
+        if (secondaryTextDialog != null && secondaryTextDialog.IsAlive) secondaryTextDialog.maxVisibleCharacters = -1;
     }
 
     public IEnumerator TypeText(string message, bool secondary)
     {
         message = message.Replace("USERNAME", Merrowby.Platform.Storage.Prefs.GetString(ConstantStrings.PlayerPrefs_UserName, ""));
-        SetText(secondary, "");
+        // The whole line is set once and revealed letter by letter, so typing makes no new text each frame.
+        SetText(secondary, message);
+        var label = secondary ? secondaryTextDialog : mainTextDialog;
         int length = message.Length;
         float duration = length * SecondsPerLetter, t = 0;
-        while (t < duration)
+        try
         {
-            SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Stories_Letters);
-            int shown = Math.Min(length, (int)(length * (t / duration)) + 1);
-            SetText(secondary, message.Substring(0, shown));
-            yield return null;
-            t += Time.deltaTime;
+            while (t < duration)
+            {
+                SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Stories_Letters);
+                if (label != null) label.maxVisibleCharacters = Math.Min(length, (int)(length * (t / duration)) + 1);
+                yield return null;
+                t += Time.deltaTime;
+            }
         }
-        SetText(secondary, message);
+        finally
+        {
+            if (label != null && label.IsAlive) label.maxVisibleCharacters = -1;
+        }
     }
 }
