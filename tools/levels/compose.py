@@ -1,6 +1,6 @@
 #!/usr/bin/env python3
 """Writes a level's authored JSON from a drawn board (then run tools/LevelBake).
-Usage: compose.py SPEC.py   where SPEC.py defines LEVELS, a list of dicts (see levels.py beside this file).
+Usage: compose.py LEVELS.py   where LEVELS.py defines LEVELS, a list of dicts (see levels.py beside this file).
 Board tokens, one per cell, separated by spaces; characters combine (e.g. TX = tablecloth under a box):
   .  plain        #  no cell      e  starts empty
   C  chocolate    c  chipped chocolate   T  tablecloth   S  sugar   d  decorative floor
@@ -53,12 +53,12 @@ def goal(kind, num=0, colour=6):
     else: raise SystemExit(f"unknown goal {kind}")
     return g
 
-def write(spec):
-    rows = [r.split() for r in spec["board"]]
+def write(level):
+    rows = [r.split() for r in level["board"]]
     nr, nc = len(rows), len(rows[0])
-    assert all(len(r) == nc for r in rows), spec["levelNumber"]
-    entry = spec.get("entry", list(range(nc)))
-    variants = spec.get("variants", [spec["board"]])
+    assert all(len(r) == nc for r in rows), level["levelNumber"]
+    entry = level.get("entry", list(range(nc)))
+    variants = level.get("variants", [level["board"]])
     boards = []
     for v in variants:
         g = [r.split() for r in v]
@@ -72,9 +72,9 @@ def write(spec):
                 cells.append(cell(tok, first and k in entry))
         boards.append(cells)
     while len(boards) < 4: boards.append(boards[len(boards) % len(variants)])
-    colours = spec["colours"]
-    info = [("levelNumber", spec["levelNumber"]), ("retriesBeforeEasyDiff", 1), ("maxCols", nc), ("maxRows", nr),
-            ("limitType", 0), ("limit", spec["limit"]), ("colorsAllowed", colours),
+    colours = level["colours"]
+    info = [("levelNumber", level["levelNumber"]), ("retriesBeforeEasyDiff", 1), ("maxCols", nc), ("maxRows", nr),
+            ("limitType", 0), ("limit", level["limit"]), ("colorsAllowed", colours),
             ("probabilities", [round(1 / len(colours), 4)] * len(colours))]
     out = ["{"] + [f'  "{k}": {json.dumps(v)},' for k, v in info]
     out.append('  "gameBoard": [')
@@ -88,18 +88,18 @@ def write(spec):
         out.append(f'  "{name}": [')
         out.extend("    " + json.dumps(x) + ("," if j + 1 < len(items) else "") for j, x in enumerate(items))
         out.append("  ],")
-    lst("barriers", [{"_row1": a, "_row2": b, "_col1": c, "_col2": d} for a, b, c, d in spec.get("barriers", [])])
+    lst("barriers", [{"_row1": a, "_row2": b, "_col1": c, "_col2": d} for a, b, c, d in level.get("barriers", [])])
     lst("coveredObjects", [])
-    lst("winningConditions", [goal(*g) for g in spec["goals"]])
+    lst("winningConditions", [goal(*g) for g in level["goals"]])
     flags = lambda s: [i in s for i in range(12)]
     out.append(f'  "colHasExit": {json.dumps(flags(set()))},')
     out.append('  "maxSimultaneousDrop": 0,')
     out.append(f'  "colIsEntry": {json.dumps(flags(set(entry)))},')
     out.append('  "tutorialAssetPath": "",')
-    out.append(f'  "tutorialAssetName": {json.dumps(spec.get("tutorial", ""))},')
-    out.append(f'  "levelDifficulty": {spec.get("difficulty", 0)}')
+    out.append(f'  "tutorialAssetName": {json.dumps(level.get("tutorial", ""))},')
+    out.append(f'  "levelDifficulty": {level.get("difficulty", 0)}')
     out.append("}")
-    path = f"content/Assets/Hollowmere/Levels/{spec['levelNumber']}.json"
+    path = f"content/Assets/Hollowmere/Levels/{level['levelNumber']}.json"
     open(path, "w").write("\n".join(out))
     print("wrote", path)
 
