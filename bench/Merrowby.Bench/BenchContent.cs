@@ -62,4 +62,19 @@ public static class BenchContent
         host.Engine.AddFrameStartHook(Content.PumpCallbacks);
         return host;
     }
+
+    /// <summary>A window run as fast as it goes, in the game's font, leaving its last frame at
+    /// <paramref name="screenshot"/> when one is asked for.</summary>
+    public static Merrowby.Platform.RaylibBackend.RaylibHostOptions WindowOptions(string? screenshot, int frameLimit = 100_000)
+    {
+        var font = Path.Combine(ContentRoot.Path, "fonts", "Comfortaa-Bold.ttf");
+        return new Merrowby.Platform.RaylibBackend.RaylibHostOptions
+        {
+            FrameLimit = frameLimit,
+            FontPath = File.Exists(font) ? font : null,
+            VSync = false,
+            TargetFps = 0,
+            ScreenshotPath = screenshot,
+        };
+    }
 }

@@ -195,15 +195,8 @@ public static class CafeBench
         var clock = Stopwatch.StartNew();
         double last = 0, warmFrom = -1;
         int measured = 0;
-        var font = Path.Combine(ContentRoot.Path, "fonts", "Comfortaa-Bold.ttf");
-        var options = new RaylibHostOptions
-        {
-            FrameLimit = 100_000,
-            FontPath = File.Exists(font) ? font : null,
-            VSync = false,
-            TargetFps = 0,
-            ScreenshotPath = screenshot,
-            AfterFrame = () =>
+        var options = BenchContent.WindowOptions(screenshot);
+        options.AfterFrame = () =>
             {
                 double now = clock.Elapsed.TotalMicroseconds;
                 double length = now - last;
@@ -213,8 +206,7 @@ public static class CafeBench
                 if (now - warmFrom < WarmSeconds * 1e6) return;
                 stats.Add(length);
                 if (++measured >= frames) Application.Quit();
-            },
-        };
+            };
         int code = RaylibHost.Run(engine, options);
         if (code != 0) return code;
         if (!world.tasks.allZonesDrawn || measured == 0) throw new InvalidOperationException("Cafe bench: the starter cafe never drew in the window.");

@@ -36,15 +36,8 @@ public static class CafeWindowBench
         int measured = 0, walkers = 0;
         Routine? reveals = null;
         FloorGenerator? floor = null;
-        var font = Path.Combine(ContentRoot.Path, "fonts", "Comfortaa-Bold.ttf");
-        var options = new RaylibHostOptions
-        {
-            FrameLimit = 100_000,
-            FontPath = File.Exists(font) ? font : null,
-            VSync = false,
-            TargetFps = 0,
-            ScreenshotPath = screenshot,
-            AfterFrame = () =>
+        var options = BenchContent.WindowOptions(screenshot);
+        options.AfterFrame = () =>
             {
                 double now = clock.Elapsed.TotalMicroseconds;
                 double length = now - last;
@@ -60,8 +53,7 @@ public static class CafeWindowBench
                 if (now - warmFrom < CafeBench.WarmSeconds * 1e6) { bytesFrom = GC.GetAllocatedBytesForCurrentThread(); return; }
                 stats.Add(length);
                 if (++measured >= frames) Application.Quit();
-            },
-        };
+            };
         int code = RaylibHost.Run(engine, options);
         if (code != 0) return code;
         long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesFrom;

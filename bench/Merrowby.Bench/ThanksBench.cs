@@ -106,15 +106,8 @@ public static class ThanksBench
         double last = 0, warmFrom = -1, cycleStart = -1;
         int step = 0, done = 0, gcFrom = 0;
         if (shot != null) cycles = 1;
-        var font = Path.Combine(ContentRoot.Path, "fonts", "Comfortaa-Bold.ttf");
-        var options = new RaylibHostOptions
-        {
-            FrameLimit = 1_000_000,
-            FontPath = File.Exists(font) ? font : null,
-            VSync = false,
-            TargetFps = 0,
-            ScreenshotPath = shot,
-            AfterFrame = () =>
+        var options = BenchContent.WindowOptions(shot, 1_000_000);
+        options.AfterFrame = () =>
             {
                 double now = clock.Elapsed.TotalMicroseconds;
                 double length = now - last;
@@ -153,8 +146,7 @@ public static class ThanksBench
                     step = 0;
                     if (++done >= cycles) Application.Quit();
                 }
-            },
-        };
+            };
         int code = RaylibHost.Run(engine, options);
         try { Directory.Delete(dir, true); } catch (IOException) { }
         if (code != 0) return code;
