@@ -115,7 +115,7 @@ public class OnHoldChangeSprite : Component, IPointerPressHandler, IPointerRelea
         if (!taskLoaded) Fetch();
         var task = tasksManager?.taskAtHand;
         uiTasksManager?.DisableChangingOptionArrow();
-        if (task != null && task.isOnTask && task.options.Count > 0)
+        if (task != null && task.isOnTask && task.options && task.optionsSprites.Count > 0)
         {
             uiTasksManager?.SetChangingOption(true);
             uiTasksManager?.OpenTaskOptionsPanel(true);

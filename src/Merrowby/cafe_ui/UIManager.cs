@@ -5,7 +5,7 @@ using Merrowby.Platform.Localisation;
 using Merrowby.Platform.Ui;
 
 /// <summary>The cafe's heads-up display.</summary>
-public class UIManager : Component
+public partial class UIManager : Component
 {
     /// <summary>How long the cafe's buttons and the status bar take to slide.</summary>
     public const float DefaultButtonsTweenDuration = 0.5f;
@@ -32,7 +32,6 @@ public class UIManager : Component
     public void StartUI() => uiStarted = true;
     public void ShowAllUI() => uiShown = true;
     public void HideAllUI(bool hideStatusPanelTween) => uiShown = false;
-    public void OpenTaskPanel(TaskType taskType, int taskIndex, bool closeButtonPresent) { }
     /// <summary>Brings the cafe's buttons back, sliding when <paramref name="tween"/> is set.</summary>
     public void ShowButtons(bool tween)
     {

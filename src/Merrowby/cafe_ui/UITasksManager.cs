@@ -8,7 +8,7 @@ using Merrowby.Platform.Tweens;
 using Merrowby.Platform.Ui;
 
 /// <summary>The task list and task panels of the cafe.</summary>
-public class UITasksManager : Component
+public partial class UITasksManager : Component
 {
     public object? uiCamera;
     public bool canOpenTaskPanelsInShop = true;
@@ -18,8 +18,6 @@ public class UITasksManager : Component
 
     public void UnloadTaskOptionsPanel() { }
     public void ShowNewZoneThumbnail(bool show) => newZoneThumbnailShown = show;
-    public void CloseTaskList(bool fromButton) { }
-    public void CancelOption() { }
 
     public bool fromPanelInShop;
     public bool changingOption;
@@ -77,22 +75,6 @@ public class UITasksManager : Component
             foreach (var a in arrows) if (a != null && a.gameObject.activeSelf) n++;
             return n;
         }
-    }
-
-    /// <summary>A plain "design options" panel with Close.</summary>
-    public void OpenTaskOptionsPanel(bool fromHold)
-    {
-        var ui = UIPanelManager.manager;
-        if (ui == null) return;
-        if (!SceneObject.Alive(taskOptionsPanel))
-        {
-            var canvasObject = new SceneObject("TaskOptionsCanvas");
-            Ui.Canvas(canvasObject, ExitPanel.CanvasOrder);
-            var card = PanelArt.Card("TaskOptionsPanel", canvasObject.transform, new Vector2(820, 420), "Cafe/DesignOptions", out var close);
-            taskOptionsPanel = card;
-            close.onClick.AddListener(() => { SetChangingOption(false); UIPanelManager.manager?.GenericClosePanel(card); });
-        }
-        if (!ui.IsOpened(taskOptionsPanel)) ui.OpenPanel(taskOptionsPanel!, false);
     }
 
     /// <summary>A punched "cannot be changed" line for 1.5 s; a second call while it is up shows nothing more.</summary>

@@ -12,6 +12,19 @@ public partial class TasksManager
 
     public void OnAnimationEnded() => animationEnded = true;
 
+    public bool preExecuteTaskBlocked;
+
+    /// <summary>Tokens of one execution: the whole price, or one step's share of it (truncated; no steps, nothing).</summary>
+    public static int TaskCost(Task t) => t.isMultiple ? (t.nSteps == 0 ? 0 : t.nTokens / t.nSteps) : t.nTokens;
+
+    public void PreExecuteTask(TaskType taskType, int nTask) { }
+    public IEnumerator ExecuteTask(TaskType taskType, int taskIndex) { yield break; }
+    public IEnumerator ExecuteTaskOnlyPostDialog(TaskID taskID) { yield break; }
+    public IEnumerator EndProductTask(bool checkNextTasks) { yield break; }
+    public void TaskCompleted(Task task, int option) { }
+    public void InitProductCreation(Task productTask, int productTaskIndex) { }
+    public void EndProductCreation() { }
+
     /// <summary>Takes the price, records and saves the task, and plays it. False when it cannot be executed now.</summary>
     public bool ExecuteTask(TaskID id)
     {

@@ -246,8 +246,4 @@ public partial class TasksManager : Component
 
     public override void OnDestroy() => Unsubscribe();
 
-    public IEnumerator CheckNextTask(bool hideDialog, int zone) { yield break; }
-    public IEnumerator CheckNextGeneralTask() { yield break; }
-    public IEnumerator CheckTaskOnlyPreDialog(TaskID id) { yield break; }
-    public IEnumerator ExecuteTaskOnlyPostDialog(TaskID id) { yield break; }
 }

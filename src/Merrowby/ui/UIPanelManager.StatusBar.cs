@@ -36,6 +36,16 @@ public partial class UIPanelManager
 
     public int CoinsInFlight => coinsInFlight;
 
+    // The price of a task or zone being paid: the token pill shows the balance minus it until the charge.
+    int tokensPriceInFlight;
+    public int TokensPriceInFlight => tokensPriceInFlight;
+
+    public void SetTokensPriceInFlight(int price)
+    {
+        tokensPriceInFlight = Math.Max(0, price);
+        SetCountTokensText();
+    }
+
     static void Hold(ref int inFlight, int amount)
     {
         if (amount > 0) inFlight += amount;
@@ -197,7 +207,8 @@ public partial class UIPanelManager
 
         int coins = Math.Max(0, pm.coins - coinsInFlight);
         if (coins != shownCoins && countCoinsText != null) { shownCoins = coins; countCoinsText.text = Num(coins); }
-        if (pm.tokens != shownTokens && countTokensText != null) { shownTokens = pm.tokens; countTokensText.text = Num(pm.tokens); }
+        int tokensShown = pm.tokens - tokensPriceInFlight;
+        if (tokensShown != shownTokens && countTokensText != null) { shownTokens = tokensShown; countTokensText.text = Num(tokensShown); }
 
         // Endless lives still flying as a heart show as the lives the player had.
         int endless = pm.infiniteLifes && endlessInFlight == 0 ? 1 : 0;

@@ -56,25 +56,64 @@ public class Task : IEquatable<Task>
     public string altThumbnail = "";
     public List<TaskID> prerequisitesTasks = new();
     public Product? product;
+    public bool isOnTask;
+    public bool isOffTask;
+    public bool isEmptyTask;
+    public bool timeTask;
+    public Character characterTalking = Character.Ziza;
+    public bool needsZorir;
+    public bool isMultiple;
+    public int nSteps;
+    public int spritesPerStep;
     public bool isGeneral;
     public int neededDayID;
+    public string preText = "";
+    public CharacterEmotion preEmotion;
+    public string postText = "";
+    public CharacterEmotion postEmotion;
+    /// <summary>Dialogs are stored by name and read when the record loads.</summary>
+    public Dialog? preDialog, postDialog;
+    public AnimationData? preAnimationData = new(), animationData = new(), postAnimationData = new();
     /// <summary>Sprites of the first design option, one per renderer of the task object.</summary>
     public List<string> sprites = new();
-    public bool showUIAfterCheck = true;
-    public bool isOnTask;
-    /// <summary>The sprites of each further design option.</summary>
-    public List<List<string>> options = new();
-    public bool isMultiple;
-    public int spritesPerStep;
+    public bool options;
+    public List<string> option2 = new();
+    public List<string> option3 = new();
+    public List<OptionTaskSprites> extraOptionsSprites = new();
+    public List<string> optionsAltThumbnails = new();
     public List<Color> paperRollColors = new();
-    public AnimationData? preAnimationData, animationData, postAnimationData;
+    public bool showTaskThumbnail = true;
+    public bool openTaskListAfterCheck;
+    public bool taskListAfterCheckCanBeClosed = true;
+    public bool executionCanBeCancelled = true;
+    public bool checkTasksAfterExecution = true;
+    public bool anotherZoneToCheckTask;
+    public int anotherZone;
+    public bool checkGeneralTasksAfterExecution;
+    public bool showUIAfterEnd = true;
+    public bool showUIAfterCheck = true;
+    public bool removeClients = true;
 
+    /// <summary>Built at load: sprite names per usable option.</summary>
+    [JsonIgnore] public List<TaskSpritesPaths> taskSpritesPaths = new();
+    /// <summary>Built at load: the usable options in order; option indexes everywhere are positions here.</summary>
+    [JsonIgnore] public List<List<string>> optionsSprites = new();
     /// <summary>Built at load from <see cref="prerequisitesTasks"/>.</summary>
     [JsonIgnore] public HashSet<TaskID> prerequisites = new();
 
     /// <summary>Builds the members derived from the authored ones; called each time the record is loaded.</summary>
     public virtual void PopulateTextures()
     {
+        taskSpritesPaths = new List<TaskSpritesPaths>();
+        optionsSprites = new List<List<string>>();
+        var candidates = new List<List<string>?> { sprites, option2, option3 };
+        foreach (var extra in extraOptionsSprites) candidates.Add(extra?.sprites);
+        foreach (var c in candidates)
+        {
+            if (c == null || c.Count == 0) continue;
+            optionsSprites.Add(c);
+            taskSpritesPaths.Add(new TaskSpritesPaths { spritesPaths = new List<string>(c) });
+        }
         prerequisites = new HashSet<TaskID>();
         foreach (var t in prerequisitesTasks) if (t != null) prerequisites.Add(t);
     }
@@ -84,6 +123,25 @@ public class Task : IEquatable<Task>
     public bool Equals(Task? other) => other is not null && id.Equals(other.id);
     public override bool Equals(object? obj) => obj is Task t && Equals(t);
     public override int GetHashCode() => id.GetHashCode();
+}
+
+public class TaskSpritesPaths
+{
+    public List<string> spritesPaths = new();
+}
+
+public class OptionTaskSprites
+{
+    public List<string> sprites = new();
+}
+
+public class SmallTask
+{
+    public string description = "";
+    public int coins;
+    public System.Numerics.Vector2 position;
+    public string lastAppearedDate = "";
+    public TaskID? taskID;
 }
 
 public class Day
