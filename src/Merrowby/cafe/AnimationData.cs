@@ -16,7 +16,7 @@ public class AnimationData
     public ThoughtType thoughtType = ThoughtType.Random;
     public int zone;
     public ConversationCharacter secondCharacter = ConversationCharacter.Ziza;
-    public Dialog? dialog;
+    [Newtonsoft.Json.JsonConverter(typeof(DialogByName))] public Dialog? dialog;
     public bool mainCharacterWalks;
     public bool secondCharacterWalks;
     public CharacterOrientation mainCharacterOrientation = CharacterOrientation.FrontLeft;

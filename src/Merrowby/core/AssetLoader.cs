@@ -73,6 +73,7 @@ public static class AssetLoader
             return null;
         }
         productOps[(i, j)] = h;
+        h.Result.recordName = ProductByName.NamePrefix + i + "-" + j;
         return h.Result;
     }
 
@@ -120,6 +121,47 @@ public static class AssetLoader
         h.Result.PopulateTextures();
         taskOps[id] = h;
         return h.Result;
+    }
+
+    public const string GeneralTasksAddress = "Assets/Hollowmere/Tasks/generalTasks.asset";
+    public const string FTUEKeysAddress = "Assets/Hollowmere/FTUEKeys.asset";
+
+    /// <summary>
+    /// The authored general tasks in order, each numbered (-1, n) by its place, flagged general and with its
+    /// derived members built. A missing or unreadable list gives none (logged): the game runs without them.
+    /// </summary>
+    public static List<Task> LoadGeneralTasks()
+    {
+        var list = new List<Task>();
+        loadsStarted++;
+        var record = Content.Exists(GeneralTasksAddress) ? Content.Read<GeneralTaskList>(GeneralTasksAddress) : null;
+        if (record == null)
+        {
+            Log.Error($"Error: no readable general tasks at {GeneralTasksAddress}; none are offered");
+            return list;
+        }
+        for (int n = 0; n < record.tasks.Count; n++)
+        {
+            var t = record.tasks[n];
+            if (t == null) { Log.Error($"Error: general task {n} is empty; none after it are offered"); break; }
+            // The place in the list is the number: an authored id that disagrees is overruled.
+            if (t.id == null || t.id.zone != -1 || t.id.nTask != n)
+                Log.Warning($"General task {n}: authored id {t.id} is not -1-{n}; numbered by its place");
+            t.id = new TaskID(-1, n);
+            t.isGeneral = true;
+            t.PopulateTextures();
+            list.Add(t);
+        }
+        return list;
+    }
+
+    /// <summary>Which dialog lines mark a first-time-user step; an empty record when the file is missing.</summary>
+    public static FTUEKeys LoadFTUEKeys()
+    {
+        loadsStarted++;
+        var keys = Content.Exists(FTUEKeysAddress) ? Content.Read<FTUEKeys>(FTUEKeysAddress) : null;
+        if (keys == null) Log.Error($"Error: no readable first-time-user keys at {FTUEKeysAddress}");
+        return keys ?? new FTUEKeys();
     }
 
     public static DecorationInfo? LoadDefaultDecorationInfo()

@@ -191,6 +191,9 @@ public partial class ProgressManager : Component
     void InitProgress(bool shouldLoadFromCloud)
     {
         InitCollections();
+        // Before the saved pending ids are read: a general task id is a place in this list. A list set on the
+        // component (tests, a scene) wins over the authored file.
+        if (pendingGeneralTasks.Count == 0) pendingGeneralTasks = AssetLoader.LoadGeneralTasks();
 
         bool newPlayer = Prefs.GetInt(ConstantStrings.PlayerPrefs_TestLevel, 0) == 1 || ignoreProgress ||
                          (Prefs.GetInt(ConstantStrings.PlayerPrefs_Launched, 0) == 0 &&

@@ -42,6 +42,8 @@ public class Product
     public string line1 = "";
     public string line2 = "";
     public bool canBeAccelerated = true;
+    /// <summary>The record's file name, kept so a task can name it back.</summary>
+    [JsonIgnore] public string recordName = "";
 
     public void UnloadResources() { }
 }
@@ -55,7 +57,8 @@ public class Task : IEquatable<Task>
     public string analyticsName = "";
     public string altThumbnail = "";
     public List<TaskID> prerequisitesTasks = new();
-    public Product? product;
+    /// <summary>Stored by its record's name ("product1-0").</summary>
+    [JsonConverter(typeof(ProductByName))] public Product? product;
     public bool isOnTask;
     public bool isOffTask;
     public bool isEmptyTask;
@@ -72,7 +75,8 @@ public class Task : IEquatable<Task>
     public string postText = "";
     public CharacterEmotion postEmotion;
     /// <summary>Dialogs are stored by name and read when the record loads.</summary>
-    public Dialog? preDialog, postDialog;
+    [JsonConverter(typeof(DialogByName))] public Dialog? preDialog;
+    [JsonConverter(typeof(DialogByName))] public Dialog? postDialog;
     public AnimationData? preAnimationData = new(), animationData = new(), postAnimationData = new();
     /// <summary>Sprites of the first design option, one per renderer of the task object.</summary>
     public List<string> sprites = new();
@@ -151,7 +155,122 @@ public class Day
     public int firstLevel;
     public int lastLevel;
     public string thumbnail = "";
+    /// <summary>The end-of-day reward.</summary>
+    public Reward? reward;
     public bool checkNextGeneralTask;
+}
+
+/// <summary>What the end of a day gives: always the minimum, plus the gift of the tier reached.</summary>
+public class Reward
+{
+    public int minimumCoins;
+    public List<int> productTasksTiers = new();
+    public int minimumTips;
+    public int tipIncreasePerFurnitureTask;
+    public List<int> furnitureTasksTiers = new();
+    /// <summary>The tier reached here picks the gift.</summary>
+    public List<int> managementTasksTiers = new();
+    public List<Gift> giftPerTier = new();
+    /// <summary>Minutes of infinite lives.</summary>
+    public int infiniteLifes;
+}
+
+/// <summary>A quantity of 0 means that item is absent.</summary>
+public class Gift
+{
+    public BoosterType gift1 = BoosterType.NONE;
+    public int gift1Quantity;
+    public BoosterType gift2 = BoosterType.NONE;
+    public int gift2Quantity;
+    public PowerUpType gift3 = PowerUpType.NONE;
+    public int gift3Quantity;
+    public int coins;
+}
+
+/// <summary>The authored general tasks in order; entry n is the task (-1, n).</summary>
+public class GeneralTaskList
+{
+    public List<Task> tasks = new();
+}
+
+/// <summary>Writes a product as its record's name and reads it back through the loader, which keeps one copy.</summary>
+public sealed class ProductByName : JsonConverter<Product?>
+{
+    public const string NamePrefix = "product";
+
+    public override Product? ReadJson(JsonReader reader, Type objectType, Product? existingValue, bool hasExistingValue, JsonSerializer serializer)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonToken.Null:
+                return null;
+            case JsonToken.String:
+                var name = (string?)reader.Value ?? "";
+                if (name.Length == 0) return null;
+                var product = TryParse(name, out int i, out int j) ? AssetLoader.LoadProduct(i, j) : null;
+                if (product == null) Log.Error($"Product reference \"{name}\": no such record; left empty.");
+                return product;
+            case JsonToken.StartObject:
+                var p = new Product();
+                serializer.Populate(reader, p);
+                return p;
+            default:
+                Log.Error($"Product reference: expected a name, found {reader.TokenType}; left empty.");
+                reader.Skip();
+                return null;
+        }
+    }
+
+    public override void WriteJson(JsonWriter writer, Product? value, JsonSerializer serializer)
+    {
+        if (value == null || value.recordName.Length == 0) writer.WriteNull();
+        else writer.WriteValue(value.recordName);
+    }
+
+    /// <summary>"product1-0" gives 1 and 0.</summary>
+    public static bool TryParse(string name, out int i, out int j)
+    {
+        i = j = 0;
+        if (!name.StartsWith(NamePrefix, StringComparison.Ordinal)) return false;
+        var parts = name.Substring(NamePrefix.Length).Split('-');
+        var inv = System.Globalization.CultureInfo.InvariantCulture;
+        return parts.Length == 2 && int.TryParse(parts[0], System.Globalization.NumberStyles.None, inv, out i)
+            && int.TryParse(parts[1], System.Globalization.NumberStyles.None, inv, out j);
+    }
+}
+
+/// <summary>
+/// Writes a dialog as its name and reads it back through <see cref="Dialog.Load"/>, so a record names the dialog
+/// instead of copying it. A missing dialog is logged by the loader and left empty.
+/// </summary>
+public sealed class DialogByName : JsonConverter<Dialog?>
+{
+    public override Dialog? ReadJson(JsonReader reader, Type objectType, Dialog? existingValue, bool hasExistingValue, JsonSerializer serializer)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonToken.Null:
+                return null;
+            case JsonToken.String:
+                var name = (string?)reader.Value;
+                return string.IsNullOrEmpty(name) ? null : Dialog.Load(name);
+            case JsonToken.StartObject:
+                // An inline dialog still reads, so older records keep working.
+                var d = new Dialog();
+                serializer.Populate(reader, d);
+                return d;
+            default:
+                Log.Error($"Dialog reference: expected a name, found {reader.TokenType}; left empty.");
+                reader.Skip();
+                return null;
+        }
+    }
+
+    public override void WriteJson(JsonWriter writer, Dialog? value, JsonSerializer serializer)
+    {
+        if (value == null) writer.WriteNull();
+        else writer.WriteValue(value.name);
+    }
 }
 
 public class Story
