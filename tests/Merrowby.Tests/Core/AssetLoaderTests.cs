@@ -56,6 +56,38 @@ public sealed class AssetLoaderTests : IDisposable
     }
 
     [Fact]
+    public void Records_name_their_dialogs_and_products_and_general_tasks_take_their_number_from_their_place()
+    {
+        content.Write("Assets/Hollowmere/Dialogs/hello.asset", "{\"dialogLines\":[{\"character\":0,\"sentence\":\"Dialogs/Hi\"}]}")
+               .Write("Assets/Hollowmere/Products/product2-0.asset", "{\"name\":\"P\",\"taskID\":{\"zone\":2,\"nTask\":4},\"levels\":2}")
+               .Write("Assets/Hollowmere/Tasks/task2-4.asset",
+                   "{\"id\":{\"zone\":2,\"nTask\":4},\"taskType\":2,\"preDialog\":\"hello\",\"postDialog\":\"gone\",\"product\":\"product2-0\"}")
+               .Write("Assets/Hollowmere/Tasks/generalTasks.asset",
+                   "{\"tasks\":[{\"id\":{\"zone\":-1,\"nTask\":5},\"taskType\":1},{\"taskType\":1,\"neededDayID\":7}]}");
+        var pm = world.Start();
+        world.Play();
+        Assert.Equal(new[] { new TaskID(-1, 0), new TaskID(-1, 1) }, pm.pendingGeneralTasks.Select(t => t.id));
+        Assert.All(pm.pendingGeneralTasks, t => Assert.True(t.isGeneral));
+
+        var t = AssetLoader.LoadTask(new TaskID(2, 4))!;
+        Assert.Equal("Dialogs/Hi", t.preDialog!.dialogLines[0].sentence);
+        Assert.Null(t.postDialog);  // a missing dialog is logged and left empty, the task still loads
+        Assert.Equal(1, world.LogCount("Dialog gone"));
+        Assert.Same(AssetLoader.LoadProduct(2, 0), t.product);
+        // Written back, the record names what it refers to instead of copying it.
+        var json = Merrowby.Platform.Content.JsonRecords.ToJson(t);
+        Assert.Contains("\"preDialog\":\"hello\"", json);
+        Assert.Contains("\"product\":\"product2-0\"", json);
+
+        // A saved pending general task is read after the list is filled, so it comes back.
+        pm.pendingTasksByZone[-1].Add(pm.pendingGeneralTasks[1]);
+        pm.SavePlayerProgress();
+        pm = world.Restart();
+        Assert.Contains(new TaskID(-1, 1), pm.pendingTasksIDs);
+        Assert.Contains(pm.uiPendingTasksByType[TaskType.Management], x => x.id.Equals(new TaskID(-1, 1)));
+    }
+
+    [Fact]
     public void Days_and_the_default_decoration_hold_one_handle_until_released()
     {
         int reads = Content.ReadCount;

@@ -46,8 +46,11 @@ public sealed class ProgressModelTests : IDisposable
             Assert.Equal(new[] { true }, raised);
             Assert.True(pm.IsReady());
             // The first tasks of each zone are there; ids past a zone's last task are kept in the queue only.
-            Assert.Equal(new[] { 0, 1, 2, 3 }, pm.nextTasksByZone[0].Select(t => t.id.nTask));
-            Assert.Equal(new[] { 0, 1, 2, 3 }, pm.nextTasksByZone[1].Select(t => t.id.nTask));
+            Assert.Equal(new[] { 0 }, pm.nextTasksByZone[0].Select(t => t.id.nTask));
+            Assert.Equal(Enumerable.Range(0, 15), pm.nextTasksByZone[1].Select(t => t.id.nTask));
+            // The authored general tasks are there for a new player, numbered by their place.
+            Assert.Equal(new[] { new TaskID(-1, 0), new TaskID(-1, 1) }, pm.pendingGeneralTasks.Select(t => t.id));
+            Assert.All(pm.pendingGeneralTasks, t => Assert.True(t.isGeneral));
         }
         finally { EventsManager.OnProgressInitialized -= h; }
     }
@@ -120,10 +123,11 @@ public sealed class ProgressModelTests : IDisposable
     public void An_executed_task_is_never_saved_as_pending()
     {
         var pm = world.Start();
-        var done = AssetLoader.LoadTask(new TaskID(0, 0))!;
-        var open = AssetLoader.LoadTask(new TaskID(0, 1))!;
-        pm.pendingTasksByZone[0].AddRange(new[] { done, open });
+        var done = AssetLoader.LoadTask(new TaskID(1, 0))!;
+        var open = AssetLoader.LoadTask(new TaskID(1, 1))!;
+        pm.prerequisitesIDsByZone[1].Add(done.id);
+        pm.pendingTasksByZone[1].AddRange(new[] { done, open });
         pm.DumpCollections();
-        Assert.Equal(new[] { new TaskID(0, 1) }, pm.pendingTasksIDs);
+        Assert.Equal(new[] { new TaskID(1, 1) }, pm.pendingTasksIDs);
     }
 }
