@@ -40,7 +40,8 @@ public class LongPressAndSignTests
     [InlineData(-1f, -1f, 0, true, false, true)]
     public void The_long_press_timeline(float releaseAt, float moveAt, int arrowsAfter, bool fetched, bool holding, bool text)
     {
-        using var p = new Press(new TaskID(1, 0));
+        // The menu board has no design options, so a long hold ends in the "cannot be changed" text.
+        using var p = new Press(new TaskID(1, 11));
         p.Hold.OnPointerPress();
         int arrowsBeforeRelease = 0;
         for (int f = 1; f <= 90; f++)
@@ -64,7 +65,8 @@ public class LongPressAndSignTests
     [Fact]
     public void A_second_hold_while_the_text_is_up_shows_nothing_more_and_a_decoration_opens_its_slot()
     {
-        using var p = new Press(new TaskID(1, 0));
+        // The menu board has no design options, so a long hold ends in the "cannot be changed" text.
+        using var p = new Press(new TaskID(1, 11));
         p.Hold.OnPointerPress();
         p.Seconds(1.1f);
         var first = p.UiTasks.cannotBeChangedText;
@@ -142,7 +144,7 @@ public class TaskSignInCafeTests
         // With no first story to hold it, a new player's cafe is not left blocked.
         Assert.True(w.StepUntil(() => !UIPanelManager.manager!.metagameUIBlocked, 600), "a new player's cafe stayed blocked");
         var sign = Assert.Single(tm.taskSigns);
-        Assert.Equal(new TaskID(0, 1), sign.taskID);
+        Assert.Equal(new TaskID(1, 0), sign.taskID);
         var cam = tm.cameraManager!.myCamera!;
         var s = cam.WorldToScreenPoint(sign.transform.position + new Vector3(0, 0.8f, 0));
         var at = new Vector2(s.X, s.Y);
@@ -158,13 +160,13 @@ public class TaskSignInCafeTests
         Assert.True(ui.notEnoughTokensLine!.gameObject.activeSelf);
         Assert.False(tm.executingTask);
         var pm = ProgressManager.manager!;
-        pm.tokens = AssetLoader.LoadTask(new TaskID(0, 1))!.nTokens;
+        pm.tokens = AssetLoader.LoadTask(new TaskID(1, 0))!.nTokens;
         w.Step(40); // a button takes no second tap for half a second
         w.Tap(ui.taskPanel!.transform.Find("Execute")!.gameObject.GetComponent<Merrowby.Platform.Ui.Button>()!);
         Assert.True(w.StepUntil(() => !tm.executingTask, 600));
-        Assert.Contains(new TaskID(0, 1), pm.tasksExecuted);
+        Assert.Contains(new TaskID(1, 0), pm.tasksExecuted);
         Assert.Equal(0, pm.tokens);
-        Assert.DoesNotContain(tm.taskSigns, x => new TaskID(0, 1).Equals(x.taskID));
+        Assert.DoesNotContain(tm.taskSigns, x => new TaskID(1, 0).Equals(x.taskID));
         Assert.False(UIPanelManager.manager!.IsOpened(ui.taskPanel));
     }
 }
