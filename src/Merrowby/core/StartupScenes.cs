@@ -111,6 +111,7 @@ public static class StartupScenes
         var uiManager = uiRoot.AddComponent<UIManager>();
         var uiTasks = uiRoot.AddComponent<UITasksManager>();
         var dialogs = uiRoot.AddComponent<UIDialogManager>();
+        dialogs.ftueKeys = AssetLoader.LoadFTUEKeys();
         var panels = uiRoot.AddComponent<CanvasMemoryManager>();
         uiManager.mainCanvas = canvas;
 
