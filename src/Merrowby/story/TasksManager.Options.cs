@@ -311,8 +311,19 @@ public partial class TasksManager
             return;
         }
         var task = AssetLoader.LoadTask(taskID);
+        if (task == null) { Log.Error($"Cafe: task {taskID} has no record; its built steps take no cells."); return; }
+        ProcessTaskSprites(task, nStepsDone);
+    }
+
+    /// <summary>The same, for a record already at hand.</summary>
+    public void ProcessTaskSprites(Task task, int nStepsDone)
+    {
+        var taskID = task.id;
+        if (nStepsDone == -1) { ProcessTaskSprites(taskID, -1); return; }
+        var info = TaskInfoOf(taskID);
         var pm = ProgressManager.manager;
-        if (task == null || pm == null) return;
+        if (info == null || pm == null) return;
+        info.isExecuted = true;
         int steps = pm.nStepsDone.TryGetValue(taskID, out int s) ? s : Math.Max(0, nStepsDone);
         int upTo = Math.Min(info.spritesRenderers.Count, steps * Math.Max(0, task.spritesPerStep));
         for (int k = 0; k < upTo; k++)
