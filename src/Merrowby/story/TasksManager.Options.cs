@@ -155,7 +155,7 @@ public partial class TasksManager
     {
         var pm = ProgressManager.manager;
         var task = taskAtHand;
-        if (pm != null && task != null && pm.chosenOptions.TryGetValue(task.id, out int recorded))
+        if (pm != null && task != null && task.optionsSprites.Count > 0 && pm.chosenOptions.TryGetValue(task.id, out int recorded))
         {
             if (recorded < 0 || recorded >= task.optionsSprites.Count)
             {

@@ -291,3 +291,113 @@ public class TaskCellTests
         Assert.Empty(o.Tasks.chairs);
     }
 }
+
+[Collection("Statics")]
+public class OptionsCardTests
+{
+    sealed class Card : IDisposable
+    {
+        public readonly OptionsWorld O = new();
+        public readonly UIPanelManager Panels;
+        public readonly UITasksManager UiTasks;
+        public readonly TaskInfo Info;
+        public static readonly TaskID Id = new(1, 2);
+
+        public Card()
+        {
+            Panels = new SceneObject("Panels").AddComponent<UIPanelManager>();
+            UIPanelManager.manager = Panels;
+            Panels.uiManager = new SceneObject("UIManager").AddComponent<UIManager>();
+            UiTasks = new SceneObject("UI").AddComponent<UITasksManager>();
+            UiTasks.optionsTasksManager = O.Tasks;
+            Panels.uiTasksManager = UiTasks;
+            Info = O.Object(Id, 1);
+            var pm = O.W.Progress;
+            pm.tasksExecuted.Add(Id);
+            pm.chosenOptions[Id] = 0;
+            pm.boughtOptions[Id] = new() { 0 };
+            O.Tasks.taskAtHand = OptionsWorld.Record(Id, new() { "opt_desk" }, new() { "opt_marble" }, new() { "opt_rug" });
+            O.Tasks.chosenOption = 0;
+        }
+
+        public string? Shown => Info.spritesRenderers[0].spriteName;
+        public void Dispose() { UIPanelManager.manager = null; O.Dispose(); }
+    }
+
+    [Fact]
+    public void A_redecoration_card_prices_only_new_designs_and_escape_brings_back_the_recorded_one()
+    {
+        using var c = new Card();
+        c.O.W.Progress.coins = 10;
+        c.UiTasks.OpenTaskOptionsPanel(true);
+        Assert.True(c.Panels.IsOpened(c.UiTasks.taskOptionsPanel));
+        Assert.Equal(new string?[] { null, "50", "50" }, c.UiTasks.optionCards.Select(x => x.price?.text));
+
+        c.UiTasks.optionCards[2].button.onClick.Invoke();
+        Assert.Equal("opt_rug", c.Shown);
+        // Too few coins: Accept records nothing and sends the player to the bank.
+        c.UiTasks.AcceptOptionPressed();
+        Assert.Equal(0, c.O.W.Progress.chosenOptions[Card.Id]);
+        Assert.True(c.Panels.fromBuyTaskOption);
+        c.Panels.fromBuyTaskOption = false;
+        c.Panels.editingTask = true;
+
+        c.Panels.ProcessBackButton();
+        Assert.Equal("opt_desk", c.Shown);
+        Assert.Null(c.UiTasks.taskOptionsPanel);
+        Assert.False(c.Panels.editingTask);
+        Assert.Equal(10, c.O.W.Progress.coins);
+    }
+
+    [Fact]
+    public void Accepting_a_paid_design_closes_the_card_and_keeps_the_design()
+    {
+        using var c = new Card();
+        c.O.W.Progress.coins = 60;
+        c.UiTasks.OpenTaskOptionsPanel(true);
+        var panel = c.UiTasks.taskOptionsPanel;
+        c.UiTasks.PickOption(1);
+        c.UiTasks.AcceptOptionPressed();
+        Assert.Equal(10, c.O.W.Progress.coins);
+        Assert.Equal(1, c.O.W.Progress.chosenOptions[Card.Id]);
+        Assert.Equal("opt_marble", c.Shown);
+        Assert.False(c.Panels.IsOpened(panel));
+        Assert.True(c.O.Tasks.optionChosen);
+    }
+
+    [Fact]
+    public void During_an_execution_that_cannot_be_cancelled_escape_leaves_the_card_and_accept_is_free()
+    {
+        using var c = new Card();
+        var pm = c.O.W.Progress;
+        pm.tasksExecuted.Clear(); pm.chosenOptions.Clear(); pm.boughtOptions.Clear();
+        pm.coins = 0;
+        c.O.Tasks.executingTask = true;
+        c.UiTasks.OpenTaskOptionsPanel(false);
+        Assert.Null(c.UiTasks.cancelOptionButton);
+        Assert.All(c.UiTasks.optionCards, x => Assert.Null(x.price));
+        c.UiTasks.PickOption(1);
+        c.Panels.ProcessBackButton();
+        Assert.True(c.Panels.IsOpened(c.UiTasks.taskOptionsPanel));
+        Assert.False(c.O.Tasks.optionChosen);
+
+        c.UiTasks.AcceptOptionPressed();
+        Assert.True(c.O.Tasks.optionChosen);
+        Assert.Equal(1, c.O.Tasks.chosenOption);
+        Assert.Equal(0, pm.coins);
+        Assert.Empty(pm.chosenOptions);
+        // The flow still owns the screen.
+        Assert.False(c.Panels.IsOpened(c.UiTasks.taskOptionsPanel));
+    }
+
+    [Fact]
+    public void A_card_that_cannot_be_shown_ends_an_execution_as_a_cancel()
+    {
+        using var c = new Card();
+        c.O.Tasks.executingTask = true;
+        c.O.Tasks.taskAtHand = OptionsWorld.Record(Card.Id, new List<string>());
+        c.UiTasks.OpenTaskOptionsPanel(true);
+        Assert.True(c.O.Tasks.optionChosen);
+        Assert.Equal(-1, c.O.Tasks.chosenOption);
+    }
+}
