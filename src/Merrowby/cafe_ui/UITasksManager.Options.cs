@@ -1,5 +1,6 @@
 using System.Numerics;
 using Merrowby.Platform;
+using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Ui;
 
@@ -73,8 +74,7 @@ public partial class UITasksManager
         {
             int option = k;
             var bg = Ui.Image("Option" + k, strip.transform, new Vector2(x0 + 230 * k, -10), new Vector2(210, 210), OtherCard, "rounded");
-            var pic = Ui.Image("Picture", bg.transform, Vector2.Zero, new Vector2(170, 170), Color.white, task.optionsSprites[k][0]);
-            pic.preserveAspect = true;
+            var pic = Ui.Image("Picture", bg.transform, Vector2.Zero, Fit(task.optionsSprites[k][0], 170), Color.white, task.optionsSprites[k][0]);
             pic.raycastTarget = false;
             TextLabel? price = null;
             if (redecorating && pm != null && !IsOptionBought(pm, task.id, k))
@@ -100,6 +100,15 @@ public partial class UITasksManager
         }
         panel.gameObject.SetActive(false);
         taskOptionsPanel = panel;
+    }
+
+    /// <summary>The sprite's own proportions inside a square of the given side.</summary>
+    static Vector2 Fit(string sprite, float side)
+    {
+        var size = ArtCatalogue.Get(sprite)?.size ?? Vector2.One;
+        if (size.X <= 0 || size.Y <= 0) return new Vector2(side, side);
+        float k = side / MathF.Max(size.X, size.Y);
+        return size * k;
     }
 
     static bool IsOptionBought(ProgressManager pm, TaskID id, int option) =>
