@@ -115,8 +115,15 @@ public class OnHoldChangeSprite : Component, IPointerPressHandler, IPointerRelea
         if (!taskLoaded) Fetch();
         var task = tasksManager?.taskAtHand;
         uiTasksManager?.DisableChangingOptionArrow();
-        if (task != null && task.isOnTask && task.options && task.optionsSprites.Count > 0)
+        if (tasksManager?.executingTask == true) return;
+        if (task != null && tasksManager != null && task.isOnTask && task.options && task.optionsSprites.Count > 0)
         {
+            // A re-decoration starts from the recorded design, so Accept at once keeps it for free.
+            var pm = ProgressManager.manager;
+            int recorded = pm != null && pm.chosenOptions.TryGetValue(task.id, out int o) ? o : 0;
+            tasksManager.optionChosen = false;
+            tasksManager.chosenOption = recorded >= 0 && recorded < task.optionsSprites.Count ? recorded : 0;
+            if (uiTasksManager != null) uiTasksManager.optionsTasksManager = tasksManager;
             uiTasksManager?.SetChangingOption(true);
             uiTasksManager?.OpenTaskOptionsPanel(true);
         }
