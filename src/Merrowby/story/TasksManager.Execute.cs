@@ -239,6 +239,7 @@ public partial class TasksManager
             }
             if (ui != null && ui.TokensPriceInFlight > 0) ui.SetTokensPriceInFlight(0);
             executingTask = false;
+            RefreshSigns();
             uiManager?.ShowTaskSigns();
         }
     }
@@ -657,7 +658,11 @@ public partial class TasksManager
             pm.taskJustCompleted = false;
             Block(false);
         }
-        finally { executingTask = false; }
+        finally
+        {
+            executingTask = false;
+            RefreshSigns();
+        }
 
         // 6
         if (checkNextTasks && p.checkGeneralTasksAfterExecution) yield return CheckNextGeneralTask();

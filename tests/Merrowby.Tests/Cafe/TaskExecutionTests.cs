@@ -400,6 +400,33 @@ public class TaskExecutionTests
     }
 
     [Fact]
+    public void The_cashier_task_seats_the_player_at_the_desk_and_ziza_says_the_third_line_without_the_festive_event()
+    {
+        using var x = new ExecutionWorld();
+        var zm = x.Tm.ZoneManager(1)!;
+        while (zm.taskInfos.Count <= 5) x.NewObject(0);
+        var t = x.Pend(new Task
+        {
+            id = new TaskID(1, 5), taskType = TaskType.Management, nTokens = 1, analyticsName = "cashier", checkTasksAfterExecution = false,
+        });
+        x.Pm.tokens = 1;
+        var director = x.Tm.metagameAnimationManager!;
+        var before = director.player;
+        var ziza = director.mainCharacter!;
+        x.Execute(t);
+        Assert.True(x.W.StepUntil(() => ziza.BalloonShown, 600));
+        Assert.Equal(Merrowby.Platform.Localisation.Localization.Translate(x.Tm.playerInCashierKey3) ?? x.Tm.playerInCashierKey3, ziza.talkBalloonText!.text);
+        Assert.True(x.Tm.executingTask);
+        Assert.True(x.W.StepUntil(() => !x.Tm.executingTask, 900));
+        Assert.NotNull(director.player);
+        Assert.NotSame(before, director.player);
+        Assert.Contains(x.W.LogLines, l => l.Contains(ConstantStrings.OldChristmasOfferLiveOpName));
+        Assert.Equal(new[] { "0 SERVICE_cashier" }, x.Spent);
+        Assert.Contains(t.id, x.Pm.tasksExecuted);
+        Assert.Equal(1, x.Pm.nManagementTasks);
+    }
+
+    [Fact]
     public void The_day_seam_moves_to_the_next_day_and_a_finished_product_ends_at_the_next_arrival()
     {
         using var x = new ExecutionWorld();
