@@ -332,7 +332,8 @@ public partial class TasksManager
         RecordCompletion(t, option);
         RemoveFromPending(type, t);
         if (info?.makesZoneWalkable == true && zm != null) zm.isWalkable = true;
-        pm.SavePlayerProgress();
+        // The same save marks the end as under way, so a kill from here on replays only the post dialog and the checks.
+        pm.RegisterAbandonedTask(true, false, true, t.id);
         UIPanelManager.manager?.SetTokensPriceInFlight(0);
         EventsManager.FireTaskEnded();
         EventsManager.FireTokenSpent(pm.tokens, TokenSpentText(t, option, t.isMultiple ? t.nSteps : 0));
@@ -352,7 +353,6 @@ public partial class TasksManager
             if (IsCashierTask(t.id)) director?.CreateRandomizedPlayerDummy();
         }
 
-        pm.RegisterAbandonedTask(true, false, true, t.id);
         yield return RunAnimation(t.postAnimationData, t.id);
         if (!t.isEmptyTask) yield return Yielders.WaitFor(2);
         yield return PlayDialog(t, true, true, null);
@@ -633,7 +633,7 @@ public partial class TasksManager
             RecordCompletion(p, chosenOption);
             RemoveFromPending(TaskType.Product, p);
             if (info?.makesZoneWalkable == true && zm != null) zm.isWalkable = true;
-            pm.SavePlayerProgress();
+            pm.RegisterAbandonedTask(true, false, true, p.id);
             EventsManager.FireProductEnded();
             EventsManager.FireTaskEnded();
             LoadNextZoneIfNeeded();
@@ -646,7 +646,6 @@ public partial class TasksManager
             }
 
             // 4
-            pm.RegisterAbandonedTask(true, false, true, p.id);
             yield return RunAnimation(p.postAnimationData, p.id);
             yield return Yielders.WaitFor(1);
             yield return PlayDialog(p, true, true, null);

@@ -427,6 +427,60 @@ public class TaskExecutionTests
     }
 
     [Fact]
+    public void Every_save_during_executions_holds_the_price_with_its_record_and_no_step_without_its_option()
+    {
+        using var x = new ExecutionWorld();
+        var pm = x.Pm;
+        var sofa = x.Furniture("sofa", 2, Oak, Dark);
+        var tables = x.Furniture("tables", 3, Oak.Concat(Oak).ToArray(), Dark.Concat(Dark).ToArray());
+        tables.isMultiple = true;
+        tables.nSteps = 2;
+        tables.spritesPerStep = 2;
+        pm.tokens = 10;
+        var files = new List<string>();
+        SaveProgress.writeOverride = (rel, text) => { files.Add(text); return Merrowby.Platform.Storage.DataFiles.WriteAllText(rel, text); };
+        try
+        {
+            // A focus-loss save at every frame, through a cancel, two steps and a completion.
+            void Run(Task t, int? option)
+            {
+                x.Execute(t);
+                bool picked = false;
+                Assert.True(x.W.StepUntil(() =>
+                {
+                    pm.SavePlayerProgress();
+                    if (!picked && x.WaitingForOption)
+                    {
+                        picked = true;
+                        if (option is int o) { x.Tm.ChooseOption(o, true); x.Tm.AcceptOption(); }
+                        else x.Tm.CancelOption();
+                    }
+                    return !x.Tm.executingTask;
+                }, 900));
+            }
+            Run(tables, null);
+            Run(tables, 1);
+            Run(sofa, 1);
+            Run(tables, 0);
+        }
+        finally { SaveProgress.writeOverride = null; }
+        Assert.Equal(10 - 1 - 2 - 1, pm.tokens);
+        Assert.True(files.Count > 100);
+        foreach (var text in files)
+        {
+            var d = Merrowby.Platform.Content.JsonRecords.FromJson<SaveProgressData>(text)!;
+            var executed = d.prerequisitesIDsByZone.SelectMany(e => e.value ?? new()).ToHashSet();
+            var steps = d.nStepsDone.ToDictionary(e => e.key!, e => e.value);
+            var options = d.chosenOptions.Select(e => e.key!).ToHashSet();
+            int paid = (executed.Contains(sofa.id) ? 2 : 0) + steps.GetValueOrDefault(tables.id) * 1;
+            Assert.Equal(10, d.tokens + paid);
+            Assert.DoesNotContain(d.pendingTasksIDs, executed.Contains);
+            Assert.All(steps, e => Assert.True(e.Value > 0 && options.Contains(e.Key)));
+            if (executed.Contains(sofa.id)) Assert.Contains(sofa.id, options);
+        }
+    }
+
+    [Fact]
     public void The_day_seam_moves_to_the_next_day_and_a_finished_product_ends_at_the_next_arrival()
     {
         using var x = new ExecutionWorld();
