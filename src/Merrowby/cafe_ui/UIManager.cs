@@ -111,9 +111,11 @@ public partial class UIManager : Component
         var pm = ProgressManager.manager;
         var task = AssetLoader.LoadTask(pendingTask);
         if (ui == null || pm == null || task == null || tasksManager == null || pendingTask == null) return;
-        if (pm.tokens < task.nTokens) { notEnoughTokensLine?.gameObject.SetActive(true); return; }
+        if (pm.tokens < TasksManager.TaskCost(task)) { notEnoughTokensLine?.gameObject.SetActive(true); return; }
+        int index = pm.uiPendingTasksByType.TryGetValue(task.taskType, out var list) ? list.IndexOf(task) : -1;
+        if (index < 0) return;
         ui.GenericClosePanel(taskPanel!);
-        tasksManager.ExecuteTask(pendingTask);
+        tasksManager.PreExecuteTask(task.taskType, index);
     }
 
     /// <summary>The next zone's price and Open; false when no zone is offered.</summary>

@@ -160,7 +160,11 @@ public class TaskSignInCafeTests
         Assert.True(ui.notEnoughTokensLine!.gameObject.activeSelf);
         Assert.False(tm.executingTask);
         var pm = ProgressManager.manager!;
-        pm.tokens = AssetLoader.LoadTask(new TaskID(1, 0))!.nTokens;
+        var task = AssetLoader.LoadTask(new TaskID(1, 0))!;
+        // Executions run on the pending lists: the sign's task is the offered one.
+        if (!pm.uiPendingTasksByType[task.taskType].Contains(task)) pm.uiPendingTasksByType[task.taskType].Add(task);
+        if (!pm.pendingTasksByZone[1].Contains(task)) pm.pendingTasksByZone[1].Add(task);
+        pm.tokens = task.nTokens;
         w.Step(40); // a button takes no second tap for half a second
         w.Tap(ui.taskPanel!.transform.Find("Execute")!.gameObject.GetComponent<Merrowby.Platform.Ui.Button>()!);
         Assert.True(w.StepUntil(() => !tm.executingTask, 600));

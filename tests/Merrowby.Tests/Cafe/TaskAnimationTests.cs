@@ -221,13 +221,19 @@ public class TaskAnimationTests
         EventsManager.OnTaskEnded += OnEnd;
         try
         {
-            Assert.True(tm.ExecuteTask(id));
+            pm.uiPendingTasksByType[task.taskType].Add(task);
+            pm.pendingTasksByZone[1].Add(task);
+            task.isOnTask = true;
+            tm.PreExecuteTask(task.taskType, pm.uiPendingTasksByType[task.taskType].IndexOf(task));
             Assert.Equal(0, pm.tokens);
+            Assert.True(pm.productInProgress);
+            // A second tap on the same task while it is in production starts nothing.
+            tm.PreExecuteTask(task.taskType, pm.uiPendingTasksByType[task.taskType].IndexOf(task));
+            var end = tm.StartRoutine(tm.EndProductTask(false));
+            Assert.True(w.StepUntil(() => !end.IsRunning, 600));
             Assert.Contains(id, pm.tasksExecuted);
             Assert.Equal(id, pm.lastCompletedTaskID);
             Assert.Equal(new[] { 30 }, pm.productEarnings);
-            Assert.False(tm.ExecuteTask(id));
-            Assert.True(w.StepUntil(() => !tm.executingTask, 600));
             Assert.Equal(1, ended);
             var ti = tm.ZoneManager(1)!.taskInfos[id.nTask];
             Assert.True(ti.isExecuted && ti.gameObject.activeSelf);
