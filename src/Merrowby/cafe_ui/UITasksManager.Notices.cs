@@ -112,7 +112,7 @@ public partial class UITasksManager
     {
         if (!SceneObject.Alive(noticeText))
         {
-            var back = Ui.Image("TaskNotice", transform, new Vector2(0, 300), new Vector2(1100, 96), new Color(0.2f, 0.12f, 0.08f, 0.85f), "rounded");
+            var back = Ui.Image("TaskNotice", transform, new Vector2(0, 200), new Vector2(1100, 96), new Color(0.2f, 0.12f, 0.08f, 0.85f), "rounded");
             back.raycastTarget = false;
             noticeText = PanelArt.OutlinedLabel("Text", back.transform, Vector2.Zero, new Vector2(1060, 84), "", 46, translate: false);
         }
@@ -165,7 +165,7 @@ public partial class UITasksManager
         var rt = back.rectTransform;
         rt.anchorMin = rt.anchorMax = new Vector2(0, 1);
         rt.pivot = new Vector2(0, 1);
-        rt.anchoredPosition = new Vector2(30, -150);
+        rt.anchoredPosition = new Vector2(30, -130);
         back.raycastTarget = false;
         productImage = Ui.Image("Picture", back.transform, new Vector2(-170, 0), new Vector2(90, 90), Color.white, "rounded");
         productImage.raycastTarget = false;

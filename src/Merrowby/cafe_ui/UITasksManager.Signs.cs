@@ -23,6 +23,8 @@ public partial class UITasksManager
     Transform? signsRoot;
     // What the signs show now; LateUpdate only writes when the wanted state differs.
     bool signsVisible = true;
+    // Signs announced while the flow has the screen: they pop up over their objects all the same.
+    readonly List<OnClickOpenTaskPanel> announcedWhileHidden = new();
 
     UIManager? Hud => SceneObject.Alive(uiManager) ? uiManager : uiManager = GetComponent<UIManager>();
     TasksManager? Tasks => SceneObject.Alive(tasksManager) ? tasksManager : tasksManager = Hud?.tasksManager;
@@ -44,6 +46,12 @@ public partial class UITasksManager
         bool added = sign == null;
         sign ??= InsertSign(task, index);
         AlignSigns(task.taskType);
+        sign = FindSign(signs, task.id) ?? sign;
+        if (!SignsAllowed() && sign.signRenderer != null && SignWanted(task.taskType, sign.taskIndex))
+        {
+            if (!announcedWhileHidden.Contains(sign)) announcedWhileHidden.Add(sign);
+            sign.gameObject.SetActive(true);
+        }
         ShowNotice("Cafe/Tasks/NewTask", task);
         RefreshTaskList();
         if (added && sign.signRenderer != null && sign.gameObject.activeSelf)
@@ -57,6 +65,7 @@ public partial class UITasksManager
     /// <summary>The signs of every pending task again, from the progress model; the product being made keeps its sign hidden.</summary>
     public void RebuildSigns()
     {
+        announcedWhileHidden.Clear();
         foreach (var list in pendingTaskSignsByType.Values)
         {
             foreach (var s in list) if (s.IsAlive) SceneObject.Destroy(s.gameObject);
@@ -109,7 +118,7 @@ public partial class UITasksManager
             sign.signRenderer = r;
         }
         else if (!task.isGeneral) Log.Warning($"Cafe: task {task.id} has no object in the cafe; it is listed without a sign.");
-        o.SetActive(info != null && SignWanted(task.taskType, index));
+        o.SetActive(info != null && SignsAllowed() && SignWanted(task.taskType, index));
         signs.Insert(Math.Clamp(index, 0, signs.Count), sign);
         return sign;
     }
@@ -146,14 +155,19 @@ public partial class UITasksManager
         var signs = SignsOf(type);
         List<Task>? pending = null;
         pm?.uiPendingTasksByType.TryGetValue(type, out pending);
+        bool drifted = pending != null && pending.Count != signs.Count;
         for (int i = 0; i < signs.Count; i++)
         {
             signs[i].taskIndex = i;
-            if (pending != null && i < pending.Count && !pending[i].id.Equals(signs[i].taskID))
-                Log.Error($"Cafe: the sign at {type} {i} is for {signs[i].taskID}, the list holds {pending[i].id}.");
+            if (pending != null && i < pending.Count && !pending[i].id.Equals(signs[i].taskID)) drifted = true;
         }
-        if (pending != null && pending.Count != signs.Count)
-            Log.Error($"Cafe: {signs.Count} signs for {pending.Count} pending {type} tasks.");
+        if (!drifted) return;
+        // A sign answering for the wrong entry would run another task: lay them again from the list.
+        Log.Error($"Cafe: the {type} signs no longer match the pending list ({signs.Count} signs, {pending!.Count} tasks); laid again.");
+        foreach (var s in signs) if (s.IsAlive) SceneObject.Destroy(s.gameObject);
+        signs.Clear();
+        for (int i = 0; i < pending.Count; i++) InsertSign(pending[i], i);
+        for (int i = 0; i < signs.Count; i++) signs[i].taskIndex = i;
     }
 
     void RemoveSign(TaskType type, int index)
@@ -162,6 +176,7 @@ public partial class UITasksManager
         if (index < 0 || index >= signs.Count) return;
         var s = signs[index];
         signs.RemoveAt(index);
+        announcedWhileHidden.Remove(s);
         if (s.IsAlive) SceneObject.Destroy(s.gameObject);
         AlignSigns(type);
     }
@@ -177,19 +192,26 @@ public partial class UITasksManager
     static bool SignWanted(TaskType type, int index)
     {
         var pm = ProgressManager.manager;
-        return !(type == TaskType.Product && pm != null && pm.productInProgress && pm.currentProductTaskIndex == index);
+        return pm == null || !pm.uiPendingTasksByType.TryGetValue(type, out var pending) || index >= pending.Count || !IsBeingMade(pending[index]);
+    }
+
+    public static bool IsBeingMade(Task t)
+    {
+        var pm = ProgressManager.manager;
+        return pm != null && pm.productInProgress && t.taskType == TaskType.Product && t.Equals(pm.currentProductTask);
     }
 
     /// <summary>Shows or hides every sign as the HUD and the product being made want.</summary>
     public void ApplySignVisibility()
     {
         signsVisible = SignsAllowed();
+        if (signsVisible) announcedWhileHidden.Clear();
         foreach (var (type, signs) in pendingTaskSignsByType)
             for (int i = 0; i < signs.Count; i++)
             {
                 var s = signs[i];
                 if (!s.IsAlive) continue;
-                bool on = signsVisible && s.signRenderer != null && SignWanted(type, i);
+                bool on = (signsVisible || announcedWhileHidden.Contains(s)) && s.signRenderer != null && SignWanted(type, i);
                 if (s.gameObject.activeSelf != on) s.gameObject.SetActive(on);
             }
     }

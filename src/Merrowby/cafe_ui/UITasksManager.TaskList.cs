@@ -210,7 +210,7 @@ public partial class UITasksManager
             text = TaskLine(t);
             price = TasksManager.TaskCost(t).ToString();
             var pm = ProgressManager.manager;
-            bool beingMade = e.type == TaskType.Product && pm != null && pm.productInProgress && pm.currentProductTaskIndex == e.index;
+            bool beingMade = IsBeingMade(t);
             if (!beingMade)
             {
                 var (type, index) = (e.type, e.index);

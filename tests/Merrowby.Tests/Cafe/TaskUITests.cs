@@ -115,6 +115,11 @@ public class TaskSignTests
         w.Hud.taskPanelExecute!.onClick.Invoke();
         Assert.Equal(new[] { (TaskType.Furniture, 1) }, w.Executed);
         Assert.False(w.Panels.IsOpened(w.Hud.taskPanel));
+
+        // A task taken out of the list behind the signs' back: the next announcement lays them again.
+        w.Pm.uiPendingTasksByType[TaskType.Furniture].RemoveAt(0);
+        w.Offer(a);
+        w.AssertAligned(TaskType.Furniture);
     }
 
     [Fact]
@@ -133,7 +138,14 @@ public class TaskSignTests
         w.Panels.metagameUIBlocked = true;
         w.C.W.Host.Step();
         Assert.False(chairSign.gameObject.activeSelf, "a sign showed while the flow had the screen");
+        // The task the flow announces pops up all the same; the others wait for the flow to end.
+        w.Offer(TaskUIWorld.Task(1, 2));
+        var announced = w.List.pendingTaskSignsByType[TaskType.Furniture][1];
+        Assert.True(announced.gameObject.activeSelf, "the announced task's sign stayed hidden");
+        Assert.False(chairSign.gameObject.activeSelf);
         w.Panels.metagameUIBlocked = false;
+        w.C.W.Host.Step();
+        Assert.True(chairSign.gameObject.activeSelf && announced.gameObject.activeSelf);
         w.Hud.HideTaskSigns();
         Assert.False(chairSign.gameObject.activeSelf);
         w.Hud.ShowTaskSigns();
@@ -362,5 +374,29 @@ public class TaskUIInCafeTests
         Assert.Contains(TasksManager.TaskCost(task).ToString(), hud.taskPanelPrice!.text);
         w.Tap(hud.taskPanelExecute!);
         Assert.Equal(new[] { (task.taskType, pending.IndexOf(task)) }, executed);
+    }
+}
+
+[Collection("Statics")]
+public class TaskUIEffectsTests
+{
+    [Fact]
+    public void The_dark_layer_covers_the_screen_for_its_time_and_a_second_coin_pop_keeps_its_own_second()
+    {
+        using var w = new TaskUIWorld(0);
+        var dark = w.List.StartRoutine(w.Hud.ShowDarkLayerAllScreen(1f, true));
+        w.C.W.Host.Step(30);
+        Assert.True(w.Hud.darkLayerAllScreen!.gameObject.activeInHierarchy);
+        Assert.True(w.C.W.Host.StepUntil(() => !dark.IsRunning, 90));
+        Assert.False(w.Hud.darkLayerAllScreen.gameObject.activeInHierarchy);
+
+        w.Hud.SpendCoinsAnimation(50);
+        Assert.Equal("-50", w.Hud.spendCoinsText!.text);
+        w.C.W.Host.Step(45);
+        w.Hud.SpendCoinsAnimation(50);
+        w.C.W.Host.Step(30);
+        Assert.True(w.Hud.spendCoinsText.gameObject.activeSelf, "the first pop's end took the second one down");
+        w.C.W.Host.Step(40);
+        Assert.False(w.Hud.spendCoinsText.gameObject.activeSelf);
     }
 }
