@@ -2,7 +2,7 @@ using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Input;
 
-/// <summary>The sign over a task waiting in its zone: a tap opens the task's panel.</summary>
+/// <summary>The sign over a pending task, at its index in the pending list of its type: a tap opens the task's panel.</summary>
 public class OnClickOpenTaskPanel : Component, IPointerPressHandler
 {
     public TaskType taskType;
@@ -21,6 +21,6 @@ public class OnClickOpenTaskPanel : Component, IPointerPressHandler
         uiTasksManager?.HideTaskThumbnails();
         if (uiTasksManager != null) uiTasksManager.fromPanelInShop = true;
         // The world stays open when the panel cannot be shown.
-        if (uiManager.OpenTaskPanel(taskID)) ui.metagameUIBlocked = true;
+        if (uiManager.OpenTaskPanel(taskType, taskIndex, true)) ui.metagameUIBlocked = true;
     }
 }

@@ -18,6 +18,7 @@ public static class CafeSideButtons
         var root = ui.transform;
         ui.leftButtons ??= Column("LeftButtons", root, -ColumnSlide, ui.buttonsTweenDuration).transform;
         ui.rightButtons ??= Column("RightButtons", root, ColumnSlide, ui.buttonsTweenDuration).transform;
+        ui.GetComponent<UITasksManager>()?.BuildTaskListButton(ui.rightButtons);
         var play = root.Find(PlayButtonName)?.gameObject.GetComponent<RectTransform>();
         if (play != null) AnchoredPosAdapter.Attach(play, Vector2.Zero, new Vector2(0, -PlaySlide), ui.buttonsTweenDuration);
     }

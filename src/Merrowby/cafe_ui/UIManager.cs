@@ -45,7 +45,6 @@ public partial class UIManager : Component
         buttonsShown = false;
         Merrowby.Events.GUIEventsManager.FireHideButtons(tween);
     }
-    public void ShowTaskSigns() => taskSignsShown = true;
     /// <summary>Ends the guided counter step of a story; nothing until the guided tutorial exists.</summary>
     public void SkipTutorial() { }
     public void CloseRewardPanel() { }
@@ -84,89 +83,12 @@ public partial class UIManager : Component
         ui.GenericClosePanel(exitPanel!);
     }
 
-    public TasksManager? tasksManager;
-    public RectTransform? taskPanel, zonePanel;
-    public TextLabel? taskPanelName, taskPanelPrice, zonePanelPrice, notEnoughTokensLine;
-
-    /// <summary>A plain panel with the task's name, its price and Execute; false when there is nothing to show.</summary>
-    public bool OpenTaskPanel(TaskID id)
-    {
-        var ui = UIPanelManager.manager;
-        var task = AssetLoader.LoadTask(id);
-        if (ui == null || task == null || tasksManager == null) return false;
-        if (!SceneObject.Alive(taskPanel)) BuildTaskPanel();
-        taskPanelName!.text = Localization.Translate(task.description) ?? task.description;
-        taskPanelPrice!.text = task.nTokens.ToString();
-        notEnoughTokensLine!.gameObject.SetActive(false);
-        pendingTask = id;
-        if (!ui.IsOpened(taskPanel)) ui.OpenPanel(taskPanel!, false);
-        return true;
-    }
-
-    TaskID? pendingTask;
-
-    public void ExecuteTaskFromPanel()
-    {
-        var ui = UIPanelManager.manager;
-        var pm = ProgressManager.manager;
-        var task = AssetLoader.LoadTask(pendingTask);
-        if (ui == null || pm == null || task == null || tasksManager == null || pendingTask == null) return;
-        if (pm.tokens < TasksManager.TaskCost(task)) { notEnoughTokensLine?.gameObject.SetActive(true); return; }
-        int index = pm.uiPendingTasksByType.TryGetValue(task.taskType, out var list) ? list.IndexOf(task) : -1;
-        if (index < 0) return;
-        ui.GenericClosePanel(taskPanel!);
-        tasksManager.PreExecuteTask(task.taskType, index);
-    }
-
-    /// <summary>The next zone's price and Open; false when no zone is offered.</summary>
+    /// <summary>The next zone's entry lives in the task list; false when no zone can be opened now.</summary>
     public bool OpenZonePanel()
     {
-        var ui = UIPanelManager.manager;
-        var next = ProgressManager.manager?.nextZone;
-        if (ui == null || next == null || tasksManager == null) return false;
-        if (!SceneObject.Alive(zonePanel)) BuildZonePanel();
-        zonePanelPrice!.text = next.tokens.ToString();
-        zoneNotEnough!.gameObject.SetActive(false);
-        if (!ui.IsOpened(zonePanel)) ui.OpenPanel(zonePanel!, false);
-        return true;
-    }
-
-    TextLabel? zoneNotEnough;
-
-    public void OpenZoneFromPanel()
-    {
-        var ui = UIPanelManager.manager;
-        var pm = ProgressManager.manager;
-        var next = pm?.nextZone;
-        if (ui == null || pm == null || next == null || tasksManager == null) return;
-        if (pm.tokens < next.tokens) { zoneNotEnough?.gameObject.SetActive(true); return; }
-        pm.tokens -= next.tokens;
-        pm.SavePlayerProgress();
-        ui.GenericClosePanel(zonePanel!);
-        tasksManager.StartRoutine(tasksManager.OpenZoneCoroutine(next.id));
-    }
-
-    RectTransform Card(string name, string title, out TextLabel line, out TextLabel price, out TextLabel notEnough, string button, Action onClick)
-    {
-        var canvasObject = new SceneObject(name + "Canvas");
-        Ui.Canvas(canvasObject, ExitPanel.CanvasOrder);
-        var card = PanelArt.Card(name, canvasObject.transform, new Vector2(820, 520), title, out var close);
-        line = Ui.Label("Name", card.transform, new Vector2(0, 60), new Vector2(700, 80), "", 46, PanelArt.Ink, translate: false);
-        price = Ui.Label("Price", card.transform, new Vector2(0, -20), new Vector2(400, 70), "", 52, PanelArt.Ink, translate: false);
-        notEnough = Ui.Label("NotEnough", card.transform, new Vector2(0, -80), new Vector2(700, 60), "Cafe/NotEnoughTokens", 38, PanelArt.Red);
-        var go = Ui.Button("Execute", card.transform, new Vector2(0, -170), new Vector2(320, 110), PanelArt.Green, button);
-        go.onClick.AddListener(onClick);
-        var rt = card;
-        close.onClick.AddListener(() => UIPanelManager.manager?.GenericClosePanel(rt));
-        return card;
-    }
-
-    void BuildTaskPanel() =>
-        taskPanel = Card("TaskPanel", "Cafe/Task/Title", out taskPanelName, out taskPanelPrice, out notEnoughTokensLine, "Cafe/Task/Execute", ExecuteTaskFromPanel);
-
-    void BuildZonePanel()
-    {
-        zonePanel = Card("ZonePanel", "Cafe/Zone/Title", out var name, out zonePanelPrice, out zoneNotEnough, "Cafe/Zone/Open", OpenZoneFromPanel);
-        name.text = "";
+        var list = GetComponent<UITasksManager>() ?? tasksManager?.uiTasksManager;
+        if (list == null || list.OfferedZone() == null) return false;
+        list.OpenTaskList(true);
+        return list.TaskListOpen;
     }
 }

@@ -1,14 +1,224 @@
 using System.Collections;
+using System.Numerics;
+using Merrowby.Platform;
+using Merrowby.Platform.Drawing;
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Input;
+using Merrowby.Platform.Tweens;
 
 /// <summary>Signs over pending tasks, index-aligned with the pending lists by type, and the "New task" notice.</summary>
 public partial class UITasksManager
 {
+    /// <summary>How long an announcement holds the flow: the sign's pop.</summary>
+    public const float SignPopSeconds = 0.5f;
+
     public readonly Dictionary<TaskType, List<OnClickOpenTaskPanel>> pendingTaskSignsByType = new()
     {
         [TaskType.Furniture] = new(), [TaskType.Management] = new(), [TaskType.Product] = new(),
         [TaskType.Zone] = new(), [TaskType.None] = new(),
     };
 
+    public UIManager? uiManager;
+    public TasksManager? tasksManager;
+    Transform? signsRoot;
+    // What the signs show now; LateUpdate only writes when the wanted state differs.
+    bool signsVisible = true;
+    // Signs announced while the flow has the screen: they pop up over their objects all the same.
+    readonly List<OnClickOpenTaskPanel> announcedWhileHidden = new();
+
+    UIManager? Hud => SceneObject.Alive(uiManager) ? uiManager : uiManager = GetComponent<UIManager>();
+    TasksManager? Tasks => SceneObject.Alive(tasksManager) ? tasksManager : tasksManager = Hud?.tasksManager;
+
     /// <summary>Adds the task's sign and entry and announces it; the flow waits for it.</summary>
-    public IEnumerator NewPendingTaskAvailable(Task task) { yield break; }
+    public IEnumerator NewPendingTaskAvailable(Task task)
+    {
+        var pm = ProgressManager.manager;
+        if (pm == null || !pm.uiPendingTasksByType.TryGetValue(task.taskType, out var pending)) yield break;
+        int index = pending.IndexOf(task);
+        if (index < 0)
+        {
+            Log.Error($"Cafe: task {task.id} was announced but is not pending; no sign.");
+            yield break;
+        }
+        var signs = SignsOf(task.taskType);
+        // A replayed offer finds its sign already up: nothing is added twice.
+        var sign = FindSign(signs, task.id);
+        bool added = sign == null;
+        sign ??= InsertSign(task, index);
+        AlignSigns(task.taskType);
+        sign = FindSign(signs, task.id) ?? sign;
+        if (!SignsAllowed() && sign.signRenderer != null && SignWanted(task.taskType, sign.taskIndex))
+        {
+            if (!announcedWhileHidden.Contains(sign)) announcedWhileHidden.Add(sign);
+            sign.gameObject.SetActive(true);
+        }
+        ShowNotice("Cafe/Tasks/NewTask", task);
+        RefreshTaskList();
+        if (added && sign.signRenderer != null && sign.gameObject.activeSelf)
+        {
+            sign.transform.DOKill();
+            sign.transform.DOPunchScale(new Vector3(0.4f, 0.4f, 0), SignPopSeconds, 6, 0.6f);
+        }
+        yield return Yielders.WaitFor(SignPopSeconds);
+    }
+
+    /// <summary>The signs of every pending task again, from the progress model; the product being made keeps its sign hidden.</summary>
+    public void RebuildSigns()
+    {
+        announcedWhileHidden.Clear();
+        foreach (var list in pendingTaskSignsByType.Values)
+        {
+            foreach (var s in list) if (s.IsAlive) SceneObject.Destroy(s.gameObject);
+            list.Clear();
+        }
+        var pm = ProgressManager.manager;
+        if (pm == null) return;
+        foreach (var (type, pending) in pm.uiPendingTasksByType)
+        {
+            for (int i = 0; i < pending.Count; i++) InsertSign(pending[i], i);
+            AlignSigns(type);
+        }
+        ApplySignVisibility();
+    }
+
+    public List<OnClickOpenTaskPanel> SignsOf(TaskType type)
+    {
+        if (!pendingTaskSignsByType.TryGetValue(type, out var list)) pendingTaskSignsByType[type] = list = new();
+        return list;
+    }
+
+    static OnClickOpenTaskPanel? FindSign(List<OnClickOpenTaskPanel> signs, TaskID id)
+    {
+        foreach (var s in signs) if (id.Equals(s.taskID)) return s;
+        return null;
+    }
+
+    OnClickOpenTaskPanel InsertSign(Task task, int index)
+    {
+        var signs = SignsOf(task.taskType);
+        var info = task.isGeneral ? null : TaskObject(task.id);
+        var o = new SceneObject("TaskSign " + task.id, SignsRoot());
+        var sign = o.AddComponent<OnClickOpenTaskPanel>();
+        sign.taskID = task.id;
+        sign.taskType = task.taskType;
+        sign.uiManager = Hud;
+        sign.uiTasksManager = this;
+        // A general task, or one whose object is not in the world, keeps its place in the list without a sign to tap.
+        if (info != null)
+        {
+            var at = SignPoint(info);
+            o.transform.position = new Vector3(at.X, at.Y + 2f, 0);
+            o.transform.localScale = Vector3.One * 1.2f * TileFields.Scale;
+            var r = o.AddComponent<SpriteRenderer>();
+            r.spriteName = "cafe_task_sign";
+            r.sortingOrder = SortingOrderCalculator.GetSortingOrderOfTaskSigns(at.Y);
+            var box = o.AddComponent<BoxCollider2D>();
+            box.size = new Vector2(0.64f, 0.84f);
+            box.offset = new Vector2(0, 0.42f);
+            sign.signRenderer = r;
+        }
+        else if (!task.isGeneral) Log.Warning($"Cafe: task {task.id} has no object in the cafe; it is listed without a sign.");
+        o.SetActive(info != null && SignsAllowed() && SignWanted(task.taskType, index));
+        signs.Insert(Math.Clamp(index, 0, signs.Count), sign);
+        return sign;
+    }
+
+    TaskInfo? TaskObject(TaskID id)
+    {
+        var zm = Tasks?.ZoneManager(id.zone);
+        return zm != null && id.nTask >= 0 && id.nTask < zm.taskInfos.Count ? zm.taskInfos[id.nTask] : null;
+    }
+
+    /// <summary>Over the object itself: its first sprite, the middle of its floor, or its first wall piece.</summary>
+    static Vector3 SignPoint(TaskInfo ti)
+    {
+        foreach (var r in ti.spritesRenderers) if (r.IsAlive) return r.transform.position;
+        foreach (var f in ti.floorsWithTiles)
+            if (f.tiles.Count > 0) return f.tiles[f.tiles.Count / 2].Position;
+        foreach (var w in ti.wallsWithPaper)
+            if (w.tiles.Count > 0) return w.tiles[w.tiles.Count / 2].Position;
+        return ti.transform.position;
+    }
+
+    Transform SignsRoot()
+    {
+        if (SceneObject.Alive(signsRoot?.gameObject)) return signsRoot!;
+        var parent = Tasks?.transform;
+        signsRoot = new SceneObject("PendingTaskSigns", parent).transform;
+        return signsRoot;
+    }
+
+    /// <summary>Each sign answers for the entry at its own position, whatever was removed before it.</summary>
+    void AlignSigns(TaskType type)
+    {
+        var pm = ProgressManager.manager;
+        var signs = SignsOf(type);
+        List<Task>? pending = null;
+        pm?.uiPendingTasksByType.TryGetValue(type, out pending);
+        bool drifted = pending != null && pending.Count != signs.Count;
+        for (int i = 0; i < signs.Count; i++)
+        {
+            signs[i].taskIndex = i;
+            if (pending != null && i < pending.Count && !pending[i].id.Equals(signs[i].taskID)) drifted = true;
+        }
+        if (!drifted) return;
+        // A sign answering for the wrong entry would run another task: lay them again from the list.
+        Log.Error($"Cafe: the {type} signs no longer match the pending list ({signs.Count} signs, {pending!.Count} tasks); laid again.");
+        foreach (var s in signs) if (s.IsAlive) SceneObject.Destroy(s.gameObject);
+        signs.Clear();
+        for (int i = 0; i < pending.Count; i++) InsertSign(pending[i], i);
+        for (int i = 0; i < signs.Count; i++) signs[i].taskIndex = i;
+    }
+
+    void RemoveSign(TaskType type, int index)
+    {
+        var signs = SignsOf(type);
+        if (index < 0 || index >= signs.Count) return;
+        var s = signs[index];
+        signs.RemoveAt(index);
+        announcedWhileHidden.Remove(s);
+        if (s.IsAlive) SceneObject.Destroy(s.gameObject);
+        AlignSigns(type);
+    }
+
+    bool SignsAllowed()
+    {
+        var hud = Hud;
+        var ui = UIPanelManager.manager;
+        return (hud == null || hud.taskSignsShown) && (ui == null || !ui.metagameUIBlocked);
+    }
+
+    /// <summary>The product being made shows its line in the HUD instead of a sign.</summary>
+    static bool SignWanted(TaskType type, int index)
+    {
+        var pm = ProgressManager.manager;
+        return pm == null || !pm.uiPendingTasksByType.TryGetValue(type, out var pending) || index >= pending.Count || !IsBeingMade(pending[index]);
+    }
+
+    public static bool IsBeingMade(Task t)
+    {
+        var pm = ProgressManager.manager;
+        return pm != null && pm.productInProgress && t.taskType == TaskType.Product && t.Equals(pm.currentProductTask);
+    }
+
+    /// <summary>Shows or hides every sign as the HUD and the product being made want.</summary>
+    public void ApplySignVisibility()
+    {
+        signsVisible = SignsAllowed();
+        if (signsVisible) announcedWhileHidden.Clear();
+        foreach (var (type, signs) in pendingTaskSignsByType)
+            for (int i = 0; i < signs.Count; i++)
+            {
+                var s = signs[i];
+                if (!s.IsAlive) continue;
+                bool on = (signsVisible || announcedWhileHidden.Contains(s)) && s.signRenderer != null && SignWanted(type, i);
+                if (s.gameObject.activeSelf != on) s.gameObject.SetActive(on);
+            }
+    }
+
+    public override void LateUpdate()
+    {
+        if (SignsAllowed() != signsVisible) ApplySignVisibility();
+        RefreshProductLine();
+    }
 }

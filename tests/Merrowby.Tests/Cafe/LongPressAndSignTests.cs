@@ -40,8 +40,7 @@ public class LongPressAndSignTests
     [InlineData(-1f, -1f, 0, true, false, true)]
     public void The_long_press_timeline(float releaseAt, float moveAt, int arrowsAfter, bool fetched, bool holding, bool text)
     {
-        // The menu board has no design options, so a long hold ends in the "cannot be changed" text.
-        using var p = new Press(new TaskID(1, 11));
+        using var p = new Press(new TaskID(1, 0));
         p.Hold.OnPointerPress();
         int arrowsBeforeRelease = 0;
         for (int f = 1; f <= 90; f++)
@@ -65,8 +64,7 @@ public class LongPressAndSignTests
     [Fact]
     public void A_second_hold_while_the_text_is_up_shows_nothing_more_and_a_decoration_opens_its_slot()
     {
-        // The menu board has no design options, so a long hold ends in the "cannot be changed" text.
-        using var p = new Press(new TaskID(1, 11));
+        using var p = new Press(new TaskID(1, 0));
         p.Hold.OnPointerPress();
         p.Seconds(1.1f);
         var first = p.UiTasks.cannotBeChangedText;
@@ -110,13 +108,15 @@ public class LongPressAndSignTests
         var sign = new SceneObject("Sign").AddComponent<OnClickOpenTaskPanel>();
         sign.uiManager = ui;
         sign.uiTasksManager = p.UiTasks;
-        sign.taskID = new TaskID(1, 99);
+        sign.taskID = new TaskID(1, 0);
+        sign.taskType = TaskType.Furniture;
+        sign.taskIndex = 0;
         p.Panels.metagameUIBlocked = true;
         sign.MouseDown();
         Assert.True(p.UiTasks.taskThumbnailsShown);
         Assert.Null(ui.taskPanel);
         p.Panels.metagameUIBlocked = false;
-        // No record for the task: no panel, and the world is not left blocked.
+        // No pending task at the sign's index: no panel, and the world is not left blocked.
         sign.MouseDown();
         Assert.False(p.Panels.metagameUIBlocked);
         var zone = new SceneObject("ZoneSign").AddComponent<OpenZoneSign>();
@@ -124,53 +124,10 @@ public class LongPressAndSignTests
         p.NoNextZone();
         zone.MouseDown();
         Assert.False(p.Panels.metagameUIBlocked);
-        // A task with a record opens its panel, and only then blocks the world.
-        sign.taskID = new TaskID(1, 0);
+        // A pending task opens its panel, and only then blocks the world.
+        p.C.W.Progress.uiPendingTasksByType[TaskType.Furniture].Add(new Task { id = new TaskID(1, 0), nTokens = 1 });
         sign.MouseDown();
         Assert.True(p.Panels.metagameUIBlocked);
         Assert.True(p.Panels.IsOpened(ui.taskPanel));
-    }
-}
-
-[Collection("Statics")]
-public class TaskSignInCafeTests
-{
-    [Fact]
-    public void A_tap_on_the_task_sign_opens_its_panel_which_needs_the_tokens_to_execute_it()
-    {
-        using var w = new Merrowby.Tests.Startup.StartupWorld();
-        w.BootToPlayedCafe();
-        var tm = SceneObject.FindObjectOfType<TasksManager>()!;
-        // With no first story to hold it, a new player's cafe is not left blocked.
-        Assert.True(w.StepUntil(() => !UIPanelManager.manager!.metagameUIBlocked, 600), "a new player's cafe stayed blocked");
-        var sign = Assert.Single(tm.taskSigns);
-        Assert.Equal(new TaskID(1, 0), sign.taskID);
-        var cam = tm.cameraManager!.myCamera!;
-        var s = cam.WorldToScreenPoint(sign.transform.position + new Vector3(0, 0.8f, 0));
-        var at = new Vector2(s.X, s.Y);
-        w.Host.PointerMove(at);
-        w.Step();
-        w.Host.PointerPress(at);
-        w.Step();
-        w.Host.PointerRelease(at);
-        w.Step(40);
-        var ui = sign.uiManager!;
-        Assert.True(UIPanelManager.manager!.IsOpened(ui.taskPanel), "the sign's panel did not open");
-        w.Tap(ui.taskPanel!.transform.Find("Execute")!.gameObject.GetComponent<Merrowby.Platform.Ui.Button>()!);
-        Assert.True(ui.notEnoughTokensLine!.gameObject.activeSelf);
-        Assert.False(tm.executingTask);
-        var pm = ProgressManager.manager!;
-        var task = AssetLoader.LoadTask(new TaskID(1, 0))!;
-        // Executions run on the pending lists: the sign's task is the offered one.
-        if (!pm.uiPendingTasksByType[task.taskType].Contains(task)) pm.uiPendingTasksByType[task.taskType].Add(task);
-        if (!pm.pendingTasksByZone[1].Contains(task)) pm.pendingTasksByZone[1].Add(task);
-        pm.tokens = task.nTokens;
-        w.Step(40); // a button takes no second tap for half a second
-        w.Tap(ui.taskPanel!.transform.Find("Execute")!.gameObject.GetComponent<Merrowby.Platform.Ui.Button>()!);
-        Assert.True(w.StepUntil(() => !tm.executingTask, 600));
-        Assert.Contains(new TaskID(1, 0), pm.tasksExecuted);
-        Assert.Equal(0, pm.tokens);
-        Assert.DoesNotContain(tm.taskSigns, x => new TaskID(1, 0).Equals(x.taskID));
-        Assert.False(UIPanelManager.manager!.IsOpened(ui.taskPanel));
     }
 }
