@@ -40,7 +40,8 @@ public class LongPressAndSignTests
     [InlineData(-1f, -1f, 0, true, false, true)]
     public void The_long_press_timeline(float releaseAt, float moveAt, int arrowsAfter, bool fetched, bool holding, bool text)
     {
-        using var p = new Press(new TaskID(1, 0));
+        // The menu board has no design options, so a long hold ends in the "cannot be changed" text.
+        using var p = new Press(new TaskID(1, 11));
         p.Hold.OnPointerPress();
         int arrowsBeforeRelease = 0;
         for (int f = 1; f <= 90; f++)
@@ -64,7 +65,8 @@ public class LongPressAndSignTests
     [Fact]
     public void A_second_hold_while_the_text_is_up_shows_nothing_more_and_a_decoration_opens_its_slot()
     {
-        using var p = new Press(new TaskID(1, 0));
+        // The menu board has no design options, so a long hold ends in the "cannot be changed" text.
+        using var p = new Press(new TaskID(1, 11));
         p.Hold.OnPointerPress();
         p.Seconds(1.1f);
         var first = p.UiTasks.cannotBeChangedText;

@@ -154,7 +154,13 @@ public class TaskExecutionTests
         Assert.Equal(0, x.PriceShown);
         Assert.DoesNotContain(table.id, pm.tasksExecuted);
         Assert.Empty(x.Spent);
-        Assert.False(UIPanelManager.manager!.metagameUIBlocked);
+        // Each refusal leaves its notice on the stack, and only the notices hold the screen.
+        var ui = UIPanelManager.manager!;
+        var notices = x.Tm.uiTasksManager!;
+        foreach (var n in new[] { notices.notEnoughTokensPanel, notices.waitForZorirPanel, notices.anotherProductPanel })
+            if (SceneObject.Alive(n) && ui.IsOpened(n)) ui.GenericClosePanel(n!);
+        x.W.Step(60);
+        Assert.False(ui.metagameUIBlocked);
 
         // Blocked by the tutorial or a tween: nothing at all, not even the event.
         x.Tm.preExecuteTaskBlocked = true;
