@@ -42,6 +42,7 @@ public partial class UIDialogManager : Component
     public event Action? OnDialogEnded;
 
     Routine? typing;
+    int dialogRuns;
     bool phoneFlag, balloonFlag;
     /// <summary>How many OnDialogEnded were raised; tests read it.</summary>
     public int DialogsEnded { get; private set; }
@@ -132,6 +133,7 @@ public partial class UIDialogManager : Component
             dialogData = null;
             if (text.Length == 0) { RaiseEnded(); yield break; }
         }
+        dialogRuns++;
         tipsJar?.SetActive(false);
         dialogCanBePassed = false;
         dialogObject!.SetActive(true);
@@ -266,8 +268,10 @@ public partial class UIDialogManager : Component
         HideCharacterToLeft(Character.Ziza);
         foreach (var c in otherCharactersShown) if (c != Character.None) HideCharacterToRight(c);
         otherCharactersShown.Clear();
+        int runs = dialogRuns;
         yield return Yielders.WaitFor(1f);
-        dialogObject?.SetActive(false);
+        // A hide left running (the flow does not wait for it) must not take away a dialog started meanwhile.
+        if (runs == dialogRuns) dialogObject?.SetActive(false);
         RaiseEnded();
     }
 

@@ -219,4 +219,40 @@ public class DialogPresenterTests
         w.Seconds(0.35f);
         Assert.Equal(-1, p.mainTextDialog.maxVisibleCharacters);
     }
+
+    // The back key in the cafe: a passable dialog is passed, one that cannot be passed goes to its next line.
+    [Theory]
+    [InlineData(true, 1, "")]
+    [InlineData(false, 0, "Two")]
+    public void The_back_key_passes_a_dialog_or_goes_on_when_it_cannot_be_passed(bool canBePassed, int ended, string shown)
+    {
+        var (w, p) = Open();
+        using var _ = w;
+        w.Ui.uiManager = new SceneObject("CafeCanvas").AddComponent<UIManager>();
+        w.Ui.metagame = true;
+        new SceneObject("Stories").AddComponent<StoryManager>();
+        StoryManager.instance!.uiDialogManager = p;
+        var d = Make(canBePassed, (Character.Ziza, "One", CharacterEmotion.Neutral), (Character.Mother, "Two", CharacterEmotion.Neutral), (Character.Ziza, "Three", CharacterEmotion.Neutral));
+        p.StartRoutine(p.MakeDialog(Character.Ziza, "", CharacterEmotion.Neutral, d, false, null));
+        w.Seconds(0.6f);
+        w.Escape();
+        w.Seconds(0.1f);
+        Assert.Equal(ended, p.DialogsEnded);
+        Assert.Equal(shown, p.secondaryText);
+    }
+
+    // The flow starts a hide without waiting for it; a dialog started in that second keeps its layer.
+    [Fact]
+    public void A_hide_left_running_does_not_take_away_the_next_dialog()
+    {
+        var (w, p) = Open();
+        using var _ = w;
+        p.StartRoutine(p.HideDialog());
+        w.Seconds(0.3f);
+        p.StartRoutine(p.MakeDialog(Character.Ziza, "Next", CharacterEmotion.Neutral, null, false, null));
+        w.Seconds(1f);
+        Assert.Equal(1, p.DialogsEnded);
+        Assert.True(p.IsDialogShown());
+        Assert.Equal("Next", p.mainText);
+    }
 }

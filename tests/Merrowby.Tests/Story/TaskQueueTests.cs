@@ -183,4 +183,23 @@ public class TaskQueueTests
         director.RaiseAnimationEnded();
         Assert.False(w.Tasks.animationEnded);
     }
+
+    // A saved window that lists an executed or a pending task (a damaged file) must not offer it again, and a
+    // second opening of the same zone adds no candidate twice.
+    [Fact]
+    public void Opening_a_zone_twice_or_from_a_damaged_window_keeps_each_candidate_once()
+    {
+        using var w = new QueueWorld();
+        w.Progress.nextTasksIDsByZone[2] = new List<TaskID> { new(2, 0), new(2, 1), new(2, 2), new(2, 3) };
+        w.Progress.prerequisitesIDsByZone[2] = new List<TaskID> { new(2, 0) };
+        w.Progress.pendingTasksIDs.Add(new TaskID(2, 1));
+        w.Progress.InitZoneCollections(2);
+        w.Progress.InitZoneCollections(2);
+        Assert.Equal(new[] { 2, 3 }, w.Window(2));
+
+        w.Progress.nextTasksIDsByZone.Remove(3);
+        w.Progress.InitZoneCollections(3);
+        Assert.Empty(w.Progress.nextTasksByZone[3]);
+        Assert.Empty(w.Progress.pendingTasksByZone[3]);
+    }
 }
