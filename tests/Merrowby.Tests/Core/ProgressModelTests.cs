@@ -45,8 +45,9 @@ public sealed class ProgressModelTests : IDisposable
             AssertNewPlayer(pm);
             Assert.Equal(new[] { true }, raised);
             Assert.True(pm.IsReady());
-            // The first tasks of each zone are there; ids past a zone's last task are kept in the queue only.
-            Assert.Equal(new[] { 0, 1, 2, 3 }, pm.nextTasksByZone[0].Select(t => t.id.nTask));
+            // The first tasks of each zone are there; ids past a zone's last task are kept in the queue only,
+            // and the executed entrance (0,0) is no candidate.
+            Assert.Equal(new[] { 1, 2, 3 }, pm.nextTasksByZone[0].Select(t => t.id.nTask));
             Assert.Equal(new[] { 0, 1, 2, 3 }, pm.nextTasksByZone[1].Select(t => t.id.nTask));
         }
         finally { EventsManager.OnProgressInitialized -= h; }
