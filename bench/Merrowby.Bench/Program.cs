@@ -74,6 +74,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--panels-quick") return PanelBench.RunQuick();
         if (args.Length > 0 && args[0] == "--bank-quick") return BankBench.RunQuick();
         if (args.Length > 0 && args[0] == "--smallpanels-quick") return SmallPanelsBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--typing-quick") return DialogTypingBench.RunQuick();
         if (args.Length > 0 && args[0] == "--levelpanel-quick") return LevelPanelBench.RunQuick();
         if (args.Length > 0 && args[0] == "--panels-fps") return PanelBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var pc) ? pc : 6);
         if (args.Length > 0 && args[0] == "--cafe-quick") return CafeBench.RunQuick();

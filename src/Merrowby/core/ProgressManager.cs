@@ -375,13 +375,15 @@ public partial class ProgressManager : Component
             nextTasksIDsByZone[zone] = ids;
         }
         if (!nextTasksByZone.TryGetValue(zone, out var tasks)) nextTasksByZone[zone] = tasks = new List<Task>();
+        if (!prerequisitesIDsByZone.TryGetValue(zone, out var done)) prerequisitesIDsByZone[zone] = done = new List<TaskID>();
         foreach (var id in ids)
         {
+            // A second call adds nothing twice, and a damaged file's executed or pending ids are no candidates.
+            if (id == null || done.Contains(id) || pendingTasksIDs.Contains(id)) continue;
             var t = AssetLoader.LoadTask(id);
-            if (t != null) tasks.Add(t);
+            if (t != null && !tasks.Contains(t)) tasks.Add(t);
         }
         if (!pendingTasksByZone.ContainsKey(zone)) pendingTasksByZone[zone] = new List<Task>();
-        if (!prerequisitesIDsByZone.ContainsKey(zone)) prerequisitesIDsByZone[zone] = new List<TaskID>();
     }
 
     public void DumpCollections()

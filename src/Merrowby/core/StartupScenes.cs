@@ -141,6 +141,11 @@ public static class StartupScenes
         director.cameraManager = tasks.cameraManager;
         tasks.uiManager = uiManager;
         tasks.uiTasksManager = uiTasks;
+        tasks.dialogManager = dialogs;
+        dialogs.uiManager = uiManager;
+        dialogs.mainAnimatedCharacter = director.mainCharacter;
+        dialogs.friendAnimatedCharacter = director.friendCharacter;
+        dialogs.newPendingTaskAvailable = uiTasks.NewPendingTaskAvailable;
         uiManager.tasksManager = tasks;
         var rewards = world.AddComponent<RewardDisplay>();
         var filler = world.AddComponent<RewardDisplayInfoFiller>();

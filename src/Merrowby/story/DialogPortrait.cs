@@ -74,9 +74,24 @@ public class DialogPortrait
         else rect.DOAnchorPosX(0f, UIDialogManager.durationCharacterMovements);
         rect.transform.DOScale(scale, UIDialogManager.durationCharacterMovements);
         shade = targetShade;
+        alpha = 1f;
         foreach (var (img, c) in parts) img.DOColor(new Color(c.r * targetShade, c.g * targetShade, c.b * targetShade, c.a), UIDialogManager.durationCharacterMovements);
     }
 
-    /// <summary>A quick fade out and in while Ziza changes face between two of her lines.</summary>
-    public void Blink(CharacterEmotion emotion) => Show(emotion);
+    /// <summary>The portrait's opacity, now (no time) or over the given seconds; the shade stays.</summary>
+    public void Fade(float alpha, float seconds)
+    {
+        alpha = Math.Clamp(alpha, 0f, 1f);
+        foreach (var (img, c) in parts)
+        {
+            TweenEngine.Kill(img);
+            var to = new Color(c.r * shade, c.g * shade, c.b * shade, c.a * alpha);
+            if (seconds <= 0f) img.color = to;
+            else img.DOColor(to, seconds);
+        }
+        this.alpha = alpha;
+    }
+
+    /// <summary>The opacity last asked for.</summary>
+    public float alpha = 1f;
 }

@@ -42,6 +42,7 @@ public partial class UIDialogManager : Component
     public event Action? OnDialogEnded;
 
     Routine? typing;
+    int dialogRuns;
     bool phoneFlag, balloonFlag;
     /// <summary>How many OnDialogEnded were raised; tests read it.</summary>
     public int DialogsEnded { get; private set; }
@@ -49,11 +50,23 @@ public partial class UIDialogManager : Component
     public void InitDialogs()
     {
         if (dialogObject == null) BuildWidgets();
+        ftueKeys ??= LoadFTUEKeys();
         movie = false;
         otherCharactersShown.Clear();
         if (mainBubble != null) bubbleOriginalScale = mainBubble.transform.localScale;
         InitPortraitSlots();
         dialogsReady = true;
+    }
+
+    public const string FTUEKeysAddress = Dialog.AddressPrefix + "FTUEKeys.asset";
+
+    /// <summary>The lines that stand for first-time-user steps; none when the record is not shipped.</summary>
+    static FTUEKeys? LoadFTUEKeys()
+    {
+        if (!Merrowby.Platform.Content.Content.Exists(FTUEKeysAddress)) return null;
+        var keys = Merrowby.Platform.Content.Content.Read<FTUEKeys>(FTUEKeysAddress);
+        if (keys == null) Log.Error($"Dialog: {FTUEKeysAddress} is unreadable; no line reports a first-time step.");
+        return keys;
     }
 
     public bool IsDialogShown() => SceneObject.Alive(dialogObject) && dialogObject!.activeInHierarchy;
@@ -120,6 +133,7 @@ public partial class UIDialogManager : Component
             dialogData = null;
             if (text.Length == 0) { RaiseEnded(); yield break; }
         }
+        dialogRuns++;
         tipsJar?.SetActive(false);
         dialogCanBePassed = false;
         dialogObject!.SetActive(true);
@@ -178,10 +192,11 @@ public partial class UIDialogManager : Component
                 if (i == lines.Count - 1 && task != null && !announced) { announced = true; yield return Announce(task); }
                 textDialogClosed = false;
                 textDialogContinue = false;
+                StopBlink();
                 var speaker = line.character == Character.None ? Character.Ziza : line.character;
                 if (speaker == last && i > 0)
                 {
-                    if (speaker == Character.Ziza) { StartTyping(lineText, false); Portrait(Character.Ziza)?.Blink(line.emotion); }
+                    if (speaker == Character.Ziza) { StartTyping(lineText, false); StartBlink(line.emotion); }
                     else StartTyping(lineText, true);
                 }
                 else if (speaker != Character.Ziza)
@@ -228,6 +243,7 @@ public partial class UIDialogManager : Component
             if (!textDialogClosed) yield return StartRoutine(CloseTextDialog());
         }
 
+        StopBlink();
         if (phoneFlag) mainAnimatedCharacter?.PriorityEndPhoneTalk();
         if (balloonFlag)
         {
@@ -252,10 +268,43 @@ public partial class UIDialogManager : Component
         HideCharacterToLeft(Character.Ziza);
         foreach (var c in otherCharactersShown) if (c != Character.None) HideCharacterToRight(c);
         otherCharactersShown.Clear();
+        int runs = dialogRuns;
         yield return Yielders.WaitFor(1f);
-        dialogObject?.SetActive(false);
+        // A hide left running (the flow does not wait for it) must not take away a dialog started meanwhile.
+        if (runs == dialogRuns) dialogObject?.SetActive(false);
         RaiseEnded();
     }
+
+    // Between two of Ziza's lines her portrait dips out and back in with the new face.
+    void StartBlink(CharacterEmotion emotion)
+    {
+        StopBlink();
+        var p = Portrait(Character.Ziza);
+        if (p != null) blink = StartRoutine(Blink(p, emotion));
+    }
+
+    void StopBlink()
+    {
+        if (blink == null) return;
+        if (blink.IsRunning)
+        {
+            blink.Stop();
+            // Cut short, she must not stay faded.
+            Portrait(Character.Ziza)?.Fade(1f, 0f);
+        }
+        blink = null;
+    }
+
+    static IEnumerator Blink(DialogPortrait p, CharacterEmotion emotion)
+    {
+        p.Fade(BlinkAlpha, BlinkSeconds);
+        yield return Yielders.WaitFor(BlinkSeconds);
+        p.Show(emotion);
+        p.Fade(1f, BlinkSeconds);
+    }
+
+    public const float BlinkAlpha = 0.2f, BlinkSeconds = 0.1f;
+    Routine? blink;
 
     void RaiseEnded()
     {

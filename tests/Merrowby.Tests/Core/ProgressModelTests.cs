@@ -45,8 +45,9 @@ public sealed class ProgressModelTests : IDisposable
             AssertNewPlayer(pm);
             Assert.Equal(new[] { true }, raised);
             Assert.True(pm.IsReady());
-            // The first tasks of each zone are there; ids past a zone's last task are kept in the queue only.
-            Assert.Equal(new[] { 0 }, pm.nextTasksByZone[0].Select(t => t.id.nTask));
+            // The first tasks of each zone are there; ids past a zone's last task are kept in the queue only,
+            // and the executed entrance (0,0) is no candidate.
+            Assert.Empty(pm.nextTasksByZone[0]);
             Assert.Equal(Enumerable.Range(0, 15), pm.nextTasksByZone[1].Select(t => t.id.nTask));
             // The authored general tasks are there for a new player, numbered by their place.
             Assert.Equal(new[] { new TaskID(-1, 0), new TaskID(-1, 1) }, pm.pendingGeneralTasks.Select(t => t.id));
