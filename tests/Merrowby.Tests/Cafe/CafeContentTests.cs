@@ -92,7 +92,7 @@ public class CafeContentTests
             case "camera-misses-a-zone": c.zones[0].floors[16].origin[0] = 40; break;
             case "unknown-sprite": z1.props[0].sprite = "cafe_no_such_thing"; break;
             case "entrance-off-floor": c.scene.iEntrance = 6; break;
-            case "work-tile-off-floor": c.zones[0].taskObjects[2].j = 16; break;
+            case "work-tile-off-floor": z1.taskObjects[13].j = 16; break;
             case "floor-task-missing-floor": c.zones[2].taskObjects[0].floorsWithTiles.Add(5); break;
             case "wall-task-missing-strip": z1.taskObjects[3].isWallTask = true; z1.taskObjects[3].wallsWithPaper.Add(40); break;
             case "safe-node-off-floor": z1.floors[0].dim2 = 8; break;
