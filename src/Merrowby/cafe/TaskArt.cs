@@ -95,13 +95,18 @@ public static class TaskArt
             foreach (var (x, y, rx) in new[] { (32f, 24f, 11f), (58f, 20f, 9f), (50f, 34f, 12f), (70f, 30f, 7f) })
                 c.FillEllipse(x, y, rx, rx * 0.55f, C(200, 204, 190));
         });
-        Tile("floorTerraceWood", C(160, 96, 56), C(100, 58, 34), c =>
+        Tile("floorTerraceWood", C(226, 176, 110), C(150, 104, 60), c =>
         {
-            // Parquet: two short runs crossing.
-            c.Line(HW / 2, HH / 2 + 1, HW, HH, 2, C(196, 132, 84));
-            c.Line(HW, HH, HW + HW / 2, HH + HH / 2 - 1, 2, C(120, 70, 40));
-            c.Line(HW + HW / 2, HH / 2 + 1, HW, HH, 2, C(196, 132, 84));
-            c.Line(HW, HH, HW / 2, HH + HH / 2 - 1, 2, C(120, 70, 40));
+            // Honey boards, every other one darker, across the other axis from the oak.
+            for (int k = 0; k < 5; k += 2)
+            {
+                float t0 = k / 5f, t1 = (k + 1) / 5f;
+                c.FillPolygon(new[]
+                {
+                    Vector2.Lerp(new Vector2(0, HH), new Vector2(HW, TH), t0), Vector2.Lerp(new Vector2(HW, 0), new Vector2(TW, HH), t0),
+                    Vector2.Lerp(new Vector2(HW, 0), new Vector2(TW, HH), t1), Vector2.Lerp(new Vector2(0, HH), new Vector2(HW, TH), t1),
+                }, C(204, 150, 88));
+            }
         });
     }
 
