@@ -71,6 +71,13 @@ public class TaskObjectTests
         tm.Occupy(lamp, true);
         Assert.True(plaza.Tile(3, 1)!.isOccupied);
         Assert.False(z1.Floor(0)!.Tile(3, 1)!.isOccupied);
+        // Once it is done, the street's walk graph stops leading into it.
+        var map = tm.navMap!;
+        var lampNode = map.NodeAt(0, 2, 3, 1)!;
+        Assert.Contains(lampNode, map.NodeAt(0, 2, 2, 1)!.neighbors);
+        ProgressManager.manager!.lastCompletedTaskID = new TaskID(1, 14);
+        map.OnTaskEnded();
+        Assert.DoesNotContain(lampNode, map.NodeAt(0, 2, 2, 1)!.neighbors);
         // The kiosk covers columns 12-13 of the 16-wide plaza, which zone 1's 10-wide room could not hold.
         var kiosk = z1.taskInfos[13];
         var g = Assert.Single(kiosk.spritesGridInfos);
