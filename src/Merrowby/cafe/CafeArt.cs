@@ -26,6 +26,7 @@ public static class CafeArt
         Strips();
         Objects();
         Signs();
+        TaskArt.RegisterAll();
     }
 
     // ---- signs over tasks and zones, and the long-press arrows ---------------------------------------

@@ -97,6 +97,8 @@ public static class CafeWorldBuilder
             tasks.SetZoneManager(ZoneBuilder.Build(layout, Templates, worldRoot.transform));
         }
         var z0 = tasks.ZoneManager(0); var z1 = tasks.ZoneManager(1);
+        // Zone 1's tasks on the street (the deck) lay zone 0's floors.
+        if (z1 != null) ZoneBuilder.ResolveFloorsOfOtherZones(z1, z0);
         if (z0 != null && z1 != null && z1.adjacentZonesInt.Contains(0))
         {
             z1.adjacentZones.Add(z0);

@@ -139,7 +139,7 @@ public partial class MetagameAnimationManager
                 else yield return FurnitureReveal(ti, sprites, a.separateEveryNSprites);
                 break;
             case AnimationType.PunchScale:
-                foreach (var s in ti.spritesTransform) s.DOPunchScale(new Vector3(0.4f, 0.4f, 1), 0.5f, 7, 3);
+                foreach (var s in ti.transforms) s.DOPunchScale(new Vector3(0.4f, 0.4f, 1), 0.5f, 7, 3);
                 break;
             case AnimationType.Fade:
             {

@@ -13,7 +13,7 @@ public class DialogPortrait
     public CharacterEmotion? shown;
     public float shade = 1f;
     readonly List<(Image img, Color baseColor)> parts = new();
-    Image mouth = null!, phone = null!;
+    Image mouth = null!, phone = null!, browL = null!, browR = null!, tear = null!, sparkle = null!, blushL = null!, blushR = null!;
 
     public static DialogPortrait Build(Character c, RectTransform layer, bool left)
     {
@@ -39,6 +39,12 @@ public class DialogPortrait
         p.Part("EyeL", new Vector2(-34, 84), new Vector2(18, 18), new Color(0.2f, 0.15f, 0.12f), "circle");
         p.Part("EyeR", new Vector2(34, 84), new Vector2(18, 18), new Color(0.2f, 0.15f, 0.12f), "circle");
         p.mouth = p.Part("Mouth", new Vector2(0, 40), new Vector2(44, 12), new Color(0.75f, 0.3f, 0.3f), "rounded");
+        p.browL = p.Part("BrowL", new Vector2(-34, 108), new Vector2(30, 7), hair, "rounded");
+        p.browR = p.Part("BrowR", new Vector2(34, 108), new Vector2(30, 7), hair, "rounded");
+        p.blushL = p.Part("BlushL", new Vector2(-52, 56), new Vector2(26, 14), new Color(0.95f, 0.55f, 0.55f, 0.8f), "circle");
+        p.blushR = p.Part("BlushR", new Vector2(52, 56), new Vector2(26, 14), new Color(0.95f, 0.55f, 0.55f, 0.8f), "circle");
+        p.tear = p.Part("Tear", new Vector2(-40, 64), new Vector2(12, 18), new Color(0.45f, 0.7f, 0.95f), "circle");
+        p.sparkle = p.Part("Idea", new Vector2(70, 190), new Vector2(56, 56), new Color(1f, 0.86f, 0.3f), "star");
         p.phone = p.Part("Phone", new Vector2(78, 70), new Vector2(36, 70), new Color(0.2f, 0.22f, 0.28f), "rounded");
         p.Show(null);
         return p;
@@ -58,10 +64,32 @@ public class DialogPortrait
         shown = emotion;
         var e = emotion ?? CharacterEmotion.Neutral;
         phone.gameObject.SetActive(UIDialogManager.IsPhoneConversation(e));
-        bool happy = e is CharacterEmotion.WellDone or CharacterEmotion.Eureka or CharacterEmotion.Enthusiastic;
         bool sad = e is CharacterEmotion.Sad or CharacterEmotion.PhoneSad;
-        mouth.rectTransform.sizeDelta = happy ? new Vector2(70, 22) : sad ? new Vector2(40, 8) : e == CharacterEmotion.Thinking ? new Vector2(20, 20) : new Vector2(44, 12);
+        // Each emotion has its own face: mouth, brows and one accent (blush, tear or the idea star).
+        (Vector2 size, Vector2 at) = e switch
+        {
+            CharacterEmotion.Thinking => (new Vector2(20, 20), new Vector2(18, 40)),
+            CharacterEmotion.WellDone => (new Vector2(70, 22), new Vector2(0, 40)),
+            CharacterEmotion.Eureka => (new Vector2(38, 32), new Vector2(0, 36)),
+            CharacterEmotion.Enthusiastic => (new Vector2(84, 28), new Vector2(0, 38)),
+            CharacterEmotion.Sad or CharacterEmotion.PhoneSad => (new Vector2(40, 8), new Vector2(0, 34)),
+            _ => (new Vector2(44, 12), new Vector2(0, 40)),
+        };
+        mouth.rectTransform.sizeDelta = size;
+        mouth.rectTransform.anchoredPosition = at;
+        float browY = e is CharacterEmotion.Eureka or CharacterEmotion.Enthusiastic or CharacterEmotion.Thinking ? 118 : sad ? 100 : 108;
+        browL.rectTransform.anchoredPosition = new Vector2(-34, e == CharacterEmotion.Thinking ? 108 : browY);
+        browR.rectTransform.anchoredPosition = new Vector2(34, browY);
+        browL.rectTransform.transform.localEulerAngles = new Vector3(0, 0, sad ? -12 : 0);
+        browR.rectTransform.transform.localEulerAngles = new Vector3(0, 0, sad ? 12 : 0);
         foreach (var (img, _) in parts) img.gameObject.SetActive(emotion != null || img == parts[0].img);
+        if (emotion != null)
+        {
+            bool blush = e is CharacterEmotion.WellDone or CharacterEmotion.Enthusiastic;
+            blushL.gameObject.SetActive(blush); blushR.gameObject.SetActive(blush);
+            tear.gameObject.SetActive(sad);
+            sparkle.gameObject.SetActive(e == CharacterEmotion.Eureka);
+        }
         if (emotion != null) phone.gameObject.SetActive(UIDialogManager.IsPhoneConversation(e));
     }
 

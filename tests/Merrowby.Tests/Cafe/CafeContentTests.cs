@@ -65,6 +65,13 @@ public class CafeContentTests
         { "too-few-task-objects", "lastTask" },
         { "unknown-tile-template", "no known tile template" },
         { "zone-id-differs", "differs from the file's zone" },
+        { "street-footprint-off-its-floor", "footprint outside floor 2 of zone 0" },
+        { "deck-floor-missing", "missing floor 30 of zone 0" },
+        { "floors-of-a-missing-zone", "floors of the missing zone 7" },
+        { "empty-element-missing", "empty-zone element 5" },
+        { "task-out-of-place", "stands at position" },
+        { "wall-detail-undrawn", "wall detail" },
+        { "floor-task-without-floor", "names no floor" },
     };
 
     [Theory]
@@ -92,13 +99,20 @@ public class CafeContentTests
             case "camera-misses-a-zone": c.zones[0].floors[16].origin[0] = 40; break;
             case "unknown-sprite": z1.props[0].sprite = "cafe_no_such_thing"; break;
             case "entrance-off-floor": c.scene.iEntrance = 6; break;
-            case "work-tile-off-floor": c.zones[0].taskObjects[2].j = 16; break;
+            case "work-tile-off-floor": z1.taskObjects[13].j = 16; break;
             case "floor-task-missing-floor": c.zones[2].taskObjects[0].floorsWithTiles.Add(5); break;
             case "wall-task-missing-strip": z1.taskObjects[3].isWallTask = true; z1.taskObjects[3].wallsWithPaper.Add(40); break;
             case "safe-node-off-floor": z1.floors[0].dim2 = 8; break;
             case "too-few-task-objects": z1.taskObjects.RemoveAt(3); break;
             case "unknown-tile-template": z1.floors[1].floorTile = "floorMarble"; break;
             case "zone-id-differs": c.zones[2].zoneID = 3; break;
+            case "street-footprint-off-its-floor": z1.taskObjects[13].sprites[0].grid!.j = 15; break;
+            case "deck-floor-missing": z1.taskObjects[12].floorsWithTiles[0] = 30; break;
+            case "floors-of-a-missing-zone": z1.taskObjects[12].floorsZone = 7; break;
+            case "empty-element-missing": z1.taskObjects[6].emptyZoneTI = 5; break;
+            case "task-out-of-place": (z1.taskObjects[4], z1.taskObjects[10]) = (z1.taskObjects[10], z1.taskObjects[4]); break;
+            case "wall-detail-undrawn": z1.taskObjects[1].emptyWallDetails[0].sprite = "cafe_no_such_crack"; break;
+            case "floor-task-without-floor": c.zones[2].taskObjects[0].floorsWithTiles.Clear(); break;
         }
         var problems = Check(c);
         Assert.Contains(problems, p => p.Contains(message) && (p.Contains("ZoneTemplates/zone") || p.Contains("Cafe/CafeScene")));

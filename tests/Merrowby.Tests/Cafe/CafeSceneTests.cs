@@ -51,7 +51,7 @@ public class CafeSceneTests
         Assert.All(z1.Floors[0].tiles, t => Assert.Equal("cafe_floor_cement", t.sprRenderer!.sprite!.name));
         Assert.True(z0.taskInfos[0].gameObject.activeSelf, "the entrance stairs are the new player's executed task");
         Assert.All(z1.emptyZoneElements, e => Assert.True(e.gameObject.activeSelf));
-        Assert.True(z1.Floor(0)!.Tile(3, 3)!.isOccupied, "the boxes stand on their cells");
+        Assert.True(z1.Floor(0)!.Tile(3, 2)!.isOccupied, "the boxes stand on their cells");
         Assert.True(cafe.facade!.activeSelf);
         Assert.All(cafe.cornersToInactive, c => Assert.False(c.activeSelf));
         Assert.Null(SceneObject.Find("Floor"));
@@ -60,7 +60,7 @@ public class CafeSceneTests
         var entrance = map.NodeAt(1, 0, 5, 4)!;
         var route = map.GetPath(map.NodeAt(0, 2, 3, 15)!, map.NodeAt(1, 0, 2, 7)!);
         Assert.Contains(entrance, route);
-        Assert.Empty(map.GetPath(entrance, map.NodeAt(1, 0, 3, 3)!));
+        Assert.Empty(map.GetPath(entrance, map.NodeAt(1, 0, 3, 2)!));
         Assert.Null(map.Zone(2));
     }
 
@@ -77,10 +77,20 @@ public class CafeSceneTests
                 var tm = Tasks;
                 var z1 = tm.ZoneManager(1)!;
                 Assert.Equal(new[] { 0, 1, 2 }, tm.drawnZones.OrderBy(z => z));
-                Assert.All(z1.taskInfos, t => Assert.True(t.isExecuted));
-                Assert.Equal("spr_table_dark", z1.taskInfos[0].spritesRenderers[0].spriteName);
-                Assert.All(z1.emptyZoneElements, e => Assert.False(e.gameObject.activeSelf));
-                Assert.Equal("spr_floor_wood", tm.ZoneManager(0)!.Floors[2].tiles[0].sprRenderer!.sprite!.name);
+                var pm = ProgressManager.manager!;
+                foreach (var id in pm.tasksExecuted.Where(t => t.zone == 1))
+                {
+                    var ti = z1.taskInfos[id.nTask];
+                    Assert.True(ti.isExecuted, $"{id} is executed in the progress");
+                    if (ti.isFloorTask || ti.isWallTask || !pm.taskSpritesPaths.TryGetValue(id, out var paths)) continue;
+                    for (int k = 0; k < Math.Min(paths.Count, ti.spritesRenderers.Count); k++) Assert.Equal(paths[k], ti.spritesRenderers[k].spriteName);
+                }
+                foreach (var ti in z1.taskInfos)
+                    if (ti.emptyZoneTI != null) Assert.Equal(!ti.isExecuted, ti.emptyZoneTI.gameObject.activeSelf);
+                // The deck is a task of zone 1 laid on zone 0's plaza.
+                var deck = new TaskID(1, 12);
+                string plaza = pm.tasksExecuted.Contains(deck) && pm.taskSpritesPaths.TryGetValue(deck, out var deckPaths) ? deckPaths[0] : "cafe_floor_cement";
+                Assert.Equal(plaza, tm.ZoneManager(0)!.Floors[2].tiles[0].sprRenderer!.sprite!.name);
                 Assert.Equal(WallType.Border, z1.Walls[0].wallType);
                 Assert.Empty(z1.Floors[1].tiles); // the rubble has gone with zone 2 open
                 Assert.False(tm.navMap!.Zone(1)!.Floor(1)!.drawn);
@@ -136,7 +146,7 @@ public class CafeSceneTests
         Assert.NotSame(oldTile, room.Tile(2, 7));
         Assert.Same(held, map.NodeAt(1, 0, 2, 7));
         Assert.Same(room.Tile(2, 7), held.tileInfo);
-        Assert.True(room.Tile(1, 2)!.isOccupied && room.Tile(2, 2)!.isOccupied, "the counter still stands on the new tiles");
+        Assert.True(room.Tile(1, 2)!.isOccupied && room.Tile(1, 3)!.isOccupied, "the counter still stands on the new tiles");
         Assert.Empty(map.GetPath(map.NodeAt(1, 0, 5, 4)!, map.NodeAt(1, 0, 1, 2)!));
         Assert.DoesNotContain(map.NodeAt(1, 0, 1, 2), map.NodeAt(1, 0, 0, 2)!.neighbors);
         Assert.Null(map.NodeAt(1, 1, 0, 0));

@@ -74,7 +74,9 @@ public class WalkGraphTests
         var zone = w.Zone(1, (3, 3), (3, 3));
         w.Zone(0, (1, 1));
         var task = new Merrowby.Platform.Host.SceneObject("Task", zone.transform).AddComponent<TaskInfo>();
-        var grid = new Merrowby.Platform.Host.SceneObject("Table", task.transform).AddComponent<TaskSpriteGridInfo>();
+        var tableObject = new Merrowby.Platform.Host.SceneObject("Table", task.transform);
+        tableObject.AddComponent<Merrowby.Platform.Drawing.SpriteRenderer>();
+        var grid = tableObject.AddComponent<TaskSpriteGridInfo>();
         grid.onGrid = true; grid.i = 1; grid.j = 1; grid.floorGeneratorIndex = 0; grid.zoneIndex = 1;
         task.FillFields();
         zone.taskInfos.Add(task);

@@ -49,10 +49,23 @@ public static class CafeLayoutValidator
             foreach (var group in new[] { l.taskObjects, l.emptyZoneElements })
                 foreach (var t in group)
                 {
-                    if (t.sprites.Count > 0 && !t.isFloorTask && !t.isWallTask && !TileExists(t.zoneIndex, t.floorGeneratorIndex, t.i, t.j))
+                    bool element = group == l.emptyZoneElements;
+                    // A task that shows nothing still sends Ziza to its tile.
+                    if ((t.sprites.Count > 0 || !element) && !t.isFloorTask && !t.isWallTask && !TileExists(t.zoneIndex, t.floorGeneratorIndex, t.i, t.j))
                         problems.Add($"{F(z)}: '{t.name}' has its work tile ({t.zoneIndex},{t.floorGeneratorIndex},{t.i},{t.j}) outside its floor");
-                    foreach (int f in t.floorsWithTiles) if (f < 0 || f >= l.floors.Count) problems.Add($"{F(z)}: '{t.name}' names the missing floor {f}");
+                    int floorsZone = t.floorsZone ?? z;
+                    if (!zones.TryGetValue(floorsZone, out var floorsOwner))
+                        problems.Add($"{F(z)}: '{t.name}' lays the floors of the missing zone {floorsZone}");
+                    else foreach (int f in t.floorsWithTiles)
+                        if (f < 0 || f >= floorsOwner.floors.Count) problems.Add($"{F(z)}: '{t.name}' names the missing floor {f}{(floorsZone == z ? "" : $" of zone {floorsZone}")}");
+                    if (t.isFloorTask && t.floorsWithTiles.Count == 0) problems.Add($"{F(z)}: the floor task '{t.name}' names no floor");
+                    if (t.isWallTask && t.wallsWithPaper.Count == 0) problems.Add($"{F(z)}: the wallpaper task '{t.name}' names no strip");
                     foreach (int w in t.wallsWithPaper) if (w < 0 || w >= l.walls.Count) problems.Add($"{F(z)}: '{t.name}' names the missing strip {w}");
+                    foreach (var d in t.emptyWallDetails) Sprite(F(z), $"'{t.name}' wall detail '{d.name}'", d.sprite);
+                    if (t.hasEmptyZoneTask && (t.emptyZoneTI < 0 || t.emptyZoneTI >= l.emptyZoneElements.Count))
+                        problems.Add($"{F(z)}: '{t.name}' replaces the empty-zone element {t.emptyZoneTI}, which the file lacks");
+                    if (!element && t.nTask != l.taskObjects.IndexOf(t))
+                        problems.Add($"{F(z)}: '{t.name}' is task {t.nTask} but stands at position {l.taskObjects.IndexOf(t)}");
                     foreach (var s in t.sprites)
                     {
                         Sprite(F(z), $"'{t.name}/{s.name}'", s.sprite);

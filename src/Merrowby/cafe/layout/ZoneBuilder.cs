@@ -46,10 +46,11 @@ public static class ZoneBuilder
         foreach (var c in layout.windows) { var o = Prop(c, propsParent); o.SetActive(false); drawer.windows.Add(o); }
 
         var tasksParent = new SceneObject("TaskObjects", root.transform).transform;
-        foreach (var e in layout.emptyZoneElements) zm.emptyZoneElements.Add(TaskObject(e, drawer, tasksParent, true));
+        var place = new Placement(layout, drawer, templates);
+        foreach (var e in layout.emptyZoneElements) zm.emptyZoneElements.Add(TaskObject(e, place, tasksParent, propsParent, true));
         foreach (var t in layout.taskObjects)
         {
-            var ti = TaskObject(t, drawer, tasksParent, false);
+            var ti = TaskObject(t, place, tasksParent, propsParent, false);
             if (t.hasEmptyZoneTask && t.emptyZoneTI >= 0 && t.emptyZoneTI < zm.emptyZoneElements.Count) ti.emptyZoneTI = zm.emptyZoneElements[t.emptyZoneTI];
             zm.taskInfos.Add(ti);
         }
@@ -177,18 +178,35 @@ public static class ZoneBuilder
         return o;
     }
 
-    static TaskInfo TaskObject(TaskObjectLayout t, ZoneDrawer drawer, Transform parent, bool emptyElement)
+    static TaskInfo TaskObject(TaskObjectLayout t, Placement place, Transform parent, Transform detailsParent, bool emptyElement)
     {
+        var drawer = place.drawer;
         var o = new SceneObject(t.name, parent);
         var ti = o.AddComponent<TaskInfo>();
+        ti.spritesTransform = o.transform;
         ti.i = t.i; ti.j = t.j; ti.floorGeneratorIndex = t.floorGeneratorIndex; ti.zoneIndex = t.zoneIndex;
         ti.orientation = t.orientation;
         ti.isFloorTask = t.isFloorTask; ti.isWallTask = t.isWallTask; ti.isCarpet = t.isCarpet;
         ti.hasEmptyZoneTask = t.hasEmptyZoneTask;
         ti.isInteractable = t.isInteractable;
         ti.makesZoneWalkable = t.makesZoneWalkable;
-        foreach (int f in t.floorsWithTiles) if (f >= 0 && f < drawer.floors.Count) ti.floorsWithTiles.Add(drawer.floors[f]);
+        ti.isTipTask = t.isTipTask;
+        ti.pendingSignOrderInLayer = t.pendingSignOrderInLayer;
+        if (t.floorsZone is int fz && fz != place.layout.zoneID)
+        {
+            // Another zone's floors: that zone's holder fills them in (ResolveFloors) once both are built.
+            ti.floorsZone = fz;
+            ti.floorIndexes = new List<int>(t.floorsWithTiles);
+        }
+        else foreach (int f in t.floorsWithTiles) if (f >= 0 && f < drawer.floors.Count) ti.floorsWithTiles.Add(drawer.floors[f]);
         foreach (int w in t.wallsWithPaper) if (w >= 0 && w < drawer.walls.Count) ti.wallsWithPaper.Add(drawer.walls[w]);
+        foreach (var d in t.emptyWallDetails)
+        {
+            var detail = Prop(d, detailsParent);
+            ti.emptyWallDetails.Add(detail.GetComponent<SpriteRenderer>()!);
+        }
+        Vector3 top = default;
+        bool any = false;
         foreach (var s in t.sprites)
         {
             var c = new SceneObject(s.name, o.transform);
@@ -198,9 +216,11 @@ public static class ZoneBuilder
             if (s.mirrored) c.transform.localScale = new Vector3(-1, 1, 1);
             Vector3 pos = Vector3.Zero;
             if (s.position is { Length: >= 2 } p) pos = new Vector3(p[0], p[1], 0);
-            else if (s.grid != null && s.grid.floorGeneratorIndex < drawer.floors.Count)
-                pos = FootprintFront(drawer.floors[s.grid.floorGeneratorIndex], s.grid);
+            else if (s.grid != null && place.FootprintFront(s.grid) is Vector3 front) pos = front;
+            else if (s.grid != null) Log.Error($"Cafe: '{t.name}/{s.name}' stands on floor {s.grid.floorGeneratorIndex} of zone {s.grid.zoneIndex}, which is unknown.");
             c.transform.position = pos;
+            if (!any || pos.Y > top.Y) top = pos;
+            any = true;
             if (s.grid != null)
             {
                 var g = c.AddComponent<TaskSpriteGridInfo>();
@@ -212,18 +232,84 @@ public static class ZoneBuilder
                 g.generateSpriteFloor = fl.generateSpriteFloor;
                 g.sprRenderer = r;
             }
+            // Executed objects are re-decorated by a long press on any of their renderers.
+            if (!emptyElement) c.AddComponent<OnHoldChangeSprite>();
+        }
+        if (!emptyElement)
+        {
+            var sign = t.signPoint is { Length: >= 2 } sp ? new Vector3(sp[0], sp[1], 0) : place.DefaultSignPoint(t, any ? top : null);
+            ti.pendingSignPoint = Point(new[] { sign.X, sign.Y }, o.transform, "SignPoint");
+            if (t.cameraPoint is { Length: >= 2 } cp) ti.cameraPoint = Point(cp, o.transform, "CameraPoint");
         }
         ti.FillFields();
-        // Task objects show once executed; empty-zone elements show until their task replaces them.
-        o.SetActive(emptyElement);
+        // Task objects show once executed; empty-zone elements and what an execution takes away show until then.
+        o.SetActive(emptyElement || t.visibleAtStart);
         return ti;
     }
 
-    /// <summary>The bottom corner of a footprint: where the object's art stands.</summary>
-    static Vector3 FootprintFront(FloorGenerator floor, FootprintLayout g)
+    /// <summary>Fills the floor task objects that cover floors of <paramref name="other"/>'s zone.</summary>
+    public static void ResolveFloorsOfOtherZones(ZoneManager zm, ZoneManager? other)
     {
-        var bottom = floor.TilePosition(g.i + g.dim1 - 1, g.j);
-        float x = (floor.TilePosition(g.i, g.j).X + floor.TilePosition(g.i + g.dim1 - 1, g.j + g.dim2 - 1).X) / 2;
-        return new Vector3(x, bottom.Y - floor.TileSize.Y / 2, 0);
+        if (other == null) return;
+        foreach (var ti in zm.taskInfos) if (ti.floorsZone == other.zoneID) ti.ResolveFloors(other);
+    }
+
+    /// <summary>Where things of a zone file stand: its own floors, or another zone's floors from that zone's file.</summary>
+    sealed class Placement
+    {
+        public readonly ZoneLayout layout;
+        public readonly ZoneDrawer drawer;
+        readonly TileTemplateCatalog templates;
+
+        public Placement(ZoneLayout layout, ZoneDrawer drawer, TileTemplateCatalog templates)
+        {
+            this.layout = layout; this.drawer = drawer; this.templates = templates;
+        }
+
+        /// <summary>The centre of tile (i, j) of a floor of any zone; none when the zone or floor is unknown.</summary>
+        public Vector3? Tile(int zone, int floor, int i, int j)
+        {
+            if (zone == layout.zoneID)
+                return floor >= 0 && floor < drawer.floors.Count ? drawer.floors[floor].TilePosition(i, j) : null;
+            var other = Resources.Load<ZoneLayout>(ZoneLayout.PathOf(zone));
+            if (other == null || floor < 0 || floor >= other.floors.Count) return null;
+            var f = other.floors[floor];
+            var size = templates.SizeOf(f.floorTile) * TileFields.Scale;
+            return new Vector3(f.origin[0] + size.X * (i + j) * 0.5f, f.origin[1] + size.Y * (j - i) * 0.5f, 0);
+        }
+
+        Vector2 TileSize(int zone, int floor)
+        {
+            if (zone == layout.zoneID) return floor >= 0 && floor < drawer.floors.Count ? drawer.floors[floor].TileSize : default;
+            var other = Resources.Load<ZoneLayout>(ZoneLayout.PathOf(zone));
+            return other != null && floor >= 0 && floor < other.floors.Count ? templates.SizeOf(other.floors[floor].floorTile) * TileFields.Scale : default;
+        }
+
+        /// <summary>The bottom corner of a footprint: where the object's art stands.</summary>
+        public Vector3? FootprintFront(FootprintLayout g)
+        {
+            if (Tile(g.zoneIndex, g.floorGeneratorIndex, g.i, g.j) is not Vector3 first) return null;
+            var bottom = Tile(g.zoneIndex, g.floorGeneratorIndex, g.i + g.dim1 - 1, g.j)!.Value;
+            var last = Tile(g.zoneIndex, g.floorGeneratorIndex, g.i + g.dim1 - 1, g.j + g.dim2 - 1)!.Value;
+            float x = (first.X + last.X) / 2;
+            return new Vector3(x, bottom.Y - TileSize(g.zoneIndex, g.floorGeneratorIndex).Y / 2, 0);
+        }
+
+        /// <summary>Over the object's highest sprite, the middle of its floor, the middle of its strip, or its work tile.</summary>
+        public Vector3 DefaultSignPoint(TaskObjectLayout t, Vector3? top)
+        {
+            const float Above = 2.6f;
+            if (top is Vector3 p) return p + new Vector3(0, Above, 0);
+            if (t.isFloorTask && t.floorsWithTiles.Count > 0)
+            {
+                int zone = t.floorsZone ?? layout.zoneID, f = t.floorsWithTiles[0];
+                var fl = zone == layout.zoneID ? (f >= 0 && f < layout.floors.Count ? layout.floors[f] : null)
+                    : Resources.Load<ZoneLayout>(ZoneLayout.PathOf(zone)) is { } other && f >= 0 && f < other.floors.Count ? other.floors[f] : null;
+                if (fl != null && Tile(zone, f, (fl.dim1 - 1) / 2, (fl.dim2 - 1) / 2) is Vector3 mid) return mid + new Vector3(0, 1, 0);
+            }
+            if (t.isWallTask && t.wallsWithPaper.Count > 0 && t.wallsWithPaper[0] is int w && w >= 0 && w < drawer.walls.Count)
+                return drawer.walls[w].transform.position + new Vector3(2, 2.5f, 0);
+            return (Tile(t.zoneIndex, t.floorGeneratorIndex, t.i, t.j) ?? Vector3.Zero) + new Vector3(0, Above, 0);
+        }
     }
 }

@@ -136,10 +136,18 @@ public class NavigationMap
         if (id.zone < 0 || id.zone >= zoneManagers.Count || zoneManagers[id.zone] is not { } zm) return;
         if (id.nTask < 0 || id.nTask >= zm.taskInfos.Count) return;
         var info = zm.taskInfos[id.nTask];
-        if (info == null || info.spritesGridInfos.Count == 0) return;
-        int f = info.spritesGridInfos[0].floorGeneratorIndex;
-        var floor = zm.Floor(f);
-        if (floor != null) Zone(id.zone)?.UpdateFloor(f, floor, this, Rels);
+        if (info == null) return;
+        // A footprint lies in its own zone, which for the street's objects is not the task's zone.
+        var grids = info.spritesGridInfos;
+        for (int k = 0; k < grids.Count; k++)
+        {
+            int z = grids[k].zoneIndex, f = grids[k].floorGeneratorIndex;
+            bool seen = false;
+            for (int m = 0; m < k && !seen; m++) seen = grids[m].zoneIndex == z && grids[m].floorGeneratorIndex == f;
+            if (seen) continue;
+            var floor = z >= 0 && z < zoneManagers.Count ? zoneManagers[z]?.Floor(f) : null;
+            if (floor != null) Zone(z)?.UpdateFloor(f, floor, this, Rels);
+        }
     }
 
     /// <summary>
