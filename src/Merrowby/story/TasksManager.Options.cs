@@ -1,6 +1,5 @@
 using System.Globalization;
 using System.Numerics;
-using System.Runtime.CompilerServices;
 using Merrowby.Platform;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
@@ -454,20 +453,3 @@ public partial class TasksManager
     static Sprite? Art(string name) => ArtCatalogue.Has(name) ? ArtCatalogue.Get(name) : ArtCatalogue.GetOrMissing(name);
 }
 
-/// <summary>Task object fields the options read before the task objects carry them themselves.</summary>
-public static class TaskInfoOptionFields
-{
-    sealed class Extra { public bool isTipTask; }
-
-    static readonly ConditionalWeakTable<TaskInfo, Extra> extras = new();
-
-    extension(TaskInfo info)
-    {
-        /// <summary>Executing the task switches the tip jar on.</summary>
-        public bool isTipTask
-        {
-            get => extras.TryGetValue(info, out var e) && e.isTipTask;
-            set => extras.GetOrCreateValue(info).isTipTask = value;
-        }
-    }
-}
