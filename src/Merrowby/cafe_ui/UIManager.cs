@@ -138,8 +138,7 @@ public partial class UIManager : Component
         var next = pm?.nextZone;
         if (ui == null || pm == null || next == null || tasksManager == null) return;
         if (pm.tokens < next.tokens) { zoneNotEnough?.gameObject.SetActive(true); return; }
-        pm.tokens -= next.tokens;
-        pm.SavePlayerProgress();
+        // The opening takes the price itself, together with its record.
         ui.GenericClosePanel(zonePanel!);
         tasksManager.StartRoutine(tasksManager.OpenZoneCoroutine(next.id));
     }

@@ -7,7 +7,7 @@ using Merrowby.Platform.Host;
 
 /// <summary>
 /// The task flow of the cafe, on the scene object "Tasks". It restores every open zone from the progress model
-/// at start and opens zones; the task checks themselves are not here yet.
+/// at start, loads the next zone's template when it may be offered, and opens zones.
 /// </summary>
 public partial class TasksManager : Component
 {
@@ -54,6 +54,8 @@ public partial class TasksManager : Component
         unrestoredZones.Clear();
         allZonesDrawn = false;
         finishing = false;
+        zoneTemplatesRequested.Clear();
+        // Created once per start: every zone's restore adds to the same registries.
         chairs = new(); showCases = new(); cashiers = new(); interactableTasks = new();
         StartRoutine(StartTasks(0));
         StartRoutine(StartTasks(1));
@@ -90,22 +92,36 @@ public partial class TasksManager : Component
         LoadNextZoneIfNeeded();
     }
 
+    /// <summary>Zone templates asked for and not yet arrived, so a second ask meanwhile loads nothing.</summary>
+    readonly HashSet<int> zoneTemplatesRequested = new();
+
+    /// <summary>Loads the next zone's template when it may be offered and is neither loaded nor on its way.</summary>
     public void LoadNextZoneIfNeeded()
     {
         var next = ProgressManager.manager?.nextZone;
-        if (next == null || !next.RequisitesMet() || ZoneManager(next.id) != null) return;
-        metagameMemoryManager?.LoadZone(next.id, ZoneLoaded);
+        if (next == null || !next.RequisitesMet() || ZoneManager(next.id) != null || zoneTemplatesRequested.Contains(next.id)) return;
+        if (metagameMemoryManager == null) return;
+        zoneTemplatesRequested.Add(next.id);
+        var handle = metagameMemoryManager.LoadZone(next.id, ZoneLoaded);
+        if (handle == null) zoneTemplatesRequested.Remove(next.id);
     }
 
     public void ZoneLoaded(ContentHandle<SceneObject> handle)
     {
         var root = handle.Result;
-        if (root == null) { Log.Warning($"Cafe: a zone template came without a result ({handle.Address})."); return; }
+        if (root == null)
+        {
+            Log.Warning($"Cafe: a zone template came without a result ({handle.Address}).");
+            // A failed load may be asked for again later.
+            zoneTemplatesRequested.Clear();
+            return;
+        }
         root.SetActive(false);
         var zm = root.GetComponent<ZoneAccessor>()?.zoneManager;
         if (zm == null) { Log.Error($"Cafe: the template {handle.Address} has no zone holder."); return; }
         zm.ResolveBorders();
         SetZoneManager(zm);
+        zoneTemplatesRequested.Remove(zm.zoneID);
         foreach (int a in zm.adjacentZonesInt)
         {
             var other = ZoneManager(a);
@@ -115,6 +131,11 @@ public partial class TasksManager : Component
         }
         TakeSceneHolders(root, zm.zoneID);
         if (ProgressManager.manager?.openZonesIDs.Contains(zm.zoneID) == true) StartRoutine(StartTasks(zm.zoneID));
+        else
+        {
+            uiTasksManager?.CreateOpenZoneButtons();
+            RefreshSigns();
+        }
     }
 
     /// <summary>Zones 4, 7 and 8 carry points and figures for the director and the stories.</summary>
@@ -172,13 +193,25 @@ public partial class TasksManager : Component
         PrepareFootprints(zm);
         var pm = ProgressManager.manager;
         if (pm != null)
+        {
+            // One frame per executed id, whichever zone it is of, so a large cafe comes in over frames.
             foreach (var id in pm.tasksExecuted.ToArray())
             {
                 yield return Yielders.EndOfFrame;
                 if (id.zone != z) continue;
                 var task = AssetLoader.LoadTask(id);
-                if (task != null && !task.isGeneral) RestoreTask(task, zm);
+                if (task == null) { Log.Error($"Cafe: the executed task {id} has no record; it is not restored."); continue; }
+                if (!task.isGeneral) RestoreTask(task, zm);
             }
+            foreach (var id in pm.nStepsDone.Keys.ToArray())
+            {
+                if (id.zone != z) continue;
+                yield return Yielders.EndOfFrame;
+                var task = AssetLoader.LoadTask(id);
+                if (task == null) { Log.Error($"Cafe: the stepped task {id} has no record; its steps are not restored."); continue; }
+                RestoreSteps(task, zm);
+            }
+        }
         drawnZones.Add(z);
         CheckAllDrawn();
     }
