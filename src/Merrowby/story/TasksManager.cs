@@ -17,6 +17,13 @@ public partial class TasksManager : Component
     /// <summary>Open zones given up at start (their template never came); the start goes on without them.</summary>
     public List<int> unrestoredZones = new();
     public bool allZonesDrawn;
+    /// <summary>
+    /// How the restore spreads its work: with <see cref="paceEveryExecutedId"/> every zone's restore spends a frame
+    /// on every executed id, its own or not; otherwise only on its own tasks, this many per frame. A frame per id
+    /// made 300 executed tasks take 327 frames (5.5 s at 60 fps); eight of its own a frame take 27.
+    /// </summary>
+    public bool paceEveryExecutedId;
+    public int restoresPerFrame = 8;
     public bool canChangeTask;
     public bool executingTask;
     public Task? taskAtHand;
@@ -194,11 +201,12 @@ public partial class TasksManager : Component
         var pm = ProgressManager.manager;
         if (pm != null)
         {
-            // One frame per executed id, whichever zone it is of, so a large cafe comes in over frames.
+            int restored = 0;
             foreach (var id in pm.tasksExecuted.ToArray())
             {
-                yield return Yielders.EndOfFrame;
+                if (paceEveryExecutedId) yield return Yielders.EndOfFrame;
                 if (id.zone != z) continue;
+                if (!paceEveryExecutedId && restored++ % Math.Max(1, restoresPerFrame) == 0) yield return Yielders.EndOfFrame;
                 var task = AssetLoader.LoadTask(id);
                 if (task == null) { Log.Error($"Cafe: the executed task {id} has no record; it is not restored."); continue; }
                 if (!task.isGeneral) RestoreTask(task, zm);
@@ -206,7 +214,7 @@ public partial class TasksManager : Component
             foreach (var id in pm.nStepsDone.Keys.ToArray())
             {
                 if (id.zone != z) continue;
-                yield return Yielders.EndOfFrame;
+                if (paceEveryExecutedId || restored++ % Math.Max(1, restoresPerFrame) == 0) yield return Yielders.EndOfFrame;
                 var task = AssetLoader.LoadTask(id);
                 if (task == null) { Log.Error($"Cafe: the stepped task {id} has no record; its steps are not restored."); continue; }
                 RestoreSteps(task, zm);
