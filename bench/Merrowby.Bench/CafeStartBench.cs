@@ -1,5 +1,6 @@
 using System.Diagnostics;
 using Merrowby.Platform.Content;
+using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Newtonsoft.Json;
 
@@ -38,6 +39,44 @@ public static class CafeStartBench
             }
         }
         finally { Directory.Delete(content, true); }
+        return IdleRestored();
+    }
+
+    /// <summary>The restored starter cafe's progress file, found from here or from the bench's folder upwards.</summary>
+    static SaveProgressData RestoredProgress()
+    {
+        foreach (var from in new[] { Directory.GetCurrentDirectory(), AppContext.BaseDirectory })
+            for (var dir = new DirectoryInfo(from); dir != null; dir = dir.Parent)
+            {
+                var f = Path.Combine(dir.FullName, "tests", "Merrowby.Tests", "Cafe", "Fixtures", "RestoredCafe", SaveProgress.filePath);
+                if (File.Exists(f))
+                    return SaveProgress.ParseText(File.ReadAllText(f), f) ?? throw new InvalidOperationException($"Cafe start bench: {f} did not read.");
+            }
+        throw new InvalidOperationException("Cafe start bench: the restored cafe's progress (tests/Merrowby.Tests/Cafe/Fixtures/RestoredCafe) was not found.");
+    }
+
+    /// <summary>Frames of the restored starter cafe with the task flow at rest: time and bytes per frame.</summary>
+    static int IdleRestored()
+    {
+        CafeBench.FindContent();
+        var saved = RestoredProgress();
+        var host = HeadlessHost.Create();
+        var render = RenderWorld.Of(host.Engine);
+        host.Engine.Render = () => render.Build(1280, 720);
+        var world = CafeBench.StartCafe(saved.openZonesIDs.Count, (pm, d) =>
+        {
+            pm.tasksExecuted = saved.prerequisitesIDsByZone.SelectMany(p => p.value ?? new()).ToList();
+            foreach (var p in saved.chosenOptions) if (p.key != null) pm.chosenOptions[p.key] = p.value;
+            foreach (var p in saved.nStepsDone) if (p.key != null) pm.nStepsDone[p.key] = p.value;
+        });
+        if (!host.StepUntil(() => world.tasks.allZonesDrawn, 900) || world.tasks.drawnZones.Count != saved.openZonesIDs.Count)
+            throw new InvalidOperationException("Cafe start bench: the restored cafe never finished drawing.");
+        for (int k = 0; k < 120; k++) host.Step();
+        var warm = Stopwatch.StartNew();
+        while (warm.Elapsed.TotalSeconds < 2) host.Step();
+        var stats = new FrameStats();
+        for (int k = 0; k < 1200; k++) stats.Time(() => host.Step());
+        Console.WriteLine($"restored starter cafe at rest, task flow idle, draw list built: {stats.Times()}; {stats.BytesPerFrame:0.#} bytes per frame");
         return 0;
     }
 
@@ -46,6 +85,8 @@ public static class CafeStartBench
     {
         ContentRoot.Path = content;
         var host = HeadlessHost.Create();
+        var render = RenderWorld.Of(host.Engine);
+        host.Engine.Render = () => render.Build(1280, 720);
         var world = CafeBench.StartCafe(LastZone + 1, (pm, director) =>
         {
             var tasks = new List<TaskID> { new(0, 0) };
