@@ -250,6 +250,7 @@ public partial class TasksManager : Component
     IEnumerator FinishStart()
     {
         yield return Yielders.EndOfFrame;
+        uiTasksManager?.StartUITasks();
         var pm = ProgressManager.manager;
         Vector3 view = startCameraPosition;
         if (putCameraOverLastZoneOpened && pm != null && pm.openZonesIDs.Count > 0 && ZoneManager(pm.openZonesIDs[^1]) is { } last)
