@@ -23,6 +23,13 @@ public static class CafeBench
         throw new InvalidOperationException("Cafe bench: no content folder with the zone layouts was found.");
     }
 
+    /// <summary>The content folder found from here, made the content root.</summary>
+    internal static string ContentFolder()
+    {
+        FindContent();
+        return ContentRoot.Path;
+    }
+
     static string Report(string what, List<double> us, double bytes) =>
         $"{what}: mean {us.Average():0.0} us, p99 {Percentile(us, 0.99):0.0} us, worst {us.Max():0.0} us, {bytes:0.#} bytes each";
 
@@ -120,7 +127,8 @@ public static class CafeBench
     /// Builds the cafe with the given zones open and starts it; zones from 3 on come from the nine-zone layout as
     /// templates, the way zone 2 comes.
     /// </summary>
-    public static CafeWorldBuilder.World StartCafe(int openZones, Action<ProgressManager, MetagameAnimationManager>? before = null)
+    public static CafeWorldBuilder.World StartCafe(int openZones, Action<ProgressManager, MetagameAnimationManager>? before = null,
+        Func<ZoneLayout, ZoneLayout>? layoutOf = null, Action<TasksManager>? beforeStart = null)
     {
         Merrowby.Platform.Content.Templates.Clear();
         // The progress model outlives scenes; each cafe built here starts with its own.
@@ -139,6 +147,7 @@ public static class CafeBench
                 var layout = Newtonsoft.Json.JsonConvert.DeserializeObject<ZoneLayout>(File.ReadAllText(Path.Combine(folder, $"zone{z}.json")))
                     ?? throw new InvalidOperationException($"Cafe bench: zone {z} of the nine-zone layout did not read.");
                 string address = "NineZones/Zone" + z;
+                if (layoutOf != null) layout = layoutOf(layout);
                 Merrowby.Platform.Content.Templates.Register(address, () => ZoneBuilder.Build(layout, CafeWorldBuilder.Templates, null, asTemplate: true).gameObject);
                 memory.zonePrefabs.Add(address);
             }
@@ -148,6 +157,7 @@ public static class CafeBench
         world.facade?.SetActive(true);
         foreach (var c in world.corners) c.SetActive(false);
         before?.Invoke(pm, director);
+        beforeStart?.Invoke(world.tasks);
         world.tasks.StartTasks();
         return world;
     }

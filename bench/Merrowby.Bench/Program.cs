@@ -29,6 +29,8 @@ public static class Program
     /// --cafe-fps [N] [PNG]: the starter cafe in the window for N frames after its warm-up, optionally saved as a picture.
     /// --floor-reveal: a 15×24 task floor dropping in, per frame.
     /// --task-execution: the starter cafe's largest floor task executed from the tap to its end, per frame.
+    /// --cafe-start: starting a nine-zone cafe with 300 executed tasks, both ways of pacing the restore; and idle
+    /// frames of the restored starter cafe with the task flow at rest.
     /// --cafe-spawn [n]: n customers arriving at once in the restored starter cafe, searching and retrying, per frame.
     /// --cafe-busy-fps [N] [PNG]: the starter cafe in the window with 10 customers, Ziza idling and the pet running.
     /// --floor-reveal-fps [N]: the window while a 15×24 floor drops in again and again.
@@ -82,6 +84,7 @@ public static class Program
             return CafeBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var cf) ? cf : 600, args.Length > 2 ? args[2] : null);
         if (args.Length > 0 && args[0] == "--floor-reveal") return FloorRevealBench.Run();
         if (args.Length > 0 && args[0] == "--task-execution") return TaskExecutionBench.Run();
+        if (args.Length > 0 && args[0] == "--cafe-start") return CafeStartBench.Run();
         if (args.Length > 0 && args[0] == "--cafe-spawn") return CafeSpawnBench.Run(args.Length > 1 && int.TryParse(args[1], out var sn) ? sn : 20);
         if (args.Length > 0 && args[0] == "--cafe-busy-fps")
             return CafeWindowBench.Run(false, args.Length > 1 && int.TryParse(args[1], out var bf) ? bf : 600, args.Length > 2 ? args[2] : null);

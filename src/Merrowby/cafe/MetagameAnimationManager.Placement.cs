@@ -33,8 +33,15 @@ public partial class MetagameAnimationManager
     {
         var open = ProgressManager.manager?.openZonesIDs;
         if (open == null || !open.Contains(zone) || zone < 0 || zone >= CafeNodes.Safe.Length) return;
-        safeZizaPositionsByZone.Add(N(CafeNodes.Safe[zone].ziza));
-        safeZorirPositionsByZone.Add(N(CafeNodes.Safe[zone].zorir));
+        // Indexed by zone id, so adding a zone again (or out of order) puts its nodes in the same slot.
+        SetAt(safeZizaPositionsByZone, zone, N(CafeNodes.Safe[zone].ziza));
+        SetAt(safeZorirPositionsByZone, zone, N(CafeNodes.Safe[zone].zorir));
+    }
+
+    static void SetAt(List<Node?> list, int index, Node? node)
+    {
+        while (list.Count <= index) list.Add(null);
+        list[index] = node;
     }
 
     /// <summary>Builds what the progress says stands in the cafe: Ziza, Zorir and the pet, the dummy, the viewers.</summary>

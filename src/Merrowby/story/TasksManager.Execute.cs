@@ -481,7 +481,7 @@ public partial class TasksManager
         int option = pm.chosenOptions.TryGetValue(t.id, out var o) ? o : 0;
         var sprites = stepsDone < 0 && !t.isMultiple ? SpritesOf(t) : option >= 0 && option < t.optionsSprites.Count ? t.optionsSprites[option] : t.sprites;
         int built = stepsDone < 0 || t.spritesPerStep <= 0 ? sprites.Count : Math.Min(sprites.Count, stepsDone * t.spritesPerStep);
-        if (t.isOnTask) ShowSprites(info, sprites, built);
+        if (t.isOnTask) PlaceSprites(info, sprites, built);
         if (stepsDone >= 0) return;
         info.isExecuted = true;
         info.appliedSprites = new List<string>(sprites);
@@ -489,7 +489,7 @@ public partial class TasksManager
         if (t.isOnTask && !info.isFloorTask && !info.isWallTask) AddHoldHandlers(t.id, info);
     }
 
-    static void ShowSprites(TaskInfo info, List<string> sprites, int built)
+    static void PlaceSprites(TaskInfo info, List<string> sprites, int built)
     {
         if (info.isWallTask)
         {

@@ -1,24 +1,78 @@
 using System.Collections;
 using Merrowby.Platform;
+using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 
 public partial class TasksManager
 {
     public const float OpeningFadeSeconds = 1.5f;
+    /// <summary>From the zone drawn to its first offer, while characters find their way in.</summary>
+    public const float OpeningFirstOfferDelay = 2f;
 
-    /// <summary>The world side of opening a zone; the price is paid by the caller.</summary>
+    /// <summary>True while a zone opening runs; the next one waits for it to end.</summary>
+    public bool openingZone;
+
+    /// <summary>
+    /// Opens the next zone for its price. Nothing is taken before every requisite holds; the pill shows the price
+    /// in flight from the start, and the charge is made with the record itself, once the zone is drawn.
+    /// </summary>
     public IEnumerator OpenZoneCoroutine(int zone)
     {
+        var pm = ProgressManager.manager;
+        var next = pm?.nextZone;
+        if (pm == null || next == null || next.id != zone)
+        {
+            Log.Error($"Cafe: zone {zone} is not the next zone to open; nothing is done.");
+            yield break;
+        }
+        if (openingZone || executingTask)
+        {
+            Log.Warning($"Cafe: zone {zone} cannot open while another opening or task is running.");
+            yield break;
+        }
+        if (pm.currentDayID < next.day)
+        {
+            Log.Info("Play levels to reach the required day");
+            yield break;
+        }
+        if (!next.RequisitesMet())
+        {
+            Log.Warning($"Cafe: zone {zone} is not available yet (level {next.neededLevel}, task {next.neededTaskID}).");
+            yield break;
+        }
+        if (next.tokens > pm.tokens)
+        {
+            UIPanelManager.manager?.SetTokensPriceInFlight(0);
+            if (uiTasksManager != null)
+            {
+                uiTasksManager.CloseTaskList(false);
+                uiTasksManager.canOpenTaskPanelsInShop = true;
+                uiTasksManager.ShowNotEnoughTokens();
+            }
+            uiManager?.HideButtons(true);
+            yield break;
+        }
         var zm = ZoneManager(zone);
         if (zm?.zoneEditor == null)
         {
-            Log.Error($"Cafe: zone {zone} cannot open; its holder is not loaded.");
+            Log.Error($"Cafe: zone {zone} cannot open; its template is not loaded.");
             yield break;
         }
-        cameraManager?.PutCamera((zm.cameraPoint ?? zm.thisTransform ?? zm.transform).position);
-        var pm = ProgressManager.manager;
-        var fading = new List<Merrowby.Platform.Drawing.SpriteRenderer>();
-        if (pm != null)
+
+        openingZone = true;
+        var panels = UIPanelManager.manager;
+        if (panels != null) panels.metagameUIBlocked = true;
+        try
+        {
+            panels?.SetTokensPriceInFlight(next.tokens);
+            uiTasksManager?.CloseTaskList(false);
+            uiTasksManager?.DestroyOpenZoneButtons();
+            uiManager?.HideButtons(true);
+            uiManager?.HideTaskSigns();
+            RefreshSigns();
+
+            cameraManager?.MoveCamera((zm.cameraPoint ?? zm.thisTransform ?? zm.transform).position, 0);
+            var fading = new List<SpriteRenderer>();
             foreach (int id in pm.openZonesIDs)
             {
                 var open = ZoneManager(id);
@@ -27,23 +81,44 @@ public partial class TasksManager
                 foreach (var g in open.particleSystemsToDeactivateByZone)
                     if (g.zone == zone) foreach (var p in g.particleSystems) if (SceneObject.Alive(p)) p.gameObject.SetActive(false);
             }
-        float t = 0;
-        var startAlpha = new float[fading.Count];
-        for (int k = 0; k < fading.Count; k++) startAlpha[k] = fading[k].color.a;
-        while (t < OpeningFadeSeconds)
-        {
-            t += Time.deltaTime;
-            float f = Math.Clamp(t / OpeningFadeSeconds, 0, 1);
-            for (int k = 0; k < fading.Count; k++)
-                if (fading[k].IsAlive) fading[k].color = fading[k].color.WithAlpha(startAlpha[k] * (1 - f));
-            yield return null;
+            float t = 0;
+            var startAlpha = new float[fading.Count];
+            for (int k = 0; k < fading.Count; k++) startAlpha[k] = fading[k].color.a;
+            while (t < OpeningFadeSeconds)
+            {
+                t += Time.deltaTime;
+                float f = Math.Clamp(t / OpeningFadeSeconds, 0, 1);
+                for (int k = 0; k < fading.Count; k++)
+                    if (fading[k].IsAlive) fading[k].color = fading[k].color.WithAlpha(startAlpha[k] * (1 - f));
+                yield return null;
+            }
+            SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Build_Bar);
+            yield return zm.zoneEditor.Draw();
+            PrepareFootprints(zm);
+            if (!OpenZone(zone))
+            {
+                // The balance changed while the zone was drawn: the zone is drawn but not paid, so it is not open.
+                zm.gameObject.SetActive(false);
+                uiTasksManager?.ShowNotEnoughTokens();
+                yield break;
+            }
+            panels?.SetTokensPriceInFlight(0);
+            metagameAnimationManager?.AddSafeNodesOfZone(zone);
+            Relay(zone);
+            if (uiTasksManager != null) uiTasksManager.toPrincipal = true;
+            yield return Yielders.WaitFor(OpeningFirstOfferDelay);
+            metagameAnimationManager?.AddSafeNodesOfZone(zone);
+            LoadNextZoneIfNeeded();
         }
-        SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Build_Bar);
-        yield return zm.zoneEditor.Draw();
-        PrepareFootprints(zm);
-        OpenZone(zone);
-        Relay(zone);
-        RefreshSigns();
+        finally
+        {
+            panels?.SetTokensPriceInFlight(0);
+            if (panels != null) panels.metagameUIBlocked = false;
+            openingZone = false;
+            uiManager?.ShowTaskSigns();
+            RefreshSigns();
+        }
+        StartRoutine(CheckNTasks(1, zone));
     }
 
     /// <summary>Lays again the strips and floors of the other zones that react to this zone being open.</summary>
@@ -70,18 +145,33 @@ public partial class TasksManager
         }
     }
 
-    /// <summary>Records the opening in the progress model and saves it.</summary>
-    public void OpenZone(int zone)
+    /// <summary>
+    /// Takes the zone's price and records the opening in one change of the progress model, saved once, so a kill
+    /// never takes the tokens without the zone nor gives the zone without its price. False (nothing changed)
+    /// when the zone is already open or the tokens do not reach.
+    /// </summary>
+    public bool OpenZone(int zone)
     {
         var pm = ProgressManager.manager;
-        if (pm == null) return;
-        if (!pm.openZonesIDs.Contains(zone)) pm.openZonesIDs.Add(zone);
-        pm.InitZoneCollections(zone);
+        if (pm == null) return false;
+        if (pm.openZonesIDs.Contains(zone)) { Log.Warning($"Cafe: zone {zone} is already open."); return false; }
         var record = pm.nextZone != null && pm.nextZone.id == zone ? pm.nextZone : AssetLoader.LoadZone(zone);
+        int price = record?.tokens ?? 0;
+        if (pm.tokens < price)
+        {
+            Log.Warning($"Cafe: zone {zone} costs {price} tokens and the balance is {pm.tokens}; it is not opened.");
+            return false;
+        }
+        pm.tokens -= price;
+        pm.openZonesIDs.Add(zone);
+        pm.InitZoneCollections(zone);
         if (record != null && !pm.openZones.Contains(record)) pm.openZones.Add(record);
         pm.nextZone = AssetLoader.LoadZone(zone + 1);
+        pm.SavePlayerProgress();
+        EventsManager.FireTokenSpent(pm.tokens, "ZONE_" + zone);
+        EventsManager.FireTokensUpdated(pm.tokens);
         EventsManager.FireZoneOpened();
         EventsManager.FireZoneUnlocked(pm.openZonesIDs.Count);
-        pm.SavePlayerProgress();
+        return true;
     }
 }

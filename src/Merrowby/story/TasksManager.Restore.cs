@@ -12,20 +12,51 @@ public partial class TasksManager
         return task.sprites;
     }
 
+    /// <summary>
+    /// The recorded design of a task: <c>chosenOptions</c> when it names a usable option, else option 0 with a log
+    /// (a save taken mid-execution may lack it). The repair is kept in memory so later steps read the same design.
+    /// </summary>
+    public static int RecordedOption(Task task)
+    {
+        var pm = ProgressManager.manager;
+        if (task.optionsSprites.Count == 0 || pm == null) return 0;
+        if (pm.chosenOptions.TryGetValue(task.id, out int o) && o >= 0 && o < task.optionsSprites.Count) return o;
+        Log.Warning(pm.chosenOptions.TryGetValue(task.id, out o)
+            ? $"Cafe: task {task.id} records option {o}, which it does not have; it is shown in option 0."
+            : $"Cafe: task {task.id} has no recorded option; it is shown in option 0.");
+        pm.chosenOptions[task.id] = 0;
+        return 0;
+    }
+
+    static List<string> OptionSprites(Task task, int option) =>
+        option >= 0 && option < task.optionsSprites.Count ? task.optionsSprites[option] : task.sprites;
+
+    TaskInfo? ObjectOf(Task task, ZoneManager zm)
+    {
+        int n = task.id.nTask;
+        if (n >= 0 && n < zm.taskInfos.Count && zm.taskInfos[n] != null) return zm.taskInfos[n];
+        // Management tasks and others without sprites have nothing to put back.
+        if (task.sprites.Count > 0 || task.isMultiple)
+            Log.Error($"Cafe: zone {zm.zoneID} has no object for task {task.id}; not restored.");
+        return null;
+    }
+
     /// <summary>Puts an executed task back as the progress model says: its design, its cells, what it replaced.</summary>
     public void RestoreTask(Task task, ZoneManager zm)
     {
-        int n = task.id.nTask;
-        if (n < 0 || n >= zm.taskInfos.Count || zm.taskInfos[n] == null)
+        var info = ObjectOf(task, zm);
+        if (info == null) return;
+        var pm = ProgressManager.manager;
+        if (info.makesZoneWalkable) zm.isWalkable = true;
+        if (task.isMultiple && !task.isOffTask && !info.isWallTask && !info.isFloorTask)
         {
-            Log.Error($"Cafe: zone {zm.zoneID} has no object for task {task.id}; not restored.");
+            // Drawn by the step pass of the zone's restore; a finished task without a step record has all its steps.
+            if (pm != null && (!pm.nStepsDone.TryGetValue(task.id, out int s) || s != task.nSteps)) pm.nStepsDone[task.id] = task.nSteps;
             return;
         }
-        var info = zm.taskInfos[n];
-        var sprites = SpritesOf(task);
+        var sprites = OptionSprites(task, RecordedOption(task));
         info.appliedSprites = new List<string>(sprites);
         info.isExecuted = true;
-        if (info.makesZoneWalkable) zm.isWalkable = true;
         if (info.isWallTask)
         {
             var sp = sprites.Count > 0 ? ArtCatalogue.Get(sprites[0]) : null;
@@ -36,33 +67,97 @@ public partial class TasksManager
             var sp = sprites.Count > 0 ? ArtCatalogue.Get(sprites[0]) : null;
             foreach (var f in info.floorsWithTiles) if (f.isFloorOfTask) f.ChangeFloorSprites(sp);
         }
+        else if (task.isOffTask)
+        {
+            foreach (var r in info.spritesRenderers) if (r.IsAlive) r.gameObject.SetActive(false);
+        }
         else
         {
             info.gameObject.SetActive(true);
-            for (int k = 0; k < info.spritesRenderers.Count && k < sprites.Count; k++) info.spritesRenderers[k].spriteName = sprites[k];
+            ShowSprites(info, sprites, info.spritesRenderers.Count);
+            FreeEmptyZoneElement(info);
+            OccupyRestored(task, info, -1);
+            AddHoldHandlers(task.id, info);
         }
-        if (info.hasEmptyZoneTask && info.emptyZoneTI != null)
-        {
-            var e = info.emptyZoneTI;
-            e.gameObject.SetActive(false);
-            e.isExecuted = false;
-            foreach (var g in e.spritesGridInfos) if (g.onGrid) Occupy(g, false);
-        }
-        if (!info.isWallTask && !info.isFloorTask) { ProcessTaskSprites(task.id, info); AddHoldHandlers(task.id, info); }
         if (info.isInteractable && !interactableTasks.Contains(task.id)) interactableTasks.Add(task.id);
     }
 
-    void ProcessTaskSprites(TaskID id, TaskInfo info)
+    /// <summary>
+    /// Puts back the built steps of a multi-step task: renderers 0 to steps x spritesPerStep - 1 in the recorded
+    /// design, the rest hidden, and only the built steps' cells taken.
+    /// </summary>
+    public void RestoreSteps(Task task, ZoneManager zm)
     {
-        foreach (var g in info.spritesGridInfos)
+        var pm = ProgressManager.manager;
+        if (pm == null || !pm.nStepsDone.TryGetValue(task.id, out int s)) return;
+        if (!task.isMultiple || task.nSteps <= 0)
         {
+            Log.Warning($"Cafe: task {task.id} has a step record but no steps; the record is ignored.");
+            return;
+        }
+        if (s <= 0)
+        {
+            // The first-step marker belongs to an execution in flight; nothing of it was built.
+            Log.Warning($"Cafe: task {task.id} was saved with no step built; it stays pending.");
+            pm.nStepsDone.Remove(task.id);
+            return;
+        }
+        s = Math.Min(s, task.nSteps);
+        var info = ObjectOf(task, zm);
+        if (info == null) return;
+        var sprites = OptionSprites(task, RecordedOption(task));
+        int shown = Math.Min(info.spritesRenderers.Count, s * task.spritesPerStep);
+        info.gameObject.SetActive(true);
+        info.appliedSprites = new List<string>(sprites);
+        info.isExecuted = s >= task.nSteps;
+        ShowSprites(info, sprites, shown);
+        FreeEmptyZoneElement(info);
+        OccupyRestored(task, info, s >= task.nSteps ? -1 : s);
+        AddHoldHandlers(task.id, info);
+        if (info.isInteractable && s >= task.nSteps && !interactableTasks.Contains(task.id)) interactableTasks.Add(task.id);
+    }
+
+    /// <summary>Renderer k shows sprite k of the design for k below <paramref name="shown"/>; the rest are hidden.</summary>
+    static void ShowSprites(TaskInfo info, List<string> sprites, int shown)
+    {
+        for (int k = 0; k < info.spritesRenderers.Count; k++)
+        {
+            var r = info.spritesRenderers[k];
+            if (!r.IsAlive) continue;
+            bool on = k < shown;
+            r.gameObject.SetActive(on);
+            if (on && k < sprites.Count) r.spriteName = sprites[k];
+        }
+    }
+
+    void FreeEmptyZoneElement(TaskInfo info)
+    {
+        if (!info.hasEmptyZoneTask || info.emptyZoneTI == null) return;
+        var e = info.emptyZoneTI;
+        e.gameObject.SetActive(false);
+        e.isExecuted = false;
+        foreach (var g in e.spritesGridInfos) if (g.onGrid) Occupy(g, false);
+    }
+
+    /// <summary>
+    /// The cells and customer registries of a restored object: every footprint (steps -1) or those of the built
+    /// steps only. Kept apart so the shared cell routine of the design options can take its place.
+    /// </summary>
+    void OccupyRestored(Task task, TaskInfo info, int steps)
+    {
+        int count = steps < 0 ? info.spritesGridInfos.Count : Math.Min(info.spritesGridInfos.Count, steps * task.spritesPerStep);
+        for (int k = 0; k < count; k++)
+        {
+            var g = info.spritesGridInfos[k];
             if (g.onGrid) Occupy(g, true);
-            switch (g.clientInteractionType)
+            var registry = g.clientInteractionType switch
             {
-                case ClientInteractionType.Chair: chairs.Add(g); break;
-                case ClientInteractionType.Showcase: showCases.Add(g); break;
-                case ClientInteractionType.Cashier: cashiers.Add(g); break;
-            }
+                ClientInteractionType.Chair => chairs,
+                ClientInteractionType.Showcase => showCases,
+                ClientInteractionType.Cashier => cashiers,
+                _ => null,
+            };
+            if (registry != null && !registry.Contains(g)) registry.Add(g);
         }
     }
 

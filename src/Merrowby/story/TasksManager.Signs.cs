@@ -4,7 +4,7 @@ using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Input;
 
-/// <summary>The task offered in each open zone, the signs over those tasks and the next zone, and the long press on placed objects.</summary>
+/// <summary>The sign at the next zone, and the long press on placed objects.</summary>
 public partial class TasksManager
 {
     public UIManager? uiManager;
@@ -12,26 +12,10 @@ public partial class TasksManager
     public readonly List<OnClickOpenTaskPanel> taskSigns = new();
     public OpenZoneSign? zoneSign;
 
-    /// <summary>The lowest-numbered task of the zone not yet executed whose prerequisites all are; none when there is no such task.</summary>
-    public TaskID? NextTaskOfZone(int zone)
-    {
-        var pm = ProgressManager.manager;
-        var record = AssetLoader.LoadZone(zone);
-        if (pm == null || record == null) return null;
-        for (int n = 0; n <= record.lastTask; n++)
-        {
-            var id = new TaskID(zone, n);
-            if (pm.tasksExecuted.Contains(id)) continue;
-            var t = AssetLoader.LoadTask(id);
-            if (t == null || t.isGeneral) continue;
-            bool ready = true;
-            foreach (var p in t.prerequisitesTasks) if (p != null && !pm.tasksExecuted.Contains(p)) { ready = false; break; }
-            if (ready) return id;
-        }
-        return null;
-    }
-
-    /// <summary>Puts one sign over the offered task of every open zone, and one at the next zone while it may be opened.</summary>
+    /// <summary>
+    /// Puts the sign at the next zone while it may be opened and its template is loaded. Task signs are the task
+    /// list's, drawn from the pending lists; the old one-sign-per-zone signs are only cleared here.
+    /// </summary>
     public void RefreshSigns()
     {
         foreach (var s in taskSigns) if (s.IsAlive) SceneObject.Destroy(s.gameObject);
@@ -39,22 +23,7 @@ public partial class TasksManager
         if (zoneSign != null && zoneSign.IsAlive) SceneObject.Destroy(zoneSign.gameObject);
         zoneSign = null;
         var pm = ProgressManager.manager;
-        if (pm == null || executingTask) return;
-        foreach (int z in pm.openZonesIDs)
-        {
-            var id = NextTaskOfZone(z);
-            var ti = id == null ? null : ZoneManager(z) is { } zm && id.nTask < zm.taskInfos.Count ? zm.taskInfos[id.nTask] : null;
-            if (id == null || ti == null) continue;
-            var at = SignPoint(ti);
-            var sign = Sign("TaskSign " + id, "cafe_task_sign", at).AddComponent<OnClickOpenTaskPanel>();
-            sign.taskID = id;
-            sign.taskIndex = id.nTask;
-            sign.taskType = AssetLoader.LoadTask(id)?.taskType ?? TaskType.Furniture;
-            sign.uiManager = uiManager;
-            sign.uiTasksManager = uiTasksManager;
-            sign.signRenderer = sign.GetComponent<SpriteRenderer>();
-            taskSigns.Add(sign);
-        }
+        if (pm == null || executingTask || openingZone) return;
         var next = pm.nextZone;
         if (next != null && next.RequisitesMet() && ZoneManager(next.id) is { } nz)
         {

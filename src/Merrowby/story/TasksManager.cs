@@ -7,7 +7,7 @@ using Merrowby.Platform.Host;
 
 /// <summary>
 /// The task flow of the cafe, on the scene object "Tasks". It restores every open zone from the progress model
-/// at start and opens zones; the task checks themselves are not here yet.
+/// at start, loads the next zone's template when it may be offered, and opens zones.
 /// </summary>
 public partial class TasksManager : Component
 {
@@ -17,6 +17,13 @@ public partial class TasksManager : Component
     /// <summary>Open zones given up at start (their template never came); the start goes on without them.</summary>
     public List<int> unrestoredZones = new();
     public bool allZonesDrawn;
+    /// <summary>
+    /// How the restore spreads its work: with <see cref="paceEveryExecutedId"/> every zone's restore spends a frame
+    /// on every executed id, its own or not; otherwise only on its own tasks, this many per frame. A frame per id
+    /// made 300 executed tasks take 327 frames (5.5 s at 60 fps); eight of its own a frame take 27.
+    /// </summary>
+    public bool paceEveryExecutedId;
+    public int restoresPerFrame = 8;
     public bool canChangeTask;
     public bool executingTask;
     public Task? taskAtHand;
@@ -54,6 +61,8 @@ public partial class TasksManager : Component
         unrestoredZones.Clear();
         allZonesDrawn = false;
         finishing = false;
+        zoneTemplatesRequested.Clear();
+        // Created once per start: every zone's restore adds to the same registries.
         chairs = new(); showCases = new(); cashiers = new(); interactableTasks = new();
         StartRoutine(StartTasks(0));
         StartRoutine(StartTasks(1));
@@ -90,22 +99,36 @@ public partial class TasksManager : Component
         LoadNextZoneIfNeeded();
     }
 
+    /// <summary>Zone templates asked for and not yet arrived, so a second ask meanwhile loads nothing.</summary>
+    readonly HashSet<int> zoneTemplatesRequested = new();
+
+    /// <summary>Loads the next zone's template when it may be offered and is neither loaded nor on its way.</summary>
     public void LoadNextZoneIfNeeded()
     {
         var next = ProgressManager.manager?.nextZone;
-        if (next == null || !next.RequisitesMet() || ZoneManager(next.id) != null) return;
-        metagameMemoryManager?.LoadZone(next.id, ZoneLoaded);
+        if (next == null || !next.RequisitesMet() || ZoneManager(next.id) != null || zoneTemplatesRequested.Contains(next.id)) return;
+        if (metagameMemoryManager == null) return;
+        zoneTemplatesRequested.Add(next.id);
+        var handle = metagameMemoryManager.LoadZone(next.id, ZoneLoaded);
+        if (handle == null) zoneTemplatesRequested.Remove(next.id);
     }
 
     public void ZoneLoaded(ContentHandle<SceneObject> handle)
     {
         var root = handle.Result;
-        if (root == null) { Log.Warning($"Cafe: a zone template came without a result ({handle.Address})."); return; }
+        if (root == null)
+        {
+            Log.Warning($"Cafe: a zone template came without a result ({handle.Address}).");
+            // A failed load may be asked for again later.
+            zoneTemplatesRequested.Clear();
+            return;
+        }
         root.SetActive(false);
         var zm = root.GetComponent<ZoneAccessor>()?.zoneManager;
         if (zm == null) { Log.Error($"Cafe: the template {handle.Address} has no zone holder."); return; }
         zm.ResolveBorders();
         SetZoneManager(zm);
+        zoneTemplatesRequested.Remove(zm.zoneID);
         foreach (int a in zm.adjacentZonesInt)
         {
             var other = ZoneManager(a);
@@ -115,6 +138,11 @@ public partial class TasksManager : Component
         }
         TakeSceneHolders(root, zm.zoneID);
         if (ProgressManager.manager?.openZonesIDs.Contains(zm.zoneID) == true) StartRoutine(StartTasks(zm.zoneID));
+        else
+        {
+            uiTasksManager?.CreateOpenZoneButtons();
+            RefreshSigns();
+        }
     }
 
     /// <summary>Zones 4, 7 and 8 carry points and figures for the director and the stories.</summary>
@@ -172,13 +200,26 @@ public partial class TasksManager : Component
         PrepareFootprints(zm);
         var pm = ProgressManager.manager;
         if (pm != null)
+        {
+            int restored = 0;
             foreach (var id in pm.tasksExecuted.ToArray())
             {
-                yield return Yielders.EndOfFrame;
+                if (paceEveryExecutedId) yield return Yielders.EndOfFrame;
                 if (id.zone != z) continue;
+                if (!paceEveryExecutedId && restored++ % Math.Max(1, restoresPerFrame) == 0) yield return Yielders.EndOfFrame;
                 var task = AssetLoader.LoadTask(id);
-                if (task != null && !task.isGeneral) RestoreTask(task, zm);
+                if (task == null) { Log.Error($"Cafe: the executed task {id} has no record; it is not restored."); continue; }
+                if (!task.isGeneral) RestoreTask(task, zm);
             }
+            foreach (var id in pm.nStepsDone.Keys.ToArray())
+            {
+                if (id.zone != z) continue;
+                if (paceEveryExecutedId || restored++ % Math.Max(1, restoresPerFrame) == 0) yield return Yielders.EndOfFrame;
+                var task = AssetLoader.LoadTask(id);
+                if (task == null) { Log.Error($"Cafe: the stepped task {id} has no record; its steps are not restored."); continue; }
+                RestoreSteps(task, zm);
+            }
+        }
         drawnZones.Add(z);
         CheckAllDrawn();
     }
@@ -209,6 +250,7 @@ public partial class TasksManager : Component
     IEnumerator FinishStart()
     {
         yield return Yielders.EndOfFrame;
+        uiTasksManager?.StartUITasks();
         var pm = ProgressManager.manager;
         Vector3 view = startCameraPosition;
         if (putCameraOverLastZoneOpened && pm != null && pm.openZonesIDs.Count > 0 && ZoneManager(pm.openZonesIDs[^1]) is { } last)

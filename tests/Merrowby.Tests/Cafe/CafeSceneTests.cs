@@ -8,11 +8,11 @@ public class CafeSceneTests
 {
     static TasksManager Tasks => SceneObject.FindObjectOfType<TasksManager>()!;
 
-    static string CopyFixture()
+    internal static string CopyFixture(string name = "RestoredCafe")
     {
         var dir = Path.Combine(Path.GetTempPath(), "merrowby-cafe-" + Guid.NewGuid().ToString("N"));
         Directory.CreateDirectory(dir);
-        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Cafe", "Fixtures", "RestoredCafe")))
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Cafe", "Fixtures", name)))
             File.Copy(f, Path.Combine(dir, Path.GetFileName(f)));
         return dir;
     }
@@ -64,20 +64,59 @@ public class CafeSceneTests
         Assert.Null(map.Zone(2));
     }
 
+    /// <summary>What the restore owns besides the drawing: designs, steps, registries and the tasks customers use.</summary>
+    static List<string> Model(TasksManager tm)
+    {
+        var pm = ProgressManager.manager!;
+        var lines = new List<string>();
+        foreach (var p in pm.chosenOptions.OrderBy(p => p.Key.ToString())) lines.Add($"option {p.Key} {p.Value}");
+        foreach (var p in pm.nStepsDone.OrderBy(p => p.Key.ToString())) lines.Add($"steps {p.Key} {p.Value}");
+        foreach (var (name, list) in new[] { ("chair", tm.chairs), ("showcase", tm.showCases), ("cashier", tm.cashiers) })
+            foreach (var g in list) lines.Add($"{name} {g.name} z{g.zoneIndex} f{g.floorGeneratorIndex} {g.i},{g.j}");
+        foreach (var id in tm.interactableTasks) lines.Add($"interactable {id}");
+        return lines;
+    }
+
     [Fact]
     public void The_restored_cafe_starts_again_exactly_as_it_was()
     {
         var dir = CopyFixture();
-        List<string> first;
+        List<string> first, model;
         try
         {
             using (var w = new StartupWorld(dataDir: dir, keepDataDir: true))
             {
                 w.BootToPlayedCafe();
                 var tm = Tasks;
-                var z1 = tm.ZoneManager(1)!;
-                Assert.Equal(new[] { 0, 1, 2 }, tm.drawnZones.OrderBy(z => z));
                 var pm = ProgressManager.manager!;
+                Assert.Equal(new[] { 0, 1, 2 }, tm.drawnZones.OrderBy(z => z));
+                // Every executed object with a design shows the recorded one; stepping ones only their built steps.
+                var expectedSeats = new HashSet<TaskSpriteGridInfo>();
+                foreach (var id in pm.tasksExecuted.Concat(pm.nStepsDone.Keys).Distinct())
+                {
+                    var task = AssetLoader.LoadTask(id);
+                    var zm = tm.ZoneManager(id.zone);
+                    if (task == null || zm == null || id.nTask >= zm.taskInfos.Count || zm.taskInfos[id.nTask] == null) continue;
+                    var info = zm.taskInfos[id.nTask];
+                    if (info.isFloorTask || info.isWallTask || task.isOffTask || task.optionsSprites.Count == 0) continue;
+                    int o = pm.chosenOptions.GetValueOrDefault(id);
+                    var design = task.optionsSprites[o < task.optionsSprites.Count ? o : 0];
+                    int built = task.isMultiple && task.nSteps > 0
+                        ? Math.Min(info.spritesRenderers.Count, pm.nStepsDone.GetValueOrDefault(id, task.nSteps) * task.spritesPerStep)
+                        : info.spritesRenderers.Count;
+                    for (int k = 0; k < info.spritesRenderers.Count; k++)
+                    {
+                        var r = info.spritesRenderers[k];
+                        Assert.True(k < built == r.gameObject.activeSelf, $"{id} renderer {k}");
+                        if (k < built && k < design.Count) Assert.Equal(design[k], r.spriteName);
+                    }
+                    for (int k = 0; k < info.spritesGridInfos.Count && k < built; k++)
+                        if (info.spritesGridInfos[k].clientInteractionType == ClientInteractionType.Chair) expectedSeats.Add(info.spritesGridInfos[k]);
+                }
+                Assert.Equal(expectedSeats.OrderBy(g => g.GetHashCode()), tm.chairs.Distinct().OrderBy(g => g.GetHashCode()));
+                Assert.Equal(tm.chairs.Count, tm.chairs.Distinct().Count());
+                Assert.DoesNotContain(w.LogLines, l => l.Contains("Exception"));
+                var z1 = tm.ZoneManager(1)!;
                 foreach (var id in pm.tasksExecuted.Where(t => t.zone == 1))
                 {
                     var ti = z1.taskInfos[id.nTask];
@@ -95,20 +134,22 @@ public class CafeSceneTests
                 Assert.Empty(z1.Floors[1].tiles); // the rubble has gone with zone 2 open
                 Assert.False(tm.navMap!.Zone(1)!.Floor(1)!.drawn);
                 first = Snapshot(tm);
+                model = Model(tm);
             }
             using (var w = new StartupWorld(dataDir: dir, keepDataDir: true))
             {
                 w.BootToPlayedCafe();
                 Assert.Equal(first, Snapshot(Tasks));
+                Assert.Equal(model, Model(Tasks));
             }
         }
         finally { Directory.Delete(dir, true); }
     }
 
     [Fact]
-    public void Customers_come_into_the_restored_cafe_which_has_a_finished_product()
+    public void Customers_come_into_a_cafe_which_has_a_finished_product()
     {
-        var dir = CopyFixture();
+        var dir = CopyFixture("DaySix");
         using var w = new StartupWorld(dataDir: dir);
         w.BootToPlayedCafe();
         var director = SceneObject.FindObjectOfType<MetagameAnimationManager>()!;
@@ -130,6 +171,7 @@ public class CafeSceneTests
         pm.lastCompletedTaskID = counter.id;
         EventsManager.FireTaskEnded();
         pm.currentLevel = 9; pm.currentDayID = 1;
+        pm.tokens = pm.nextZone!.tokens;
         tm.LoadNextZoneIfNeeded();
         Assert.True(w.StepUntil(() => tm.ZoneManager(2) != null));
         var map = tm.navMap!;
