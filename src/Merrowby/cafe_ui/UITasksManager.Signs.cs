@@ -106,7 +106,7 @@ public partial class UITasksManager
         // A general task, or one whose object is not in the world, keeps its place in the list without a sign to tap.
         if (info != null)
         {
-            var at = SignPoint(info);
+            var at = info.GetSignPoint();
             o.transform.position = new Vector3(at.X, at.Y + 2f, 0);
             o.transform.localScale = Vector3.One * 1.2f * TileFields.Scale;
             var r = o.AddComponent<SpriteRenderer>();
@@ -127,17 +127,6 @@ public partial class UITasksManager
     {
         var zm = Tasks?.ZoneManager(id.zone);
         return zm != null && id.nTask >= 0 && id.nTask < zm.taskInfos.Count ? zm.taskInfos[id.nTask] : null;
-    }
-
-    /// <summary>Over the object itself: its first sprite, the middle of its floor, or its first wall piece.</summary>
-    static Vector3 SignPoint(TaskInfo ti)
-    {
-        foreach (var r in ti.spritesRenderers) if (r.IsAlive) return r.transform.position;
-        foreach (var f in ti.floorsWithTiles)
-            if (f.tiles.Count > 0) return f.tiles[f.tiles.Count / 2].Position;
-        foreach (var w in ti.wallsWithPaper)
-            if (w.tiles.Count > 0) return w.tiles[w.tiles.Count / 2].Position;
-        return ti.transform.position;
     }
 
     Transform SignsRoot()

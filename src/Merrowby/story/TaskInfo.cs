@@ -53,6 +53,9 @@ public class TaskInfo : Component
         return transform.position;
     }
 
+    /// <summary>Where the task's sign stands: its sign point, else where the camera looks at it.</summary>
+    public Vector3 GetSignPoint() => pendingSignPoint != null ? pendingSignPoint.position : GetCameraPoint();
+
     /// <summary>
     /// Collects every sprite renderer on this object and its active descendants, in hierarchy order, with its
     /// transform, long-press handler and footprint, so the four lists stay index-aligned.

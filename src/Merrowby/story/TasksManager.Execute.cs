@@ -129,7 +129,7 @@ public partial class TasksManager
             {
                 HidePeople(zm, t.removeClients);
                 peopleHidden = true;
-                if (info != null) cameraManager?.MoveCamera(ExecutionCameraPoint(info), 0);
+                if (info != null) cameraManager?.MoveCamera(info.GetCameraPoint(), 0);
             }
 
             int stepsBefore = t.isMultiple && pm.nStepsDone.TryGetValue(t.id, out var d) ? d : 0;
@@ -207,6 +207,8 @@ public partial class TasksManager
                         foreach (var g in empty.spritesGridInfos) if (g.onGrid) Occupy(g, false);
                         if (!info.isFloorTask && !info.isWallTask) info.gameObject.SetActive(false);
                     }
+                    if (info?.isWallTask == true)
+                        foreach (var detail in info.emptyWallDetails) if (detail.IsAlive) detail.gameObject.SetActive(false);
                     yield return RunAnimation(t.animationData, t.id);
                 }
             }
@@ -509,17 +511,6 @@ public partial class TasksManager
         }
     }
 
-    /// <summary>Where the camera looks at a task: its first sprite, the middle of its floor, or its first wall piece.</summary>
-    static Vector3 ExecutionCameraPoint(TaskInfo ti)
-    {
-        foreach (var r in ti.spritesRenderers) if (r.IsAlive) return r.transform.position;
-        foreach (var f in ti.floorsWithTiles)
-            if (f.tiles.Count > 0) return f.tiles[f.tiles.Count / 2].Position;
-        foreach (var w in ti.wallsWithPaper)
-            if (w.tiles.Count > 0) return w.tiles[w.tiles.Count / 2].Position;
-        return ti.transform.position;
-    }
-
     /// <summary>"FURNITURE_sofa_2", "SERVICE_cleaner", "FURNITURE_tables_1:2": kind, name, option for furniture, step for steps.</summary>
     public static string TokenSpentText(Task t, int option, int stepsDone)
     {
@@ -620,7 +611,7 @@ public partial class TasksManager
             uiManager?.productProgressRectTransform?.gameObject.SetActive(false);
             if (info != null)
             {
-                cameraManager?.MoveCamera(ExecutionCameraPoint(info), 0);
+                cameraManager?.MoveCamera(info.GetCameraPoint(), 0);
                 info.gameObject.SetActive(true);
             }
             taskAtHand = p;
@@ -684,7 +675,7 @@ public partial class TasksManager
         if (!t.isGeneral && ZoneManager(t.id.zone) is { } zm && t.id.nTask >= 0 && t.id.nTask < zm.taskInfos.Count)
         {
             var info = zm.taskInfos[t.id.nTask];
-            cameraManager?.MoveCamera(ExecutionCameraPoint(info), 0);
+            cameraManager?.MoveCamera(info.GetCameraPoint(), 0);
             if (info.makesZoneWalkable) zm.isWalkable = true;
         }
         // 2-3

@@ -289,9 +289,9 @@ public partial class TasksManager
     {
         var info = TaskInfoOf(taskID);
         if (info == null) { Log.Error($"Cafe: task {taskID} has no object; its cells are not taken."); return; }
-        info.isExecuted = true;
         if (nStepsDone == -1)
         {
+            info.isExecuted = true;
             foreach (var g in info.spritesGridInfos)
             {
                 if (g.onGrid) OccupyCells(g, OrderOf(g), true);
@@ -321,8 +321,8 @@ public partial class TasksManager
         if (nStepsDone == -1) { ProcessTaskSprites(taskID, -1); return; }
         var info = TaskInfoOf(taskID);
         var pm = ProgressManager.manager;
+        // Only a finished task counts as placed: a floor laid again re-takes the cells of placed objects whole.
         if (info == null || pm == null) return;
-        info.isExecuted = true;
         int steps = pm.nStepsDone.TryGetValue(taskID, out int s) ? s : Math.Max(0, nStepsDone);
         int upTo = Math.Min(info.spritesRenderers.Count, steps * Math.Max(0, task.spritesPerStep));
         for (int k = 0; k < upTo; k++)

@@ -310,17 +310,6 @@ public partial class TasksManager
         if (cameraManager == null || zm == null || t.id.nTask < 0 || t.id.nTask >= zm.taskInfos.Count) return;
         var ti = zm.taskInfos[t.id.nTask];
         if (ti == null || !ti.IsAlive) return;
-        cameraManager.MoveCamera(CameraTarget(ti), 0);
-    }
-
-    /// <summary>Where the camera looks for a task: its first sprite, the middle of its floor or wall, or the object.</summary>
-    static Vector3 CameraTarget(TaskInfo ti)
-    {
-        foreach (var r in ti.spritesRenderers) if (r.IsAlive) return r.transform.position;
-        foreach (var f in ti.floorsWithTiles)
-            if (f.tiles.Count > 0) return f.tiles[f.tiles.Count / 2].Position;
-        foreach (var w in ti.wallsWithPaper)
-            if (w.tiles.Count > 0) return w.tiles[w.tiles.Count / 2].Position;
-        return ti.transform.position;
+        cameraManager.MoveCamera(ti.GetCameraPoint(), 0);
     }
 }

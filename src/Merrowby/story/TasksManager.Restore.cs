@@ -61,11 +61,16 @@ public partial class TasksManager
         {
             var sp = sprites.Count > 0 ? ArtCatalogue.Get(sprites[0]) : null;
             foreach (var w in info.wallsWithPaper) w.ChangeWallSprites(sp);
+            // The cracks and stains of the bare wall are under the paper now.
+            foreach (var d in info.emptyWallDetails) if (d.IsAlive) d.gameObject.SetActive(false);
+            FreeEmptyZoneElement(info);
         }
         else if (info.isFloorTask)
         {
             var sp = sprites.Count > 0 ? ArtCatalogue.Get(sprites[0]) : null;
             foreach (var f in info.floorsWithTiles) if (f.isFloorOfTask) f.ChangeFloorSprites(sp);
+            // A floor laid over boxes (the deck) takes them away as an object does.
+            FreeEmptyZoneElement(info);
         }
         else if (task.isOffTask)
         {
@@ -76,7 +81,7 @@ public partial class TasksManager
             info.gameObject.SetActive(true);
             ShowSprites(info, sprites, info.spritesRenderers.Count);
             FreeEmptyZoneElement(info);
-            OccupyRestored(task, info, -1);
+            ProcessTaskSprites(task.id, -1);
             AddHoldHandlers(task.id, info);
         }
         if (info.isInteractable && !interactableTasks.Contains(task.id)) interactableTasks.Add(task.id);

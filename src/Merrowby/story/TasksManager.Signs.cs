@@ -36,17 +36,6 @@ public partial class TasksManager
         }
     }
 
-    /// <summary>Over the object itself: its first sprite, the middle of its floor, or its first wall piece.</summary>
-    static Vector3 SignPoint(TaskInfo ti)
-    {
-        foreach (var r in ti.spritesRenderers) if (r.IsAlive) return r.transform.position;
-        foreach (var f in ti.floorsWithTiles)
-            if (f.tiles.Count > 0) return f.tiles[f.tiles.Count / 2].Position;
-        foreach (var w in ti.wallsWithPaper)
-            if (w.tiles.Count > 0) return w.tiles[w.tiles.Count / 2].Position;
-        return ti.transform.position;
-    }
-
     SceneObject Sign(string name, string sprite, Vector3 at)
     {
         var o = new SceneObject(name, transform);

@@ -64,6 +64,7 @@ public partial class TasksManager : Component
         zoneTemplatesRequested.Clear();
         // Created once per start: every zone's restore adds to the same registries.
         chairs = new(); showCases = new(); cashiers = new(); interactableTasks = new();
+        SuscribeToEvents();
         StartRoutine(StartTasks(0));
         StartRoutine(StartTasks(1));
         StartRoutine(LoadRestOfOpenZones());
@@ -286,6 +287,10 @@ public partial class TasksManager : Component
         subscribedMap = null;
     }
 
-    public override void OnDestroy() => Unsubscribe();
+    public override void OnDestroy()
+    {
+        Unsubscribe();
+        UnSuscribeFromEvents();
+    }
 
 }

@@ -124,11 +124,17 @@ public class CafeSceneTests
                     if (ti.isFloorTask || ti.isWallTask || !pm.taskSpritesPaths.TryGetValue(id, out var paths)) continue;
                     for (int k = 0; k < Math.Min(paths.Count, ti.spritesRenderers.Count); k++) Assert.Equal(paths[k], ti.spritesRenderers[k].spriteName);
                 }
-                foreach (var ti in z1.taskInfos)
-                    if (ti.emptyZoneTI != null) Assert.Equal(!ti.isExecuted, ti.emptyZoneTI.gameObject.activeSelf);
+                // The first built step already replaces the empty-zone element.
+                for (int n = 0; n < z1.taskInfos.Count; n++)
+                {
+                    var ti = z1.taskInfos[n];
+                    bool built = ti.isExecuted || pm.nStepsDone.GetValueOrDefault(new TaskID(1, n)) > 0;
+                    if (ti.emptyZoneTI != null) Assert.Equal(!built, ti.emptyZoneTI.gameObject.activeSelf);
+                }
                 // The deck is a task of zone 1 laid on zone 0's plaza.
                 var deck = new TaskID(1, 12);
-                string plaza = pm.tasksExecuted.Contains(deck) && pm.taskSpritesPaths.TryGetValue(deck, out var deckPaths) ? deckPaths[0] : "cafe_floor_cement";
+                var deckTask = AssetLoader.LoadTask(deck)!;
+                string plaza = pm.tasksExecuted.Contains(deck) ? deckTask.optionsSprites[pm.chosenOptions.GetValueOrDefault(deck)][0] : "cafe_floor_cement";
                 Assert.Equal(plaza, tm.ZoneManager(0)!.Floors[2].tiles[0].sprRenderer!.sprite!.name);
                 Assert.Equal(WallType.Border, z1.Walls[0].wallType);
                 Assert.Empty(z1.Floors[1].tiles); // the rubble has gone with zone 2 open

@@ -75,7 +75,11 @@ public class ZoneOpeningTests
         Assert.Same(next, pm.nextZone);
         Assert.Equal(file, File.ReadAllText(Path.Combine(w.DataDir, SaveProgress.filePath)));
         Assert.Equal(0, UIPanelManager.manager!.TokensPriceInFlight);
-        Assert.False(UIPanelManager.manager.metagameUIBlocked);
+        // Short of tokens, the notice holds the screen; nothing else does.
+        var notice = tm.uiTasksManager?.notEnoughTokensPanel;
+        Assert.Equal(missing == "tokens", SceneObject.Alive(notice) && UIPanelManager.manager.IsOpened(notice));
+        if (missing == "tokens") UIPanelManager.manager.GenericClosePanel(notice!);
+        Assert.True(w.StepUntil(() => !UIPanelManager.manager.metagameUIBlocked, 60));
         if (missing == "day") Assert.Contains(w.LogLines, l => l.Contains("Play levels to reach the required day"));
     }
 
@@ -109,7 +113,8 @@ public class ZoneOpeningTests
             Assert.Contains(next.id, done.openZonesIDs);
             Assert.Equal(new[] { (3, "ZONE_" + next.id) }, spent);
             Assert.Equal(0, UIPanelManager.manager.TokensPriceInFlight);
-            Assert.False(UIPanelManager.manager.metagameUIBlocked);
+            // The new zone's first task is offered next; the cafe is given back once the offer ends.
+            Assert.True(w.StepUntil(() => !UIPanelManager.manager.metagameUIBlocked, 1200));
             Assert.Equal(next.id + 1 == 3 ? null : pm.nextZone, pm.nextZone);
 
             // Safe nodes are kept by zone: opening added zone 2's slot once, however often it was asked.

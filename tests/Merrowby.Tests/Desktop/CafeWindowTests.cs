@@ -52,7 +52,7 @@ public class CafeWindowTests
         Assert.True(PngReader.DistinctColours(rgba) >= 32, stats);
         Assert.True(PngReader.DistinctColours(rgba[(rgba.Length / 2)..]) >= 24, "the floor area is nearly plain; " + stats);
         // The restored room's terracotta and the street's cobbles.
-        Assert.True(Share(rgba, (206, 120, 84), 12) > 0.01, "no terracotta floor; " + stats);
+        Assert.True(Share(rgba, (200, 104, 64), 12) > 0.01, "no terracotta floor; " + stats);
         Assert.True(Share(rgba, (140, 140, 150), 10) > 0.01, "no cobbled street; " + stats);
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }

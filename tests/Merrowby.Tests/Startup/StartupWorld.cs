@@ -71,13 +71,32 @@ public sealed class StartupWorld : IDisposable
         Engine.Scenes.LoadScene(GameBoot.LoadingScene);
     }
 
+    /// <summary>
+    /// Task dialogs wait for the player's Next: unless a test reads them itself, the world answers each line after
+    /// a third of a second, as a quick reader would.
+    /// </summary>
+    public bool PassDialogs { get; set; } = true;
+    int dialogFrames;
+    UIDialogManager? presenter;
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
             Clock.Advance(TimeSpan.FromSeconds(HeadlessHost.FrameDelta));
             Host.Step();
+            if (PassDialogs) AnswerDialog();
         }
+    }
+
+    void AnswerDialog()
+    {
+        if (presenter == null || !presenter.IsAlive) presenter = SceneObject.FindObjectOfType<UIDialogManager>();
+        var d = presenter;
+        if (d == null || !d.IsDialogShown() || d.textDialogClosed) { dialogFrames = 0; return; }
+        if (++dialogFrames < 20) return;
+        dialogFrames = 0;
+        d.ContinueTextDialog();
     }
 
     public bool StepUntil(Func<bool> condition, int maxFrames = 1200)

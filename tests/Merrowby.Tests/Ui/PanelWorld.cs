@@ -10,7 +10,8 @@ namespace Merrowby.Tests.Ui;
 /// <summary>A headless engine with the shared canvas and a few plain panels on it.</summary>
 internal sealed class PanelWorld : IDisposable
 {
-    public readonly StartupWorld World = new();
+    // Panel tests drive every dialog themselves.
+    public readonly StartupWorld World = new() { PassDialogs = false };
     public readonly UIPanelManager Ui;
 
     public PanelWorld()
