@@ -30,8 +30,28 @@ public partial class UIManager : Component
     public bool taskSignsShown = true;
 
     public void StartUI() => uiStarted = true;
-    public void ShowAllUI() => uiShown = true;
-    public void HideAllUI(bool hideStatusPanelTween) => uiShown = false;
+    /// <summary>Brings the whole display back: buttons, task signs, the next zone's thumbnail and the status bar.</summary>
+    public void ShowAllUI()
+    {
+        uiShown = true;
+        ShowButtons(true);
+        ShowTaskSigns();
+        var tasks = TaskUI();
+        tasks?.ShowNewZoneThumbnail(true);
+        UIPanelManager.manager?.ShowStatusPanelTween();
+    }
+
+    /// <summary>Clears the display for a cafe flow; the status bar slides away only when asked.</summary>
+    public void HideAllUI(bool hideStatusPanelTween)
+    {
+        uiShown = false;
+        HideButtons(true);
+        HideTaskSigns();
+        var tasks = TaskUI();
+        tasks?.HideZoneThumbnail(true);
+        tasks?.HideTaskThumbnails();
+        if (hideStatusPanelTween) UIPanelManager.manager?.HideStatusPanelTween();
+    }
     /// <summary>Brings the cafe's buttons back, sliding when <paramref name="tween"/> is set.</summary>
     public void ShowButtons(bool tween)
     {

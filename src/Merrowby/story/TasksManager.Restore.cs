@@ -21,6 +21,8 @@ public partial class TasksManager
         var pm = ProgressManager.manager;
         if (task.optionsSprites.Count == 0 || pm == null) return 0;
         if (pm.chosenOptions.TryGetValue(task.id, out int o) && o >= 0 && o < task.optionsSprites.Count) return o;
+        // A task with a single design has nothing to choose: no record is needed.
+        if (task.optionsSprites.Count == 1 && !pm.chosenOptions.ContainsKey(task.id)) return 0;
         Log.Warning(pm.chosenOptions.TryGetValue(task.id, out o)
             ? $"Cafe: task {task.id} records option {o}, which it does not have; it is shown in option 0."
             : $"Cafe: task {task.id} has no recorded option; it is shown in option 0.");

@@ -14,7 +14,7 @@ public class CafePlayWindowTests
     // Pictures: a before the taps, b after the tap on Ziza, c with the hold at its end, d and e a second apart with
     // customers about, f after the drag, g after the wheel.
     const string Script = """
-        DLL=$1; DIR=$2; PNG=$3; DX=$4; DY=$5; PX=$6; PY=$7
+        DLL=$1; DIR=$2; PNG=$3; DX=$4; DY=$5; PX=$6; PY=$7; EX=$8; EY=$9
         dotnet "$DLL" --screenshot "$PNG" --data-dir "$DIR" & G=$!
         n=0
         until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
@@ -23,10 +23,8 @@ public class CafePlayWindowTests
         sleep 2.5
         xdotool mousemove 5 5; sleep 0.2
         import -window root "$DIR/a.png"
-        # Ziza is the one in the orange apron; the held object stands at its offset from her.
-        BB=$(convert "$DIR/a.png" -alpha off -fuzz 4% -fill black +opaque "rgb(240,138,100)" -format "%@" info:)
-        W=${BB%%x*}; R=${BB#*x}; H=${R%%+*}; R=${R#*+}; X=${R%%+*}; Y=${R#*+}
-        ZX=$((X + W / 2)); ZY=$((Y + H / 2)); OX=$((ZX + DX)); OY=$((ZY + DY))
+        # Ziza is tapped where she starts; the held object is the counter, where the headless cafe puts it.
+        ZX=$EX; ZY=$EY; OX=$DX; OY=$DY
         echo "targets: ziza $ZX $ZY, held object $OX $OY"
         xdotool mousemove $ZX $ZY; sleep 0.2; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.5
         import -window root "$DIR/b.png"
@@ -87,8 +85,8 @@ public class CafePlayWindowTests
         return to;
     }
 
-    /// <summary>Where the title's Play button is, and a placed object's offset on the screen from Ziza, from the same save booted headless.</summary>
-    static ((int x, int y) offset, (int x, int y) play) Targets()
+    /// <summary>Where the title's Play button, Ziza and the counter are on the screen, from the same save booted headless.</summary>
+    static ((int x, int y) counter, (int x, int y) play, (int x, int y) ziza) Targets()
     {
         var dir = CopyFixture(Path.Combine(Path.GetTempPath(), "merrowby-targets-" + Guid.NewGuid().ToString("N")));
         using var w = new StartupWorld(dataDir: dir);
@@ -105,19 +103,11 @@ public class CafePlayWindowTests
         (int, int) Screen(Vector3 p) => ((int)MathF.Round((p.X - c.X) * ppu + 640), (int)MathF.Round(360 - (p.Y - c.Y) * ppu));
         // Her apron's middle, where the window test finds her by colour.
         var ziza = Screen(director.mainCharacter!.transform.position + new Vector3(0, 1.25f, 0));
-        (int, int) placed = default;
-        float near = float.MaxValue;
-        foreach (var h in SceneObject.FindObjectsOfType<OnHoldChangeSprite>())
-        {
-            var r = h.GetComponent<SpriteRenderer>();
-            if (r == null || !h.gameObject.activeInHierarchy) continue;
-            var s = Screen(r.bounds.center);
-            var off = (s.Item1 - ziza.Item1, s.Item2 - ziza.Item2);
-            float d = MathF.Sqrt(off.Item1 * off.Item1 + off.Item2 * off.Item2);
-            if (d >= 120 && d < near) { near = d; placed = off; }
-        }
-        Assert.True(near < 400, "no placed object stands near Ziza and clear of her");
-        return (placed, play);
+        // The counter: placed at start, never walked over, the same in the window.
+        var counter = SceneObject.FindObjectOfType<TasksManager>()!.ZoneManager(1)!.taskInfos[2].spritesRenderers[0];
+        Assert.True(counter.gameObject.activeInHierarchy && counter.gameObject.GetComponent<OnHoldChangeSprite>() != null, "the counter is not placed");
+        var placed = Screen(counter.bounds.center);
+        return (placed, play, ziza);
     }
 
     [SkippableFact]
@@ -126,17 +116,17 @@ public class CafePlayWindowTests
         var xvfb = ScriptedWindow.Tool("xvfb-run");
         Skip.If(xvfb == null, "xvfb-run is not installed: cafe play window test skipped");
         Skip.If(ScriptedWindow.Tool("xdotool") == null || ScriptedWindow.Tool("import") == null, "xdotool or ImageMagick is missing: cafe play window test skipped");
-        var (offset, play) = Targets();
+        var (counter, play, start) = Targets();
         var dir = Path.Combine(Path.GetTempPath(), "merrowby-cafe-play-" + Guid.NewGuid().ToString("N"));
         var data = CopyFixture(Path.Combine(dir, "data"));
-        var (output, _, _, _) = ScriptedWindow.Run(xvfb!, dir, data, Script, $"{offset.x} {offset.y} {play.x} {play.y}");
+        var (output, _, _, _) = ScriptedWindow.Run(xvfb!, dir, data, Script, $"{counter.x} {counter.y} {play.x} {play.y} {start.x} {start.y}");
         var m = System.Text.RegularExpressions.Regex.Match(output, @"targets: ziza (-?\d+) (-?\d+), held object (-?\d+) (-?\d+)");
         Assert.True(m.Success, "the script found no targets\n" + output);
         var ziza = (x: int.Parse(m.Groups[1].Value), y: int.Parse(m.Groups[2].Value));
         var placed = (x: int.Parse(m.Groups[3].Value), y: int.Parse(m.Groups[4].Value));
         var a = Shot(data, "a.png"); var b = Shot(data, "b.png"); var c = Shot(data, "c.png");
         var d = Shot(data, "d.png"); var e = Shot(data, "e.png"); var f = Shot(data, "f.png"); var g = Shot(data, "g.png");
-        string at = $"Play at {play}, Ziza at {ziza}, held object at {placed}\n";
+        string at = $"Play at {play}, Ziza at {ziza} (headless {start}), held object at {placed}\n";
         // The tap on Ziza is played, but her balloon is not looked for: in the window it does not show yet (headless it does).
         // Held for the full second: the arrows and the "cannot be changed" line appear over the pointer.
         double hold = Changed(b, c, (placed.x - 200, placed.y - 220, placed.x + 200, placed.y + 40));

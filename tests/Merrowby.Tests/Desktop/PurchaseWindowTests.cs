@@ -9,7 +9,7 @@ namespace Merrowby.Tests.Desktop;
 public class PurchaseWindowTests
 {
     // Click points at 1280x720: the title's Play, the cafe's Play, the level panel's first slot, the level panel's close,
-    // the coin pill, More offers, the big pack's Buy, Claim, and the cafe's Play again for the last picture.
+    // the coin pill (with the tip jar shown), More offers, the big pack's Buy, Claim, and the cafe's Play again for the last picture.
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3
         click() { xdotool mousemove $1 $2; sleep 0.3; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; }
@@ -25,7 +25,7 @@ public class PurchaseWindowTests
         sleep 1
         click 943 90
         sleep 1.5
-        click 420 32
+        click 340 32
         sleep 2.5
         click 640 675
         sleep 1.5
