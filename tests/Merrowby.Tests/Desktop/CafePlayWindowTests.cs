@@ -23,22 +23,23 @@ public class CafePlayWindowTests
         sleep 2.5
         xdotool mousemove 5 5; sleep 0.2
         import -window root "$DIR/a.png"
-        # Ziza is tapped where she starts; the held object is the counter, where the headless cafe puts it.
+        # Ziza is tapped where she starts; the held object is the plant stand, where the headless cafe puts it.
         ZX=$EX; ZY=$EY; OX=$DX; OY=$DY
         echo "targets: ziza $ZX $ZY, held object $OX $OY"
         xdotool mousemove $ZX $ZY; sleep 0.2; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.5
         import -window root "$DIR/b.png"
         # The start sequence holds the world's taps for a moment after the cafe shows; a hold that found no answer is tried again.
-        CX=$((OX - 200)); CY=$((OY - 220)); [ $CX -lt 0 ] && CX=0; [ $CY -lt 0 ] && CY=0
         for try in 1 2 3 4; do
           xdotool mousemove $OX $OY; sleep 0.2; xdotool mousedown 1; sleep 1.25
           import -window root "$DIR/c.png"
           xdotool mouseup 1
-          AE=$(compare -metric AE -fuzz 10% "$DIR/b.png[400x260+$CX+$CY]" "$DIR/c.png[400x260+$CX+$CY]" null: 2>&1 | cut -d' ' -f1)
+          AE=$(compare -metric AE -fuzz 10% "$DIR/b.png[1280x240+0+480]" "$DIR/c.png[1280x240+0+480]" null: 2>&1 | cut -d' ' -f1)
           echo "hold $try: $AE pixels changed"
-          [ "${AE%.*}" -gt 1500 ] 2>/dev/null && break
+          [ "${AE%.*}" -gt 15000 ] 2>/dev/null && break
           sleep 1.6; import -window root "$DIR/b.png"
         done
+        # The design options give the cafe back on Escape.
+        xdotool keydown Escape; sleep 0.15; xdotool keyup Escape
         sleep 7
         import -window root "$DIR/d.png"; sleep 1; import -window root "$DIR/e.png"
         xdotool mousemove 500 300; sleep 0.2; xdotool mousedown 1
@@ -85,7 +86,7 @@ public class CafePlayWindowTests
         return to;
     }
 
-    /// <summary>Where the title's Play button, Ziza and the counter are on the screen, from the same save booted headless.</summary>
+    /// <summary>Where the title's Play button, Ziza and the plant stand are on the screen, from the same save booted headless.</summary>
     static ((int x, int y) counter, (int x, int y) play, (int x, int y) ziza) Targets()
     {
         var dir = CopyFixture(Path.Combine(Path.GetTempPath(), "merrowby-targets-" + Guid.NewGuid().ToString("N")));
@@ -103,9 +104,9 @@ public class CafePlayWindowTests
         (int, int) Screen(Vector3 p) => ((int)MathF.Round((p.X - c.X) * ppu + 640), (int)MathF.Round(360 - (p.Y - c.Y) * ppu));
         // Her apron's middle, where the window test finds her by colour.
         var ziza = Screen(director.mainCharacter!.transform.position + new Vector3(0, 1.25f, 0));
-        // The counter: placed at start, never walked over, the same in the window.
-        var counter = SceneObject.FindObjectOfType<TasksManager>()!.ZoneManager(1)!.taskInfos[2].spritesRenderers[0];
-        Assert.True(counter.gameObject.activeInHierarchy && counter.gameObject.GetComponent<OnHoldChangeSprite>() != null, "the counter is not placed");
+        // The terrace's plant stand: placed at start, where no one stands in front of it, the same in the window.
+        var counter = SceneObject.FindObjectOfType<TasksManager>()!.ZoneManager(2)!.taskInfos[3].spritesRenderers[0];
+        Assert.True(counter.gameObject.activeInHierarchy && counter.gameObject.GetComponent<OnHoldChangeSprite>() != null, "the plant stand is not placed");
         var placed = Screen(counter.bounds.center);
         return (placed, play, ziza);
     }
@@ -128,8 +129,8 @@ public class CafePlayWindowTests
         var d = Shot(data, "d.png"); var e = Shot(data, "e.png"); var f = Shot(data, "f.png"); var g = Shot(data, "g.png");
         string at = $"Play at {play}, Ziza at {ziza} (headless {start}), held object at {placed}\n";
         // The tap on Ziza is played, but her balloon is not looked for: in the window it does not show yet (headless it does).
-        // Held for the full second: the arrows and the "cannot be changed" line appear over the pointer.
-        double hold = Changed(b, c, (placed.x - 200, placed.y - 220, placed.x + 200, placed.y + 40));
+        // Held for the full second: the stand's design options open along the bottom.
+        double hold = Changed(b, c, (0, 480, 1280, 720));
         Assert.True(hold > 0.01, at + $"nothing answered the long press ({hold:P1} changed)\n" + output);
         // People move between two pictures a second apart, while the view stays put.
         double walking = Changed(d, e);

@@ -76,6 +76,9 @@ public sealed class StartupWorld : IDisposable
     /// a third of a second, as a quick reader would.
     /// </summary>
     public bool PassDialogs { get; set; } = true;
+
+    /// <summary>Runs after every frame: tests watch the saved file or lose focus on a schedule here.</summary>
+    public Action? AfterStep { get; set; }
     int dialogFrames;
     UIDialogManager? presenter;
 
@@ -86,6 +89,7 @@ public sealed class StartupWorld : IDisposable
             Clock.Advance(TimeSpan.FromSeconds(HeadlessHost.FrameDelta));
             Host.Step();
             if (PassDialogs) AnswerDialog();
+            AfterStep?.Invoke();
         }
     }
 

@@ -18,6 +18,30 @@ public class StarterCafePlayThroughTests
         public int TokensEarned;
         public Player(StartupWorld w) => W = w;
 
+        /// <summary>Every distinct progress file the session wrote, in order.</summary>
+        public readonly List<string> Saves = new();
+        public int EmptySeen;
+        int frames;
+
+        /// <summary>Keeps a copy of each save and, every few seconds, loses and regains focus (which saves too).</summary>
+        public void WatchSaves(int focusLossEvery)
+        {
+            string file = Path.Combine(W.DataDir, SaveProgress.filePath);
+            W.AfterStep = () =>
+            {
+                if (focusLossEvery > 0 && ++frames % focusLossEvery == 0)
+                {
+                    W.Engine.SendFocus(false);
+                    W.Engine.SendFocus(true);
+                }
+                if (!File.Exists(file)) return;
+                var text = File.ReadAllText(file);
+                // Before the first save a new player's file may stand empty; once written it never is again.
+                if (text.Length == 0) { if (Saves.Count > 0) EmptySeen++; return; }
+                if (Saves.Count == 0 || Saves[^1] != text) Saves.Add(text);
+            };
+        }
+
         public ProgressManager Pm => ProgressManager.manager!;
         public TasksManager Tm => SceneObject.FindObjectOfType<TasksManager>()!;
         public UITasksManager List => Tm.uiTasksManager!;
@@ -51,6 +75,12 @@ public class StarterCafePlayThroughTests
             W.Host.PointerRelease(at);
             Assert.True(W.StepUntil(() => LevelManager.Instance == null && W.Cafe != null, 1200), "the game never came back to the cafe");
             WaitIdle("after a level");
+        }
+
+        public SaveProgressData Snapshot()
+        {
+            Pm.SavePlayerProgress();
+            return SaveProgress.ParseText(File.ReadAllText(Path.Combine(W.DataDir, SaveProgress.filePath)), "test")!;
         }
 
         public bool Pending(TaskID id) => Pm.uiPendingTasksByType.Values.Any(l => l.Any(t => t.id.Equals(id)));
@@ -111,11 +141,41 @@ public class StarterCafePlayThroughTests
 
     static int Price(TaskID id) => AssetLoader.LoadTask(id)!.nTokens;
 
+    /// <summary>
+    /// What any saved moment must hold: the tokens left and the prices of everything recorded add up to the tokens won
+    /// (one a level), no task is both pending and executed, and every executed or stepping task with designs has one.
+    /// </summary>
+    static void CheckSaved(SaveProgressData d, int tokensAtStart, int startLevel)
+    {
+        var executed = d.prerequisitesIDsByZone.SelectMany(e => e.value ?? new()).ToList();
+        int paid = executed.Where(id => id.zone > 0).Sum(id => AssetLoader.LoadTask(id)!.nTokens);
+        foreach (var s in d.nStepsDone)
+            if (s.key != null && !executed.Contains(s.key)) paid += s.value * TasksManager.TaskCost(AssetLoader.LoadTask(s.key)!);
+        foreach (int z in d.openZonesIDs) if (z >= 2) paid += AssetLoader.LoadZone(z)!.tokens;
+        if (d.productInProgress)
+        {
+            var products = d.pendingTasksIDs.Where(id => AssetLoader.LoadTask(id)?.taskType == TaskType.Product).ToList();
+            Assert.True(d.currentProductTaskIndex >= 0 && d.currentProductTaskIndex < products.Count, "the product in production is not pending");
+            paid += AssetLoader.LoadTask(products[d.currentProductTaskIndex])!.nTokens;
+        }
+        int won = d.currentLevel - startLevel;
+        Assert.True(d.tokens + paid == tokensAtStart + won, $"tokens {d.tokens} + paid {paid} != {tokensAtStart} + {won} won");
+        foreach (var id in d.pendingTasksIDs) Assert.DoesNotContain(id, executed);
+        foreach (var id in executed.Concat(d.nStepsDone.Where(s => s.key != null).Select(s => s.key!)))
+        {
+            var t = AssetLoader.LoadTask(id);
+            if (t == null || !t.options || t.optionsSprites.Count < 2) continue;
+            Assert.True(d.chosenOptions.Any(o => id.Equals(o.key)), $"{id} is recorded without its design");
+        }
+    }
+
     [Fact]
     public void A_new_player_restores_the_starter_cafe_opens_zone_2_and_finds_it_all_after_a_restart()
     {
         string dir;
         SaveProgressData saved;
+        List<string> saves;
+        int startLevel, tokensAtStart;
         List<TaskID> executed;
         using (var w = new StartupWorld(keepDataDir: true))
         {
@@ -123,6 +183,7 @@ public class StarterCafePlayThroughTests
             w.BootToPlayedCafe();
             var p = new Player(w);
             int startTokens = p.Pm.tokens;
+            p.WatchSaves(focusLossEvery: 97);
             // Level 1 is won from the cafe's Play; the first offer comes on the way back from the next one.
             p.PlayUntilPending(new TaskID(1, 0));
             p.PlayUntilTokens(Price(new TaskID(1, 0)));
@@ -163,6 +224,32 @@ public class StarterCafePlayThroughTests
             saved = SaveProgress.ParseText(File.ReadAllText(Path.Combine(dir, SaveProgress.filePath)), "test")!;
             executed = p.Pm.tasksExecuted.ToList();
             Assert.DoesNotContain(w.LogLines, l => l.Contains("[Error]"));
+            w.AfterStep = null;
+            saves = p.Saves;
+            Assert.True(saves.Count > 20, $"only {saves.Count} saves were seen");
+            Assert.True(p.EmptySeen == 0, $"the progress file stood empty after {p.EmptySeen} frames");
+            startLevel = 1;
+            tokensAtStart = startTokens;
+            // A kill at any save: the file holds together, and a start from it restores the cafe.
+            for (int k = 0; k < saves.Count; k++)
+            {
+                var d = SaveProgress.ParseText(saves[k], "test");
+                Assert.True(d != null, $"save {k} does not read: {saves[k][..Math.Min(80, saves[k].Length)]}");
+                CheckSaved(d!, tokensAtStart, startLevel);
+            }
+        }
+        for (int k = 0; k < saves.Count; k += Math.Max(1, saves.Count / 25))
+        {
+            var copy = Path.Combine(Path.GetTempPath(), "merrowby-kill-" + Guid.NewGuid().ToString("N"));
+            Directory.CreateDirectory(copy);
+            foreach (var f in Directory.GetFiles(dir, "*.json")) File.Copy(f, Path.Combine(copy, Path.GetFileName(f)));
+            File.WriteAllText(Path.Combine(copy, SaveProgress.filePath), saves[k]);
+            using var killed = new StartupWorld(dataDir: copy);
+            killed.BootToPlayedCafe();
+            var tm = SceneObject.FindObjectOfType<TasksManager>()!;
+            Assert.True(tm.allZonesDrawn, $"save {k}: the restore did not complete");
+            Assert.DoesNotContain(killed.LogLines, l => l.Contains("Exception"));
+            CheckSaved(new Player(killed).Snapshot(), tokensAtStart, startLevel);
         }
         using (var again = new StartupWorld(dataDir: dir))
         {
