@@ -155,6 +155,8 @@ public partial class UIDialogManager : Component
 
         if (dialogData != null)
         {
+            // Ziza's bubble is hers in every dialog; the other bubble takes each speaker's name.
+            if (mainName != null) mainName.text = DisplayName(Character.Ziza);
             dialogCanBePassed = dialogData.canBePassed;
             mainPassButton?.gameObject.SetActive(dialogCanBePassed);
             secondaryPassButton?.gameObject.SetActive(dialogCanBePassed);
