@@ -295,15 +295,7 @@ public partial class TasksManager
             foreach (var g in info.spritesGridInfos)
             {
                 if (g.onGrid) OccupyCells(g, OrderOf(g), true);
-                // A zone restored again lists its pieces once.
-                var list = g.clientInteractionType switch
-                {
-                    ClientInteractionType.Chair => chairs,
-                    ClientInteractionType.Showcase => showCases,
-                    ClientInteractionType.Cashier => cashiers,
-                    _ => null,
-                };
-                if (list != null && !list.Contains(g)) list.Add(g);
+                Register(g);
             }
             if (info.isInteractable && !interactableTasks.Contains(taskID)) interactableTasks.Add(taskID);
             if (info.isTipTask) SetTipsOn();
@@ -359,6 +351,19 @@ public partial class TasksManager
                 t.isOccupied = occupied;
                 t.orderInLayerOfObstacle = occupied ? order : 0;
             }
+    }
+
+    /// <summary>Lists a chair, showcase or cash desk for customers; a zone restored again lists its pieces once.</summary>
+    void Register(TaskSpriteGridInfo g)
+    {
+        var list = g.clientInteractionType switch
+        {
+            ClientInteractionType.Chair => chairs,
+            ClientInteractionType.Showcase => showCases,
+            ClientInteractionType.Cashier => cashiers,
+            _ => null,
+        };
+        if (list != null && !list.Contains(g)) list.Add(g);
     }
 
     static int OrderOf(TaskSpriteGridInfo g)

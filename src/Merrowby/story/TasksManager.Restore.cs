@@ -157,31 +157,16 @@ public partial class TasksManager
         {
             var g = info.spritesGridInfos[k];
             if (g.onGrid) Occupy(g, true);
-            var registry = g.clientInteractionType switch
-            {
-                ClientInteractionType.Chair => chairs,
-                ClientInteractionType.Showcase => showCases,
-                ClientInteractionType.Cashier => cashiers,
-                _ => null,
-            };
-            if (registry != null && !registry.Contains(g)) registry.Add(g);
+            Register(g);
         }
     }
 
     /// <summary>Marks (or frees) the cells of a footprint, with the object's draw order as the obstacle's.</summary>
     public void Occupy(TaskSpriteGridInfo g, bool occupied)
     {
-        var floor = ZoneManager(g.zoneIndex)?.Floor(g.floorGeneratorIndex);
-        if (floor == null) return;
-        int order = g.sprRenderer?.sortingOrder ?? 0;
-        for (int a = 0; a < g.dim1; a++)
-            for (int b = 0; b < g.dim2; b++)
-            {
-                var t = floor.Tile(g.i + a, g.j + b);
-                if (t == null) continue;
-                t.isOccupied = occupied;
-                t.orderInLayerOfObstacle = occupied ? order : 0;
-            }
+        // Elements of zones not drawn yet are taken when their zone is.
+        if (ZoneManager(g.zoneIndex)?.Floor(g.floorGeneratorIndex) == null) return;
+        OccupyCells(g, OrderOf(g), occupied);
     }
 
     /// <summary>
