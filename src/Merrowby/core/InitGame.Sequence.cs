@@ -36,8 +36,12 @@ public partial class InitGame
             if (UIPanelManager.manager != null) UIPanelManager.manager.initMetagameFlowInCourse = false;
             if (pushRewardNotificationObserver != null && pushRewardNotificationObserver.IsAlive) pushRewardNotificationObserver.enabled = true;
             sequenceEnded = true;
+            // How long the player waited from the title's Play to a cafe that answers: support reads it in the log.
+            if (playPressedAt >= 0) Log.Info($"Cafe: the start sequence ended {RealTime.Seconds - playPressedAt:0.00} s after Play");
         }
     }
+
+    double playPressedAt = -1;
 
     IEnumerator Sequence()
     {

@@ -492,6 +492,7 @@ public partial class InitGame : Component
     {
         if (playGame) return;
         playGame = true;
+        playPressedAt = RealTime.Seconds;
         if (ProgressManager.manager != null) ProgressManager.manager.InInitialScreen = false;
         Prefs.SetInt(ConstantStrings.PlayerPrefs_DownloadFromCloud, 0);
         Prefs.Save();

@@ -31,8 +31,8 @@ public class CafePlayWindowTests
         # The start sequence holds the world's taps for a moment after the cafe shows; a hold that found no answer is tried again.
         for try in 1 2 3 4; do
           xdotool mousemove $OX $OY; sleep 0.2; xdotool mousedown 1; sleep 1.25
+          xdotool mouseup 1; sleep 0.8
           import -window root "$DIR/c.png"
-          xdotool mouseup 1
           AE=$(compare -metric AE -fuzz 10% "$DIR/b.png[1280x240+0+480]" "$DIR/c.png[1280x240+0+480]" null: 2>&1 | cut -d' ' -f1)
           echo "hold $try: $AE pixels changed"
           [ "${AE%.*}" -gt 15000 ] 2>/dev/null && break
@@ -129,7 +129,7 @@ public class CafePlayWindowTests
         var d = Shot(data, "d.png"); var e = Shot(data, "e.png"); var f = Shot(data, "f.png"); var g = Shot(data, "g.png");
         string at = $"Play at {play}, Ziza at {ziza} (headless {start}), held object at {placed}\n";
         // The tap on Ziza is played, but her balloon is not looked for: in the window it does not show yet (headless it does).
-        // Held for the full second: the stand's design options open along the bottom.
+        // Held for the full second: the stand's design options slide in along the bottom.
         double hold = Changed(b, c, (0, 480, 1280, 720));
         Assert.True(hold > 0.01, at + $"nothing answered the long press ({hold:P1} changed)\n" + output);
         // People move between two pictures a second apart, while the view stays put.
