@@ -9,7 +9,7 @@ namespace Merrowby.Bench;
 /// </summary>
 public static class CafeSpawnBench
 {
-    static readonly TaskID[] Restored = { new(0, 0), new(0, 1), new(0, 2), new(0, 3), new(1, 0), new(1, 1), new(1, 2), new(1, 3) };
+    static readonly TaskID[] Restored = { new(0, 0), new(1, 0), new(1, 1), new(1, 2), new(1, 3), new(1, 4), new(1, 6), new(1, 12), new(1, 13), new(1, 14) };
 
     public static int Run(int customers)
     {
