@@ -17,7 +17,7 @@ public static class Program
     /// --level-quick: per-frame time and bytes of the 12x9 level at rest and in a cascade, with and without the draw list;
     /// --level-fps [N]: the cascade and then the heaviest special pairs in the window.
     /// --effects-quick: headless level frames of the 12x9 cascade with about twenty board effects live.
-    /// --specials-quick [--no-warmup]: the heaviest special pairs headless, first time in the process and warm.
+    /// --triggers-quick [--no-warmup]: the heaviest special pairs headless, first time in the process and warm.
     /// --save-quick: save and load of a late-game progress record.
     /// --panels-quick: first load of a 60-widget panel, a loaded panel opening, idle frames with the bar and three stacked panels.
     /// --bank-quick: first load of the bank and of its complete list of rows, the bank's open, idle frames with it open.
@@ -66,7 +66,7 @@ public static class Program
             return DrawListBench.Run(args.Length > 1 && int.TryParse(args[1], out var sc) ? sc : 5000, args.Length > 2 && int.TryParse(args[2], out var mc) ? mc : 20);
         if (args.Length > 0 && args[0] == "--level-quick") return LevelFrameBench.RunQuick();
         if (args.Length > 0 && args[0] == "--effects-quick") return EffectsBench.RunQuick();
-        if (args.Length > 0 && args[0] == "--specials-quick")
+        if (args.Length > 0 && args[0] == "--triggers-quick")
         {
             // --no-warmup: the level loads without its warm-up, to compare the first pair's stall.
             if (args.Contains("--no-warmup")) SceneWarmup.Enabled = false;
