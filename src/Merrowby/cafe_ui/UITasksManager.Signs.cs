@@ -53,6 +53,8 @@ public partial class UITasksManager
             sign.gameObject.SetActive(true);
         }
         ShowNotice("Cafe/Tasks/NewTask", task);
+        pm.unseenTasksByType[task.taskType] = true;
+        UpdateUnseenAlertNotebook();
         RefreshTaskList();
         if (added && sign.signRenderer != null && sign.gameObject.activeSelf)
         {
