@@ -16,7 +16,7 @@ public partial class UITasksManager
     public static readonly TaskType[] NotebookTypes = { TaskType.Furniture, TaskType.Management, TaskType.Product };
     static readonly string[] TabTerms = { "Metagame/TaskList/Furniture", "Metagame/TaskList/Management", "Metagame/TaskList/Products" };
     static readonly string[] EmptyTerms = { "Metagame/TaskList/NoFurniture", "Metagame/TaskList/NoManagement", "Metagame/TaskList/NoProducts" };
-    public const float CardWidth = 680, CardHeight = 160, CardStep = 176, BannerHeight = 130, PageWidth = 1400, PageHeight = 540;
+    public const float CardWidth = 680, CardHeight = 160, CardStep = 176, BannerHeight = 130, PageWidth = 1400, PageHeight = 480;
     static readonly Color TabOn = PanelArt.Ribbon, TabOff = new(0.78f, 0.66f, 0.55f);
     static readonly Color CardColor = new(1, 0.97f, 0.9f), BannerColor = new(0.8f, 0.93f, 0.78f);
     static readonly Color BarBack = new(0.6f, 0.5f, 0.42f), BarFill = new(0.42f, 0.75f, 0.4f);
@@ -255,7 +255,7 @@ public partial class UITasksManager
         for (int k = 0; k < 3; k++)
         {
             var type = NotebookTypes[k];
-            var tab = Ui.Button(type + "Tab", card.transform, new Vector2(-420 + 420 * k, 300), new Vector2(380, 90), TabOff, TabTerms[k]);
+            var tab = Ui.Button(type + "Tab", card.transform, new Vector2(-420 + 420 * k, 250), new Vector2(380, 90), TabOff, TabTerms[k]);
             tab.onClick.AddListener(() => ShowTab(type, true));
             tabButtons[k] = tab;
             var dot = Ui.Image("Unseen", tab.transform, new Vector2(175, 38), new Vector2(40, 40), PanelArt.Red, "rounded");
@@ -270,7 +270,7 @@ public partial class UITasksManager
 
     void BuildPage(RectTransform card, int k)
     {
-        var page = Ui.Element(NotebookTypes[k] + "Page", card.transform, new Vector2(0, -20), new Vector2(PageWidth, PageHeight));
+        var page = Ui.Element(NotebookTypes[k] + "Page", card.transform, new Vector2(0, -60), new Vector2(PageWidth, PageHeight));
         page.gameObject.AddComponent<RectMask2D>();
         var scroll = page.gameObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;
