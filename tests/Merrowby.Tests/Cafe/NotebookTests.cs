@@ -1,3 +1,7 @@
+using System.Numerics;
+using Merrowby.Platform;
+using Merrowby.Platform.Drawing;
+using Merrowby.Platform.Localisation;
 using Merrowby.Platform.Ui;
 using Xunit;
 
@@ -135,6 +139,7 @@ public class NotebookTests
     public void The_banner_heads_the_furniture_page_and_hides_its_empty_text()
     {
         using var w = new TaskUIWorld();
+        Localization.Use(LocalizationService.LoadFromFolder(Path.Combine(AppContext.BaseDirectory, "content", "texts")));
         w.Pm.nextZone = new Zone { id = 3, tokens = 7, neededLevel = 4 };
         w.Pm.currentLevel = 5;
         w.C.W.Zone(3, (2, 2));
@@ -146,5 +151,31 @@ public class NotebookTests
         Assert.Equal("Zone 3 is ready to open!", TaskUIWorld.LabelText(banner, "Name"));
         Assert.False(w.List.pages[0]!.transform.Find("Empty")!.gameObject.activeSelf);
         Assert.True(w.List.progressUntilNextZoneGO!.gameObject.activeSelf);
+        Localization.Use(new LocalizationService());
+    }
+
+    [Theory]
+    // picture width and height in pixels (100 a unit, pivot at the foot), expected scale
+    [InlineData(200, 100, UITasksManager.BoardFaceWidth * 0.7f / 2f)]
+    [InlineData(100, 200, UITasksManager.BoardHeight * 0.5f / 2f)]
+    [InlineData(4, 6, 1f)]
+    public void A_sign_carries_its_task_picture_centred_on_the_board_above_it(int width, int height, float scale)
+    {
+        using var w = new TaskUIWorld();
+        string name = $"test_sign_picture_{width}x{height}";
+        ArtCatalogue.Register(name, new SpriteDef(width, height, c => c.Clear(Color.white)) { pixelsPerUnit = 100, pivot = new Vector2(0.5f, 0) });
+        var t = TaskUIWorld.Task(1, 0, TaskType.Management);
+        t.sprites.Add(name);
+        w.Offer(t);
+        var sign = w.List.pendingTaskSignsByType[TaskType.Management][0];
+        var icon = sign.iconRenderer!;
+        Assert.Equal(name, icon.spriteName);
+        Assert.Equal(scale, icon.transform.localScale.X, 4);
+        // The picture's middle, not its foot, sits on the board's face.
+        var middle = new Vector2(icon.transform.localPosition.X, icon.transform.localPosition.Y + height / 100f * scale / 2);
+        Assert.Equal(UITasksManager.BoardFaceCentre.X, middle.X, 4);
+        Assert.Equal(UITasksManager.BoardFaceCentre.Y, middle.Y, 4);
+        Assert.Equal(sign.signRenderer!.sortingOrder + 1, icon.sortingOrder);
+        Assert.Equal(UITasksManager.BoardTint(TaskType.Management), sign.signRenderer.color);
     }
 }
