@@ -5,6 +5,7 @@ using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Input;
 using Merrowby.Platform.Tweens;
+using Merrowby.Platform.Ui;
 
 /// <summary>Signs over pending tasks, index-aligned with the pending lists by type, and the "New task" notice.</summary>
 public partial class UITasksManager
@@ -53,6 +54,7 @@ public partial class UITasksManager
             sign.gameObject.SetActive(true);
         }
         ShowNotice("Cafe/Tasks/NewTask", task);
+        if (showTaskThumbnail && task.showTaskThumbnail) ShowTaskThumbnail(task);
         pm.unseenTasksByType[task.taskType] = true;
         UpdateUnseenAlertNotebook();
         RefreshTaskList();
@@ -126,6 +128,70 @@ public partial class UITasksManager
         o.SetActive(info != null && SignsAllowed() && SignWanted(task.taskType, index));
         signs.Insert(Math.Clamp(index, 0, signs.Count), sign);
         return sign;
+    }
+
+    // ---- the new-task thumbnails ------------------------------------------------------------------
+
+    public const float ThumbnailWidth = 440, ThumbnailHeight = 130, ThumbnailParkedX = 80, ThumbnailSlideSeconds = 1f;
+    public float taskThumbnailXOffset = 20;
+    public bool taskThumbnail1Shown;
+    public RectTransform? taskThumbnail, taskThumbnail2;
+
+    /// <summary>Slides a card of the task in from the right edge: the first place, else the one to its left.</summary>
+    public void ShowTaskThumbnail(Task task)
+    {
+        bool second = taskThumbnail1Shown;
+        var slot = second ? (taskThumbnail2 = Thumbnail(taskThumbnail2, "TaskThumbnail2", -170 - ThumbnailHeight - 16))
+            : (taskThumbnail = Thumbnail(taskThumbnail, "TaskThumbnail", -170));
+        var text = slot.transform.Find("Description")!.gameObject.GetComponent<TextLabel>()!;
+        // A player's or pet's name in the description is shown as it stands, never as markup.
+        text.richText = false;
+        text.text = Name(task.description);
+        var pic = slot.transform.Find("Picture")!.gameObject.GetComponent<Image>()!;
+        var picture = TaskPicture(task);
+        pic.enabled = picture.Length > 0;
+        if (picture.Length > 0) pic.spriteName = picture;
+        slot.gameObject.SetActive(true);
+        TweenEngine.Kill(slot);
+        slot.DOAnchorPosX(-ThumbnailWidth - taskThumbnailXOffset, ThumbnailSlideSeconds);
+        taskThumbnail1Shown = true;
+        taskThumbnailsShown = true;
+    }
+
+    /// <summary>Both places go at once and park off the right edge, so the next new task slides into the first.</summary>
+    public void HideTaskThumbnails()
+    {
+        taskThumbnailsShown = false;
+        foreach (var slot in new[] { taskThumbnail, taskThumbnail2 })
+        {
+            if (!SceneObject.Alive(slot)) continue;
+            var rt = slot!;
+            TweenEngine.Kill(rt);
+            rt.gameObject.SetActive(false);
+            rt.anchoredPosition = new Vector2(ThumbnailParkedX, rt.anchoredPosition.Y);
+        }
+        taskThumbnail1Shown = false;
+        HideZoneThumbnail(true);
+    }
+
+    RectTransform Thumbnail(RectTransform? slot, string name, float y)
+    {
+        if (SceneObject.Alive(slot)) return slot!;
+        var back = Ui.Image(name, transform, Vector2.Zero, new Vector2(ThumbnailWidth, ThumbnailHeight), PanelArt.Cream, "rounded");
+        var rt = back.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(1, 0.5f);
+        rt.pivot = new Vector2(0, 0.5f);
+        rt.anchoredPosition = new Vector2(ThumbnailParkedX, y);
+        back.raycastTarget = false;
+        Ui.Image("Picture", back.transform, new Vector2(-150, 0), new Vector2(100, 100), Color.white, "white").raycastTarget = false;
+        var title = Ui.Label("Title", back.transform, new Vector2(55, 34), new Vector2(300, 50), "Metagame/Task/New", 34, PanelArt.Ribbon);
+        title.FitOnOneLine();
+        var text = Ui.Label("Description", back.transform, new Vector2(55, -20), new Vector2(300, 70), "", 28, PanelArt.Ink, translate: false);
+        text.enableAutoSizing = true;
+        text.fontSizeMin = 18;
+        text.fontSizeMax = 28;
+        back.gameObject.SetActive(false);
+        return rt;
     }
 
     // ---- the board ---------------------------------------------------------------------------------

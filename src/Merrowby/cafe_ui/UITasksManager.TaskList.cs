@@ -183,12 +183,6 @@ public partial class UITasksManager
         Hud?.RefreshTaskPanel();
     }
 
-    /// <summary>A short notice of a task waiting; the notebook itself is the full view.</summary>
-    public void ShowTaskThumbnail(Task task)
-    {
-        if (showTaskThumbnail && task.showTaskThumbnail) ShowNotice("Cafe/Tasks/ToDo", task);
-    }
-
     public void HideZoneThumbnail(bool hide) => ShowNewZoneThumbnail(!hide);
     public void CreateOpenZoneButtons() => RefreshTaskList();
     public void DestroyOpenZoneButtons() => RefreshTaskList();
@@ -390,6 +384,7 @@ public partial class UITasksManager
         if (beingMade && t.product != null) text += " " + Math.Min(pm!.productProgress, t.product.levels) + "/" + t.product.levels;
         var line = Ui.Label("Name", back.transform, new Vector2(-20, 22), new Vector2(330, 96), text, 34, PanelArt.Ink, translate: false);
         line.alignment = TextAlignment.Left;
+        line.richText = false;
         line.enableAutoSizing = true;
         line.fontSizeMin = 20;
         line.fontSizeMax = 34;

@@ -178,4 +178,35 @@ public class NotebookTests
         Assert.Equal(sign.signRenderer!.sortingOrder + 1, icon.sortingOrder);
         Assert.Equal(UITasksManager.BoardTint(TaskType.Management), sign.signRenderer.color);
     }
+
+    [Fact]
+    public void New_tasks_slide_in_two_places_from_the_right_a_third_reuses_the_second_and_after_a_hide_the_first_is_used_again()
+    {
+        using var w = new TaskUIWorld();
+        float Out1 = -UITasksManager.ThumbnailWidth - w.List.taskThumbnailXOffset;
+        var named = TaskUIWorld.Task(1, 0);
+        named.description = "<b>Rex</b>'s bowl";
+        w.Offer(named);
+        w.C.W.Host.Step(70);
+        var first = w.List.taskThumbnail!;
+        Assert.Equal(Out1, first.anchoredPosition.X, 1);
+        var text = first.transform.Find("Description")!.gameObject.GetComponent<TextLabel>()!;
+        Assert.Equal("<b>Rex</b>'s bowl", text.text);
+        Assert.False(text.richText);
+
+        w.Offer(TaskUIWorld.Task(1, 1));
+        w.Offer(TaskUIWorld.Task(1, 2));
+        w.C.W.Host.Step(70);
+        var second = w.List.taskThumbnail2!;
+        Assert.Equal("task 1-2", TaskUIWorld.LabelText(second, "Description"));
+        Assert.Equal("<b>Rex</b>'s bowl", text.text);
+        Assert.True(second.anchoredPosition.Y < first.anchoredPosition.Y - UITasksManager.ThumbnailHeight + 1, "the two places overlap");
+
+        w.List.HideTaskThumbnails();
+        Assert.False(first.gameObject.activeSelf || second.gameObject.activeSelf);
+        Assert.Equal(UITasksManager.ThumbnailParkedX, first.anchoredPosition.X);
+        w.Offer(TaskUIWorld.Task(1, 3));
+        Assert.Equal("task 1-3", TaskUIWorld.LabelText(first, "Description"));
+        Assert.False(second.gameObject.activeSelf);
+    }
 }
