@@ -5,6 +5,7 @@ using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Input;
 using Merrowby.Platform.Tweens;
+using Merrowby.Platform.Ui;
 
 /// <summary>Signs over pending tasks, index-aligned with the pending lists by type, and the "New task" notice.</summary>
 public partial class UITasksManager
@@ -53,6 +54,9 @@ public partial class UITasksManager
             sign.gameObject.SetActive(true);
         }
         ShowNotice("Cafe/Tasks/NewTask", task);
+        if (showTaskThumbnail && task.showTaskThumbnail) ShowTaskThumbnail(task);
+        pm.unseenTasksByType[task.taskType] = true;
+        UpdateUnseenAlertNotebook();
         RefreshTaskList();
         if (added && sign.signRenderer != null && sign.gameObject.activeSelf)
         {
@@ -110,8 +114,11 @@ public partial class UITasksManager
             o.transform.position = new Vector3(at.X, at.Y + 2f, 0);
             o.transform.localScale = Vector3.One * 1.2f * TileFields.Scale;
             var r = o.AddComponent<SpriteRenderer>();
-            r.spriteName = "cafe_task_sign";
+            RegisterBoardArt();
+            r.spriteName = SignBoardSprite;
+            r.color = BoardTint(task.taskType);
             r.sortingOrder = SortingOrderCalculator.GetSortingOrderOfTaskSigns(at.Y);
+            sign.iconRenderer = SignIcon(o.transform, TaskPicture(task), r.sortingOrder + 1);
             var box = o.AddComponent<BoxCollider2D>();
             box.size = new Vector2(0.64f, 0.84f);
             box.offset = new Vector2(0, 0.42f);
@@ -121,6 +128,122 @@ public partial class UITasksManager
         o.SetActive(info != null && SignsAllowed() && SignWanted(task.taskType, index));
         signs.Insert(Math.Clamp(index, 0, signs.Count), sign);
         return sign;
+    }
+
+    // ---- the new-task thumbnails ------------------------------------------------------------------
+
+    public const float ThumbnailWidth = 440, ThumbnailHeight = 130, ThumbnailParkedX = 80, ThumbnailSlideSeconds = 1f;
+    public float taskThumbnailXOffset = 20;
+    public bool taskThumbnail1Shown;
+    public RectTransform? taskThumbnail, taskThumbnail2;
+
+    /// <summary>Slides a card of the task in from the right edge: the first place, else the one to its left.</summary>
+    public void ShowTaskThumbnail(Task task)
+    {
+        bool second = taskThumbnail1Shown;
+        var slot = second ? (taskThumbnail2 = Thumbnail(taskThumbnail2, "TaskThumbnail2", -170 - ThumbnailHeight - 16))
+            : (taskThumbnail = Thumbnail(taskThumbnail, "TaskThumbnail", -170));
+        var text = slot.transform.Find("Description")!.gameObject.GetComponent<TextLabel>()!;
+        // A player's or pet's name in the description is shown as it stands, never as markup.
+        text.richText = false;
+        text.text = Name(task.description);
+        var pic = slot.transform.Find("Picture")!.gameObject.GetComponent<Image>()!;
+        var picture = TaskPicture(task);
+        pic.enabled = picture.Length > 0;
+        if (picture.Length > 0) pic.spriteName = picture;
+        slot.gameObject.SetActive(true);
+        TweenEngine.Kill(slot);
+        slot.DOAnchorPosX(-ThumbnailWidth - taskThumbnailXOffset, ThumbnailSlideSeconds);
+        taskThumbnail1Shown = true;
+        taskThumbnailsShown = true;
+    }
+
+    /// <summary>Both places go at once and park off the right edge, so the next new task slides into the first.</summary>
+    public void HideTaskThumbnails()
+    {
+        taskThumbnailsShown = false;
+        foreach (var slot in new[] { taskThumbnail, taskThumbnail2 })
+        {
+            if (!SceneObject.Alive(slot)) continue;
+            var rt = slot!;
+            TweenEngine.Kill(rt);
+            rt.gameObject.SetActive(false);
+            rt.anchoredPosition = new Vector2(ThumbnailParkedX, rt.anchoredPosition.Y);
+        }
+        taskThumbnail1Shown = false;
+        HideZoneThumbnail(true);
+    }
+
+    RectTransform Thumbnail(RectTransform? slot, string name, float y)
+    {
+        if (SceneObject.Alive(slot)) return slot!;
+        var back = Ui.Image(name, transform, Vector2.Zero, new Vector2(ThumbnailWidth, ThumbnailHeight), PanelArt.Cream, "rounded");
+        var rt = back.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(1, 0.5f);
+        rt.pivot = new Vector2(0, 0.5f);
+        rt.anchoredPosition = new Vector2(ThumbnailParkedX, y);
+        back.raycastTarget = false;
+        Ui.Image("Picture", back.transform, new Vector2(-150, 0), new Vector2(100, 100), Color.white, "white").raycastTarget = false;
+        var title = Ui.Label("Title", back.transform, new Vector2(55, 34), new Vector2(300, 50), "Metagame/Task/New", 34, PanelArt.Ribbon);
+        title.FitOnOneLine();
+        var text = Ui.Label("Description", back.transform, new Vector2(55, -20), new Vector2(300, 70), "", 28, PanelArt.Ink, translate: false);
+        text.enableAutoSizing = true;
+        text.fontSizeMin = 18;
+        text.fontSizeMax = 28;
+        back.gameObject.SetActive(false);
+        return rt;
+    }
+
+    // ---- the board ---------------------------------------------------------------------------------
+
+    public const string SignBoardSprite = "cafe_task_board";
+    const float BoardPpu = 192f;
+    /// <summary>The board's face, in the sign's own units above its foot: where the task's picture is centred.</summary>
+    public static readonly Vector2 BoardFaceCentre = new(0, 61 / BoardPpu);
+    public const float BoardFaceWidth = 84 / BoardPpu, BoardHeight = 62 / BoardPpu;
+
+    public static Color BoardTint(TaskType type) => type switch
+    {
+        TaskType.Management => new Color(0.62f, 0.78f, 1f),
+        TaskType.Product => new Color(1f, 0.7f, 0.78f),
+        _ => new Color(1f, 0.8f, 0.58f),
+    };
+
+    /// <summary>
+    /// The picture on the board, centred on its face whatever the picture's pivot: a wide one fills 0.7 of the face,
+    /// a tall one only shrinks when it stands above half the board.
+    /// </summary>
+    static SpriteRenderer? SignIcon(Transform board, string picture, int order)
+    {
+        var sprite = picture.Length > 0 ? ArtCatalogue.Get(picture) : null;
+        if (sprite == null) return null;
+        var o = new SceneObject("Icon", board);
+        var r = o.AddComponent<SpriteRenderer>();
+        r.spriteName = picture;
+        r.sortingOrder = order;
+        float w = sprite.width, h = sprite.height, scale = 1;
+        if (w >= h && w > 0) scale = BoardFaceWidth * 0.7f / w;
+        else if (h > BoardHeight * 0.5f) scale = BoardHeight * 0.5f / h;
+        o.transform.localScale = new Vector3(scale, scale, 1);
+        var fromPivot = new Vector2((0.5f - sprite.pivot.X) * w, (0.5f - sprite.pivot.Y) * h) * scale;
+        var at = BoardFaceCentre - fromPivot;
+        o.transform.localPosition = new Vector3(at.X, at.Y, 0);
+        return r;
+    }
+
+    /// <summary>A pale wooden board on a post, drawn light so each type's tint shows through.</summary>
+    static void RegisterBoardArt()
+    {
+        if (ArtCatalogue.Has(SignBoardSprite)) return;
+        ArtCatalogue.Register(SignBoardSprite, new SpriteDef(100, 96, c =>
+        {
+            var edge = new Color(0.42f, 0.34f, 0.3f);
+            c.FillRect(44, 58, 12, 38, new Color(0.62f, 0.52f, 0.46f));
+            c.FillRoundedRect(4, 4, 92, 62, 10, edge);
+            c.FillRoundedRect(9, 9, 82, 52, 7, new Color(0.97f, 0.94f, 0.9f));
+            c.Line(12, 26, 88, 26, 2, new Color(0.85f, 0.8f, 0.75f));
+            c.Line(12, 44, 88, 44, 2, new Color(0.85f, 0.8f, 0.75f));
+        }) { pixelsPerUnit = BoardPpu, pivot = new Vector2(0.5f, 0) });
     }
 
     TaskInfo? TaskObject(TaskID id)

@@ -1,28 +1,44 @@
 using System.Numerics;
 using Merrowby.Platform;
+using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Localisation;
 using Merrowby.Platform.Text;
 using Merrowby.Platform.Ui;
 
-/// <summary>The task list: every pending task by type, with its price and Execute, and the open-zone entry.</summary>
+/// <summary>
+/// The notebook: a tab per task type with a scrolled page of cards, the open-zone banner at the top of the furniture
+/// page and the bar toward the next zone. Everything on it is drawn again from the pending lists whenever they change.
+/// </summary>
 public partial class UITasksManager
 {
-    public const int RowsPerPage = 7;
     public const string TaskListButtonName = "TaskListButton";
-    static readonly TaskType[] ListedTypes = { TaskType.Furniture, TaskType.Management, TaskType.Product, TaskType.Zone, TaskType.None };
+    public static readonly TaskType[] NotebookTypes = { TaskType.Furniture, TaskType.Management, TaskType.Product };
+    static readonly string[] TabTerms = { "Metagame/TaskList/Furniture", "Metagame/TaskList/Management", "Metagame/TaskList/Products" };
+    static readonly string[] EmptyTerms = { "Metagame/TaskList/NoFurniture", "Metagame/TaskList/NoManagement", "Metagame/TaskList/NoProducts" };
+    public const float CardWidth = 680, CardHeight = 160, CardStep = 176, BannerHeight = 130, PageWidth = 1400, PageHeight = 480;
+    static readonly Color TabOn = PanelArt.Ribbon, TabOff = new(0.78f, 0.66f, 0.55f);
+    static readonly Color CardColor = new(1, 0.97f, 0.9f), BannerColor = new(0.8f, 0.93f, 0.78f);
+    static readonly Color BarBack = new(0.6f, 0.5f, 0.42f), BarFill = new(0.42f, 0.75f, 0.4f);
 
     public RectTransform? taskListRectTransform;
     public bool closeTaskListButtonPresent = true;
     public bool showTaskThumbnail = true;
-    /// <summary>The list opens on its first page next time.</summary>
+    /// <summary>The cafe tutorial keeps the player on one tab: all tabs, or furniture and products only.</summary>
+    public bool togglesBlocked, furnitureAndProductTogglesBlocked;
     public bool toPrincipal;
     public Button? taskListButton, taskListCloseButton;
-    /// <summary>The rows of the page shown: the open-zone entry first, then the pending tasks by type.</summary>
+    /// <summary>Every card of every page, in page order, with the open-zone banner first.</summary>
     public readonly List<RectTransform> taskListRows = new();
-    Button? previousPageButton, nextPageButton;
-    TextLabel? emptyListLine;
-    int taskListPage;
+    public readonly Button?[] tabButtons = new Button?[3];
+    public readonly Image?[] tabDots = new Image?[3];
+    public readonly RectTransform?[] pages = new RectTransform?[3];
+    readonly RectTransform?[] pageContents = new RectTransform?[3];
+    readonly ScrollRect?[] pageScrolls = new ScrollRect?[3];
+    readonly TextLabel?[] emptyTexts = new TextLabel?[3];
+    public RectTransform? progressUntilNextZoneGO;
+    public TextLabel? progressUntilNextZone;
+    public RectTransform? progressBarFill;
 
     public event Action? OnTaskListOpened, OnTaskListClosed, OnOpenZoneButtonPressed;
     public event Action<TaskType, int>? OnExecuteTaskPressed;
@@ -32,15 +48,26 @@ public partial class UITasksManager
 
     public bool TaskListOpen => UIPanelManager.manager?.IsOpened(taskListRectTransform) == true;
 
+    /// <summary>The tab shown, or None with the notebook shut.</summary>
+    public TaskType ShownTab
+    {
+        get
+        {
+            for (int k = 0; k < 3; k++) if (SceneObject.Alive(pages[k]) && pages[k]!.gameObject.activeSelf) return NotebookTypes[k];
+            return TaskType.None;
+        }
+    }
+
     /// <summary>At the cafe's start: every pending task's sign, and the product line when a product is being made.</summary>
     public void StartUITasks()
     {
         if (Hud?.rightButtons is { } column) BuildTaskListButton(column);
         RebuildSigns();
         RefreshProductLine();
+        UpdateUnseenAlertNotebook();
     }
 
-    /// <summary>The HUD's button that opens the list; it slides with the side column.</summary>
+    /// <summary>The HUD's button that opens the notebook; it slides with the side column.</summary>
     public void BuildTaskListButton(Transform column)
     {
         if (SceneObject.Alive(taskListButton)) return;
@@ -53,11 +80,20 @@ public partial class UITasksManager
         taskListButton = b;
     }
 
-    /// <summary>The open-zone entry shows once the next zone's template is here and it may be opened.</summary>
+    /// <summary>The open-zone entries show once the next zone's template is here and it may be opened.</summary>
     public Zone? OfferedZone()
     {
         var next = ProgressManager.manager?.nextZone;
         return next != null && Tasks?.ZoneManager(next.id) != null && next.RequisitesMet() ? next : null;
+    }
+
+    public bool IsTaskListEmpty()
+    {
+        var pm = ProgressManager.manager;
+        if (pm == null) return true;
+        foreach (var t in NotebookTypes)
+            if (pm.uiPendingTasksByType.TryGetValue(t, out var l) && l.Count > 0) return false;
+        return true;
     }
 
     public void OpenTaskList(bool fromButton)
@@ -67,17 +103,26 @@ public partial class UITasksManager
         // The button does nothing while the flow or another panel has the screen.
         if (fromButton && (ui.metagameUIBlocked || !canOpenTaskPanelsInShop)) return;
         if (!SceneObject.Alive(taskListRectTransform)) BuildTaskList();
-        if (toPrincipal) { taskListPage = 0; toPrincipal = false; }
-        bool closable = fromButton || closeTaskListButtonPresent;
-        taskListCloseButton!.gameObject.SetActive(closable);
+        taskListCloseButton!.gameObject.SetActive(fromButton || closeTaskListButtonPresent);
         FillTaskList();
         if (ui.IsOpened(taskListRectTransform)) return;
         ui.metagameUIBlocked = true;
         Hud?.HideButtons(true);
+        togglesBlocked = false;
         ui.OpenPanel(taskListRectTransform!, false);
         // The back key closes it only when its × would.
         ui.RegisterClose(taskListRectTransform!, () => { if (taskListCloseButton!.gameObject.activeSelf) CloseTaskList(true); });
+        ShowTab(OpeningTab(ProgressManager.manager), false);
         RaiseTaskListOpened();
+    }
+
+    /// <summary>The tab of the last task added, when that tab has something to show; else furniture.</summary>
+    public static TaskType OpeningTab(ProgressManager? pm)
+    {
+        if (pm == null) return TaskType.Furniture;
+        var last = pm.lastTaskAddedType;
+        if (last is TaskType.Management or TaskType.Product && pm.uiPendingTasksByType.TryGetValue(last, out var l) && l.Count > 0) return last;
+        return TaskType.Furniture;
     }
 
     public void CloseTaskList(bool fromButton)
@@ -86,19 +131,56 @@ public partial class UITasksManager
         if (ui == null || !ui.IsOpened(taskListRectTransform)) return;
         ui.ForgetClose(taskListRectTransform!);
         ui.GenericClosePanel(taskListRectTransform!);
+        closeTaskListButtonPresent = true;
+        canOpenTaskPanelsInShop = true;
+        // The next opening chooses its tab again, and clears that tab's dot.
+        foreach (var p in pages) if (SceneObject.Alive(p)) p!.gameObject.SetActive(false);
         RaiseTaskListClosed();
+    }
+
+    public void ShowFurnitureTasks(bool fromButton) => ShowTab(TaskType.Furniture, fromButton);
+    public void ShowManagementTasks(bool fromButton) => ShowTab(TaskType.Management, fromButton);
+    public void ShowProductTasks(bool fromButton) => ShowTab(TaskType.Product, fromButton);
+
+    /// <summary>A tab pressed while blocked still clears its dot, but the page stays.</summary>
+    public void ShowTab(TaskType type, bool fromButton)
+    {
+        int k = Array.IndexOf(NotebookTypes, type);
+        if (k < 0 || !SceneObject.Alive(pages[k]) || pages[k]!.gameObject.activeSelf) return;
+        var pm = ProgressManager.manager;
+        if (pm != null) pm.unseenTasksByType[type] = false;
+        UpdateUnseenAlertNotebook();
+        bool blocked = togglesBlocked || (type != TaskType.Management && furnitureAndProductTogglesBlocked);
+        if (blocked && ShownTab != TaskType.None) return;
+        for (int j = 0; j < 3; j++)
+        {
+            bool on = j == k;
+            pages[j]!.gameObject.SetActive(on);
+            if (tabButtons[j]?.targetGraphic is Image img) img.color = on ? TabOn : TabOff;
+        }
+        if (pageScrolls[k] is { } scroll) scroll.verticalNormalizedPosition = 1;
+    }
+
+    /// <summary>The tab dots from the unseen flags, and the HUD's dot from all of them.</summary>
+    public void UpdateUnseenAlertNotebook()
+    {
+        var pm = ProgressManager.manager;
+        if (pm == null) return;
+        bool any = pm.unseenLifeRequests;
+        for (int k = 0; k < 3; k++)
+        {
+            bool on = pm.unseenTasksByType.TryGetValue(NotebookTypes[k], out var u) && u;
+            any |= on;
+            if (SceneObject.Alive(tabDots[k]) && tabDots[k]!.gameObject.activeSelf != on) tabDots[k]!.gameObject.SetActive(on);
+        }
+        foreach (var (_, u) in pm.unseenTasksByType) any |= u;
+        pm.unseenTasksOrLiveRequests = any;
     }
 
     public void UpdateMultipleTaskPanel(int index, TaskType type)
     {
         RefreshTaskList();
         Hud?.RefreshTaskPanel();
-    }
-
-    /// <summary>A short notice of a task waiting; the list itself is the full view.</summary>
-    public void ShowTaskThumbnail(Task task)
-    {
-        if (showTaskThumbnail && task.showTaskThumbnail) ShowNotice("Cafe/Tasks/ToDo", task);
     }
 
     public void HideZoneThumbnail(bool hide) => ShowNewZoneThumbnail(!hide);
@@ -120,7 +202,7 @@ public partial class UITasksManager
         tm.StartRoutine(tm.OpenZoneCoroutine(next.id));
     }
 
-    /// <summary>Takes an executed task out of both pending lists (and its sign and entry).</summary>
+    /// <summary>An executed task leaves both pending lists first; its sign and card then follow the lists.</summary>
     public void RemovePendingTask(TaskType type, int index)
     {
         var pm = ProgressManager.manager;
@@ -128,7 +210,9 @@ public partial class UITasksManager
         var task = list[index];
         list.RemoveAt(index);
         if (pm.pendingTasksByZone.TryGetValue(task.id.zone, out var byZone)) byZone.Remove(task);
+        if (list.Count == 0) pm.unseenTasksByType[type] = false;
         RemoveSign(type, index);
+        UpdateUnseenAlertNotebook();
         RefreshTaskList();
     }
 
@@ -137,7 +221,23 @@ public partial class UITasksManager
         if (TaskListOpen) FillTaskList();
     }
 
-    // ---- the card --------------------------------------------------------------------------------
+    /// <summary>
+    /// Levels won since the previous zone over the levels between it and the next. The previous zone is the open one
+    /// with the highest id below the next, wherever it sits in the list; a span of 0 or less shows the full bar.
+    /// </summary>
+    public static (int done, int span, float fill) NextZoneProgress(Zone next, IReadOnlyList<Zone> openZones, int currentLevel)
+    {
+        Zone? prev = null;
+        foreach (var z in openZones)
+            if (z != null && z.id < next.id && (prev == null || z.id > prev.id)) prev = z;
+        int from = prev?.neededLevel ?? 0;
+        int span = next.neededLevel - from;
+        if (span <= 0) return (Math.Max(span, 0), Math.Max(span, 0), 1f);
+        int done = Math.Clamp(currentLevel - from, 0, span);
+        return (done, span, done / (float)span);
+    }
+
+    // ---- the notebook ----------------------------------------------------------------------------
 
     void BuildTaskList()
     {
@@ -146,89 +246,169 @@ public partial class UITasksManager
         var card = PanelArt.Card("TaskList", canvasObject.transform, new Vector2(1500, 900), "Cafe/TaskList/Title", out var close);
         close.onClick.AddListener(() => CloseTaskList(true));
         taskListCloseButton = close;
-        emptyListLine = Ui.Label("Empty", card.transform, new Vector2(0, 40), new Vector2(1200, 80), "Cafe/TaskList/Empty", 44, PanelArt.Ink);
-        previousPageButton = Ui.Button("PreviousPage", card.transform, new Vector2(-160, -380), new Vector2(200, 80), PanelArt.Ribbon, "Cafe/TaskList/Previous");
-        previousPageButton.onClick.AddListener(() => { taskListPage--; FillTaskList(); });
-        nextPageButton = Ui.Button("NextPage", card.transform, new Vector2(160, -380), new Vector2(200, 80), PanelArt.Ribbon, "Cafe/TaskList/Next");
-        nextPageButton.onClick.AddListener(() => { taskListPage++; FillTaskList(); });
+        for (int k = 0; k < 3; k++)
+        {
+            var type = NotebookTypes[k];
+            var tab = Ui.Button(type + "Tab", card.transform, new Vector2(-420 + 420 * k, 250), new Vector2(380, 90), TabOff, TabTerms[k]);
+            tab.onClick.AddListener(() => ShowTab(type, true));
+            tabButtons[k] = tab;
+            var dot = Ui.Image("Unseen", tab.transform, new Vector2(175, 38), new Vector2(40, 40), PanelArt.Red, "rounded");
+            dot.raycastTarget = false;
+            dot.gameObject.SetActive(false);
+            tabDots[k] = dot;
+            BuildPage(card, k);
+        }
+        BuildNextZoneBar(card);
         taskListRectTransform = card;
     }
 
-    readonly struct Entry
+    void BuildPage(RectTransform card, int k)
     {
-        public readonly TaskType type;
-        public readonly int index;
-        public readonly Task? task;
-        public readonly Zone? zone;
-        public Entry(TaskType type, int index, Task? task, Zone? zone) { this.type = type; this.index = index; this.task = task; this.zone = zone; }
+        var page = Ui.Element(NotebookTypes[k] + "Page", card.transform, new Vector2(0, -60), new Vector2(PageWidth, PageHeight));
+        page.gameObject.AddComponent<RectMask2D>();
+        var scroll = page.gameObject.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        var content = Ui.Element("Content", page.transform, Vector2.Zero, Vector2.Zero);
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = new Vector2(0, PageHeight);
+        content.anchoredPosition = Vector2.Zero;
+        scroll.content = content;
+        var empty = Ui.Label("Empty", page.transform, Vector2.Zero, new Vector2(1200, 160), EmptyTerms[k], 44, PanelArt.Ink);
+        empty.enableAutoSizing = true;
+        empty.fontSizeMin = 26;
+        empty.fontSizeMax = 44;
+        empty.raycastTarget = false;
+        page.gameObject.SetActive(false);
+        pages[k] = page;
+        pageContents[k] = content;
+        pageScrolls[k] = scroll;
+        emptyTexts[k] = empty;
     }
 
-    readonly List<Entry> entries = new();
+    void BuildNextZoneBar(RectTransform card)
+    {
+        var bar = Ui.Element("NextZone", card.transform, new Vector2(0, -365), new Vector2(1300, 70));
+        var caption = Ui.Label("Caption", bar.transform, new Vector2(-470, 0), new Vector2(340, 64), "Metagame/TaskList/NextZone", 38, PanelArt.Ink);
+        caption.FitOnOneLine();
+        var back = Ui.Image("Bar", bar.transform, new Vector2(80, 0), new Vector2(700, 44), BarBack, "rounded");
+        back.raycastTarget = false;
+        var fill = Ui.Image("Fill", back.transform, Vector2.Zero, new Vector2(700, 44), BarFill, "rounded");
+        fill.raycastTarget = false;
+        var frt = fill.rectTransform;
+        frt.anchorMin = frt.anchorMax = frt.pivot = new Vector2(0, 0.5f);
+        frt.anchoredPosition = Vector2.Zero;
+        progressUntilNextZone = Ui.Label("Levels", bar.transform, new Vector2(540, 0), new Vector2(200, 64), "", 38, PanelArt.Ink, translate: false);
+        progressUntilNextZoneGO = bar;
+        progressBarFill = frt;
+    }
 
     void FillTaskList()
     {
-        var card = taskListRectTransform!;
         foreach (var r in taskListRows) if (r.IsAlive) SceneObject.Destroy(r.gameObject);
         taskListRows.Clear();
-        entries.Clear();
         var pm = ProgressManager.manager;
         var zone = OfferedZone();
-        if (zone != null) entries.Add(new Entry(TaskType.Zone, -1, null, zone));
-        if (pm != null)
-            foreach (var type in ListedTypes)
-                if (pm.uiPendingTasksByType.TryGetValue(type, out var pending))
-                    for (int i = 0; i < pending.Count; i++) entries.Add(new Entry(type, i, pending[i], null));
-        int pages = Math.Max(1, (entries.Count + RowsPerPage - 1) / RowsPerPage);
-        taskListPage = Math.Clamp(taskListPage, 0, pages - 1);
-        int first = taskListPage * RowsPerPage;
-        for (int k = first; k < Math.Min(entries.Count, first + RowsPerPage); k++)
-            taskListRows.Add(Row(card, k - first, entries[k]));
-        emptyListLine!.gameObject.SetActive(entries.Count == 0);
-        previousPageButton!.gameObject.SetActive(taskListPage > 0);
-        nextPageButton!.gameObject.SetActive(taskListPage < pages - 1);
+        for (int k = 0; k < 3; k++)
+        {
+            var content = pageContents[k]!;
+            float y = 0;
+            bool any = false;
+            if (k == 0 && zone != null)
+            {
+                taskListRows.Add(Banner(content, zone));
+                y = BannerHeight + 16;
+                any = true;
+            }
+            if (pm != null && pm.uiPendingTasksByType.TryGetValue(NotebookTypes[k], out var pending))
+                for (int i = 0; i < pending.Count; i++)
+                {
+                    float x = i % 2 == 0 ? -(CardWidth / 2 + 10) : CardWidth / 2 + 10;
+                    taskListRows.Add(Card(content, new Vector2(x, -(y + CardStep * (i / 2) + CardHeight / 2)), NotebookTypes[k], i, pending[i]));
+                    any = true;
+                }
+            int count = pm != null && pm.uiPendingTasksByType.TryGetValue(NotebookTypes[k], out var l) ? l.Count : 0;
+            content.sizeDelta = new Vector2(0, Math.Max(PageHeight, y + CardStep * ((count + 1) / 2)));
+            emptyTexts[k]!.gameObject.SetActive(!any);
+        }
+        FillNextZoneBar(pm);
     }
 
-    RectTransform Row(RectTransform card, int slot, Entry e)
+    void FillNextZoneBar(ProgressManager? pm)
     {
-        var back = Ui.Image(e.zone != null ? "OpenZoneEntry" : "TaskEntry " + e.type + " " + e.index, card.transform,
-            new Vector2(0, 250 - slot * 86), new Vector2(1380, 76), slot % 2 == 0 ? new Color(1, 1, 1, 0.55f) : new Color(1, 1, 1, 0.25f), "rounded");
+        var next = pm?.nextZone;
+        progressUntilNextZoneGO!.gameObject.SetActive(next != null);
+        if (next == null) return;
+        var (done, span, fill) = NextZoneProgress(next, pm!.openZones, pm.currentLevel);
+        progressUntilNextZone!.text = done + "/" + span;
+        progressBarFill!.sizeDelta = new Vector2(700 * fill, 44);
+        progressBarFill.gameObject.SetActive(fill > 0);
+    }
+
+    RectTransform Banner(RectTransform content, Zone z)
+    {
+        var back = Ui.Image("OpenZoneEntry", content.transform, Vector2.Zero, new Vector2(CardWidth * 2 + 20, BannerHeight), BannerColor, "rounded");
+        var rt = back.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1);
+        rt.anchoredPosition = new Vector2(0, -BannerHeight / 2);
         back.raycastTarget = false;
-        string text, price;
-        Action? onTap = null;
-        string buttonTerm = "Cafe/Task/Execute";
-        if (e.zone is { } z)
-        {
-            text = Localization.Translate("Cafe/TaskList/OpenZone", new Dictionary<string, string> { ["ZONE"] = Name(z.name), ["TOKENS"] = z.tokens.ToString() })
-                ?? Name(z.name);
-            price = z.tokens.ToString();
-            buttonTerm = "Cafe/Zone/Open";
-            onTap = OpenNextZone;
-        }
-        else
-        {
-            var t = e.task!;
-            text = TaskLine(t);
-            price = TasksManager.TaskCost(t).ToString();
-            var pm = ProgressManager.manager;
-            bool beingMade = IsBeingMade(t);
-            if (!beingMade)
-            {
-                var (type, index) = (e.type, e.index);
-                onTap = () => ExecuteFromList(type, index);
-            }
-            else if (t.product != null) text += " " + Math.Min(pm!.productProgress, t.product.levels) + "/" + t.product.levels;
-        }
-        var line = Ui.Label("Name", back.transform, new Vector2(-250, 0), new Vector2(840, 70), text, 38, PanelArt.Ink, translate: false);
+        var vars = new Dictionary<string, string> { ["ZONE_TO_OPEN"] = z.id.ToString(System.Globalization.CultureInfo.InvariantCulture) };
+        var line = Ui.Label("Name", back.transform, new Vector2(-230, 0), new Vector2(820, 100),
+            Localization.Translate("Metagame/OpenZoneReady", vars) ?? "", 42, PanelArt.Ink, translate: false);
         line.alignment = TextAlignment.Left;
         line.FitOnOneLine();
-        Ui.Image("Token", back.transform, new Vector2(250, 0), new Vector2(54, 54), Color.white, PanelArt.Token).raycastTarget = false;
-        Ui.Label("Price", back.transform, new Vector2(330, 0), new Vector2(100, 70), price, 40, PanelArt.Ink, translate: false);
-        if (onTap != null)
+        Ui.Image("Token", back.transform, new Vector2(260, 0), new Vector2(60, 60), Color.white, PanelArt.Token).raycastTarget = false;
+        Ui.Label("Price", back.transform, new Vector2(340, 0), new Vector2(100, 70), z.tokens.ToString(System.Globalization.CultureInfo.InvariantCulture), 42, PanelArt.Ink, translate: false);
+        var b = Ui.Button("Open", back.transform, new Vector2(540, 0), new Vector2(220, 86), PanelArt.Green, "Metagame/Open");
+        b.onClick.AddListener(OpenNextZone);
+        return rt;
+    }
+
+    /// <summary>A card: the task's picture, its description, its zone, its cost of one step, and Start.</summary>
+    RectTransform Card(RectTransform content, Vector2 at, TaskType type, int index, Task t)
+    {
+        var back = Ui.Image("TaskEntry " + type + " " + index, content.transform, Vector2.Zero, new Vector2(CardWidth, CardHeight), CardColor, "rounded");
+        var rt = back.rectTransform;
+        rt.anchorMin = rt.anchorMax = new Vector2(0.5f, 1);
+        rt.anchoredPosition = at;
+        back.raycastTarget = false;
+        var picture = TaskPicture(t);
+        var pic = Ui.Image("Picture", back.transform, new Vector2(-262, 0), Fit(picture, 124), Color.white, picture.Length > 0 ? picture : "white");
+        pic.raycastTarget = false;
+        pic.enabled = picture.Length > 0;
+        var pm = ProgressManager.manager;
+        bool beingMade = IsBeingMade(t);
+        var text = TaskLine(t);
+        if (beingMade && t.product != null) text += " " + Math.Min(pm!.productProgress, t.product.levels) + "/" + t.product.levels;
+        var line = Ui.Label("Name", back.transform, new Vector2(-20, 22), new Vector2(330, 96), text, 34, PanelArt.Ink, translate: false);
+        line.alignment = TextAlignment.Left;
+        line.richText = false;
+        line.enableAutoSizing = true;
+        line.fontSizeMin = 20;
+        line.fontSizeMax = 34;
+        string zone = t.isGeneral || t.id.zone < 0 ? "" : (Localization.Translate("Metagame/Zone") ?? "Zone") + " " + t.id.zone;
+        var zoneLine = Ui.Label("Zone", back.transform, new Vector2(-20, -50), new Vector2(330, 40), zone, 26, PanelArt.Ink, translate: false);
+        zoneLine.alignment = TextAlignment.Left;
+        Ui.Image("Token", back.transform, new Vector2(200, -44), new Vector2(48, 48), Color.white, PanelArt.Token).raycastTarget = false;
+        Ui.Label("Price", back.transform, new Vector2(268, -44), new Vector2(90, 50), TasksManager.TaskCost(t).ToString(System.Globalization.CultureInfo.InvariantCulture), 34, PanelArt.Ink, translate: false);
+        if (!beingMade)
         {
-            var b = Ui.Button(e.zone != null ? "Open" : "Execute", back.transform, new Vector2(560, 0), new Vector2(240, 66), PanelArt.Green, buttonTerm);
-            b.onClick.AddListener(onTap);
+            var b = Ui.Button("Execute", back.transform, new Vector2(236, 28), new Vector2(180, 74), PanelArt.Green, "Metagame/Task/Start");
+            b.onClick.AddListener(() => ExecuteFromList(type, index));
         }
-        return back.rectTransform;
+        return rt;
+    }
+
+    /// <summary>The product's picture, else the first design thumbnail, else the alternative one, else the first drawing.</summary>
+    public static string TaskPicture(Task t)
+    {
+        string p = t.product != null && !string.IsNullOrEmpty(t.product.createdSprite) ? t.product.createdSprite
+            : t.optionsAltThumbnails.Count > 0 && !string.IsNullOrEmpty(t.optionsAltThumbnails[0]) ? t.optionsAltThumbnails[0]
+            : !string.IsNullOrEmpty(t.altThumbnail) ? t.altThumbnail
+            : t.sprites.Count > 0 ? t.sprites[0] : "";
+        return !string.IsNullOrEmpty(p) && ArtCatalogue.Has(p) ? p : "";
     }
 
     /// <summary>"Tables and chairs (1/3)" for a task in steps, from the steps the model records.</summary>

@@ -30,7 +30,6 @@ public partial class UITasksManager : Component
     public TextRenderer? cannotBeChangedText;
     public const float CannotBeChangedSeconds = 1.5f;
 
-    public void HideTaskThumbnails() => taskThumbnailsShown = false;
     public void SetChangingOption(bool value) => changingOption = value;
 
     public Transform ChangeOptionArrow()

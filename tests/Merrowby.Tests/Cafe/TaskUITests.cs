@@ -233,7 +233,7 @@ public class TaskListTests
     }
 
     [Fact]
-    public void A_long_list_pages_and_the_product_being_made_has_no_Execute()
+    public void A_long_page_scrolls_and_the_product_being_made_has_no_Start()
     {
         using var w = new TaskUIWorld(12);
         for (int n = 0; n < 9; n++) w.Offer(TaskUIWorld.Task(1, n));
@@ -245,12 +245,9 @@ public class TaskListTests
         w.Pm.currentProductTaskIndex = 0;
         w.Pm.productProgress = 1;
         w.List.OpenTaskList(true);
-        Assert.Equal(UITasksManager.RowsPerPage, w.List.taskListRows.Count);
-        var next = w.List.taskListRectTransform!.transform.Find("NextPage")!.gameObject;
-        Assert.True(next.activeSelf);
-        next.GetComponent<Button>()!.onClick.Invoke();
-        Assert.Equal(10 - UITasksManager.RowsPerPage, w.List.taskListRows.Count);
-        Assert.False(next.activeSelf);
+        Assert.Equal(10, w.List.taskListRows.Count);
+        var content = w.List.pages[0]!.transform.Find("Content")!.gameObject.GetComponent<RectTransform>()!;
+        Assert.True(content.sizeDelta.Y > UITasksManager.PageHeight, "nine cards fit a page that cannot scroll");
         var product = Row(w, "TaskEntry Product 0");
         Assert.Null(product.transform.Find("Execute"));
         Assert.EndsWith("1/2", TaskUIWorld.LabelText(product, "Name"));

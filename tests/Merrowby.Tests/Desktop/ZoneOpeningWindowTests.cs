@@ -8,7 +8,7 @@ namespace Merrowby.Tests.Desktop;
 /// </summary>
 public class ZoneOpeningWindowTests
 {
-    // Click points at 1280x720: the title's Play, the Tasks button, the list's first row (the open-zone entry).
+    // Click points at 1280x720: the title's Play, the Tasks button, the notebook banner's Open (the furniture page).
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3
         click() { xdotool mousemove $1 $2; sleep 0.3; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; }
@@ -21,8 +21,8 @@ public class ZoneOpeningWindowTests
         import -window root "$DIR/before.png"
         click 1180 276
         sleep 1.5
-        click 1012 192
-        sleep 9
+        click 1000 283
+        sleep 16
         import -window root "$DIR/dialog.png"
         kill -TERM $G
         wait $G

@@ -95,6 +95,7 @@ public class StarterCafePlayThroughTests
             W.Step(60);
             W.Tap(W.FindButton(UITasksManager.TaskListButtonName));
             Assert.True(W.StepUntil(() => List.TaskListOpen, 120), "the task list did not open");
+            W.Tap(List.tabButtons[Array.IndexOf(UITasksManager.NotebookTypes, task.taskType)]!);
             var row = List.taskListRows.Single(r => r.name == $"TaskEntry {task.taskType} {index}");
             W.Tap(row.transform.Find("Execute")!.gameObject.GetComponent<Button>()!);
             if (task.options && task.optionsSprites.Count > 1)
@@ -115,6 +116,7 @@ public class StarterCafePlayThroughTests
             W.Step(60);
             W.Tap(W.FindButton(UITasksManager.TaskListButtonName));
             Assert.True(W.StepUntil(() => List.TaskListOpen, 120), "the task list did not open");
+            W.Tap(List.tabButtons[0]!);
             var row = List.taskListRows.Single(r => r.name == "OpenZoneEntry");
             W.Tap(row.transform.Find("Open")!.gameObject.GetComponent<Button>()!);
             Assert.True(W.StepUntil(() => Pm.openZonesIDs.Contains(2), 900), "zone 2 never opened");
