@@ -101,25 +101,6 @@ public partial class UITasksManager
         if (showTaskThumbnail && task.showTaskThumbnail) ShowNotice("Cafe/Tasks/ToDo", task);
     }
 
-    public void HideZoneThumbnail(bool hide) => ShowNewZoneThumbnail(!hide);
-    public void CreateOpenZoneButtons() => RefreshTaskList();
-    public void DestroyOpenZoneButtons() => RefreshTaskList();
-
-    /// <summary>Opens the next zone; the opening itself checks the tokens and charges.</summary>
-    public void OpenNextZone()
-    {
-        var tm = Tasks;
-        var next = OfferedZone();
-        if (tm == null || next == null)
-        {
-            Log.Warning("Cafe: no zone can be opened now.");
-            return;
-        }
-        CloseTaskList(false);
-        RaiseOpenZoneButtonPressed();
-        tm.StartRoutine(tm.OpenZoneCoroutine(next.id));
-    }
-
     /// <summary>Takes an executed task out of both pending lists (and its sign and entry).</summary>
     public void RemovePendingTask(TaskType type, int index)
     {

@@ -22,8 +22,8 @@ public partial class TasksManager
 
     public bool preExecuteTaskBlocked;
 
-    /// <summary>Tokens of one execution: the whole price, or one step's share of it (truncated; no steps, nothing).</summary>
-    public static int TaskCost(Task t) => t.isMultiple ? (t.nSteps == 0 ? 0 : t.nTokens / t.nSteps) : t.nTokens;
+    /// <summary>Tokens of one execution: the whole price, or one step's share of it (truncated; no steps count as one).</summary>
+    public static int TaskCost(Task t) => t.isMultiple ? t.nTokens / Math.Max(1, t.nSteps) : t.nTokens;
 
     /// <summary>The execute buttons' entry: refusals that need a panel of their own, else the execution.</summary>
     public void PreExecuteTask(TaskType taskType, int nTask)
