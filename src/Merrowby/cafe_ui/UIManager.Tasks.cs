@@ -147,11 +147,11 @@ public partial class UIManager
         {
             var zone = pm?.nextZone;
             if (zone == null) return;
-            title = Localization.Translate("Cafe/Zone/Title") ?? "";
+            title = "Cafe/Zone/Title";
             taskPanelName!.text = Localization.Translate("Metagame/OpenZoneN",
                 new Dictionary<string, string> { ["ZONE_TO_OPEN"] = zone.id.ToString() }) ?? "";
             taskPanelPrice!.text = zone.tokens.ToString();
-            taskPanelExecuteLabel!.text = Localization.Translate("Metagame/Open") ?? "";
+            SetTerm(taskPanelExecuteLabel, "Metagame/Open");
             picture = OpenZoneDoor;
         }
         else
@@ -160,16 +160,24 @@ public partial class UIManager
             if (index < 0) return;
             taskPanelIndex = index;
             var task = taskPanelTask!;
-            title = Localization.Translate(TypeTitle(task.taskType)) ?? "";
+            title = TypeTitle(task.taskType);
             taskPanelName!.text = TaskPanelDescription(task);
             taskPanelPrice!.text = TasksManager.TaskCost(task).ToString();
-            taskPanelExecuteLabel!.text = Localization.Translate("Metagame/Task/Start") ?? "";
+            SetTerm(taskPanelExecuteLabel, "Metagame/Task/Start");
             picture = TaskPicture(task) ?? "";
         }
-        taskPanelTitle!.text = title;
+        SetTerm(taskPanelTitle, title);
         bool hasPicture = picture.Length > 0 && Merrowby.Platform.Drawing.ArtCatalogue.Has(picture);
         taskPanelImage!.gameObject.SetActive(hasPicture);
         if (hasPicture) taskPanelImage.spriteName = picture;
+    }
+
+    // The label keeps its term, so a language change shows the new words.
+    static void SetTerm(TextLabel? label, string term)
+    {
+        if (label == null) return;
+        var l = label.GetComponent<LocalizedText>() ?? label.gameObject.AddComponent<LocalizedText>();
+        l.term = term;
     }
 
     static string TypeTitle(TaskType type) => type switch
@@ -248,7 +256,7 @@ public partial class UIManager
         Ui.Canvas(canvasObject, ExitPanel.CanvasOrder);
         var card = PanelArt.Card("TaskPanel", canvasObject.transform, new Vector2(900, 640), "Cafe/Task/Title", out var close);
         taskPanelTitle = card.transform.Find("Header")?.Find("Title")?.gameObject.GetComponent<TextLabel>();
-        taskPanelTitle ??= PanelArt.OutlinedLabel("Title", card.transform, new Vector2(0, 250), new Vector2(700, 96), "", 60, translate: false);
+        taskPanelTitle ??= PanelArt.OutlinedLabel("Title", card.transform, new Vector2(0, 250), new Vector2(700, 96), "Cafe/Task/Title", 60);
         var frame = Ui.Image("PictureFrame", card.transform, new Vector2(0, 95), new Vector2(220, 190), new Color(1, 1, 1, 0.6f), "rounded");
         frame.raycastTarget = false;
         taskPanelImage = Ui.Image("Picture", frame.transform, Vector2.Zero, new Vector2(170, 170), Color.white, "rounded");
