@@ -260,7 +260,6 @@ public partial class UIManager
         var frame = Ui.Image("PictureFrame", card.transform, new Vector2(0, 95), new Vector2(220, 190), new Color(1, 1, 1, 0.6f), "rounded");
         frame.raycastTarget = false;
         taskPanelImage = Ui.Image("Picture", frame.transform, Vector2.Zero, new Vector2(170, 170), Color.white, "rounded");
-        taskPanelImage.preserveAspect = true;
         taskPanelImage.raycastTarget = false;
         taskPanelName = Ui.Label("Name", card.transform, new Vector2(0, -40), new Vector2(800, 70), "", 42, PanelArt.Ink, translate: false);
         taskPanelName.FitOnOneLine();
