@@ -102,13 +102,4 @@ public partial class UIManager : Component
         if (ui == null || !SceneObject.Alive(exitPanel)) return;
         ui.GenericClosePanel(exitPanel!);
     }
-
-    /// <summary>The next zone's entry lives in the task list; false when no zone can be opened now.</summary>
-    public bool OpenZonePanel()
-    {
-        var list = GetComponent<UITasksManager>() ?? tasksManager?.uiTasksManager;
-        if (list == null || list.OfferedZone() == null) return false;
-        list.OpenTaskList(true);
-        return list.TaskListOpen;
-    }
 }

@@ -26,7 +26,7 @@ public partial class UITasksManager
     public void ShowNotEnoughTokens()
     {
         notEnoughTokensPanel = OpenNotice(notEnoughTokensPanel, "NotEnoughTokensPanel", "Cafe/Notice/NotEnoughTokens/Title",
-            "Cafe/Notice/NotEnoughTokens/Line", "Core/Play", PlayFromNotice);
+            "Metagame/NotEnoughTokens", "Core/Play", PlayFromNotice);
         notEnoughTokensPlayButton = notEnoughTokensPanel?.transform.Find("OkButton")?.gameObject.GetComponent<Button>();
     }
 

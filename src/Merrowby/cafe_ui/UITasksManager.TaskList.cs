@@ -183,25 +183,6 @@ public partial class UITasksManager
         Hud?.RefreshTaskPanel();
     }
 
-    public void HideZoneThumbnail(bool hide) => ShowNewZoneThumbnail(!hide);
-    public void CreateOpenZoneButtons() => RefreshTaskList();
-    public void DestroyOpenZoneButtons() => RefreshTaskList();
-
-    /// <summary>Opens the next zone; the opening itself checks the tokens and charges.</summary>
-    public void OpenNextZone()
-    {
-        var tm = Tasks;
-        var next = OfferedZone();
-        if (tm == null || next == null)
-        {
-            Log.Warning("Cafe: no zone can be opened now.");
-            return;
-        }
-        CloseTaskList(false);
-        RaiseOpenZoneButtonPressed();
-        tm.StartRoutine(tm.OpenZoneCoroutine(next.id));
-    }
-
     /// <summary>An executed task leaves both pending lists first; its sign and card then follow the lists.</summary>
     public void RemovePendingTask(TaskType type, int index)
     {

@@ -12,12 +12,10 @@ public partial class UITasksManager : Component
 {
     public object? uiCamera;
     public bool canOpenTaskPanelsInShop = true;
-    public bool newZoneThumbnailShown = true;
     /// <summary>A design option being edited may still be cancelled.</summary>
     public bool _canCancelTask;
 
     public void UnloadTaskOptionsPanel() { }
-    public void ShowNewZoneThumbnail(bool show) => newZoneThumbnailShown = show;
 
     public bool fromPanelInShop;
     public bool changingOption;

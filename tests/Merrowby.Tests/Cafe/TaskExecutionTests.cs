@@ -117,8 +117,9 @@ public class TaskExecutionTests
     [InlineData(false, 2, 0, 2)]
     [InlineData(true, 4, 3, 1)]
     [InlineData(true, 10, 3, 3)]
+    // No steps, or a negative count, is one step: the whole price, never a free task nor a division by zero.
     [InlineData(true, 5, 0, 5)]
-    [InlineData(true, 5, -1, 5)]
+    [InlineData(true, 5, -3, 5)]
     public void One_execution_costs_the_whole_price_or_a_truncated_share_per_step(bool multiple, int tokens, int steps, int cost) =>
         Assert.Equal(cost, TasksManager.TaskCost(new Task { isMultiple = multiple, nTokens = tokens, nSteps = steps }));
 

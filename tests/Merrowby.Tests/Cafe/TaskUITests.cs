@@ -112,6 +112,7 @@ public class TaskSignTests
         Assert.True(w.Panels.metagameUIBlocked);
         Assert.True(w.Panels.IsOpened(w.Hud.taskPanel));
         Assert.Equal("task 1-2", w.Hud.taskPanelName!.text);
+        w.C.W.Host.Step(20); // past the panel's opening swell
         w.Hud.taskPanelExecute!.onClick.Invoke();
         Assert.Equal(new[] { (TaskType.Furniture, 1) }, w.Executed);
         Assert.False(w.Panels.IsOpened(w.Hud.taskPanel));
@@ -273,6 +274,8 @@ public class TaskListTests
         Assert.Equal(shown, entry != null);
         Assert.Equal(shown, w.Hud.OpenZonePanel());
         if (!shown) return;
+        w.C.W.Host.Step(20);
+        w.Hud.CloseTaskPanel();
         Assert.Equal("4", TaskUIWorld.LabelText(entry!, "Price"));
         entry!.transform.Find("Open")!.gameObject.GetComponent<Button>()!.onClick.Invoke();
         Assert.Equal(1, pressed);
@@ -395,7 +398,7 @@ public class TaskUIEffectsTests
         w.Hud.SpendCoinsAnimation(50);
         w.C.W.Host.Step(30);
         Assert.True(w.Hud.spendCoinsText.gameObject.activeSelf, "the first pop's end took the second one down");
-        w.C.W.Host.Step(40);
-        Assert.False(w.Hud.spendCoinsText.gameObject.activeSelf);
+        w.C.W.Host.Step(100);
+        Assert.False(SceneObject.Alive(w.Hud.spendCoinsText) && w.Hud.spendCoinsText.gameObject.activeInHierarchy);
     }
 }

@@ -42,7 +42,8 @@ public class ZoneOpeningTests
         tm.LoadNextZoneIfNeeded();
         w.Step(5);
         Assert.Equal(1, Templates.BuildCount - before);
-        Assert.NotNull(tm.zoneSign);
+        // The first zone to open is offered in the notebook only.
+        Assert.Null(tm.uiTasksManager!.openZoneSign);
     }
 
     public static TheoryData<string> Refusals() => new() { "day", "tokens", "level", "not the next zone" };
