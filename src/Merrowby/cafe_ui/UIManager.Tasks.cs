@@ -25,18 +25,6 @@ public partial class UIManager
 
     public event Action? OnOKPressed;
 
-    public void HideTaskSigns()
-    {
-        taskSignsShown = false;
-        TaskUI()?.ApplySignVisibility();
-    }
-
-    public void ShowTaskSigns()
-    {
-        taskSignsShown = true;
-        TaskUI()?.ApplySignVisibility();
-    }
-
     UITasksManager? TaskUI() => GetComponent<UITasksManager>() ?? tasksManager?.uiTasksManager;
 
     static Task? PendingTask(TaskType type, int index)
@@ -149,31 +137,6 @@ public partial class UIManager
         yield return Yielders.WaitFor(SpendCoinsSeconds);
         // A later pop keeps the text up for its own second.
         if (pop == spendCoinsPops && SceneObject.Alive(t)) t.gameObject.SetActive(false);
-    }
-
-    /// <summary>A full-screen dark layer for the given seconds; the flow waits for it.</summary>
-    public IEnumerator ShowDarkLayerAllScreen(float seconds, bool fade)
-    {
-        if (!SceneObject.Alive(darkLayerAllScreen))
-        {
-            var canvasObject = new SceneObject("DarkLayerAllScreenCanvas", transform);
-            Ui.Canvas(canvasObject, ExitPanel.CanvasOrder + 5);
-            darkLayerAllScreen = Ui.Image("DarkLayerAllScreen", canvasObject.transform, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.85f));
-            darkLayerAllScreen.rectTransform.StretchToParent();
-        }
-        var img = darkLayerAllScreen!;
-        TweenEngine.Kill(img);
-        img.gameObject.SetActive(true);
-        img.color = new Color(0, 0, 0, fade ? 0f : 0.85f);
-        float fadeIn = fade ? Math.Min(0.3f, seconds / 3f) : 0f;
-        if (fade) img.DOFade(0.85f, fadeIn);
-        yield return Yielders.WaitFor(Math.Max(0, seconds - 2 * fadeIn));
-        if (fade && fadeIn > 0)
-        {
-            img.DOFade(0f, fadeIn);
-            yield return Yielders.WaitFor(fadeIn);
-        }
-        if (SceneObject.Alive(img)) img.gameObject.SetActive(false);
     }
 
     public void RaiseOKPressed() => OnOKPressed?.Invoke();
