@@ -319,4 +319,41 @@ public partial class UIManager
         caption.raycastTarget = false;
         return canvasObject;
     }
+
+#if DEBUG
+    /// <summary>Developer jump: a whole number in 1..last level, other than the current one.</summary>
+    public void newLevelEnteredInDebug(string newLevel)
+    {
+        var pm = ProgressManager.manager;
+        if (pm == null || !int.TryParse(newLevel, NumberStyles.Integer, CultureInfo.InvariantCulture, out int level)) return;
+        if (level < 1 || UIPanelManager.IsPastLastLevel(level) || level == pm.currentLevel) return;
+        pm.currentLevel = level;
+        pm.currentDayID = DayFromLevel(level);
+        pm.currentDay = AssetLoader.LoadDay(pm.currentDayID);
+        RefreshPlayButton();
+        UIPanelManager.manager?.LoadLevelInfo();
+    }
+
+    static readonly int[] DayThresholds = { 330, 300, 270, 245, 220, 190, 160, 130, 100, 80, 60, 40, 25, 10 };
+
+    /// <summary>The developer jump's day: the first threshold the level passes.</summary>
+    public static int DayFromLevel(int level)
+    {
+        for (int i = 0; i < DayThresholds.Length; i++)
+            if (level > DayThresholds[i]) return DayThresholds.Length - i;
+        return 0;
+    }
+
+    /// <summary>An hour of endless lives by the one rule: lives at least full, the change announced, saved.</summary>
+    public void AddOneHourOfInfiniteLifes()
+    {
+        var pm = ProgressManager.manager;
+        if (pm == null) return;
+        pm.restLifeTimer = pm.infiniteLifes ? pm.restLifeTimer + 3600 : 3600;
+        pm.infiniteLifes = true;
+        pm.lifes = Math.Max(pm.maxLifes, pm.lifes);
+        EventsManager.FireLifesUpdated(-1);
+        pm.SavePlayerProgress();
+    }
+#endif
 }

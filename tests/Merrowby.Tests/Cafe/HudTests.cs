@@ -196,4 +196,40 @@ public class HudTests
         Assert.True(done);
         Assert.Contains(w.LogLines, l => l.Contains("dark layer is missing"));
     }
+
+#if DEBUG
+    [Fact]
+    public void The_developer_hour_of_lives_fills_the_lives_announces_and_saves_and_adds_to_a_running_window()
+    {
+        using var w = Cafe();
+        var pm = ProgressManager.manager!;
+        pm.lifes = 0;
+        pm.infiniteLifes = false;
+        int announced = 0;
+        Action<int> seen = _ => announced++;
+        EventsManager.OnLifesUpdated += seen;
+        try
+        {
+            Hud.AddOneHourOfInfiniteLifes();
+            Assert.Equal(pm.maxLifes, pm.lifes);
+            Assert.True(pm.infiniteLifes);
+            Assert.Equal(3600, pm.restLifeTimer, 1);
+            Assert.Equal(1, announced);
+            var saved = File.ReadAllText(Path.Combine(w.DataDir, SaveProgress.filePath)).Replace(" ", "");
+            Assert.Contains("\"infiniteLifes\":true", saved);
+            Hud.AddOneHourOfInfiniteLifes();
+            Assert.Equal(7200, pm.restLifeTimer, 1);
+        }
+        finally { EventsManager.OnLifesUpdated -= seen; }
+    }
+
+    [Theory]
+    [InlineData(1, 0)]
+    [InlineData(10, 0)]
+    [InlineData(11, 1)]
+    [InlineData(100, 5)]
+    [InlineData(331, 14)]
+    public void The_developer_jump_picks_the_day_by_the_first_threshold_passed(int level, int day) =>
+        Assert.Equal(day, UIManager.DayFromLevel(level));
+#endif
 }
