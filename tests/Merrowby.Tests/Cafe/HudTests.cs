@@ -56,6 +56,28 @@ public class HudTests
         foreach (var (rt, shown, _) in elements) Assert.Equal(shown, rt.anchoredPosition);
     }
 
+    [Fact]
+    public void A_button_loaded_into_a_side_column_slides_off_its_edge_and_back_with_the_HUD()
+    {
+        using var w = Cafe();
+        var fixture = global::Ui.Button("FixtureButton", Hud.leftButtons!, new Vector2(-700, 0), new Vector2(160, 100), PanelArt.Green, "Common/Close");
+        var rt = fixture.GetComponent<RectTransform>()!;
+        float shownX = rt.worldCenter.X;
+        Hud.HideButtons(true);
+        w.Step(15);
+        float midX = rt.worldCenter.X;
+        Assert.InRange(midX, -100000, shownX - 1);
+        Hud.ShowButtons(true);
+        w.Step(1);
+        Assert.InRange(rt.worldCenter.X, midX, shownX);
+        Hud.HideButtons(true);
+        w.Step(40);
+        Assert.True(rt.worldCenter.X < 0, "the column's button is still on the screen");
+        Hud.ShowButtons(true);
+        w.Step(40);
+        Assert.Equal(shownX, rt.worldCenter.X, 1);
+    }
+
     [Theory]
     [InlineData(0, "Level 1", false)]
     [InlineData(7, "Level 7", false)]

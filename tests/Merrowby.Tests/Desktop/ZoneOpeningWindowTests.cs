@@ -22,7 +22,7 @@ public class ZoneOpeningWindowTests
         click 1173 663
         sleep 1.5
         click 1012 192
-        sleep 9
+        sleep 13
         import -window root "$DIR/dialog.png"
         kill -TERM $G
         wait $G
