@@ -153,7 +153,6 @@ public partial class UIManager
     {
         buttonsShown = true;
         Merrowby.Events.GUIEventsManager.FireShowButtons(tween);
-        if (tasksManager != null) tasksManager.canChangeTask = true;
         RefreshUnseenTasks();
         Slide(playRectTransform, shownAnchoredPositionPlay, tween, true);
         Slide(taskListButtonRectTransform, shownAnchoredPositionTaskListButton, tween, true);
@@ -165,7 +164,6 @@ public partial class UIManager
     {
         buttonsShown = false;
         Merrowby.Events.GUIEventsManager.FireHideButtons(tween);
-        if (tasksManager != null) tasksManager.canChangeTask = false;
         Slide(playRectTransform, hiddenAnchoredPositionPlay, tween, false);
         Slide(taskListButtonRectTransform, hiddenAnchoredPositionTaskListButton, tween, false);
         Slide(taskSignToggleRectTransform, hiddenAnchoredPositionTaskSignToggle, tween, false);

@@ -132,6 +132,16 @@ public class HudTests
         Assert.False(Hud.unseenTasks.activeSelf);
     }
 
+    [Fact]
+    public void The_idle_HUD_allocates_nothing_per_frame()
+    {
+        using var w = Cafe();
+        for (int i = 0; i < 10; i++) Hud.LateUpdate();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 600; i++) Hud.LateUpdate();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     sealed class Provider(string name) : ISocialSignInInfo { public string ProviderName => name; }
 
     [Theory]
