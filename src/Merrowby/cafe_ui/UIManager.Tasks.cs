@@ -38,22 +38,6 @@ public partial class UIManager
 
     public event Action? OnOKPressed;
 
-    public void HideTaskSigns()
-    {
-        taskSignsShown = false;
-        var list = TaskUI();
-        list?.ApplySignVisibility();
-        list?.ApplyOpenZoneSignVisibility();
-    }
-
-    public void ShowTaskSigns()
-    {
-        taskSignsShown = true;
-        var list = TaskUI();
-        list?.ApplySignVisibility();
-        list?.ApplyOpenZoneSignVisibility();
-    }
-
     UITasksManager? TaskUI() => GetComponent<UITasksManager>() ?? tasksManager?.uiTasksManager;
 
     static Task? PendingTask(TaskType type, int index)
@@ -333,31 +317,6 @@ public partial class UIManager
         if (!SceneObject.Alive(pop)) return;
         TweenEngine.Kill(pop);
         SceneObject.Destroy(pop.gameObject);
-    }
-
-    /// <summary>A full-screen dark layer for the given seconds; the flow waits for it.</summary>
-    public IEnumerator ShowDarkLayerAllScreen(float seconds, bool fade)
-    {
-        if (!SceneObject.Alive(darkLayerAllScreen))
-        {
-            var canvasObject = new SceneObject("DarkLayerAllScreenCanvas", transform);
-            Ui.Canvas(canvasObject, ExitPanel.CanvasOrder + 5);
-            darkLayerAllScreen = Ui.Image("DarkLayerAllScreen", canvasObject.transform, Vector2.Zero, Vector2.Zero, new Color(0, 0, 0, 0.85f));
-            darkLayerAllScreen.rectTransform.StretchToParent();
-        }
-        var img = darkLayerAllScreen!;
-        TweenEngine.Kill(img);
-        img.gameObject.SetActive(true);
-        img.color = new Color(0, 0, 0, fade ? 0f : 0.85f);
-        float fadeIn = fade ? Math.Min(0.3f, seconds / 3f) : 0f;
-        if (fade) img.DOFade(0.85f, fadeIn);
-        yield return Yielders.WaitFor(Math.Max(0, seconds - 2 * fadeIn));
-        if (fade && fadeIn > 0)
-        {
-            img.DOFade(0f, fadeIn);
-            yield return Yielders.WaitFor(fadeIn);
-        }
-        if (SceneObject.Alive(img)) img.gameObject.SetActive(false);
     }
 
     public void RaiseOKPressed() => OnOKPressed?.Invoke();

@@ -29,7 +29,6 @@ public partial class UIManager : Component
     public bool buttonsShown = true;
     public bool taskSignsShown = true;
 
-    public void StartUI() => uiStarted = true;
     /// <summary>Brings the whole display back: buttons, task signs, the next zone's thumbnail and the status bar.</summary>
     public void ShowAllUI()
     {
@@ -51,19 +50,6 @@ public partial class UIManager : Component
         tasks?.HideZoneThumbnail(true);
         tasks?.HideTaskThumbnails();
         if (hideStatusPanelTween) UIPanelManager.manager?.HideStatusPanelTween();
-    }
-    /// <summary>Brings the cafe's buttons back, sliding when <paramref name="tween"/> is set.</summary>
-    public void ShowButtons(bool tween)
-    {
-        buttonsShown = true;
-        Merrowby.Events.GUIEventsManager.FireShowButtons(tween);
-    }
-
-    /// <summary>Takes the cafe's buttons out of the way while a panel has the screen.</summary>
-    public void HideButtons(bool tween)
-    {
-        buttonsShown = false;
-        Merrowby.Events.GUIEventsManager.FireHideButtons(tween);
     }
     /// <summary>Ends the guided counter step of a story; nothing until the guided tutorial exists.</summary>
     public void SkipTutorial() { }
@@ -91,6 +77,9 @@ public partial class UIManager : Component
         if (ui == null) return;
         if (!SceneObject.Alive(exitPanel)) exitPanel = ExitPanel.Build(this).rectTransform;
         if (ui.IsOpened(exitPanel)) return;
+        // Only a block this opening set is lifted on closing; someone else's stays.
+        unlockMetagameWhenClosed = !ui.movementBlocked;
+        ui.movementBlocked = true;
         ui.metagameUIBlocked = true;
         HideButtons(true);
         ui.OpenPanel(exitPanel!, false);
@@ -99,7 +88,9 @@ public partial class UIManager : Component
     public void CloseExitPanel()
     {
         var ui = UIPanelManager.manager;
-        if (ui == null || !SceneObject.Alive(exitPanel)) return;
+        if (ui == null || !SceneObject.Alive(exitPanel) || !ui.IsOpened(exitPanel)) return;
+        if (unlockMetagameWhenClosed) ui.movementBlocked = false;
+        unlockMetagameWhenClosed = false;
         ui.GenericClosePanel(exitPanel!);
     }
 }

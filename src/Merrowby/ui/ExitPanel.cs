@@ -17,12 +17,13 @@ public sealed class ExitPanel : Component
     {
         var canvasObject = new SceneObject("CafePanelCanvas");
         Ui.Canvas(canvasObject, CanvasOrder);
-        var card = PanelArt.Card("ExitPanel", canvasObject.transform, new Vector2(820, 500), "UI/Exit/Title", out var close);
+        var card = PanelArt.Card("ExitPanel", canvasObject.transform, new Vector2(820, 500), "Metagame/Exit/Title", out var close);
         var panel = card.gameObject.AddComponent<ExitPanel>();
         panel.rectTransform = card;
         panel.closeButton = close;
-        panel.quitButton = Ui.Button("QuitButton", card.transform, new Vector2(-190, -110), new Vector2(300, 120), PanelArt.Red, "UI/Exit/Quit");
-        panel.stayButton = Ui.Button("StayButton", card.transform, new Vector2(190, -110), new Vector2(300, 120), PanelArt.Green, "UI/Exit/Stay", closing: true);
+        panel.quitButton = Ui.Button("QuitButton", card.transform, new Vector2(-190, -110), new Vector2(300, 120), PanelArt.Red, "Metagame/Exit/Quit");
+        panel.stayButton = Ui.Button("StayButton", card.transform, new Vector2(190, -110), new Vector2(300, 120), PanelArt.Green, "Metagame/Exit/Stay", closing: true);
+        // The window's close takes the same path, which saves once.
         panel.quitButton.onClick.AddListener(static () => Application.Quit());
         panel.stayButton.onClick.AddListener(owner.CloseExitPanel);
         close.onClick.AddListener(owner.CloseExitPanel);

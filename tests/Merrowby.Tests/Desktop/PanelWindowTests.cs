@@ -20,7 +20,7 @@ public class PanelWindowTests
         sleep 1.5
         if [ "$STAY" = 1 ]; then click 767 433; fi
         sleep 1
-        click 640 613
+        click 640 663
         sleep 2
         click 640 590
         sleep 6

@@ -19,7 +19,7 @@ public class PurchaseWindowTests
         sleep 1.5
         click 1120 580
         sleep 5
-        click 640 613
+        click 640 663
         sleep 2
         click 473 446
         sleep 1
@@ -33,7 +33,7 @@ public class PurchaseWindowTests
         sleep 1.5
         click 640 572
         sleep 5
-        click 640 613
+        click 640 663
         sleep 2.5
         kill -TERM $G
         wait $G

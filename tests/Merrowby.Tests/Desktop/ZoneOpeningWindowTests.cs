@@ -19,7 +19,7 @@ public class ZoneOpeningWindowTests
         click 1120 580
         sleep 5
         import -window root "$DIR/before.png"
-        click 1180 276
+        click 1173 663
         sleep 1.5
         click 1000 283
         sleep 16
