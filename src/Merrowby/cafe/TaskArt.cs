@@ -11,16 +11,10 @@ public static class TaskArt
     const float Ppu = CafeArt.Ppu;
     const float TW = 96, TH = 55, HW = 48, HH = 27.5f, WallPx = 163;
     static readonly Vector2 Foot = new(0.5f, 0), Centre = new(0.5f, 0.5f);
-    static readonly object gate = new();
-    static bool registered;
 
-    public static void RegisterAll()
+    /// <summary>Part of the cafe's art: <see cref="CafeArt.RegisterAll"/> calls it once, under its own guard.</summary>
+    internal static void RegisterAll()
     {
-        lock (gate)
-        {
-            if (registered) return;
-            registered = true;
-        }
         Floors();
         Walls();
         Furniture();

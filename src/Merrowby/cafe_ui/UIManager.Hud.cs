@@ -202,16 +202,18 @@ public partial class UIManager
     {
         if (!taskSignsOn) return;
         taskSignsShown = false;
-        TaskUI()?.ApplySignVisibility();
-        TaskUI()?.ApplyOpenZoneSignVisibility();
+        var list = TaskUI();
+        list?.ApplySignVisibility();
+        list?.ApplyOpenZoneSignVisibility();
     }
 
     public void ShowTaskSigns()
     {
         if (!taskSignsOn) return;
         taskSignsShown = true;
-        TaskUI()?.ApplySignVisibility();
-        TaskUI()?.ApplyOpenZoneSignVisibility();
+        var list = TaskUI();
+        list?.ApplySignVisibility();
+        list?.ApplyOpenZoneSignVisibility();
     }
 
     /// <summary>The switch's change: the player's choice, kept for this run.</summary>
