@@ -351,10 +351,7 @@ public partial class UIManager
     {
         var pm = ProgressManager.manager;
         if (pm == null) return;
-        pm.restLifeTimer = pm.infiniteLifes ? pm.restLifeTimer + 3600 : 3600;
-        pm.infiniteLifes = true;
-        pm.lifes = Math.Max(pm.maxLifes, pm.lifes);
-        EventsManager.FireLifesUpdated(-1);
+        pm.AddInfiniteLifesMinutes(60);
         pm.SavePlayerProgress();
     }
 #endif

@@ -145,6 +145,9 @@ public partial class ProgressManager
         d.currentProductTaskIndex = currentProductTaskIndex;
         d.infiniteLifes = infiniteLifes;
         d.hoursInfiniteLifes = hoursInfiniteLifes;
+        d.lifeRegenStart = lifeRegenStart;
+        d.infiniteLifesEnd = infiniteLifesEnd;
+        d.unclaimedRewards = new Dictionary<string, int>(unclaimedRewards);
         d.lastTaskAddedType = lastTaskAddedType;
         d.taskJustCompleted = taskJustCompleted;
         d.lastCompletedTaskID = lastCompletedTaskID;
@@ -251,7 +254,7 @@ public partial class ProgressManager
         bool takenNow = false;
         if (pending && !progressData.pendingLifeTaken)
         {
-            if (!infiniteLifes && lifes > 0) lifes--;
+            SpendLife();
             progressData.pendingLifeTaken = true;
             takenNow = true;
             // A failed write keeps the record in the "Progress" preference, flushed together with the flag below.
@@ -359,6 +362,9 @@ public partial class ProgressManager
 
         infiniteLifes = d.infiniteLifes;
         hoursInfiniteLifes = d.hoursInfiniteLifes;
+        lifeRegenStart = d.lifeRegenStart ?? "";
+        infiniteLifesEnd = d.infiniteLifesEnd ?? "";
+        unclaimedRewards = d.unclaimedRewards != null ? new Dictionary<string, int>(d.unclaimedRewards) : new();
         currentDayID = d.currentDayID;
         currentLevel = d.currentLevel;
         // Saves from before replays knew no highest level: the current one is as far as they went.

@@ -84,6 +84,9 @@ public partial class ProgressManager : Component
     public string dateOfExit = "";
     public bool infiniteLifes;
     public int hoursInfiniteLifes;
+    public string lifeRegenStart = "";
+    public string infiniteLifesEnd = "";
+    public Dictionary<string, int> unclaimedRewards = new();
     public LifesCounter? lifesCounter;
     public bool unseenTasksOrLiveRequests;
     public Dictionary<TaskType, bool> unseenTasksByType = NewTaskTypeMap(() => false);

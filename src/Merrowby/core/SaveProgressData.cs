@@ -39,6 +39,11 @@ public class SaveProgressData
     public string? dateOfExit;
     public bool infiniteLifes;
     public int hoursInfiniteLifes;
+    /// <summary>When the running life period began and when infinite lives end (round-trip UTC texts; empty when none).</summary>
+    public string? lifeRegenStart;
+    public string? infiniteLifesEnd;
+    /// <summary>Gifts gathered but not yet claimed, by reward name.</summary>
+    public Dictionary<string, int>? unclaimedRewards;
     public bool unseenTasks;
     public int currentStoryIndex;
     public int currentEventIndex;

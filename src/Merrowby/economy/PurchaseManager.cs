@@ -124,12 +124,8 @@ public class PurchaseManager
         AddPowerUp(pm, bank, PowerUpType.HAMMER, d.nHammers);
         if (d.minutesInfiniteLifes > 0)
         {
-            pm.lifes = Math.Max(pm.maxLifes, pm.lifes);
-            float seconds = d.minutesInfiniteLifes * 60f;
-            pm.restLifeTimer = pm.infiniteLifes ? pm.restLifeTimer + seconds : seconds;
-            EventsManager.FireLifesUpdated(-1);
+            pm.AddInfiniteLifesMinutes(d.minutesInfiniteLifes);
             UIPanelManager.restLifeTimerAfterAnimation = pm.restLifeTimer;
-            pm.infiniteLifes = true;
         }
     }
 

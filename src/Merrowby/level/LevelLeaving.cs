@@ -78,12 +78,7 @@ public sealed class LevelLeaving
         var pm = ProgressManager.manager;
         if (pm != null && !s.IsTestLevel)
         {
-            if (!pm.infiniteLifes && pm.lifes > 0)
-            {
-                pm.lifes--;
-                EventsManager.FireLifesUpdated(pm.lifes);
-                UIPanelManager.manager?.SetCountLifesText();
-            }
+            if (pm.SpendLife()) UIPanelManager.manager?.SetCountLifesText();
             if (P.GetInt(ConstantStrings.PlayerPrefs_PendingRemovingLife, 0) == 1) pm.progressData.pendingLifeTaken = true;
             pm.SavePlayerProgress();
         }
@@ -121,10 +116,7 @@ public sealed class LevelLeaving
         var pm = ProgressManager.manager;
         if (pm != null)
         {
-            pm.restLifeTimer = giftSeconds;
-            pm.lifes = Math.Max(pm.maxLifes, pm.lifes);
-            pm.infiniteLifes = true;
-            EventsManager.FireLifesUpdated(-1);
+            pm.AddInfiniteLifesMinutes(giftSeconds / 60f);
         }
         P.SetInt(ConstantStrings.PlayerPrefs_ReceivedFirstTimeInfiniteLifes, 1);
         pm?.SavePlayerProgress();

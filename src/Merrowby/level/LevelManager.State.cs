@@ -376,7 +376,7 @@ public partial class LevelManager
         toMetagameAfterWonLevel = true;
         UIPanelManager.TapAcknowledgement();
         var pm = ProgressManager.manager;
-        if (pm != null && !isTestLevel && !pm.infiniteLifes && pm.lifes > 0) pm.lifes--;
+        if (pm != null && !isTestLevel) pm.SpendLife();
         Prefs_.SetInt(ConstantStrings.PlayerPrefs_PendingRemovingLife, 0);
         Prefs_.SetInt(ConstantStrings.PlayerPrefs_NumRetries + levelNumber, Prefs_.GetInt(ConstantStrings.PlayerPrefs_NumRetries + levelNumber, 0) + 1);
         Prefs_.Save();

@@ -181,11 +181,9 @@ public partial class UIPanelManager
             OpenBankPanelFromOtherPanel(panel!, false);
             return;
         }
-        pm.lifes = pm.maxLifes;
-        pm.restLifeTimer = pm.totalTimeForRestLife;
         pm.coins -= price;
         EventsManager.FireVirtualCurrencySpent(pm.coins, price, LivesItemName);
-        EventsManager.FireLifesUpdated(pm.lifes);
+        pm.RefillLifes();
         SetCountLifesText();
         SetCountCoinsText();
         CloseLifesPanel(false);
