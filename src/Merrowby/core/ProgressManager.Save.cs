@@ -148,6 +148,7 @@ public partial class ProgressManager
         d.lifeRegenStart = lifeRegenStart;
         d.infiniteLifesEnd = infiniteLifesEnd;
         d.unclaimedRewards = new Dictionary<string, int>(unclaimedRewards);
+        d.grantedReceipts = new List<string>(grantedReceipts);
         d.lastTaskAddedType = lastTaskAddedType;
         d.taskJustCompleted = taskJustCompleted;
         d.lastCompletedTaskID = lastCompletedTaskID;
@@ -365,6 +366,7 @@ public partial class ProgressManager
         lifeRegenStart = d.lifeRegenStart ?? "";
         infiniteLifesEnd = d.infiniteLifesEnd ?? "";
         unclaimedRewards = d.unclaimedRewards != null ? new Dictionary<string, int>(d.unclaimedRewards) : new();
+        grantedReceipts = d.grantedReceipts != null ? new List<string>(d.grantedReceipts) : new();
         currentDayID = d.currentDayID;
         currentLevel = d.currentLevel;
         // Saves from before replays knew no highest level: the current one is as far as they went.

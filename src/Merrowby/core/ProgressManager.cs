@@ -87,6 +87,7 @@ public partial class ProgressManager : Component
     public string lifeRegenStart = "";
     public string infiniteLifesEnd = "";
     public Dictionary<string, int> unclaimedRewards = new();
+    public List<string> grantedReceipts = new();
     public LifesCounter? lifesCounter;
     public bool unseenTasksOrLiveRequests;
     public Dictionary<TaskType, bool> unseenTasksByType = NewTaskTypeMap(() => false);

@@ -44,6 +44,8 @@ public class SaveProgressData
     public string? infiniteLifesEnd;
     /// <summary>Gifts gathered but not yet claimed, by reward name.</summary>
     public Dictionary<string, int>? unclaimedRewards;
+    /// <summary>Store receipts already granted, so a receipt left unfinished is granted once.</summary>
+    public List<string>? grantedReceipts;
     public bool unseenTasks;
     public int currentStoryIndex;
     public int currentEventIndex;
