@@ -5,7 +5,7 @@ using Merrowby.Platform.Host;
 /// The stories and their steps. Until the story flow exists it keeps the references the cafe hands it,
 /// answers the start-up protocol, and starts no story.
 /// </summary>
-public class StoryManager : Component
+public partial class StoryManager : Component
 {
     public static StoryManager? instance;
 

@@ -273,12 +273,62 @@ public sealed class DialogByName : JsonConverter<Dialog?>
     }
 }
 
-public class Story
+public enum StoryTriggerType
 {
-    public int id;
-    public bool resumeIfAbandoned;
+    FirstTime = 0, LevelWon = 1, TaskExecuted = 2, ProductTaskInitiated = 3, TaskChecked = 4, ZoneOpened = 5,
+    DayStarted = 6, LevelPanelOpened = 7, FirstRewardAccepted = 8, DecorationLiveOpFirstTimeAvailable = 9,
+    DecorationLiveOpPanelFirstTimeOpened = 10,
 }
 
+public enum StoryStepType
+{
+    Level = 0, OpenTaskList = 1, CheckTask = 2, Animation = 3, Sentence = 4, Dialog = 5, Tutorial = 6, OpenNameInput = 7,
+    Ring = 8, Call = 9, OpenTaskListProductToggle = 10, ZorirRunsErrand = 11, OpenZoneReminder = 12, ChoosePiggy = 13,
+    ZorirBringsPiggy = 14, OpenPiggyNameInput = 15, EnjoyZorirParty = 16, OpenChristmasEventPanel = 17, GreetViewers = 18,
+}
+
+/// <summary>An authored story: what starts it and its steps in order. Equal by id.</summary>
+public class Story : IEquatable<Story>
+{
+    public int id;
+    public StoryTriggerType triggerType = StoryTriggerType.FirstTime;
+    public int nLevel;
+    public TaskID? taskID;
+    public int zoneID;
+    public int dayID;
+    public bool unlockUIAfterEnd;
+    public bool showUIAfterEnd;
+    public bool showNewZoneAttentionSignAtEnd;
+    public bool needsToBeInmediatlySaved = true;
+    public List<StoryStep> sequence = new();
+    public bool force;
+    public bool resumeIfAbandoned = true;
+    [JsonIgnore] public TasksManager? tasksManager;
+    [JsonIgnore] public bool dialogsObjectsLoaded;
+
+    public bool Equals(Story? other) => other is not null && other.id == id;
+    public override bool Equals(object? obj) => obj is Story s && Equals(s);
+    public override int GetHashCode() => id.ToString(System.Globalization.CultureInfo.InvariantCulture).GetHashCode();
+}
+
+/// <summary>One authored step of a story; which fields matter depends on its kind.</summary>
 public class StoryStep
 {
+    public StoryStepType stepType = StoryStepType.Level;
+    public int zone;
+    public AnimationData? animationData;
+    public bool fadeFacade;
+    public TaskID? taskID;
+    public bool moveCameraToTask;
+    public bool moveCameraToZiza;
+    public string sentence = "";
+    public CharacterEmotion emotion = CharacterEmotion.Neutral;
+    [JsonConverter(typeof(DialogByName))] public Dialog? dialog;
+    public bool blockTogglesOfTaskList;
+    [JsonConverter(typeof(MetagameTutorialByName))] public MetagameTutorial? tutorial;
+    public bool unloadAssetsOnCompletion = true;
+    [JsonIgnore] public TasksManager? tasksManager;
+
+    public event Action? OnStepEnded;
+    public void RaiseStepEnded() => OnStepEnded?.Invoke();
 }

@@ -1,0 +1,91 @@
+using Merrowby.Platform;
+using Merrowby.Platform.Content;
+using Newtonsoft.Json;
+
+public enum TutorialTarget
+{
+    TaskListButton = 0, PreExecuteTaskButton = 1, ChooseOptionButton = 2, AcceptTaskOptionButton = 3, TaskTypesToggles = 4,
+    DayProgressBar = 5, ProductProgressBar = 6, OpenProductCatalogButton = 7, UnlockedProduct = 8, OpenZoneButton = 9,
+    Booster1 = 10, Booster2 = 11, Booster3 = 12, ChangeObject = 13, DecorationLiveOpButton = 14, DecorationLiveOpPanel = 15,
+}
+
+public enum BoxOffset { None = 0, Up = 1, Right = 2, Down = 3, Left = 4, LongRight = 5, LongLeft = 6, ShortRight = 7, ShortLeft = 8, Bottom = 9 }
+
+public enum ArrowTargetPosition { Down = 0, Left = 1, Up = 2, Right = 3, None = 4 }
+
+/// <summary>One lesson of the guided cafe tutorial: the element it teaches, its box and arrow, and what ends it.</summary>
+public partial class MetagameTutorial
+{
+    public const int sortingOrderForTutorialTargets = 20;
+    public const string AddressPrefix = "Assets/Hollowmere/Tutorials/";
+
+    public string name = "";
+    public string text = "";
+    public TutorialTarget tutorialTarget = TutorialTarget.TaskListButton;
+    public TaskType taskType = TaskType.Furniture;
+    public int nOption;
+    public int nDay;
+    public bool hasOKButton;
+    public bool showUIAtEnd = true;
+    public bool darkScreenAtInit;
+    public bool lightScreenAtEnd;
+    public bool hasArrow = true;
+    public bool hasDarkLayer;
+    public bool smallArrow;
+    public BoxOffset boxOffset = BoxOffset.None;
+    public ArrowTargetPosition arrowTargetPosition = ArrowTargetPosition.Down;
+    public float boxVerticalOffset = 150, longBoxVerticalOffset = 225;
+    public float boxHorizontalOffset = 150, longBoxHorizontalOffset = 225, shortBoxHorizontalOffset = 50;
+    public float arrowOffset;
+
+    [JsonIgnore] public UIManager? uiManager;
+    [JsonIgnore] public UITasksManager? uiTasksManager;
+
+    public event Action? OnTutorialEnded;
+
+    /// <summary>Starts the lesson; <paramref name="abandoned"/> when the game was killed during it and the
+    /// screen it expects must be put back first.</summary>
+    public virtual void Init(bool abandoned) => End();
+
+    /// <summary>Ends the lesson once and restores what it changed.</summary>
+    public virtual void End() => OnTutorialEnded?.Invoke();
+
+    /// <summary>The lesson record of that name under Tutorials/, or none with a log.</summary>
+    public static MetagameTutorial? Load(string name)
+    {
+        string address = AddressPrefix + name + ".asset";
+        var t = Content.Exists(address) ? Content.Read<MetagameTutorial>(address) : null;
+        if (t == null)
+        {
+            Log.Error($"Tutorial {name}: no readable record at {address}; the step shows no lesson");
+            return null;
+        }
+        t.name = name;
+        return t;
+    }
+}
+
+/// <summary>Writes a lesson as its name and reads it back through <see cref="MetagameTutorial.Load"/>.</summary>
+public sealed class MetagameTutorialByName : JsonConverter<MetagameTutorial?>
+{
+    public override MetagameTutorial? ReadJson(JsonReader reader, Type objectType, MetagameTutorial? existingValue, bool hasExistingValue, JsonSerializer serializer)
+    {
+        switch (reader.TokenType)
+        {
+            case JsonToken.Null: return null;
+            case JsonToken.String:
+                var name = (string?)reader.Value;
+                return string.IsNullOrEmpty(name) ? null : MetagameTutorial.Load(name);
+            default:
+                Log.Error($"Tutorial reference: expected a name, found {reader.TokenType}; left empty.");
+                reader.Skip();
+                return null;
+        }
+    }
+
+    public override void WriteJson(JsonWriter writer, MetagameTutorial? value, JsonSerializer serializer)
+    {
+        if (value == null) writer.WriteNull();
+        else writer.WriteValue(value.name);
+    }
+}
