@@ -26,6 +26,10 @@ public sealed class ChoosePiggyPanelAccessor : Component
         PanelArt.RegisterAll();
         var root = new SceneObject("ChoosePiggyPanelRoot").AddComponent<RectTransform>();
         root.StretchToParent();
+        // Drawn above the shared dark layer, as the cafe's own panels are.
+        var canvas = root.gameObject.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = ExitPanel.CanvasOrder;
         var h = root.gameObject.AddComponent<ChoosePiggyPanelAccessor>();
         var card = Ui.Image("ChoosePiggyPanel", root.transform, Vector2.Zero, Size, PanelArt.Cream, "rounded");
         h.rectTransform = card.rectTransform;

@@ -60,6 +60,10 @@ public sealed class SmartphoneAccessor : Component
         Register();
         var root = new SceneObject("Smartphone").AddComponent<RectTransform>();
         root.StretchToParent();
+        // Drawn above the shared dark layer, as the cafe's own panels are.
+        var canvas = root.gameObject.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = ExitPanel.CanvasOrder;
         var h = root.gameObject.AddComponent<SmartphoneAccessor>();
         var phone = Ui.Element("PhoneRinging", root.transform, new Vector2(0, 60), new Vector2(2.6f * Scale * 1.6f, 4.6f * Scale * 1.6f));
         var g = phone.gameObject.AddComponent<SkeletonGraphic>();

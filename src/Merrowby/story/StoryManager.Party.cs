@@ -70,6 +70,7 @@ public partial class StoryManager
         var clientZorir = Guest(d, ref seed, 3, CharacterOrientation.FrontLeft);
         var client1 = Guest(d, ref seed, 4, CharacterOrientation.FrontRight);
         var client2 = Guest(d, ref seed, 5, CharacterOrientation.FrontLeft);
+        for (int k = 0; k < partyGuests.Count; k++) CharacterFactory.GiveBalloon(partyGuests[k]);
         for (int k = 6; k < CafeNodes.Party.Length; k++)
             Guest(d, ref seed, k, (k - 6) % 2 == 0 ? CharacterOrientation.FrontRight : CharacterOrientation.FrontLeft);
         d.UpdateAllCharactersFloors(tasksManager?.ZoneManager(PartyZone));
@@ -117,6 +118,7 @@ public partial class StoryManager
         Ziza?.SetCanIdle(false);
         d.SetCanIdleZorir(false);
         greetViewers.AddRange(d.cinemaViewers);
+        foreach (var v in greetViewers) CharacterFactory.GiveBalloon(v);
         if (greetViewers.Count < 4 || greetViewersConversations.Count < greetViewers.Count)
             Log.Warning($"Stories: the greeting has {greetViewers.Count} viewers and {greetViewersConversations.Count} points for four; the lines of those missing are skipped.");
         for (int i = 0; i < greetViewers.Count; i++)
