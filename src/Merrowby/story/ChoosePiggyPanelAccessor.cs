@@ -50,9 +50,9 @@ public sealed class ChoosePiggyPanelAccessor : Component
         var slot = Ui.Image("Piggy" + k, card, new Vector2((k - 1) * 440f, -40f), new Vector2(380, 460), new Color(1f, 0.97f, 0.9f), "rounded");
         var b = Ui.Acknowledged(slot.gameObject.AddComponent<Button>());
         b.targetGraphic = slot;
-        var figure = Ui.Element("Figure", slot.transform, new Vector2(0, 40), new Vector2(300, 220));
+        var figure = Ui.Element("Figure", slot.transform, new Vector2(0, -30), new Vector2(300, 220));
         var g = figure.gameObject.AddComponent<SkeletonGraphic>();
-        g.meshScale = 190f;
+        g.meshScale = 230f;
         g.unscaledTime = true;
         g.initialSkinName = (k + 1).ToString();
         g.startingAnimation = "Idle";
