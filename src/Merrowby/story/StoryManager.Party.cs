@@ -22,7 +22,13 @@ public partial class StoryManager
         return Director?.navMap?.NodeAt(n.zone, n.floor, n.i, n.j);
     }
 
-    public virtual void EnjoyZorirParty() => StartRoutine(EnjoyZorirPartyRoutine());
+    Routine? partyRoutine, greetRoutine;
+
+    public virtual void EnjoyZorirParty()
+    {
+        partyRoutine?.Stop();
+        partyRoutine = StartRoutine(EnjoyZorirPartyRoutine());
+    }
 
     /// <summary>A party guest at its node, in the front idle pose and facing as asked.</summary>
     AnimatedCharacter Guest(MetagameAnimationManager d, ref int seed, int node, CharacterOrientation facing)
@@ -96,7 +102,11 @@ public partial class StoryManager
         OnZorirPartyEnded?.Invoke();
     }
 
-    public virtual void GreetViewers() => StartRoutine(GreetViewersRoutine());
+    public virtual void GreetViewers()
+    {
+        greetRoutine?.Stop();
+        greetRoutine = StartRoutine(GreetViewersRoutine());
+    }
 
     IEnumerator GreetViewersRoutine()
     {

@@ -94,6 +94,27 @@ public partial class StoryManager
         raise();
     }
 
+    /// <summary>
+    /// Leaving the cafe in the middle of a scene: its routines stop without raising their ending, and the phone and
+    /// the pick panel are let go, so nothing of the cafe is touched from the level.
+    /// </summary>
+    public void StopScenes()
+    {
+        phoneRun++;
+        piggyRun++;
+        partyRoutine?.Stop();
+        greetRoutine?.Stop();
+        reminderRoutine?.Stop();
+        partyRoutine = greetRoutine = reminderRoutine = null;
+        ReleasePhone();
+        if (choosePiggyPanel != null && UIPanelManager.manager is { } ui)
+        {
+            ui.LightenScreen(null);
+            if (choosePiggyPanel.IsAlive) ui.ClosePanelTween(choosePiggyPanel, false, true, false);
+        }
+        ReleasePiggyPanel();
+    }
+
     // ---- the errand and the reminder -------------------------------------------------------------
 
     public virtual void ZorirRunsErrand()
@@ -111,8 +132,11 @@ public partial class StoryManager
     public virtual void OpenZoneReminder(Dialog? dialog)
     {
         if (ProgressManager.manager?.nextZone == null) { OnOpenZoneReminderEnded?.Invoke(); return; }
-        StartRoutine(OpenZoneReminderRoutine(dialog));
+        reminderRoutine?.Stop();
+        reminderRoutine = StartRoutine(OpenZoneReminderRoutine(dialog));
     }
+
+    Routine? reminderRoutine;
 
     IEnumerator OpenZoneReminderRoutine(Dialog? dialog)
     {

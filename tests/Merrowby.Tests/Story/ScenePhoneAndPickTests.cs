@@ -80,6 +80,22 @@ public class ScenePhoneAndPickTests
     }
 
     [Fact]
+    public void Leaving_the_cafe_mid_scene_stops_the_ring_and_the_pick_without_ending_them()
+    {
+        using var w = new SceneWorld();
+        w.Story.Ring();
+        w.Story.ChoosePiggy();
+        w.Seconds(0.5f);
+        Assert.NotNull(w.Story.choosePiggyPanel);
+        w.Story.StopScenes();
+        w.Seconds(3f);
+        Assert.Empty(w.Ended);
+        Assert.Empty(SceneObject.FindObjectsOfType<SmartphoneAccessor>());
+        Assert.Empty(SceneObject.FindObjectsOfType<ChoosePiggyPanelAccessor>());
+        Assert.Null(UIPanelManager.manager!.LastOpenedPanel());
+    }
+
+    [Fact]
     public void Each_pick_waits_for_its_own_tap_and_closes_only_its_own_panel()
     {
         using var w = new SceneWorld();
