@@ -39,6 +39,8 @@ public static class PartyBench
         int ended = 0;
         sm.OnZorirPartyEnded += () => ended++;
         int people = 0;
+        long talkBytes = 0;
+        int talkFrames = 0;
         // One whole party: set-up, lines, and the guests going off to shop; then everyone made is cleared away.
         List<double> Party(bool timed)
         {
@@ -49,8 +51,12 @@ public static class PartyBench
             Extras(director, Crowd - 2 - sm.partyGuests.Count);
             us.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000);
             people = 1 + (director.friendCharacter is { IsAlive: true } z && z.gameObject.activeInHierarchy ? 1 : 0) + director.clientsInShop.Count;
+            long mark = 0;
             for (int k = 0; k < 3000 && ended == before; k++)
             {
+                // The talks, after the set-up's first second and before the guests go shopping.
+                if (timed && k == 60) mark = GC.GetAllocatedBytesForCurrentThread();
+                if (timed && k == 840) { talkBytes = GC.GetAllocatedBytesForCurrentThread() - mark; talkFrames = 780; }
                 t0 = Stopwatch.GetTimestamp();
                 host.Step();
                 us.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000);
@@ -76,7 +82,8 @@ public static class PartyBench
         double p99 = sorted[Math.Max(0, (int)Math.Ceiling(0.99 * sorted.Count) - 1)];
         Console.WriteLine($"party on the nine-zone cafe, {people} people, {frames.Count} frames after {warmParties} warm-up parties: " +
             $"mean {frames.Average() / 1000:0.000} ms, p99 {p99 / 1000:0.000} ms, worst {frames.Max() / 1000:0.000} ms " +
-            $"(the set-up call {frames[0] / 1000:0.000} ms); {bytes / (double)frames.Count:0} bytes per frame on average, {render.List.Count} draw items");
+            $"(the set-up call {frames[0] / 1000:0.000} ms); {bytes / (double)frames.Count:0} bytes per frame on average with the set-up, " +
+            $"{(talkFrames > 0 ? talkBytes / (double)talkFrames : double.NaN):0.#} during the talks; {render.List.Count} draw items");
         return 0;
     }
 
