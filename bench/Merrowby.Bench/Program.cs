@@ -42,6 +42,8 @@ public static class Program
     /// (or of the pop-up before its claim).
     /// --hint-quick: the move finder, bee target and progress estimate, and level frames with the hint glowing and idle.
     /// --skeletal-quick: a 12x9 board of specials looping their idle skeletons, headless with the draw list.
+    /// --party: Zorir's party on the nine-zone cafe with about thirty people, headless, from its start to its end.
+    /// --scene-shot PNG phone|piggy: the ringing phone or the guinea-pig choice over the starter cafe in the window, as a picture.
     /// Anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
     /// </summary>
     public static int Main(string[] args)
@@ -95,6 +97,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "--thanks-fps")
             return ThanksBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var tc) ? tc : 6, args.Length > 2 ? args[2] : null,
                 args.Length > 3 && args[3] == "popup");
+        if (args.Length > 0 && args[0] == "--party") return PartyBench.Run();
+        if (args.Length > 1 && args[0] == "--scene-shot") return SceneShot.Run(args[1], args.Length > 2 ? args[2] : "phone");
         if (args.Length > 0 && args[0] == "--hint-quick") return HintBench.RunQuick();
         if (args.Length > 0 && args[0] == "--skeletal-quick") return SkeletalBench.RunQuick();
         if (args.Length > 1 && args[0] == "--ribbon-shot") return HintBench.RibbonShot(args[1], args.Length > 2 && int.TryParse(args[2], out var af) ? af : 24);

@@ -67,6 +67,17 @@ public static class CharacterFactory
         return view;
     }
 
+    /// <summary>A talk balloon for someone made without one (a customer given a line in a story scene).</summary>
+    public static void GiveBalloon(AnimatedCharacter ac)
+    {
+        if (ac.talkBalloonRectTransform != null || !ac.IsAlive) return;
+        Balloon(ac, ac.gameObject);
+        // Placed over where the figure stands now, and kept there as it moves.
+        var f = ac.characterSpineFront?.transform.localPosition ?? Vector3.Zero;
+        ac.talkBalloonOffset = new Vector3(0.9f, 3.9f, 0);
+        ac.talkBalloonRectTransform!.localPosition = new Vector3(f.X + 0.9f, f.Y + 3.9f, 0);
+    }
+
     static void Balloon(AnimatedCharacter ac, SceneObject root)
     {
         var b = new SceneObject("TalkBalloon", root.transform);

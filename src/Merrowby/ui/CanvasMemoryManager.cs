@@ -2,7 +2,7 @@ using Merrowby.Platform.Content;
 using Merrowby.Platform.Host;
 
 /// <summary>Loads the cafe canvas's own panels on demand; the caller's callback takes the instance and owns it.</summary>
-public class CanvasMemoryManager : Component
+public partial class CanvasMemoryManager : Component
 {
     public const string FirstLoadingPanelAddress = "Panels/FirstLoadingPanel";
 
