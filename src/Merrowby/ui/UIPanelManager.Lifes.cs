@@ -87,6 +87,8 @@ public partial class UIPanelManager
         if (pm.lifes >= pm.maxLifes || pm.infiniteLifes)
         {
             SetActive(pm.infiniteLifes ? infiniteLifesPanel : lifesCompletePanel, true);
+            // The infinite window's time left, as the heart pill shows it.
+            if (pm.infiniteLifes) SetActive(lifesPanelCountdown, true);
             return;
         }
         SetActive(emptyLifesPanel, true);

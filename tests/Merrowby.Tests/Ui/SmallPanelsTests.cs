@@ -124,7 +124,7 @@ public class SmallPanelsTests
             view.Refresh();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal("0:55", view.Shown());
+        Assert.Equal("00:55", view.Shown());
 
         Pm.lifes = 1;
         w.Step();
