@@ -93,9 +93,10 @@ public partial class ProgressManager
         {
             if (!InfiniteEnd(out var end))
             {
-                // Every grant writes the end; a window without one is a damaged record: it ends now.
-                Log.Error($"Error: infinite lives have no readable end (\"{infiniteLifesEnd}\"); they end now");
-                end = nowUtc;
+                // Every grant writes the end; without one the timer is the best word on the time left.
+                end = nowUtc.AddSeconds(float.IsFinite(restLifeTimer) ? Math.Max(0, restLifeTimer) : 0);
+                Log.Warning($"Lives: infinite lives had no readable end (\"{infiniteLifesEnd}\"); they end at {end:o}");
+                SetInfiniteEnd(end);
             }
             if (end > nowUtc)
             {
@@ -106,14 +107,14 @@ public partial class ProgressManager
             infiniteLifesEnd = "";
             lifes = Math.Max(maxLifes, lifes);
             ClearRegenStart();
-            restLifeTimer = 0;
+            restLifeTimer = (float)interval;
             EventsManager.FireLifesUpdated(lifes);
             return true;
         }
         if (lifes >= maxLifes)
         {
             ClearRegenStart();
-            restLifeTimer = 0;
+            restLifeTimer = (float)interval;
             return false;
         }
         if (!RegenStart(out var start))
@@ -140,7 +141,7 @@ public partial class ProgressManager
         if (lifes >= maxLifes)
         {
             ClearRegenStart();
-            restLifeTimer = 0;
+            restLifeTimer = (float)interval;
         }
         else
         {
@@ -172,10 +173,10 @@ public partial class ProgressManager
     }
 
     /// <summary>What the saved life timer says now: time left of the infinite window or of the running period,
-    /// 0 when full. Derived from the moments, never counted down on its own.</summary>
+    /// a whole interval when full. Derived from the moments, never counted down on its own.</summary>
     public float LifeTimerSeconds(DateTime nowUtc)
     {
-        if (!TryGetLifeCountdown(nowUtc, out var left, out _)) return 0;
+        if (!TryGetLifeCountdown(nowUtc, out var left, out _)) return (float)LifeIntervalSeconds;
         return (float)left.TotalSeconds;
     }
 
