@@ -13,7 +13,12 @@ public sealed class CopyTimeForNewLife : Component
 
     long shownKey = long.MinValue;
 
-    public override void OnEnable() => shownKey = long.MinValue;
+    // Shown at once, so a card that turns to a counting block never shows a frame of blank parts.
+    public override void OnEnable()
+    {
+        shownKey = long.MinValue;
+        Refresh();
+    }
 
     public override void Update() => Refresh();
 
@@ -44,7 +49,7 @@ public sealed class CopyTimeForNewLife : Component
     /// <summary>What the countdown reads now, as the player sees it (tests).</summary>
     public string Shown()
     {
-        if (secondsDestinyText == null || !secondsDestinyText.gameObject.activeSelf) return "";
+        if (secondsDestinyText == null || !secondsDestinyText.gameObject.activeInHierarchy) return "";
         string m = minutesDestinyText?.text ?? "";
         string sec = secondsDestinyText.text;
         return hoursDestinyText != null && hoursDestinyText.gameObject.activeSelf ? $"{hoursDestinyText.text}:{m}:{sec}" : $"{m}:{sec}";
