@@ -188,7 +188,7 @@ public partial class UIPanelManager
     public override void OnApplicationQuit()
     {
         if (manager != this) return;
-        Merrowby.Platform.Log.Info($"Status bar at quit: coins {shownCoins}, lives {(shownInfinite == 1 ? "unlimited" : shownLifes.ToString())}, tokens {shownTokens}");
+        Merrowby.Platform.Log.Info($"Status bar at quit: coins {shownCoins}, lives {(shownInfinite == 1 ? "unlimited" : shownLifes.ToString())}, tokens {shownTokens}, lives countdown {ShownLivesCountdown()}");
     }
 
     public void SetCountTokensText() { shownTokens = int.MinValue; RefreshCounters(false); }
