@@ -15,6 +15,8 @@ public partial class ProgressManager
 
     // The moments as parsed, kept with the text they came from so a frame never parses again.
     string? regenStartParsedFrom, infiniteEndParsedFrom;
+    // The clock as last read here, to see it set back while the game runs.
+    DateTime lastLifeClockUtc = DateTime.MinValue;
     DateTime regenStartUtc, infiniteEndUtc;
     bool regenStartReadable, infiniteEndReadable;
 
@@ -89,6 +91,8 @@ public partial class ProgressManager
     public bool UpdateLifeClock(DateTime nowUtc)
     {
         double interval = LifeIntervalSeconds;
+        var seenBefore = lastLifeClockUtc;
+        lastLifeClockUtc = nowUtc;
         if (infiniteLifes)
         {
             if (!InfiniteEnd(out var end))
@@ -97,6 +101,13 @@ public partial class ProgressManager
                 end = nowUtc.AddSeconds(float.IsFinite(restLifeTimer) ? Math.Max(0, restLifeTimer) : 0);
                 Log.Warning($"Lives: infinite lives had no readable end (\"{infiniteLifesEnd}\"); they end at {end:o}");
                 SetInfiniteEnd(end);
+            }
+            // A clock set back while the window runs would lengthen it: the end moves back with the clock.
+            if (seenBefore - nowUtc > TimeSpan.FromSeconds(1) && end > nowUtc)
+            {
+                end -= seenBefore - nowUtc;
+                SetInfiniteEnd(end);
+                Log.Warning($"Lives: the clock went back to {nowUtc:o}; infinite lives now end at {end:o}");
             }
             if (end > nowUtc)
             {
@@ -161,7 +172,9 @@ public partial class ProgressManager
         left = TimeSpan.Zero;
         if (infiniteLifes)
         {
-            if (InfiniteEnd(out var end) && end > nowUtc) left = end - nowUtc;
+            // Without a readable end (not yet repaired by the clock) the timer is the best word on the time left.
+            if (InfiniteEnd(out var end)) left = end > nowUtc ? end - nowUtc : TimeSpan.Zero;
+            else if (float.IsFinite(restLifeTimer) && restLifeTimer > 0) left = TimeSpan.FromSeconds(restLifeTimer);
             return true;
         }
         if (lifes >= maxLifes) return false;

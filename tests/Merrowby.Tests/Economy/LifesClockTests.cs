@@ -132,6 +132,13 @@ public class LifesClockTests : IDisposable
         clock.Now = clock.Now.AddSeconds(1791);
         Counter(pm).Update();
         Assert.Equal(4, pm.lifes);
+
+        // Infinite lives keep their time left: a clock set back does not lengthen the window.
+        pm.AddInfiniteLifesMinutes(30);
+        Counter(pm).Update();
+        clock.Now = clock.Now.AddHours(-3);
+        Counter(pm).Update();
+        Assert.Equal((5, true, 1800L), Read(pm));
     }
 
     [Fact]
