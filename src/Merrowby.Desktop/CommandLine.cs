@@ -14,6 +14,7 @@ public sealed class CommandLine
     public int? Seed;
     public string? Language;
     public int? Level;
+    public string? ClockOffsetFile;
 
     public const string Usage =
 @"Usage: Merrowby.Desktop [options]
@@ -25,7 +26,12 @@ public sealed class CommandLine
   --screenshot FILE   write a PNG of the last frame before stopping (window only)
   --seed N            seed the game's random source
   --language CODE     start in this language (for example en, es)
-  --level N           start level N directly as the developer test level";
+  --level N           start level N directly as the developer test level"
+#if DEBUG
+        + @"
+  --clock-offset-file FILE  (debug builds, for tests) move the wall clock on by the seconds written in FILE"
+#endif
+        ;
 
     /// <summary>Parses the switches; returns null and sets the error for anything it does not understand.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -75,6 +81,12 @@ public sealed class CommandLine
                     c.Level = NextInt(1);
                     if (c.Level == null) { error = "--level needs a level number of at least 1"; return null; }
                     break;
+#if DEBUG
+                case "--clock-offset-file":
+                    c.ClockOffsetFile = Next();
+                    if (string.IsNullOrWhiteSpace(c.ClockOffsetFile)) { error = "--clock-offset-file needs a file name"; return null; }
+                    break;
+#endif
                 default:
                     error = $"unknown switch '{a}'";
                     return null;

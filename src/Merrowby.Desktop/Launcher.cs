@@ -38,7 +38,8 @@ internal static class Launcher
             Log.Info($"Merrowby {Program.AppVersion} starting; data folder {DataFolder.Path}");
             Application.version = Program.AppVersion;
 
-            var engine = new Engine(TimeProvider.System, cl.Seed);
+            TimeProvider clock = cl.ClockOffsetFile != null ? new OffsetFileClock(cl.ClockOffsetFile) : TimeProvider.System;
+            var engine = new Engine(clock, cl.Seed);
             using var signals = new QuitSignals(engine);
             Prefs.Use(PreferenceStore.Load());
             PlatformSetup.Configure(engine, cl, texts);

@@ -21,7 +21,7 @@ public class OnFocusController : Component
         {
             savedSinceFocusLost = false;
             NotificationManager.CancelNotifications(false);
-            lifesCounter?.UpdateLifes(false);
+            (lifesCounter ??= GetComponent<LifesCounter>())?.UpdateLifes(false);
             var reward = LiveOpsLocator.GetPendingRewardLiveOp();
             if (reward != null) StartRoutine(reward.ReceiveReward());
         }

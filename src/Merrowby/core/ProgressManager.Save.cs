@@ -121,7 +121,8 @@ public partial class ProgressManager
         d.tipCoins = tipCoins;
         d.lifes = lifes;
         d.dateOfExit = DatesManager.GetStringFromCurrentDateTime();
-        d.restLifeTimer = restLifeTimer;
+        // The timer is what the moments say now, so an older build reading this save sees the same countdown.
+        d.restLifeTimer = LifeTimerSeconds(Clock.UtcNow);
         d.currentDayID = currentDayID;
         d.currentStoryIndex = currentStoryIndex;
         d.currentEventIndex = currentEventIndex;
@@ -245,15 +246,19 @@ public partial class ProgressManager
     }
 
     /// <summary>
-    /// Takes the life a level left pending when the game was closed mid-level. The record notes the life as
-    /// taken in the same write that takes it, so a kill at any step takes exactly one.
+    /// Takes the life a level left pending when the game was closed mid-level, once, at the first cafe start.
+    /// The record notes the life as taken in the same write that takes it, so a kill at any step takes exactly one.
     /// True when the life was taken in this call.
     /// </summary>
     public bool CatchUpPendingLife()
     {
         bool pending = Prefs.GetInt(ConstantStrings.PlayerPrefs_PendingRemovingLife, 0) == 1;
         bool takenNow = false;
-        if (pending && !progressData.pendingLifeTaken)
+        // A level played while lives were infinite cost nothing: the mark is cleared without a charge. The flag is
+        // the one saved with the level, read before the clock has moved it on.
+        if (pending && !progressData.pendingLifeTaken && infiniteLifes)
+            Log.Info("Progress: a level left mid-way was played with infinite lives; no life is taken");
+        else if (pending && !progressData.pendingLifeTaken)
         {
             SpendLife();
             progressData.pendingLifeTaken = true;
@@ -421,6 +426,7 @@ public partial class ProgressManager
         purchaseMade = d.purchaseMade;
         // The record was checked against the largest maximum; this player's may be lower.
         lifes = Math.Clamp(lifes, 0, Math.Max(maxLifes, 0));
+        RestoreLifeMoments();
 
         if (d.playerPrefsValuesIncludedInProgress) RestorePreferences(d);
 

@@ -1,4 +1,3 @@
-using System.Globalization;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Ui;
 
@@ -59,17 +58,6 @@ public class InfiniteBoosterTimer : Component
 
     public void SetTimeText()
     {
-        if (timeText != null) timeText.text = Format(lastDiff);
-    }
-
-    /// <summary>mm:ss under an hour, else the total hours (a day and an hour is 25:00:00).</summary>
-    public static string Format(TimeSpan t)
-    {
-        if (t < TimeSpan.Zero) t = TimeSpan.Zero;
-        long hours = (long)t.TotalHours;
-        var inv = CultureInfo.InvariantCulture;
-        return hours <= 0
-            ? t.Minutes.ToString("D2", inv) + ":" + t.Seconds.ToString("D2", inv)
-            : hours.ToString("D2", inv) + ":" + t.Minutes.ToString("D2", inv) + ":" + t.Seconds.ToString("D2", inv);
+        if (timeText != null) timeText.text = CountdownText.Format(lastDiff, twoDigitHours: true);
     }
 }

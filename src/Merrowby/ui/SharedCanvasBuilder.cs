@@ -92,6 +92,9 @@ public static class SharedCanvasBuilder
         ui.countDownText = countDown;
         ui.countDown = countDown.rectTransform;
         countDown.gameObject.SetActive(false);
+        var livesFull = PanelArt.OutlinedLabel("Full", lives.transform, new Vector2(30, 0), new Vector2(110, 50), "UI/Status/Full", 34);
+        livesFull.gameObject.SetActive(false);
+        ui.lifesFullText = livesFull.gameObject;
         ui.withAddButtonPosition = Ui.Element("WithAdd", lives.transform, new Vector2(30, 0), Vector2.Zero).transform;
         ui.withoutAddButtonPosition = Ui.Element("WithoutAdd", lives.transform, new Vector2(70, 0), Vector2.Zero).transform;
         var plus = Ui.Image("Plus", lives.transform, new Vector2(165 - 36, 0), new Vector2(56, 56), Color.white, PanelArt.Plus);

@@ -82,16 +82,21 @@ public partial class UIPanelManager
         {
             SetActive(moreLifesPanel, true);
             SetActive(lifesPanelCountdown, true);
+            PlaceLifesCountdown(false);
             return;
         }
         if (pm.lifes >= pm.maxLifes || pm.infiniteLifes)
         {
             SetActive(pm.infiniteLifes ? infiniteLifesPanel : lifesCompletePanel, true);
+            // The infinite window's time left, as the heart pill shows it, centred under the block's text.
+            if (pm.infiniteLifes) SetActive(lifesPanelCountdown, true);
+            PlaceLifesCountdown(pm.infiniteLifes);
             return;
         }
         SetActive(emptyLifesPanel, true);
         SetActive(buyLifesButton, true);
         SetActive(lifesPanelCountdown, true);
+        PlaceLifesCountdown(false);
         var bank = BankManager.manager;
         if (lifeCoins != null) lifeCoins.text = StatusNumber(bank?.lifesSetPrice ?? 0);
 
@@ -119,6 +124,15 @@ public partial class UIPanelManager
         var refill = SceneObject.Alive(buyLifesButton) ? buyLifesButton!.GetComponent<RectTransform>() : null;
         var at = anchor != null ? anchor.gameObject.GetComponent<RectTransform>() : null;
         if (refill != null && at != null) refill.anchoredPosition = at.anchoredPosition;
+    }
+
+    // The countdown sits under "Next life in" while lives refill, and alone below the infinite block's text.
+    static readonly System.Numerics.Vector2 countdownRefilling = new(0, -85), countdownInfinite = new(-230, -190);
+
+    void PlaceLifesCountdown(bool infinite)
+    {
+        var rt = SceneObject.Alive(lifesPanelCountdown) ? lifesPanelCountdown!.GetComponent<RectTransform>() : null;
+        if (rt != null) rt.anchoredPosition = infinite ? countdownInfinite : countdownRefilling;
     }
 
     /// <summary>Keeps an open card on the lives of the model (a life came back, lives were granted); no work when nothing changed.</summary>

@@ -13,7 +13,7 @@ public partial class UIPanelManager
 
     public RectTransform? statusPanel;
     public TextLabel? countTokensText, countLifesText, countCoinsText, countTipsText, countDownText;
-    public SceneObject? infiniteLifes, fullCoinsText, plusLivesBotton;
+    public SceneObject? infiniteLifes, fullCoinsText, plusLivesBotton, lifesFullText;
     public RectTransform? countDown;
     public Transform? withAddButtonPosition, withoutAddButtonPosition;
     public RectTransform? lifesIcon, coinsIcon;
@@ -24,7 +24,7 @@ public partial class UIPanelManager
 
     // What the texts show now; a refresh writes only what differs from the progress.
     int shownCoins = int.MinValue, shownLifes = int.MinValue, shownTokens = int.MinValue, shownTips = int.MinValue;
-    int shownCountdown = int.MinValue;
+    long shownCountdown = long.MinValue;
     int shownInfinite = -1, shownTipsFull = -1;
     // The endless-lives state the cafe's plus last followed; a forced refresh leaves the plus to the caller.
     int plusFollowed = -1;
@@ -109,6 +109,7 @@ public partial class UIPanelManager
         if (SceneObject.Alive(plusLivesBotton)) plusLivesBotton!.SetActive(show);
         var anchor = show ? withAddButtonPosition : withoutAddButtonPosition;
         if (SceneObject.Alive(countDown) && anchor != null) countDown!.transform.localPosition = anchor.localPosition;
+        if (SceneObject.Alive(lifesFullText) && anchor != null) lifesFullText!.transform.localPosition = anchor.localPosition;
     }
 
     void KillStatusTweens() => TweenEngine.KillById(StatusPanelTweenId);
@@ -187,12 +188,12 @@ public partial class UIPanelManager
     public override void OnApplicationQuit()
     {
         if (manager != this) return;
-        Merrowby.Platform.Log.Info($"Status bar at quit: coins {shownCoins}, lives {(shownInfinite == 1 ? "unlimited" : shownLifes.ToString())}, tokens {shownTokens}");
+        Merrowby.Platform.Log.Info($"Status bar at quit: coins {shownCoins}, lives {(shownInfinite == 1 ? "unlimited" : shownLifes.ToString())}, tokens {shownTokens}, lives countdown {ShownLivesCountdown()}");
     }
 
     public void SetCountTokensText() { shownTokens = int.MinValue; RefreshCounters(false); }
     public void SetCountCoinsText() { shownCoins = int.MinValue; RefreshCounters(false); }
-    public void SetCountLifesText() { shownLifes = int.MinValue; shownInfinite = -1; RefreshCounters(false); }
+    public void SetCountLifesText() { shownLifes = int.MinValue; shownInfinite = -1; shownCountdown = long.MinValue; RefreshCounters(false); }
     public void SetCountTipsText() { shownTips = int.MinValue; shownTipsFull = -1; RefreshCounters(false); }
 
     static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
@@ -202,7 +203,8 @@ public partial class UIPanelManager
     {
         var pm = ProgressManager.manager;
         if (pm == null) return;
-        if (force) shownCoins = shownLifes = shownTokens = shownTips = shownCountdown = int.MinValue;
+        if (force) shownCoins = shownLifes = shownTokens = shownTips = int.MinValue;
+        if (force) shownCountdown = long.MinValue;
         if (force) shownInfinite = shownTipsFull = -1;
 
         int coins = Math.Max(0, pm.coins - coinsInFlight);
@@ -240,20 +242,30 @@ public partial class UIPanelManager
         RefreshCountdown(pm);
     }
 
+    // The pill's countdown: the next life below the maximum, the infinite window's time left, "Full" at the
+    // maximum. The text is written only when the shown second changes.
     void RefreshCountdown(ProgressManager pm)
     {
         if (!SceneObject.Alive(countDown)) return;
-        int seconds = -1;
-        if (!pm.infiniteLifes && pm.lifes < pm.maxLifes && pm.lifesCounter != null && pm.lifesCounter.TryGetTimeToNextLife(out var left))
-            seconds = Math.Max(0, (int)Math.Ceiling(left.TotalSeconds));
-        if (seconds == shownCountdown) return;
-        bool wasShown = shownCountdown >= 0;
-        shownCountdown = seconds;
-        if ((seconds >= 0) != wasShown || countDown!.gameObject.activeSelf != (seconds >= 0)) countDown!.gameObject.SetActive(seconds >= 0);
-        if (seconds >= 0 && countDownText != null)
-            countDownText.text = seconds >= 3600
-                ? string.Create(CultureInfo.InvariantCulture, $"{seconds / 3600}:{seconds / 60 % 60:00}:{seconds % 60:00}")
-                : string.Create(CultureInfo.InvariantCulture, $"{seconds / 60}:{seconds % 60:00}");
+        // Endless lives still flying as a heart: the pill keeps what it showed until the heart lands.
+        if (endlessInFlight > 0 && pm.infiniteLifes) return;
+        long seconds = -1;
+        bool endless = false;
+        if (pm.lifesCounter != null && pm.lifesCounter.TryGetShownCountdown(out var s, out endless)) seconds = s;
+        long key = seconds < 0 ? -1 : seconds * 2 + (endless ? 1 : 0);
+        if (key == shownCountdown) return;
+        shownCountdown = key;
+        bool counting = seconds >= 0;
+        if (countDown!.gameObject.activeSelf != counting) countDown.gameObject.SetActive(counting);
+        if (SceneObject.Alive(lifesFullText) && lifesFullText!.activeSelf == counting) lifesFullText.SetActive(!counting);
+        if (counting && countDownText != null) countDownText.text = CountdownText.Format(seconds);
+    }
+
+    /// <summary>What the heart pill's countdown reads now ("Full" at the maximum), as the player sees it.</summary>
+    public string ShownLivesCountdown()
+    {
+        if (SceneObject.Alive(countDown) && countDown!.gameObject.activeSelf) return countDownText?.text ?? "";
+        return SceneObject.Alive(lifesFullText) && lifesFullText!.activeSelf ? "Full" : "";
     }
 
     /// <summary>The bar follows the scene: it snaps when a scene changes (in a level, coins and lives only, in the strip

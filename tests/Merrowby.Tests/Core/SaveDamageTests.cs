@@ -228,7 +228,8 @@ public sealed class SaveDamageTests : IDisposable
         Prefs.SetInt(ConstantStrings.PlayerPrefs_Launched, 1);
         Prefs.SetInt(ConstantStrings.PlayerPrefs_PendingRemovingLife, flag);
         Prefs.Save();
-        world.WriteFile(Pso, Record(500, "3/7/2024 09:00:00 AM", lives: lives)[..^1] +
+        // Left just now, so no life comes back on the clock in between.
+        world.WriteFile(Pso, Record(500, "3/7/2024 15:04:05 PM", lives: lives)[..^1] +
             ",\"pendingLifeTaken\":" + (noted ? "true" : "false") + ",\"infiniteLifes\":" + (infinite ? "true" : "false") + "}");
 
         var pm = world.Start();

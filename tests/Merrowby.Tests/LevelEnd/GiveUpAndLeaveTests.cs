@@ -116,6 +116,7 @@ public class GiveUpAndLeaveTests
     {
         using var f = World(lifes: 1, level: level);
         f.Pm.infiniteLifes = endless;
+        if (endless) f.Pm.infiniteLifesEnd = ProgressManager.MomentText(Merrowby.Platform.Host.Clock.UtcNow.AddHours(1));
         if (giftTaken) Prefs.SetInt(ConstantStrings.PlayerPrefs_ReceivedFirstTimeInfiniteLifes, 1);
         Assert.Equal(next, new LevelLeaving().GiveUp(new FakeLevel { LevelNumber = level }, tipAllowed: true));
         Assert.Equal(endless ? 1 : 0, f.Pm.lifes);

@@ -61,7 +61,7 @@ public class BoosterAndPowerUpTests
         b.AddMinutesToEndDate(60);
         for (int s = 0; s < 180; s++) { world.Clock.Advance(TimeSpan.FromSeconds(1)); timer.Tick(1f); }
         Assert.True(b.IsInfinite());
-        Assert.Equal("59:00", InfiniteBoosterTimer.Format(timer.lastDiff));
+        Assert.Equal("59:00", CountdownText.Format(timer.lastDiff, twoDigitHours: true));
         world.Clock.Advance(TimeSpan.FromMinutes(59));
         timer.Tick(1f);
         Assert.False(b.IsInfinite());
@@ -80,7 +80,7 @@ public class BoosterAndPowerUpTests
     [InlineData(1, 1, 0, 0, "25:00:00")]
     [InlineData(0, 0, 0, 0, "00:00")]
     public void The_countdown_counts_every_hour(int days, int hours, int minutes, int seconds, string shown) =>
-        Assert.Equal(shown, InfiniteBoosterTimer.Format(new TimeSpan(days, hours, minutes, seconds)));
+        Assert.Equal(shown, CountdownText.Format(new TimeSpan(days, hours, minutes, seconds), twoDigitHours: true));
 
     [Theory]
     [InlineData(0, true)]

@@ -64,6 +64,7 @@ public class SmallPanelsTests
         Pm.lifesCounter = counter;
         Pm.lifes = lifes;
         Pm.infiniteLifes = infinite;
+        Pm.infiniteLifesEnd = infinite ? ProgressManager.MomentText(w.Clock.GetUtcNow().UtcDateTime.AddSeconds(754)) : "";
         if (ad)
         {
             AdsManager.instance = null;
@@ -95,7 +96,7 @@ public class SmallPanelsTests
                 Ui.buyLifesButton!.GetComponent<Merrowby.Platform.Ui.RectTransform>()!.anchoredPosition);
             Assert.Equal(BankManager.manager!.lifesSetPrice.ToString(System.Globalization.CultureInfo.InvariantCulture), Ui.lifeCoins!.text);
         }
-        bool countdown = block is "more" or "empty";
+        bool countdown = block is "more" or "empty" or "infinite";
         Assert.Equal(countdown, Shown(Ui.lifesPanelCountdown));
         if (countdown) Assert.Equal("12:34", Ui.lifesPanelCountdown!.GetComponent<CopyTimeForNewLife>()!.Shown());
         Assert.Same(Ui.lifesPanelRectTransform, Ui.LastOpenedPanel());
@@ -124,7 +125,7 @@ public class SmallPanelsTests
             view.Refresh();
         }
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
-        Assert.Equal("0:55", view.Shown());
+        Assert.Equal("00:55", view.Shown());
 
         Pm.lifes = 1;
         w.Step();

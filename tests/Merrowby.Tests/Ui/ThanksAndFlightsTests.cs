@@ -83,7 +83,7 @@ public class ThanksAndFlightsTests
     {
         var pm = ProgressManager.manager!;
         pm.coins += deal.coins;
-        if (deal.minutesInfiniteLifes > 0) pm.infiniteLifes = true;
+        if (deal.minutesInfiniteLifes > 0) pm.AddInfiniteLifesMinutes(deal.minutesInfiniteLifes);
         ui.ProcessUIAfterSuccessfulPurchase(false);
         ui.ShowThanksForPurchasePopUp(deal, false);
     }
