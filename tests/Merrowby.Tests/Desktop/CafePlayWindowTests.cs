@@ -9,6 +9,7 @@ namespace Merrowby.Tests.Desktop;
 /// The real executable in a window under Xvfb, played with the mouse through xdotool: a tap on Ziza, a long press
 /// on a placed object, customers walking in, a drag of the camera and a wheel zoom, seen in pictures of the screen.
 /// </summary>
+[Collection("Windows")]
 public class CafePlayWindowTests
 {
     // Pictures: a before the taps, b after the tap on Ziza, c with the hold at its end, d and e a second apart with

@@ -1,6 +1,7 @@
 namespace Merrowby.Tests.Desktop;
 
 /// <summary>The real executable in a window under Xvfb: past the title into the restored cafe, then a picture of it.</summary>
+[Collection("Windows")]
 public class CafeWindowTests
 {
     // Starts the game, taps the title's Play button once the title is ready, and stops it through the quit path a

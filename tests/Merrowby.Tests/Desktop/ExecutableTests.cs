@@ -3,6 +3,7 @@ using System.Diagnostics;
 namespace Merrowby.Tests.Desktop;
 
 /// <summary>Starts the real executable, as a player or CI would.</summary>
+[Collection("Windows")]
 public class ExecutableTests
 {
     private static string DesktopDll => Path.Combine(AppContext.BaseDirectory, "Merrowby.Desktop.dll");

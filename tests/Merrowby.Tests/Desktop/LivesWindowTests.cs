@@ -6,6 +6,7 @@ namespace Merrowby.Tests.Desktop;
 /// <summary>The real executable under Xvfb on the restored cafe with two lives, ten minutes into a period: Play, then the
 /// window is minimised while the game's clock is moved on 40 minutes, and brought back. The heart pill the player saw at
 /// the end and the saved progress agree, on the count the clock gives: one life more and under ten minutes to the next.</summary>
+[Collection("Windows")]
 public class LivesWindowTests
 {
     const string Script = """

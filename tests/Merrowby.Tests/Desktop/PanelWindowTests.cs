@@ -2,6 +2,7 @@ namespace Merrowby.Tests.Desktop;
 
 /// <summary>The real executable under Xvfb, driven by keys and clicks: Escape in the cafe opens the exit panel over a
 /// darkened cafe, Stay closes it, and Play reaches level 1 with the status bar above the board.</summary>
+[Collection("Windows")]
 public class PanelWindowTests
 {
     // Presses are held ~150 ms: the window polls input once a frame and misses shorter ones. The click points are the

@@ -6,6 +6,7 @@ namespace Merrowby.Tests.Desktop;
 /// on the level panel, the bank from the coin pill, the biggest pack bought through the local store, its thanks claimed and
 /// the flights landed; the counters the player saw at the end match the saved progress, one receipt is kept, and the
 /// level panel opened again shows the bombs' unlimited hour.</summary>
+[Collection("Windows")]
 public class PurchaseWindowTests
 {
     // Click points at 1280x720: the title's Play, the cafe's Play, the level panel's first slot, the level panel's close,

@@ -6,6 +6,7 @@ namespace Merrowby.Tests.Desktop;
 /// The real executable with every starter task done: the task list's open-zone entry opens zone 2 for its tokens,
 /// the new zone draws and its first task comes with a dialog between letterbox strips; the save holds the opening.
 /// </summary>
+[Collection("Windows")]
 public class ZoneOpeningWindowTests
 {
     // Click points at 1280x720: the title's Play, the Tasks button, the notebook banner's Open (the furniture page).
