@@ -1,7 +1,8 @@
-/// <summary>The gifts announced and not yet turned into display records, summed by name.</summary>
+/// <summary>The gifts announced and not yet turned into display records, summed by type.</summary>
 public sealed class RewardReceivedInfo
 {
-    readonly Dictionary<string, int> rewards = new();
+    // Types are matched ignoring case, so their sums are too.
+    readonly Dictionary<string, int> rewards = new(StringComparer.OrdinalIgnoreCase);
 
     public void AddReward(string name, int quantity)
     {
