@@ -39,7 +39,7 @@ public partial class RewardDisplay
         backgroundImageRT = burst.rectTransform;
         var heart = Ui.Image("Heart", panel.transform, new Vector2(0, 40), new Vector2(300, 300), Color.white, HeartSprite);
         heart.raycastTarget = false;
-        header = PanelArt.OutlinedLabel("Header", panel.transform, new Vector2(0, 380), new Vector2(1100, 130), HeaderTerm, 92);
+        header = PanelArt.OutlinedLabel("Header", panel.transform, new Vector2(0, 350), new Vector2(1100, 130), HeaderTerm, 92);
         rewardText = PanelArt.OutlinedLabel("RewardText", panel.transform, new Vector2(0, -200), new Vector2(700, 120), "", 96, translate: false);
         var claim = Ui.Button("ClaimRewardButton", panel.transform, new Vector2(0, -360), new Vector2(420, 130), PanelArt.Green, ClaimTerm);
         buttonText = claim.transform.Find("Label")?.gameObject.GetComponent<TextLabel>();

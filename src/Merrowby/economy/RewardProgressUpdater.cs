@@ -13,7 +13,7 @@ public static class RewardProgressUpdater
         if (pm == null) { Log.Error("Error: a gift was claimed with no progress loaded; it stays unclaimed"); return false; }
         if (string.Equals(reward.rewardType, RewardDisplayInfoFiller.InfiniteLives, StringComparison.OrdinalIgnoreCase))
         {
-            if (!pm.infiniteLifes) UIPanelManager.manager?.HoldGiftLives();
+            if (!pm.infiniteLifes) UIPanelManager.manager?.HoldGiftLives(Math.Max(0, pm.maxLifes - pm.lifes));
             pm.AddInfiniteLifesMinutes(reward.quantity);
         }
         else Log.Warning($"Gift: a claimed reward \"{reward.rewardType}\" has no effect");

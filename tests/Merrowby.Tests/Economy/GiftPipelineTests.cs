@@ -104,6 +104,7 @@ public class GiftPipelineTests
         Assert.Equal(3600f, g.Pm.restLifeTimer);
         Assert.Empty(g.Pm.unclaimedRewards);
         Assert.False(g.PillShowsInfinite);
+        Assert.Equal("2", g.Panels.Ui.countLifesText!.text);
         Assert.True(g.Panels.Ui.metagameUIBlocked);
 
         switch (what)
@@ -119,6 +120,7 @@ public class GiftPipelineTests
         var unblocked = g.Panels.World.StepUntil(() => !g.Panels.Ui.metagameUIBlocked, (int)(RewardDisplay.FinishBound * 60) + 2);
         Assert.True(unblocked, "the cafe stayed blocked after the gift");
         Assert.True(g.PillShowsInfinite);
+        Assert.Equal(0, g.Panels.Ui.FlightsInTheAir);
         Assert.Null(g.Display.currentReward);
         Assert.False(g.Display.rewardPanel!.activeSelf);
         Assert.False(g.Display.IsRewardWaiting());
@@ -209,5 +211,26 @@ public class GiftPipelineTests
         Assert.True(g.Display.DisplayReward(true));
         g.Display.ClaimReward();
         Assert.Empty(g.Pm.unclaimedRewards);
+    }
+
+    [Fact]
+    public void A_frame_with_the_gift_panel_turning_or_the_box_waiting_allocates_nothing()
+    {
+        using var g = new GiftWorld();
+        g.Gift(("InfiniteLives", 60));
+        g.Display.DisplayReward(false);
+        g.Panels.Seconds(0.5f);
+        g.Observer.accumTime = 0f;
+        long Measure()
+        {
+            g.Panels.Seconds(1f);
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            g.Panels.Step(60);
+            return GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        long waiting = Measure();
+        g.Display.HideButtonAndShowPanel();
+        long turning = Measure();
+        Assert.Equal((0L, 0L), (waiting, turning));
     }
 }
