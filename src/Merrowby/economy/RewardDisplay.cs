@@ -118,10 +118,11 @@ public partial class RewardDisplay : Component
     {
         if (currentReward == null || claimed) return;
         var reward = currentReward;
-        if (!RewardProgressUpdater.UpdateProgress(reward)) return;
+        bool granted = RewardProgressUpdater.UpdateProgress(reward);
         claimed = true;
         claimedAt = RealTime.Seconds;
-        EventsManager.FireRewardClaimed(reward);
+        // Nothing to grant into: the panel still goes, so the cafe is never left behind it.
+        if (granted) EventsManager.FireRewardClaimed(reward);
         // Without a heart in the air there is nothing to wait for.
         if (currentReward == reward && (rewardAnimation == null || !rewardAnimation.Flying)) EventsManager.FireRewardAnimationFinished(reward);
         if (currentReward == reward && !IsSubscribed) FinishedAnimation(reward);
