@@ -123,10 +123,12 @@ public partial class InitGame
                 yield return ShowUpdateReward();
                 if (DayTransitionNeeded()) yield return ShowDayTransitionAfterUpdate();
             }
-            if (ComebackRewardDue(exitDateAtStart, Clock.Now))
+            bool comeback = ComebackRewardDue(exitDateAtStart, Clock.Now);
+            if (comeback) EventsManager.FireRewardReceived("InfiniteLives", 60);
+            // The fill also brings back a gift the last run left unclaimed.
+            rewardDisplayInfoFiller?.FillRewardData();
+            if (comeback || rewardDisplay?.IsRewardWaiting() == true)
             {
-                EventsManager.FireRewardReceived("InfiniteLives", 60);
-                rewardDisplayInfoFiller?.FillRewardData();
                 uiManager?.ShowAllUI();
                 rewardAvailable = false;
                 while (rewardDisplay != null && rewardDisplay.IsAlive && rewardDisplay.DisplayReward(true))

@@ -147,9 +147,7 @@ public static class StartupScenes
         dialogs.friendAnimatedCharacter = director.friendCharacter;
         dialogs.newPendingTaskAvailable = uiTasks.NewPendingTaskAvailable;
         uiManager.tasksManager = tasks;
-        var rewards = world.AddComponent<RewardDisplay>();
-        var filler = world.AddComponent<RewardDisplayInfoFiller>();
-        var push = world.AddComponent<PushRewardNotificationObserver>();
+        var rewards = RewardDisplay.Attach(world, out var filler, out var push);
         var init = world.AddComponent<InitGame>();
         init.uiManager = uiManager;
         init.uiTaskManager = uiTasks;

@@ -60,13 +60,6 @@ public class Decoration
     public string analyticsName = "";
 }
 
-/// <summary>Placeholder for the reward shown by the reward display.</summary>
-public class RewardInfoPanel
-{
-    public string rewardName = "";
-    public int quantity;
-}
-
 public interface ILiveOp
 {
     bool IsAvailable();

@@ -12,6 +12,7 @@ static class ScriptedWindow
     /// fails the test when the game does not stop, exits with an error, never showed its title or left no picture.</summary>
     public static (string output, int w, int h, byte[] rgba) Run(string xvfb, string dir, string data, string script, string extraArgs = "")
     {
+        LeftJustNow(data);
         var scriptPath = Path.Combine(dir, "run.sh");
         File.WriteAllText(scriptPath, script.Replace("\r", ""));
         var png = Path.Combine(dir, "shot.png");
@@ -35,5 +36,16 @@ static class ScriptedWindow
         Assert.True(File.Exists(png), "no screenshot\n" + output);
         var (w, h, rgba) = PngReader.Read(png);
         return (output, w, h, rgba);
+    }
+
+    /// <summary>The fixtures were saved long ago by the real clock: they start as if the player left just now, so
+    /// the comeback gift does not cover the scene a window test is about.</summary>
+    static void LeftJustNow(string data)
+    {
+        var file = Path.Combine(data, SaveProgress.filePath);
+        if (!File.Exists(file)) return;
+        var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!.AsObject();
+        json["dateOfExit"] = DatesManager.GetStringFromDateTime(DateTime.Now);
+        File.WriteAllText(file, json.ToJsonString());
     }
 }
