@@ -133,6 +133,7 @@ public partial class InitGame : Component
             wasFirstLaunched = true;
             CheckReadiness();
             RealTime.Guard(InitLifesAndEvents, "Lives");
+            RealTime.Guard(() => BankManager.manager?.purchaseManager.GrantUnfinishedReceipts(), "Unfinished purchases");
         }
 
         RealTime.Guard(InitTasks, "Tasks");

@@ -121,18 +121,52 @@ public class BankManager : Component
         return null;
     }
 
-    public Booster GetBooster(int nBooster) => boosters[nBooster];
-    public PowerUp GetPowerUp(int nPowerUp) => powerUps[nPowerUp];
+    public Booster? GetBooster(int nBooster) => At(boosters, nBooster, "booster");
+    public PowerUp? GetPowerUp(int nPowerUp) => At(powerUps, nPowerUp, "power-up");
     public int GetLifesCoinsPrice() => lifesSetPrice;
-    public Deal GetBankPackDealByIndex(int nDeal) => packDeals[nDeal];
-    public Deal GetBankCoinsDealByIndex(int nDeal) => coinDeals[nDeal];
+    public Deal? GetBankPackDealByIndex(int nDeal) => At(packDeals, nDeal, "pack");
+    public Deal? GetBankCoinsDealByIndex(int nDeal) => At(coinDeals, nDeal, "coin deal");
 
-    /// <summary>A new list: the bank's deals, then the tip-jar deals.</summary>
+    static T? At<T>(List<T> list, int i, string what) where T : class
+    {
+        if (i >= 0 && i < list.Count) return list[i];
+        Log.Error($"Error: the bank has no {what} {i} (it has {list.Count}); none is given");
+        return null;
+    }
+
+    /// <summary>A new list: the bank's deals, the tip-jar deals, then the deals of the offer, roadmap and season-pass
+    /// events in the registry's order.</summary>
     public List<Deal> AllDeals()
     {
         var all = new List<Deal>(bankDeals);
         foreach (var d in nonBankDeals) all.Add(d.deal);
+        foreach (var info in LiveOpsLocator.liveOpInfos)
+            if (SellsDeals(info.liveOpType))
+                foreach (var e in info.deals) if (e?.deal != null) all.Add(e.deal);
         return all;
+    }
+
+    static bool SellsDeals(LiveOpType t) => t is LiveOpType.Offer or LiveOpType.Roadmap or LiveOpType.CoffeePass;
+
+    /// <summary>The first deal that answers to that identifier; none when no deal does.</summary>
+    public Deal? GetDealByID(string dealID)
+    {
+        foreach (var d in AllDeals()) if (d.possibleIDs != null && d.possibleIDs.Contains(dealID)) return d;
+        return null;
+    }
+
+    /// <summary>A deal of a live event's list: the weekend offer's by position, the others' by role.</summary>
+    public Deal? GetLiveOpDeal(string liveOpName, OfferType offerType, int nDeal)
+    {
+        foreach (var info in LiveOpsLocator.liveOpInfos)
+        {
+            if (!SellsDeals(info.liveOpType) || info.liveOpName != liveOpName) continue;
+            if (liveOpName == "WeekendOffer")
+                return nDeal >= 0 && nDeal < info.deals.Count ? info.deals[nDeal].deal : null;
+            foreach (var e in info.deals) if (e.offerType == offerType) return e.deal;
+            return null;
+        }
+        return null;
     }
 
     public Deal? GetNonBankDealByType(NonBankDealType type)
