@@ -17,8 +17,25 @@ public partial class PurchaseManager
     static BankManager? Bank => BankManager.manager;
     static UIPanelManager? Panels => UIPanelManager.manager is { IsAlive: true } m ? m : null;
 
+    /// <summary>How long a purchase may wait for the store before another one is allowed; a late answer still counts.</summary>
+    public const double StoreAnswerSeconds = 30;
+
+    bool inFlight;
+    double inFlightSince;
+
     /// <summary>A purchase waits for the store's answer.</summary>
-    public bool PurchaseInFlight { get; private set; }
+    public bool PurchaseInFlight
+    {
+        get
+        {
+            if (inFlight && RealTime.Seconds - inFlightSince > StoreAnswerSeconds)
+            {
+                Log.Error($"Store: no answer within {StoreAnswerSeconds} s; purchases are open again");
+                inFlight = false;
+            }
+            return inFlight;
+        }
+    }
 
     /// <summary>
     /// Buys the deal through the store and grants it only when the store says it was paid; <paramref name="done"/>
@@ -38,13 +55,14 @@ public partial class PurchaseManager
             RefuseEnded(deal, why);
             return false;
         }
-        PurchaseInFlight = true;
+        inFlight = true;
+        inFlightSince = RealTime.Seconds;
         bool answered = false;
-        Store.Purchase(new StoreProduct(id, deal.price, deal.uniquePackID), (outcome, receipt) =>
+        void Answered(PurchaseOutcome outcome, StoreReceipt? receipt)
         {
             if (answered) { Log.Warning($"Store: a second answer for \"{id}\" is ignored"); return; }
             answered = true;
-            PurchaseInFlight = false;
+            inFlight = false;
             if (outcome == PurchaseOutcome.Success)
             {
                 if (receipt == null) Log.Error($"Store: \"{id}\" was paid without a receipt; granted once now");
@@ -53,7 +71,14 @@ public partial class PurchaseManager
             }
             else Log.Info($"Store: \"{id}\" was not bought ({outcome}); nothing is granted");
             done?.Invoke(outcome);
-        });
+        }
+        try { Store.Purchase(new StoreProduct(id, deal.price, deal.uniquePackID), Answered); }
+        catch (Exception e)
+        {
+            // A store that throws before answering has taken nothing; the purchase fails and the next may go.
+            Log.Exception(e, $"Store: buying \"{id}\"");
+            if (!answered) Answered(PurchaseOutcome.Failed, null);
+        }
         return true;
     }
 

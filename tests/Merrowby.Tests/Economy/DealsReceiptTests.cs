@@ -76,4 +76,37 @@ public class DealsReceiptTests
         Assert.Empty(store.unfinished);
         Assert.False(f.Bank.purchaseManager.PurchaseInFlight);
     }
+
+    sealed class ThrowingStore : IStore
+    {
+        public void Purchase(StoreProduct product, Action<PurchaseOutcome, StoreReceipt?> completed) => throw new IOException("store gone");
+        public IReadOnlyList<StoreReceipt> UnfinishedReceipts() => Array.Empty<StoreReceipt>();
+        public void FinishReceipt(string receiptId) { }
+    }
+
+    [Fact]
+    public void A_store_that_throws_or_never_answers_does_not_lock_purchases_for_good()
+    {
+        using (var f = new BankFixture(new ThrowingStore()))
+        {
+            var outcomes = new List<PurchaseOutcome>();
+            f.Bank.purchaseManager.Buy(f.Bank.coinDeals[0], outcomes.Add);
+            Assert.Equal(new[] { PurchaseOutcome.Failed }, outcomes);
+            Assert.False(f.Bank.purchaseManager.PurchaseInFlight);
+            Assert.False(f.Pm.purchaseMade);
+        }
+        var store = new ScriptedStore { Hold = true };
+        using (var f = new BankFixture(store))
+        {
+            var deal = f.Bank.coinDeals[0];
+            Assert.True(f.Bank.purchaseManager.Buy(deal, null));
+            f.W.World.Clock.Advance(TimeSpan.FromSeconds(PurchaseManager.StoreAnswerSeconds + 1));
+            Assert.True(f.Bank.purchaseManager.Buy(deal, null));
+            // The late answer was paid for all the same.
+            int coins = f.Pm.coins;
+            while (store.Answer()) { }
+            Assert.Equal(coins + 2 * deal.coins, f.Pm.coins);
+            Assert.Equal(2, f.Pm.grantedReceipts.Count);
+        }
+    }
 }
