@@ -55,13 +55,24 @@ public class BankManager : Component
             deals = old;
         }
         SetBankDeals(deals);
-        nonBankDeals = c.nonBankDeals ?? new();
-        moveDeals = c.moveDeals ?? new();
+        nonBankDeals = Present(c.nonBankDeals, n => n.deal != null, "tip-jar deal");
+        moveDeals = Present(c.moveDeals, m => true, "move deal");
         lifesSetPrice = c.lifesSetPrice;
         tipCoinsToBuy = c.tipCoinsToBuy;
         middleTipCoinsToBuy = c.middleTipCoinsToBuy;
         nBoughtPowerUps = c.nBoughtPowerUps;
         nBoughtBoosters = c.nBoughtBoosters;
+    }
+
+    // A broken entry of the catalogue is dropped with a log rather than crash every look-up after it.
+    static List<T> Present<T>(List<T>? list, Func<T, bool> whole, string what) where T : class
+    {
+        var kept = new List<T>();
+        if (list == null) return kept;
+        foreach (var e in list)
+            if (e != null && whole(e)) kept.Add(e);
+            else Log.Error($"Error: the bank catalogue has an empty {what}; it is left out");
+        return kept;
     }
 
     /// <summary>
@@ -141,7 +152,7 @@ public class BankManager : Component
         var all = new List<Deal>(bankDeals);
         foreach (var d in nonBankDeals) all.Add(d.deal);
         foreach (var info in LiveOpsLocator.liveOpInfos)
-            if (SellsDeals(info.liveOpType))
+            if (SellsDeals(info.liveOpType) && info.deals != null)
                 foreach (var e in info.deals) if (e?.deal != null) all.Add(e.deal);
         return all;
     }
@@ -161,9 +172,11 @@ public class BankManager : Component
         foreach (var info in LiveOpsLocator.liveOpInfos)
         {
             if (!SellsDeals(info.liveOpType) || info.liveOpName != liveOpName) continue;
-            if (liveOpName == "WeekendOffer")
-                return nDeal >= 0 && nDeal < info.deals.Count ? info.deals[nDeal].deal : null;
-            foreach (var e in info.deals) if (e.offerType == offerType) return e.deal;
+            var deals = info.deals;
+            if (deals == null) return null;
+            if (liveOpName == ConstantStrings.WeekendOfferLiveOpName)
+                return nDeal >= 0 && nDeal < deals.Count ? deals[nDeal]?.deal : null;
+            foreach (var e in deals) if (e != null && e.offerType == offerType) return e.deal;
             return null;
         }
         return null;

@@ -7,7 +7,7 @@ public static partial class LiveOpsLocator
         foreach (var op in liveOps)
         {
             var info = op.GetLiveOpInfo();
-            if (info.liveOpType is not (LiveOpType.Offer or LiveOpType.Roadmap or LiveOpType.CoffeePass)) continue;
+            if (info.liveOpType is not (LiveOpType.Offer or LiveOpType.Roadmap or LiveOpType.CoffeePass) || info.deals == null) continue;
             foreach (var e in info.deals)
                 if (Deal.Same(e?.deal, deal)) return op;
         }
