@@ -21,7 +21,7 @@ public static class LevelPanelBench
         if (bank.boosters.Count < 3) throw new InvalidOperationException("Level panel bench: the bank catalogue has no boosters; nothing to measure.");
         pm.currentLevel = 7;
         pm.currentDay = new Day { id = 0, firstLevel = 1, lastLevel = 10 };
-        pm.availableBoosters[bank.GetBooster(0)] = 2;
+        pm.availableBoosters[bank.GetBooster(0)!] = 2;
         var ui = SharedCanvasBuilder.Build();
 
         // The level decoder's first use (the game has made it before any panel opens) is timed on its own.

@@ -78,6 +78,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--save-quick") return ProgressSaveBench.RunQuick();
         if (args.Length > 0 && args[0] == "--panels-quick") return PanelBench.RunQuick();
         if (args.Length > 0 && args[0] == "--bank-quick") return BankBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--grant-pack") return GrantBench.Run();
         if (args.Length > 0 && args[0] == "--smallpanels-quick") return SmallPanelsBench.RunQuick();
         if (args.Length > 0 && args[0] == "--lives-catchup") return LivesBench.RunQuick();
         if (args.Length > 0 && args[0] == "--typing-quick") return DialogTypingBench.RunQuick();

@@ -496,6 +496,8 @@ public partial class InitGame : Component
         if (ProgressManager.manager != null) ProgressManager.manager.InInitialScreen = false;
         Prefs.SetInt(ConstantStrings.PlayerPrefs_DownloadFromCloud, 0);
         Prefs.Save();
+        // Only now is the progress the one played on and saved, so a purchase the last run left ungranted lands here.
+        RealTime.Guard(() => BankManager.manager?.purchaseManager.GrantUnfinishedReceipts(), "Unfinished purchases");
         UnsubscribeSignIn();
     }
 

@@ -79,13 +79,15 @@ public partial class ProgressManager
     /// Writes the progress file and asks for the cloud upload. Does nothing for the developer test level,
     /// while the title screen is up, and before the progress has been initialised.
     /// </summary>
-    public void SavePlayerProgress()
+    /// <summary>Writes the progress file; false when this moment does not save or the file could not be written.</summary>
+    public bool SavePlayerProgress()
     {
-        if (Prefs.GetInt(ConstantStrings.PlayerPrefs_TestLevel, 0) != 0 || InInitialScreen || !progressInitialized) return;
+        if (Prefs.GetInt(ConstantStrings.PlayerPrefs_TestLevel, 0) != 0 || InInitialScreen || !progressInitialized) return false;
         Prefs.Save();
         FillProgressData();
-        SaveProgress.PersistPlayerData(GetProgressJSON());
+        bool saved = SaveProgress.PersistPlayerData(GetProgressJSON());
         FirebaseManager.instance?.UploadProgress();
+        return saved;
     }
 
     public string GetProgressJSON() => JsonRecords.ToJson(progressData);

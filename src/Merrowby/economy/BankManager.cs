@@ -55,13 +55,24 @@ public class BankManager : Component
             deals = old;
         }
         SetBankDeals(deals);
-        nonBankDeals = c.nonBankDeals ?? new();
-        moveDeals = c.moveDeals ?? new();
+        nonBankDeals = Present(c.nonBankDeals, n => n.deal != null, "tip-jar deal");
+        moveDeals = Present(c.moveDeals, m => true, "move deal");
         lifesSetPrice = c.lifesSetPrice;
         tipCoinsToBuy = c.tipCoinsToBuy;
         middleTipCoinsToBuy = c.middleTipCoinsToBuy;
         nBoughtPowerUps = c.nBoughtPowerUps;
         nBoughtBoosters = c.nBoughtBoosters;
+    }
+
+    // A broken entry of the catalogue is dropped with a log rather than crash every look-up after it.
+    static List<T> Present<T>(List<T>? list, Func<T, bool> whole, string what) where T : class
+    {
+        var kept = new List<T>();
+        if (list == null) return kept;
+        foreach (var e in list)
+            if (e != null && whole(e)) kept.Add(e);
+            else Log.Error($"Error: the bank catalogue has an empty {what}; it is left out");
+        return kept;
     }
 
     /// <summary>
@@ -121,18 +132,54 @@ public class BankManager : Component
         return null;
     }
 
-    public Booster GetBooster(int nBooster) => boosters[nBooster];
-    public PowerUp GetPowerUp(int nPowerUp) => powerUps[nPowerUp];
+    public Booster? GetBooster(int nBooster) => At(boosters, nBooster, "booster");
+    public PowerUp? GetPowerUp(int nPowerUp) => At(powerUps, nPowerUp, "power-up");
     public int GetLifesCoinsPrice() => lifesSetPrice;
-    public Deal GetBankPackDealByIndex(int nDeal) => packDeals[nDeal];
-    public Deal GetBankCoinsDealByIndex(int nDeal) => coinDeals[nDeal];
+    public Deal? GetBankPackDealByIndex(int nDeal) => At(packDeals, nDeal, "pack");
+    public Deal? GetBankCoinsDealByIndex(int nDeal) => At(coinDeals, nDeal, "coin deal");
 
-    /// <summary>A new list: the bank's deals, then the tip-jar deals.</summary>
+    static T? At<T>(List<T> list, int i, string what) where T : class
+    {
+        if (i >= 0 && i < list.Count) return list[i];
+        Log.Error($"Error: the bank has no {what} {i} (it has {list.Count}); none is given");
+        return null;
+    }
+
+    /// <summary>A new list: the bank's deals, the tip-jar deals, then the deals of the offer, roadmap and season-pass
+    /// events in the registry's order.</summary>
     public List<Deal> AllDeals()
     {
         var all = new List<Deal>(bankDeals);
         foreach (var d in nonBankDeals) all.Add(d.deal);
+        foreach (var info in LiveOpsLocator.liveOpInfos)
+            if (SellsDeals(info.liveOpType) && info.deals != null)
+                foreach (var e in info.deals) if (e?.deal != null) all.Add(e.deal);
         return all;
+    }
+
+    static bool SellsDeals(LiveOpType t) => t is LiveOpType.Offer or LiveOpType.Roadmap or LiveOpType.CoffeePass;
+
+    /// <summary>The first deal that answers to that identifier; none when no deal does.</summary>
+    public Deal? GetDealByID(string dealID)
+    {
+        foreach (var d in AllDeals()) if (d.possibleIDs != null && d.possibleIDs.Contains(dealID)) return d;
+        return null;
+    }
+
+    /// <summary>A deal of a live event's list: the weekend offer's by position, the others' by role.</summary>
+    public Deal? GetLiveOpDeal(string liveOpName, OfferType offerType, int nDeal)
+    {
+        foreach (var info in LiveOpsLocator.liveOpInfos)
+        {
+            if (!SellsDeals(info.liveOpType) || info.liveOpName != liveOpName) continue;
+            var deals = info.deals;
+            if (deals == null) return null;
+            if (liveOpName == ConstantStrings.WeekendOfferLiveOpName)
+                return nDeal >= 0 && nDeal < deals.Count ? deals[nDeal]?.deal : null;
+            foreach (var e in deals) if (e != null && e.offerType == offerType) return e.deal;
+            return null;
+        }
+        return null;
     }
 
     public Deal? GetNonBankDealByType(NonBankDealType type)

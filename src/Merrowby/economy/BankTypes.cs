@@ -116,7 +116,6 @@ public class Deal
     public string packInfo = "";
     public string packID = "";
     public string uniquePackID = "";
-    public string name = "";
     public int nBombs, minutesInfiniteBombs;
     public int nMulticolors, minutesInfiniteMulticolors;
     public int nBees, minutesInfiniteBees;
@@ -140,6 +139,10 @@ public class Deal
     public List<string> possibleIDs = new();
 
     public string PackID => RemoteConfigManager.GetStringValue(packID);
+
+    /// <summary>The same deal: both there with the same non-empty identity, or the same record.</summary>
+    public static bool Same(Deal? a, Deal? b) =>
+        a != null && b != null && (ReferenceEquals(a, b) || a.uniquePackID.Length > 0 && a.uniquePackID == b.uniquePackID);
 
     public bool MoreThanCoins =>
         nBombs > 0 || nMulticolors > 0 || nBees > 0 || nStraws > 0 || nHands > 0 || nHammers > 0 || minutesInfiniteLifes > 0
@@ -168,7 +171,15 @@ public class NonBankDealTypeSO
     public Deal deal = new();
 }
 
-public class MoveDeal
+/// <summary>A deal of a live event's list with its role there.</summary>
+public class OfferTypeDeal
+{
+    public OfferType offerType;
+    public Deal deal = new();
+}
+
+/// <summary>A continue of a level out of moves. Equal by id.</summary>
+public class MoveDeal : IEquatable<MoveDeal>
 {
     public int id;
     public int moves;
@@ -176,4 +187,8 @@ public class MoveDeal
     public string movesThumbnail = "";
     public BoosterType boosterType = BoosterType.NONE;
     public int numBoosters;
+
+    public bool Equals(MoveDeal? other) => other is not null && other.id == id;
+    public override bool Equals(object? obj) => obj is MoveDeal m && Equals(m);
+    public override int GetHashCode() => id.GetHashCode();
 }

@@ -38,6 +38,11 @@ public class LiveOpInfo
     /// <summary>Lives cap while a season pass is bought.</summary>
     public int maxLifes;
 
+    /// <summary>The deals the event sells or gives; the event is their owner.</summary>
+    public List<OfferTypeDeal> deals = new();
+    /// <summary>A one-time offer: taken once, then marked purchased.</summary>
+    public bool isNonConsumable;
+
     /// <summary>A decoration event's decorations, rewards and tokens; none for other kinds.</summary>
     public DecorationEventRecord? decorationEvent;
 }
@@ -121,6 +126,9 @@ public class CoffeePassLiveOp : LiveOp
 
     public CoffeePassLiveOp(LiveOpInfo info) : base(info) { }
 
+    /// <summary>The bought pass's rewards open up.</summary>
+    public virtual void ReceiveCoffeePass() => CoffeePassPurchased = true;
+
     public int GetMaxLifes() => liveOpInfo.maxLifes;
 }
 
@@ -152,6 +160,16 @@ public class RewardLiveOp : LiveOp
 {
     public RewardLiveOp(LiveOpInfo info) : base(info) { }
 
+    public virtual void SetRewardPending(bool pending)
+    {
+        if (liveOpInfo.playerPrefRewardPending.Length == 0) return;
+        Merrowby.Platform.Storage.Prefs.SetInt(liveOpInfo.playerPrefRewardPending, pending ? 1 : 0);
+        Merrowby.Platform.Storage.Prefs.Save();
+    }
+
+    public bool IsRewardReceived() =>
+        liveOpInfo.playerPrefRewardReceived.Length > 0 && Merrowby.Platform.Storage.Prefs.GetInt(liveOpInfo.playerPrefRewardReceived, 0) == 1;
+
     public bool GetRewardPending() =>
         liveOpInfo.playerPrefRewardPending.Length > 0 && Merrowby.Platform.Storage.Prefs.GetInt(liveOpInfo.playerPrefRewardPending, 0) == 1;
 
@@ -167,7 +185,7 @@ public class OfferLiveOp : LiveOp
         liveOpInfo.playerPrefPurchased.Length > 0 && Merrowby.Platform.Storage.Prefs.GetInt(liveOpInfo.playerPrefPurchased, 0) == 1;
 
     /// <summary>A taken offer is no longer running, so it is marked inactive before the purchase is stored.</summary>
-    public void SetPurchased(bool purchased)
+    public virtual void SetPurchased(bool purchased)
     {
         if (liveOpInfo.playerPrefPurchased.Length == 0)
         {
@@ -178,6 +196,9 @@ public class OfferLiveOp : LiveOp
         Merrowby.Platform.Storage.Prefs.SetInt(liveOpInfo.playerPrefPurchased, purchased ? 1 : 0);
         Merrowby.Platform.Storage.Prefs.Save();
     }
+
+    /// <summary>The festive decoration is switched on in the cafe.</summary>
+    public virtual void SetDecoActivated(bool activated) { }
 
     public void SetDecoCanBePlaced(bool canBePlaced)
     {
@@ -190,6 +211,9 @@ public class OfferLiveOp : LiveOp
 public class RoadmapLiveOp : LiveOp
 {
     public RoadmapLiveOp(LiveOpInfo info) : base(info) { }
+
+    /// <summary>One step on: the deal of the current step was taken.</summary>
+    public virtual void IncreaseState() { }
 }
 
 public class StreakLiveOp : LiveOp
@@ -198,6 +222,9 @@ public class StreakLiveOp : LiveOp
 
     /// <summary>Lowers the win streak by one step.</summary>
     public virtual void DecreaseState() { }
+
+    /// <summary>A won level raises the streak by one step.</summary>
+    public virtual void IncreaseState() { }
 
     /// <summary>The streak's step; below 0 when there is none to show.</summary>
     public virtual int GetState() => -1;

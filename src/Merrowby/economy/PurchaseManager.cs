@@ -1,8 +1,12 @@
 using Merrowby.Platform;
 using Merrowby.Platform.Services;
 
-/// <summary>Turns a deal into the player's progress: what a purchase, a gift or the tip jar gives.</summary>
-public class PurchaseManager
+/// <summary>
+/// Turns a deal into the player's progress: what a purchase, a gift or the tip jar gives. A paid deal is granted
+/// exactly once per store receipt: the grant, its marks and the receipt's id are saved together, and only then is
+/// the receipt finished.
+/// </summary>
+public partial class PurchaseManager
 {
     /// <summary>The store purchases go through; the desktop's own local store unless a test sets another.</summary>
     public static IStore? store;
@@ -13,174 +17,147 @@ public class PurchaseManager
     static BankManager? Bank => BankManager.manager;
     static UIPanelManager? Panels => UIPanelManager.manager is { IsAlive: true } m ? m : null;
 
+    /// <summary>How long a purchase may wait for the store before another one is allowed; a late answer still counts.</summary>
+    public const double StoreAnswerSeconds = 30;
+
+    bool inFlight;
+    double inFlightSince;
+
+    /// <summary>A purchase waits for the store's answer.</summary>
+    public bool PurchaseInFlight
+    {
+        get
+        {
+            if (inFlight && RealTime.Seconds - inFlightSince > StoreAnswerSeconds)
+            {
+                Log.Error($"Store: no answer within {StoreAnswerSeconds} s; purchases are open again");
+                inFlight = false;
+            }
+            return inFlight;
+        }
+    }
+
     /// <summary>
     /// Buys the deal through the store and grants it only when the store says it was paid; <paramref name="done"/>
-    /// hears the store's answer once the grant (if any) is made.
+    /// hears the store's answer once the grant (if any) is made. False, with nothing asked and nothing set, when a
+    /// purchase is already in flight or the deal's live event has ended.
     /// </summary>
-    public void Buy(Deal deal, Action<PurchaseOutcome>? done)
+    public bool Buy(Deal deal, Action<PurchaseOutcome>? done)
     {
+        string id = BankManager.DealId(deal);
+        if (PurchaseInFlight)
+        {
+            Log.Warning($"Store: \"{id}\" asked for while another purchase waits; refused");
+            return false;
+        }
+        if (!OwnerAvailable(deal, out var why))
+        {
+            RefuseEnded(deal, why);
+            return false;
+        }
+        inFlight = true;
+        inFlightSince = RealTime.Seconds;
         bool answered = false;
-        Store.Purchase(new StoreProduct(BankManager.DealId(deal), deal.price), outcome =>
+        void Answered(PurchaseOutcome outcome, StoreReceipt? receipt)
         {
-            if (answered) { Log.Warning($"Store: a second answer for \"{BankManager.DealId(deal)}\" is ignored"); return; }
+            if (answered) { Log.Warning($"Store: a second answer for \"{id}\" is ignored"); return; }
             answered = true;
-            if (outcome == PurchaseOutcome.Success) GrantDeal(deal);
-            else Log.Info($"Store: \"{BankManager.DealId(deal)}\" was not bought ({outcome}); nothing is granted");
+            inFlight = false;
+            if (outcome == PurchaseOutcome.Success)
+            {
+                if (receipt == null) Log.Error($"Store: \"{id}\" was paid without a receipt; granted once now");
+                Grant(deal, receipt?.Id, paid: true);
+                if (receipt != null) FinishIfSaved(receipt.Id);
+            }
+            else Log.Info($"Store: \"{id}\" was not bought ({outcome}); nothing is granted");
             done?.Invoke(outcome);
-        });
+        }
+        try { Store.Purchase(new StoreProduct(id, deal.price, deal.uniquePackID), Answered); }
+        catch (Exception e)
+        {
+            // A store that throws before answering has taken nothing; the purchase fails and the next may go.
+            Log.Exception(e, $"Store: buying \"{id}\"");
+            if (!answered) Answered(PurchaseOutcome.Failed, null);
+        }
+        return true;
     }
 
-    public void GrantDeal(Deal deal)
-    {
-        var pm = Progress;
-        var bank = Bank;
-        if (pm == null || bank == null)
-        {
-            Log.Error($"Error: a purchase of \"{BankManager.DealId(deal)}\" reached no progress; nothing is granted");
-            return;
-        }
-        pm.purchaseMade = true;
-        if (deal.isRoadmapDeal) Log.Info("Purchases: roadmap events are not available; no step is advanced");
-
-        bool thanks = true;
-        if (deal.offerType == OfferType.CoffeePass)
-        {
-            // The season pass is a live event, and those are offline here.
-            Log.Warning("Purchases: the season pass is not available; nothing is granted");
-            thanks = false;
-        }
-        else if (IsTipDeal(bank, deal))
-        {
-            GetTipCoins("");
-        }
-        else
-        {
-            if (deal.isPack && !deal.specialEventOffer) MarkPackBought(pm, bank, deal);
-            ReceiveConsumables(deal, "");
-            if (!deal.specialEventOffer) Panels?.CloseBankPanel(false);
-        }
-
-        pm.SavePlayerProgress();
-        var ui = Panels;
-        if (ui != null)
-        {
-            ui.ProcessUIAfterSuccessfulPurchase(false);
-            if (thanks) ui.ShowThanksForPurchasePopUp(deal, false);
-            else ui.ResetAfterClosingPanel();
-        }
-        else if (thanks) deal.SetThankYouFeedbackPending(true);
-        EventsManager.FireOnNonFreePackPurchased();
-    }
-
-    static bool IsTipDeal(BankManager bank, Deal deal) =>
-        Same(deal, bank.GetNonBankDealByType(NonBankDealType.Tips)) || Same(deal, bank.GetNonBankDealByType(NonBankDealType.MiddleTips));
-
-    /// <summary>The same deal: the same record, or both with the same non-empty identity.</summary>
-    static bool Same(Deal a, Deal? b) =>
-        b != null && (ReferenceEquals(a, b) || a.uniquePackID.Length > 0 && a.uniquePackID == b.uniquePackID);
-
-    static void MarkPackBought(ProgressManager pm, BankManager bank, Deal deal)
-    {
-        int i = bank.packDeals.IndexOf(deal);
-        if (i < 0) i = bank.GetDealIndexById(BankManager.DealId(deal));
-        if (i >= bank.packDeals.Count)
-        {
-            Log.Warning($"Purchases: \"{BankManager.DealId(deal)}\" is no pack of the bank; no pack is marked");
-            return;
-        }
-        BankManager.FitPacksPurchased(pm.packsPurchased);
-        while (pm.packsPurchased.Count <= i) pm.packsPurchased.Add(false);
-        pm.packsPurchased[i] = true;
-        if (Panels != null) Panels.dealsNeedToBeUpdated = true;
-    }
-
-    public void ProcessFreePurchase(Deal purchasedDeal)
-    {
-        ReceiveConsumables(purchasedDeal, purchasedDeal.packID);
-        Progress?.SavePlayerProgress();
-        if (purchasedDeal.isRoadmapDeal) Log.Info("Purchases: roadmap events are not available; no step is advanced");
-        var ui = Panels;
-        if (ui != null) ui.ShowThanksForPurchasePopUp(purchasedDeal, false);
-        else purchasedDeal.SetThankYouFeedbackPending(true);
-    }
-
-    /// <summary>Adds the deal's contents to the progress; the caller saves.</summary>
-    public void ReceiveConsumables(Deal purchasedDeal, string productTitle)
+    /// <summary>
+    /// At start-up: a receipt the store still holds was paid but its grant may not have been saved (the game died in
+    /// between). Granted once now, or only finished when the progress already records it.
+    /// </summary>
+    public void GrantUnfinishedReceipts()
     {
         var pm = Progress;
         var bank = Bank;
         if (pm == null || bank == null) return;
-        var d = purchasedDeal;
-        if (d.coins > 0)
+        IReadOnlyList<StoreReceipt> receipts;
+        try { receipts = Store.UnfinishedReceipts(); }
+        catch (Exception e)
         {
-            pm.coins += d.coins;
-            EventsManager.FireVirtualCurrencyEarned(pm.coins, d.coins, productTitle);
-        }
-        AddBooster(pm, bank, BoosterType.BHV, d.nBombs, d.minutesInfiniteBombs);
-        AddBooster(pm, bank, BoosterType.DOUBLEBEE, d.nBees, d.minutesInfiniteBees);
-        AddBooster(pm, bank, BoosterType.MULTICOLOR, d.nMulticolors, d.minutesInfiniteMulticolors);
-        AddPowerUp(pm, bank, PowerUpType.STRAW, d.nStraws);
-        AddPowerUp(pm, bank, PowerUpType.HAND, d.nHands);
-        AddPowerUp(pm, bank, PowerUpType.HAMMER, d.nHammers);
-        if (d.minutesInfiniteLifes > 0)
-        {
-            pm.AddInfiniteLifesMinutes(d.minutesInfiniteLifes);
-            UIPanelManager.restLifeTimerAfterAnimation = pm.restLifeTimer;
-        }
-    }
-
-    static void AddBooster(ProgressManager pm, BankManager bank, BoosterType type, int count, int minutes)
-    {
-        if (count <= 0 && minutes <= 0) return;
-        var b = bank.GetBoosterByType(type);
-        if (b == null)
-        {
-            Log.Error($"Error: the catalogue has no {type} booster; {count} and {minutes} minutes of it are not granted");
+            Log.Exception(e, "Store: listing unfinished receipts");
             return;
         }
-        pm.availableBoosters.TryGetValue(b, out int stock);
-        if (count > 0)
+        foreach (var r in receipts)
         {
-            stock += count;
-            pm.availableBoosters[b] = stock;
-            EventsManager.FireBoosterUpdated(type, stock, b.IsInfinite());
-        }
-        if (minutes > 0)
-        {
-            b.AddMinutesToEndDate(minutes);
-            EventsManager.FireBoosterUpdated(type, stock, true);
+            if (pm.grantedReceipts.Contains(r.Id))
+            {
+                Log.Info($"Store: receipt {r.Id} was granted before; finished");
+                Store.FinishReceipt(r.Id);
+                continue;
+            }
+            var deal = FindDeal(bank, r.Product);
+            if (deal == null)
+            {
+                // Kept: a later catalogue may know the deal again; nothing paid is thrown away.
+                Log.Error($"Error: receipt {r.Id} names \"{r.Product.DealId}\", which no deal is; it stays unfinished");
+                continue;
+            }
+            Log.Info($"Store: receipt {r.Id} for \"{r.Product.DealId}\" was paid but not granted; granting it now");
+            Grant(deal, r.Id, paid: true);
+            FinishIfSaved(r.Id);
         }
     }
 
-    static void AddPowerUp(ProgressManager pm, BankManager bank, PowerUpType type, int count)
+    static Deal? FindDeal(BankManager bank, StoreProduct p)
     {
-        if (count <= 0) return;
-        var p = bank.GetPowerUpByType(type);
-        if (p == null)
-        {
-            Log.Error($"Error: the catalogue has no {type} power-up; {count} are not granted");
-            return;
-        }
-        pm.availablePowerUps.TryGetValue(p, out int stock);
-        stock += count;
-        pm.availablePowerUps[p] = stock;
-        EventsManager.FirePowerUpUpdated(type, stock);
+        var all = bank.AllDeals();
+        if (p.Identity.Length > 0)
+            foreach (var d in all) if (d.uniquePackID == p.Identity) return d;
+        foreach (var d in all) if (BankManager.DealId(d) == p.DealId) return d;
+        return null;
     }
 
-    /// <summary>Empties the tip jar into the coins; the caller saves.</summary>
-    public void GetTipCoins(string productTitle)
+    // A receipt is finished only once the progress holding its id is on disk.
+    void FinishIfSaved(string receiptId)
     {
         var pm = Progress;
-        if (pm == null) return;
-        int tips = pm.tipCoins;
-        pm.coins += tips;
-        EventsManager.FireTipsUpdated(0);
-        EventsManager.FireVirtualCurrencyEarned(pm.coins, tips, productTitle);
-        pm.tipCoins = 0;
-        var ui = Panels;
-        if (ui == null) return;
-        ui.SetCountCoinsText();
-        ui.SetCountTipsText();
-        ui.CloseTipsPanel(false);
+        if (pm == null || !pm.grantedReceipts.Contains(receiptId)) return;
+        if (!lastSaveOk)
+        {
+            Log.Error($"Store: the grant of receipt {receiptId} is not saved yet; the receipt stays for the next start");
+            return;
+        }
+        Store.FinishReceipt(receiptId);
+    }
+
+    /// <summary>The deal's live event, when it has one, runs now. A season-pass, roadmap or live-offer deal needs one.</summary>
+    public static bool OwnerAvailable(Deal deal, out string why)
+    {
+        var owner = LiveOpsLocator.GetOwnerOfDeal(deal);
+        if (owner != null)
+        {
+            why = $"its event {owner.GetLiveOpName()} is not running";
+            return owner.IsAvailable();
+        }
+        bool needsOwner = deal.offerType == OfferType.CoffeePass || deal.isRoadmapDeal || deal.specialEventOffer;
+        why = "no running event holds it";
+        return !needsOwner;
+    }
+
+    static void RefuseEnded(Deal deal, string why)
+    {
+        Log.Warning($"Purchases: \"{BankManager.DealId(deal)}\" is refused, {why}; nothing is asked or set");
+        Panels?.ShowOfferEndedNote();
     }
 }

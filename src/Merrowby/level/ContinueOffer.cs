@@ -19,5 +19,19 @@ public sealed class ContinueOffer
     public string priceText = "";
     public string movesText = "";
     public string boosterText = "";
+    /// <summary>The deal in words: "+5 moves", "+5 moves and a bomb".</summary>
+    public string dealText = "";
     public bool movesAndBooster;
+
+    public static string DealTextOf(MoveDeal deal)
+    {
+        string term = deal.numBoosters <= 0 ? "Deals/Continue/Moves" : deal.boosterType switch
+        {
+            BoosterType.BHV => "Deals/Continue/MovesAndBomb",
+            BoosterType.MULTICOLOR => "Deals/Continue/MovesAndMulticolor",
+            _ => "Deals/Continue/Moves",
+        };
+        string moves = deal.moves.ToString(CultureInfo.InvariantCulture);
+        return Localization.Translate(term, new Dictionary<string, string> { ["MOVES"] = moves }) ?? "+" + moves;
+    }
 }

@@ -13,10 +13,13 @@ public static class LevelEndHooks
     public static Action<object?> OpenBankFromPanel = static panel => OpenBankOver(panel);
 
     /// <summary>The win streak's state (0 when no streak event runs).</summary>
-    public static Func<int> StreakState = static () => 0;
+    public static Func<int> StreakState = static () => LiveOpsLocator.GetBoosterStreakState();
 
     /// <summary>The win streak loses a step when a level is given up.</summary>
     public static Action LowerStreak = static () => LiveOpsLocator.GetAvailableStreakLiveOp()?.DecreaseState();
+
+    /// <summary>The win streak gains a step when a level is won.</summary>
+    public static Action RaiseStreak = static () => LiveOpsLocator.GetAvailableStreakLiveOp()?.IncreaseState();
 
     /// <summary>
     /// Over an open panel (the out-of-moves panel, or any panel on the stack) the bank takes its place and gives it back

@@ -4,10 +4,10 @@
 public static class LevelHooks
 {
     /// <summary>A win-streak event is on a streak (keeps levels at normal difficulty).</summary>
-    public static Func<bool> IsAnyStreakLiveOpOnStreak = () => false;
+    public static Func<bool> IsAnyStreakLiveOpOnStreak = static () => LiveOpsLocator.IsAnyStreakLiveOpOnStreak();
 
     /// <summary>Extra moves of an available season pass, 0 without one.</summary>
-    public static Func<int> SeasonPassExtraMoves = () => 0;
+    public static Func<int> SeasonPassExtraMoves = static () => LiveOpsLocator.GetSeasonPassExtraMoves();
 
     /// <summary>The player's last exit date as stored text, and its writer.</summary>
     public static Func<string?> GetDateOfExit = () => null;

@@ -55,7 +55,7 @@ public partial class LevelManager
     {
         UIPanelManager.manager?.ShowStatusPanelTween();
         var deal = DealOfTier();
-        var offer = new ContinueOffer { deal = deal, movesText = "+" + Num(deal.moves) };
+        var offer = new ContinueOffer { deal = deal, movesText = "+" + Num(deal.moves), dealText = ContinueOffer.DealTextOf(deal) };
         var ads = AdsManager.instance;
         if (CanGiveFirstContinueGift())
         {

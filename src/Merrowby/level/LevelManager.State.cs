@@ -299,6 +299,7 @@ public partial class LevelManager
         // A level pays once per attempt, whatever sends it here again.
         if (winStepsDone) { gameState = GameState.PreWinAnimations; return; }
         winStepsDone = true;
+        LevelEndHooks.RaiseStreak();
         Prefs_.SetInt(ConstantStrings.PlayerPrefs_PendingRemovingLife, 0);
         Prefs_.Save();
         var pm = ProgressManager.manager;

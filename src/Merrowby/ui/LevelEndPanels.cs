@@ -194,7 +194,7 @@ public class LevelEndPanels : Component
         boosterText.text = offer.movesAndBooster ? offer.boosterText : "";
         priceText.text = offer.priceText;
         adText.text = offer.kind == ContinueOfferKind.Ad
-            ? Term("Core/NoMoreMoves/AdMoves", "+" + offer.adMoves, "MOVES", offer.adMoves.ToString(System.Globalization.CultureInfo.InvariantCulture)) : "";
+            ? Term("Core/NoMoreMoves/AdMoves", "+" + offer.adMoves, "MOVES", offer.adMoves.ToString(System.Globalization.CultureInfo.InvariantCulture)) : offer.dealText;
         // The banner promises the free continue, so it shows exactly while that is the offer.
         ShowFreeContinueHint(offer.kind == ContinueOfferKind.Free);
         notEnough.gameObject.SetActive(false);

@@ -210,6 +210,7 @@ public partial class UIPanelManager
         var bank = BankManager.manager;
         if (bank == null) return;
         var deal = pack ? bank.GetBankPackDealByIndex(nDeal) : bank.GetBankCoinsDealByIndex(nDeal);
+        if (deal == null) return;
         InitDealFields(row, deal);
         if (row.buyButton == null) return;
         int index = pack ? nDeal : nDeal + bank.packDeals.Count;
@@ -330,7 +331,11 @@ public partial class UIPanelManager
         ShowPurchaseBlocker();
         metagameUIBlocked = metagame;
         var deal = bank.bankDeals[nDeal];
-        bank.purchaseManager.Buy(deal, outcome => PurchaseAnswered(deal, outcome));
+        if (!bank.purchaseManager.Buy(deal, outcome => PurchaseAnswered(deal, outcome)))
+        {
+            purchaseInProgress = false;
+            HidePurchaseBlocker();
+        }
     }
 
     void PurchaseAnswered(Deal deal, PurchaseOutcome outcome)

@@ -243,7 +243,7 @@ public partial class UIPanelManager
         activeBoosters.Clear();
         for (int i = 0; i < bank.boosters.Count; i++)
         {
-            var b = bank.GetBooster(i);
+            var b = bank.boosters[i];
             bool keep = BoostersManager.selected.Contains(b.boosterType) && IsSelectable(b);
             if (i < 3)
             {

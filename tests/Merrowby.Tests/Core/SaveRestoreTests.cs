@@ -43,7 +43,7 @@ public sealed class SaveRestoreTests : IDisposable
         var pm = world.Start();
         world.Play();
         var t01 = new TaskID(0, 1);
-        pm.coins = 1234; pm.tokens = 7; pm.tipCoins = 150; pm.lifes = 2; pm.currentLevel = 9; pm.currentDayID = 1;
+        pm.coins = 1234; pm.tokens = 7; pm.tipCoins = BankManager.manager!.tipCoinsToBuy + 50; pm.lifes = 2; pm.currentLevel = 9; pm.currentDayID = 1;
         pm.restLifeTimer = 42.5f; pm.infiniteLifes = true; pm.hoursInfiniteLifes = 3;
         pm.openZonesIDs.Add(2);
         pm.prerequisitesIDsByZone[0].Add(t01);
@@ -101,7 +101,7 @@ public sealed class SaveRestoreTests : IDisposable
         Prefs.Save();
 
         var r = world.Restart();
-        Assert.Equal(1234, r.coins); Assert.Equal(7, r.tokens); Assert.Equal(100, r.tipCoins); // capped at the full jar
+        Assert.Equal(1234, r.coins); Assert.Equal(7, r.tokens); Assert.Equal(BankManager.manager!.tipCoinsToBuy, r.tipCoins); // capped at the full jar
         Assert.Equal(2, r.lifes); Assert.Equal(9, r.currentLevel); Assert.Equal(1, r.currentDayID); Assert.Equal(1, r.currentDay?.id);
         Assert.Equal(42.5f, r.restLifeTimer); Assert.True(r.infiniteLifes); Assert.Equal(3, r.hoursInfiniteLifes);
         Assert.Equal(savedAt, r.dateTimeOfExit);

@@ -59,15 +59,20 @@ public class PurchaseWindowTests
         var (output, w, _, rgba) = ScriptedWindow.Run(xvfb!, dir, data, Script);
         Assert.DoesNotContain("[Error]", output);
 
-        var receipt = Assert.Single(Directory.GetFiles(Path.Combine(data, "receipts"), "*.json"));
-        Assert.Contains("merrowby.pack.big", File.ReadAllText(receipt));
+        // One receipt, finished once its grant was saved, and its id kept with the progress.
+        var receipt = JObject.Parse(File.ReadAllText(Assert.Single(Directory.GetFiles(Path.Combine(data, "receipts"), "*.json"))));
+        Assert.Equal("merrowby.pack.big", (string?)receipt["dealId"]);
+        Assert.True((bool)receipt["finished"]!);
 
+        var catalogue = JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "Bank", "BankCatalogue.json")));
+        var pack = catalogue["bankDeals"]!.First(d => (string?)d["uniquePackID"] == "iap_big_pack");
         var saved = JObject.Parse(File.ReadAllText(Path.Combine(data, "ProgressInfo.pso")));
+        Assert.Equal((string?)receipt["id"], (string?)Assert.Single(saved["grantedReceipts"]!));
         int coins = (int)saved["coins"]!;
-        Assert.Equal(coinsBefore + 6000, coins);
+        Assert.Equal(coinsBefore + (int)pack["coins"]!, coins);
         Assert.True((bool)saved["infiniteLifes"]!);
         var bombs = saved["availableBoostersId"]!.First(e => (int)e["key"]! == 0);
-        Assert.Equal(2 + 5, (int)bombs["value"]!);
+        Assert.Equal(2 + (int)pack["nBombs"]!, (int)bombs["value"]!);
         Assert.Contains($"Status bar at quit: coins {coins}, lives unlimited", output);
         // The pack's hour of unlimited bombs shows on the level panel opened again: the slot's purple infinity badge.
         int i = (492 * w + 508) * 4;

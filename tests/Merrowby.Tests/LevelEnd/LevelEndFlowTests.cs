@@ -153,6 +153,8 @@ public class LevelEndFlowTests
             int retries = Prefs.GetInt(ConstantStrings.PlayerPrefs_NumRetries + lm.levelNumber, 0);
             int level = lm.levelNumber;
             lm.CloseNoMoreMovesPanel();
+            // The continues' bombs and multicolours may have moved the goals far enough to ask "are you sure?".
+            GUIEvents.Live?.ImSure();
             // With lives left the level panel opens over the lost level; its close leads back to the cafe.
             Assert.True(w.StepUntil(Merrowby.Tests.Startup.CafePlay.LevelPanelPlayShown, 600), "no level panel after the give-up");
             UIPanelManager.manager!.CloseLevelPanel();

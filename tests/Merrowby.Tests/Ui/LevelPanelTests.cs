@@ -39,7 +39,7 @@ public class LevelPanelTests
             Assert.NotNull(Ui.boosterRectTransform);
         }
 
-        public Booster B(int i) => Bank.GetBooster(i);
+        public Booster B(int i) => Bank.GetBooster(i)!;
 
         public void Open()
         {
@@ -283,7 +283,7 @@ public class LevelPanelTests
         w.BootToPlayedCafe();
         var pm = ProgressManager.manager!;
         var ui = UIPanelManager.manager!;
-        var booster = BankManager.manager!.GetBooster(0);
+        var booster = BankManager.manager!.GetBooster(0)!;
         pm.availableBoosters[booster] = 2;
         BoosterInfo? handed = null;
         LevelStartHooks.PrepareBoosters = (_, info) => handed = info;
