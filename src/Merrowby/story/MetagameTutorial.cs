@@ -19,7 +19,8 @@ public enum ArrowTargetPosition { Down = 0, Left = 1, Up = 2, Right = 3, None = 
 /// <summary>One lesson of the guided cafe tutorial: the element it teaches, its box and arrow, and what ends it.</summary>
 public partial class MetagameTutorial
 {
-    public const int sortingOrderForTutorialTargets = 20;
+    /// <summary>Raised targets draw above the lesson's layers (89) and below its marker and box.</summary>
+    public const int sortingOrderForTutorialTargets = 90;
     public const string AddressPrefix = "Assets/Hollowmere/Tutorials/";
 
     public string name = "";
