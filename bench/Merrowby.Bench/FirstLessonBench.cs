@@ -49,6 +49,52 @@ public static class FirstLessonBench
         return 0;
     }
 
+    /// <summary>The game in the window up to the cafe, then the notebook lesson with OK and the dark layer, kept as a picture.</summary>
+    public static int RunWindow(string png, int framesUp)
+    {
+        string content = BenchContent.Use();
+        Merrowby.Platform.Localisation.Localization.Use(
+            Merrowby.Platform.Localisation.LocalizationService.LoadFromFolder(Path.Combine(content, "texts")));
+        Merrowby.Platform.Storage.DataFolder.Use(Path.Combine(Path.GetTempPath(), "merrowby-bench-" + Guid.NewGuid().ToString("N")));
+        Merrowby.Platform.Storage.Prefs.Use(Merrowby.Platform.Storage.PreferenceStore.Load());
+        var engine = new Engine(seed: 1);
+        GameBoot.Start(engine, new GameBootOptions());
+        MetagameTutorial? lesson = null;
+        bool played = false;
+        int up = 0, dialogFrames = 0;
+        var options = BenchContent.WindowOptions(png);
+        options.AfterFrame = () =>
+        {
+            var cafe = SceneObject.FindObjectOfType<InitGame>();
+            if (cafe == null) return;
+            if (!played && cafe.canPlay)
+            {
+                foreach (var b in SceneObject.FindObjectsOfType<Button>())
+                    if (b.name == "PlayButton" && b.isActiveAndEnabled) { b.onClick.Invoke(); played = true; break; }
+                return;
+            }
+            var d = SceneObject.FindObjectOfType<UIDialogManager>();
+            if (d != null && d.IsDialogShown() && !d.textDialogClosed && ++dialogFrames % 20 == 0) d.ContinueTextDialog();
+            if (!cafe.sequenceEnded || StoryManager.instance is not { } director || cafe.uiManager is not { } hud) return;
+            if (lesson == null)
+            {
+                director.uiManager = hud;
+                director.uiTasksManager = cafe.uiTaskManager;
+                director.canvasMemoryManager = cafe.canvasMemoryManager;
+                lesson = MetagameTutorial.Load("TaskListButton") ?? throw new InvalidOperationException("First lesson shot: no notebook lesson.");
+                lesson.hasOKButton = true;
+                director.RunTutorialStep(new StoryStep { stepType = StoryStepType.Tutorial, tutorial = lesson }, false);
+                return;
+            }
+            if (lesson.IsRunning && ++up >= framesUp) Application.Quit();
+        };
+        int code = Merrowby.Platform.RaylibBackend.RaylibHost.Run(engine, options);
+        if (code != 0) return code;
+        if (lesson == null || !lesson.IsRunning) throw new InvalidOperationException("First lesson shot: the lesson never showed in the window.");
+        Console.WriteLine($"the notebook lesson in the window, saved to {png}");
+        return 0;
+    }
+
     static (double ms, int frames) ShowOnce(HeadlessHost host, StoryManager director, UIManager hud, out MetagameTutorial lesson, bool keep = false)
     {
         director.UnloadTutorialAssets();

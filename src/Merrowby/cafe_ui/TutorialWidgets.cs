@@ -83,12 +83,12 @@ public static class TutorialWidgets
         var edge = Ui.Image("TutorialBox", root.transform, Vector2.Zero, BoxSize + new Vector2(12, 12), BoxEdge, "rounded");
         var back = Ui.Image("Back", edge.transform, Vector2.Zero, BoxSize, BoxColor, "rounded");
         back.raycastTarget = false;
-        var text = Ui.Label("Text", edge.transform, new Vector2(0, 24), BoxSize - new Vector2(60, 100), "", 38, PanelArt.Ink, translate: false);
+        var text = Ui.Label("Text", edge.transform, new Vector2(0, 46), BoxSize - new Vector2(60, 120), "", 38, PanelArt.Ink, translate: false);
         text.enableAutoSizing = true;
         text.fontSizeMin = 22;
         text.fontSizeMax = 38;
         text.raycastTarget = false;
-        var ok = Ui.Button("OK", edge.transform, new Vector2(0, -BoxSize.Y / 2 + 10), OkSize, PanelArt.Green, "Tutorial/OK");
+        var ok = Ui.Button("OK", edge.transform, new Vector2(0, -BoxSize.Y / 2 + OkSize.Y / 2 + 16), OkSize, PanelArt.Green, "Tutorial/OK");
         var holder = root.AddComponent<TutorialBoxAccessor>();
         holder.tutorialBox = edge.rectTransform;
         holder.tutorialText = text;

@@ -164,7 +164,8 @@ public partial class MetagameTutorial
         tm.StartRoutine(tm.ExecuteTask(TaskType.Furniture, 0));
     }
 
-    void Restore()
+    /// <summary>Puts back what Init changed; the first-time steps are reported only for a lesson the player finished.</summary>
+    void Restore(bool finished = true)
     {
         var ui = UIPanelManager.manager;
         var list = uiTasksManager != null && uiTasksManager.IsAlive ? uiTasksManager : null;
@@ -178,7 +179,7 @@ public partial class MetagameTutorial
                 if (list != null) list.closeTaskListButtonPresent = wasClosePresent;
                 break;
             case TutorialTarget.PreExecuteTaskButton:
-                EventsManager.FireFTUEStep(FTUE_STEP_NAME.Tutorial_Renove_Floor);
+                if (finished) EventsManager.FireFTUEStep(FTUE_STEP_NAME.Tutorial_Renove_Floor);
                 if (list != null) list.togglesBlocked = wasTogglesBlocked;
                 break;
             case TutorialTarget.ChooseOptionButton:
@@ -190,7 +191,7 @@ public partial class MetagameTutorial
                 }
                 break;
             case TutorialTarget.AcceptTaskOptionButton:
-                EventsManager.FireFTUEStep(FTUE_STEP_NAME.Tutorial_Choose_Floor_OK);
+                if (finished) EventsManager.FireFTUEStep(FTUE_STEP_NAME.Tutorial_Choose_Floor_OK);
                 break;
             case TutorialTarget.TaskTypesToggles:
                 if (list != null)
@@ -204,7 +205,7 @@ public partial class MetagameTutorial
             case TutorialTarget.Booster1:
             case TutorialTarget.Booster2:
             case TutorialTarget.Booster3:
-                if (tutorialTarget == TutorialTarget.DayProgressBar && nDay is >= 1 and <= 3)
+                if (finished && tutorialTarget == TutorialTarget.DayProgressBar && nDay is >= 1 and <= 3)
                     EventsManager.FireFTUEStep((FTUE_STEP_NAME)(nDay + 37));
                 if (ui != null) ui.levelPanelCanBeClosed = wasLevelPanelCanBeClosed;
                 if (transitions != null) transitions.canGoToLevel = wasCanGoToLevel;
@@ -323,6 +324,8 @@ public partial class MetagameTutorial
         var tm = uiManager?.tasksManager ?? list?.tasksManager;
         var hud = uiManager;
         if (hasOKButton && hud != null) { if (on) hud.OnOKPressed += h; else hud.OnOKPressed -= h; }
+        // Going to a level ends the day lesson; any other lesson is only dropped.
+        if (tutorialTarget != TutorialTarget.DayProgressBar) { if (on) EventsManager.OnToCore += AbandonHandler; else EventsManager.OnToCore -= AbandonHandler; }
         switch (tutorialTarget)
         {
             case TutorialTarget.TaskListButton:
@@ -368,6 +371,27 @@ public partial class MetagameTutorial
                 break;
         }
     }
+
+    /// <summary>
+    /// The cafe is left while the lesson runs: its blocks on the persistent panels are lifted and its listeners
+    /// removed, without ending it, so the story does not move on inside the level.
+    /// </summary>
+    public void Abandon()
+    {
+        if (!running) return;
+        running = false;
+        UnSuscribeFromInputEvents();
+        waitRoutine?.Stop();
+        waitRoutine = null;
+        Restore(finished: false);
+        HideBox();
+        if (hasDarkLayer) SetActive(uiManager?.darkLayerTutorial, false);
+        DestroyMarkers();
+        tutorialTargetRectTransform = null;
+    }
+
+    Action? abandonHandler;
+    Action AbandonHandler => abandonHandler ??= Abandon;
 
     void LevelPanelClosed() => End();
     void Booster1() => End();

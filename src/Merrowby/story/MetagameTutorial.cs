@@ -132,6 +132,26 @@ public partial class MetagameTutorial
     /// <summary>True from Init to End.</summary>
     public bool IsRunning => running;
 
+    /// <summary>What is wrong with the record as authored; empty when it can be shown.</summary>
+    public List<string> Problems()
+    {
+        var p = new List<string>();
+        if (string.IsNullOrWhiteSpace(text)) p.Add("no text term");
+        if (!Enum.IsDefined(tutorialTarget)) p.Add($"target {(int)tutorialTarget} is not a target");
+        if (!Enum.IsDefined(boxOffset)) p.Add($"box offset {(int)boxOffset} is not an offset");
+        if (!Enum.IsDefined(arrowTargetPosition)) p.Add($"arrow side {(int)arrowTargetPosition} is not a side");
+        if (!Enum.IsDefined(taskType)) p.Add($"task type {(int)taskType} is not a type");
+        if (tutorialTarget == TutorialTarget.PreExecuteTaskButton && taskType is TaskType.Zone or TaskType.None)
+            p.Add($"a pending {taskType} task has no Start to point at");
+        if (nDay is < 0 or > 3) p.Add($"day {nDay} is outside 0-3");
+        // The counter lesson has no element to point at, so its arrow would stand nowhere.
+        if (tutorialTarget == TutorialTarget.ChangeObject && hasArrow && arrowTargetPosition != ArrowTargetPosition.None)
+            p.Add("the counter lesson shows an arrow with no target");
+        // Its own blocks forbid closing the panel and going to the level, so only OK can end it.
+        if (tutorialTarget == TutorialTarget.DayProgressBar && !hasOKButton) p.Add("the day lesson has no OK");
+        return p;
+    }
+
     /// <summary>The lesson record of that name under Tutorials/, or none with a log.</summary>
     public static MetagameTutorial? Load(string name)
     {

@@ -262,6 +262,55 @@ public class TutorialLessonTests
         Assert.True(Panels.levelPanelCanBeClosed);
     }
 
+    [Theory]
+    [InlineData(2, true)]
+    [InlineData(0, false)]
+    public void The_options_lesson_marks_three_designs_holds_Accept_and_gives_it_back_only_to_hand_over_to_the_Accept_lesson(int nOption, bool acceptShownAfter)
+    {
+        using var w = Cafe();
+        var tm = Hud.tasksManager!;
+        tm.taskAtHand = AssetLoader.LoadTask(new TaskID(1, 0));
+        Assert.True(tm.taskAtHand!.optionsSprites.Count >= 3, "the floor has fewer than three designs");
+        List.optionsTasksManager = tm;
+        List.OpenTaskOptionsPanel(false);
+        var t = Lesson(TutorialTarget.ChooseOptionButton, l => l.nOption = nOption);
+        var ended = Run(w, t);
+        Assert.True(w.StepUntil(() => t.tutorialTargetRectTransform != null, 120));
+        var markers = new[] { t.metagameTutorialInfo, t.metagameTutorialInfo2, t.metagameTutorialInfo3 };
+        for (int k = 0; k < 3; k++)
+        {
+            Assert.NotNull(markers[k]);
+            Assert.Same(List.TaskOptionRectTransform(k)!.transform, markers[k]!.transform.parent);
+            Assert.True(markers[k]!.arrow!.gameObject.activeSelf);
+        }
+        Assert.False(List.acceptOptionButton!.gameObject.activeSelf);
+        List.AcceptOptionPressed();
+        Assert.True(List.taskOptionsPanel!.gameObject.activeSelf, "Accept went through while the lesson holds it");
+
+        List.PickOption(1);
+        Assert.Equal(1, ended());
+        w.Step();
+        Assert.All(markers, m => Assert.False(m!.IsAlive));
+        Assert.True(List.canAcceptOption);
+        Assert.Equal(acceptShownAfter, List.acceptOptionButton.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Leaving_the_cafe_drops_a_running_lesson_without_ending_it_and_lifts_its_blocks()
+    {
+        using var w = Cafe();
+        var t = Lesson(TutorialTarget.TaskListButton);
+        var ended = Run(w, t);
+        Assert.True(w.StepUntil(() => t.IsRunning, 120));
+        Assert.True(Panels.movementBlocked);
+        EventsManager.FireToCore();
+        Assert.False(t.IsRunning);
+        Assert.Equal(0, ended());
+        Assert.False(Panels.movementBlocked);
+        List.RaiseTaskListOpened();
+        Assert.Equal(0, ended());
+    }
+
     [Fact]
     public void A_cafe_frame_with_a_lesson_up_allocates_nothing()
     {
