@@ -40,7 +40,8 @@ public partial class StoryManager
             t.Init(abandoned);
             return;
         }
-        // A run of its own: an answer from an earlier run never counts toward this one.
+        // A run of its own: what an earlier, broken run left is released, and its late answers never count here.
+        UnloadTutorialAssets();
         int run = ++tutorialLoadRun;
         numTutorialAssetsLoaded = 0;
         numTutorialAssetsAnswered = 0;
