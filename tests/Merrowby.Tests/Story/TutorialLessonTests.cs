@@ -293,6 +293,16 @@ public class TutorialLessonTests
         Assert.All(markers, m => Assert.False(m!.IsAlive));
         Assert.True(List.canAcceptOption);
         Assert.Equal(acceptShownAfter, List.acceptOptionButton.gameObject.activeSelf);
+        if (!acceptShownAfter) return;
+
+        // The Accept lesson that follows points at the button and ends on the accept, reporting it.
+        var accept = Lesson(TutorialTarget.AcceptTaskOptionButton);
+        var accepted = Run(w, accept);
+        Assert.Same(List.acceptOptionButton.GetComponent<RectTransform>(), accept.tutorialTargetRectTransform);
+        // A re-decoration's accept goes through the shop; the execution's accept raises the same event.
+        List.RaiseOptionAccepted();
+        Assert.Equal(1, accepted());
+        Assert.Contains("FTUE:" + FTUE_STEP_NAME.Tutorial_Choose_Floor_OK, w.Hub);
     }
 
     [Fact]
