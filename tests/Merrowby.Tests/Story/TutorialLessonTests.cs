@@ -248,6 +248,14 @@ public class TutorialLessonTests
         Assert.True(w.StepUntil(() => skip.IsRunning, 120));
         TapAt(w, Hud.skipTutorialButton!.GetComponent<RectTransform>()!);
         Assert.Equal(1, skipped());
+        // In a story the back key skips it too.
+        var again = Lesson(TutorialTarget.ChangeObject, l => { l.hasArrow = false; l.arrowTargetPosition = ArrowTargetPosition.None; });
+        var skippedByKey = Run(w, again);
+        ProgressManager.manager!.storyInitiated = true;
+        w.Host.PressKey(Merrowby.Platform.Input.KeyCode.Escape);
+        Assert.Equal(1, skippedByKey());
+        Assert.False(Panels.onlyCounterCanBeChanged);
+        ProgressManager.manager.storyInitiated = false;
 
         var booster = BankManager.manager!.GetBoosterByID(0)!;
         booster.AddMinutesToEndDate(30);
@@ -303,6 +311,27 @@ public class TutorialLessonTests
         List.RaiseOptionAccepted();
         Assert.Equal(1, accepted());
         Assert.Contains("FTUE:" + FTUE_STEP_NAME.Tutorial_Choose_Floor_OK, w.Hub);
+    }
+
+    [Fact]
+    public void The_execute_lesson_points_at_the_first_furniture_card_and_holds_the_tabs_until_the_execution_starts()
+    {
+        using var w = Cafe();
+        var pm = ProgressManager.manager!;
+        var floor = AssetLoader.LoadTask(new TaskID(1, 0))!;
+        pm.uiPendingTasksByType[TaskType.Furniture].Insert(0, floor);
+        var t = Lesson(TutorialTarget.PreExecuteTaskButton);
+        var ended = Run(w, t, abandoned: true);
+        Assert.True(w.StepUntil(() => t.IsRunning, 120));
+        Assert.True(List.TaskListOpen, "the resumed lesson opens the list");
+        Assert.Equal(1, Panels.CountOpenedPanels());
+        Assert.Same(List.FirstPendingTaskButton(TaskType.Furniture), t.tutorialTargetRectTransform);
+        Assert.True(Overrides(t.tutorialTargetRectTransform!));
+        Assert.True(List.togglesBlocked);
+        Hud.tasksManager!.RaisePreExecuteTaskEnded();
+        Assert.Equal(1, ended());
+        Assert.False(List.togglesBlocked);
+        Assert.Contains("FTUE:" + FTUE_STEP_NAME.Tutorial_Renove_Floor, w.Hub);
     }
 
     [Fact]
