@@ -14,6 +14,8 @@ public partial class UIManager
     public Transform? counterTransform;
     /// <summary>The catalogue's button on the HUD, once the product panels exist.</summary>
     public RectTransform? productCatalogButtonRectTransform;
+    /// <summary>The decoration event's HUD button and panel, set by the live events when they show them.</summary>
+    public RectTransform? decorationLiveOpButtonRectTransform, decorationLiveOpPanelRectTransform;
 
     public event Action? OnSkippedTutorial;
 

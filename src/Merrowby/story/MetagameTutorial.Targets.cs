@@ -252,14 +252,12 @@ public partial class MetagameTutorial
             TutorialTarget.OpenZoneButton => list?.OpenZoneButtonRectTransform(),
             TutorialTarget.Booster1 or TutorialTarget.Booster2 or TutorialTarget.Booster3 =>
                 ui?.boostersRectTransforms is { } b && BoosterIndex < b.Count ? b[BoosterIndex] : null,
-            TutorialTarget.DecorationLiveOpButton => LiveOpsLocator.GetAvailableDecorationLiveOp() != null ? Named("DecorationLiveOpButton") : null,
-            TutorialTarget.DecorationLiveOpPanel => LiveOpsLocator.GetAvailableDecorationLiveOp() != null ? Named("DecorationLiveOpPanel") : null,
+            TutorialTarget.DecorationLiveOpButton => LiveOpsLocator.GetAvailableDecorationLiveOp() != null ? hud?.decorationLiveOpButtonRectTransform : null,
+            TutorialTarget.DecorationLiveOpPanel => LiveOpsLocator.GetAvailableDecorationLiveOp() != null ? hud?.decorationLiveOpPanelRectTransform : null,
             _ => null,
         };
         return t != null && t.IsAlive ? t : null;
     }
-
-    static RectTransform? Named(string n) => SceneObject.Find(n)?.GetComponent<RectTransform>();
 
     System.Collections.IEnumerator WaitForTarget()
     {

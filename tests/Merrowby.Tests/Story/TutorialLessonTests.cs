@@ -200,7 +200,7 @@ public class TutorialLessonTests
         { TutorialTarget.Booster2, true },
         { TutorialTarget.ChangeObject, false },
         { TutorialTarget.DecorationLiveOpButton, false },
-        { TutorialTarget.DecorationLiveOpPanel, false },
+        { TutorialTarget.DecorationLiveOpPanel, true },
     };
 
     [Theory]
@@ -334,20 +334,25 @@ public class TutorialLessonTests
         Assert.Contains("FTUE:" + FTUE_STEP_NAME.Tutorial_Renove_Floor, w.Hub);
     }
 
-    [Fact]
-    public void Leaving_the_cafe_drops_a_running_lesson_without_ending_it_and_lifts_its_blocks()
+    [Theory]
+    [InlineData(TutorialTarget.TaskListButton, 0)]
+    [InlineData(TutorialTarget.DayProgressBar, 1)]
+    public void Going_to_a_level_ends_the_day_lesson_and_drops_any_other_without_ending_it_both_lifting_their_blocks(TutorialTarget target, int endings)
     {
         using var w = Cafe();
-        var t = Lesson(TutorialTarget.TaskListButton);
-        var ended = Run(w, t);
-        Assert.True(w.StepUntil(() => t.IsRunning, 120));
-        Assert.True(Panels.movementBlocked);
+        var t = Lesson(target, l => l.hasOKButton = true);
+        var ended = Run(w, t, abandoned: target == TutorialTarget.DayProgressBar);
+        Assert.True(w.StepUntil(() => t.tutorialTargetRectTransform != null, 600), "the lesson never pointed at its target");
+        bool blocked = Panels.movementBlocked || !Panels.levelPanelCanBeClosed;
+        Assert.True(blocked);
         EventsManager.FireToCore();
         Assert.False(t.IsRunning);
-        Assert.Equal(0, ended());
+        Assert.Equal(endings, ended());
         Assert.False(Panels.movementBlocked);
+        Assert.True(Panels.levelPanelCanBeClosed);
         List.RaiseTaskListOpened();
-        Assert.Equal(0, ended());
+        Hud.AcceptTutorial();
+        Assert.Equal(endings, ended());
     }
 
     [Fact]
