@@ -6,9 +6,8 @@ public partial class UITasksManager
 {
     /// <summary>Cleared while a lesson keeps Accept for later.</summary>
     public bool canAcceptOption = true;
-    /// <summary>The product panels' widgets, once those panels exist; a lesson on an absent one ends by itself.</summary>
+    /// <summary>The catalogue's first product, once the product panels exist; a lesson on an absent one ends by itself.</summary>
     public RectTransform? firstProductCatalogItemRectTransform;
-    public Canvas? productCatalogButtonCanvas;
 
     public event Action? OnElaborateProductPanelOpened;
     public void RaiseElaborateProductPanelOpened() => OnElaborateProductPanelOpened?.Invoke();

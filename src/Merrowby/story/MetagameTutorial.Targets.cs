@@ -52,7 +52,7 @@ public partial class MetagameTutorial
     }
 
     /// <summary>The options strip and the level panel may still be loading when their lesson starts.</summary>
-    bool TargetMayArriveLater(bool abandoned) => tutorialTarget switch
+    bool TargetMayArriveLater => tutorialTarget switch
     {
         TutorialTarget.ChooseOptionButton or TutorialTarget.AcceptTaskOptionButton => true,
         TutorialTarget.DayProgressBar or TutorialTarget.Booster1 or TutorialTarget.Booster2 or TutorialTarget.Booster3 => true,

@@ -87,7 +87,7 @@ public partial class MetagameTutorial
         if (darkScreenAtInit) UIPanelManager.manager?.DarkenScreen(null);
         if (tutorialTarget == TutorialTarget.ChangeObject) return;
         if (FindTarget() is { } target) PointAt(target);
-        else if (TargetMayArriveLater(abandoned) && hud != null && hud.IsAlive) waitRoutine = hud.StartRoutine(WaitForTarget());
+        else if (TargetMayArriveLater && hud != null && hud.IsAlive) waitRoutine = hud.StartRoutine(WaitForTarget());
         else
         {
             Log.Error($"Tutorial {name}: its {tutorialTarget} is not on the screen; the lesson ends by itself");
