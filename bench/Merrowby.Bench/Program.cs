@@ -23,6 +23,8 @@ public static class Program
     /// --bank-quick: first load of the bank and of its complete list of rows, the bank's open, idle frames with it open.
     /// --smallpanels-quick: first load of the lives card, the tip jar and the end card, and idle frames with the lives card's countdown ticking.
     /// --lives-catchup: the lives catch-up after a minute and after a year away, and frames with the lives countdown running.
+    /// --first-lesson: the first cafe lesson with its four widgets loading, from its step to the screen; idle frames with it up.
+    /// --first-lesson-shot PNG [FRAMES]: the notebook lesson in the window over the cafe, saved as a picture FRAMES later.
     /// --levelpanel-quick: first load of the level panel, its open on the frame of the click, idle frames with it open.
     /// --panels-fps [CYCLES]: in the window over the starter cafe, a panel opening over another with darkening and greying.
     /// Quick modes warm up for seconds and report the mean, the 99th percentile and the worst frame.
@@ -83,6 +85,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "--lives-catchup") return LivesBench.RunQuick();
         if (args.Length > 0 && args[0] == "--typing-quick") return DialogTypingBench.RunQuick();
         if (args.Length > 0 && args[0] == "--levelpanel-quick") return LevelPanelBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--first-lesson") return FirstLessonBench.Run();
+        if (args.Length > 1 && args[0] == "--first-lesson-shot") return FirstLessonBench.RunWindow(args[1], args.Length > 2 && int.TryParse(args[2], out var up) ? up : 90);
         if (args.Length > 0 && args[0] == "--panels-fps") return PanelBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var pc) ? pc : 6);
         if (args.Length > 0 && args[0] == "--cafe-quick") return CafeBench.RunQuick();
         if (args.Length > 0 && args[0] == "--cafe-fps")

@@ -51,8 +51,6 @@ public partial class UIManager : Component
         tasks?.HideTaskThumbnails();
         if (hideStatusPanelTween) UIPanelManager.manager?.HideStatusPanelTween();
     }
-    /// <summary>Ends the guided counter step of a story; nothing until the guided tutorial exists.</summary>
-    public void SkipTutorial() { }
     public void CloseRewardPanel() { }
 
     /// <summary>The cafe's Play: the end card past the last level, the lives card with no lives left, else the level panel.</summary>

@@ -136,7 +136,7 @@ public partial class UITasksManager
     {
         var tm = OptionsFlow;
         var ui = UIPanelManager.manager;
-        if (tm == null || ui == null) return;
+        if (tm == null || ui == null || !canAcceptOption) return;
         if (!tm.executingTask)
         {
             if (!tm.OptionCanBeAccepted() || !tm.SaveNewOption(false))

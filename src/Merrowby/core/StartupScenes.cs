@@ -28,6 +28,7 @@ public static class StartupScenes
         engine.Scenes.Register(GameBoot.LevelScene, "Level", Merrowby.Level.LevelSceneBuilder.Build);
         Merrowby.Level.LevelSceneBuilder.WireSceneFlow();
         Templates.Register(CanvasMemoryManager.FirstLoadingPanelAddress, TitleScreen.Build);
+        TutorialWidgets.Register();
     }
 
     /// <summary>

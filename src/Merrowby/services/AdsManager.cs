@@ -12,6 +12,8 @@ public class AdsManager : Component
     public Dictionary<AdType, DateTime> lastTimeAdSeen = new();
     public Dictionary<AdType, int> nAdsSeenToday = new();
     public bool isFirstLoss;
+    /// <summary>Set while the change-object lesson runs.</summary>
+    public bool isChangeFurnitureTutorial;
     /// <summary>The ad pop-ups while they exist; the back key closes them through their own closes.</summary>
     public RectTransform? thanksForWatchingPopUpInstance, somethingWentWrongWithAdPopUp;
     public AdType lastAdTypeSeen;
