@@ -42,6 +42,8 @@ public static class Program
     /// (or of the pop-up before its claim).
     /// --hint-quick: the move finder, bee target and progress estimate, and level frames with the hint glowing and idle.
     /// --skeletal-quick: a 12x9 board of specials looping their idle skeletons, headless with the draw list.
+    /// --notebook-50: 50 pending tasks headless: building their cards and signs, the notebook's open, scrolling, removing task 0.
+    /// --hud-slide: the cafe's HUD sliding out and back, headless, per frame.
     /// Anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
     /// </summary>
     public static int Main(string[] args)
@@ -99,6 +101,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "--skeletal-quick") return SkeletalBench.RunQuick();
         if (args.Length > 1 && args[0] == "--ribbon-shot") return HintBench.RibbonShot(args[1], args.Length > 2 && int.TryParse(args[2], out var af) ? af : 24);
         if (args.Length > 0 && args[0] == "--level-fps") return LevelFrameBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var lf) ? lf : 600);
+        if (args.Length > 0 && args[0] == "--notebook-50") return NotebookBench.Run();
+        if (args.Length > 0 && args[0] == "--hud-slide") return NotebookBench.RunHudSlide();
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
