@@ -4,6 +4,7 @@ using Merrowby.Platform.Content;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Localisation;
+using Merrowby.Platform.RaylibBackend;
 using Merrowby.Platform.Ui;
 
 namespace Merrowby.Bench;
@@ -19,7 +20,7 @@ public static class NotebookBench
 
     sealed class Rig
     {
-        public required HeadlessHost host;
+        public HeadlessHost host = null!;
         public required UIManager hud;
         public required UITasksManager list;
         public required ProgressManager pm;
@@ -38,6 +39,16 @@ public static class NotebookBench
         host.Engine.Render = () => { var d = render.Build(1280, 720); if (rig != null) rig.drawn = d.Count; };
         var world = CafeBench.StartCafe(3);
         if (!host.StepUntil(() => world.tasks.allZonesDrawn, 900)) throw new InvalidOperationException("Notebook bench: the cafe never finished drawing.");
+        rig = Attach(world);
+        rig.host = host;
+        host.Step();
+        if (rig.drawn == 0) throw new InvalidOperationException("Notebook bench: the cafe frame drew nothing.");
+        return rig;
+    }
+
+    /// <summary>The HUD, the panel stack and the notebook over a drawn cafe, with the 50 tasks pending.</summary>
+    static Rig Attach(CafeWorldBuilder.World world)
+    {
         var panels = new SceneObject("Panels").AddComponent<UIPanelManager>();
         UIPanelManager.manager = panels;
         var root = new SceneObject("CafeCanvas");
@@ -78,10 +89,7 @@ public static class NotebookBench
             });
         }
         foreach (var t in tasks) Add(pm, t);
-        rig = new Rig { host = host, hud = hud, list = list, pm = pm, tasks = tasks };
-        host.Step();
-        if (rig.drawn == 0) throw new InvalidOperationException("Notebook bench: the cafe frame drew nothing.");
-        return rig;
+        return new Rig { hud = hud, list = list, pm = pm, tasks = tasks };
     }
 
     static void Add(ProgressManager pm, Task t)
@@ -213,6 +221,93 @@ public static class NotebookBench
         for (int i = 0; i < 60; i++) Cycle(stats);
         if (!moved || slid.anchoredPosition != shownAt) throw new InvalidOperationException("Notebook bench: the HUD did not slide out and back.");
         Console.WriteLine($"HUD slide out and back ({framesPerSlide} frames each way), headless with the draw list ({rig.drawn} items): {stats}");
+        return 0;
+    }
+
+    /// <summary>
+    /// The same in the real window (run under xvfb-run): with the notebook, it is shut and opened again every 1.5 s
+    /// and its page scrolls while open; with the HUD, it slides out and back without pause. Every frame counts.
+    /// </summary>
+    public static int RunWindow(bool hudSlide, int frames)
+    {
+        CafeBench.FindContent();
+        Localization.Use(LocalizationService.LoadFromFolder(Path.Combine(ContentRoot.Path, "texts")));
+        var engine = new Engine(seed: 1);
+        engine.MakeCurrent();
+        var world = CafeBench.StartCafe(3);
+        Rig? rig = null;
+        ScrollRect? scroll = null;
+        var all = new FrameStats();
+        var clicks = new FrameStats();
+        var clock = Stopwatch.StartNew();
+        double last = 0, warmFrom = -1;
+        int frame = 0, measured = 0, openAt = -1, worstToShown = 0, opens = 0, slides = 0;
+        bool clickFrame = false;
+        float pos = 1, dir = -0.02f;
+        long bytesFrom = 0;
+        var options = BenchContent.WindowOptions(null);
+        options.AfterFrame = () =>
+        {
+            double now = clock.Elapsed.TotalMicroseconds;
+            double length = now - last;
+            last = now;
+            if (!world.tasks.allZonesDrawn) return;
+            if (rig == null)
+            {
+                rig = Attach(world);
+                rig.list.RebuildSigns();
+                if (hudSlide) rig.hud.ShowAllUI();
+                warmFrom = now;
+                return;
+            }
+            bool warm = now - warmFrom < CafeBench.WarmSeconds * 1e6;
+            if (!warm)
+            {
+                all.Add(length);
+                if (clickFrame) clicks.Add(length);
+                if (measured++ == 0) bytesFrom = GC.GetAllocatedBytesForCurrentThread();
+            }
+            clickFrame = false;
+            frame++;
+            var list = rig.list;
+            if (hudSlide)
+            {
+                // Half a second out, half a second back.
+                if (frame % 30 == 0) { if (rig.hud.buttonsShown) rig.hud.HideAllUI(true); else rig.hud.ShowAllUI(); slides++; }
+            }
+            else if (frame % 90 == 0)
+            {
+                if (list.TaskListOpen) { list.CloseTaskList(true); }
+                else { list.OpenTaskList(true); openAt = frame; clickFrame = true; opens++; }
+            }
+            else if (list.TaskListOpen)
+            {
+                if (openAt >= 0 && Shown(list)) { worstToShown = Math.Max(worstToShown, frame - openAt); openAt = -1; }
+                scroll ??= list.pages[0]!.gameObject.GetComponent<ScrollRect>();
+                pos += dir;
+                if (pos <= 0 || pos >= 1) { dir = -dir; pos = Math.Clamp(pos, 0, 1); }
+                if (scroll != null) scroll.verticalNormalizedPosition = pos;
+            }
+            if (measured >= frames) Application.Quit();
+        };
+        int code = RaylibHost.Run(engine, options);
+        if (code != 0) return code;
+        long bytes = GC.GetAllocatedBytesForCurrentThread() - bytesFrom;
+        if (rig == null || measured == 0) throw new InvalidOperationException("Notebook window bench: the cafe never drew in the window.");
+        double fps = all.Frames / (all.FrameMicros.Sum() / 1e6);
+        if (hudSlide)
+        {
+            if (slides < 4) throw new InvalidOperationException("Notebook window bench: the HUD did not slide.");
+            Console.WriteLine($"window, HUD sliding out and back ({slides} slides): {fps:0.0} fps uncapped (60 is the target); {all.Times()} " +
+                              $"({all.FramesOver(16.7)} over 16.7 ms); {bytes / (double)all.Frames:0.#} bytes per frame");
+        }
+        else
+        {
+            if (scroll == null || clicks.Frames == 0) throw new InvalidOperationException("Notebook window bench: the notebook never opened and scrolled.");
+            Console.WriteLine($"window, notebook of {Pending} opened {opens} times and scrolled: {fps:0.0} fps uncapped (60 is the target); {all.Times()} " +
+                              $"({all.FramesOver(16.7)} over 16.7 ms); {bytes / (double)all.Frames:0.#} bytes per frame");
+            Console.WriteLine($"  the click's frame: {clicks.Times()}; the page shows {worstToShown} frame(s) after the click at worst");
+        }
         return 0;
     }
 }

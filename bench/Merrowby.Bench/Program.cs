@@ -44,6 +44,7 @@ public static class Program
     /// --skeletal-quick: a 12x9 board of specials looping their idle skeletons, headless with the draw list.
     /// --notebook-50: 50 pending tasks headless: building their cards and signs, the notebook's open, scrolling, removing task 0.
     /// --hud-slide: the cafe's HUD sliding out and back, headless, per frame.
+    /// --notebook-50-fps [N] / --hud-slide-fps [N]: the same in the window for N frames after the warm-up.
     /// Anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
     /// </summary>
     public static int Main(string[] args)
@@ -103,6 +104,10 @@ public static class Program
         if (args.Length > 0 && args[0] == "--level-fps") return LevelFrameBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var lf) ? lf : 600);
         if (args.Length > 0 && args[0] == "--notebook-50") return NotebookBench.Run();
         if (args.Length > 0 && args[0] == "--hud-slide") return NotebookBench.RunHudSlide();
+        if (args.Length > 0 && args[0] == "--notebook-50-fps")
+            return NotebookBench.RunWindow(false, args.Length > 1 && int.TryParse(args[1], out var nf) ? nf : 1200);
+        if (args.Length > 0 && args[0] == "--hud-slide-fps")
+            return NotebookBench.RunWindow(true, args.Length > 1 && int.TryParse(args[1], out var hf) ? hf : 1200);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -117,7 +117,9 @@ public class CafePlayWindowTests
         var xvfb = ScriptedWindow.Tool("xvfb-run");
         Skip.If(xvfb == null, "xvfb-run is not installed: cafe play window test skipped");
         Skip.If(ScriptedWindow.Tool("xdotool") == null || ScriptedWindow.Tool("import") == null, "xdotool or ImageMagick is missing: cafe play window test skipped");
-        var (counter, play, start) = Targets();
+        ((int x, int y) counter, (int x, int y) play, (int x, int y) start) targets;
+        lock (ScriptedWindow.HeadlessGate) targets = Targets();
+        var (counter, play, start) = targets;
         var dir = Path.Combine(Path.GetTempPath(), "merrowby-cafe-play-" + Guid.NewGuid().ToString("N"));
         var data = CopyFixture(Path.Combine(dir, "data"));
         var (output, _, _, _) = ScriptedWindow.Run(xvfb!, dir, data, Script, $"{counter.x} {counter.y} {play.x} {play.y} {start.x} {start.y}");

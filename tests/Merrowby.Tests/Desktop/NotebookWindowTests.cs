@@ -165,7 +165,9 @@ public class NotebookWindowTests
         var xvfb = ScriptedWindow.Tool("xvfb-run");
         Skip.If(xvfb == null, "xvfb-run is not installed: notebook window test skipped");
         Skip.If(ScriptedWindow.Tool("xdotool") == null || ScriptedWindow.Tool("import") == null, "xdotool or ImageMagick is missing: notebook window test skipped");
-        var (args, cost) = Targets();
+        (string args, int cost) targets;
+        lock (ScriptedWindow.HeadlessGate) targets = Targets();
+        var (args, cost) = targets;
         var dir = Path.Combine(Path.GetTempPath(), "merrowby-nb-window-" + Guid.NewGuid().ToString("N"));
         var data = CopyFixture(Path.Combine(dir, "data"));
         int tokensBefore = (int)JObject.Parse(File.ReadAllText(Path.Combine(data, "ProgressInfo.pso")))["tokens"]!;
