@@ -28,7 +28,7 @@ public static class NotebookBench
         public int drawn;
     }
 
-    static Rig Build()
+    static Rig Build(int pending = Pending)
     {
         CafeBench.FindContent();
         Localization.Use(LocalizationService.LoadFromFolder(Path.Combine(ContentRoot.Path, "texts")));
@@ -39,15 +39,15 @@ public static class NotebookBench
         host.Engine.Render = () => { var d = render.Build(1280, 720); if (rig != null) rig.drawn = d.Count; };
         var world = CafeBench.StartCafe(3);
         if (!host.StepUntil(() => world.tasks.allZonesDrawn, 900)) throw new InvalidOperationException("Notebook bench: the cafe never finished drawing.");
-        rig = Attach(world);
+        rig = Attach(world, pending);
         rig.host = host;
         host.Step();
         if (rig.drawn == 0) throw new InvalidOperationException("Notebook bench: the cafe frame drew nothing.");
         return rig;
     }
 
-    /// <summary>The HUD, the panel stack and the notebook over a drawn cafe, with the 50 tasks pending.</summary>
-    static Rig Attach(CafeWorldBuilder.World world)
+    /// <summary>The HUD, the panel stack and the notebook over a drawn cafe, with <paramref name="pending"/> furniture tasks.</summary>
+    static Rig Attach(CafeWorldBuilder.World world, int pending)
     {
         var panels = new SceneObject("Panels").AddComponent<UIPanelManager>();
         UIPanelManager.manager = panels;
@@ -69,7 +69,7 @@ public static class NotebookBench
         var zone1 = world.tasks.ZoneManager(1) ?? throw new InvalidOperationException("Notebook bench: the starter cafe has no zone 1.");
         for (int n = 0; n < zone1.taskInfos.Count; n++) if (zone1.taskInfos[n] != null) places.Add(new TaskID(1, n));
         var origin = zone1.transform.position;
-        for (int k = 0; places.Count < Pending; k++)
+        for (int k = 0; places.Count < pending; k++)
         {
             var ti = new SceneObject("BenchTask" + k, zone1.transform).AddComponent<TaskInfo>();
             ti.transform.position = origin + new System.Numerics.Vector3(k % 8 - 4, k / 8 - 3, 0);
@@ -78,7 +78,7 @@ public static class NotebookBench
         }
         var pm = ProgressManager.manager!;
         var tasks = new List<Task>();
-        for (int i = 0; i < Pending; i++)
+        for (int i = 0; i < pending; i++)
         {
             var id = places[i];
             var t = AssetLoader.LoadTask(id) ?? AssetLoader.LoadTask(new TaskID(1, 3)) ?? throw new InvalidOperationException("Notebook bench: task 1-3 did not load.");
@@ -156,6 +156,7 @@ public static class NotebookBench
         // Scrolling the open page to its end and back, a little each frame.
         list.OpenTaskList(true);
         host.Step(60);
+        int drawnOpen = rig.drawn;
         var scroll = list.pages[0]!.gameObject.GetComponent<ScrollRect>()
             ?? throw new InvalidOperationException("Notebook bench: the furniture page does not scroll.");
         float pos = 1, dir = -0.02f;
@@ -191,7 +192,7 @@ public static class NotebookBench
         Console.WriteLine($"  first build in the process: 50 signs {firstSigns:0.00} ms, first open building 50 cards {firstOpen:0.00} ms");
         Console.WriteLine($"  50 signs laid again, warm: {build}");
         Console.WriteLine($"  open, the click's frame: {open}; the page shows {worstToShown} frame(s) after the click at worst");
-        Console.WriteLine($"  scrolling the page: {scrolling}");
+        Console.WriteLine($"  scrolling the page ({drawnOpen} draw items with it open): {scrolling}");
         Console.WriteLine($"  removing task 0 of {Pending} (cards and signs laid again): {remove}");
         return 0;
     }
@@ -199,7 +200,8 @@ public static class NotebookBench
     /// <summary>The HUD sliding out over its half second and back, again and again, every frame timed.</summary>
     public static int RunHudSlide()
     {
-        var rig = Build();
+        // The cafe as a player sees it most: no signs beyond its own.
+        var rig = Build(0);
         var (host, hud) = (rig.host, rig.hud);
         var slid = hud.taskListButtonRectTransform ?? throw new InvalidOperationException("Notebook bench: the HUD has no notebook button.");
         hud.ShowAllUI();
@@ -254,7 +256,7 @@ public static class NotebookBench
             if (!world.tasks.allZonesDrawn) return;
             if (rig == null)
             {
-                rig = Attach(world);
+                rig = Attach(world, hudSlide ? 0 : Pending);
                 rig.list.RebuildSigns();
                 if (hudSlide) rig.hud.ShowAllUI();
                 warmFrom = now;
