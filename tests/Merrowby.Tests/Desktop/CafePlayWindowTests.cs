@@ -9,6 +9,7 @@ namespace Merrowby.Tests.Desktop;
 /// The real executable in a window under Xvfb, played with the mouse through xdotool: a tap on Ziza, a long press
 /// on a placed object, customers walking in, a drag of the camera and a wheel zoom, seen in pictures of the screen.
 /// </summary>
+[Collection(GameWindowCollection.Name)]
 public class CafePlayWindowTests
 {
     // Pictures: a before the taps, b after the tap on Ziza, c with the hold at its end, d and e a second apart with
@@ -117,9 +118,7 @@ public class CafePlayWindowTests
         var xvfb = ScriptedWindow.Tool("xvfb-run");
         Skip.If(xvfb == null, "xvfb-run is not installed: cafe play window test skipped");
         Skip.If(ScriptedWindow.Tool("xdotool") == null || ScriptedWindow.Tool("import") == null, "xdotool or ImageMagick is missing: cafe play window test skipped");
-        ((int x, int y) counter, (int x, int y) play, (int x, int y) start) targets;
-        lock (ScriptedWindow.HeadlessGate) targets = Targets();
-        var (counter, play, start) = targets;
+        var (counter, play, start) = Targets();
         var dir = Path.Combine(Path.GetTempPath(), "merrowby-cafe-play-" + Guid.NewGuid().ToString("N"));
         var data = CopyFixture(Path.Combine(dir, "data"));
         var (output, _, _, _) = ScriptedWindow.Run(xvfb!, dir, data, Script, $"{counter.x} {counter.y} {play.x} {play.y} {start.x} {start.y}");

@@ -11,6 +11,7 @@ namespace Merrowby.Tests.Desktop;
 /// The real executable under Xvfb, played with the mouse and Escape: the notebook, a tab switch, a task started and
 /// paid, Escape shutting the notebook and opening the exit panel, Stay, Quit, and the same notebook after a restart.
 /// </summary>
+[Collection(GameWindowCollection.Name)]
 public class NotebookWindowTests
 {
     // Every click point comes from the same save played headless first, so a restyle of a button moves both.
@@ -165,9 +166,7 @@ public class NotebookWindowTests
         var xvfb = ScriptedWindow.Tool("xvfb-run");
         Skip.If(xvfb == null, "xvfb-run is not installed: notebook window test skipped");
         Skip.If(ScriptedWindow.Tool("xdotool") == null || ScriptedWindow.Tool("import") == null, "xdotool or ImageMagick is missing: notebook window test skipped");
-        (string args, int cost) targets;
-        lock (ScriptedWindow.HeadlessGate) targets = Targets();
-        var (args, cost) = targets;
+        var (args, cost) = Targets();
         var dir = Path.Combine(Path.GetTempPath(), "merrowby-nb-window-" + Guid.NewGuid().ToString("N"));
         var data = CopyFixture(Path.Combine(dir, "data"));
         int tokensBefore = (int)JObject.Parse(File.ReadAllText(Path.Combine(data, "ProgressInfo.pso")))["tokens"]!;

@@ -6,10 +6,6 @@ namespace Merrowby.Tests.Desktop;
 /// back what it printed and the screenshot it left, so a window test checks only its own scene.</summary>
 static class ScriptedWindow
 {
-    /// <summary>Held while a window test plays its save headless for click points: two such boots in parallel share
-    /// the game's statics and break each other.</summary>
-    public static readonly object HeadlessGate = new();
-
     public static string? Tool(string name) => new[] { "/usr/bin/", "/bin/", "/usr/local/bin/" }.Select(d => d + name).FirstOrDefault(File.Exists);
 
     /// <summary>Runs <paramref name="script"/> as `sh script DLL DATA PNG extra...` under xvfb-run at 1280x720;
