@@ -47,6 +47,9 @@ public static class Program
     /// --skeletal-quick: a 12x9 board of specials looping their idle skeletons, headless with the draw list.
     /// --party: Zorir's party on the nine-zone cafe with about thirty people, headless, from its start to its end.
     /// --scene-shot PNG phone|piggy: the ringing phone or the guinea-pig choice over the starter cafe in the window, as a picture.
+    /// --notebook-50: 50 pending tasks headless: building their cards and signs, the notebook's open, scrolling, removing task 0.
+    /// --hud-slide: the cafe's HUD sliding out and back, headless, per frame.
+    /// --notebook-50-fps [N] / --hud-slide-fps [N]: the same in the window for N frames after the warm-up.
     /// Anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
     /// </summary>
     public static int Main(string[] args)
@@ -110,6 +113,12 @@ public static class Program
         if (args.Length > 0 && args[0] == "--skeletal-quick") return SkeletalBench.RunQuick();
         if (args.Length > 1 && args[0] == "--ribbon-shot") return HintBench.RibbonShot(args[1], args.Length > 2 && int.TryParse(args[2], out var af) ? af : 24);
         if (args.Length > 0 && args[0] == "--level-fps") return LevelFrameBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var lf) ? lf : 600);
+        if (args.Length > 0 && args[0] == "--notebook-50") return NotebookBench.Run();
+        if (args.Length > 0 && args[0] == "--hud-slide") return NotebookBench.RunHudSlide();
+        if (args.Length > 0 && args[0] == "--notebook-50-fps")
+            return NotebookBench.RunWindow(false, args.Length > 1 && int.TryParse(args[1], out var nf) ? nf : 1200);
+        if (args.Length > 0 && args[0] == "--hud-slide-fps")
+            return NotebookBench.RunWindow(true, args.Length > 1 && int.TryParse(args[1], out var hf) ? hf : 1200);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }

@@ -363,7 +363,8 @@ public partial class UITasksManager
         bool beingMade = IsBeingMade(t);
         var text = TaskLine(t);
         if (beingMade && t.product != null) text += " " + Math.Min(pm!.productProgress, t.product.levels) + "/" + t.product.levels;
-        var line = Ui.Label("Name", back.transform, new Vector2(-20, 22), new Vector2(330, 96), text, 34, PanelArt.Ink, translate: false);
+        // Narrower beside Start, so a long line (Spanish runs longer) wraps before the button.
+        var line = Ui.Label("Name", back.transform, new Vector2(beingMade ? -20 : -40, 22), new Vector2(beingMade ? 330 : 290, 96), text, 34, PanelArt.Ink, translate: false);
         line.alignment = TextAlignment.Left;
         line.richText = false;
         line.enableAutoSizing = true;

@@ -142,6 +142,19 @@ public class HudTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
+    [Fact]
+    public void A_cafe_frame_with_the_HUD_idle_allocates_nothing_drawn_included()
+    {
+        using var w = Cafe();
+        var render = Merrowby.Platform.Drawing.RenderWorld.Of(w.Engine);
+        w.Engine.Render = () => render.Build(1280, 720);
+        Assert.True(Hud.buttonsShown && Hud.playRectTransform!.gameObject.activeInHierarchy, "the HUD is not up");
+        w.Step(120);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        w.Step(300);
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
     sealed class Provider(string name) : ISocialSignInInfo { public string ProviderName => name; }
 
     [Theory]
