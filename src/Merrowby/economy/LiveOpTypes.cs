@@ -92,7 +92,7 @@ public interface ILiveOp
 /// A live event. Until the event framework is built, every event reports itself unavailable, so nothing
 /// shows and nothing is granted.
 /// </summary>
-public class LiveOp : ILiveOp
+public partial class LiveOp : ILiveOp
 {
     public LiveOpInfo liveOpInfo;
 
@@ -113,7 +113,7 @@ public class CoffeePassReward
     public bool paidRewardClaimed;
 }
 
-public class CoffeePassLiveOp : LiveOp
+public class CoffeePassLiveOp : LiveOpWithTimer
 {
     public int AvailableTokens;
     public int CurrentLevel;
@@ -132,7 +132,7 @@ public class CoffeePassLiveOp : LiveOp
     public int GetMaxLifes() => liveOpInfo.maxLifes;
 }
 
-public partial class DecorationLiveOp : LiveOp
+public partial class DecorationLiveOp : LiveOpWithTimer
 {
     public const string DefaultTokenSprite = "ui_deco_token";
 
@@ -156,7 +156,7 @@ public partial class DecorationLiveOp : LiveOp
     }
 }
 
-public class RewardLiveOp : LiveOp
+public class RewardLiveOp : LiveOpWithTimer
 {
     public RewardLiveOp(LiveOpInfo info) : base(info) { }
 
@@ -177,7 +177,7 @@ public class RewardLiveOp : LiveOp
     public virtual IEnumerator ReceiveReward() { yield break; }
 }
 
-public class OfferLiveOp : LiveOp
+public class OfferLiveOp : LiveOpWithTimer
 {
     public OfferLiveOp(LiveOpInfo info) : base(info) { }
 
@@ -208,7 +208,7 @@ public class OfferLiveOp : LiveOp
     }
 }
 
-public class RoadmapLiveOp : LiveOp
+public class RoadmapLiveOp : LiveOpWithTimer
 {
     public RoadmapLiveOp(LiveOpInfo info) : base(info) { }
 
@@ -233,7 +233,7 @@ public class StreakLiveOp : LiveOp
     public virtual IEnumerator LoadAndOpenPanelFromLevelPanel() { yield break; }
 }
 
-public class SalesLiveOp : LiveOp
+public class SalesLiveOp : LiveOpWithTimer
 {
     public SalesLiveOp(LiveOpInfo info) : base(info) { }
 }
