@@ -1,4 +1,6 @@
+using System.Collections;
 using Merrowby.Platform;
+using Merrowby.Platform.Host;
 
 /// <summary>
 /// Untold stories wait on the event of their trigger. Each subscription remembers the object it was made to, so
@@ -9,11 +11,17 @@ public partial class StoryManager
     readonly Dictionary<Story, Action> triggerUnsubscribe = new();
     readonly List<Story> dueQueue = new();
     bool cafePresent;
+    /// <summary>A story due while the task flow still plays its offer or execution; it starts once the flow is done.</summary>
+    Story? waitingForFlow;
+    Routine? flowWait;
+    public const float FlowWaitSeconds = 30f;
 
     public bool IsSubscribed(Story story) => triggerUnsubscribe.ContainsKey(story);
     public int SubscribedCount => triggerUnsubscribe.Count;
     /// <summary>Stories due while another was told, in the order they became due.</summary>
     public IReadOnlyList<Story> QueuedStories => dueQueue;
+    /// <summary>A story is told, or due and about to be.</summary>
+    public bool StoryBusy => currentStory != null || waitingForFlow != null || (dueQueue.Count > 0 && cafePresent);
 
     public void SuscribeUntoldStoriesToTriggerEvents()
     {
@@ -131,16 +139,61 @@ public partial class StoryManager
         if (!story.force && pm != null && pm.toldStoriesIDs.Contains(story.id)) return;
         UnsuscribeStoryFromTriggerEvents(story);
         untoldStories.Remove(story);
-        if (currentStory != null)
+        var busy = currentStory ?? waitingForFlow;
+        if (busy != null)
         {
-            if (!currentStory.Equals(story) && !dueQueue.Contains(story))
+            if (!busy.Equals(story) && !dueQueue.Contains(story))
             {
-                Log.Info($"Story {story.id} is due while story {currentStory.id} is told; it waits its turn");
+                Log.Info($"Story {story.id} is due while story {busy.id} is told; it waits its turn");
                 dueQueue.Add(story);
             }
             return;
         }
+        if (FlowBusy())
+        {
+            // The flow that raised the trigger still has its own dialog and panels to finish; a story started
+            // now would have its dialog hidden under it and wait for ever.
+            waitingForFlow = story;
+            flowWait = StartRoutine(StartWhenFlowDone(story));
+            return;
+        }
         BeginStory(story);
+    }
+
+    bool FlowBusy()
+    {
+        var tm = tasksManager;
+        if (tm != null && tm.IsAlive && (tm.executingTask || tm.openingZone)) return true;
+        return uiDialogManager != null && uiDialogManager.IsAlive && uiDialogManager.IsDialogShown();
+    }
+
+    IEnumerator StartWhenFlowDone(Story story)
+    {
+        float start = Time.time;
+        while (FlowBusy() && cafePresent)
+        {
+            if (Time.time - start > FlowWaitSeconds)
+            {
+                Log.Warning($"Story {story.id}: the task flow did not finish within {FlowWaitSeconds} s; the story starts anyway");
+                break;
+            }
+            yield return null;
+        }
+        flowWait = null;
+        if (waitingForFlow != story) yield break;
+        waitingForFlow = null;
+        if (!cafePresent) { dueQueue.Insert(0, story); yield break; }
+        BeginStory(story);
+    }
+
+    /// <summary>Leaving the cafe: a story still waiting on the flow keeps its turn, first in the queue.</summary>
+    void SetAsideWaitingStory()
+    {
+        if (waitingForFlow == null) return;
+        StopRoutine(flowWait);
+        flowWait = null;
+        dueQueue.Insert(0, waitingForFlow);
+        waitingForFlow = null;
     }
 
     void BeginStory(Story story)
@@ -155,7 +208,7 @@ public partial class StoryManager
     /// <summary>Starts the first queued story when none is told and the cafe is there to tell it in.</summary>
     public bool StartQueuedStory()
     {
-        if (currentStory != null || dueQueue.Count == 0 || !cafePresent) return false;
+        if (currentStory != null || waitingForFlow != null || dueQueue.Count == 0 || !cafePresent) return false;
         var next = dueQueue[0];
         dueQueue.RemoveAt(0);
         BeginStory(next);

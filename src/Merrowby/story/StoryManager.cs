@@ -83,6 +83,7 @@ public partial class StoryManager : Component
         if (step != null) UnSuscribeStep(step);
         UnsuscribeUntoldStoriesFromTriggerEvents();
         cafePresent = false;
+        SetAsideWaitingStory();
     }
 
     /// <summary>The cafe scene is going away by any path: nothing may stay subscribed to its objects.</summary>
