@@ -58,12 +58,16 @@ public partial class StoryManager
         RealTime.Guard(pm.SavePlayerProgress, "Story place");
     }
 
+    /// <summary>A step starts, with whether it is the first after a kill.</summary>
+    public event Action<StoryStep, bool>? OnStepStarted;
+
     public void FinishStep(StoryStep step, bool abandoned)
     {
         if (ProgressManager.manager is { } pm) pm.currentStep = step;
         else ownStep = step;
         SuscribeStep(step);
         if (step.blockTogglesOfTaskList && uiTasksManager != null) uiTasksManager.togglesBlocked = true;
+        OnStepStarted?.Invoke(step, abandoned);
         RealTime.Guard(() => RunAction(step, abandoned), $"Story step {step.stepType}");
     }
 

@@ -18,7 +18,9 @@ public class StoryPlayThroughTests
     {
         public readonly StartupWorld W;
         public readonly StarterCafePlayThroughTests.Player P;
+        /// <summary>Every step started, as the director reports it, with whether it was resumed after a kill.</summary>
         public readonly List<(int story, int step, StoryStepType kind)> Seen = new();
+        public readonly List<bool> Resumed = new();
         /// <summary>The progress file as it stood when each step was first up: a kill there restarts from it.</summary>
         public readonly List<(int story, int step, StoryStepType kind, string save)> KillPoints = new();
         StoryStep? watched;
@@ -30,12 +32,37 @@ public class StoryPlayThroughTests
             W = w;
             P = new StarterCafePlayThroughTests.Player(w);
             w.AfterStep = Watch;
+            onStep = (step, abandoned) =>
+            {
+                var pm = ProgressManager.manager;
+                Seen.Add((pm?.currentStory?.id ?? -1, pm?.currentEventIndex ?? -1, step.stepType));
+                Resumed.Add(abandoned);
+            };
+        }
+
+        readonly Action<StoryStep, bool> onStep;
+        StoryManager? director;
+
+        /// <summary>The director exists once the loading scene is built: listen to it from then on.</summary>
+        void Listen()
+        {
+            if (director == StoryManager.instance) return;
+            if (director != null) director.OnStepStarted -= onStep;
+            director = StoryManager.instance;
+            if (director != null) director.OnStepStarted += onStep;
+        }
+
+        public void Stop()
+        {
+            W.AfterStep = null;
+            if (director != null) director.OnStepStarted -= onStep;
         }
 
         ProgressManager? Pm => ProgressManager.manager;
 
         void Watch()
         {
+            Listen();
             var pm = Pm;
             var step = pm?.currentStep;
             // A story that opened the list may end within the frame: what counts is the list open as a story ends.
@@ -55,7 +82,6 @@ public class StoryPlayThroughTests
                 watchedFrames = 0;
                 if (step != null && pm!.currentStory != null)
                 {
-                    Seen.Add((pm.currentStory.id, pm.currentEventIndex, step.stepType));
                     string file = Path.Combine(W.DataDir, SaveProgress.filePath);
                     if (File.Exists(file)) KillPoints.Add((pm.currentStory.id, pm.currentEventIndex, step.stepType, File.ReadAllText(file)));
                 }
@@ -122,6 +148,7 @@ public class StoryPlayThroughTests
             var sp = new StoryPlayer(w);
             w.Boot();
             Assert.True(w.StepUntil(() => w.Cafe?.canPlay == true), "the title screen never became playable");
+            w.Step();
             w.Tap(w.FindButton("PlayButton"));
             // Story 1 sends the player to level 1 by itself.
             Assert.True(w.StepUntil(() => sp.InLevel, 3000), "the first story never reached its level");
@@ -166,7 +193,7 @@ public class StoryPlayThroughTests
             Assert.Equal("1,2,3,9,6,10,5,4,12,8", string.Join(",", pm.toldStoriesIDs));
             Assert.Equal(pm.toldStoriesIDs.Count, pm.toldStoriesIDs.Distinct().Count());
             Assert.DoesNotContain(w.LogLines, l => l.Contains("Exception"));
-            w.AfterStep = null;
+            sp.Stop();
         }
         Assert.Contains(seen, s => s.story == 1 && s.kind == StoryStepType.Animation);
         Assert.Contains(kills, k => k.story == 2 && k.kind == StoryStepType.CheckTask);
@@ -191,13 +218,14 @@ public class StoryPlayThroughTests
         w.Tap(w.FindButton("PlayButton"));
         Assert.True(w.StepUntil(() => sp.Seen.Count > 0 || sp.InLevel, 1200), $"{at}: the story did not resume");
         int expected = story == 1 && step > 0 ? 1 : step;
-        Assert.True(sp.Seen[0] == (story, expected, sp.Seen[0].kind), $"{at}: resumed at {sp.Seen[0]}");
+        Assert.True(sp.Seen[0] == (story, expected, sp.Seen[0].kind) && sp.Resumed[0], $"{at}: resumed at {sp.Seen[0]}");
+        Assert.DoesNotContain(true, sp.Resumed.Skip(1));
         sp.Settle(at);
         var pm = ProgressManager.manager!;
         Assert.Contains(story, pm.toldStoriesIDs);
         Assert.Equal(1, pm.toldStoriesIDs.Count(id => id == story));
         Assert.Null(pm.currentStory);
         Assert.DoesNotContain(w.LogLines, l => l.Contains("Exception"));
-        w.AfterStep = null;
+        sp.Stop();
     }
 }
