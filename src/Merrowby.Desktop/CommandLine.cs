@@ -14,6 +14,7 @@ public sealed class CommandLine
     public int? Seed;
     public string? Language;
     public int? Level;
+    public bool NoStories;
 
     public const string Usage =
 @"Usage: Merrowby.Desktop [options]
@@ -25,7 +26,8 @@ public sealed class CommandLine
   --screenshot FILE   write a PNG of the last frame before stopping (window only)
   --seed N            seed the game's random source
   --language CODE     start in this language (for example en, es)
-  --level N           start level N directly as the developer test level";
+  --level N           start level N directly as the developer test level
+  --no-stories        tell no story (developer switch for checking other flows)";
 
     /// <summary>Parses the switches; returns null and sets the error for anything it does not understand.</summary>
     public static CommandLine? Parse(string[] args, out string? error)
@@ -51,6 +53,7 @@ public sealed class CommandLine
                 case "--help": case "-h": c.Help = true; break;
                 case "--version": c.Version = true; break;
                 case "--headless": c.Headless = true; break;
+                case "--no-stories": c.NoStories = true; break;
                 case "--data-dir":
                     c.DataDir = Next();
                     if (string.IsNullOrWhiteSpace(c.DataDir)) { error = "--data-dir needs a folder"; return null; }

@@ -174,4 +174,36 @@ public class StoryStepTests
         Assert.Equal(new[] { Character.Mother, Character.Friend }, StoryManager.OtherCharactersInStoryDialogs(steps, 1));
         Assert.Empty(StoryManager.OtherCharactersInStoryDialogs(steps, 4));
     }
+
+    [Theory]
+    [InlineData("list", true)]
+    [InlineData("lesson with OK", true)]
+    [InlineData("lesson without OK", false)]
+    [InlineData("other step", false)]
+    public void The_back_key_in_a_story_closes_its_list_or_ends_a_lesson_with_OK_and_does_nothing_else(string current, bool ends)
+    {
+        GameStatics.Reset();
+        using var w = new StoryWorld();
+        var ui = w.Q.Panels.Ui;
+        ui.metagame = true;
+        ui.uiManager = w.Hud;
+        ui.uiTasksManager = w.Q.TaskUi;
+        var lesson = new WaitingLesson { hasOKButton = current == "lesson with OK" };
+        var step = current switch
+        {
+            "list" => Step(StoryStepType.OpenTaskList),
+            "other step" => Step(StoryStepType.Ring),
+            _ => new StoryStep { stepType = StoryStepType.Tutorial, tutorial = lesson },
+        };
+        var s = NewStory(43, StoryTriggerType.FirstTime, step);
+        w.Tell(s);
+        int closes = 0;
+        void Count() => closes++;
+        w.Q.TaskUi.OnTaskListClosed += Count;
+        ui.ProcessBackButton();
+        w.Q.TaskUi.OnTaskListClosed -= Count;
+        // The list's close is the list step's end.
+        Assert.Equal(ends, w.Told(43));
+        if (current == "list") Assert.Equal(1, closes);
+    }
 }
