@@ -137,4 +137,37 @@ public class StoryContentTests
         // Test-only content may hold kind 17.
         if (fault == "kind 17 shipped") Assert.Empty(StoryContentValidator.Validate(list, false, src));
     }
+
+    [Fact]
+    public void A_damaged_or_misnamed_story_file_is_left_out_with_a_log_and_the_others_are_told()
+    {
+        GameStatics.Reset();
+        var root = Path.Combine(Path.GetTempPath(), "merrowby-stories-" + Guid.NewGuid().ToString("N"));
+        var folder = Path.Combine(root, StoryManager.StoriesFolder);
+        Directory.CreateDirectory(folder);
+        File.WriteAllText(Path.Combine(folder, "Stories.json"), "{\"stories\":[1,2,3,1]}");
+        File.WriteAllText(Path.Combine(folder, "story1.asset"), "{\"id\":1,\"sequence\":[{\"stepType\":4}]}");
+        File.WriteAllText(Path.Combine(folder, "story2.asset"), "{\"id\":2,\"sequence\":[{\"stepT");
+        File.WriteAllText(Path.Combine(folder, "story3.asset"), "{\"id\":30}");
+        var lines = new List<string>();
+        void OnLog(Merrowby.Platform.LogLevel l, string m) => lines.Add(m);
+        Merrowby.Platform.Log.Written += OnLog;
+        try
+        {
+            ContentRoot.Path = root;
+            var stories = StoryManager.ReadStories(StoryManager.StoriesOrderAddress);
+            Assert.Equal(new[] { 1 }, stories.Select(s => s.id));
+            Assert.Contains(lines, l => l.Contains("story2.asset"));
+            Assert.Contains(lines, l => l.Contains("holds story 30"));
+            Assert.Contains(lines, l => l.Contains("listed twice"));
+            File.Delete(Path.Combine(folder, "Stories.json"));
+            Assert.Empty(StoryManager.ReadStories(StoryManager.StoriesOrderAddress));
+        }
+        finally
+        {
+            Merrowby.Platform.Log.Written -= OnLog;
+            ContentRoot.Path = ContentDir;
+            Directory.Delete(root, true);
+        }
+    }
 }
