@@ -94,6 +94,16 @@ public class StoryPlayThroughTests
 
         static bool Travelling => ScenesTransitionManager.instance?.inTransition == true;
 
+        /// <summary>Where the stories stand, for a failure's message.</summary>
+        public string State()
+        {
+            var pm = Pm;
+            return $"scene {W.Active.name}, travelling {Travelling}, story {pm?.currentStory?.id} step {pm?.currentEventIndex} " +
+                $"{pm?.currentStep?.stepType}, told {string.Join(",", pm?.toldStoriesIDs ?? new())}, steps seen {string.Join(" ", Seen)}, " +
+                $"panels {string.Join(",", UIPanelManager.manager?.PanelStack.Select(p => p.name) ?? Array.Empty<string>())}\n" +
+                string.Join("\n", W.LogLines.TakeLast(20));
+        }
+
         public bool InLevel => LevelManager.Instance is { gameState: GameState.Playing };
 
         /// <summary>Wins the level that is playing and comes back to the cafe.</summary>
@@ -166,7 +176,7 @@ public class StoryPlayThroughTests
                 if (next != null && !(next.Equals(new TaskID(1, 4)) && pm.productInProgress))
                 {
                     try { sp.P.Execute(next, option: next.nTask == 0 ? 2 : 1); }
-                    catch (Exception e) { throw new Exception($"executing {next}: told {string.Join(",", pm.toldStoriesIDs)} seen {string.Join(" ", sp.Seen)} log {string.Join("\n", w.LogLines.TakeLast(30))}", e); }
+                    catch (Exception e) { throw new Exception($"executing {next}: {sp.State()}", e); }
                     sp.Settle("after executing " + next);
                     continue;
                 }
@@ -179,13 +189,13 @@ public class StoryPlayThroughTests
                     continue;
                 }
                 try { sp.PlayALevel(); }
-                catch (Exception e) { throw new Exception($"level {pm.currentLevel}: scene {w.Active.name} transit {ScenesTransitionManager.instance?.inTransition} lm {LevelManager.Instance?.gameState} wonId {pm.lastWonLevelId} story {pm.currentStory?.id} step {pm.currentEventIndex} {pm.currentStep?.stepType} told {string.Join(",", pm.toldStoriesIDs)} seen {string.Join(" ", sp.Seen)} stack {string.Join(",", UIPanelManager.manager!.PanelStack.Select(p => p.name))} log {string.Join("\n", w.LogLines.TakeLast(20))}", e); }
+                catch (Exception e) { throw new Exception($"playing level {pm.currentLevel}: {sp.State()}", e); }
             }
             Assert.Contains(2, pm.openZonesIDs);
             sp.Settle("at the end");
             seen = sp.Seen.ToList();
             kills = sp.KillPoints.ToList();
-            Assert.True(pm.currentStory == null, $"story {pm.currentStory?.id} step {pm.currentEventIndex} {pm.currentStep?.stepType} loaded {pm.storyLoaded} told {string.Join(",", pm.toldStoriesIDs)} seen {string.Join(" ", sp.Seen)}");
+            Assert.True(pm.currentStory == null, sp.State());
             Assert.Equal(-1, pm.currentStoryIndex);
             Assert.False(pm.storyLoaded);
             Assert.True(sp.P.Idle(), "the cafe is not the player's at the end");

@@ -37,7 +37,7 @@ public class StoryTriggerTests
         _ => throw new ArgumentException(name),
     };
 
-    static global::Story Waiting(int id, StoryTriggerType type) => NewStory(id, type, Step(StoryStepType.Tutorial) is var t ? WithLesson(t) : t);
+    static global::Story Waiting(int id, StoryTriggerType type) => NewStory(id, type, WithLesson(Step(StoryStepType.Tutorial)));
 
     static StoryStep WithLesson(StoryStep s) { s.tutorial = new WaitingLesson(); return s; }
 
