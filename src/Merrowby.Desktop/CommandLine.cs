@@ -15,6 +15,7 @@ public sealed class CommandLine
     public string? Language;
     public int? Level;
     public string? ClockOffsetFile;
+    public bool NoStories;
 
     public const string Usage =
 @"Usage: Merrowby.Desktop [options]
@@ -26,7 +27,8 @@ public sealed class CommandLine
   --screenshot FILE   write a PNG of the last frame before stopping (window only)
   --seed N            seed the game's random source
   --language CODE     start in this language (for example en, es)
-  --level N           start level N directly as the developer test level"
+  --level N           start level N directly as the developer test level
+  --no-stories        tell no story (developer switch for checking other flows)"
 #if DEBUG
         + @"
   --clock-offset-file FILE  (debug builds, for tests) move the wall clock on by the seconds written in FILE"
@@ -57,6 +59,7 @@ public sealed class CommandLine
                 case "--help": case "-h": c.Help = true; break;
                 case "--version": c.Version = true; break;
                 case "--headless": c.Headless = true; break;
+                case "--no-stories": c.NoStories = true; break;
                 case "--data-dir":
                     c.DataDir = Next();
                     if (string.IsNullOrWhiteSpace(c.DataDir)) { error = "--data-dir needs a folder"; return null; }

@@ -98,6 +98,18 @@ public class UISettingsManager : Component
         UIPanelManager.manager?.OpenHowToPlayPanel();
     }
 
+    /// <summary>The player's or the pet's name was entered in the name input.</summary>
+    public event Action? OnUserNameChanged, OnGuineaPigNameChanged;
+
+    /// <summary>Opens the player-name or pet-name input; false while the game has no name input to show.</summary>
+    public virtual bool OpenNameInput(bool openChangeNameUser, bool openChangeGPName) => false;
+
+    /// <summary>Closes the name input once a name was entered.</summary>
+    public virtual void CloseNameInput() { }
+
+    public void RaiseUserNameChanged() => OnUserNameChanged?.Invoke();
+    public void RaiseGuineaPigNameChanged() => OnGuineaPigNameChanged?.Invoke();
+
     public void EnableMusic() => SettingsManager.manager?.SetMusic(true);
     public void DisableMusic() => SettingsManager.manager?.SetMusic(false);
     public void EnableFX() => SettingsManager.manager?.SetSoundEffects(true);

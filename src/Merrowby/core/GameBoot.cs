@@ -10,6 +10,8 @@ public sealed class GameBootOptions
     public bool Headless;
     /// <summary>Play in this language for this run, whatever the settings hold (not stored).</summary>
     public string? Language;
+    /// <summary>Tell the authored stories; scripted tests of other flows leave them out.</summary>
+    public bool Stories = true;
 }
 
 /// <summary>Registers the game's three scenes and opens the loading scene.</summary>

@@ -169,6 +169,8 @@ public partial class InitGame
         if (fromCore)
         {
             CheckWonLevel();
+            // A story due while another was told gets its turn back in the cafe.
+            StoryManager.instance?.StartQueuedStory();
             if (pm != null && pm.storyInitiated)
             {
                 storyTold = true;
@@ -321,7 +323,7 @@ public partial class InitGame
         var pm = ProgressManager.manager;
         var sm = StoryManager.instance;
         if (pm == null || sm?.currentStory == null || sm.currentStory.id != 1) return;
-        if (pm.currentEventIndex > 0)
+        if (pm.currentEventIndex > 0 && pm.currentEventIndex < sm.currentStory.sequence.Count)
         {
             pm.currentEventIndex = 1;
             sm.RegisterCurrentStory(sm.currentStory, 1);
@@ -405,12 +407,10 @@ public partial class InitGame
                         if (uiIsInactive())
                         {
                             EventsManager.FireOnDecorationLiveOpFirstTimeAvailable();
+                            // Waits only on a story the event started; none started means nothing would end the wait.
                             var pm = ProgressManager.manager;
-                            if (pm != null)
-                            {
-                                pm.storyLoaded = true;
+                            if (pm != null && pm.storyInitiated)
                                 while (pm.storyLoaded) yield return null;
-                            }
                         }
                     }
                     else if (forceShow || uiIsInactive())

@@ -85,7 +85,11 @@ public partial class InitGame : Component
         exitDateAtStart = ProgressManager.manager?.dateTimeOfExit ?? Clock.Now;
     }
 
-    public override void OnDestroy() => UnsubscribeSignIn();
+    public override void OnDestroy()
+    {
+        UnsubscribeSignIn();
+        StoryManager.instance?.OnCafeLeft(this);
+    }
 
     void UnsubscribeSignIn()
     {
@@ -248,7 +252,7 @@ public partial class InitGame : Component
                 storyAbandoned = true;
                 sm.RegisterCurrentStory(story, pm.currentEventIndex);
             }
-            else pm.currentStoryIndex = -1;
+            else StoryManager.ClearStoredStory(story == null ? "no authored story has that id" : "it does not resume after a kill");
         }
         sm.SuscribeUntoldStoriesToTriggerEvents();
     }

@@ -16,11 +16,13 @@ using Merrowby.Platform.Ui;
 public static class StartupScenes
 {
     static readonly HashSet<Engine> hooked = new();
+    static bool tellStories = true;
 
     /// <summary>Registers the scenes and the title panel, and applies the developer switches.</summary>
     public static void Register(Engine engine, GameBootOptions options)
     {
         ApplyDeveloperSwitches(options);
+        tellStories = options.Stories;
         lock (hooked)
             if (hooked.Add(engine)) engine.AddFrameStartHook(Content.PumpCallbacks);
         engine.Scenes.Register(GameBoot.LoadingScene, "Loading", BuildLoadingScene);
@@ -73,7 +75,8 @@ public static class StartupScenes
 
         Manager("ScenesTransitionManager").AddComponent<ScenesTransitionManager>();
         Manager("GlobalParameters").AddComponent<GlobalParameters>();
-        Manager("StoryManager").AddComponent<StoryManager>();
+        var stories = Manager("StoryManager").AddComponent<StoryManager>();
+        if (tellStories) stories.LoadAuthoredStories();
         Manager("DeepLinkManager").AddComponent<DeepLinkManager>();
         Manager("UISettingsManager").AddComponent<UISettingsManager>();
         BuildPanelManager();

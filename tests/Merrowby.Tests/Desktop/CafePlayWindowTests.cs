@@ -16,7 +16,7 @@ public class CafePlayWindowTests
     // customers about, f after the drag, g after the wheel.
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3; DX=$4; DY=$5; PX=$6; PY=$7; EX=$8; EY=$9
-        dotnet "$DLL" --screenshot "$PNG" --data-dir "$DIR" & G=$!
+        dotnet "$DLL" --screenshot "$PNG" --data-dir "$DIR" --no-stories & G=$!
         n=0
         until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
         sleep 1.5

@@ -8,7 +8,7 @@ public class CafeWindowTests
     // few seconds later, which writes the screenshot.
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3
-        dotnet "$DLL" --screenshot "$PNG" --data-dir "$DIR" & G=$!
+        dotnet "$DLL" --screenshot "$PNG" --data-dir "$DIR" --no-stories & G=$!
         n=0
         until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
         sleep 1.5

@@ -63,11 +63,14 @@ public sealed class StartupWorld : IDisposable
     public Engine Engine => Host.Engine;
     public Scene Active => Engine.Scenes.ActiveScene;
 
+    /// <summary>Whether the authored stories are told; the flows tested without them see an untold cafe.</summary>
+    public bool Stories { get; set; }
+
     /// <summary>Registers the scenes (with the developer switches given) and opens the loading scene.</summary>
     public void Boot(int? testLevel = null)
     {
         Engine.MakeCurrent();
-        StartupScenes.Register(Engine, new GameBootOptions { TestLevel = testLevel, Headless = true });
+        StartupScenes.Register(Engine, new GameBootOptions { TestLevel = testLevel, Headless = true, Stories = Stories });
         Engine.Scenes.LoadScene(GameBoot.LoadingScene);
     }
 

@@ -1,0 +1,241 @@
+using Merrowby.Platform.Host;
+using Merrowby.Tests.Startup;
+
+namespace Merrowby.Tests.Story;
+
+/// <summary>
+/// A new player from a fresh install to zone 2 with the stories told: each starter story the path reaches plays to
+/// its end, a kill at a story's step resumes it there, and the cafe is the player's again at the end.
+/// </summary>
+[Collection("Statics")]
+public class StoryPlayThroughTests
+{
+    /// <summary>
+    /// Plays as a patient player: lets dialogs run (the world answers them), closes a list a story opened, answers
+    /// a lesson as its taught action would once it has been up a moment, and wins every level it is sent to.
+    /// </summary>
+    internal sealed class StoryPlayer
+    {
+        public readonly StartupWorld W;
+        public readonly StarterCafePlayThroughTests.Player P;
+        /// <summary>Every step started, as the director reports it, with whether it was resumed after a kill.</summary>
+        public readonly List<(int story, int step, StoryStepType kind)> Seen = new();
+        public readonly List<bool> Resumed = new();
+        /// <summary>The progress file as it stood when each step was first up: a kill there restarts from it.</summary>
+        public readonly List<(int story, int step, StoryStepType kind, string save)> KillPoints = new();
+        StoryStep? watched;
+        int watchedFrames, listFrames, toldSeen;
+        bool listFromStory;
+
+        public StoryPlayer(StartupWorld w)
+        {
+            W = w;
+            P = new StarterCafePlayThroughTests.Player(w);
+            w.AfterStep = Watch;
+            onStep = (step, abandoned) =>
+            {
+                var pm = ProgressManager.manager;
+                Seen.Add((pm?.currentStory?.id ?? -1, pm?.currentEventIndex ?? -1, step.stepType));
+                Resumed.Add(abandoned);
+            };
+        }
+
+        readonly Action<StoryStep, bool> onStep;
+        StoryManager? director;
+
+        /// <summary>The director exists once the loading scene is built: listen to it from then on.</summary>
+        void Listen()
+        {
+            if (director == StoryManager.instance) return;
+            if (director != null) director.OnStepStarted -= onStep;
+            director = StoryManager.instance;
+            if (director != null) director.OnStepStarted += onStep;
+        }
+
+        public void Stop()
+        {
+            W.AfterStep = null;
+            if (director != null) director.OnStepStarted -= onStep;
+        }
+
+        ProgressManager? Pm => ProgressManager.manager;
+
+        void Watch()
+        {
+            Listen();
+            var pm = Pm;
+            var step = pm?.currentStep;
+            // A story that opened the list may end within the frame: what counts is the list open as a story ends.
+            int told = pm?.toldStoriesIDs.Count ?? 0;
+            if (told != toldSeen) { toldSeen = told; if (W.Cafe != null && P.List.TaskListOpen) listFromStory = true; }
+            if (step == null && W.Cafe != null && !P.List.TaskListOpen) listFromStory = false;
+            // A list a story left open is closed by the player once the story is over.
+            if (listFromStory && step == null && W.Cafe != null && P.List.TaskListOpen && ++listFrames > 40)
+            {
+                P.List.CloseTaskList(true);
+                listFromStory = false;
+                listFrames = 0;
+            }
+            if (step != watched)
+            {
+                watched = step;
+                watchedFrames = 0;
+                if (step != null && pm!.currentStory != null)
+                {
+                    string file = Path.Combine(W.DataDir, SaveProgress.filePath);
+                    if (File.Exists(file)) KillPoints.Add((pm.currentStory.id, pm.currentEventIndex, step.stepType, File.ReadAllText(file)));
+                }
+                return;
+            }
+            if (step == null || ++watchedFrames < 40) return;
+            if (step.stepType == StoryStepType.Tutorial) step.tutorial?.End();
+            else if (step.stepType == StoryStepType.OpenTaskList && P.List.TaskListOpen) P.List.CloseTaskList(true);
+        }
+
+        static bool Travelling => ScenesTransitionManager.instance?.inTransition == true;
+
+        /// <summary>Where the stories stand, for a failure's message.</summary>
+        public string State()
+        {
+            var pm = Pm;
+            return $"scene {W.Active.name}, travelling {Travelling}, story {pm?.currentStory?.id} step {pm?.currentEventIndex} " +
+                $"{pm?.currentStep?.stepType}, told {string.Join(",", pm?.toldStoriesIDs ?? new())}, steps seen {string.Join(" ", Seen)}, " +
+                $"panels {string.Join(",", UIPanelManager.manager?.PanelStack.Select(p => p.name) ?? Array.Empty<string>())}\n" +
+                string.Join("\n", W.LogLines.TakeLast(20));
+        }
+
+        public bool InLevel => LevelManager.Instance is { gameState: GameState.Playing };
+
+        /// <summary>Wins the level that is playing and comes back to the cafe.</summary>
+        public void WinThisLevel()
+        {
+            var lm = LevelManager.Instance!;
+            lm.breakWinningConditions.Clear(); lm.revealWinningConditions.Clear();
+            lm.dropWinningCondition = lm.coverWinningCondition = lm.honeyWinningCondition = lm.sugarWinningCondition = null;
+            Assert.True(W.StepUntil(() => lm.canTapToGoToMetagameAfterWonLevel, 1800), "the win never let the player go");
+            var at = new System.Numerics.Vector2(640, 360);
+            W.Host.PointerPress(at);
+            W.Step();
+            W.Host.PointerRelease(at);
+            Assert.True(W.StepUntil(() => LevelManager.Instance == null && W.Cafe != null, 1200), "the game never came back to the cafe");
+        }
+
+        /// <summary>Runs stories and levels they send the player to until the cafe is the player's.</summary>
+        public void Settle(string what)
+        {
+            for (int k = 0; k < 40; k++)
+            {
+                if (W.StepUntil(() => InLevel || (P.Idle() && !Travelling && StoryManager.instance?.StoryBusy != true), 3000) && !InLevel) return;
+                if (InLevel) WinThisLevel();
+                else break;
+            }
+            P.WaitIdle(what);
+        }
+
+        /// <summary>Plays one level from the cafe's Play button.</summary>
+        public void PlayALevel()
+        {
+            Settle("before a level");
+            W.Step(60);
+            W.TapPlayThroughLevelPanel();
+            Assert.True(W.StepUntil(() => InLevel, 1200), "the level never started");
+            WinThisLevel();
+            Settle("after a level");
+        }
+    }
+
+    static bool Affordable(ProgressManager pm, TaskID id) => AssetLoader.LoadTask(id) is { } t && pm.tokens >= TasksManager.TaskCost(t);
+
+    [Fact]
+    public void A_new_player_is_told_every_starter_story_on_the_way_to_zone_2_and_a_kill_resumes_each_story()
+    {
+        string dir;
+        List<(int story, int step, StoryStepType kind)> seen;
+        List<(int story, int step, StoryStepType kind, string save)> kills;
+        using (var w = new StartupWorld(keepDataDir: true) { Stories = true })
+        {
+            dir = w.DataDir;
+            var sp = new StoryPlayer(w);
+            w.Boot();
+            Assert.True(w.StepUntil(() => w.Cafe?.canPlay == true), "the title screen never became playable");
+            w.Step();
+            w.Tap(w.FindButton("PlayButton"));
+            // Story 1 sends the player to level 1 by itself.
+            Assert.True(w.StepUntil(() => sp.InLevel, 3000), "the first story never reached its level");
+            Assert.Contains(1, ProgressManager.manager!.toldStoriesIDs);
+            sp.WinThisLevel();
+            sp.Settle("after story 2");
+            var pm = ProgressManager.manager!;
+            Assert.Contains(2, pm.toldStoriesIDs);
+
+            var plan = new[] { new TaskID(1, 0), new TaskID(1, 2), new TaskID(1, 4) };
+            for (int round = 0; round < 40 && !pm.openZonesIDs.Contains(2); round++)
+            {
+                sp.Settle("in round " + round);
+                var next = plan.FirstOrDefault(id => !pm.tasksExecuted.Contains(id) && sp.P.Pending(id) && Affordable(pm, id));
+                if (next != null && !(next.Equals(new TaskID(1, 4)) && pm.productInProgress))
+                {
+                    try { sp.P.Execute(next, option: next.nTask == 0 ? 2 : 1); }
+                    catch (Exception e) { throw new Exception($"executing {next}: {sp.State()}", e); }
+                    sp.Settle("after executing " + next);
+                    continue;
+                }
+                var zone2 = pm.nextZone;
+                if (zone2 is { id: 2 } && pm.tasksExecuted.Contains(new TaskID(1, 2)) && pm.currentDayID >= zone2.day &&
+                    pm.currentLevel >= zone2.neededLevel && pm.tokens >= zone2.tokens && sp.P.Tm.ZoneManager(2) != null)
+                {
+                    sp.P.OpenZone2();
+                    sp.Settle("after zone 2");
+                    continue;
+                }
+                try { sp.PlayALevel(); }
+                catch (Exception e) { throw new Exception($"playing level {pm.currentLevel}: {sp.State()}", e); }
+            }
+            Assert.Contains(2, pm.openZonesIDs);
+            sp.Settle("at the end");
+            seen = sp.Seen.ToList();
+            kills = sp.KillPoints.ToList();
+            Assert.True(pm.currentStory == null, sp.State());
+            Assert.Equal(-1, pm.currentStoryIndex);
+            Assert.False(pm.storyLoaded);
+            Assert.True(sp.P.Idle(), "the cafe is not the player's at the end");
+            // The stories the path reaches, in the order their triggers come; 7, 11, 13-15 lie beyond zone 2.
+            Assert.Equal("1,2,3,9,6,10,5,4,12,8", string.Join(",", pm.toldStoriesIDs));
+            Assert.Equal(pm.toldStoriesIDs.Count, pm.toldStoriesIDs.Distinct().Count());
+            Assert.DoesNotContain(w.LogLines, l => l.Contains("Exception"));
+            sp.Stop();
+        }
+        Assert.Contains(seen, s => s.story == 1 && s.kind == StoryStepType.Animation);
+        Assert.Contains(kills, k => k.story == 2 && k.kind == StoryStepType.CheckTask);
+        foreach (var (story, step, kind, save) in kills) KillAndRestart(dir, story, step, kind, save);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    /// <summary>A start from the file a kill left: the story resumes at its step (story 1 at its dialog) and ends.</summary>
+    static void KillAndRestart(string dir, int story, int step, StoryStepType kind, string save)
+    {
+        string at = $"killed in story {story} at step {step} ({kind})";
+        var copy = Path.Combine(Path.GetTempPath(), "merrowby-story-kill-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(copy);
+        foreach (var f in Directory.GetFiles(dir, "*.json")) File.Copy(f, Path.Combine(copy, Path.GetFileName(f)));
+        File.WriteAllText(Path.Combine(copy, SaveProgress.filePath), save);
+        var stored = SaveProgress.ParseText(save, at)!;
+        Assert.True(stored.currentStoryIndex == story && stored.currentEventIndex == step, $"{at}: the file holds story {stored.currentStoryIndex} step {stored.currentEventIndex}");
+        using var w = new StartupWorld(dataDir: copy) { Stories = true };
+        var sp = new StoryPlayer(w);
+        w.Boot();
+        Assert.True(w.StepUntil(() => w.Cafe?.canPlay == true), $"{at}: the title never became playable");
+        w.Tap(w.FindButton("PlayButton"));
+        Assert.True(w.StepUntil(() => sp.Seen.Count > 0 || sp.InLevel, 1200), $"{at}: the story did not resume");
+        int expected = story == 1 && step > 0 ? 1 : step;
+        Assert.True(sp.Seen[0] == (story, expected, sp.Seen[0].kind) && sp.Resumed[0], $"{at}: resumed at {sp.Seen[0]}");
+        Assert.DoesNotContain(true, sp.Resumed.Skip(1));
+        sp.Settle(at);
+        var pm = ProgressManager.manager!;
+        Assert.Contains(story, pm.toldStoriesIDs);
+        Assert.Equal(1, pm.toldStoriesIDs.Count(id => id == story));
+        Assert.Null(pm.currentStory);
+        Assert.DoesNotContain(w.LogLines, l => l.Contains("Exception"));
+        sp.Stop();
+    }
+}
