@@ -44,15 +44,14 @@ public partial class UIManager
         var tasks = GetComponent<UITasksManager>();
         if (tasks != null && taskListButtonRectTransform == null)
         {
-            var b = Ui.Button(UITasksManager.TaskListButtonName, root, Vector2.Zero, new Vector2(240, 130), PanelArt.Ribbon, "Cafe/TaskList/Button");
+            var b = BuildNotebookButton(root, out var dot, out var heart);
             var rt = b.GetComponent<RectTransform>()!;
-            BottomAnchored(rt, 1f, new Vector2(-40, 0));
             b.onClick.AddListener(() => tasks.OpenTaskList(true));
             // Claimed here, so the list never builds a second button.
             tasks.taskListButton = b;
             taskListButtonRectTransform = rt;
-            unseenTasks = Badge(UnseenTasksName, rt, new Vector2(1, 1), "circle", PanelArt.Red);
-            receivedLivesAlert = Badge(ReceivedLivesAlertName, rt, new Vector2(0, 1), "heart", PanelArt.Red);
+            unseenTasks = dot;
+            receivedLivesAlert = heart;
         }
         if (taskSignsToggle == null)
         {
@@ -81,16 +80,6 @@ public partial class UIManager
         rt.anchorMin = rt.anchorMax = new Vector2(x, 0);
         rt.pivot = new Vector2(x, 0);
         rt.anchoredPosition = pos;
-    }
-
-    static SceneObject Badge(string name, RectTransform on, Vector2 corner, string sprite, Color color)
-    {
-        var img = Ui.Image(name, on.transform, Vector2.Zero, new Vector2(44, 44), color, sprite);
-        img.rectTransform.anchorMin = img.rectTransform.anchorMax = corner;
-        img.rectTransform.anchoredPosition = new Vector2(corner.X > 0.5f ? -6 : 6, -6);
-        img.raycastTarget = false;
-        img.gameObject.SetActive(false);
-        return img.gameObject;
     }
 
     /// <summary>The cafe scene's start: the level on Play, the parked places, everything parked and hidden.</summary>

@@ -7,7 +7,7 @@ using Merrowby.Platform.Ui;
 /// <summary>The cafe's refusals and the product being made: not enough tokens, another product, wait for Zorir.</summary>
 public partial class UITasksManager
 {
-    /// <summary>How long a short notice ("New task: ...") stays up.</summary>
+    /// <summary>How long a short notice ("Lemonade is being made") stays up.</summary>
     public const float NoticeSeconds = 1.5f;
 
     public TextLabel? progressText, productNameText;
@@ -101,12 +101,6 @@ public partial class UITasksManager
     static string Name(string term) => string.IsNullOrEmpty(term) ? "" : Localization.Translate(term) ?? term;
 
     // ---- the short notice ------------------------------------------------------------------------
-
-    void ShowNotice(string term, Task task)
-    {
-        var description = Name(task.description);
-        ShowNoticeText(Localization.Translate(term, new Dictionary<string, string> { ["TASK"] = description }) ?? description);
-    }
 
     public void ShowNoticeText(string text)
     {

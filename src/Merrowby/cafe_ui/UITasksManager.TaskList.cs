@@ -71,11 +71,7 @@ public partial class UITasksManager
     public void BuildTaskListButton(Transform column)
     {
         if (SceneObject.Alive(taskListButton)) return;
-        var b = Ui.Button(TaskListButtonName, column, Vector2.Zero, new Vector2(240, 110), PanelArt.Ribbon, "Cafe/TaskList/Button");
-        var rt = b.GetComponent<RectTransform>()!;
-        rt.anchorMin = rt.anchorMax = new Vector2(1, 0.5f);
-        rt.pivot = new Vector2(1, 0.5f);
-        rt.anchoredPosition = new Vector2(-30, 120);
+        var b = UIManager.BuildNotebookButton(column, out _, out _);
         b.onClick.AddListener(() => OpenTaskList(true));
         taskListButton = b;
     }

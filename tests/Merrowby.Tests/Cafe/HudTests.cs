@@ -121,6 +121,23 @@ public class HudTests
     }
 
     [Fact]
+    public void The_notebook_button_sits_left_of_Play_at_its_published_centre_and_a_press_there_opens_the_notebook()
+    {
+        using var w = Cafe();
+        // The canvas counts up from the bottom; the window's pixels down from the top.
+        var c = Hud.taskListButtonRectTransform!.worldCenter;
+        var published = UIManager.NotebookButtonCentre;
+        Assert.InRange(c.X, published.X - 1, published.X + 1);
+        Assert.InRange(720 - c.Y, published.Y - 1, published.Y + 1);
+        Assert.True(c.X < Hud.playRectTransform!.WorldRect().xMin, "the notebook button is not left of Play");
+        var at = new Vector2(c.X, c.Y);
+        w.Host.PointerMove(at); w.Step();
+        w.Host.PointerPress(at); w.Step();
+        w.Host.PointerRelease(at); w.Step();
+        Assert.True(Ui.uiTasksManager!.TaskListOpen);
+    }
+
+    [Fact]
     public void The_unseen_dot_follows_the_model()
     {
         using var w = Cafe();

@@ -320,7 +320,7 @@ public class TaskUIInCafeTests
     }
 
     [Fact]
-    public void In_the_cafe_a_new_task_gets_its_sign_and_notice_the_notices_buttons_work_and_a_tapped_sign_executes_its_own_task()
+    public void In_the_cafe_a_new_task_gets_its_sign_and_thumbnail_the_notices_buttons_work_and_a_tapped_sign_executes_its_own_task()
     {
         using var w = new Merrowby.Tests.Startup.StartupWorld();
         w.BootToPlayedCafe();
@@ -334,8 +334,9 @@ public class TaskUIInCafeTests
         pending.Add(task);
         var announce = list.StartRoutine(list.NewPendingTaskAvailable(task));
         Assert.True(w.StepUntil(() => !announce.IsRunning, 300));
-        Assert.True(list.NoticeShown);
-        Assert.StartsWith("New task: ", list.noticeText!.text);
+        // The thumbnail announces it; no notice line comes with it any more.
+        Assert.True(list.taskThumbnail!.gameObject.activeSelf);
+        Assert.False(list.NoticeShown);
         var sign = list.pendingTaskSignsByType[task.taskType][pending.IndexOf(task)];
         Assert.True(sign.gameObject.activeSelf);
 
