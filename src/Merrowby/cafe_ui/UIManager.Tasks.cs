@@ -25,8 +25,8 @@ public partial class UIManager
     public bool taskPanelOpenZoneForm;
     /// <summary>False while the panel swells open: its × does nothing yet.</summary>
     public bool taskPanelCanBeClosed = true;
-    /// <summary>This panel's own claim on starting: held while it swells open, never lifting another holder's.</summary>
-    public bool taskPanelStartBlocked;
+    /// <summary>This panel's own claim on starting, held while it swells open; it never lifts another holder's.</summary>
+    public readonly TasksManager.Holder taskPanelOpeningClaim = new("the task panel's opening");
     int taskPanelOpenings;
     public Image? darkLayerAllScreen;
     /// <summary>The coins pop-up ready for the next payment; each pop takes it and releases it after its fade.</summary>
@@ -99,17 +99,22 @@ public partial class UIManager
         ui.OpenPanel(taskPanel!, false);
         ui.RegisterClose(taskPanel!, () => { if (taskPanelClose!.gameObject.activeSelf) CloseTaskPanel(); });
         taskPanelCanBeClosed = false;
-        taskPanelStartBlocked = true;
+        tasksManager?.ClaimExecutionBlock(taskPanelOpeningClaim);
         StartRoutine(WaitToUseTaskPanel(++taskPanelOpenings));
     }
 
-    /// <summary>Start and × wait for the panel's opening swell.</summary>
+    /// <summary>Start and × wait for the panel's opening swell; a stopped wait still gives its claim up.</summary>
     IEnumerator WaitToUseTaskPanel(int opening)
     {
-        yield return Yielders.WaitFor(UIPanelManager.openPanelTweenDuration);
-        if (opening != taskPanelOpenings) yield break;
-        taskPanelCanBeClosed = true;
-        taskPanelStartBlocked = false;
+        try { yield return Yielders.WaitFor(UIPanelManager.openPanelTweenDuration); }
+        finally
+        {
+            if (opening == taskPanelOpenings)
+            {
+                taskPanelCanBeClosed = true;
+                tasksManager?.ReleaseExecutionBlock(taskPanelOpeningClaim);
+            }
+        }
     }
 
     /// <summary>The index the shown task has now in its pending list, or -1 when it is no longer pending.</summary>
@@ -208,7 +213,7 @@ public partial class UIManager
         var ui = UIPanelManager.manager;
         if (ui == null || !ui.IsOpened(taskPanel)) return;
         // Any holder's claim refuses the start, and the panel stays for another try.
-        if (taskPanelStartBlocked || tasksManager?.preExecuteTaskBlocked == true) return;
+        if (!taskPanelCanBeClosed || tasksManager?.ExecutionBlocked == true) return;
         bool zone = taskPanelOpenZoneForm;
         var type = taskPanelType;
         int index = zone ? -1 : TaskPanelIndexNow();

@@ -30,6 +30,8 @@ public partial class UITasksManager
     public Button? taskListButton, taskListCloseButton;
     /// <summary>Every card of every page, in page order, with the open-zone banner first.</summary>
     public readonly List<RectTransform> taskListRows = new();
+    // The task each row shows, null for the banner; a removal finds its card by the task, not by a shifted index.
+    readonly List<Task?> taskListRowTasks = new();
     public readonly Button?[] tabButtons = new Button?[3];
     public readonly Image?[] tabDots = new Image?[3];
     public readonly RectTransform?[] pages = new RectTransform?[3];
@@ -127,6 +129,7 @@ public partial class UITasksManager
         if (ui == null || !ui.IsOpened(taskListRectTransform)) return;
         ui.ForgetClose(taskListRectTransform!);
         ui.GenericClosePanel(taskListRectTransform!);
+        SilentlyRemoveAllExecutedTasksPanelAndSigns();
         closeTaskListButtonPresent = true;
         canOpenTaskPanelsInShop = true;
         // The next opening chooses its tab again, and clears that tab's dot.
@@ -155,6 +158,8 @@ public partial class UITasksManager
             if (tabButtons[j]?.targetGraphic is Image img) img.color = on ? TabOn : TabOff;
         }
         if (pageScrolls[k] is { } scroll) scroll.verticalNormalizedPosition = 1;
+        // Only a page with cards listed to leave holds starting back.
+        StartRemoval(type);
     }
 
     /// <summary>The tab dots from the unseen flags, and the HUD's dot from all of them.</summary>
@@ -190,7 +195,7 @@ public partial class UITasksManager
         if (list.Count == 0) pm.unseenTasksByType[type] = false;
         RemoveSign(type, index);
         UpdateUnseenAlertNotebook();
-        RefreshTaskList();
+        if (!MarkCardLeaving(type, task)) RefreshTaskList();
     }
 
     void RefreshTaskList()
@@ -286,6 +291,7 @@ public partial class UITasksManager
     {
         foreach (var r in taskListRows) if (r.IsAlive) SceneObject.Destroy(r.gameObject);
         taskListRows.Clear();
+        taskListRowTasks.Clear();
         var pm = ProgressManager.manager;
         var zone = OfferedZone();
         for (int k = 0; k < 3; k++)
@@ -296,6 +302,7 @@ public partial class UITasksManager
             if (k == 0 && zone != null)
             {
                 taskListRows.Add(Banner(content, zone));
+                taskListRowTasks.Add(null);
                 y = BannerHeight + 16;
                 any = true;
             }
@@ -304,6 +311,7 @@ public partial class UITasksManager
                 {
                     float x = i % 2 == 0 ? -(CardWidth / 2 + 10) : CardWidth / 2 + 10;
                     taskListRows.Add(Card(content, new Vector2(x, -(y + CardStep * (i / 2) + CardHeight / 2)), NotebookTypes[k], i, pending[i]));
+                    taskListRowTasks.Add(pending[i]);
                     any = true;
                 }
             int count = pm != null && pm.uiPendingTasksByType.TryGetValue(NotebookTypes[k], out var l) ? l.Count : 0;
@@ -404,6 +412,12 @@ public partial class UITasksManager
 
     void ExecuteFromList(TaskType type, int index)
     {
+        // Checked before the notebook shuts: shutting it ends the removal, and the card's index may be stale.
+        if (Tasks?.ExecutionBlocked == true)
+        {
+            Log.Info($"Cafe: Start on the {type} card {index} refused while starting is held.");
+            return;
+        }
         CloseTaskList(false);
         ExecutePendingTask(type, index);
     }

@@ -93,11 +93,14 @@ public class NotebookTests
             w.Pm.productInProgress = true;
             w.Pm.currentProductTask = tasks[making];
         }
-        w.C.Tasks.preExecuteTaskBlocked = true;
+        // The flow is busy elsewhere: it takes the press and ignores it.
+        w.C.Tasks.executingTask = true;
         w.Pm.lastTaskAddedType = TaskType.Product;
         w.List.OpenTaskList(true);
         w.List.RemovePendingTask(TaskType.Product, removed);
         tasks.RemoveAt(removed);
+        // The removed card slides off the open page first; the page is laid again after it.
+        Assert.True(w.C.W.Host.StepUntil(() => !w.List.removingPanels, 200), "the removal never ended");
         Assert.Equal(tasks, w.Pm.uiPendingTasksByType[TaskType.Product]);
         Assert.DoesNotContain(w.Pm.pendingTasksByZone[1], t => !tasks.Contains(t));
         w.AssertAligned(TaskType.Product);

@@ -150,6 +150,8 @@ public class TaskPanelTests
     public void Start_short_of_tokens_shows_the_card_over_a_free_stack_and_takes_nothing()
     {
         using var w = World();
+        // Its own texts: run alone it must not lean on a test before it having loaded them.
+        Merrowby.Platform.Localisation.Localization.Use(Merrowby.Platform.Localisation.LocalizationService.LoadFromFolder(Path.Combine(AppContext.BaseDirectory, "content", "texts")));
         w.Pm.tokens = 3;
         w.Offer(TaskUIWorld.Task(1, 0, tokens: 5));
         w.Hud.OpenTaskPanel(TaskType.Furniture, 0, true);
@@ -160,6 +162,7 @@ public class TaskPanelTests
         Assert.Equal(1, w.Panels.CountOpenedPanels());
         Assert.True(w.Panels.IsOpened(w.List.notEnoughTokensPanel));
         Assert.Contains(w.List.notEnoughTokensPanel!.GetComponentsInChildren<TextLabel>(), l => l.text.StartsWith("You need more tokens"));
+        Merrowby.Platform.Localisation.Localization.Use(new Merrowby.Platform.Localisation.LocalizationService());
     }
 
     [Fact]

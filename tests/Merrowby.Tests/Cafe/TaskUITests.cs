@@ -225,8 +225,8 @@ public class TaskListTests
         Assert.Equal("1", TaskUIWorld.LabelText(Row(w, "TaskEntry Furniture 1"), "Price"));
         Assert.Equal("task 1-0 (1/3)", TaskUIWorld.LabelText(Row(w, "TaskEntry Furniture 1"), "Name"));
 
-        // The flow itself is not under test here: it would take the screen for the execution.
-        w.C.Tasks.preExecuteTaskBlocked = true;
+        // The flow itself is not under test here: busy with another execution, it ignores the press.
+        w.C.Tasks.executingTask = true;
         Row(w, "TaskEntry Furniture 1").transform.Find("Execute")!.gameObject.GetComponent<Button>()!.onClick.Invoke();
         Assert.Equal(new[] { (TaskType.Furniture, 1) }, w.Executed);
         Assert.False(w.List.TaskListOpen);
