@@ -135,6 +135,7 @@ public partial class UIManager
             hiddenAnchoredPositionTaskSignToggle = new Vector2(p.X, -40 - taskSignToggleRectTransform.sizeDelta.Y);
             shownAnchoredPositionTaskSignToggle = new Vector2(p.X, 26);
         }
+        RecordProductProgressPositions();
     }
 
     /// <summary>Brings the cafe's buttons back, sliding from wherever they stand when <paramref name="tween"/> is set.</summary>
@@ -146,6 +147,15 @@ public partial class UIManager
         Slide(playRectTransform, shownAnchoredPositionPlay, tween, true);
         Slide(taskListButtonRectTransform, shownAnchoredPositionTaskListButton, tween, true);
         Slide(taskSignToggleRectTransform, shownAnchoredPositionTaskSignToggle, tween, true);
+        var product = productProgressRectTransform;
+        if (ProductProgressWanted) Slide(product, shownAnchoredPositionProductProgress, tween, true);
+        else if (product != null && product.IsAlive)
+        {
+            // Not made now: it waits inside the edge, hidden, for the product to start.
+            TweenEngine.Kill(product);
+            product.anchoredPosition = shownAnchoredPositionProductProgress;
+            product.gameObject.SetActive(false);
+        }
     }
 
     /// <summary>Takes the cafe's buttons out of the way: sliding, they stay active to slide back; at once, they go inactive.</summary>
@@ -156,6 +166,7 @@ public partial class UIManager
         Slide(playRectTransform, hiddenAnchoredPositionPlay, tween, false);
         Slide(taskListButtonRectTransform, hiddenAnchoredPositionTaskListButton, tween, false);
         Slide(taskSignToggleRectTransform, hiddenAnchoredPositionTaskSignToggle, tween, false);
+        Slide(productProgressRectTransform, hiddenAnchoredPositionProductProgress, tween, false);
     }
 
     void Slide(RectTransform? rt, Vector2 to, bool tween, bool show)

@@ -251,6 +251,8 @@ public partial class UIManager
         taskPanelImage = Ui.Image("Picture", frame.transform, Vector2.Zero, new Vector2(170, 170), Color.white, "rounded");
         taskPanelImage.raycastTarget = false;
         taskPanelName = Ui.Label("Name", card.transform, new Vector2(0, -40), new Vector2(800, 70), "", 42, PanelArt.Ink, translate: false);
+        // A player's or pet's name in the description is shown as it stands, never as markup.
+        taskPanelName.richText = false;
         taskPanelName.FitOnOneLine();
         var token = Ui.Image("Token", card.transform, new Vector2(-50, -120), new Vector2(64, 64), Color.white, PanelArt.Token);
         token.raycastTarget = false;

@@ -147,6 +147,18 @@ public class TaskPanelTests
     }
 
     [Fact]
+    public void A_name_with_markup_in_the_description_shows_as_plain_text_on_the_panel()
+    {
+        using var w = World();
+        var t = TaskUIWorld.Task(1, 0);
+        t.description = "<color=red>Rex</color>'s bowl";
+        w.Offer(t);
+        Assert.True(w.Hud.OpenTaskPanel(TaskType.Furniture, 0, true));
+        Assert.Equal("<color=red>Rex</color>'s bowl", w.Hud.taskPanelName!.text);
+        Assert.False(w.Hud.taskPanelName.richText);
+    }
+
+    [Fact]
     public void Start_short_of_tokens_shows_the_card_over_a_free_stack_and_takes_nothing()
     {
         using var w = World();
