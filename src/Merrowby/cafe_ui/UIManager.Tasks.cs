@@ -64,8 +64,12 @@ public partial class UIManager
         taskPanelClose!.gameObject.SetActive(closeButtonPresent);
         RefreshTaskPanel();
         ShowTaskPanel(ui);
-        // Payable: what comes next (the design choice, its coins) is made ready now.
-        if (TasksManager.TaskCost(task) <= (ProgressManager.manager?.tokens ?? 0)) LoadCoinsToSpendPanel();
+        // Payable: what comes next (the design choice, its coins) is made ready now; a failed load only logs.
+        if (TasksManager.TaskCost(task) <= (ProgressManager.manager?.tokens ?? 0))
+        {
+            TaskUI()?.LoadTaskOptionsPanel(task);
+            LoadCoinsToSpendPanel();
+        }
         return true;
     }
 
@@ -282,24 +286,35 @@ public partial class UIManager
     public const float SpendCoinsRiseSeconds = 1f, SpendCoinsFadeSeconds = 1.5f;
     const float SpendCoinsRise = 60f;
 
-    /// <summary>Makes the pop-up ready (hidden) for the next payment in coins; one at a time.</summary>
+    /// <summary>Makes the pop-up ready (hidden) for the next payment in coins; one at a time. A failed build is skipped with a log.</summary>
     public void LoadCoinsToSpendPanel()
     {
         if (SceneObject.Alive(coinsToSpend)) return;
-        PanelArt.RegisterAll();
-        var pill = UIPanelManager.manager?.coinsStatus;
-        var parent = SceneObject.Alive(pill) ? pill!.transform : transform;
-        var root = Ui.Element("CoinsToSpend", parent, new Vector2(0, -90), new Vector2(220, 80));
-        coinsToSpendImage = Ui.Image("Coin", root.transform, new Vector2(-60, 0), new Vector2(60, 60), Color.white, PanelArt.Coin);
-        coinsToSpendImage.raycastTarget = false;
-        coinsToSpendText = PanelArt.OutlinedLabel("Amount", root.transform, new Vector2(40, 0), new Vector2(140, 70), "", 48, translate: false);
-        coinsToSpendText.color = PanelArt.Red;
-        root.gameObject.SetActive(false);
-        coinsToSpend = root;
+        try
+        {
+            PanelArt.RegisterAll();
+            var pill = UIPanelManager.manager?.coinsStatus;
+            var parent = SceneObject.Alive(pill) ? pill!.transform : transform;
+            var root = Ui.Element("CoinsToSpend", parent, new Vector2(0, -90), new Vector2(220, 80));
+            coinsToSpendImage = Ui.Image("Coin", root.transform, new Vector2(-60, 0), new Vector2(60, 60), Color.white, PanelArt.Coin);
+            coinsToSpendImage.raycastTarget = false;
+            coinsToSpendText = PanelArt.OutlinedLabel("Amount", root.transform, new Vector2(40, 0), new Vector2(140, 70), "", 48, translate: false);
+            coinsToSpendText.color = PanelArt.Red;
+            root.gameObject.SetActive(false);
+            coinsToSpend = root;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Cafe: the coins pop-up could not be built ({e.Message}); skipped.");
+            coinsToSpend = null;
+        }
     }
 
-    /// <summary>"-50" beside a coin, rising and fading; display only, the coins are already paid.</summary>
-    public void SpendCoinsAnimation(int coins)
+    /// <summary>
+    /// "-50" beside a coin, rising and fading; display only, the coins are already paid. It stands just right of
+    /// <paramref name="besideWorld"/>, the object the coins paid for, when the camera can place it; else under the coins.
+    /// </summary>
+    public void SpendCoinsAnimation(int coins, Vector3? besideWorld = null)
     {
         if (coins <= 0) return;
         LoadCoinsToSpendPanel();
@@ -313,10 +328,24 @@ public partial class UIManager
         text.text = "-" + coins;
         spendCoinsText = text;
         pop!.gameObject.SetActive(true);
+        if (besideWorld is { } world) PlaceBeside(pop, world);
         float y = pop.anchoredPosition.Y;
         pop.DOAnchorPosY(y + SpendCoinsRise, SpendCoinsRiseSeconds);
         text.DOFade(0f, SpendCoinsFadeSeconds);
         image.DOFade(0f, SpendCoinsFadeSeconds).OnComplete(() => ReleaseCoinsPop(pop));
+    }
+
+    /// <summary>The HUD's canvas counts in window pixels: the object's point on screen, the pop's left edge just past it.</summary>
+    void PlaceBeside(RectTransform pop, Vector3 world)
+    {
+        var cam = Merrowby.Platform.Drawing.Camera.main;
+        if (cam == null) return;
+        var screen = cam.WorldToScreenPoint(world);
+        pop.transform.SetParent(transform, false);
+        pop.anchorMin = pop.anchorMax = new Vector2(0.5f, 0.5f);
+        pop.transform.position = new Vector3(screen.X, screen.Y, 0);
+        var r = pop.WorldRect();
+        pop.transform.position = new Vector3(screen.X + r.width / 2 + r.width * 0.1f, screen.Y, 0);
     }
 
     static void ReleaseCoinsPop(RectTransform pop)

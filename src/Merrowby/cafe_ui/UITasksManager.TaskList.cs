@@ -102,6 +102,11 @@ public partial class UITasksManager
         if (fromButton && (ui.metagameUIBlocked || !canOpenTaskPanelsInShop)) return;
         if (!SceneObject.Alive(taskListRectTransform)) BuildTaskList();
         taskListCloseButton!.gameObject.SetActive(fromButton || closeTaskListButtonPresent);
+        if (ProgressManager.manager?.pendingTasksIDs.Count > 0)
+        {
+            LoadTaskOptionsPanel(null);
+            Hud?.LoadCoinsToSpendPanel();
+        }
         FillTaskList();
         if (ui.IsOpened(taskListRectTransform)) return;
         ui.metagameUIBlocked = true;

@@ -178,6 +178,62 @@ public class TaskPanelTests
     }
 
     [Fact]
+    public void The_coin_pop_stands_just_right_of_the_object_it_paid_for_and_rises_from_there()
+    {
+        using var w = World();
+        var cam = Camera.main ?? new SceneObject("Cam").AddComponent<Camera>();
+        var world = new Vector3(3, -2, 0);
+        var at = cam.WorldToScreenPoint(world);
+        w.Hud.SpendCoinsAnimation(50, world);
+        var pop = w.Hud.spendCoinsText!.transform.parent!.gameObject.GetComponent<RectTransform>()!;
+        var r = pop.WorldRect();
+        Assert.InRange(r.xMin, at.X, at.X + r.width * 0.5f);
+        Assert.InRange(r.center.Y, at.Y - 1, at.Y + 1);
+        w.C.W.Host.Step(70);
+        Assert.True(pop.IsAlive && pop.WorldRect().center.Y > at.Y + 10, "the pop did not rise from the object");
+    }
+
+    [Fact]
+    public void A_payable_task_preloads_the_design_options_once_and_a_failed_load_only_logs()
+    {
+        using var w = World();
+        w.Pm.tokens = 10;
+        var t = TaskUIWorld.Task(1, 0, tokens: 5);
+        t.optionsSprites.Add(new List<string> { "white" });
+        w.Offer(t);
+        int loads = 0;
+        w.List.optionsCanvasLoader = parent => { loads++; return new SceneObject("Options", parent); };
+        Assert.True(w.Hud.OpenTaskPanel(TaskType.Furniture, 0, true));
+        Assert.True(w.List.TaskOptionsPanelLoaded);
+        Assert.NotNull(w.Hud.coinsToSpend);
+        w.C.W.Host.Step(Swell);
+        w.Hud.CloseTaskPanel();
+        Assert.True(w.Hud.OpenTaskPanel(TaskType.Furniture, 0, true));
+        Assert.Equal(1, loads);
+        w.C.W.Host.Step(Swell);
+        w.Hud.CloseTaskPanel();
+        Assert.False(w.Panels.metagameUIBlocked);
+
+        // A load that fails: logged and skipped, the panel works, and the cafe comes back on its ×.
+        SceneObject.Destroy(w.List.transform.Find("Options")!.gameObject);
+        w.C.W.Host.Step();
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string m) { if (level == LogLevel.Error) errors.Add(m); }
+        Log.Written += OnLog;
+        try
+        {
+            w.List.optionsCanvasLoader = _ => throw new InvalidOperationException("no template");
+            Assert.True(w.Hud.OpenTaskPanel(TaskType.Furniture, 0, true));
+            Assert.False(w.List.TaskOptionsPanelLoaded);
+            Assert.Contains(errors, e => e.Contains("design-options panel"));
+            w.C.W.Host.Step(Swell);
+            w.Hud.CloseTaskPanel();
+            Assert.False(w.Panels.metagameUIBlocked);
+        }
+        finally { Log.Written -= OnLog; }
+    }
+
+    [Fact]
     public void A_coin_pop_shows_the_amount_rises_fades_and_each_pop_releases_only_its_own()
     {
         using var w = World();
