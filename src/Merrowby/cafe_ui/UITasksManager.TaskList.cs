@@ -66,7 +66,20 @@ public partial class UITasksManager
         if (Hud?.rightButtons is { } column) BuildTaskListButton(column);
         RebuildSigns();
         RefreshProductLine();
+        RestoreUnseenTabs(ProgressManager.manager);
         UpdateUnseenAlertNotebook();
+    }
+
+    /// <summary>
+    /// Only the HUD's dot is saved: after a restart each tab holding tasks takes it back, so the dot survives the
+    /// redraw and the tab that clears it is one the player opens.
+    /// </summary>
+    static void RestoreUnseenTabs(ProgressManager? pm)
+    {
+        if (pm == null || !pm.unseenTasksOrLiveRequests || pm.unseenLifeRequests) return;
+        foreach (var t in NotebookTypes) if (pm.unseenTasksByType.TryGetValue(t, out var u) && u) return;
+        foreach (var t in NotebookTypes)
+            if (pm.uiPendingTasksByType.TryGetValue(t, out var l) && l.Count > 0) pm.unseenTasksByType[t] = true;
     }
 
     /// <summary>The HUD's button that opens the notebook; it slides with the side column.</summary>

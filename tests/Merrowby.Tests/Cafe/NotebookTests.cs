@@ -70,6 +70,22 @@ public class NotebookTests
         Assert.False(w.List.pages[0]!.transform.Find("Empty")!.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void After_a_restart_the_saved_dot_lights_the_tabs_that_hold_tasks_and_stays_until_they_are_seen()
+    {
+        using var w = new TaskUIWorld();
+        w.Offer(TaskUIWorld.Task(1, 0));
+        foreach (var k in w.Pm.unseenTasksByType.Keys.ToList()) w.Pm.unseenTasksByType[k] = false;
+        // What a load gives: the HUD's dot alone.
+        w.Pm.unseenTasksOrLiveRequests = true;
+        w.List.StartUITasks();
+        Assert.True(w.Pm.unseenTasksOrLiveRequests, "the restart put the saved dot out");
+        Assert.True(w.Pm.unseenTasksByType[TaskType.Furniture]);
+        Assert.False(w.Pm.unseenTasksByType[TaskType.Management]);
+        w.List.OpenTaskList(true);
+        Assert.False(w.Pm.unseenTasksOrLiveRequests);
+    }
+
     [Theory]
     // tasks, removed, product in progress (-1 none)
     [InlineData(3, 0, -1)]
