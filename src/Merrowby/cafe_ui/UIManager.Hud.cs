@@ -44,15 +44,14 @@ public partial class UIManager
         var tasks = GetComponent<UITasksManager>();
         if (tasks != null && taskListButtonRectTransform == null)
         {
-            var b = Ui.Button(UITasksManager.TaskListButtonName, root, Vector2.Zero, new Vector2(240, 130), PanelArt.Ribbon, "Cafe/TaskList/Button");
+            var b = BuildNotebookButton(root, out var dot, out var heart);
             var rt = b.GetComponent<RectTransform>()!;
-            BottomAnchored(rt, 1f, new Vector2(-40, 0));
             b.onClick.AddListener(() => tasks.OpenTaskList(true));
             // Claimed here, so the list never builds a second button.
             tasks.taskListButton = b;
             taskListButtonRectTransform = rt;
-            unseenTasks = Badge(UnseenTasksName, rt, new Vector2(1, 1), "circle", PanelArt.Red);
-            receivedLivesAlert = Badge(ReceivedLivesAlertName, rt, new Vector2(0, 1), "heart", PanelArt.Red);
+            unseenTasks = dot;
+            receivedLivesAlert = heart;
         }
         if (taskSignsToggle == null)
         {
@@ -81,16 +80,6 @@ public partial class UIManager
         rt.anchorMin = rt.anchorMax = new Vector2(x, 0);
         rt.pivot = new Vector2(x, 0);
         rt.anchoredPosition = pos;
-    }
-
-    static SceneObject Badge(string name, RectTransform on, Vector2 corner, string sprite, Color color)
-    {
-        var img = Ui.Image(name, on.transform, Vector2.Zero, new Vector2(44, 44), color, sprite);
-        img.rectTransform.anchorMin = img.rectTransform.anchorMax = corner;
-        img.rectTransform.anchoredPosition = new Vector2(corner.X > 0.5f ? -6 : 6, -6);
-        img.raycastTarget = false;
-        img.gameObject.SetActive(false);
-        return img.gameObject;
     }
 
     /// <summary>The cafe scene's start: the level on Play, the parked places, everything parked and hidden.</summary>
@@ -146,6 +135,7 @@ public partial class UIManager
             hiddenAnchoredPositionTaskSignToggle = new Vector2(p.X, -40 - taskSignToggleRectTransform.sizeDelta.Y);
             shownAnchoredPositionTaskSignToggle = new Vector2(p.X, 26);
         }
+        RecordProductProgressPositions();
     }
 
     /// <summary>Brings the cafe's buttons back, sliding from wherever they stand when <paramref name="tween"/> is set.</summary>
@@ -157,6 +147,15 @@ public partial class UIManager
         Slide(playRectTransform, shownAnchoredPositionPlay, tween, true);
         Slide(taskListButtonRectTransform, shownAnchoredPositionTaskListButton, tween, true);
         Slide(taskSignToggleRectTransform, shownAnchoredPositionTaskSignToggle, tween, true);
+        var product = productProgressRectTransform;
+        if (ProductProgressWanted) Slide(product, shownAnchoredPositionProductProgress, tween, true);
+        else if (product != null && product.IsAlive)
+        {
+            // Not made now: it waits inside the edge, hidden, for the product to start.
+            TweenEngine.Kill(product);
+            product.anchoredPosition = shownAnchoredPositionProductProgress;
+            product.gameObject.SetActive(false);
+        }
     }
 
     /// <summary>Takes the cafe's buttons out of the way: sliding, they stay active to slide back; at once, they go inactive.</summary>
@@ -167,6 +166,7 @@ public partial class UIManager
         Slide(playRectTransform, hiddenAnchoredPositionPlay, tween, false);
         Slide(taskListButtonRectTransform, hiddenAnchoredPositionTaskListButton, tween, false);
         Slide(taskSignToggleRectTransform, hiddenAnchoredPositionTaskSignToggle, tween, false);
+        Slide(productProgressRectTransform, hiddenAnchoredPositionProductProgress, tween, false);
     }
 
     void Slide(RectTransform? rt, Vector2 to, bool tween, bool show)

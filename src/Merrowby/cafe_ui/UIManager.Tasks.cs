@@ -25,8 +25,8 @@ public partial class UIManager
     public bool taskPanelOpenZoneForm;
     /// <summary>False while the panel swells open: its × does nothing yet.</summary>
     public bool taskPanelCanBeClosed = true;
-    /// <summary>This panel's own claim on starting: held while it swells open, never lifting another holder's.</summary>
-    public bool taskPanelStartBlocked;
+    /// <summary>This panel's own claim on starting, held while it swells open; it never lifts another holder's.</summary>
+    public readonly TasksManager.Holder taskPanelOpeningClaim = new("the task panel's opening");
     int taskPanelOpenings;
     public Image? darkLayerAllScreen;
     /// <summary>The coins pop-up ready for the next payment; each pop takes it and releases it after its fade.</summary>
@@ -64,8 +64,12 @@ public partial class UIManager
         taskPanelClose!.gameObject.SetActive(closeButtonPresent);
         RefreshTaskPanel();
         ShowTaskPanel(ui);
-        // Payable: what comes next (the design choice, its coins) is made ready now.
-        if (TasksManager.TaskCost(task) <= (ProgressManager.manager?.tokens ?? 0)) LoadCoinsToSpendPanel();
+        // Payable: what comes next (the design choice, its coins) is made ready now; a failed load only logs.
+        if (TasksManager.TaskCost(task) <= (ProgressManager.manager?.tokens ?? 0))
+        {
+            TaskUI()?.LoadTaskOptionsPanel(task);
+            LoadCoinsToSpendPanel();
+        }
         return true;
     }
 
@@ -99,17 +103,22 @@ public partial class UIManager
         ui.OpenPanel(taskPanel!, false);
         ui.RegisterClose(taskPanel!, () => { if (taskPanelClose!.gameObject.activeSelf) CloseTaskPanel(); });
         taskPanelCanBeClosed = false;
-        taskPanelStartBlocked = true;
+        tasksManager?.ClaimExecutionBlock(taskPanelOpeningClaim);
         StartRoutine(WaitToUseTaskPanel(++taskPanelOpenings));
     }
 
-    /// <summary>Start and × wait for the panel's opening swell.</summary>
+    /// <summary>Start and × wait for the panel's opening swell; a stopped wait still gives its claim up.</summary>
     IEnumerator WaitToUseTaskPanel(int opening)
     {
-        yield return Yielders.WaitFor(UIPanelManager.openPanelTweenDuration);
-        if (opening != taskPanelOpenings) yield break;
-        taskPanelCanBeClosed = true;
-        taskPanelStartBlocked = false;
+        try { yield return Yielders.WaitFor(UIPanelManager.openPanelTweenDuration); }
+        finally
+        {
+            if (opening == taskPanelOpenings)
+            {
+                taskPanelCanBeClosed = true;
+                tasksManager?.ReleaseExecutionBlock(taskPanelOpeningClaim);
+            }
+        }
     }
 
     /// <summary>The index the shown task has now in its pending list, or -1 when it is no longer pending.</summary>
@@ -208,7 +217,7 @@ public partial class UIManager
         var ui = UIPanelManager.manager;
         if (ui == null || !ui.IsOpened(taskPanel)) return;
         // Any holder's claim refuses the start, and the panel stays for another try.
-        if (taskPanelStartBlocked || tasksManager?.preExecuteTaskBlocked == true) return;
+        if (!taskPanelCanBeClosed || tasksManager?.ExecutionBlocked == true) return;
         bool zone = taskPanelOpenZoneForm;
         var type = taskPanelType;
         int index = zone ? -1 : TaskPanelIndexNow();
@@ -246,6 +255,8 @@ public partial class UIManager
         taskPanelImage = Ui.Image("Picture", frame.transform, Vector2.Zero, new Vector2(170, 170), Color.white, "rounded");
         taskPanelImage.raycastTarget = false;
         taskPanelName = Ui.Label("Name", card.transform, new Vector2(0, -40), new Vector2(800, 70), "", 42, PanelArt.Ink, translate: false);
+        // A player's or pet's name in the description is shown as it stands, never as markup.
+        taskPanelName.richText = false;
         taskPanelName.FitOnOneLine();
         var token = Ui.Image("Token", card.transform, new Vector2(-50, -120), new Vector2(64, 64), Color.white, PanelArt.Token);
         token.raycastTarget = false;
@@ -275,24 +286,35 @@ public partial class UIManager
     public const float SpendCoinsRiseSeconds = 1f, SpendCoinsFadeSeconds = 1.5f;
     const float SpendCoinsRise = 60f;
 
-    /// <summary>Makes the pop-up ready (hidden) for the next payment in coins; one at a time.</summary>
+    /// <summary>Makes the pop-up ready (hidden) for the next payment in coins; one at a time. A failed build is skipped with a log.</summary>
     public void LoadCoinsToSpendPanel()
     {
         if (SceneObject.Alive(coinsToSpend)) return;
-        PanelArt.RegisterAll();
-        var pill = UIPanelManager.manager?.coinsStatus;
-        var parent = SceneObject.Alive(pill) ? pill!.transform : transform;
-        var root = Ui.Element("CoinsToSpend", parent, new Vector2(0, -90), new Vector2(220, 80));
-        coinsToSpendImage = Ui.Image("Coin", root.transform, new Vector2(-60, 0), new Vector2(60, 60), Color.white, PanelArt.Coin);
-        coinsToSpendImage.raycastTarget = false;
-        coinsToSpendText = PanelArt.OutlinedLabel("Amount", root.transform, new Vector2(40, 0), new Vector2(140, 70), "", 48, translate: false);
-        coinsToSpendText.color = PanelArt.Red;
-        root.gameObject.SetActive(false);
-        coinsToSpend = root;
+        try
+        {
+            PanelArt.RegisterAll();
+            var pill = UIPanelManager.manager?.coinsStatus;
+            var parent = SceneObject.Alive(pill) ? pill!.transform : transform;
+            var root = Ui.Element("CoinsToSpend", parent, new Vector2(0, -90), new Vector2(220, 80));
+            coinsToSpendImage = Ui.Image("Coin", root.transform, new Vector2(-60, 0), new Vector2(60, 60), Color.white, PanelArt.Coin);
+            coinsToSpendImage.raycastTarget = false;
+            coinsToSpendText = PanelArt.OutlinedLabel("Amount", root.transform, new Vector2(40, 0), new Vector2(140, 70), "", 48, translate: false);
+            coinsToSpendText.color = PanelArt.Red;
+            root.gameObject.SetActive(false);
+            coinsToSpend = root;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Cafe: the coins pop-up could not be built ({e.Message}); skipped.");
+            coinsToSpend = null;
+        }
     }
 
-    /// <summary>"-50" beside a coin, rising and fading; display only, the coins are already paid.</summary>
-    public void SpendCoinsAnimation(int coins)
+    /// <summary>
+    /// "-50" beside a coin, rising and fading; display only, the coins are already paid. It stands just right of
+    /// <paramref name="besideWorld"/>, the object the coins paid for, when the camera can place it; else under the coins.
+    /// </summary>
+    public void SpendCoinsAnimation(int coins, Vector3? besideWorld = null)
     {
         if (coins <= 0) return;
         LoadCoinsToSpendPanel();
@@ -306,10 +328,24 @@ public partial class UIManager
         text.text = "-" + coins;
         spendCoinsText = text;
         pop!.gameObject.SetActive(true);
+        if (besideWorld is { } world) PlaceBeside(pop, world);
         float y = pop.anchoredPosition.Y;
         pop.DOAnchorPosY(y + SpendCoinsRise, SpendCoinsRiseSeconds);
         text.DOFade(0f, SpendCoinsFadeSeconds);
         image.DOFade(0f, SpendCoinsFadeSeconds).OnComplete(() => ReleaseCoinsPop(pop));
+    }
+
+    /// <summary>The HUD's canvas counts in window pixels: the object's point on screen, the pop's left edge just past it.</summary>
+    void PlaceBeside(RectTransform pop, Vector3 world)
+    {
+        var cam = Merrowby.Platform.Drawing.Camera.main;
+        if (cam == null) return;
+        var screen = cam.WorldToScreenPoint(world);
+        pop.transform.SetParent(transform, false);
+        pop.anchorMin = pop.anchorMax = new Vector2(0.5f, 0.5f);
+        pop.transform.position = new Vector3(screen.X, screen.Y, 0);
+        var r = pop.WorldRect();
+        pop.transform.position = new Vector3(screen.X + r.width / 2 + r.width * 0.1f, screen.Y, 0);
     }
 
     static void ReleaseCoinsPop(RectTransform pop)

@@ -7,7 +7,7 @@ using Merrowby.Platform.Ui;
 /// <summary>The cafe's refusals and the product being made: not enough tokens, another product, wait for Zorir.</summary>
 public partial class UITasksManager
 {
-    /// <summary>How long a short notice ("New task: ...") stays up.</summary>
+    /// <summary>How long a short notice ("Lemonade is being made") stays up.</summary>
     public const float NoticeSeconds = 1.5f;
 
     public TextLabel? progressText, productNameText;
@@ -102,12 +102,6 @@ public partial class UITasksManager
 
     // ---- the short notice ------------------------------------------------------------------------
 
-    void ShowNotice(string term, Task task)
-    {
-        var description = Name(task.description);
-        ShowNoticeText(Localization.Translate(term, new Dictionary<string, string> { ["TASK"] = description }) ?? description);
-    }
-
     public void ShowNoticeText(string text)
     {
         if (!SceneObject.Alive(noticeText))
@@ -115,6 +109,8 @@ public partial class UITasksManager
             var back = Ui.Image("TaskNotice", transform, new Vector2(0, 200), new Vector2(1100, 96), new Color(0.2f, 0.12f, 0.08f, 0.85f), "rounded");
             back.raycastTarget = false;
             noticeText = PanelArt.OutlinedLabel("Text", back.transform, Vector2.Zero, new Vector2(1060, 84), "", 46, translate: false);
+            // Captions carry product and player names: plain text, never markup.
+            noticeText.richText = false;
         }
         noticeText!.text = text;
         noticeText.transform.parent!.gameObject.SetActive(true);
@@ -132,25 +128,27 @@ public partial class UITasksManager
 
     // ---- the product line ------------------------------------------------------------------------
 
-    /// <summary>"Lemonade 0/2" with its picture while a product is made, counted from the progress model.</summary>
+    /// <summary>The HUD's product card while a product is made: its picture, its name and "0/2" from the model.</summary>
     void RefreshProductLine()
     {
         TickNotice();
         var pm = ProgressManager.manager;
         var product = pm != null && pm.productInProgress ? pm.currentProductTask?.product : null;
+        var hud = Hud;
         if (product == null)
         {
             if (SceneObject.Alive(productLine) && productLine!.gameObject.activeSelf) productLine.gameObject.SetActive(false);
             shownProduct = null;
             return;
         }
-        int done = Math.Min(pm!.productProgress, product.levels);
-        if (product == shownProduct && done == shownProductDone && product.levels == shownProductLevels
-            && SceneObject.Alive(productLine) && productLine!.gameObject.activeSelf) return;
         if (!SceneObject.Alive(productLine)) BuildProductLine();
-        productLine!.gameObject.SetActive(true);
+        bool want = hud == null || hud.ProductProgressWanted;
+        if (productLine!.gameObject.activeSelf != want) productLine.gameObject.SetActive(want);
+        int done = Math.Min(pm!.productProgress, product.levels);
+        if (product == shownProduct && done == shownProductDone && product.levels == shownProductLevels) return;
         productNameText!.text = Name(product.name);
         progressText!.text = done + "/" + product.levels;
+        hud?.SetProductProgressBar(done, product.levels);
         var picture = !string.IsNullOrEmpty(product.createdSprite) ? product.createdSprite : product.silhouetteSprite;
         productImage!.spriteName = Merrowby.Platform.Drawing.ArtCatalogue.Has(picture) ? picture : "rounded";
         shownProduct = product;
@@ -160,18 +158,15 @@ public partial class UITasksManager
 
     void BuildProductLine()
     {
-        var parent = Hud?.leftButtons ?? transform;
-        var back = Ui.Image("ProductLine", parent, Vector2.Zero, new Vector2(460, 110), new Color(0.98f, 0.92f, 0.82f, 0.95f), "rounded");
-        var rt = back.rectTransform;
-        rt.anchorMin = rt.anchorMax = new Vector2(0, 1);
-        rt.pivot = new Vector2(0, 1);
-        rt.anchoredPosition = new Vector2(30, -130);
-        back.raycastTarget = false;
-        productImage = Ui.Image("Picture", back.transform, new Vector2(-170, 0), new Vector2(90, 90), Color.white, "rounded");
-        productImage.raycastTarget = false;
-        productNameText = Ui.Label("Name", back.transform, new Vector2(20, 0), new Vector2(240, 80), "", 40, PanelArt.Ink, translate: false);
-        productNameText.FitOnOneLine();
-        progressText = Ui.Label("Progress", back.transform, new Vector2(175, 0), new Vector2(100, 80), "", 42, PanelArt.Ink, translate: false);
+        var hud = Hud;
+        var rt = hud != null ? hud.BuildProductProgress() : Ui.Element(UIManager.ProductProgressName, transform, Vector2.Zero, UIManager.ProductProgressSize);
+        productImage = rt.transform.Find("PictureFrame")?.Find("Picture")?.gameObject.GetComponent<Image>()
+            ?? Ui.Image("Picture", rt.transform, Vector2.Zero, new Vector2(100, 100), Color.white, "rounded");
+        productNameText = rt.transform.Find("Name")?.gameObject.GetComponent<TextLabel>()
+            ?? Ui.Label("Name", rt.transform, Vector2.Zero, new Vector2(270, 56), "", 36, PanelArt.Ink, translate: false);
+        progressText = rt.transform.Find("Progress")?.gameObject.GetComponent<TextLabel>()
+            ?? Ui.Label("Progress", rt.transform, Vector2.Zero, new Vector2(200, 50), "", 38, PanelArt.Ink, translate: false);
         productLine = rt;
+        shownProduct = null;
     }
 }

@@ -36,13 +36,15 @@ public partial class UITasksManager
         var ui = UIPanelManager.manager;
         var tm = OptionsFlow;
         var task = tm?.taskAtHand;
-        if (ui == null || tm == null || task == null || task.optionsSprites.Count == 0)
+        if (ui == null || tm == null || task == null || task.optionsSprites.Count == 0 || !BuildOptionsCard(task, tm, canCancel))
         {
             Log.Error($"Cafe: the design options of {(task != null ? task.id.ToString() : "no task")} cannot be shown.");
-            if (tm != null && tm.executingTask) tm.CancelOption();
+            if (tm == null) return;
+            tm.CancelOption();
+            // The cafe comes back as it was; during an execution the flow ends it as a cancel and gives it back itself.
+            if (!tm.executingTask && ui != null && ui.LastOpenedPanel() == null) ui.ResetAfterClosingPanel();
             return;
         }
-        BuildOptionsCard(task, tm, canCancel);
         _canCancelTask = canCancel;
         ui.editingTask = true;
         if (!tm.executingTask) ui.metagameUIBlocked = true;
@@ -56,11 +58,48 @@ public partial class UITasksManager
         RaiseOptionsPanelOpened();
     }
 
-    void BuildOptionsCard(Task task, TasksManager tm, bool canCancel)
+    /// <summary>Builds the card's canvas under the given parent; null is a failed load. Tests swap it.</summary>
+    public Func<Transform, SceneObject?>? optionsCanvasLoader;
+
+    static SceneObject BuildOptionsCanvas(Transform parent)
     {
-        ReleaseOptionsCard();
-        optionsCanvas = new SceneObject("TaskOptionsCanvas", transform);
-        Ui.Canvas(optionsCanvas, OptionsCanvasOrder);
+        var canvas = new SceneObject("TaskOptionsCanvas", parent);
+        Ui.Canvas(canvas, OptionsCanvasOrder);
+        return canvas;
+    }
+
+    SceneObject? LoadOptionsCanvas()
+    {
+        SceneObject? canvas = null;
+        try { canvas = (optionsCanvasLoader ?? BuildOptionsCanvas)(transform); }
+        catch (Exception e) { Log.Error($"Cafe: the design-options panel could not be built: {e.Message}"); }
+        if (SceneObject.Alive(canvas)) return canvas;
+        Log.Error("Cafe: the design-options panel did not load; skipped.");
+        return null;
+    }
+
+    public bool TaskOptionsPanelLoaded => SceneObject.Alive(optionsCanvas);
+
+    /// <summary>The design-options panel made ready ahead of a payable task, its pictures drawn; false, logged, when it cannot load.</summary>
+    public bool LoadTaskOptionsPanel(Task? task)
+    {
+        if (SceneObject.Alive(taskOptionsPanel)) return true;
+        if (!SceneObject.Alive(optionsCanvas)) optionsCanvas = LoadOptionsCanvas();
+        if (optionsCanvas == null) return false;
+        if (task != null)
+            foreach (var option in task.optionsSprites)
+                if (option.Count > 0 && !string.IsNullOrEmpty(option[0])) ArtCatalogue.Get(option[0]);
+        return true;
+    }
+
+    bool BuildOptionsCard(Task task, TasksManager tm, bool canCancel)
+    {
+        // A preloaded canvas still empty is used as it is; a card already built is built again for this task.
+        var holder = SceneObject.Alive(optionsCanvas) && !SceneObject.Alive(taskOptionsPanel) ? optionsCanvas : null;
+        if (holder == null) ReleaseOptionsCard();
+        optionCards.Clear();
+        optionsCanvas = holder ?? LoadOptionsCanvas();
+        if (optionsCanvas == null) return false;
         var panel = Ui.Element("TaskOptionsPanel", optionsCanvas.transform, Vector2.Zero, new Vector2(1920, 1080));
         panel.StretchToParent();
         int n = task.optionsSprites.Count;
@@ -100,6 +139,7 @@ public partial class UITasksManager
         }
         panel.gameObject.SetActive(false);
         taskOptionsPanel = panel;
+        return true;
     }
 
     /// <summary>The sprite's own proportions inside a square of the given side.</summary>

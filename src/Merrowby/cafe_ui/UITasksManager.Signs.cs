@@ -7,7 +7,7 @@ using Merrowby.Platform.Input;
 using Merrowby.Platform.Tweens;
 using Merrowby.Platform.Ui;
 
-/// <summary>Signs over pending tasks, index-aligned with the pending lists by type, and the "New task" notice.</summary>
+/// <summary>Signs over pending tasks, index-aligned with the pending lists by type, and the new-task thumbnails.</summary>
 public partial class UITasksManager
 {
     /// <summary>How long an announcement holds the flow: the sign's pop.</summary>
@@ -53,7 +53,6 @@ public partial class UITasksManager
             if (!announcedWhileHidden.Contains(sign)) announcedWhileHidden.Add(sign);
             sign.gameObject.SetActive(true);
         }
-        ShowNotice("Cafe/Tasks/NewTask", task);
         if (showTaskThumbnail && task.showTaskThumbnail) ShowTaskThumbnail(task);
         pm.unseenTasksByType[task.taskType] = true;
         UpdateUnseenAlertNotebook();

@@ -30,6 +30,8 @@ public partial class UITasksManager
     public Button? taskListButton, taskListCloseButton;
     /// <summary>Every card of every page, in page order, with the open-zone banner first.</summary>
     public readonly List<RectTransform> taskListRows = new();
+    // The task each row shows, null for the banner; a removal finds its card by the task, not by a shifted index.
+    readonly List<Task?> taskListRowTasks = new();
     public readonly Button?[] tabButtons = new Button?[3];
     public readonly Image?[] tabDots = new Image?[3];
     public readonly RectTransform?[] pages = new RectTransform?[3];
@@ -64,18 +66,27 @@ public partial class UITasksManager
         if (Hud?.rightButtons is { } column) BuildTaskListButton(column);
         RebuildSigns();
         RefreshProductLine();
+        RestoreUnseenTabs(ProgressManager.manager);
         UpdateUnseenAlertNotebook();
+    }
+
+    /// <summary>
+    /// Only the HUD's dot is saved: after a restart each tab holding tasks takes it back, so the dot survives the
+    /// redraw and the tab that clears it is one the player opens.
+    /// </summary>
+    static void RestoreUnseenTabs(ProgressManager? pm)
+    {
+        if (pm == null || !pm.unseenTasksOrLiveRequests || pm.unseenLifeRequests) return;
+        foreach (var t in NotebookTypes) if (pm.unseenTasksByType.TryGetValue(t, out var u) && u) return;
+        foreach (var t in NotebookTypes)
+            if (pm.uiPendingTasksByType.TryGetValue(t, out var l) && l.Count > 0) pm.unseenTasksByType[t] = true;
     }
 
     /// <summary>The HUD's button that opens the notebook; it slides with the side column.</summary>
     public void BuildTaskListButton(Transform column)
     {
         if (SceneObject.Alive(taskListButton)) return;
-        var b = Ui.Button(TaskListButtonName, column, Vector2.Zero, new Vector2(240, 110), PanelArt.Ribbon, "Cafe/TaskList/Button");
-        var rt = b.GetComponent<RectTransform>()!;
-        rt.anchorMin = rt.anchorMax = new Vector2(1, 0.5f);
-        rt.pivot = new Vector2(1, 0.5f);
-        rt.anchoredPosition = new Vector2(-30, 120);
+        var b = UIManager.BuildNotebookButton(column, out _, out _);
         b.onClick.AddListener(() => OpenTaskList(true));
         taskListButton = b;
     }
@@ -104,6 +115,11 @@ public partial class UITasksManager
         if (fromButton && (ui.metagameUIBlocked || !canOpenTaskPanelsInShop)) return;
         if (!SceneObject.Alive(taskListRectTransform)) BuildTaskList();
         taskListCloseButton!.gameObject.SetActive(fromButton || closeTaskListButtonPresent);
+        if (ProgressManager.manager?.pendingTasksIDs.Count > 0)
+        {
+            LoadTaskOptionsPanel(null);
+            Hud?.LoadCoinsToSpendPanel();
+        }
         FillTaskList();
         if (ui.IsOpened(taskListRectTransform)) return;
         ui.metagameUIBlocked = true;
@@ -131,6 +147,7 @@ public partial class UITasksManager
         if (ui == null || !ui.IsOpened(taskListRectTransform)) return;
         ui.ForgetClose(taskListRectTransform!);
         ui.GenericClosePanel(taskListRectTransform!);
+        SilentlyRemoveAllExecutedTasksPanelAndSigns();
         closeTaskListButtonPresent = true;
         canOpenTaskPanelsInShop = true;
         // The next opening chooses its tab again, and clears that tab's dot.
@@ -159,6 +176,8 @@ public partial class UITasksManager
             if (tabButtons[j]?.targetGraphic is Image img) img.color = on ? TabOn : TabOff;
         }
         if (pageScrolls[k] is { } scroll) scroll.verticalNormalizedPosition = 1;
+        // Only a page with cards listed to leave holds starting back.
+        StartRemoval(type);
     }
 
     /// <summary>The tab dots from the unseen flags, and the HUD's dot from all of them.</summary>
@@ -194,7 +213,7 @@ public partial class UITasksManager
         if (list.Count == 0) pm.unseenTasksByType[type] = false;
         RemoveSign(type, index);
         UpdateUnseenAlertNotebook();
-        RefreshTaskList();
+        if (!MarkCardLeaving(type, task)) RefreshTaskList();
     }
 
     void RefreshTaskList()
@@ -290,6 +309,7 @@ public partial class UITasksManager
     {
         foreach (var r in taskListRows) if (r.IsAlive) SceneObject.Destroy(r.gameObject);
         taskListRows.Clear();
+        taskListRowTasks.Clear();
         var pm = ProgressManager.manager;
         var zone = OfferedZone();
         for (int k = 0; k < 3; k++)
@@ -300,6 +320,7 @@ public partial class UITasksManager
             if (k == 0 && zone != null)
             {
                 taskListRows.Add(Banner(content, zone));
+                taskListRowTasks.Add(null);
                 y = BannerHeight + 16;
                 any = true;
             }
@@ -308,6 +329,7 @@ public partial class UITasksManager
                 {
                     float x = i % 2 == 0 ? -(CardWidth / 2 + 10) : CardWidth / 2 + 10;
                     taskListRows.Add(Card(content, new Vector2(x, -(y + CardStep * (i / 2) + CardHeight / 2)), NotebookTypes[k], i, pending[i]));
+                    taskListRowTasks.Add(pending[i]);
                     any = true;
                 }
             int count = pm != null && pm.uiPendingTasksByType.TryGetValue(NotebookTypes[k], out var l) ? l.Count : 0;
@@ -409,6 +431,12 @@ public partial class UITasksManager
 
     void ExecuteFromList(TaskType type, int index)
     {
+        // Checked before the notebook shuts: shutting it ends the removal, and the card's index may be stale.
+        if (Tasks?.ExecutionBlocked == true)
+        {
+            Log.Info($"Cafe: Start on the {type} card {index} refused while starting is held.");
+            return;
+        }
         CloseTaskList(false);
         ExecutePendingTask(type, index);
     }

@@ -20,15 +20,17 @@ public partial class TasksManager
 
     public void OnAnimationEnded() => animationEnded = true;
 
-    public bool preExecuteTaskBlocked;
-
     /// <summary>Tokens of one execution: the whole price, or one step's share of it (truncated); a task in no steps is one step, never free.</summary>
     public static int TaskCost(Task t) => t.isMultiple && t.nSteps > 0 ? t.nTokens / t.nSteps : t.nTokens;
 
     /// <summary>The execute buttons' entry: refusals that need a panel of their own, else the execution.</summary>
     public void PreExecuteTask(TaskType taskType, int nTask)
     {
-        if (preExecuteTaskBlocked) return;
+        if (ExecutionBlocked)
+        {
+            Log.Info($"Cafe: {taskType} task {nTask} not started: {DescribeClaims()} holds starting.");
+            return;
+        }
         var pm = ProgressManager.manager;
         var t = PendingTask(taskType, nTask);
         if (pm == null || t == null) return;

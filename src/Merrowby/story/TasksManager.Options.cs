@@ -206,7 +206,8 @@ public partial class TasksManager
         if (pays)
         {
             var ui = UIPanelManager.manager;
-            ui?.uiManager?.SpendCoinsAnimation(changeOptionCost);
+            // Beside the object the coins paid for.
+            ui?.uiManager?.SpendCoinsAnimation(changeOptionCost, TaskInfoOf(id)?.GetSignPoint());
             ui?.SetCountCoinsText();
             EventsManager.FireVirtualCurrencySpent(pm.coins, changeOptionCost,
                 string.Format(CultureInfo.InvariantCulture, "{0}_{1}{2}", FurnitureItemPrefix, task.analyticsName, chosenOption + 1));

@@ -121,6 +121,88 @@ public class HudTests
     }
 
     [Fact]
+    public void The_notebook_button_sits_left_of_Play_at_its_published_centre_and_a_press_there_opens_the_notebook()
+    {
+        using var w = Cafe();
+        // The canvas counts up from the bottom; the window's pixels down from the top.
+        var c = Hud.taskListButtonRectTransform!.worldCenter;
+        var published = UIManager.NotebookButtonCentre;
+        Assert.InRange(c.X, published.X - 1, published.X + 1);
+        Assert.InRange(720 - c.Y, published.Y - 1, published.Y + 1);
+        Assert.True(c.X < Hud.playRectTransform!.WorldRect().xMin, "the notebook button is not left of Play");
+        var at = new Vector2(c.X, c.Y);
+        w.Host.PointerMove(at); w.Step();
+        w.Host.PointerPress(at); w.Step();
+        w.Host.PointerRelease(at); w.Step();
+        Assert.True(Ui.uiTasksManager!.TaskListOpen);
+    }
+
+    [Fact]
+    public void The_product_card_shows_the_product_being_made_from_the_model_slides_off_the_right_and_its_tap_only_acknowledges()
+    {
+        using var w = Cafe();
+        var pm = ProgressManager.manager!;
+        var task = new Task { id = new TaskID(1, 40), taskType = TaskType.Product, description = "Make lemonade" };
+        task.product = new Product { name = "<i>Lemonade</i>", levels = 3, taskID = task.id };
+        pm.currentProductTask = task;
+        pm.productProgress = 1;
+        pm.productInProgress = true;
+        w.Step(2);
+        var card = Hud.productProgressRectTransform!;
+        Assert.True(card.gameObject.activeInHierarchy);
+        Assert.Equal("1/3", card.transform.Find("Progress")!.gameObject.GetComponent<TextLabel>()!.text);
+        var name = card.transform.Find("Name")!.gameObject.GetComponent<TextLabel>()!;
+        Assert.Equal("<i>Lemonade</i>", name.text);
+        Assert.False(name.richText);
+        Assert.Equal(250f / 3, Hud.productProgressBarFill!.sizeDelta.X, 2);
+        // More levels won than needed never read past the count.
+        pm.productProgress = 7;
+        w.Step();
+        Assert.Equal("3/3", card.transform.Find("Progress")!.gameObject.GetComponent<TextLabel>()!.text);
+        var shown = card.WorldRect();
+        Assert.True(shown.xMax <= 1280 && shown.xMax > 1240, $"the card is not at the right edge: {shown}");
+
+        int sounds = w.Sound.Posted.Count;
+        TapAt(w, card);
+        Assert.True(w.Sound.Posted.Count > sounds && w.Sound.Posted[^1] == "Ui_Tap_Basic", "the card's tap gave no sound");
+        Assert.Null(Ui.LastOpenedPanel());
+        Assert.False(Ui.metagameUIBlocked);
+
+        Hud.HideButtons(true);
+        w.Step(40);
+        Assert.True(card.WorldRect().xMin >= 1280, "the card did not slide off the right edge");
+        Hud.ShowButtons(true);
+        w.Step(40);
+        Assert.Equal(shown.xMin, card.WorldRect().xMin, 1);
+        pm.productInProgress = false;
+        w.Step();
+        Assert.False(card.gameObject.activeSelf);
+    }
+
+    [Fact]
+    public void Lives_from_a_friend_light_the_dot_and_the_heart_while_the_Friends_tab_answers_not_available()
+    {
+        using var w = Cafe();
+        var list = Ui.uiTasksManager!;
+        var pm = ProgressManager.manager!;
+        foreach (var k in pm.unseenTasksByType.Keys.ToList()) pm.unseenTasksByType[k] = false;
+        list.UpdateUnseenAlertNotebook();
+        w.Step();
+        Assert.False(Hud.unseenTasks!.activeSelf);
+        SocialEventsManager.FireSendLifeReceived();
+        w.Step();
+        Assert.True(pm.unseenLifeRequests && Hud.unseenTasks.activeSelf && Hud.receivedLivesAlert!.activeSelf);
+
+        list.connectedServices = new ConnectedSignInServices();
+        list.connectedServices.connected.Add(ConnectedSignInServices.Facebook);
+        list.OpenTaskList(true);
+        var tab = list.ShownTab;
+        Assert.False(list.FriendsTabAvailable);
+        Assert.False(list.ShowLifeRequests(true));
+        Assert.Equal(tab, list.ShownTab);
+    }
+
+    [Fact]
     public void The_unseen_dot_follows_the_model()
     {
         using var w = Cafe();

@@ -70,6 +70,22 @@ public class NotebookTests
         Assert.False(w.List.pages[0]!.transform.Find("Empty")!.gameObject.activeSelf);
     }
 
+    [Fact]
+    public void After_a_restart_the_saved_dot_lights_the_tabs_that_hold_tasks_and_stays_until_they_are_seen()
+    {
+        using var w = new TaskUIWorld();
+        w.Offer(TaskUIWorld.Task(1, 0));
+        foreach (var k in w.Pm.unseenTasksByType.Keys.ToList()) w.Pm.unseenTasksByType[k] = false;
+        // What a load gives: the HUD's dot alone.
+        w.Pm.unseenTasksOrLiveRequests = true;
+        w.List.StartUITasks();
+        Assert.True(w.Pm.unseenTasksOrLiveRequests, "the restart put the saved dot out");
+        Assert.True(w.Pm.unseenTasksByType[TaskType.Furniture]);
+        Assert.False(w.Pm.unseenTasksByType[TaskType.Management]);
+        w.List.OpenTaskList(true);
+        Assert.False(w.Pm.unseenTasksOrLiveRequests);
+    }
+
     [Theory]
     // tasks, removed, product in progress (-1 none)
     [InlineData(3, 0, -1)]
@@ -93,11 +109,14 @@ public class NotebookTests
             w.Pm.productInProgress = true;
             w.Pm.currentProductTask = tasks[making];
         }
-        w.C.Tasks.preExecuteTaskBlocked = true;
+        // The flow is busy elsewhere: it takes the press and ignores it.
+        w.C.Tasks.executingTask = true;
         w.Pm.lastTaskAddedType = TaskType.Product;
         w.List.OpenTaskList(true);
         w.List.RemovePendingTask(TaskType.Product, removed);
         tasks.RemoveAt(removed);
+        // The removed card slides off the open page first; the page is laid again after it.
+        Assert.True(w.C.W.Host.StepUntil(() => !w.List.removingPanels, 200), "the removal never ended");
         Assert.Equal(tasks, w.Pm.uiPendingTasksByType[TaskType.Product]);
         Assert.DoesNotContain(w.Pm.pendingTasksByZone[1], t => !tasks.Contains(t));
         w.AssertAligned(TaskType.Product);

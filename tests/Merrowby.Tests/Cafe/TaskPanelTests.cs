@@ -147,9 +147,23 @@ public class TaskPanelTests
     }
 
     [Fact]
+    public void A_name_with_markup_in_the_description_shows_as_plain_text_on_the_panel()
+    {
+        using var w = World();
+        var t = TaskUIWorld.Task(1, 0);
+        t.description = "<color=red>Rex</color>'s bowl";
+        w.Offer(t);
+        Assert.True(w.Hud.OpenTaskPanel(TaskType.Furniture, 0, true));
+        Assert.Equal("<color=red>Rex</color>'s bowl", w.Hud.taskPanelName!.text);
+        Assert.False(w.Hud.taskPanelName.richText);
+    }
+
+    [Fact]
     public void Start_short_of_tokens_shows_the_card_over_a_free_stack_and_takes_nothing()
     {
         using var w = World();
+        // Its own texts: run alone it must not lean on a test before it having loaded them.
+        Merrowby.Platform.Localisation.Localization.Use(Merrowby.Platform.Localisation.LocalizationService.LoadFromFolder(Path.Combine(AppContext.BaseDirectory, "content", "texts")));
         w.Pm.tokens = 3;
         w.Offer(TaskUIWorld.Task(1, 0, tokens: 5));
         w.Hud.OpenTaskPanel(TaskType.Furniture, 0, true);
@@ -160,6 +174,63 @@ public class TaskPanelTests
         Assert.Equal(1, w.Panels.CountOpenedPanels());
         Assert.True(w.Panels.IsOpened(w.List.notEnoughTokensPanel));
         Assert.Contains(w.List.notEnoughTokensPanel!.GetComponentsInChildren<TextLabel>(), l => l.text.StartsWith("You need more tokens"));
+        Merrowby.Platform.Localisation.Localization.Use(new Merrowby.Platform.Localisation.LocalizationService());
+    }
+
+    [Fact]
+    public void The_coin_pop_stands_just_right_of_the_object_it_paid_for_and_rises_from_there()
+    {
+        using var w = World();
+        var cam = Camera.main ?? new SceneObject("Cam").AddComponent<Camera>();
+        var world = new Vector3(3, -2, 0);
+        var at = cam.WorldToScreenPoint(world);
+        w.Hud.SpendCoinsAnimation(50, world);
+        var pop = w.Hud.spendCoinsText!.transform.parent!.gameObject.GetComponent<RectTransform>()!;
+        var r = pop.WorldRect();
+        Assert.InRange(r.xMin, at.X, at.X + r.width * 0.5f);
+        Assert.InRange(r.center.Y, at.Y - 1, at.Y + 1);
+        w.C.W.Host.Step(70);
+        Assert.True(pop.IsAlive && pop.WorldRect().center.Y > at.Y + 10, "the pop did not rise from the object");
+    }
+
+    [Fact]
+    public void A_payable_task_preloads_the_design_options_once_and_a_failed_load_only_logs()
+    {
+        using var w = World();
+        w.Pm.tokens = 10;
+        var t = TaskUIWorld.Task(1, 0, tokens: 5);
+        t.optionsSprites.Add(new List<string> { "white" });
+        w.Offer(t);
+        int loads = 0;
+        w.List.optionsCanvasLoader = parent => { loads++; return new SceneObject("Options", parent); };
+        Assert.True(w.Hud.OpenTaskPanel(TaskType.Furniture, 0, true));
+        Assert.True(w.List.TaskOptionsPanelLoaded);
+        Assert.NotNull(w.Hud.coinsToSpend);
+        w.C.W.Host.Step(Swell);
+        w.Hud.CloseTaskPanel();
+        Assert.True(w.Hud.OpenTaskPanel(TaskType.Furniture, 0, true));
+        Assert.Equal(1, loads);
+        w.C.W.Host.Step(Swell);
+        w.Hud.CloseTaskPanel();
+        Assert.False(w.Panels.metagameUIBlocked);
+
+        // A load that fails: logged and skipped, the panel works, and the cafe comes back on its ×.
+        SceneObject.Destroy(w.List.transform.Find("Options")!.gameObject);
+        w.C.W.Host.Step();
+        var errors = new List<string>();
+        void OnLog(LogLevel level, string m) { if (level == LogLevel.Error) errors.Add(m); }
+        Log.Written += OnLog;
+        try
+        {
+            w.List.optionsCanvasLoader = _ => throw new InvalidOperationException("no template");
+            Assert.True(w.Hud.OpenTaskPanel(TaskType.Furniture, 0, true));
+            Assert.False(w.List.TaskOptionsPanelLoaded);
+            Assert.Contains(errors, e => e.Contains("design-options panel"));
+            w.C.W.Host.Step(Swell);
+            w.Hud.CloseTaskPanel();
+            Assert.False(w.Panels.metagameUIBlocked);
+        }
+        finally { Log.Written -= OnLog; }
     }
 
     [Fact]

@@ -225,8 +225,8 @@ public class TaskListTests
         Assert.Equal("1", TaskUIWorld.LabelText(Row(w, "TaskEntry Furniture 1"), "Price"));
         Assert.Equal("task 1-0 (1/3)", TaskUIWorld.LabelText(Row(w, "TaskEntry Furniture 1"), "Name"));
 
-        // The flow itself is not under test here: it would take the screen for the execution.
-        w.C.Tasks.preExecuteTaskBlocked = true;
+        // The flow itself is not under test here: busy with another execution, it ignores the press.
+        w.C.Tasks.executingTask = true;
         Row(w, "TaskEntry Furniture 1").transform.Find("Execute")!.gameObject.GetComponent<Button>()!.onClick.Invoke();
         Assert.Equal(new[] { (TaskType.Furniture, 1) }, w.Executed);
         Assert.False(w.List.TaskListOpen);
@@ -320,7 +320,7 @@ public class TaskUIInCafeTests
     }
 
     [Fact]
-    public void In_the_cafe_a_new_task_gets_its_sign_and_notice_the_notices_buttons_work_and_a_tapped_sign_executes_its_own_task()
+    public void In_the_cafe_a_new_task_gets_its_sign_and_thumbnail_the_notices_buttons_work_and_a_tapped_sign_executes_its_own_task()
     {
         using var w = new Merrowby.Tests.Startup.StartupWorld();
         w.BootToPlayedCafe();
@@ -334,8 +334,9 @@ public class TaskUIInCafeTests
         pending.Add(task);
         var announce = list.StartRoutine(list.NewPendingTaskAvailable(task));
         Assert.True(w.StepUntil(() => !announce.IsRunning, 300));
-        Assert.True(list.NoticeShown);
-        Assert.StartsWith("New task: ", list.noticeText!.text);
+        // The thumbnail announces it; no notice line comes with it any more.
+        Assert.True(list.taskThumbnail!.gameObject.activeSelf);
+        Assert.False(list.NoticeShown);
         var sign = list.pendingTaskSignsByType[task.taskType][pending.IndexOf(task)];
         Assert.True(sign.gameObject.activeSelf);
 

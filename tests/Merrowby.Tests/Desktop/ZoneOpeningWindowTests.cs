@@ -9,7 +9,7 @@ namespace Merrowby.Tests.Desktop;
 [Collection("Windows")]
 public class ZoneOpeningWindowTests
 {
-    // Click points at 1280x720: the title's Play, the Tasks button, the notebook banner's Open (the furniture page).
+    // Click points at 1280x720: the title's Play, the notebook button (UIManager.NotebookButtonCentre), the notebook banner's Open (the furniture page).
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3
         click() { xdotool mousemove $1 $2; sleep 0.3; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; }
@@ -20,7 +20,7 @@ public class ZoneOpeningWindowTests
         click 1120 580
         sleep 5
         import -window root "$DIR/before.png"
-        click 1173 663
+        click 440 663
         sleep 1.5
         click 1000 283
         sleep 16
