@@ -177,6 +177,8 @@ public static class NotebookBench
         {
             var first = rig.pm.uiPendingTasksByType[TaskType.Furniture][0];
             into.Time(() => { list.RemovePendingTask(TaskType.Furniture, 0); host.Step(); });
+            // The card slides away before the page is laid again: every frame of that counts.
+            for (int f = 0; f < 240 && Cards(list) != Pending - 1; f++) into.Time(() => host.Step());
             if (Cards(list) != Pending - 1) throw new InvalidOperationException($"Notebook bench: {Cards(list)} cards after removing one of {Pending}.");
             Add(rig.pm, first);
             var r = list.StartRoutine(list.NewPendingTaskAvailable(first));
@@ -193,7 +195,7 @@ public static class NotebookBench
         Console.WriteLine($"  50 signs laid again, warm: {build}");
         Console.WriteLine($"  open, the click's frame: {open}; the page shows {worstToShown} frame(s) after the click at worst");
         Console.WriteLine($"  scrolling the page ({drawnOpen} draw items with it open): {scrolling}");
-        Console.WriteLine($"  removing task 0 of {Pending} (cards and signs laid again): {remove}");
+        Console.WriteLine($"  removing task 0 of {Pending} (each frame of the slide and of laying cards and signs again): {remove}");
         return 0;
     }
 

@@ -230,6 +230,7 @@ internal sealed class UiSystem
             }
             mask = rt.clipper as Mask;
         }
+        bool clippedAway = draw != null && hasClip && rt != null && OutsideClip(rt, clip);
         for (int i = 0; i < comps.Count; i++)
         {
             var c = comps[i];
@@ -237,7 +238,7 @@ internal sealed class UiSystem
             if (c is not IUiDrawable d || !c.enabled || c.destroyed) continue;
             if (draw != null)
             {
-                if (alpha <= 0f) continue;
+                if (alpha <= 0f || clippedAway) continue;
                 if (mask != null && !mask.showMaskGraphic && c == rt!.graphic) continue;
                 draw.alpha = alpha;
                 draw.list.Clip = hasClip ? draw.ToPixels(clip) : null;
@@ -257,6 +258,17 @@ internal sealed class UiSystem
         }
         for (int i = 0; i < t.childCount; i++)
             Walk(t.GetChild(i), surface, surfaceIndex, alpha, blocks, interact, clip, hasClip, draw);
+    }
+
+    /// <summary>An element well clear of its clip draws nothing: long scrolled lists would otherwise record every
+    /// row each frame. Its children are still visited, since they may sit elsewhere. A margin of the element's own
+    /// size keeps outlines and overflowing text that reach into view.</summary>
+    private static bool OutsideClip(RectTransform rt, Rect clip)
+    {
+        var r = rt.WorldRect();
+        if (r.width <= 0f || r.height <= 0f) return false;
+        var grown = new Rect(r.x - r.width * 0.5f, r.y - r.height * 0.5f, r.width * 2f, r.height * 2f);
+        return !grown.Overlaps(clip);
     }
 
     /// <summary>Draws one surface canvas into the list.</summary>

@@ -127,6 +127,18 @@ public class ScrollAndLayoutTests
     }
 
     [Fact]
+    public void Rows_far_outside_the_viewport_record_nothing_and_scroll_back_into_the_list()
+    {
+        var (f, scroll, _, _) = List(ScrollRect.MovementType.Clamped);
+        // Each row is one picture. Rows 0-2 show, row 3 is within the half-row margin; rows 4-9 lie well clear.
+        int Clipped() => RenderWorld.Of(f.Host.Engine).Build().Items.ToArray().Count(i => i.hasClip);
+        Assert.Equal(4, Clipped());
+        scroll.verticalNormalizedPosition = 0;
+        f.Host.Step();
+        Assert.Equal(4, Clipped());
+    }
+
+    [Fact]
     public void Horizontal_expand_and_grid_columns_place_children()
     {
         var f = new UiFixture();
