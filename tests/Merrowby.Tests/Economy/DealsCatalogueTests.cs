@@ -66,6 +66,11 @@ public class DealsCatalogueTests
             var texts = Json("texts", lang + ".json");
             Assert.All(terms, t => Assert.False(string.IsNullOrEmpty((string?)texts[t]), $"{lang}: {t}"));
         }
+
+        // The lives countdown shows minutes and seconds only, so one life must come within the hour.
+        var pm = new ProgressManager();
+        double interval = pm.totalTimeForRestLifeMin * 60 + pm.totalTimeForRestLifeSec;
+        Assert.InRange(interval, 1, 3599);
     }
 
     [Fact]
