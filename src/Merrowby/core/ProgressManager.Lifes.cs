@@ -13,12 +13,31 @@ public partial class ProgressManager
 {
     const double DefaultLifeIntervalSeconds = 1800;
 
-    // The moments as parsed, kept with the text they came from so a frame never parses again.
-    string? regenStartParsedFrom, infiniteEndParsedFrom;
+    /// <summary>A stored moment as parsed, kept with the text it came from so a frame never parses again.</summary>
+    struct ParsedMoment
+    {
+        string? from;
+        DateTime utc;
+        bool readable;
+
+        public bool Read(string text, out DateTime at)
+        {
+            if (!ReferenceEquals(from, text)) { from = text; readable = TryReadMoment(text, out utc); }
+            at = utc;
+            return readable;
+        }
+
+        public string Set(DateTime at)
+        {
+            utc = at;
+            readable = true;
+            return from = MomentText(at);
+        }
+    }
+
+    ParsedMoment regenStartParsed, infiniteEndParsed;
     // The clock as last read here, to see it set back while the game runs.
     DateTime lastLifeClockUtc = DateTime.MinValue;
-    DateTime regenStartUtc, infiniteEndUtc;
-    bool regenStartReadable, infiniteEndReadable;
 
     /// <summary>Seconds of one life. Read from the authored minutes and seconds before the progress has worked it out.</summary>
     public double LifeIntervalSeconds
@@ -42,45 +61,15 @@ public partial class ProgressManager
         return true;
     }
 
-    bool RegenStart(out DateTime utc)
-    {
-        if (!ReferenceEquals(regenStartParsedFrom, lifeRegenStart))
-        {
-            regenStartParsedFrom = lifeRegenStart;
-            regenStartReadable = TryReadMoment(lifeRegenStart, out regenStartUtc);
-        }
-        utc = regenStartUtc;
-        return regenStartReadable;
-    }
+    bool RegenStart(out DateTime utc) => regenStartParsed.Read(lifeRegenStart, out utc);
 
-    bool InfiniteEnd(out DateTime utc)
-    {
-        if (!ReferenceEquals(infiniteEndParsedFrom, infiniteLifesEnd))
-        {
-            infiniteEndParsedFrom = infiniteLifesEnd;
-            infiniteEndReadable = TryReadMoment(infiniteLifesEnd, out infiniteEndUtc);
-        }
-        utc = infiniteEndUtc;
-        return infiniteEndReadable;
-    }
+    bool InfiniteEnd(out DateTime utc) => infiniteEndParsed.Read(infiniteLifesEnd, out utc);
 
-    void SetRegenStart(DateTime utc)
-    {
-        lifeRegenStart = MomentText(utc);
-        regenStartParsedFrom = lifeRegenStart;
-        regenStartUtc = utc;
-        regenStartReadable = true;
-    }
+    void SetRegenStart(DateTime utc) => lifeRegenStart = regenStartParsed.Set(utc);
 
     void ClearRegenStart() { if (lifeRegenStart.Length > 0) lifeRegenStart = ""; }
 
-    void SetInfiniteEnd(DateTime utc)
-    {
-        infiniteLifesEnd = MomentText(utc);
-        infiniteEndParsedFrom = infiniteLifesEnd;
-        infiniteEndUtc = utc;
-        infiniteEndReadable = true;
-    }
+    void SetInfiniteEnd(DateTime utc) => infiniteLifesEnd = infiniteEndParsed.Set(utc);
 
     /// <summary>
     /// Brings lives in line with the clock: the lives due since the period began are credited (capped at the
