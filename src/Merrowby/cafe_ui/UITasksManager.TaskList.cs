@@ -293,16 +293,10 @@ public partial class UITasksManager
         var bar = Ui.Element("NextZone", card.transform, new Vector2(0, -365), new Vector2(1300, 70));
         var caption = Ui.Label("Caption", bar.transform, new Vector2(-470, 0), new Vector2(340, 64), "Metagame/TaskList/NextZone", 38, PanelArt.Ink);
         caption.FitOnOneLine();
-        var back = Ui.Image("Bar", bar.transform, new Vector2(80, 0), new Vector2(700, 44), BarBack, "rounded");
-        back.raycastTarget = false;
-        var fill = Ui.Image("Fill", back.transform, Vector2.Zero, new Vector2(700, 44), BarFill, "rounded");
-        fill.raycastTarget = false;
-        var frt = fill.rectTransform;
-        frt.anchorMin = frt.anchorMax = frt.pivot = new Vector2(0, 0.5f);
-        frt.anchoredPosition = Vector2.Zero;
+        var (back, fill) = Ui.LeftFilledBar(bar.transform, new Vector2(80, 0), new Vector2(700, 44), 700, BarBack, BarFill);
         progressUntilNextZone = Ui.Label("Levels", bar.transform, new Vector2(540, 0), new Vector2(200, 64), "", 38, PanelArt.Ink, translate: false);
         progressUntilNextZoneGO = bar;
-        progressBarFill = frt;
+        progressBarFill = fill.rectTransform;
     }
 
     void FillTaskList()

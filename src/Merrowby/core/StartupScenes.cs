@@ -226,6 +226,19 @@ public static class Ui
         return img;
     }
 
+    /// <summary>A rounded bar whose fill grows from its left edge (set the fill's width); neither takes taps.</summary>
+    public static (Image back, Image fill) LeftFilledBar(Transform parent, Vector2 pos, Vector2 size, float fillWidth, Color back, Color fill)
+    {
+        var bar = Image("Bar", parent, pos, size, back, "rounded");
+        bar.raycastTarget = false;
+        var f = Image("Fill", bar.transform, Vector2.Zero, new Vector2(fillWidth, size.Y), fill, "rounded");
+        f.raycastTarget = false;
+        var frt = f.rectTransform;
+        frt.anchorMin = frt.anchorMax = frt.pivot = new Vector2(0, 0.5f);
+        frt.anchoredPosition = Vector2.Zero;
+        return (bar, f);
+    }
+
     public static TextLabel Label(string name, Transform parent, Vector2 pos, Vector2 size, string term, float fontSize, Color color, bool translate = true)
     {
         var rt = Element(name, parent, pos, size);
