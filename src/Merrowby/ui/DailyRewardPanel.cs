@@ -44,11 +44,13 @@ public sealed class DailyRewardPanel
             sparkles[i] = Ui.Image("Sparkle", cell.transform, new Vector2(0, 0), new Vector2(180, 180), new Color(1f, 0.9f, 0.4f, 0.85f), Sparkle);
             gifts[i] = Ui.Image("Gift", cell.transform, new Vector2(0, 0), new Vector2(120, 120), Color.white, PanelArt.Coin);
             amounts[i] = PanelArt.OutlinedLabel("Amount", cell.transform, new Vector2(0, -100), new Vector2(CellWidth - 16, 60), "", 44, false);
-            ticks[i] = Ui.Image("Tick", cell.transform, new Vector2(58, -40), new Vector2(84, 84), Color.white, Tick);
-            covers[i] = Ui.Image("Cover", cell.transform, Vector2.Zero, new Vector2(CellWidth, CellHeight), PanelArt.Ribbon, "rounded");
+            if (i == DailyRewardWeek.Days - 1)
+                gifts[DailyRewardWeek.Days] = Ui.Image("ExtraGift", cell.transform, new Vector2(30, -20), new Vector2(100, 100), Color.white, PanelArt.Coin);
+            ticks[i] = Ui.Image("Tick", cell.transform, new Vector2(62, -62), new Vector2(72, 72), Color.white, Tick);
+            // The cover leaves the day's name in sight.
+            covers[i] = Ui.Image("Cover", cell.transform, new Vector2(0, -30), new Vector2(CellWidth - 12, CellHeight - 72), PanelArt.Ribbon, "rounded");
             PanelArt.OutlinedLabel("Mark", covers[i].transform, Vector2.Zero, new Vector2(120, 120), "?", 90, false);
         }
-        gifts[DailyRewardWeek.Days] = Ui.Image("ExtraGift", cells[DailyRewardWeek.Days - 1].transform, new Vector2(30, -20), new Vector2(100, 100), Color.white, PanelArt.Coin);
         claimButton = SmallPanelTemplates.Button("ClaimButton", root.transform, new Vector2(-170, -250), new Vector2(300, 110), PanelArt.Green, "Daily/Claim", out _);
         adButton = SmallPanelTemplates.Button("AdButton", root.transform, new Vector2(170, -250), new Vector2(300, 110), new Color(0.95f, 0.62f, 0.2f), "Daily/Double", out _);
         foreach (var o in gifts) o.raycastTarget = false;
@@ -128,6 +130,8 @@ public sealed class DailyRewardPanel
         claimButton.gameObject.SetActive(false);
         adButton.gameObject.SetActive(false);
         offerAdButton = offerAd;
+        // Alone, Claim stands in the middle.
+        claimButton.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(offerAd ? -170 : 0, -250);
     }
 
     bool offerAdButton;
