@@ -15,6 +15,8 @@ public partial class InitGame
     public bool continueAfterUpdateReward;
     public bool dayTransitionShown;
     public UpdateRewardPanel? updateRewardPanel;
+    /// <summary>The day card on screen, if any.</summary>
+    public DayStandInCard? dayCard;
     bool updateRewardAccepted;
 
     /// <summary>The stored version ("0" when absent) differs from this build's.</summary>
@@ -216,10 +218,11 @@ public partial class InitGame
     {
         var ui = UIPanelManager.manager;
         if (ui == null || !ui.IsAlive) yield break;
-        var card = new DayStandInCard(ui.transform, titleTerm, dayNumber);
+        var card = dayCard = new DayStandInCard(ui.transform, titleTerm, dayNumber);
         ui.RegisterClose(card.root, card.Continue);
         ui.OpenPanel(card.root, false);
         while (!card.continued && card.root.IsAlive) yield return null;
+        dayCard = null;
         if (card.root.IsAlive)
         {
             ui.ForgetClose(card.root);
