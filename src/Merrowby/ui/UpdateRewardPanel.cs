@@ -16,11 +16,11 @@ public sealed class UpdateRewardPanel
         root = PanelArt.Card("UpdateRewardPanel", parent, new Vector2(900, 640), "Daily/UpdateTitle", out var close);
         close.gameObject.SetActive(false);
         SmallPanelTemplates.Body("Text", root.transform, new Vector2(0, 120), new Vector2(760, 90), "Daily/UpdateText", 40);
-        var lifes = Ui.Image("InfiniteLifes", root.transform, new Vector2(0, -40), new Vector2(170, 170), new Color(0.92f, 0.25f, 0.3f), PanelArt.Heart);
-        Ui.Image("Infinite", lifes.transform, new Vector2(55, -55), new Vector2(70, 70), Color.white, PanelArt.Infinity);
-        minutesText = PanelArt.OutlinedLabel("Minutes", lifes.transform, new Vector2(0, -4), new Vector2(160, 70), "", 52, false);
+        var lifes = Ui.Image("InfiniteLifes", root.transform, new Vector2(0, -20), new Vector2(170, 170), new Color(0.92f, 0.25f, 0.3f), PanelArt.Heart);
+        Ui.Image("Infinite", lifes.transform, new Vector2(0, 12), new Vector2(90, 90), Color.white, PanelArt.Infinity);
+        minutesText = PanelArt.OutlinedLabel("Minutes", lifes.transform, new Vector2(0, -110), new Vector2(260, 70), "", 56, false);
         infiniteLifes = lifes.gameObject;
-        var coin = Ui.Image("Coins", root.transform, new Vector2(0, -40), new Vector2(170, 170), Color.white, PanelArt.Coin);
+        var coin = Ui.Image("Coins", root.transform, new Vector2(0, -20), new Vector2(170, 170), Color.white, PanelArt.Coin);
         coinsText = PanelArt.OutlinedLabel("Amount", coin.transform, new Vector2(0, -110), new Vector2(260, 70), "", 56, false);
         coins = coin.gameObject;
         acceptButton = SmallPanelTemplates.Button("AcceptButton", root.transform, new Vector2(0, -230), new Vector2(320, 110), PanelArt.Green, "Daily/Accept", out _);
