@@ -3,21 +3,85 @@ using Merrowby.Platform;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Storage;
 
-// The reward, day and rate-us flows the cafe's sequence calls. Their panels belong to the economy and the
-// player-relations code; until those exist the flows show nothing, and the ones that would only count a
-// pop-up nobody sees report that they are not needed.
+// The update reward, the product's end and the passing of days, as the cafe's sequence calls them. The day
+// screens stand in as small cards with Continue until the cafe's own day screens exist.
 public partial class InitGame
 {
+    public const string UpdateRewardSource = "UPDATE";
+    public const int UpdateCoinsAboveLevel = 180;
+    /// <summary>The day whose end-of-day reward was last granted; a day passed without it is offered it again.</summary>
+    public const string DayRewardGrantedPref = "DayRewardGrantedFor";
+
+    public bool continueAfterUpdateReward;
+    public bool dayTransitionShown;
+    public UpdateRewardPanel? updateRewardPanel;
+    /// <summary>The day card on screen, if any.</summary>
+    public DayStandInCard? dayCard;
+    bool updateRewardAccepted;
+
     /// <summary>The stored version ("0" when absent) differs from this build's.</summary>
     public virtual bool GameUpdated() =>
         !string.Equals(Prefs.GetString(ConstantStrings.PlayerPrefs_LastVersionPlayed, "0"), Application.version, StringComparison.OrdinalIgnoreCase);
 
-    public virtual IEnumerator ShowUpdateReward() { yield break; }
-    public virtual bool DayTransitionNeeded() => false;
-    public virtual IEnumerator ShowDayTransitionAfterUpdate() { yield break; }
-    public virtual bool DailyRewardNeeded() => false;
-    public virtual IEnumerator ShowDailyReward() { yield break; }
+    // ---- the update reward ------------------------------------------------------------------------
+
+    public virtual IEnumerator ShowUpdateReward()
+    {
+        var pm = ProgressManager.manager;
+        var ui = UIPanelManager.manager;
+        if (pm == null) yield break;
+        updateRewardAccepted = false;
+        continueAfterUpdateReward = false;
+        if (ui == null || !ui.IsAlive)
+        {
+            // No card to show it on: the player still gets it.
+            Log.Warning("Update reward: no shared canvas; granted without its card");
+            AcceptUpdateReward();
+            yield break;
+        }
+        var panel = updateRewardPanel = new UpdateRewardPanel(ui.transform);
+        panel.Show(pm.currentLevel > UpdateCoinsAboveLevel, coinsUpdateReward, hoursInfiniteLifes);
+        panel.acceptButton.onClick.AddListener(AcceptUpdateReward);
+        ui.RegisterClose(panel.root, AcceptUpdateReward);
+        uiManager?.HideAllUI(true);
+        ui.OpenPanel(panel.root, false);
+        while (!continueAfterUpdateReward && panel.root.IsAlive) yield return null;
+        if (!continueAfterUpdateReward) AcceptUpdateReward();
+        updateRewardPanel = null;
+    }
+
+    /// <summary>Grants the update reward once, from Accept or from Escape, closes its card and saves.</summary>
+    public void AcceptUpdateReward()
+    {
+        if (updateRewardAccepted) return;
+        updateRewardAccepted = true;
+        var pm = ProgressManager.manager;
+        if (pm != null)
+        {
+            if (pm.currentLevel <= UpdateCoinsAboveLevel) pm.AddInfiniteLifesMinutes(hoursInfiniteLifes * 60.0);
+            else
+            {
+                pm.coins += coinsUpdateReward;
+                EventsManager.FireVirtualCurrencyEarned(pm.coins, coinsUpdateReward, string.Format("{0}_{1}", UpdateRewardSource, Application.version));
+            }
+        }
+        var panel = updateRewardPanel;
+        var ui = UIPanelManager.manager;
+        if (panel != null && panel.root.IsAlive && ui != null)
+        {
+            ui.ForgetClose(panel.root);
+            ui.ClosePanelTween(panel.root, false, false, false);
+            if (ui.LastOpenedPanel() == null) ui.LightenScreen(null);
+            SceneObject.Destroy(panel.root.gameObject);
+        }
+        continueAfterUpdateReward = true;
+        pm?.SavePlayerProgress();
+    }
+
+    // ---- the product ------------------------------------------------------------------------------
+
     public virtual bool ProductEnded() => ProgressManager.manager?.productEnded == true;
+
     /// <summary>The finished product's end, its follow-up checks left to the sequence.</summary>
     public virtual IEnumerator EndProduct()
     {
@@ -37,20 +101,66 @@ public partial class InitGame
         uiManager?.productProgressRectTransform?.gameObject.SetActive(false);
     }
 
+    // ---- days -------------------------------------------------------------------------------------
+
+    // A player moves on after an update that added days: above the level, while the day is at most the day.
+    static readonly (int level, int day)[] dayRule =
+    {
+        (100, 5), (130, 6), (160, 7), (190, 8), (220, 9), (270, 11), (300, 12), (330, 13),
+    };
+
+    /// <summary>The update's day rule: a pair holds for the level and day (there is none for day 10).</summary>
+    public static bool DayRuleHolds(int level, int dayID)
+    {
+        foreach (var (l, d) in dayRule)
+            if (level > l && dayID <= d) return true;
+        return false;
+    }
+
+    public virtual bool DayTransitionNeeded()
+    {
+        var pm = ProgressManager.manager;
+        return pm != null && DayRuleHolds(pm.currentLevel, pm.currentDayID) && AssetLoader.LoadDay(pm.currentDayID + 1) != null;
+    }
+
+    public virtual IEnumerator ShowDayTransitionAfterUpdate()
+    {
+        var pm = ProgressManager.manager;
+        if (pm == null) yield break;
+        if (pm.justPassedDay)
+        {
+            yield return DayCard("Days/Completed", pm.currentDayID + 1);
+            pm.justPassedDay = false;
+        }
+        yield return NewDayEvents();
+        if (newLevelsParticleSystem != null && newLevelsParticleSystem.IsAlive) newLevelsParticleSystem.SetActive(true);
+    }
+
     public virtual bool DayPassed() => ProgressManager.manager?.justPassedDay == true;
 
-    /// <summary>The next day's data without its screens: the day, the next zone's template when due, the day's start.</summary>
+    /// <summary>The day's end: the day-completed screen, then the new day unless the last day is done.</summary>
     public virtual IEnumerator ShowDayTransition()
     {
         var pm = ProgressManager.manager;
         if (pm == null) yield break;
+        uiManager?.HideAllUI(true);
+        yield return DayCard("Days/Completed", pm.currentDayID + 1);
         pm.justPassedDay = false;
-        if (pm.currentDayID >= ProgressManager.lastDayIDAvailable)
+        if (pm.currentDayID < ProgressManager.lastDayIDAvailable) yield return NewDayEvents();
+        else
         {
             pm.SavePlayerProgress();
             UIPanelManager.manager?.LightenScreen(null);
-            yield break;
         }
+    }
+
+    /// <summary>The new day: the next day's record, its zone when due, the end-of-day reward and the new-day screen.</summary>
+    public virtual IEnumerator NewDayEvents()
+    {
+        var pm = ProgressManager.manager;
+        if (pm == null) yield break;
+        int passedDay = pm.currentDayID;
+        dayTransitionShown = true;
         NextDay();
         var next = pm.nextZone;
         var tm = tasksManager;
@@ -68,8 +178,58 @@ public partial class InitGame
                 yield return null;
             }
         }
+        Prefs.SetInt(ConstantStrings.PlayerPrefs_ClosedDuringDayReward, 1);
+        Prefs.Save();
+        yield return EndDayReward(passedDay);
+        yield return DayCard("Days/NewDay", pm.currentDayID + 1);
+        if (Prefs.GetInt(ConstantStrings.PlayerPrefs_Rated, 0) == 0 && pm.currentDayID != 2) showRateApp = true;
+        FinishDayStart(pm);
+    }
+
+    void FinishDayStart(ProgressManager pm)
+    {
+        Prefs.SetInt(ConstantStrings.PlayerPrefs_ClosedDuringDayReward, 0);
+        Prefs.Save();
         EventsManager.FireDayStarted();
         checkNextGeneralTaskAfterPassedDay = pm.currentDay?.checkNextGeneralTask == true;
+    }
+
+    /// <summary>
+    /// The end-of-day reward of the day just passed, and the record of its grant in the same save. Its screen
+    /// is waited for within a bound: without it the day still starts.
+    /// </summary>
+    IEnumerator EndDayReward(int passedDay)
+    {
+        var pm = ProgressManager.manager;
+        var ui = UIPanelManager.manager;
+        if (pm == null) yield break;
+        if (ui == null || !ui.IsAlive)
+        {
+            Log.Error($"Days: the end-of-day reward of day {passedDay + 1} had no screen; the day starts without it");
+            yield break;
+        }
+        yield return DayCard("Days/Reward", passedDay + 1);
+        Prefs.SetInt(DayRewardGrantedPref, passedDay);
+        pm.SavePlayerProgress();
+    }
+
+    /// <summary>A stand-in day screen until Continue (or Escape).</summary>
+    IEnumerator DayCard(string titleTerm, int dayNumber)
+    {
+        var ui = UIPanelManager.manager;
+        if (ui == null || !ui.IsAlive) yield break;
+        var card = dayCard = new DayStandInCard(ui.transform, titleTerm, dayNumber);
+        ui.RegisterClose(card.root, card.Continue);
+        ui.OpenPanel(card.root, false);
+        while (!card.continued && card.root.IsAlive) yield return null;
+        dayCard = null;
+        if (card.root.IsAlive)
+        {
+            ui.ForgetClose(card.root);
+            ui.ClosePanelTween(card.root, false, false, false);
+            if (ui.LastOpenedPanel() == null) ui.LightenScreen(null);
+            SceneObject.Destroy(card.root.gameObject);
+        }
     }
 
     /// <summary>Moves to the next day when its record exists; the day is saved either way.</summary>
@@ -87,14 +247,23 @@ public partial class InitGame
         return day != null;
     }
 
-    public virtual void CheckGameClosedDuringDayReward()
+    /// <summary>
+    /// A run closed during the end-of-day reward: the day had already moved on, so the day start is finished,
+    /// and the reward of the day just passed is offered again when it has no record of its grant.
+    /// </summary>
+    public virtual IEnumerator CheckGameClosedDuringDayReward()
     {
-        if (Prefs.GetInt(ConstantStrings.PlayerPrefs_ClosedDuringDayReward, 0) != 1) return;
-        Prefs.SetInt(ConstantStrings.PlayerPrefs_ClosedDuringDayReward, 0);
-        Prefs.Save();
-        EventsManager.FireDayStarted();
-        checkNextGeneralTaskAfterPassedDay = ProgressManager.manager?.currentDay?.checkNextGeneralTask == true;
+        var pm = ProgressManager.manager;
+        if (pm == null || Prefs.GetInt(ConstantStrings.PlayerPrefs_ClosedDuringDayReward, 0) != 1) yield break;
+        int passedDay = pm.currentDayID - 1;
+        if (passedDay >= 0 && Prefs.GetInt(DayRewardGrantedPref, -1) < passedDay)
+        {
+            Log.Info($"Days: the run closed during day {passedDay + 1}'s reward before it was granted; it is offered again");
+            yield return EndDayReward(passedDay);
+        }
+        FinishDayStart(pm);
     }
+
     public virtual IEnumerator PreparePlayReviewInfo() { yield break; }
     public virtual IEnumerator ShowRateApp()
     {

@@ -156,7 +156,7 @@ public partial class InitGame
         // 11.-12. product end, day transition
         if (ProductEnded()) yield return EndProduct();
         if (DayPassed()) yield return ShowDayTransition();
-        else CheckGameClosedDuringDayReward();
+        else yield return CheckGameClosedDuringDayReward();
 
         // 13. rate us
         if (RateUsDue())

@@ -71,7 +71,9 @@ public static class StartupScenes
         var progressObject = Manager("ProgressManager");
         var lives = progressObject.AddComponent<LifesCounter>();
         progressObject.AddComponent<OnFocusController>().lifesCounter = lives;
-        progressObject.AddComponent<ProgressManager>().lifesCounter = lives;
+        var progress = progressObject.AddComponent<ProgressManager>();
+        progress.lifesCounter = lives;
+        progress.dailyRewardWeeks = DailyRewardWeeks.Load();
 
         Manager("ScenesTransitionManager").AddComponent<ScenesTransitionManager>();
         Manager("GlobalParameters").AddComponent<GlobalParameters>();

@@ -191,7 +191,7 @@ public partial class PurchaseManager
         }
     }
 
-    static void AddBooster(ProgressManager pm, BankManager bank, BoosterType type, int count, int minutes)
+    internal static void AddBooster(ProgressManager pm, BankManager bank, BoosterType type, int count, int minutes)
     {
         if (count <= 0 && minutes <= 0) return;
         var b = bank.GetBoosterByType(type);
@@ -214,7 +214,7 @@ public partial class PurchaseManager
         }
     }
 
-    static void AddPowerUp(ProgressManager pm, BankManager bank, PowerUpType type, int count)
+    internal static void AddPowerUp(ProgressManager pm, BankManager bank, PowerUpType type, int count)
     {
         if (count <= 0) return;
         var p = bank.GetPowerUpByType(type);

@@ -502,7 +502,7 @@ public class TaskExecutionTests
             pm.justPassedDay = true;
             pm.currentDayID = 0;
             var run = cafe.StartRoutine(cafe.ShowDayTransition());
-            Assert.True(x.W.StepUntil(() => !run.IsRunning, 60));
+            Assert.True(Merrowby.Tests.Days.DayCards.PassAll(x.W, () => !run.IsRunning));
             Assert.False(pm.justPassedDay);
             Assert.Equal(1, pm.currentDayID);
             Assert.Equal(1, pm.currentDay!.id);
@@ -513,7 +513,7 @@ public class TaskExecutionTests
             pm.justPassedDay = true;
             pm.currentDayID = ProgressManager.lastDayIDAvailable;
             run = cafe.StartRoutine(cafe.ShowDayTransition());
-            Assert.True(x.W.StepUntil(() => !run.IsRunning, 60));
+            Assert.True(Merrowby.Tests.Days.DayCards.PassAll(x.W, () => !run.IsRunning));
             Assert.Equal(ProgressManager.lastDayIDAvailable, pm.currentDayID);
             Assert.False(pm.justPassedDay);
             Assert.Equal(1, started);

@@ -26,6 +26,9 @@ public class CafeSequenceTests
         public bool updated, daily;
         public override bool GameUpdated() => updated;
         public override bool DailyRewardNeeded() => daily;
+        // The budget is counted here; the cards themselves are tested with their flows.
+        public override IEnumerator ShowUpdateReward() { yield break; }
+        public override IEnumerator ShowDailyReward() { yield break; }
     }
 
     sealed class CountingDisplay : RewardDisplay

@@ -91,9 +91,26 @@ public sealed class StartupWorld : IDisposable
         {
             Clock.Advance(TimeSpan.FromSeconds(HeadlessHost.FrameDelta));
             Host.Step();
-            if (PassDialogs) AnswerDialog();
+            if (PassDialogs)
+            {
+                AnswerDialog();
+                AnswerRewardCards();
+            }
             AfterStep?.Invoke();
         }
+    }
+
+    InitGame? cafeSeen;
+
+    // The update and daily reward cards and the day cards wait for the player: a player takes them at once.
+    void AnswerRewardCards()
+    {
+        if (cafeSeen == null || !cafeSeen.IsAlive) cafeSeen = SceneObject.FindObjectOfType<InitGame>();
+        var c = cafeSeen;
+        if (c == null) return;
+        if (c.updateRewardPanel != null) c.AcceptUpdateReward();
+        if (c.dailyRewardState == DailyRewardState.Offered && c.dailyRewardPanel != null) c.AcceptDailyReward(false);
+        c.dayCard?.Continue();
     }
 
     void AnswerDialog()
