@@ -15,6 +15,8 @@ public sealed class CommandLine
     public string? Language;
     public int? Level;
     public string? ClockOffsetFile;
+    public bool Dev;
+    public List<string> LiveEvents = new();
 
     public const string Usage =
 @"Usage: Merrowby.Desktop [options]
@@ -26,7 +28,9 @@ public sealed class CommandLine
   --screenshot FILE   write a PNG of the last frame before stopping (window only)
   --seed N            seed the game's random source
   --language CODE     start in this language (for example en, es)
-  --level N           start level N directly as the developer test level"
+  --level N           start level N directly as the developer test level
+  --dev               development environment: events' force switches count, weekday windows lifted
+  --live-event NAME   force the live event NAME on for this run (repeatable; all for every event)"
 #if DEBUG
         + @"
   --clock-offset-file FILE  (debug builds, for tests) move the wall clock on by the seconds written in FILE"
@@ -80,6 +84,12 @@ public sealed class CommandLine
                 case "--level":
                     c.Level = NextInt(1);
                     if (c.Level == null) { error = "--level needs a level number of at least 1"; return null; }
+                    break;
+                case "--dev": c.Dev = true; break;
+                case "--live-event":
+                    var ev = Next();
+                    if (string.IsNullOrWhiteSpace(ev)) { error = "--live-event needs an event name or all"; return null; }
+                    c.LiveEvents.Add(ev);
                     break;
 #if DEBUG
                 case "--clock-offset-file":

@@ -10,6 +10,10 @@ public sealed class GameBootOptions
     public bool Headless;
     /// <summary>Play in this language for this run, whatever the settings hold (not stored).</summary>
     public string? Language;
+    /// <summary>The development environment for this run: events' own force switches count, the weekday check is lifted.</summary>
+    public bool Dev;
+    /// <summary>Live events forced on for this run by name ("all" for every one); their level still applies.</summary>
+    public List<string> LiveEvents = new();
 }
 
 /// <summary>Registers the game's three scenes and opens the loading scene.</summary>
@@ -24,6 +28,7 @@ public static class GameBoot
     public static void Start(Engine engine, GameBootOptions options)
     {
         Options = options;
+        LiveOpsLocator.UseSwitches(options.Dev, options.LiveEvents);
         engine.MakeCurrent();
         StartupScenes.Register(engine, options);
         engine.Scenes.LoadScene(LoadingScene);
