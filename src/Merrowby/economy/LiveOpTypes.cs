@@ -185,6 +185,9 @@ public class RewardLiveOp : LiveOpWithTimer
 {
     public RewardLiveOp(LiveOpInfo info) : base(info) { }
 
+    /// <summary>Inside its window until the reward has been received.</summary>
+    public override bool AreAdHocAvailabilityConditionsMet() => base.AreAdHocAvailabilityConditionsMet() && !IsRewardReceived();
+
     public virtual void SetRewardPending(bool pending)
     {
         if (liveOpInfo.playerPrefRewardPending.Length == 0) return;

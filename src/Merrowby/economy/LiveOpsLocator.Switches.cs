@@ -6,7 +6,7 @@ public static partial class LiveOpsLocator
     /// <summary>The roadmap's deal switch in the development environment.</summary>
     public static bool editorIAP;
     /// <summary>Events forced on for this run by name; "all" forces every event.</summary>
-    public static string[] forcedForRun = Array.Empty<string>();
+    public static List<string> forcedForRun = new();
 
     public const string AllLiveOps = "all";
 
@@ -15,7 +15,7 @@ public static partial class LiveOpsLocator
         developmentEnvironment = development;
         var names = new List<string>();
         if (forced != null) foreach (var n in forced) if (!string.IsNullOrWhiteSpace(n)) names.Add(n.Trim());
-        forcedForRun = names.ToArray();
+        forcedForRun = names;
     }
 
     public static bool IsForcedForRun(string liveOpName)
