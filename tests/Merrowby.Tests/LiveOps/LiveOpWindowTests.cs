@@ -164,3 +164,34 @@ public sealed class LiveOpWindowTests : IDisposable
         Assert.False(op.IsAvailable());
     }
 }
+
+public class RelativeDateTests
+{
+    static readonly DateTime Install = new(2024, 3, 7), Today = new(2024, 6, 10);
+
+    [Theory]
+    [InlineData("@install+0d", "7,3,2024,0,0,0")]
+    [InlineData("@install", "7,3,2024,0,0,0")]
+    [InlineData("@install+34d 23:59:59", "10,4,2024,23,59,59")]
+    [InlineData("@today-1d", "9,6,2024,0,0,0")]
+    [InlineData("@today+3d 23:59:59", "13,6,2024,23,59,59")]
+    [InlineData("@12-01 00:00:00", "1,12,2024,0,0,0")]
+    [InlineData("@02-29", "29,2,2024,0,0,0")]
+    [InlineData("1,12,2023,0,0,0", "1,12,2023,0,0,0")]
+    public void Relative_dates_become_the_comma_form(string text, string expected)
+    {
+        Assert.True(DatesManager.TryResolveRelativeDate(text, Install, Today, out var comma));
+        Assert.Equal(expected, comma);
+    }
+
+    [Theory]
+    [InlineData("@install+3")]
+    [InlineData("@install3d")]
+    [InlineData("@today+1d 24:00:00")]
+    [InlineData("@today+1d noon")]
+    [InlineData("@02-30")]
+    [InlineData("@tomorrow")]
+    [InlineData("@install+99999999d")]
+    public void Unreadable_relative_dates_are_refused(string text) =>
+        Assert.False(DatesManager.TryResolveRelativeDate(text, Install, Today, out _));
+}
