@@ -163,3 +163,37 @@ public sealed class LiveOpRegistryTests : IDisposable
         Assert.Null(LiveOpsLocator.GetLiveOpByName("GenericSales"));
     }
 }
+
+[Collection("Statics")]
+public sealed class LiveOpDataFolderTests : IDisposable
+{
+    readonly LiveOpWorld w = new(new DateTime(2024, 3, 4, 9, 0, 0));
+    public void Dispose() => w.Dispose();
+
+    [Fact]
+    public void The_data_folder_file_switches_an_event_on_with_relative_dates_and_a_broken_file_keeps_the_defaults()
+    {
+        var info = new LiveOpInfo
+        {
+            liveOpName = "Ev", liveOpType = LiveOpType.Sales, activationKey = "ev_on", levelRequiredKey = "ev_level", levelRequiredDefault = 99,
+            startDateKey = "ev_start", startDateDefault = "1,1,2020,0,0,0", endDateKey = "ev_end", endDateDefault = "2,1,2020,0,0,0",
+        };
+        LiveOpsLocator.liveOpInfos = new() { info };
+        RemoteConfigManager.source = new LocalFileRemoteConfigSource();
+        w.World.WriteFile(LocalFileRemoteConfigSource.DataFile,
+            "{\"ev_on\": true, \"ev_level\": 1, \"ev_start\": \"@install-1d\", \"ev_end\": \"@today+2d 23:59:59\"}");
+        RemoteConfigManager.Init(false);
+        var op = new SalesLiveOp(info);
+        Assert.Equal("3,3,2024,0,0,0", RemoteConfigManager.GetStringValue("ev_start"));
+        Assert.Equal("6,3,2024,23,59,59", RemoteConfigManager.GetStringValue("ev_end"));
+        Assert.True(op.IsAvailable());
+
+        RemoteConfigManager.Reset();
+        RemoteConfigManager.source = new LocalFileRemoteConfigSource();
+        w.World.WriteFile(LocalFileRemoteConfigSource.DataFile, "{ not json");
+        RemoteConfigManager.Init(false);
+        Assert.Equal("2,1,2020,0,0,0", RemoteConfigManager.GetStringValue("ev_end"));
+        Assert.False(op.IsAvailable());
+        Assert.Equal(1, w.LogCount("remote configuration \"remote_config.json\" unreadable"));
+    }
+}
