@@ -43,6 +43,7 @@ public static class Program
     /// --thanks-quick: the thanks flights of the biggest pack headless, bytes and time per frame while they fly;
     /// --thanks-fps [CYCLES] [PNG [popup]]: the same flights in the window over the starter cafe, or one picture mid-flight
     /// (or of the pop-up before its claim).
+    /// --liveops-quick: the availability check of every shipped live event, and frames with their countdowns ticking.
     /// --hint-quick: the move finder, bee target and progress estimate, and level frames with the hint glowing and idle.
     /// --skeletal-quick: a 12x9 board of specials looping their idle skeletons, headless with the draw list.
     /// --party: Zorir's party on the nine-zone cafe with about thirty people, headless, from its start to its end.
@@ -110,6 +111,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--party") return PartyBench.Run();
         if (args.Length > 1 && args[0] == "--scene-shot") return SceneShot.Run(args[1], args.Length > 2 ? args[2] : "phone");
         if (args.Length > 0 && args[0] == "--hint-quick") return HintBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--liveops-quick") return LiveOpsBench.RunQuick();
         if (args.Length > 0 && args[0] == "--skeletal-quick") return SkeletalBench.RunQuick();
         if (args.Length > 1 && args[0] == "--ribbon-shot") return HintBench.RibbonShot(args[1], args.Length > 2 && int.TryParse(args[2], out var af) ? af : 24);
         if (args.Length > 0 && args[0] == "--level-fps") return LevelFrameBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var lf) ? lf : 600);

@@ -16,6 +16,8 @@ public sealed class CommandLine
     public int? Level;
     public string? ClockOffsetFile;
     public bool NoStories;
+    public bool Dev;
+    public List<string> LiveEvents = new();
 
     public const string Usage =
 @"Usage: Merrowby.Desktop [options]
@@ -28,7 +30,9 @@ public sealed class CommandLine
   --seed N            seed the game's random source
   --language CODE     start in this language (for example en, es)
   --level N           start level N directly as the developer test level
-  --no-stories        tell no story (developer switch for checking other flows)"
+  --no-stories        tell no story (developer switch for checking other flows)
+  --dev               development environment: events' force switches count, weekday windows lifted
+  --live-event NAME   force the live event NAME on for this run (repeatable; all for every event)"
 #if DEBUG
         + @"
   --clock-offset-file FILE  (debug builds, for tests) move the wall clock on by the seconds written in FILE"
@@ -83,6 +87,12 @@ public sealed class CommandLine
                 case "--level":
                     c.Level = NextInt(1);
                     if (c.Level == null) { error = "--level needs a level number of at least 1"; return null; }
+                    break;
+                case "--dev": c.Dev = true; break;
+                case "--live-event":
+                    var ev = Next();
+                    if (string.IsNullOrWhiteSpace(ev)) { error = "--live-event needs an event name or all"; return null; }
+                    c.LiveEvents.Add(ev);
                     break;
 #if DEBUG
                 case "--clock-offset-file":

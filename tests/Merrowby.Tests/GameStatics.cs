@@ -27,6 +27,7 @@ internal static class GameStatics
         ["RemoteConfigManager.source"] = "a new local source",
         ["BoostersManager.selected"] = "emptied",
         ["Merrowby.GameBoot.Options"] = "a default set",
+        ["LiveOpsLocator.forcedForRun"] = "LiveOpsLocator.UseSwitches",
     };
 
     /// <summary>Statics kept across tests on purpose, with the reason.</summary>
@@ -71,6 +72,7 @@ internal static class GameStatics
         RemoteConfigManager.source = new LocalFileRemoteConfigSource();
         SaveProgress.ResetSettings();
         BoostersManager.selected.Clear();
+        LiveOpsLocator.UseSwitches(false, null);
         typeof(Merrowby.GameBoot).GetProperty(nameof(Merrowby.GameBoot.Options))!.SetValue(null, new Merrowby.GameBootOptions());
         foreach (var (f, v) in startValues) f.SetValue(null, v);
     }

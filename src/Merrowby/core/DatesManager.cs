@@ -1,6 +1,7 @@
 using System.Globalization;
 using Merrowby.Platform;
 using Merrowby.Platform.Host;
+using Merrowby.Platform.Storage;
 
 /// <summary>
 /// The single place that turns moments into stored date text and back. The culture is built by hand so
@@ -96,5 +97,98 @@ public class DatesManager
     {
         int dow = (int)Clock.Now.DayOfWeek;
         return GetLastMomentOfToday().AddDays(dow == 0 ? 0 : 7 - dow);
+    }
+
+    /// <summary>A local wall-clock moment as a UTC instant by the clock's zone, so a daylight-saving change moves
+    /// no difference by an hour. The ends of the calendar stay the ends.</summary>
+    public static DateTime ToUtc(DateTime local)
+    {
+        if (local.Kind == DateTimeKind.Utc) return local;
+        if (local == DateTime.MinValue || local == DateTime.MaxValue) return DateTime.SpecifyKind(local, DateTimeKind.Utc);
+        var zone = Clock.Provider.LocalTimeZone;
+        var plain = DateTime.SpecifyKind(local, DateTimeKind.Unspecified);
+        try
+        {
+            // A time inside a spring-forward gap does not exist; the zone's standard offset places it.
+            if (zone.IsInvalidTime(plain)) return DateTime.SpecifyKind(plain - zone.BaseUtcOffset, DateTimeKind.Utc);
+            return TimeZoneInfo.ConvertTimeToUtc(plain, zone);
+        }
+        catch (ArgumentException)
+        {
+            return DateTime.SpecifyKind(local.Ticks < DateTime.MaxValue.Ticks / 2 ? DateTime.MinValue : DateTime.MaxValue, DateTimeKind.Utc);
+        }
+    }
+
+    /// <summary>The time from now to a local moment, measured between instants.</summary>
+    public static TimeSpan TimeUntil(DateTime local)
+    {
+        var end = ToUtc(local);
+        var now = Clock.UtcNow;
+        if (end == DateTime.MaxValue) return TimeSpan.MaxValue;
+        if (end == DateTime.MinValue) return TimeSpan.MinValue;
+        return end - now;
+    }
+
+    public const string InstallDateKey = "InstallDate";
+
+    /// <summary>The local calendar day of the first start, stored the first time it is asked for.</summary>
+    public static DateTime GetInstallDate()
+    {
+        var stored = Prefs.GetString(InstallDateKey, "");
+        if (TryRead(stored, out var d)) return d.Date;
+        if (stored.Length > 0) Log.Error($"Error: stored install date \"{stored}\" unreadable; today stands in and is stored");
+        var today = Clock.Now.Date;
+        Prefs.SetString(InstallDateKey, GetStringFromDateTime(today));
+        Prefs.Save();
+        return today;
+    }
+
+    /// <summary>
+    /// Turns a relative date ("@install+3d", "@today-1d 23:59:59", "@12-01 00:00:00") into the comma form. A text
+    /// that does not start with "@" is returned as it is; a relative text that cannot be read gives false.
+    /// </summary>
+    public static bool TryResolveRelativeDate(string text, DateTime installDate, DateTime today, out string commaForm)
+    {
+        commaForm = text;
+        var t = text.Trim();
+        if (!t.StartsWith('@')) return true;
+        string head = t, time = "";
+        int space = t.IndexOf(' ');
+        if (space > 0) { head = t[..space]; time = t[(space + 1)..].Trim(); }
+        var tod = TimeSpan.Zero;
+        if (time.Length > 0 && !TimeSpan.TryParseExact(time, @"h\:m\:s", CultureInfo.InvariantCulture, out tod)) return false;
+        if (tod < TimeSpan.Zero || tod >= TimeSpan.FromDays(1)) return false;
+        DateTime day;
+        if (head.StartsWith("@install", StringComparison.Ordinal) || head.StartsWith("@today", StringComparison.Ordinal))
+        {
+            var baseDay = head.StartsWith("@install", StringComparison.Ordinal) ? installDate.Date : today.Date;
+            var rest = head[(head.StartsWith("@install", StringComparison.Ordinal) ? 8 : 6)..];
+            int n = 0;
+            if (rest.Length > 0)
+            {
+                if (rest[^1] != 'd' || !int.TryParse(rest[..^1], NumberStyles.AllowLeadingSign, CultureInfo.InvariantCulture, out n)) return false;
+                if (rest[0] != '+' && rest[0] != '-') return false;
+            }
+            if (n < -36500 || n > 36500) return false;
+            day = baseDay.AddDays(n);
+        }
+        else
+        {
+            if (!DateTime.TryParseExact(today.Year.ToString("0000", CultureInfo.InvariantCulture) + "-" + head[1..], "yyyy-MM-dd",
+                    CultureInfo.InvariantCulture, DateTimeStyles.None, out day)) return false;
+        }
+        var m = day + tod;
+        commaForm = string.Create(CultureInfo.InvariantCulture, $"{m.Day},{m.Month},{m.Year},{m.Hour},{m.Minute},{m.Second}");
+        return true;
+    }
+
+    /// <summary>The comma form of a relative date against the stored install date and today; other texts unchanged.
+    /// An unreadable relative text is logged and kept, so reading it later fails and its event stays off.</summary>
+    public static string ResolveRelativeDate(string text)
+    {
+        if (!text.TrimStart().StartsWith('@')) return text;
+        if (TryResolveRelativeDate(text, GetInstallDate(), Clock.Now.Date, out var comma)) return comma;
+        Log.Error($"Error: unreadable relative date \"{text}\"");
+        return text;
     }
 }

@@ -12,6 +12,10 @@ public sealed class GameBootOptions
     public string? Language;
     /// <summary>Tell the authored stories; scripted tests of other flows leave them out.</summary>
     public bool Stories = true;
+    /// <summary>The development environment for this run: events' own force switches count, the weekday check is lifted.</summary>
+    public bool Dev;
+    /// <summary>Live events forced on for this run by name ("all" for every one); their level still applies.</summary>
+    public List<string> LiveEvents = new();
 }
 
 /// <summary>Registers the game's three scenes and opens the loading scene.</summary>
@@ -26,6 +30,7 @@ public static class GameBoot
     public static void Start(Engine engine, GameBootOptions options)
     {
         Options = options;
+        LiveOpsLocator.UseSwitches(options.Dev, options.LiveEvents);
         engine.MakeCurrent();
         StartupScenes.Register(engine, options);
         engine.Scenes.LoadScene(LoadingScene);

@@ -21,6 +21,8 @@ public static class RemoteConfigManager
 
     public static void Init(bool developerMode)
     {
+        // Relative event dates count from the first start; it is stored before any of them is read.
+        DatesManager.GetInstallDate();
         InitDefaultValues();
         FetchData(developerMode ? TimeSpan.Zero : FetchInterval);
     }
@@ -52,6 +54,11 @@ public static class RemoteConfigManager
         if (!map.TryAdd(key, value)) Log.Warning($"Remote configuration: default for \"{key}\" given twice; the first is kept");
     }
 
+    /// <summary>
+    /// The records' keys, in registry order. Date defaults may be relative ("@install+3d"); they are turned into the
+    /// comma form here, so the game reads only that form. An empty level key registers nothing: that record
+    /// reads its own default.
+    /// </summary>
     public static void SetLiveOpsRCKeysDefaultValues(Dictionary<string, object> map)
     {
         foreach (var info in LiveOpsLocator.liveOpInfos)
@@ -60,10 +67,19 @@ public static class RemoteConfigManager
             if (!string.IsNullOrEmpty(info.activationKey)) Add(map, info.activationKey, true);
             if (!string.IsNullOrEmpty(info.daysActiveKey)) Add(map, info.daysActiveKey, info.daysActiveDefault ?? "");
             // Events share their window keys; the first record's default stands.
-            if (!string.IsNullOrEmpty(info.startDateKey)) map.TryAdd(info.startDateKey, info.startDateDefault ?? "");
-            if (!string.IsNullOrEmpty(info.endDateKey)) map.TryAdd(info.endDateKey, info.endDateDefault ?? "");
+            if (!string.IsNullOrEmpty(info.startDateKey)) map.TryAdd(info.startDateKey, DatesManager.ResolveRelativeDate(info.startDateDefault ?? ""));
+            if (!string.IsNullOrEmpty(info.endDateKey)) map.TryAdd(info.endDateKey, DatesManager.ResolveRelativeDate(info.endDateDefault ?? ""));
             if (!string.IsNullOrEmpty(info.levelRequiredKey)) map.TryAdd(info.levelRequiredKey, info.levelRequiredDefault);
         }
+    }
+
+    /// <summary>Fetched relative dates in the comma form, the same as the registered defaults.</summary>
+    static Dictionary<string, string> ResolveRelativeDates(Dictionary<string, string> values)
+    {
+        var keys = new List<string>();
+        foreach (var kv in values) if (kv.Value.TrimStart().StartsWith('@')) keys.Add(kv.Key);
+        foreach (var k in keys) values[k] = DatesManager.ResolveRelativeDate(values[k]);
+        return values;
     }
 
     /// <summary>Adds every pair of one resource table (a JSON object of texts); a missing or broken table adds nothing.</summary>
@@ -102,7 +118,7 @@ public static class RemoteConfigManager
             ok = false;
             values = new();
         }
-        if (ok) fetched = values;
+        if (ok) fetched = ResolveRelativeDates(values);
         FetchCompleted(ok);
     }
 

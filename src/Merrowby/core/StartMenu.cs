@@ -175,7 +175,7 @@ public class StartMenu : Component
         // 5. remote configuration
         currentStep = 5;
         Add();
-        RealTime.Guard(() => RemoteConfigManager.Init(false), "Remote configuration");
+        RealTime.Guard(() => RemoteConfigManager.Init(LiveOpsLocator.developmentEnvironment), "Remote configuration");
         EventsManager.FireScriptInitDone("RemoteConfig", true);
         yield return null;
 

@@ -6,7 +6,9 @@ public partial class DecorationLiveOp
 {
     DecorationEventRecord? Record => liveOpInfo.decorationEvent;
 
-    public override bool IsAvailable() => Record?.available ?? false;
+    /// <summary>Inside its window, and something is left to acquire.</summary>
+    public override bool AreAdHocAvailabilityConditionsMet() =>
+        base.AreAdHocAvailabilityConditionsMet() && (Decorations.Count == 0 || NDecorationsAcquired < Decorations.Count);
 
     public List<Decoration> Decorations => Record?.decorationInfo.decorations ?? none;
     readonly List<Decoration> none = new();

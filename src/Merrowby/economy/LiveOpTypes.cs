@@ -2,6 +2,9 @@ using System.Collections;
 
 public enum LiveOpType { Streak = 0, Reward = 1, Sales = 2, Offer = 3, Roadmap = 4, Decoration = 5, CoffeePass = 6 }
 
+/// <summary>The heads-up display's column that takes an event's button.</summary>
+public enum ButtonSide { Left = 0, Right = 1 }
+
 /// <summary>The exterior decoration slots; the progress stores a slot by its member name.</summary>
 public enum DecoratedObjectType
 {
@@ -9,7 +12,7 @@ public enum DecoratedObjectType
     FLAMINGO = 9, GNOME2 = 10, ENTRANCE = 11, LAKE = 12, ARCHES = 13, BIN = 14, BRANCHES = 15, CENTER = 16,
 }
 
-/// <summary>Authored configuration of one live event: its name, kind, and the keys it keeps its state under.</summary>
+/// <summary>Authored configuration of one live event: its name, kind, window, and the keys it keeps its state under.</summary>
 public class LiveOpInfo
 {
     public string liveOpName = "";
@@ -18,7 +21,10 @@ public class LiveOpInfo
 
     // Stored-preference keys owned by this event.
     public string playerPrefActivationTime = "";
+    public string playerPrefActiveInLastSession = "";
+    public string playerPrefPanelShown = "";
     public string playerPrefRoadmapState = "";
+    public string playerPrefStoredEndDate = "";
     public string playerPrefRewardPending = "";
     public string playerPrefRewardReceived = "";
     public string playerPrefDecorationCanBePlaced = "";
@@ -34,6 +40,29 @@ public class LiveOpInfo
     public string endDateDefault = "";
     public string levelRequiredKey = "";
     public int levelRequiredDefault;
+
+    // The window: at most one of these shapes, else the remote start and end dates.
+    public bool always;
+    public bool inWeekends;
+    public bool inLongWeekends;
+    public bool afterLevel;
+    public int nDaysActive;
+
+    // Button and panel.
+    public string iconImage = "";
+    public string liveOpArtLocation = "";
+    public string buttonLocation = "";
+    public ButtonSide buttonSide;
+    public bool hasPanel;
+    public string panelLocation = "";
+    public string titleLocalizationKey = "";
+    public string beneathTitleLocalizationKey = "";
+    public string descriptionLocalizationKey = "";
+
+    /// <summary>May run in the released game.</summary>
+    public bool inProduction = true;
+    /// <summary>In the development environment: available whenever the level allows, at any date.</summary>
+    public bool forceAvailable;
 
     /// <summary>Lives cap while a season pass is bought.</summary>
     public int maxLifes;
@@ -88,20 +117,16 @@ public interface ILiveOp
     void SetResourcesBeingLoaded(bool loading) { }
 }
 
-/// <summary>
-/// A live event. Until the event framework is built, every event reports itself unavailable, so nothing
-/// shows and nothing is granted.
-/// </summary>
+/// <summary>A live event built on its record; what it shows and when it runs is in its partial files.</summary>
 public partial class LiveOp : ILiveOp
 {
     public LiveOpInfo liveOpInfo;
 
     public LiveOp(LiveOpInfo info) { liveOpInfo = info; }
 
-    public virtual bool IsAvailable() => false;
     /// <summary>Whether the player has been shown the event's start: its activation time is stored.</summary>
     public virtual bool HasBeenActivated() =>
-        liveOpInfo.playerPrefActivationTime.Length > 0 && Merrowby.Platform.Storage.Prefs.HasKey(liveOpInfo.playerPrefActivationTime);
+        liveOpInfo.playerPrefActivationTime.Length > 0 && Merrowby.Platform.Storage.Prefs.GetString(liveOpInfo.playerPrefActivationTime, "").Length > 0;
     public string GetLiveOpName() => liveOpInfo.liveOpName;
     public LiveOpType GetLiveOpType() => liveOpInfo.liveOpType;
     public LiveOpInfo GetLiveOpInfo() => liveOpInfo;
@@ -159,6 +184,9 @@ public partial class DecorationLiveOp : LiveOpWithTimer
 public class RewardLiveOp : LiveOpWithTimer
 {
     public RewardLiveOp(LiveOpInfo info) : base(info) { }
+
+    /// <summary>Inside its window until the reward has been received.</summary>
+    public override bool AreAdHocAvailabilityConditionsMet() => base.AreAdHocAvailabilityConditionsMet() && !IsRewardReceived();
 
     public virtual void SetRewardPending(bool pending)
     {

@@ -1,6 +1,8 @@
+using Merrowby.Platform;
+
 /// <summary>
-/// The registry of live events. It builds one event object per authored record and keeps the event
-/// decorations the player owns. The events' own behaviour is filled in by the event framework.
+/// The registry of live events. It builds one event object per authored record of a known kind, in the order of
+/// the records' names, and keeps the event decorations the player owns.
 /// </summary>
 public static partial class LiveOpsLocator
 {
@@ -10,15 +12,33 @@ public static partial class LiveOpsLocator
     public static Dictionary<DecoratedObjectType, List<string>> decorationsAcquired = new();
     public static Dictionary<DecoratedObjectType, string> decorationsEnabled = new();
     public static DecorationInfo? defaultDecorationInfo;
+    /// <summary>The event whose panel flow was opened last; not cleared when the flow ends.</summary>
+    public static ILiveOp? liveOpOfCurrentFlow;
 
     /// <summary>Builds the events from the records; clears what a previous run of the game left behind.</summary>
     public static void Load()
     {
         Clear();
-        liveOpInfos = AssetLoader.LoadLiveOpInfos();
-        foreach (var info in liveOpInfos) liveOps.Add(Create(info));
+        LoadLiveOps();
         defaultDecorationInfo = AssetLoader.LoadDefaultDecorationInfo();
         EventsManager.FireScriptLoadDone("LiveOpsLocator", true);
+    }
+
+    /// <summary>Builds the events. The order of the names decides the first-available answers, the shared keys'
+    /// defaults and the buttons' order, so it must not depend on how the folder happens to list its files.</summary>
+    public static void LoadLiveOps()
+    {
+        liveOps = new();
+        var infos = AssetLoader.LoadLiveOpInfos();
+        infos.RemoveAll(i => i == null);
+        infos.Sort((a, b) => string.CompareOrdinal(a.liveOpName, b.liveOpName));
+        liveOpInfos = infos;
+        foreach (var info in liveOpInfos)
+        {
+            var op = Create(info);
+            if (op != null) liveOps.Add(op);
+            else Log.Error($"Error: live event \"{info.liveOpName}\" has the unknown kind {(int)info.liveOpType}; it is left out");
+        }
     }
 
     public static void Init()
@@ -39,11 +59,12 @@ public static partial class LiveOpsLocator
         liveOpInfos = new();
         liveOps = new();
         lastActiveCoffeePassLiveOp = null;
+        liveOpOfCurrentFlow = null;
         decorationsAcquired = new();
         decorationsEnabled = new();
     }
 
-    static ILiveOp Create(LiveOpInfo info) => info.liveOpType switch
+    static ILiveOp? Create(LiveOpInfo info) => info.liveOpType switch
     {
         LiveOpType.CoffeePass => new CoffeePassLiveOp(info),
         LiveOpType.Decoration => new DecorationLiveOp(info),
@@ -51,8 +72,32 @@ public static partial class LiveOpsLocator
         LiveOpType.Offer => new OfferLiveOp(info),
         LiveOpType.Roadmap => new RoadmapLiveOp(info),
         LiveOpType.Streak => new StreakLiveOp(info),
-        _ => new SalesLiveOp(info),
+        LiveOpType.Sales => new SalesLiveOp(info),
+        _ => null,
     };
+
+    public static List<ILiveOp> GetAllLiveOps() => liveOps;
+    public static List<LiveOpInfo> GetAllLiveOpInfos() => liveOpInfos;
+
+    /// <summary>The records whose deals the bank's catalogue lists.</summary>
+    public static List<LiveOpInfo> GetIAPLiveOpInfos()
+    {
+        var list = new List<LiveOpInfo>();
+        foreach (var info in liveOpInfos)
+            if (info.liveOpType is LiveOpType.Offer or LiveOpType.Roadmap or LiveOpType.CoffeePass) list.Add(info);
+        return list;
+    }
+
+    public static void SetLiveOpOfCurrentFlow(ILiveOp? liveOp) => liveOpOfCurrentFlow = liveOp;
+    public static ILiveOp? GetLiveOpOfCurrentFlow() => liveOpOfCurrentFlow;
+
+    /// <summary>Ends the panel flow of the last event that opened one.</summary>
+    public static void StopLiveOpFlow()
+    {
+        if (liveOpOfCurrentFlow == null) return;
+        if (ProgressManager.manager != null) ProgressManager.manager.liveOpFlowInCourse = false;
+        EventsManager.FireOnLiveOpFlowEnded();
+    }
 
     public static ILiveOp? GetLiveOpByName(string name)
     {

@@ -24,7 +24,11 @@ public class Level100CafeTests
         // The record joins the live events as they are built, before the cafe behind the title casts its people.
         void Add(string script, bool ok)
         {
-            if (script != "LiveOpsLocator" || offerKind is not { } kind) return;
+            if (script != "LiveOpsLocator") return;
+            // The fixture's record stands in for the shipped one of the same name.
+            LiveOpsLocator.liveOpInfos.RemoveAll(i => i.liveOpName == ConstantStrings.NiceToMeetYouOfferLiveOpName);
+            LiveOpsLocator.liveOps.RemoveAll(o => o.GetLiveOpName() == ConstantStrings.NiceToMeetYouOfferLiveOpName);
+            if (offerKind is not { } kind) return;
             var info = JsonConvert.DeserializeObject<LiveOpInfo>(File.ReadAllText(Path.Combine(Fixture, "NiceToMeetYouOffer.json")))!;
             info.liveOpType = kind;
             LiveOpsLocator.liveOpInfos.Add(info);

@@ -408,7 +408,7 @@ public class TaskExecutionTests
     }
 
     [Fact]
-    public void The_cashier_task_seats_the_player_at_the_desk_and_ziza_says_the_third_line_without_the_festive_event()
+    public void The_cashier_task_seats_the_player_at_the_desk_and_ziza_says_the_third_line_and_the_festive_decoration_may_be_placed()
     {
         using var x = new ExecutionWorld();
         var zm = x.Tm.ZoneManager(1)!;
@@ -428,7 +428,7 @@ public class TaskExecutionTests
         Assert.True(x.W.StepUntil(() => !x.Tm.executingTask, 900));
         Assert.NotNull(director.player);
         Assert.NotSame(before, director.player);
-        Assert.Contains(x.W.LogLines, l => l.Contains(ConstantStrings.OldChristmasOfferLiveOpName));
+        Assert.Equal(1, Merrowby.Platform.Storage.Prefs.GetInt("LiveOp_OldChristmasOffer_DecorationCanBePlaced", 0));
         Assert.Equal(new[] { "0 SERVICE_cashier" }, x.Spent);
         Assert.Contains(t.id, x.Pm.tasksExecuted);
         Assert.Equal(1, x.Pm.nManagementTasks);

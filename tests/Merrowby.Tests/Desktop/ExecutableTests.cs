@@ -57,6 +57,17 @@ public class ExecutableTests
         Assert.Contains(expected, output);
     }
 
+    [Fact]
+    public void The_live_event_switches_are_read_and_repeatable()
+    {
+        var c = Merrowby.Desktop.CommandLine.Parse(new[] { "--dev", "--live-event", "Roadmap", "--live-event", "all" }, out var error);
+        Assert.Null(error);
+        Assert.True(c!.Dev);
+        Assert.Equal(new[] { "Roadmap", "all" }, c.LiveEvents);
+        Assert.Null(Merrowby.Desktop.CommandLine.Parse(new[] { "--live-event", "--dev" }, out error));
+        Assert.Contains("--live-event needs", error);
+    }
+
     public static TheoryData<string, string> BadDataFolders()
     {
         var dir = TempDir();

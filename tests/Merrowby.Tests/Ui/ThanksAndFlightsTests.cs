@@ -253,6 +253,8 @@ public class ThanksAndFlightsTests
             playerPrefRewardPending = "TestBoostPending", playerPrefRewardReceived = "TestBoostReceived",
         };
         var boost = new RewardLiveOp(info);
+        // Stands in for the shipped record of the same name.
+        LiveOpsLocator.liveOps.RemoveAll(o => o.GetLiveOpName() == info.liveOpName);
         LiveOpsLocator.liveOps.Add(boost);
         Prefs.SetInt("TestBoostPending", 1);
         var reward = new Deal { packID = "TestBoostReward", coins = 300, isFree = true, isFirstPurchaseReward = true };

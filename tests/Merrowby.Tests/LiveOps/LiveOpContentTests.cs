@@ -1,0 +1,81 @@
+using Merrowby.Platform.Content;
+
+namespace Merrowby.Tests.LiveOps;
+
+[Collection("Statics")]
+public class LiveOpContentTests
+{
+    static LiveOpContent Shipped()
+    {
+        GameStatics.Reset();
+        ContentRoot.Path = Path.Combine(AppContext.BaseDirectory, "content");
+        return LiveOpContent.Load();
+    }
+
+    [Fact]
+    public void The_shipped_live_events_their_art_and_texts_hold_together()
+    {
+        var c = Shipped();
+        var problems = LiveOpContentValidator.Validate(c);
+        Assert.True(problems.Count == 0, "Refused:\n" + string.Join("\n", problems));
+        Assert.Equal(10, c.infos.Count);
+        // Some pieces of art are left out, to show the panel hiding them.
+        Assert.Contains(c.art.Values, a => a!.topLeftDeco.Length == 0);
+    }
+
+    public static TheoryData<string, string> Faults => new()
+    {
+        { "unknown-kind", "GenericSales: unknown kind 9" },
+        { "same-name", "Roadmap: the name is used twice" },
+        { "fixed-name-missing", "the event \"WeekendOffer\" has no record" },
+        { "shared-pref", "playerPrefActiveInLastSession \"LiveOp_CoffeePass_ActiveInLastSession\" is also used by CoffeePass.playerPrefActiveInLastSession" },
+        { "empty-level-key", "WeekendOffer: levelRequiredKey is empty" },
+        { "shared-key-disagrees", "SpringDecoration: default of \"pass_end\" is \"@install+23d 23:59:59\" but CoffeePass registers \"@install+34d 23:59:59\"" },
+        { "bad-date", "OldChristmasOffer: end date \"@12-32 23:59:59\" does not read" },
+        { "bad-weekday", "Roadmap: weekday list \"0,1,7\" is not weekday numbers 0-6" },
+        { "after-level-no-days", "NiceToMeetYouOffer: an after-level window needs nDaysActive above 0" },
+        { "pass-ends-today", "CoffeePass: the end date may not be relative to today" },
+        { "unknown-art", "GenericSales: art topLeftDeco \"liveop_deco_unicorn\" is not drawn by the game" },
+        { "bad-colour", "WeekendOffer: colour headerColor \"pink\" does not read" },
+        { "spanish-missing", "Roadmap: description term \"LiveOps/Roadmap/Description\" is missing in es.json" },
+    };
+
+    [Theory, MemberData(nameof(Faults))]
+    public void A_fault_in_the_records_is_refused_by_name(string fault, string expected)
+    {
+        var c = Shipped();
+        LiveOpInfo By(string name) => c.infos.Single(i => i.liveOpName == name);
+        switch (fault)
+        {
+            case "unknown-kind": By("GenericSales").liveOpType = (LiveOpType)9; break;
+            case "same-name": c.infos.Add(By("Roadmap")); break;
+            case "fixed-name-missing": c.infos.Remove(By("WeekendOffer")); break;
+            case "shared-pref": By("Roadmap").playerPrefActiveInLastSession = By("CoffeePass").playerPrefActiveInLastSession; break;
+            case "empty-level-key": By("WeekendOffer").levelRequiredKey = ""; break;
+            case "shared-key-disagrees": By("SpringDecoration").endDateKey = "pass_end"; break;
+            case "bad-date": By("OldChristmasOffer").endDateDefault = "@12-32 23:59:59"; break;
+            case "bad-weekday": By("Roadmap").daysActiveDefault = "0,1,7"; break;
+            case "after-level-no-days": By("NiceToMeetYouOffer").nDaysActive = 0; break;
+            case "pass-ends-today": By("CoffeePass").endDateDefault = "@today+30d"; break;
+            case "unknown-art": c.art[By("GenericSales").liveOpArtLocation]!.topLeftDeco = "liveop_deco_unicorn"; break;
+            case "bad-colour": c.art[By("WeekendOffer").liveOpArtLocation]!.headerColor = "pink"; break;
+            case "spanish-missing": c.texts["es"].Remove("LiveOps/Roadmap/Description"); break;
+        }
+        var problems = LiveOpContentValidator.Validate(c);
+        Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));
+    }
+
+    [Fact]
+    public void The_starter_calendar_keeps_some_events_on_from_the_first_day()
+    {
+        using var w = new LiveOpWorld(new DateTime(2024, 3, 6, 10, 0, 0)); // a Wednesday
+        ContentRoot.Path = Path.Combine(AppContext.BaseDirectory, "content");
+        LiveOpsLocator.Load();
+        RemoteConfigManager.Init(false);
+        w.Progress.currentLevel = 30;
+        var on = LiveOpsLocator.liveOps.Where(o => o.IsAvailable()).Select(o => o.GetLiveOpName()).ToList();
+        Assert.Equal(new[] { "BoosterOpenBarStreak", "CoffeePass", "DownloadQuenfieldReward", "FirstPurchaseBoostReward", "GenericSales", "NiceToMeetYouOffer", "Roadmap" }, on);
+        Assert.Equal("6,3,2024,0,0,0", RemoteConfigManager.GetStringValue("pass_start"));
+        Assert.Equal("9,4,2024,23,59,59", RemoteConfigManager.GetStringValue("pass_end"));
+    }
+}

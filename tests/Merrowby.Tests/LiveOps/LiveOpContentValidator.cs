@@ -1,0 +1,113 @@
+namespace Merrowby.Tests.LiveOps;
+
+/// <summary>Refuses live-event content that would switch an event off silently, share its state with another or
+/// show a broken panel.</summary>
+public static class LiveOpContentValidator
+{
+    static readonly string[] FixedNames =
+    {
+        ConstantStrings.BoosterOpenBarStreakLiveOpName, ConstantStrings.WeekendOfferLiveOpName, ConstantStrings.OldChristmasOfferLiveOpName,
+        ConstantStrings.NiceToMeetYouOfferLiveOpName, ConstantStrings.GenericSalesLiveOpName, ConstantStrings.FirstPurchaseBoostRewardLiveOpName,
+        ConstantStrings.DownloadQuenfieldRewardLiveOpName,
+    };
+
+    static readonly DateTime Install = new(2024, 3, 4), Today = new(2024, 6, 10);
+
+    public static List<string> Validate(LiveOpContent c)
+    {
+        var problems = new List<string>();
+        var names = new HashSet<string>(StringComparer.Ordinal);
+        var prefOwners = new Dictionary<string, string>(StringComparer.Ordinal);
+        var levelKeys = new Dictionary<string, string>(StringComparer.Ordinal);
+        var sharedDefaults = new Dictionary<string, (string value, string owner)>(StringComparer.Ordinal);
+
+        foreach (var i in c.infos)
+        {
+            string n = i.liveOpName;
+            if (n.Length == 0) problems.Add("a record has no name");
+            else if (!names.Add(n)) problems.Add($"{n}: the name is used twice");
+            if (!Enum.IsDefined(i.liveOpType)) problems.Add($"{n}: unknown kind {(int)i.liveOpType}");
+
+            void Pref(string field, string key, bool required)
+            {
+                if (key.Length == 0) { if (required) problems.Add($"{n}: {field} is empty"); return; }
+                if (prefOwners.TryGetValue(key, out var other)) problems.Add($"{n}: {field} \"{key}\" is also used by {other}");
+                else prefOwners[key] = $"{n}.{field}";
+            }
+            Pref(nameof(i.playerPrefActivationTime), i.playerPrefActivationTime, true);
+            Pref(nameof(i.playerPrefActiveInLastSession), i.playerPrefActiveInLastSession, true);
+            Pref(nameof(i.playerPrefPanelShown), i.playerPrefPanelShown, i.hasPanel);
+            Pref(nameof(i.playerPrefPurchased), i.playerPrefPurchased, i.liveOpType == LiveOpType.Offer);
+            Pref(nameof(i.playerPrefRewardPending), i.playerPrefRewardPending, i.liveOpType == LiveOpType.Reward);
+            Pref(nameof(i.playerPrefRewardReceived), i.playerPrefRewardReceived, i.liveOpType == LiveOpType.Reward);
+            Pref(nameof(i.playerPrefRoadmapState), i.playerPrefRoadmapState, i.liveOpType == LiveOpType.Roadmap);
+            Pref(nameof(i.playerPrefStoredEndDate), i.playerPrefStoredEndDate, i.liveOpType == LiveOpType.Roadmap);
+            Pref(nameof(i.playerPrefDecorationCanBePlaced), i.playerPrefDecorationCanBePlaced, false);
+
+            if (i.levelRequiredKey.Length == 0) problems.Add($"{n}: levelRequiredKey is empty");
+            else if (levelKeys.TryGetValue(i.levelRequiredKey, out var owner)) problems.Add($"{n}: levelRequiredKey \"{i.levelRequiredKey}\" is also {owner}'s");
+            else levelKeys[i.levelRequiredKey] = n;
+
+            void Shared(string key, string value)
+            {
+                if (key.Length == 0) return;
+                if (sharedDefaults.TryGetValue(key, out var seen) && seen.value != value)
+                    problems.Add($"{n}: default of \"{key}\" is \"{value}\" but {seen.owner} registers \"{seen.value}\"");
+                else sharedDefaults.TryAdd(key, (value, n));
+            }
+            Shared(i.startDateKey, i.startDateDefault);
+            Shared(i.endDateKey, i.endDateDefault);
+            Shared(i.daysActiveKey, i.daysActiveDefault);
+
+            if (i.liveOpType != LiveOpType.Streak) Window(i, problems);
+            Art(c, i, problems);
+            foreach (var (field, term) in new[] { ("title", i.titleLocalizationKey), ("subtitle", i.beneathTitleLocalizationKey), ("description", i.descriptionLocalizationKey) })
+            {
+                if (term.Length == 0) { if (field != "subtitle") problems.Add($"{n}: no {field} term"); continue; }
+                foreach (var (lang, table) in c.texts)
+                    if (!table.TryGetValue(term, out var t) || string.IsNullOrWhiteSpace(t)) problems.Add($"{n}: {field} term \"{term}\" is missing in {lang}.json");
+            }
+        }
+        foreach (var f in FixedNames) if (!names.Contains(f)) problems.Add($"the event \"{f}\" has no record");
+        return problems;
+    }
+
+    static void Window(LiveOpInfo i, List<string> problems)
+    {
+        string n = i.liveOpName;
+        int shapes = (i.always ? 1 : 0) + (i.inWeekends ? 1 : 0) + (i.inLongWeekends ? 1 : 0) + (i.afterLevel ? 1 : 0) + (i.daysActiveKey.Length > 0 ? 1 : 0);
+        if (shapes > 1) problems.Add($"{n}: more than one window shape");
+        if (i.afterLevel && i.nDaysActive <= 0) problems.Add($"{n}: an after-level window needs nDaysActive above 0");
+        if (i.daysActiveKey.Length > 0 && !new LiveOpWithTimer(new LiveOpInfo()).ParseDaysWeekActive(i.daysActiveDefault))
+            problems.Add($"{n}: weekday list \"{i.daysActiveDefault}\" is not weekday numbers 0-6");
+        if (shapes == 0 && i.endDateKey.Length == 0) problems.Add($"{n}: no window shape and no end date, so it never runs");
+        foreach (var (field, key, text) in new[] { ("start", i.startDateKey, i.startDateDefault), ("end", i.endDateKey, i.endDateDefault) })
+        {
+            if (key.Length == 0) continue;
+            if (!DatesManager.TryResolveRelativeDate(text, Install, Today, out var comma) || !DatesManager.TryGetDateTimeFromString(comma, out _))
+                problems.Add($"{n}: {field} date \"{text}\" does not read");
+        }
+        // Their end date is their identity: an end that moves every day would start a new season daily.
+        if (i.liveOpType is LiveOpType.CoffeePass or LiveOpType.Roadmap && i.endDateDefault.TrimStart().StartsWith("@today", StringComparison.Ordinal))
+            problems.Add($"{n}: the end date may not be relative to today");
+    }
+
+    static void Art(LiveOpContent c, LiveOpInfo i, List<string> problems)
+    {
+        string n = i.liveOpName;
+        if (!c.art.TryGetValue(i.liveOpArtLocation, out var a) || a == null) { problems.Add($"{n}: no art record at \"{i.liveOpArtLocation}\""); return; }
+        foreach (var (field, name) in new[]
+                 {
+                     ("popUp", a.popUp), ("closeButton", a.closeButton), ("header", a.header), ("topLeftDeco", a.topLeftDeco), ("topRightDeco", a.topRightDeco),
+                     ("bottomRightDeco", a.bottomRightDeco), ("bottomLeftDeco", a.bottomLeftDeco), ("topDeco", a.topDeco), ("bottomDeco", a.bottomDeco),
+                     ("miniPopUp", a.miniPopUp), ("discount", a.discount),
+                 })
+            if (!LiveOpArt.IsKnownArt(name)) problems.Add($"{n}: art {field} \"{name}\" is not drawn by the game");
+        if (a.popUp.Length == 0 || a.closeButton.Length == 0) problems.Add($"{n}: the panel needs a background and a close button");
+        var colours = new List<(string, string)> { ("popUpColor", a.popUpColor), ("headerColor", a.headerColor), ("descriptionColor", a.descriptionColor),
+            ("titleUnderlayColor", a.titleUnderlayColor), ("beneathTitleOutlineColor", a.beneathTitleOutlineColor) };
+        foreach (var g in a.titleColorGradient) colours.Add(("titleColorGradient", g));
+        foreach (var (field, text) in colours) if (!LiveOpArt.TryColor(text, out _)) problems.Add($"{n}: colour {field} \"{text}\" does not read");
+        if (a.titleColorGradient.Count < 2) problems.Add($"{n}: the title gradient needs two colours or more");
+    }
+}
