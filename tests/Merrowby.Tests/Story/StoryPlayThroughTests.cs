@@ -118,6 +118,8 @@ public class StoryPlayThroughTests
 
         System.Numerics.Vector2? press;
         bool pressed;
+        /// <summary>Each lesson answered and where, in screen pixels from the bottom left.</summary>
+        public readonly List<(string lesson, System.Numerics.Vector2 at)> Answers = new();
 
         void PressAt(RectTransform? rt)
         {
@@ -141,6 +143,7 @@ public class StoryPlayThroughTests
                     TutorialTarget.ChooseOptionButton => P.List.TaskOptionRectTransform(t.nOption) ?? t.tutorialTargetRectTransform,
                     _ => t.tutorialTargetRectTransform,
                 };
+            if (target != null) Answers.Add((t.name, new System.Numerics.Vector2(target.worldCenter.X, target.worldCenter.Y)));
             PressAt(target);
         }
 
