@@ -31,7 +31,7 @@ public class StoryWindowTests
         wait_for "$FRESH" "Story 1: step 1 (Dialog"; sleep 1.5
         import -window root "$DATA/intro.png"
         click $NEXT_A; sleep 1.2; click $PASS
-        wait_for "$FRESH" "Story 1: step 3 (Level"; sleep 4
+        wait_for "$FRESH" "Story 1: step 3 (Level"; sleep 0.5
         kill -TERM $G; wait $G
         # Level 1 won: story 2 stands at its first step.
         dotnet "$DLL" --data-dir "$DATA" --screenshot "$PNG" & G=$!
@@ -169,18 +169,20 @@ public class StoryWindowTests
         static bool Cream(byte r, byte g, byte b) => r > 240 && g > 230 && b > 200 && b < 245;
         static bool Red(byte r, byte g, byte b) => r > 180 && g < 110 && b < 110;
         static bool Dark(byte r, byte g, byte b) => r < 90 && g < 90 && b < 110;
+        static bool Yellow(byte r, byte g, byte b) => r > 200 && g > 150 && b < 120;
         // The intro's bubble and both of its buttons stand inside the strips.
         Assert.True(Share(intro, (0, 0, 1280, 90), Dark) > 0.9, "no strip over the intro");
         Assert.True(Share(intro, Around(t[1], 20), (r, g, b) => g > r + 40) > 0.5, "no Next on the intro's bubble");
         // The ring: the phone's body over the dimmed cafe and its red end button where the click goes.
         Assert.True(Share(ring, Around(t[4], 30), Red) > 0.6, "no red end button on the ringing phone");
-        Assert.True(Share(ring, (560, 180, 720, 420), Dark) > 0.3, "no phone on the screen while it rings");
+        Assert.True(Share(ring, (580, 160, 700, 440), (r, g, b) => b > 200 && g > 170 && r < 170) > 0.4, "no phone on the screen while it rings");
         // The notebook lesson: the darkened cafe with the notebook raised and an arrow above it; the box's cream.
         Assert.True(Share(lesson, (0, 0, 1280, 300), Dark) > 0.5, "the lesson did not darken the cafe");
-        Assert.True(Share(lesson, (t[5].x - 60, t[5].y - 190, t[5].x + 60, t[5].y - 60), (r, g, b) => !Dark(r, g, b)) > 0.15, "no arrow above the notebook");
+        Assert.True(Share(lesson, (t[5].x - 30, t[5].y - 115, t[5].x + 30, t[5].y - 55), Yellow) > 0.2, "no arrow above the notebook");
         Assert.True(Share(lesson, (0, 0, 1280, 720), Cream) > 0.02, "no lesson box");
         // The designs lesson: a marker's arrow over each of the three designs.
-        Assert.True(Share(options, (t[7].x - 60, t[7].y - 200, t[7].x + 60, t[7].y - 70), (r, g, b) => r > 200 && g > 150 && b < 120) > 0.05, "no marker over the second design");
+        Assert.True(Share(options, (t[7].x - 60, t[7].y - 200, t[7].x + 60, t[7].y - 70), Yellow) > 0.1, "no marker over the chosen design");
+        Assert.True(Share(options, (t[7].x - 367, t[7].y - 200, t[7].x - 247, t[7].y - 70), Yellow) > 0.1, "no marker over the first design");
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
 }
