@@ -24,7 +24,7 @@ public class NotebookWindowTests
         titles() { n=0; until [ "$(cat "$DIR/Logs/merrowby.log" 2>/dev/null | grep -c 'Title screen ready')" -ge $1 ] || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done; sleep 1.5; }
         green() { import -window root "$DIR/probe.png"; convert "$DIR/probe.png" -crop 1x1+$1+$2 -format '%[fx:int(255*r)] %[fx:int(255*g)] %[fx:int(255*b)]' info: | { read r g b; [ "$g" -gt $((r+40)) ] && [ "$g" -gt $((b+40)) ]; }; }
 
-        dotnet "$DLL" --data-dir "$DIR" & G=$!
+        dotnet "$DLL" --data-dir "$DIR" --no-stories & G=$!
         titles 1
         click $PX $PY; sleep 5
         click $NBX $NBY; sleep 1.5; shot opened
@@ -48,7 +48,7 @@ public class NotebookWindowTests
         wait $G; echo "first run ended $?"
         cp "$DIR/ProgressInfo.pso" "$DIR/first.pso"
 
-        dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" & G=$!
+        dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" --no-stories & G=$!
         titles 2
         click $PX $PY; sleep 5
         click $NBX $NBY; sleep 1.5
