@@ -142,7 +142,9 @@ public abstract class Renderer : Component
         for (var t = transform; t != null; t = t.parent)
         {
             var g = t.gameObject.GetComponent<SortingGroup>();
-            if (g != null && g.isActiveAndEnabled) found = g;
+            if (g == null || !g.isActiveAndEnabled) continue;
+            found = g;
+            if (g.sortsAlone) break;
         }
         return found;
     }
@@ -162,6 +164,9 @@ public sealed class SortingGroup : Component
     internal int layerValue;
 
     public int sortingOrder;
+
+    /// <summary>Sorts at its own place even inside another group (a speech balloon above the scene its speaker is in).</summary>
+    public bool sortsAlone;
 
     public string sortingLayerName
     {

@@ -272,7 +272,28 @@ public partial class AnimatedCharacter : Component, IEquatable<AnimatedCharacter
         talkBalloonRectTransform.gameObject.SetActive(true);
         textBubble?.SetActive(!ellipsis);
         ellipsisBubble?.SetActive(ellipsis);
-        if (!ellipsis && talkBalloonText != null) talkBalloonText.text = Localization.Translate(text) ?? text;
+        if (!ellipsis && talkBalloonText != null) FitBalloonText(talkBalloonText, Localization.Translate(text) ?? text);
+    }
+
+    /// <summary>Above every world object: the highest order the world's sort keys hold.</summary>
+    public const int BalloonSortingOrder = short.MaxValue;
+    public const float BalloonFontSize = 0.42f, BalloonSmallestFontSize = 0.2f;
+    /// <summary>The balloon's inside, in the label's units (the balloon's art is 160 by 88 at 64 a unit).</summary>
+    public static readonly Vector2 BalloonTextBox = new(2.2f, 0.9f);
+
+    /// <summary>Wraps the line inside the balloon and shrinks it until it fits there; done once a line, not per frame.</summary>
+    public static void FitBalloonText(TextRenderer label, string line)
+    {
+        label.text = line;
+        label.rectSize = BalloonTextBox;
+        label.wordWrap = true;
+        float size = BalloonFontSize;
+        label.fontSize = size;
+        while (size > BalloonSmallestFontSize && (label.preferredSize.X > BalloonTextBox.X || label.preferredSize.Y > BalloonTextBox.Y))
+        {
+            size -= 0.02f;
+            label.fontSize = size;
+        }
     }
 
     public void HideTalkBalloon() => talkBalloonRectTransform?.gameObject.SetActive(false);

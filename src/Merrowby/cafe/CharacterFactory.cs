@@ -82,14 +82,20 @@ public static class CharacterFactory
     {
         var b = new SceneObject("TalkBalloon", root.transform);
         b.transform.localPosition = new Vector3(0.9f, 3.9f, 0);
+        // A balloon is read above everything in the world, not hidden behind what stands in front of its speaker.
+        var above = b.AddComponent<SortingGroup>();
+        above.sortsAlone = true;
+        above.sortingOrder = AnimatedCharacter.BalloonSortingOrder;
         var text = new SceneObject("Text", b.transform);
         var bubble = text.AddComponent<SpriteRenderer>();
         bubble.sprite = ArtCatalogue.Get("ch_balloon");
         bubble.transform.localScale = new Vector3(1.8f, 1.8f, 1);
         bubble.sortingOrder = 10;
         var label = new SceneObject("Label", b.transform).AddComponent<TextRenderer>();
-        label.transform.localPosition = new Vector3(0, 0.2f, 0);
-        label.fontSize = 0.42f;
+        label.transform.localPosition = new Vector3(0, 0.13f, 0);
+        label.fontSize = AnimatedCharacter.BalloonFontSize;
+        label.rectSize = AnimatedCharacter.BalloonTextBox;
+        label.wordWrap = true;
         label.color = new Color(0.25f, 0.2f, 0.2f);
         label.sortingOrder = 11;
         var dots = new SceneObject("Ellipsis", b.transform);

@@ -65,13 +65,18 @@ public partial class UIManager
     /// <summary>The card shows while a product is made and the HUD's buttons are up (or sliding).</summary>
     public bool ProductProgressWanted =>
         ProgressManager.manager?.productInProgress == true && ProgressManager.manager.currentProductTask?.product != null
-        && (playRectTransform == null ? buttonsShown : playRectTransform.gameObject.activeSelf);
+        && (playRectTransform == null ? buttonsShown : playRectTransform.gameObject.activeSelf || ProductCardTaught);
 
-    /// <summary>The make-product panel comes with the next cafe screens; until then the card's tap is all it gives.</summary>
+    /// <summary>
+    /// The make-product panel comes with the next cafe screens; until then the card's tap only reports the panel
+    /// opened, which is what the product lesson waits for.
+    /// </summary>
     public void OpenElaborateProductPanel()
     {
         var ui = UIPanelManager.manager;
-        if (ui == null || ui.metagameUIBlocked) return;
+        // The lesson raises the card alone above its layers: its tap counts while the rest of the cafe is held.
+        if (ui == null || (ui.metagameUIBlocked && !ProductCardTaught)) return;
         Log.Once("Cafe.ElaborateProductPanel", LogLevel.Info, "Cafe: the make-product panel is not available yet.");
+        TaskUI()?.RaiseElaborateProductPanelOpened();
     }
 }

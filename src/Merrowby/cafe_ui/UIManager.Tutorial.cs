@@ -35,7 +35,13 @@ public partial class UIManager
         if (target == playRectTransform) target.anchoredPosition = shownAnchoredPositionPlay;
         else if (target == taskListButtonRectTransform) target.anchoredPosition = shownAnchoredPositionTaskListButton;
         else if (target == taskSignToggleRectTransform) target.anchoredPosition = shownAnchoredPositionTaskSignToggle;
+        else if (target == productProgressRectTransform) target.anchoredPosition = shownAnchoredPositionProductProgress;
     }
+
+    /// <summary>The product lesson points at the card: it stays up, and its tap counts, while the rest of the HUD is away.</summary>
+    public bool ProductCardTaught =>
+        StoryManager.instance?.currentStep is { tutorial: { IsRunning: true } t } && t.tutorialTargetRectTransform == productProgressRectTransform
+        && productProgressRectTransform != null;
 
     /// <summary>The counter's place in the world: the set one, else the first object of the counter's task.</summary>
     public Transform? CounterTransform()

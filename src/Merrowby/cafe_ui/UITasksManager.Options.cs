@@ -105,7 +105,9 @@ public partial class UITasksManager
         int n = task.optionsSprites.Count;
         float width = Math.Max(900, 230 * n + 420);
         var strip = Ui.Image("Bottom", panel.transform, new Vector2(0, -380), new Vector2(width, 300), PanelArt.Cream, "rounded");
-        PanelArt.OutlinedLabel("Title", strip.transform, new Vector2(0, 125), new Vector2(500, 60), "Cafe/DesignOptions", 40);
+        // Over the buttons' column, clear of the cards: the design lesson's arrows stand above the cards.
+        float cardsRight = -width / 2 + 140 + 230 * (n - 1) + 105, titleWidth = width / 2 - cardsRight - 10;
+        PanelArt.OutlinedLabel("Title", strip.transform, new Vector2(cardsRight + 5 + titleWidth / 2, 125), new Vector2(titleWidth, 60), "Cafe/DesignOptions", 40);
         bool redecorating = !tm.executingTask;
         var pm = ProgressManager.manager;
         float x0 = -width / 2 + 140;

@@ -24,7 +24,7 @@ public sealed class SmartphoneAccessor : Component
     public static void Register()
     {
         if (!Merrowby.Platform.Content.Templates.IsRegistered(Address)) Merrowby.Platform.Content.Templates.Register(Address, Build);
-        if (SkeletonLibrary.Get(SkeletonName) != null) return;
+        if (SkeletonLibrary.Has(SkeletonName)) return;
         var body = new Color(0.22f, 0.24f, 0.3f);
         var screen = new Color(0.55f, 0.82f, 0.95f);
         var wave = new Color(1f, 0.85f, 0.3f);

@@ -68,6 +68,8 @@ public partial class StoryManager
         SuscribeStep(step);
         if (step.blockTogglesOfTaskList && uiTasksManager != null) uiTasksManager.togglesBlocked = true;
         OnStepStarted?.Invoke(step, abandoned);
+        // One line a step: a story that stops somewhere can be followed in the log.
+        Log.Info($"Story {currentStory?.id}: step {currentEventIndex} ({step.stepType}{(step.tutorial != null ? " " + step.tutorial.name : "")}){(abandoned ? " resumes" : "")}");
         RealTime.Guard(() => RunAction(step, abandoned), $"Story step {step.stepType}");
     }
 

@@ -1,4 +1,5 @@
 using Merrowby.Platform.Host;
+using Merrowby.Platform.Ui;
 using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.Story;
@@ -24,7 +25,7 @@ public class StoryPlayThroughTests
         /// <summary>The progress file as it stood when each step was first up: a kill there restarts from it.</summary>
         public readonly List<(int story, int step, StoryStepType kind, string save)> KillPoints = new();
         StoryStep? watched;
-        int watchedFrames, listFrames, toldSeen;
+        int watchedFrames, listFrames, toldSeen, noticeFrames, panelFrames;
         bool listFromStory;
 
         public StoryPlayer(StartupWorld w)
@@ -87,9 +88,63 @@ public class StoryPlayThroughTests
                 }
                 return;
             }
-            if (step == null || ++watchedFrames < 40) return;
-            if (step.stepType == StoryStepType.Tutorial) step.tutorial?.End();
-            else if (step.stepType == StoryStepType.OpenTaskList && P.List.TaskListOpen) P.List.CloseTaskList(true);
+            if (press is { } at)
+            {
+                // A press over two frames, as the pointer moves there first and lets go a frame later.
+                if (pressed) { W.Host.PointerRelease(at); press = null; pressed = false; }
+                else { W.Host.PointerPress(at); pressed = true; }
+                return;
+            }
+            // The open-zone lesson may be answered before zone 2 is affordable: the player closes the refusal.
+            if (W.Cafe != null && P.List.notEnoughTokensPanel is { } refusal && refusal.IsAlive && refusal.gameObject.activeInHierarchy)
+            {
+                if (++noticeFrames % 40 == 0) PressAt(refusal.transform.Find("CloseButton")?.gameObject.GetComponent<RectTransform>());
+                return;
+            }
+            // A level panel a resumed lesson opened stays up after the story: the player closes it.
+            if (step == null && !Travelling && LevelManager.Instance == null && CafePlay.LevelPanelPlayShown())
+            {
+                if (++panelFrames % 60 == 0)
+                    foreach (var b in SceneObject.FindObjectsOfType<Button>())
+                        if (b.name == "CloseButton" && b.isActiveAndEnabled && b.transform.parent?.gameObject.name == "LevelPanelBody")
+                            PressAt(b.GetComponent<RectTransform>());
+                return;
+            }
+            if (step == null || ++watchedFrames < 40 || watchedFrames % 40 != 0) return;
+            if (step.stepType == StoryStepType.Tutorial) AnswerLesson(step.tutorial);
+            else if (step.stepType == StoryStepType.OpenTaskList && P.List.TaskListOpen && P.List.taskListCloseButton != null)
+                PressAt(P.List.taskListCloseButton.GetComponent<RectTransform>());
+        }
+
+        System.Numerics.Vector2? press;
+        bool pressed;
+        /// <summary>Each lesson answered and where, in screen pixels from the bottom left.</summary>
+        public readonly List<(string lesson, System.Numerics.Vector2 at)> Answers = new();
+
+        void PressAt(RectTransform? rt)
+        {
+            if (rt == null || !rt.IsAlive || !rt.gameObject.activeInHierarchy) return;
+            var c = rt.worldCenter;
+            var at = new System.Numerics.Vector2(c.X, c.Y);
+            W.Host.PointerMove(at);
+            press = at;
+        }
+
+        /// <summary>What a player does with a lesson up: OK when it has one, else the element it points at.</summary>
+        void AnswerLesson(MetagameTutorial? t)
+        {
+            // A lesson that is not up ends by itself.
+            if (t == null || !t.IsRunning) return;
+            var hud = t.uiManager;
+            var target = t.hasOKButton ? hud?.tutorialOkButtonRectTransform
+                : t.tutorialTarget switch
+                {
+                    TutorialTarget.ChangeObject => hud?.skipTutorialButton?.GetComponent<RectTransform>(),
+                    TutorialTarget.ChooseOptionButton => P.List.TaskOptionRectTransform(t.nOption) ?? t.tutorialTargetRectTransform,
+                    _ => t.tutorialTargetRectTransform,
+                };
+            if (target != null) Answers.Add((t.name, new System.Numerics.Vector2(target.worldCenter.X, target.worldCenter.Y)));
+            PressAt(target);
         }
 
         static bool Travelling => ScenesTransitionManager.instance?.inTransition == true;
@@ -138,6 +193,10 @@ public class StoryPlayThroughTests
             Settle("before a level");
             W.Step(60);
             W.TapPlayThroughLevelPanel();
+            // A lesson on the level panel holds Play until it is answered; then the player presses Play again.
+            for (int k = 0; k < 8 && !InLevel; k++)
+                if (W.StepUntil(() => InLevel || (Pm?.currentStep == null && !Travelling && CafePlay.LevelPanelPlayShown()), 1200) && !InLevel)
+                    W.Tap(W.FindButton("LevelPanelPlayButton"));
             Assert.True(W.StepUntil(() => InLevel, 1200), "the level never started");
             WinThisLevel();
             Settle("after a level");

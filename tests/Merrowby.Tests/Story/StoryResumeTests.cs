@@ -49,8 +49,11 @@ public class StoryResumeTests
             Assert.Equal(saved.lastTaskCheckedID, pm.lastTaskCheckedID);
         }
         sp.Settle(fixture);
-        if (kind == StoryStepType.CheckTask) Assert.Equal(saved.pendingTasksIDs.Count, pm.pendingTasksIDs.Count);
-        Assert.Equal(1, pm.toldStoriesIDs.Count(id => id == story));
+        // The story's lessons go on to execute the offer; what was offered at the kill is pending once or done.
+        if (kind == StoryStepType.CheckTask)
+            foreach (var id in saved.pendingTasksIDs)
+                Assert.True(pm.pendingTasksIDs.Count(p => p.Equals(id)) + (pm.tasksExecuted.Contains(id) ? 1 : 0) == 1, $"{id} offered again");
+        Assert.True(1 == pm.toldStoriesIDs.Count(id => id == story), sp.State());
         Assert.Null(pm.currentStory);
         Assert.Equal(-1, pm.currentStoryIndex);
         Assert.DoesNotContain(w.LogLines, l => l.Contains("Exception"));

@@ -1,5 +1,6 @@
 using System.Reflection;
 using Merrowby.Platform.Host;
+using Merrowby.Platform.Ui;
 
 namespace Merrowby.Tests.Story;
 
@@ -38,11 +39,16 @@ internal sealed class StoryWorld : IDisposable
         }
     }
 
-    /// <summary>A lesson that waits to be ended by the test.</summary>
+    /// <summary>A real lesson on the task-list button, which the world provides, so it waits until it is ended.</summary>
     internal sealed class WaitingLesson : MetagameTutorial
     {
         public int Inits;
-        public override void Init(bool abandoned) => Inits++;
+        public WaitingLesson() { name = "Waiting"; tutorialTarget = TutorialTarget.TaskListButton; }
+        public override void Init(bool abandoned)
+        {
+            Inits++;
+            base.Init(abandoned);
+        }
     }
 
     public StoryWorld()
@@ -58,6 +64,7 @@ internal sealed class StoryWorld : IDisposable
         cafeObject.SetActive(false);
         Cafe = cafeObject.AddComponent<InitGame>();
         Hud = new SceneObject("Hud").AddComponent<UIManager>();
+        Hud.taskListButtonRectTransform = new SceneObject("TaskListButton").AddComponent<RectTransform>();
         Animations = new SceneObject("Animations").AddComponent<MetagameAnimationManager>();
         Director.initGame = Cafe;
         Director.tasksManager = Q.Tasks;

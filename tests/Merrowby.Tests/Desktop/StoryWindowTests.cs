@@ -1,0 +1,188 @@
+using System.Numerics;
+using Merrowby.Platform.Host;
+using Merrowby.Tests.Startup;
+using Merrowby.Tests.Story;
+using Newtonsoft.Json.Linq;
+
+namespace Merrowby.Tests.Desktop;
+
+/// <summary>
+/// The real executable with its stories: a new player's first story (the facade, the intro dialog skipped into
+/// level 1), then, from the moment level 1 was won, the phone rings, is answered, and the first lessons point at
+/// the notebook, the floor's Start and the three designs, each answered with the mouse.
+/// </summary>
+[Collection("Windows")]
+public class StoryWindowTests
+{
+    // The script follows the director's one line a step in the log; every click point comes from the same save
+    // booted headless. Pictures: the facade, the intro dialog, the ring, the notebook lesson, the designs lesson, the end.
+    const string Script = """
+        DLL=$1; DATA=$2; PNG=$3; FRESH=$4; PLAY="$5 $6"; NEXT_A="$7 $8"; NEXT_B="$9 ${10}"; PASS="${11} ${12}"
+        END="${13} ${14}"; LIST="${15} ${16}"; START="${17} ${18}"; OPTION="${19} ${20}"; ACCEPT="${21} ${22}"
+        click() { xdotool mousemove $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; }
+        seen() { grep -q "$2" "$1/Logs/merrowby.log" 2>/dev/null; }
+        wait_for() { n=0; until seen "$1" "$2" || [ $n -ge 150 ]; do sleep 0.2; n=$((n+1)); done; seen "$1" "$2" || echo "never seen: $2"; }
+        # A new player: the facade fades, the intro is skipped after one Next, and story 1 sends the player to level 1.
+        dotnet "$DLL" --data-dir "$FRESH" & G=$!
+        wait_for "$FRESH" "Title screen ready"; sleep 1.5
+        click $PLAY
+        wait_for "$FRESH" "Story 1: step 0 (Animation"; sleep 1.2
+        import -window root "$DATA/facade.png"
+        wait_for "$FRESH" "Story 1: step 1 (Dialog"; sleep 1.5
+        import -window root "$DATA/intro.png"
+        click $NEXT_A; sleep 1.2; click $PASS
+        wait_for "$FRESH" "Story 1: step 3 (Level"; sleep 0.5
+        kill -TERM $G; wait $G
+        # Level 1 won: story 2 stands at its first step.
+        dotnet "$DLL" --data-dir "$DATA" --screenshot "$PNG" & G=$!
+        wait_for "$DATA" "Title screen ready"; sleep 1.5
+        click $PLAY
+        wait_for "$DATA" "Story 2: step 0 (Ring"; sleep 0.5
+        import -window root "$DATA/ring.png"
+        click $END
+        # The phone dialog and the floor's offer: Next on whichever bubble speaks until the first lesson is up.
+        wait_for "$DATA" "Story 2: step 2 (Dialog"; sleep 1
+        n=0
+        until seen "$DATA" "Story 2: step 4 (Tutorial" || [ $n -ge 40 ]; do click $NEXT_A; sleep 0.5; click $NEXT_B; sleep 0.5; n=$((n+1)); done
+        sleep 1.5
+        import -window root "$DATA/lesson.png"
+        click $LIST
+        wait_for "$DATA" "Story 2: step 5 (Tutorial"; sleep 1.5
+        click $START
+        wait_for "$DATA" "Story 2: step 6 (Tutorial"; sleep 3
+        import -window root "$DATA/options.png"
+        click $OPTION
+        wait_for "$DATA" "Story 2: step 7 (Tutorial"; sleep 1.5
+        click $ACCEPT
+        sleep 6
+        import -window root "$DATA/after.png"
+        kill -TERM $G; wait $G
+        """;
+
+    /// <summary>Level 1 just won after story 1: story 2 stored at its ring, the floor not offered yet.</summary>
+    static string AtTheRing(string data)
+    {
+        Directory.CreateDirectory(data);
+        var src = Path.Combine(AppContext.BaseDirectory, "Story", "Fixtures", "Story2AtCheckTask");
+        File.Copy(Path.Combine(src, "prefs.json"), Path.Combine(data, "prefs.json"));
+        var p = JObject.Parse(File.ReadAllText(Path.Combine(src, SaveProgress.filePath)));
+        p["currentEventIndex"] = 0;
+        p["pendingTasksIDs"] = new JArray();
+        p["lastTaskCheckedID"] = null;
+        var zone1 = (JArray)((JArray)p["nextTasksIDsByZone"]!).First(e => (int)e["key"]! == 1)["value"]!;
+        zone1.Insert(0, JObject.FromObject(new { zone = 1, nTask = 0 }));
+        File.WriteAllText(Path.Combine(data, SaveProgress.filePath), p.ToString());
+        return data;
+    }
+
+    static (int x, int y) Screen(Vector3 c) => ((int)MathF.Round(c.X), (int)MathF.Round(720 - c.Y));
+
+    static (int x, int y) Centre(Component? c) =>
+        Screen(c!.gameObject.GetComponent<Merrowby.Platform.Ui.RectTransform>()!.worldCenter);
+
+    /// <summary>The click points from the same save played headless: Play, both bubbles' Next, Skip, the phone's end
+    /// button and the three lessons' targets as the player answers them.</summary>
+    static List<(int x, int y)> Targets(string fixture)
+    {
+        var copy = Path.Combine(Path.GetTempPath(), "merrowby-story-targets-" + Guid.NewGuid().ToString("N"));
+        Directory.CreateDirectory(copy);
+        foreach (var f in Directory.GetFiles(fixture)) File.Copy(f, Path.Combine(copy, Path.GetFileName(f)));
+        using var w = new StartupWorld(dataDir: copy) { Stories = true };
+        var sp = new StoryPlayThroughTests.StoryPlayer(w);
+        w.Boot();
+        Assert.True(w.StepUntil(() => w.Cafe?.canPlay == true), "the title never became playable");
+        var play = Centre(w.FindButton("PlayButton"));
+        w.Tap(w.FindButton("PlayButton"));
+        var director = StoryManager.instance!;
+        Assert.True(w.StepUntil(() => director.endButton is { } b && b.isActiveAndEnabled, 600), "the phone never rang");
+        var end = Centre(director.endButton);
+        var dialogs = SceneObject.FindObjectOfType<UIDialogManager>()!;
+        Assert.True(w.StepUntil(() => dialogs.IsDialogShown(), 900), "no phone dialog");
+        // The intro's second line is Alice's, on the other bubble: its Skip is the one pressed.
+        var (nextA, nextB, pass) = (Centre(dialogs.mainNextButton), Centre(dialogs.secondaryNextButton), Centre(dialogs.secondaryPassButton));
+        // A lesson may be answered twice while its answer takes effect: its first answer is where the click goes.
+        List<(string lesson, Vector2 at)> Firsts() => sp.Answers.GroupBy(a => a.lesson).Select(g => g.First()).ToList();
+        Assert.True(w.StepUntil(() => Firsts().Count >= 4, 6000), $"the lessons were not all answered: {sp.State()}");
+        sp.Stop();
+        var firsts = Firsts();
+        var lessons = firsts.Select(a => Screen(new Vector3(a.at, 0))).ToList();
+        Assert.Equal(new[] { "TaskListButton", "PreExecuteTaskButton", "ChooseOptionButton", "AcceptTaskOptionButton" }, firsts.Take(4).Select(a => a.lesson));
+        return new List<(int, int)> { play, nextA, nextB, pass, end, lessons[0], lessons[1], lessons[2], lessons[3] };
+    }
+
+    static byte[] Shot(string dir, string name)
+    {
+        var path = Path.Combine(dir, name);
+        Assert.True(File.Exists(path), $"no picture {name}");
+        var (w, h, rgba) = PngReader.Read(path);
+        Assert.Equal((1280, 720), (w, h));
+        return rgba;
+    }
+
+    /// <summary>Share of the pixels within a box (x0, y0, x1, y1) from the top left that pass the test.</summary>
+    static double Share(byte[] rgba, (int x0, int y0, int x1, int y1) box, Func<byte, byte, byte, bool> test)
+    {
+        int hits = 0, all = 0;
+        for (int y = Math.Max(0, box.y0); y < Math.Min(720, box.y1); y += 2)
+            for (int x = Math.Max(0, box.x0); x < Math.Min(1280, box.x1); x += 2)
+            {
+                int i = (y * 1280 + x) * 4;
+                all++;
+                if (test(rgba[i], rgba[i + 1], rgba[i + 2])) hits++;
+            }
+        return all == 0 ? 0 : hits / (double)all;
+    }
+
+    static (int, int, int, int) Around((int x, int y) p, int r) => (p.x - r, p.y - r, p.x + r, p.y + r);
+
+    [SkippableFact]
+    public void A_new_player_is_told_story_1_and_story_2_rings_and_its_lessons_are_answered_with_the_mouse()
+    {
+        var xvfb = ScriptedWindow.Tool("xvfb-run");
+        Skip.If(xvfb == null, "xvfb-run is not installed: story window test skipped");
+        Skip.If(ScriptedWindow.Tool("xdotool") == null || ScriptedWindow.Tool("import") == null, "xdotool or ImageMagick is missing: story window test skipped");
+        var dir = Path.Combine(Path.GetTempPath(), "merrowby-story-window-" + Guid.NewGuid().ToString("N"));
+        var data = AtTheRing(Path.Combine(dir, "data"));
+        var fresh = Path.Combine(dir, "fresh");
+        Directory.CreateDirectory(fresh);
+        var t = Targets(data);
+        var args = $"\"{fresh}\" " + string.Join(" ", t.Select(p => $"{p.x} {p.y}"));
+        var (output, _, _, _) = ScriptedWindow.Run(xvfb!, dir, data, Script, args);
+        Assert.DoesNotContain("never seen", output);
+        var freshLog = File.ReadAllText(Path.Combine(fresh, "Logs", "merrowby.log"));
+        var log = File.ReadAllText(Path.Combine(data, "Logs", "merrowby.log"));
+        Assert.DoesNotContain("[Error]", freshLog);
+        Assert.DoesNotContain("[Error]", log);
+        // Every lesson was ended by its own answer, none by itself.
+        Assert.DoesNotContain("ends by itself", log);
+        Assert.Contains("Story 2: step 7 (Tutorial", log);
+
+        var saved = JObject.Parse(File.ReadAllText(Path.Combine(data, SaveProgress.filePath)));
+        Assert.Contains(2, saved["toldStoriesIDs"]!.Select(x => (int)x));
+        Assert.Contains(saved["chosenOptions"]!, e => (int)e["key"]!["zone"]! == 1 && (int)e["key"]!["nTask"]! == 0 && (int)e["value"]! == 2);
+        Assert.Contains(1, JObject.Parse(File.ReadAllText(Path.Combine(fresh, SaveProgress.filePath)))["toldStoriesIDs"]!.Select(x => (int)x));
+
+        var intro = Shot(data, "intro.png");
+        var ring = Shot(data, "ring.png");
+        var lesson = Shot(data, "lesson.png");
+        var options = Shot(data, "options.png");
+        static bool Cream(byte r, byte g, byte b) => r > 240 && g > 230 && b > 200 && b < 245;
+        static bool Red(byte r, byte g, byte b) => r > 180 && g < 110 && b < 110;
+        static bool Dark(byte r, byte g, byte b) => r < 90 && g < 90 && b < 110;
+        static bool Yellow(byte r, byte g, byte b) => r > 200 && g > 150 && b < 120;
+        // The intro's bubble and both of its buttons stand inside the strips.
+        Assert.True(Share(intro, (0, 0, 1280, 90), Dark) > 0.9, "no strip over the intro");
+        Assert.True(Share(intro, Around(t[1], 20), (r, g, b) => g > r + 40) > 0.5, "no Next on the intro's bubble");
+        // The ring: the phone's body over the dimmed cafe and its red end button where the click goes.
+        Assert.True(Share(ring, Around(t[4], 30), Red) > 0.6, "no red end button on the ringing phone");
+        Assert.True(Share(ring, (580, 160, 700, 440), (r, g, b) => b > 200 && g > 170 && r < 170) > 0.4, "no phone on the screen while it rings");
+        // The notebook lesson: the darkened cafe with the notebook raised and an arrow above it; the box's cream.
+        Assert.True(Share(lesson, (0, 0, 1280, 300), Dark) > 0.5, "the lesson did not darken the cafe");
+        Assert.True(Share(lesson, (t[5].x - 30, t[5].y - 115, t[5].x + 30, t[5].y - 55), Yellow) > 0.2, "no arrow above the notebook");
+        Assert.True(Share(lesson, (0, 0, 1280, 720), Cream) > 0.02, "no lesson box");
+        // The designs lesson: a marker's arrow over each of the three designs.
+        Assert.True(Share(options, (t[7].x - 60, t[7].y - 200, t[7].x + 60, t[7].y - 70), Yellow) > 0.1, "no marker over the chosen design");
+        Assert.True(Share(options, (t[7].x - 367, t[7].y - 200, t[7].x - 247, t[7].y - 70), Yellow) > 0.1, "no marker over the first design");
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
