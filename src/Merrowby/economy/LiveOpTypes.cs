@@ -10,7 +10,7 @@ public enum DecoratedObjectType
 }
 
 /// <summary>Authored configuration of one live event: its name, kind, and the keys it keeps its state under.</summary>
-public class LiveOpInfo
+public partial class LiveOpInfo
 {
     public string liveOpName = "";
     public LiveOpType liveOpType;
