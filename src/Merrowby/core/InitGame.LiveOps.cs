@@ -74,7 +74,8 @@ public partial class InitGame
     bool OpenAsOptional(ILiveOp liveOp)
     {
         RealTime.Guard(liveOp.OpenPanel, "Opening a live event's panel");
-        bool opened = liveOp is LiveOp op ? op.panelOpenedAtLastRequest : liveOp.IsFlowInCourse();
+        // Only the base class can tell a refused opening; every event of the game is one.
+        bool opened = liveOp is not LiveOp op || op.panelOpenedAtLastRequest;
         if (!opened) return false;
         OptionalPanelController.OptionalPanelOpened(liveOp.GetLiveOpName());
         numOptionalPanelsOpened++;
