@@ -13,6 +13,7 @@ public static class LiveOpPanelTemplate
 {
     public const string Address = "LiveOps/Panel";
     public const string PanelTag = "LiveOpPanel";
+    public const int CanvasOrder = ExitPanel.CanvasOrder;
     public static readonly Vector2 Size = new(1100, 760);
     static readonly Color pill = new(0.1f, 0.07f, 0.06f, 0.82f);
 
@@ -31,6 +32,10 @@ public static class LiveOpPanelTemplate
         root.tag = PanelTag;
         var card = root.AddComponent<RectTransform>();
         card.sizeDelta = Size;
+        // Above the shared dark layer, as the cafe's other panels are.
+        var canvas = root.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = CanvasOrder;
         var bg = root.AddComponent<Image>();
         bg.spriteName = "rounded";
         bg.type = Image.Type.Sliced;
