@@ -83,6 +83,8 @@ public partial class LiveOp
         button = h?.button;
         notSeenAlert = h?.notSeenAlert;
         timeLeft = h?.timeLeft;
+        // Only a timed event has a countdown to show.
+        if (SceneObject.Alive(timeLeft)) timeLeft!.SetActive(false);
         if (button != null && liveOpInfo.hasPanel) button.onClick.AddListener(OpenPanelCallBack);
         if (h?.iconImage != null)
         {
@@ -127,6 +129,7 @@ public partial class LiveOp
         o.SetActive(false);
         panel = h.panel ?? o.GetComponent<RectTransform>();
         darkLayer = h.darklayer;
+        if (SceneObject.Alive(h.timeLeft)) h.timeLeft!.SetActive(false);
         h.closeButton?.onClick.AddListener(CloseEventPanelFromButton);
         ProcessPanelActionButtons(h);
         ProcessPanelInformation(h);

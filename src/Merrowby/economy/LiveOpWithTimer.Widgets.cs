@@ -34,12 +34,8 @@ public partial class LiveOpWithTimer
         base.PanelLoaded(handle);
         var h = panelAccessor;
         if (h == null) return;
-        if (liveOpInfo.always)
-        {
-            var pill = (h.hoursLeftText ?? (Component?)h.daysLeftParamsManager)?.transform.parent;
-            if (pill != null && pill != h.panel?.transform) pill.gameObject.SetActive(false);
-            return;
-        }
+        if (liveOpInfo.always) return;
+        if (SceneObject.Alive(h.timeLeft)) h.timeLeft!.SetActive(true);
         AddDaysLeftParamManager(h.daysLeftParamsManager);
         AddHoursLeftText(h.hoursLeftText);
     }

@@ -111,11 +111,13 @@ public static class LiveOpArtDrawings
             c.FillRect(0, 60, 256, 68, grass);
             for (int i = 0; i < 4; i++) c.FillCircle(30 + i * 64, 52, 7, new Color(1f, 0.95f, 0.55f));
         });
-        Reg(Ribbon, 256, c =>
-        {
-            Span<Vector2> band = stackalloc Vector2[] { new(24, 40), new(232, 40), new(256, 64), new(232, 88), new(24, 88), new(0, 64) };
-            c.FillPolygon(band, white);
-        });
+        if (!ArtCatalogue.Has(Ribbon))
+            ArtCatalogue.Register(Ribbon, new SpriteDef(256, 96, c =>
+            {
+                Span<Vector2> band = stackalloc Vector2[] { new(0, 6), new(256, 6), new(230, 48), new(256, 90), new(0, 90), new(26, 48) };
+                c.FillPolygon(band, white);
+                c.FillRect(26, 14, 204, 68, new Color(1f, 1f, 1f, 0.9f));
+            }) { pixelsPerUnit = 96 });
         Reg(Card, 128, c =>
         {
             c.FillRoundedRect(0, 0, 128, 128, 28, white);

@@ -45,7 +45,7 @@ public static class LiveOpPanelTemplate
         h.popUp = bg;
 
         float hw = Size.X / 2, hh = Size.Y / 2;
-        h.topDeco = Deco("TopDeco", card, new Vector2(0, hh + 30), new Vector2(760, 120), LiveOpArtDrawings.Garland);
+        h.topDeco = Deco("TopDeco", card, new Vector2(0, hh - 8), new Vector2(760, 120), LiveOpArtDrawings.Garland);
         h.bottomDeco = Deco("BottomDeco", card, new Vector2(0, -hh + 20), new Vector2(1040, 110), LiveOpArtDrawings.Ground);
         h.topLeftDeco = Deco("TopLeftDeco", card, new Vector2(-hw + 40, hh - 40), new Vector2(170, 170), LiveOpArtDrawings.Corner);
         h.topRightDeco = Deco("TopRightDeco", card, new Vector2(hw - 180, hh - 10), new Vector2(170, 170), LiveOpArtDrawings.Corner);
@@ -67,6 +67,7 @@ public static class LiveOpPanelTemplate
 
         var time = Ui.Image("TimeLeft", card.transform, new Vector2(0, -170), new Vector2(300, 64), pill, "rounded");
         time.raycastTarget = false;
+        h.timeLeft = time.gameObject;
         var days = PanelArt.OutlinedLabel("DaysLeft", time.transform, Vector2.Zero, new Vector2(280, 56), "LiveOpsUI/DaysLeft", 40);
         h.daysLeftParamsManager = days.GetComponent<LocalizedText>();
         h.hoursLeftText = PanelArt.OutlinedLabel("HoursLeft", time.transform, Vector2.Zero, new Vector2(280, 56), "", 40, translate: false);

@@ -14,6 +14,8 @@ public sealed class LiveOpPanelAccessor : PanelHolder
     public LiveOpTitleWarp? warpTitle, warpBeneathTitle;
     public Image? popUp, header;
     public Image? topLeftDeco, topRightDeco, bottomRightDeco, bottomLeftDeco, topDeco, bottomDeco;
+    /// <summary>The countdown pill; only timed events show it.</summary>
+    public SceneObject? timeLeft;
     public LocalizedText? daysLeftParamsManager;
     public TextLabel? hoursLeftText;
     /// <summary>The kind's action; hidden until the kind fills it.</summary>
