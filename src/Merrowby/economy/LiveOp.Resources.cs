@@ -93,6 +93,9 @@ public partial class LiveOp
             h.iconImage.spriteName = icon;
         }
         if (h?.disc != null && liveOpArt != null) h.disc.color = liveOpArt.buttonColor;
+        // The guided lesson of a decoration event points at its button and panel.
+        if (liveOpInfo.liveOpType == LiveOpType.Decoration && UIPanelManager.manager?.uiManager is { } hud && button != null)
+            hud.decorationLiveOpButtonRectTransform = button.GetComponent<RectTransform>();
         RenderButton(ButtonsShown());
     }
 
@@ -129,6 +132,7 @@ public partial class LiveOp
         o.SetActive(false);
         panel = h.panel ?? o.GetComponent<RectTransform>();
         darkLayer = h.darklayer;
+        if (liveOpInfo.liveOpType == LiveOpType.Decoration && UIPanelManager.manager?.uiManager is { } hud) hud.decorationLiveOpPanelRectTransform = panel;
         if (SceneObject.Alive(h.timeLeft)) h.timeLeft!.SetActive(false);
         h.closeButton?.onClick.AddListener(CloseEventPanelFromButton);
         ProcessPanelActionButtons(h);
