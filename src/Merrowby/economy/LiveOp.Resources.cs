@@ -97,6 +97,7 @@ public partial class LiveOp
         if (liveOpInfo.liveOpType == LiveOpType.Decoration && UIPanelManager.manager?.uiManager is { } hud && button != null)
             hud.decorationLiveOpButtonRectTransform = button.GetComponent<RectTransform>();
         RenderButton(ButtonsShown());
+        LiveOpsLocator.LayoutButtons();
     }
 
     static bool ButtonsShown() => LiveOpsLocator.buttonsRendered;
@@ -171,7 +172,6 @@ public partial class LiveOp
         var container = ButtonContainer;
         if (container != null && container.gameObject.activeSelf != active) container.gameObject.SetActive(active);
         if (SceneObject.Alive(notSeenAlert)) notSeenAlert!.SetActive(active && liveOpInfo.hasPanel && !PanelShownStored());
-        LiveOpsLocator.LayoutButtons();
     }
 
     bool PanelShownStored() => liveOpInfo.playerPrefPanelShown.Length > 0 && Prefs.GetInt(liveOpInfo.playerPrefPanelShown, 0) == 1;

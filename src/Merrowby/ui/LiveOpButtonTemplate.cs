@@ -22,6 +22,7 @@ public static class LiveOpButtonTemplate
         var rt = root.AddComponent<RectTransform>();
         rt.sizeDelta = Size;
         var holder = root.AddComponent<LiveOpButtonAccessor>();
+        root.AddComponent<LiveOpButtonSlot>();
 
         var rim = Ui.Image("Button", rt.transform, new Vector2(0, 24), new Vector2(156, 156), Color.white, "circle");
         holder.button = rim.gameObject.AddComponent<Button>();

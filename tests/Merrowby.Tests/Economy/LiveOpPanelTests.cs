@@ -121,7 +121,13 @@ public class LiveOpPanelTests
         Assert.Null(bare.panel);
         Assert.Same(Hud.rightButtons, bare.ButtonContainer!.transform.parent);
         Assert.False(bare.notSeenAlert!.activeSelf);
-        Assert.NotEqual(bare.ButtonContainer.anchoredPosition, other.ButtonContainer!.anchoredPosition);
+        var top = bare.ButtonContainer.anchoredPosition;
+        Assert.NotEqual(top, other.ButtonContainer!.anchoredPosition);
+        // An ended event's button goes; the one below takes its place.
+        bare.ButtonContainer.gameObject.SetActive(false);
+        Assert.Equal(top, other.ButtonContainer.anchoredPosition);
+        bare.ButtonContainer.gameObject.SetActive(true);
+        Assert.NotEqual(top, other.ButtonContainer.anchoredPosition);
         w.Tap(bare.button!);
         Assert.Equal(0, Ui.CountOpenedPanels());
         Assert.False(ProgressManager.manager!.liveOpFlowInCourse);
