@@ -22,6 +22,7 @@ public static class Program
     /// --panels-quick: first load of a 60-widget panel, a loaded panel opening, idle frames with the bar and three stacked panels.
     /// --bank-quick: first load of the bank and of its complete list of rows, the bank's open, idle frames with it open.
     /// --smallpanels-quick: first load of the lives card, the tip jar and the end card, and idle frames with the lives card's countdown ticking.
+    /// --liveops-quick: one event's resources, the skinning of a fresh event panel, a launch walk that opens nothing, and frames with ten ticking event buttons.
     /// --lives-catchup: the lives catch-up after a minute and after a year away, and frames with the lives countdown running.
     /// --first-lesson: the first cafe lesson with its four widgets loading, from its step to the screen; idle frames with it up.
     /// --first-lesson-shot PNG [FRAMES]: the notebook lesson in the window over the cafe, saved as a picture FRAMES later.
@@ -43,7 +44,6 @@ public static class Program
     /// --thanks-quick: the thanks flights of the biggest pack headless, bytes and time per frame while they fly;
     /// --thanks-fps [CYCLES] [PNG [popup]]: the same flights in the window over the starter cafe, or one picture mid-flight
     /// (or of the pop-up before its claim).
-    /// --liveops-quick: the availability check of every shipped live event, and frames with their countdowns ticking.
     /// --hint-quick: the move finder, bee target and progress estimate, and level frames with the hint glowing and idle.
     /// --skeletal-quick: a 12x9 board of specials looping their idle skeletons, headless with the draw list.
     /// --party: Zorir's party on the nine-zone cafe with about thirty people, headless, from its start to its end.
@@ -86,6 +86,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--bank-quick") return BankBench.RunQuick();
         if (args.Length > 0 && args[0] == "--grant-pack") return GrantBench.Run();
         if (args.Length > 0 && args[0] == "--smallpanels-quick") return SmallPanelsBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--liveops-quick") return LiveOpsBench.RunQuick();
         if (args.Length > 0 && args[0] == "--lives-catchup") return LivesBench.RunQuick();
         if (args.Length > 0 && args[0] == "--typing-quick") return DialogTypingBench.RunQuick();
         if (args.Length > 0 && args[0] == "--levelpanel-quick") return LevelPanelBench.RunQuick();
@@ -111,7 +112,6 @@ public static class Program
         if (args.Length > 0 && args[0] == "--party") return PartyBench.Run();
         if (args.Length > 1 && args[0] == "--scene-shot") return SceneShot.Run(args[1], args.Length > 2 ? args[2] : "phone");
         if (args.Length > 0 && args[0] == "--hint-quick") return HintBench.RunQuick();
-        if (args.Length > 0 && args[0] == "--liveops-quick") return LiveOpsBench.RunQuick();
         if (args.Length > 0 && args[0] == "--skeletal-quick") return SkeletalBench.RunQuick();
         if (args.Length > 1 && args[0] == "--ribbon-shot") return HintBench.RibbonShot(args[1], args.Length > 2 && int.TryParse(args[2], out var af) ? af : 24);
         if (args.Length > 0 && args[0] == "--level-fps") return LevelFrameBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var lf) ? lf : 600);

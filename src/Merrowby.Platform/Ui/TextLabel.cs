@@ -96,6 +96,11 @@ public sealed class TextLabel : Graphic, ILayoutSize
     /// <summary>Height of the arc the characters follow, in UI units (positive bows up); 0 keeps lines straight.</summary>
     public float curveAmount { get; set; }
 
+    /// <summary>When set, the characters shade from <see cref="gradientStart"/> (first) to <see cref="gradientEnd"/> (last) instead of the label's colour.</summary>
+    public bool gradient { get; set; }
+    public Color gradientStart { get; set; } = Color.white;
+    public Color gradientEnd { get; set; } = Color.white;
+
     /// <summary>The font size in use (after auto-fit).</summary>
     public float fontSizeInUse { get { EnsureLayout(); return layout.FontSize; } }
 
@@ -248,7 +253,15 @@ public sealed class TextLabel : Graphic, ILayoutSize
         var glyphs = layout.Glyphs;
         var lines = layout.Lines;
         var measure = Measure;
-        bool perGlyph = hasGlyphMods || curveAmount != 0;
+        bool perGlyph = hasGlyphMods || curveAmount != 0 || gradient;
+        float gradMin = float.MaxValue, gradMax = float.MinValue;
+        if (gradient)
+            for (int k = 0; k < glyphs.Length; k++)
+            {
+                float x = glyphs[k].position.X + glyphs[k].advance / 2;
+                if (x < gradMin) gradMin = x;
+                if (x > gradMax) gradMax = x;
+            }
         var style = new Drawing.TextStyle
         {
             outlineColor = outlineColor * new Color(1, 1, 1, ctx.alpha * fadeAlpha),
@@ -264,6 +277,12 @@ public sealed class TextLabel : Graphic, ILayoutSize
             ref readonly var g = ref glyphs[i];
             if (!g.isVisible) { i++; continue; }
             var color = g.hasColor ? new Color(g.color.r, g.color.g, g.color.b, g.color.a * baseColor.a) : baseColor;
+            if (gradient && !g.hasColor)
+            {
+                float t = gradMax > gradMin ? (g.position.X + g.advance / 2 - gradMin) / (gradMax - gradMin) : 0f;
+                var c = Color.Lerp(gradientStart, gradientEnd, t);
+                color = new Color(c.r, c.g, c.b, c.a * baseColor.a);
+            }
             float lineBottom = lines[g.line].y;
             if (g.sprite != null)
             {

@@ -29,9 +29,11 @@ public class LiveOpArt
     public string discount = "";
     public string header = "";
 
-    /// <summary>Fills of the procedural background and header ribbon.</summary>
+    /// <summary>Fills of the procedural background, header ribbon, close button and the event's button disc.</summary>
     public string popUpColor = "#FFF4E0";
     public string headerColor = "#C8553D";
+    public string closeButtonColor = "#DB5C52";
+    public string buttonColor = "#DB7361";
 
     /// <summary>The title's vertical warp, sampled evenly from its first glyph to its last; scaled by curveScale.</summary>
     public List<float> titleCurve = new();
@@ -58,4 +60,7 @@ public class LiveOpArt
         c = Color.FromHex(text);
         return true;
     }
+
+    /// <summary>A colour text as a colour, or the fallback for an empty or unreadable one.</summary>
+    public static Color ColorOr(string text, Color fallback) => TryColor(text, out var c) ? c : fallback;
 }

@@ -214,6 +214,7 @@ public partial class LiveOpWithTimer : LiveOp
     {
         SetLastOpportunityTexts();
         windowEnded = true;
+        HideEndedButton();
         if (datesUnreadable) return;
         SetPlayerPrefs(false);
         ResetState();

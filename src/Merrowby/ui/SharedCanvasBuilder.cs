@@ -22,6 +22,7 @@ public static class SharedCanvasBuilder
         PanelArt.RegisterAll();
         BankPanelTemplate.Register();
         SmallPanelTemplates.Register();
+        LiveOpPanelTemplate.Register();
         LevelPanelTemplate.Register();
         var root = new SceneObject("UIPanelManager");
         root.SetActive(false);

@@ -62,6 +62,8 @@ public class NotebookWindowTests
         Directory.CreateDirectory(to);
         foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Cafe", "Fixtures", "RestoredCafe")))
             File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        // The headless twin must see the cafe the window sees, without event panels.
+        ScriptedWindow.LiveEventsOff(to);
         return to;
     }
 

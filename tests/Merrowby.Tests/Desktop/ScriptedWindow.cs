@@ -6,6 +6,19 @@ namespace Merrowby.Tests.Desktop;
 /// back what it printed and the screenshot it left, so a window test checks only its own scene.</summary>
 static class ScriptedWindow
 {
+    /// <summary>Every live event is on by default and its panel opens on arrival in the cafe, over what a script
+    /// clicks; a test that wants events asks with --live-event or writes its own remote file.</summary>
+    public static void LiveEventsOff(string data)
+    {
+        var file = Path.Combine(data, LocalFileRemoteConfigSource.DataFile);
+        if (File.Exists(file)) return;
+        var off = new Newtonsoft.Json.Linq.JObject();
+        foreach (var info in AssetLoader.LoadLiveOpInfos())
+            if (info.activationKey.Length > 0) off[info.activationKey] = false;
+        Directory.CreateDirectory(data);
+        File.WriteAllText(file, off.ToString());
+    }
+
     public static string? Tool(string name) => new[] { "/usr/bin/", "/bin/", "/usr/local/bin/" }.Select(d => d + name).FirstOrDefault(File.Exists);
 
     /// <summary>Runs <paramref name="script"/> as `sh script DLL DATA PNG extra...` under xvfb-run at 1280x720;
@@ -13,6 +26,7 @@ static class ScriptedWindow
     public static (string output, int w, int h, byte[] rgba) Run(string xvfb, string dir, string data, string script, string extraArgs = "")
     {
         LeftJustNow(data);
+        if (!extraArgs.Contains("--live-event")) LiveEventsOff(data);
         var scriptPath = Path.Combine(dir, "run.sh");
         File.WriteAllText(scriptPath, script.Replace("\r", ""));
         var png = Path.Combine(dir, "shot.png");

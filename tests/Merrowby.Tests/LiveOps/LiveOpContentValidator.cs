@@ -105,7 +105,8 @@ public static class LiveOpContentValidator
             if (!LiveOpArt.IsKnownArt(name)) problems.Add($"{n}: art {field} \"{name}\" is not drawn by the game");
         if (a.popUp.Length == 0 || a.closeButton.Length == 0) problems.Add($"{n}: the panel needs a background and a close button");
         var colours = new List<(string, string)> { ("popUpColor", a.popUpColor), ("headerColor", a.headerColor), ("descriptionColor", a.descriptionColor),
-            ("titleUnderlayColor", a.titleUnderlayColor), ("beneathTitleOutlineColor", a.beneathTitleOutlineColor) };
+            ("titleUnderlayColor", a.titleUnderlayColor), ("beneathTitleOutlineColor", a.beneathTitleOutlineColor),
+            ("closeButtonColor", a.closeButtonColor), ("buttonColor", a.buttonColor) };
         foreach (var g in a.titleColorGradient) colours.Add(("titleColorGradient", g));
         foreach (var (field, text) in colours) if (!LiveOpArt.TryColor(text, out _)) problems.Add($"{n}: colour {field} \"{text}\" does not read");
         if (a.titleColorGradient.Count < 2) problems.Add($"{n}: the title gradient needs two colours or more");

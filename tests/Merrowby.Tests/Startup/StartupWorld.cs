@@ -66,9 +66,14 @@ public sealed class StartupWorld : IDisposable
     /// <summary>Whether the authored stories are told; the flows tested without them see an untold cafe.</summary>
     public bool Stories { get; set; }
 
+    /// <summary>Whether the shipped live events run. Most are on by the calendar and open their panels on arrival,
+    /// over what the flows tested without them expect; a test's own remote file in the data folder wins.</summary>
+    public bool LiveEvents { get; set; }
+
     /// <summary>Registers the scenes (with the developer switches given) and opens the loading scene.</summary>
     public void Boot(int? testLevel = null)
     {
+        if (!LiveEvents) Desktop.ScriptedWindow.LiveEventsOff(DataDir);
         Engine.MakeCurrent();
         StartupScenes.Register(Engine, new GameBootOptions { TestLevel = testLevel, Headless = true, Stories = Stories });
         Engine.Scenes.LoadScene(GameBoot.LoadingScene);
