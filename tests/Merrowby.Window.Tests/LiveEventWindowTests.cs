@@ -1,0 +1,124 @@
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Ui;
+using Merrowby.Tests.Startup;
+
+namespace Merrowby.Tests.Desktop;
+
+/// <summary>
+/// The real executable in a window under Xvfb with one live event on (the sale, by the data folder's remote file):
+/// panels that open on arrival are shut with Escape, then the sale's button shows with its countdown pill, and a
+/// click on it opens its panel.
+/// </summary>
+[Collection("Windows")]
+public class LiveEventWindowTests
+{
+    const string Script = """
+        DLL=$1; DIR=$2; PNG=$3; PX=$4; PY=$5; BX=$6; BY=$7
+        dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" --no-stories & G=$!
+        n=0
+        until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
+        sleep 1.5
+        xdotool mousemove $PX $PY; sleep 0.3; xdotool mousedown 1; sleep 0.3; xdotool mouseup 1
+        sleep 4
+        # A panel that opened on arrival is a cream card over the screen's middle; Escape shuts each one.
+        for try in 1 2 3 4; do
+          import -window root "$DIR/probe.png"
+          C=$(convert "$DIR/probe.png" -crop 1x1+640+560 -format '%[fx:int(255*r)] %[fx:int(255*g)] %[fx:int(255*b)]' info:)
+          set -- $C
+          if [ "$1" -gt 250 ] && [ "$2" -gt 243 ] && [ "$3" -gt 226 ]; then
+            echo "arrival panel $try"; xdotool keydown Escape; sleep 0.15; xdotool keyup Escape; sleep 1.5
+          else break; fi
+        done
+        import -window root "$DIR/cafe.png"
+        xdotool mousemove $BX $BY; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 1.5
+        import -window root "$DIR/panel.png"
+        xdotool keydown Escape; sleep 0.15; xdotool keyup Escape; sleep 1
+        kill -TERM $G
+        wait $G
+        """;
+
+    static string Fixture(string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Cafe", "Fixtures", "RestoredCafe")))
+            File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        var off = new Newtonsoft.Json.Linq.JObject();
+        foreach (var info in AssetLoader.LoadLiveOpInfos())
+            if (info.activationKey.Length > 0) off[info.activationKey] = info.liveOpName == "GenericSales";
+        File.WriteAllText(Path.Combine(to, LocalFileRemoteConfigSource.DataFile), off.ToString());
+        return to;
+    }
+
+    /// <summary>The title's Play and the sale's button on the screen, from the same save booted headless.</summary>
+    static ((int x, int y) play, (int x, int y) button) Targets()
+    {
+        var dir = Fixture(Path.Combine(Path.GetTempPath(), "merrowby-event-targets-" + Guid.NewGuid().ToString("N")));
+        using var w = new StartupWorld(dataDir: dir) { LiveEvents = true };
+        w.Boot();
+        Assert.True(w.StepUntil(() => w.Cafe?.canPlay == true), "the title screen never became playable");
+        var pc = w.FindButton("PlayButton").GetComponent<RectTransform>()!.worldCenter;
+        w.Tap(w.FindButton("PlayButton"));
+        // The sequence waits while a panel that opened on arrival stays up; the player shuts it.
+        static void ShutPanels()
+        {
+            foreach (var op in LiveOpsLocator.GetAllLiveOps().OfType<LiveOp>())
+                if (op.IsPanelOpen()) op.CloseEventPanelFromButton();
+        }
+        Assert.True(w.StepUntil(() => { ShutPanels(); return w.Cafe!.sequenceEnded; }), "the cafe's sequence never ended");
+        var sale = LiveOpsLocator.GetAllLiveOps().OfType<LiveOp>().FirstOrDefault(o => o.GetLiveOpName() == "GenericSales");
+        Assert.NotNull(sale);
+        Assert.True(sale!.IsAvailable(), "the sale is not available with its switch on");
+        ShutPanels();
+        w.Host.Step(90);
+        Assert.True(SceneObject.Alive(sale.button) && sale.button!.gameObject.activeInHierarchy, "the sale shows no button");
+        var bc = sale.button!.GetComponent<RectTransform>()!.worldCenter;
+        return (((int)MathF.Round(pc.X), (int)MathF.Round(720 - pc.Y)), ((int)MathF.Round(bc.X), (int)MathF.Round(720 - bc.Y)));
+    }
+
+    static byte[] Shot(string dir, string name)
+    {
+        var path = Path.Combine(dir, name + ".png");
+        Assert.True(File.Exists(path), $"no picture {name}");
+        var (w, h, rgba) = PngReader.Read(path);
+        Assert.Equal((1280, 720), (w, h));
+        return rgba;
+    }
+
+    static (int r, int g, int b) At(byte[] rgba, int x, int y)
+    {
+        int i = (y * 1280 + x) * 4;
+        return (rgba[i], rgba[i + 1], rgba[i + 2]);
+    }
+
+    /// <summary>Pixels in a box around a point that pass a test.</summary>
+    static int Count(byte[] rgba, (int x, int y) c, int half, Func<(int r, int g, int b), bool> test)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, c.y - half); y < Math.Min(720, c.y + half); y++)
+            for (int x = Math.Max(0, c.x - half); x < Math.Min(1280, c.x + half); x++)
+                if (test(At(rgba, x, y))) n++;
+        return n;
+    }
+
+    [SkippableFact]
+    public void The_sale_shows_its_button_and_countdown_pill_and_a_click_opens_its_panel()
+    {
+        var xvfb = ScriptedWindow.Tool("xvfb-run");
+        Skip.If(xvfb == null, "xvfb-run is not installed: live event window test skipped");
+        Skip.If(ScriptedWindow.Tool("xdotool") == null || ScriptedWindow.Tool("import") == null, "xdotool or ImageMagick is missing: live event window test skipped");
+        var (play, button) = Targets();
+        var dir = Path.Combine(Path.GetTempPath(), "merrowby-event-window-" + Guid.NewGuid().ToString("N"));
+        var data = Fixture(Path.Combine(dir, "data"));
+        var (output, _, _, _) = ScriptedWindow.Run(xvfb!, dir, data, Script, $"{play.x} {play.y} {button.x} {button.y}");
+        var cafe = Shot(data, "cafe"); var panel = Shot(data, "panel");
+        string at = $"button at {button}\n";
+        static bool Cream((int r, int g, int b) p) => p.r > 250 && p.g > 243 && p.b > 226;
+        Assert.False(Cream(At(cafe, 640, 560)), at + "a panel still covers the cafe\n" + output);
+        // The disc: its white rim and its coloured face; under it the dark countdown pill.
+        Assert.True(Count(cafe, button, 55, p => p.r > 240 && p.g > 240 && p.b > 240) > 80, at + "no white rim around the sale's button\n" + output);
+        Assert.True(Count(cafe, button, 40, p => p.r > p.g + 60) > 400, at + "no coloured disc at the sale's button\n" + output);
+        Assert.True(Count(cafe, (button.x, button.y + 70), 30, p => p.r < 90 && p.g < 90 && p.b < 90) > 200, at + "no dark countdown pill under the button\n" + output);
+        Assert.True(Cream(At(panel, 640, 560)), at + "the click opened no panel\n" + output);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
