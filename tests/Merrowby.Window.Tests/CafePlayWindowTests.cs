@@ -54,14 +54,7 @@ public class CafePlayWindowTests
         wait $G
         """;
 
-    static byte[] Shot(string dir, string name)
-    {
-        var path = Path.Combine(dir, name);
-        Assert.True(File.Exists(path), $"no picture {name}");
-        var (w, h, rgba) = PngReader.Read(path);
-        Assert.Equal((1280, 720), (w, h));
-        return rgba;
-    }
+    static byte[] Shot(string dir, string name) => ScriptedWindow.Shot(dir, name);
 
     /// <summary>Share of pixels that differ between two pictures, within a box (x0, y0, x1, y1) from the top left.</summary>
     static double Changed(byte[] a, byte[] b, (int x0, int y0, int x1, int y1)? box = null)
@@ -81,9 +74,7 @@ public class CafePlayWindowTests
 
     static string CopyFixture(string to)
     {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Cafe", "Fixtures", "RestoredCafe")))
-            File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        ScriptedWindow.CopyRestoredCafe(to);
         // The headless twin must see the cafe the window sees, without event panels.
         ScriptedWindow.LiveEventsOff(to);
         return to;

@@ -39,9 +39,7 @@ public class LiveEventWindowTests
 
     static string Fixture(string to)
     {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Cafe", "Fixtures", "RestoredCafe")))
-            File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        ScriptedWindow.CopyRestoredCafe(to);
         var off = new Newtonsoft.Json.Linq.JObject();
         foreach (var info in AssetLoader.LoadLiveOpInfos())
             if (info.activationKey.Length > 0) off[info.activationKey] = info.liveOpName == "GenericSales";
@@ -75,14 +73,7 @@ public class LiveEventWindowTests
         return (((int)MathF.Round(pc.X), (int)MathF.Round(720 - pc.Y)), ((int)MathF.Round(bc.X), (int)MathF.Round(720 - bc.Y)));
     }
 
-    static byte[] Shot(string dir, string name)
-    {
-        var path = Path.Combine(dir, name + ".png");
-        Assert.True(File.Exists(path), $"no picture {name}");
-        var (w, h, rgba) = PngReader.Read(path);
-        Assert.Equal((1280, 720), (w, h));
-        return rgba;
-    }
+    static byte[] Shot(string dir, string name) => ScriptedWindow.Shot(dir, name + ".png");
 
     static (int r, int g, int b) At(byte[] rgba, int x, int y)
     {

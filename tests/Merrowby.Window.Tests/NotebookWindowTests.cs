@@ -59,9 +59,7 @@ public class NotebookWindowTests
 
     static string CopyFixture(string to)
     {
-        Directory.CreateDirectory(to);
-        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Cafe", "Fixtures", "RestoredCafe")))
-            File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        ScriptedWindow.CopyRestoredCafe(to);
         // The headless twin must see the cafe the window sees, without event panels.
         ScriptedWindow.LiveEventsOff(to);
         return to;
@@ -125,14 +123,7 @@ public class NotebookWindowTests
         return ($"{P(play)} {P(notebook)} {P(tab)} {P(startAt)} {P(next)} {P(stay)} {P(quit)}", cost);
     }
 
-    static byte[] Shot(string dir, string name)
-    {
-        var path = Path.Combine(dir, name + ".png");
-        Assert.True(File.Exists(path), $"no picture {name}");
-        var (w, h, rgba) = PngReader.Read(path);
-        Assert.Equal((1280, 720), (w, h));
-        return rgba;
-    }
+    static byte[] Shot(string dir, string name) => ScriptedWindow.Shot(dir, name + ".png");
 
     static double Changed(byte[] a, byte[] b, (int x0, int y0, int x1, int y1) box)
     {

@@ -19,6 +19,25 @@ static class ScriptedWindow
         File.WriteAllText(file, off.ToString());
     }
 
+    /// <summary>Copies the restored-cafe save into a data folder and gives the folder back.</summary>
+    public static string CopyRestoredCafe(string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(Path.Combine(AppContext.BaseDirectory, "Cafe", "Fixtures", "RestoredCafe")))
+            File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        return to;
+    }
+
+    /// <summary>A picture the script left in the data folder, as 1280x720 pixels; fails the test when it is missing.</summary>
+    public static byte[] Shot(string dir, string file)
+    {
+        var path = Path.Combine(dir, file);
+        Assert.True(File.Exists(path), $"no picture {file}");
+        var (w, h, rgba) = PngReader.Read(path);
+        Assert.Equal((1280, 720), (w, h));
+        return rgba;
+    }
+
     public static string? Tool(string name) => new[] { "/usr/bin/", "/bin/", "/usr/local/bin/" }.Select(d => d + name).FirstOrDefault(File.Exists);
 
     /// <summary>Runs <paramref name="script"/> as `sh script DLL DATA PNG extra...` under xvfb-run at 1280x720;

@@ -110,14 +110,7 @@ public class StoryWindowTests
         return new List<(int, int)> { play, nextA, nextB, pass, end, lessons[0], lessons[1], lessons[2], lessons[3] };
     }
 
-    static byte[] Shot(string dir, string name)
-    {
-        var path = Path.Combine(dir, name);
-        Assert.True(File.Exists(path), $"no picture {name}");
-        var (w, h, rgba) = PngReader.Read(path);
-        Assert.Equal((1280, 720), (w, h));
-        return rgba;
-    }
+    static byte[] Shot(string dir, string name) => ScriptedWindow.Shot(dir, name);
 
     /// <summary>Share of the pixels within a box (x0, y0, x1, y1) from the top left that pass the test.</summary>
     static double Share(byte[] rgba, (int x0, int y0, int x1, int y1) box, Func<byte, byte, byte, bool> test)
