@@ -5,7 +5,7 @@ using Merrowby.Platform.Ui;
 /// The ad manager. No ad network exists on the desktop yet; it keeps the viewing tables the progress
 /// saves, so a later ad layer finds them filled.
 /// </summary>
-public class AdsManager : Component
+public partial class AdsManager : Component
 {
     public static AdsManager? instance;
 
@@ -14,89 +14,6 @@ public class AdsManager : Component
     public bool isFirstLoss;
     /// <summary>Set while the change-object lesson runs.</summary>
     public bool isChangeFurnitureTutorial;
-    /// <summary>The ad pop-ups while they exist; the back key closes them through their own closes.</summary>
-    public RectTransform? thanksForWatchingPopUpInstance, somethingWentWrongWithAdPopUp;
-    public AdType lastAdTypeSeen;
-
-    // Filled by the shared loader while the ad panels exist; empty otherwise.
-    public SceneObject? darkLayerThanksForWatchingPopUp, leftSideRewardedAdButtonAlert;
-    public Button? closeSomethingWentWrongWithAdPopUpButton, closeThanksForWathingAdPopUpButton;
-    public Button? pickRewardButton, seeMoreButton, playWithExtraBoosterButton;
-    public RectTransform? leftSideRewardedAdPanelRectTransform, leftSideRewardedAdButtonRectTransform;
-    public CanvasGroup? leftSideRewardedAdPanelCanvasGroup;
-    public Dictionary<RewardType, SceneObject> leftSideRewardPanels = new(), randomRewardPanels = new();
-    public Dictionary<RewardType, TextLabel> leftSideRewardTexts = new(), randomRewardTexts = new();
-    public Dictionary<RewardType, Image> randomRewardImages = new();
-
-    /// <summary>
-    /// Asks for the ad pop-ups when they are not loaded; for the left-side offer its panel and button first.
-    /// The daily ad also wants the task panels' ad instances.
-    /// </summary>
-    public virtual void LoadAdsResources(AdType adType)
-    {
-        var loader = SharedCanvasMemoryManager.instance;
-        if (loader == null) return;
-        if (thanksForWatchingPopUpInstance != null)
-        {
-            if (adType == AdType.DailyAd) CreateTaskPanelAdsInstances();
-            return;
-        }
-        loader.createTaskPanelAdsInstances = adType == AdType.DailyAd;
-        if (adType == AdType.LeftSide && leftSideRewardedAdPanelRectTransform == null)
-        {
-            SharedCanvasMemoryManager.LoadLeftSideRewardedAdPanel();
-            SharedCanvasMemoryManager.LoadLeftSideRewardedAdButton();
-        }
-        SharedCanvasMemoryManager.LoadAdsResources();
-    }
-
-    /// <summary>The ad buttons of the task panels; none until rewarded ads exist.</summary>
-    public virtual void CreateTaskPanelAdsInstances() { }
-
-    public virtual void OpenLeftSideRewardedAdPanel()
-    {
-        if (leftSideRewardedAdPanelRectTransform != null) UIPanelManager.manager?.OpenPanel(leftSideRewardedAdPanelRectTransform, false);
-    }
-
-    public virtual void CloseLeftSideRewardedAdPanel()
-    {
-        if (leftSideRewardedAdPanelRectTransform != null) UIPanelManager.manager?.GenericClosePanel(leftSideRewardedAdPanelRectTransform);
-    }
-
-    public void EndLeftSideRewardedAdOffer() => SharedCanvasMemoryManager.UnloadLeftSideRewardedAd();
-
-    internal void ForgetLeftSidePanel()
-    {
-        leftSideRewardedAdPanelRectTransform = null;
-        leftSideRewardedAdPanelCanvasGroup = null;
-        leftSideRewardPanels = new();
-        leftSideRewardTexts = new();
-    }
-
-    internal void ForgetLeftSideButton()
-    {
-        leftSideRewardedAdButtonRectTransform = null;
-        leftSideRewardedAdButtonAlert = null;
-    }
-
-    internal void ForgetThanksForWatching()
-    {
-        thanksForWatchingPopUpInstance = null;
-        closeThanksForWathingAdPopUpButton = pickRewardButton = seeMoreButton = playWithExtraBoosterButton = null;
-        randomRewardPanels = new();
-        randomRewardTexts = new();
-        randomRewardImages = new();
-    }
-
-    public void CloseThanksForWatchingPopUp(AdType adType, bool fromException)
-    {
-        if (thanksForWatchingPopUpInstance != null) UIPanelManager.manager?.GenericClosePanel(thanksForWatchingPopUpInstance);
-    }
-
-    public void CloseSomethingWentWrongWithAdPopUp(AdType adType)
-    {
-        if (somethingWentWrongWithAdPopUp != null) UIPanelManager.manager?.GenericClosePanel(somethingWentWrongWithAdPopUp);
-    }
 
     public override void Awake()
     {
@@ -123,15 +40,47 @@ public class AdsManager : Component
     public void Load() => EventsManager.FireScriptLoadDone(name, true);
     public void Init() => EventsManager.FireScriptInitDone(name, true);
 
-    public int GetRewardAmount(AdType adType, string myPlacementId, RewardType rewardType) => 0;
-
-    // Consent and interstitials: with no ad network nothing may be shown, and consent is never asked.
+    public InitGame? initGame;
     public bool consentRequested;
     public bool consentError;
-    public InitGame? initGame;
+    public bool adSeenDuringLevel;
+    public int nAdsInCurrentSession;
+    public Dictionary<AdType, string> adIDs = new();
+    public string currentPlacementID = "";
+    public AdType currentAdType;
+    public RewardInfo currentRewardInfo = new();
 
+    /// <summary>Raised whenever a rewarded-video attempt ends, won, failed or interrupted.</summary>
+    public event Action? OnRewardedAdFlowEnded;
+    protected void RaiseRewardedAdFlowEnded() => OnRewardedAdFlowEnded?.Invoke();
+
+    public static bool leftSideRewardedAdOfferInCourse;
+    public static RewardInfo leftSideRewardedAdOfferInfo = new();
+    public static bool characterVideoRewardedAdOfferInCourse;
+    public static RewardInfo characterVideoRewardedAdOfferInfo = new();
+
+    // The rules and the flow; filled in with the ad layer.
+    public int GetRewardAmount(AdType adType, string myPlacementId, RewardType rewardType) => 0;
     public virtual bool CanShowInsterstitial() => false;
     public virtual void RequestConsent() => consentError = true;
     public virtual void ShowInterstitialVideo() { }
     public virtual bool ShowAdButton(AdType adType) => false;
+    public string GetPlacementID(AdType adType) => adType.ToString();
+    public string GetCurrentPlacementID() => currentPlacementID;
+    public RewardInfo GetRewardInfo(AdType adType, string myPlacementId) => new() { placementId = myPlacementId };
+    public void RefreshRewardInfo(AdType adType) { }
+    public void FireAdViewPossible(AdType adType) { }
+    public string GetAdId(AdType adType) => adIDs.TryGetValue(adType, out var id) ? id : "0";
+    public virtual void ShowRewardedVideo(AdType adType, string placementID) { }
+    public void GiveReward(AdType adType, RewardInfo info) { }
+    public void StartLeftSideRewardedAdOffer(string placementID) { }
+    public void StartCharacterVideoRewardedAdOffer(string placementID) { }
+}
+
+/// <summary>What one rewarded video pays.</summary>
+public sealed class RewardInfo
+{
+    public RewardType rewardType;
+    public int rewardAmount;
+    public string placementId = "";
 }
