@@ -28,6 +28,9 @@ internal static class GameStatics
         ["BoostersManager.selected"] = "emptied",
         ["Merrowby.GameBoot.Options"] = "a default set",
         ["LiveOpsLocator.forcedForRun"] = "LiveOpsLocator.UseSwitches",
+        ["AdsManager.rnd"] = "AdsManager.ResetStatics",
+        ["AdsManager.leftSideRewardedAdOfferInfo"] = "AdsManager.ResetStatics",
+        ["AdsManager.characterVideoRewardedAdOfferInfo"] = "AdsManager.ResetStatics",
     };
 
     /// <summary>Statics kept across tests on purpose, with the reason.</summary>
@@ -73,6 +76,7 @@ internal static class GameStatics
         SaveProgress.ResetSettings();
         BoostersManager.selected.Clear();
         LiveOpsLocator.UseSwitches(false, null);
+        AdsManager.ResetStatics();
         typeof(Merrowby.GameBoot).GetProperty(nameof(Merrowby.GameBoot.Options))!.SetValue(null, new Merrowby.GameBootOptions());
         foreach (var (f, v) in startValues) f.SetValue(null, v);
     }

@@ -17,7 +17,7 @@ public static class LevelHooks
     public static Func<string, object?> LoadTutorial = static name => TutorialSO.Load(name);
 
     /// <summary>Tells the ads service whether the next loss is the level's first.</summary>
-    public static Action<bool> SetFirstLoss = _ => { };
+    public static Action<bool> SetFirstLoss = static first => { if (AdsManager.instance != null) AdsManager.instance.isFirstLoss = first; };
 
     /// <summary>A level could not be loaded: the scene flow shows the notice and goes back to the cafe.
     /// Lives and progress are not touched.</summary>

@@ -571,6 +571,8 @@ public partial class UIPanelManager
 
         if (InCafeScene)
         {
+            // A new level: a video watched for the last one no longer blocks the interstitial.
+            if (AdsManager.instance != null) AdsManager.instance.adSeenDuringLevel = false;
             metagameUIBlocked = true;
             uiTasksManager?.HideTaskThumbnails();
             if (uiManager != null && uiManager.IsAlive) uiManager.ShowButtons(false);

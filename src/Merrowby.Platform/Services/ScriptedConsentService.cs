@@ -1,0 +1,66 @@
+namespace Merrowby.Platform.Services;
+
+public enum ScriptedConsentOutcome
+{
+    /// <summary>Information updated and the form dismissed without error.</summary>
+    Settled,
+    UpdateError,
+    FormError,
+    /// <summary>Settled, but only after <see cref="ScriptedConsentService.lateMs"/> on the clock.</summary>
+    Late,
+    /// <summary>The update never calls back.</summary>
+    NoAnswer,
+}
+
+/// <summary>
+/// A consent service whose answers a test writes: each request takes the next queued outcome (settled when the
+/// queue is empty). Settled answers come at once; a late one when the clock reaches it.
+/// </summary>
+public sealed class ScriptedConsentService : IConsentService
+{
+    readonly TimeProvider clock;
+    readonly List<ITimer> timers = new();
+    public readonly Queue<ScriptedConsentOutcome> outcomes = new();
+    public bool canRequestAds = true;
+    public int lateMs = 2000;
+    public int requests, forms;
+    ScriptedConsentOutcome current;
+
+    public ScriptedConsentService(TimeProvider clock, params ScriptedConsentOutcome[] script)
+    {
+        this.clock = clock;
+        foreach (var o in script) outcomes.Enqueue(o);
+    }
+
+    public void RequestInfoUpdate(Action<string?> done)
+    {
+        requests++;
+        current = outcomes.Count > 0 ? outcomes.Dequeue() : ScriptedConsentOutcome.Settled;
+        switch (current)
+        {
+            case ScriptedConsentOutcome.NoAnswer: return;
+            case ScriptedConsentOutcome.UpdateError: done("consent information unavailable"); return;
+            case ScriptedConsentOutcome.Late: Later(lateMs, () => done(null)); return;
+            default: done(null); return;
+        }
+    }
+
+    public void LoadAndShowFormIfRequired(Action<string?> dismissed)
+    {
+        forms++;
+        dismissed(current == ScriptedConsentOutcome.FormError ? "the form could not load" : null);
+    }
+
+    public bool CanRequestAds() => canRequestAds;
+
+    void Later(int ms, Action act)
+    {
+        ITimer? timer = null;
+        timer = clock.CreateTimer(_ =>
+        {
+            lock (timers) timers.Remove(timer!);
+            act();
+        }, null, TimeSpan.FromMilliseconds(Math.Max(1, ms)), Timeout.InfiniteTimeSpan);
+        lock (timers) timers.Add(timer);
+    }
+}
