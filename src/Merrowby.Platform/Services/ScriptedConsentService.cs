@@ -21,7 +21,10 @@ public sealed class ScriptedConsentService : IConsentService
     readonly TimeProvider clock;
     readonly List<ITimer> timers = new();
     public readonly Queue<ScriptedConsentOutcome> outcomes = new();
+    /// <summary>The player's answer once the question is settled.</summary>
     public bool canRequestAds = true;
+    /// <summary>Settled in an earlier run: ads may be requested before any question.</summary>
+    public bool alreadySettled;
     public int lateMs = 2000;
     public int requests, forms;
     ScriptedConsentOutcome current;
@@ -48,10 +51,12 @@ public sealed class ScriptedConsentService : IConsentService
     public void LoadAndShowFormIfRequired(Action<string?> dismissed)
     {
         forms++;
-        dismissed(current == ScriptedConsentOutcome.FormError ? "the form could not load" : null);
+        if (current == ScriptedConsentOutcome.FormError) { dismissed("the form could not load"); return; }
+        alreadySettled = true;
+        dismissed(null);
     }
 
-    public bool CanRequestAds() => canRequestAds;
+    public bool CanRequestAds() => alreadySettled && canRequestAds;
 
     void Later(int ms, Action act)
     {

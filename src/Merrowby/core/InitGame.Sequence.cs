@@ -56,7 +56,7 @@ public partial class InitGame
             double start = RealTime.Seconds;
             while (!ads.consentRequested && !ads.consentError)
             {
-                if (RealTime.Seconds - start >= WaitLimits.Consent) { Log.Warning("Ad consent did not answer in time; no interstitial"); break; }
+                if (RealTime.Seconds - start >= WaitLimits.Consent) { ads.ConsentWaitTimedOut("the interstitial"); break; }
                 yield return null;
             }
             if (ads.consentRequested) RealTime.Guard(ads.ShowInterstitialVideo, "Interstitial");

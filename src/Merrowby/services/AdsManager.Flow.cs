@@ -107,7 +107,7 @@ public partial class AdsManager
     public void ConsentWaitTimedOut(string what)
     {
         if (consentRequested) return;
-        Log.Warning($"Ads: consent did not answer within {WaitLimits.Consent:0} s; {what} goes on without an ad");
+        Log.Warning($"Ad consent did not answer in time ({WaitLimits.Consent:0} s); {what} goes on without an ad");
         consentError = true;
     }
 

@@ -36,11 +36,13 @@ public partial class AdsManager
     bool LimitsHold() => nAdsInCurrentSession < maxAdsPerSession && TotalAdsWatchedToday() < maxAdsPerDay;
 
     /// <summary>
-    /// Whether an offer of the kind may show now. Asking for the left-side or balloon kind starts that offer when
+    /// Whether an offer of the kind may show now; never without an ad service. Asking for the left-side or balloon kind starts that offer when
     /// none runs, as the placement query does.
     /// </summary>
     public virtual bool ShowAdButton(AdType adType)
     {
+        // With no ad service an offer could only fail: none is shown.
+        if (Ads == null) return false;
         bool limits = LimitsHold();
         bool free = !IsCapped(GetPlacementID(adType));
         var pm = ProgressManager.manager;
