@@ -38,6 +38,8 @@ public sealed class LocalAdService : IAdService
     CapsRecord caps = new();
     DateTime capsDay = DateTime.MinValue;
     bool capsLoaded;
+    readonly object writeGate = new();
+    Task pendingWrite = Task.CompletedTask;
 
     DateTime availableAtUtc;
     bool availableReported;
@@ -263,10 +265,23 @@ public sealed class LocalAdService : IAdService
             capsDay = today;
         }
         caps.counts[placement] = (caps.counts.TryGetValue(placement, out int n) ? n : 0) + 1;
-        var w = SafeFile.Write(CapsFile, JsonConvert.SerializeObject(caps, Formatting.Indented));
+        string text = JsonConvert.SerializeObject(caps, Formatting.Indented);
+        // Written off the frame (a flush to disk can take a frame or more), one write after the other.
+        string folder = DataFolder.Path;
+        lock (writeGate) pendingWrite = pendingWrite.ContinueWith(_ => WriteCaps(folder, text), TaskScheduler.Default);
+    }
+
+    static void WriteCaps(string folder, string text)
+    {
+        // The data folder moved on (a test world torn down): these views belong to no one now.
+        if (DataFolder.Path != folder) return;
+        var w = SafeFile.Write(CapsFile, text);
         // Kept in memory for this run; the next start counts from what was last written.
         if (!w.Ok) Log.Error($"Ads: today's views could not be written ({w.Error})");
     }
+
+    /// <summary>Completes once every view counted so far is on disk.</summary>
+    public Task Written { get { lock (writeGate) return pendingWrite; } }
 
     // ---- events ---------------------------------------------------------------------------------
 

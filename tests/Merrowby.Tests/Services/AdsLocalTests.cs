@@ -125,6 +125,7 @@ public class AdsLocalTests
         ads.ShowRewardedVideo("LifeAd");
         w.Step();
         Assert.Equal("failed", w.Events[^1]);
+        AdsWorld.WaitWritten(ads);
         Assert.True(File.Exists(w.FilePath(LocalAdService.CapsFile)));
 
         // A new process reads what was written.
@@ -187,6 +188,7 @@ public class AdsLocalTests
         w.Tap("CollectButton");
         Assert.Empty(w.Events);
         Assert.Equal(1, ads.SeenToday("DailyAd"));
+        AdsWorld.WaitWritten(ads);
     }
 
     [Theory]

@@ -23,6 +23,7 @@ public sealed class AdsWorld : IDisposable
     public HeadlessHost Host { get; }
     public readonly List<string> Events = new();
     readonly List<string> log = new();
+    readonly List<LocalAdService> services = new();
 
     public AdsWorld(DateTimeOffset? now = null)
     {
@@ -48,6 +49,7 @@ public sealed class AdsWorld : IDisposable
     {
         var card = new AdVideoCard();
         var ads = new LocalAdService(Host.Engine, names) { Presenter = card };
+        services.Add(ads);
         Listen(ads);
         return (ads, card);
     }
@@ -107,11 +109,15 @@ public sealed class AdsWorld : IDisposable
         return false;
     }
 
+    /// <summary>Waits for the views the service counted to reach the disk (they are written off the frame).</summary>
+    public static void WaitWritten(LocalAdService ads) => ads.Written.GetAwaiter().GetResult();
+
     public string FilePath(string rel) => Path.Combine(DataDir, rel);
 
     public void Dispose()
     {
         Log.Written -= OnLog;
+        foreach (var s in services) WaitWritten(s);
         Host.Engine.MakeCurrent();
         foreach (var o in Host.Engine.Scenes.PersistentScene.GetRootGameObjects()) SceneObject.DestroyImmediate(o);
         foreach (var o in Host.Engine.Scenes.ActiveScene.GetRootGameObjects()) SceneObject.DestroyImmediate(o);
