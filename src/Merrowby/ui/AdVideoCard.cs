@@ -91,7 +91,7 @@ public sealed class AdVideoCard : IAdCardPresenter
         for (int i = 0; i < refs.steam.Length; i++)
         {
             float phase = (elapsed / SteamRise + i / (float)refs.steam.Length) % 1f;
-            refs.steam[i].anchoredPosition = new Vector2(-60f + 60f * i + 10f * MathF.Sin(phase * 6.2832f + i), 190f + 90f * phase);
+            refs.steam[i].anchoredPosition = new Vector2(-60f + 60f * i + 10f * MathF.Sin(phase * 6.2832f + i), 165f + 70f * phase);
             var c = refs.steamImages[i].color;
             // In softly, out as it rises.
             c.a = 0.75f * MathF.Min(1f, phase * 4f) * (1f - phase);
