@@ -51,6 +51,8 @@ public static class Program
     /// --notebook-50: 50 pending tasks headless: building their cards and signs, the notebook's open, scrolling, removing task 0.
     /// --hud-slide: the cafe's HUD sliding out and back, headless, per frame.
     /// --notebook-50-fps [N] / --hud-slide-fps [N]: the same in the window for N frames after the warm-up.
+    /// --adcard-quick: the house ad's video card shown, headless with the draw list, time and bytes per steady frame;
+    /// --adcard-fps [N] / --adcard-shot PNG [video|interstitial|consent] [SECONDS]: the card in the window over the starter cafe.
     /// Anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
     /// </summary>
     public static int Main(string[] args)
@@ -121,6 +123,10 @@ public static class Program
             return NotebookBench.RunWindow(false, args.Length > 1 && int.TryParse(args[1], out var nf) ? nf : 1200);
         if (args.Length > 0 && args[0] == "--hud-slide-fps")
             return NotebookBench.RunWindow(true, args.Length > 1 && int.TryParse(args[1], out var hf) ? hf : 1200);
+        if (args.Length > 0 && args[0] == "--adcard-quick") return AdCardBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--adcard-fps") return AdCardBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var af2) ? af2 : 240, null, "video", 0);
+        if (args.Length > 1 && args[0] == "--adcard-shot")
+            return AdCardBench.RunWindow(0, args[1], args.Length > 2 ? args[2] : "video", args.Length > 3 && float.TryParse(args[3], System.Globalization.CultureInfo.InvariantCulture, out var at) ? at : 2.5f);
         BenchmarkSwitcher.FromAssembly(typeof(Program).Assembly).Run(args);
         return 0;
     }
