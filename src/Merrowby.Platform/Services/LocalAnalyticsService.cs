@@ -259,7 +259,12 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
         while ((text = reader.ReadLine()) != null)
         {
             if (text.Length == 0) continue;
-            try { if (JToken.Parse(text) is JObject o) list.Add(o); }
+            try
+            {
+                // Timestamps stay the text written, not a date read back in local form.
+                using var jr = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+                if (JToken.ReadFrom(jr) is JObject o && !jr.Read()) list.Add(o);
+            }
             catch (JsonException) { }
         }
         return list;
