@@ -20,7 +20,7 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
     public const string FileSuffix = ".jsonl";
     public const long DefaultMaxTotalBytes = 20L * 1024 * 1024;
     const int MaxNameLength = 40;
-    // Past this many unwritten records (a disk that refuses every write) the oldest are given up.
+    // Past this many unwritten records (a writer that cannot keep up) new ones are given up.
     const int MaxPending = 50_000;
 
     enum Kind : byte { Event, Property, UserId }
@@ -103,8 +103,8 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
         {
             if (pending.Count >= MaxPending)
             {
-                pending.RemoveAt(0);
-                Log.Once("analytics-overflow", LogLevel.Error, "Analytics: records cannot be written; the oldest are given up");
+                Log.Once("analytics-overflow", LogLevel.Error, "Analytics: records are not being written; new ones are given up");
+                return;
             }
             pending.Add(e);
         }

@@ -333,21 +333,29 @@ public class AnalyticsTests
     public void Record_names_follow_the_backend_rule(string name, bool valid) => Assert.Equal(valid, LocalAnalyticsService.IsValidName(name));
 
     [Fact]
-    public void Raising_a_record_allocates_only_its_parameter_list()
+    public void Raising_a_record_through_the_hub_allocates_only_its_parameter_list()
     {
         using var w = new StartupWorld();
         var (m, _) = Started(w);
         var local = new LocalAnalyticsService("i");
         GameServices.Analytics = local;
-        for (int i = 0; i < 300; i++) m.InitialLoadingStep(i, i);
+        string id = "ad-1";
+        for (int i = 0; i < 300; i++) { EventsManager.FireAdViewPossible(id); m.InitialLoadingStep(i, i); }
         local.Flush();
-        long array = GC.GetAllocatedBytesForCurrentThread();
-        _ = new AnalyticsParameter[12];
-        array = GC.GetAllocatedBytesForCurrentThread() - array;
+        long a = GC.GetAllocatedBytesForCurrentThread();
+        _ = new AnalyticsParameter[11];
+        long list11 = GC.GetAllocatedBytesForCurrentThread() - a;
         long start = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) EventsManager.FireAdViewPossible(id);
+        long viaHub = (GC.GetAllocatedBytesForCurrentThread() - start) / 100;
+        a = GC.GetAllocatedBytesForCurrentThread();
+        _ = new AnalyticsParameter[12];
+        long list12 = GC.GetAllocatedBytesForCurrentThread() - a;
+        start = GC.GetAllocatedBytesForCurrentThread();
         for (int i = 0; i < 100; i++) m.InitialLoadingStep(i, i);
-        long perRecord = (GC.GetAllocatedBytesForCurrentThread() - start) / 100;
+        long direct = (GC.GetAllocatedBytesForCurrentThread() - start) / 100;
         local.Dispose();
-        Assert.True(perRecord <= array, $"{perRecord} bytes per record, its list is {array}");
+        Assert.True(viaHub <= list11, $"{viaHub} bytes per record raised through the hub, its list is {list11}");
+        Assert.True(direct <= list12, $"{direct} bytes per loading record, its list is {list12}");
     }
 }
