@@ -57,7 +57,7 @@ public static class AnalyticsBench
         }
 
         Console.WriteLine($"{PerFrame} records raised in one frame (added time): {frames.Times()}");
-        Console.WriteLine($"  bytes per record: {frames.BytesPerFrame / PerFrame:0.#} (the record's parameter list of 13 is {13 * 40 + 24} bytes; worst frame {frames.WorstBytes} bytes)");
+        Console.WriteLine($"  bytes per record: {frames.BytesPerFrame / PerFrame:0.#} (its parameter list: 11 to 13 parameters of 40 bytes, 504 bytes on average in this mix; worst frame {frames.WorstBytes} bytes)");
         Console.WriteLine($"  per record: mean {frames.Mean / PerFrame:0.000} us, p99 {frames.P99 / PerFrame:0.000} us, worst {frames.Worst / PerFrame:0.000} us");
         Console.WriteLine($"queueing alone, per record: mean {queue.Mean / PerFrame:0.000} us, p99 {queue.P99 / PerFrame:0.000} us, worst {queue.Worst / PerFrame:0.000} us; {queue.BytesPerFrame / PerFrame:0.#} bytes");
         Console.WriteLine($"write-out of {PerFrame} records (off the frame): {writes.Times()}");

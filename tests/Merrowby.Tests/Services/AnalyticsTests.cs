@@ -321,6 +321,27 @@ public class AnalyticsTests
         finally { local.Dispose(); }
     }
 
+    [Fact]
+    public void Records_reach_the_file_when_the_window_loses_focus_and_when_the_game_quits()
+    {
+        using var w = new StartupWorld();
+        // No writer of its own: only the game's flushes can write.
+        var local = new LocalAnalyticsService("i");
+        GameServices.Analytics = local;
+        w.BootToPlayedCafe();
+        string file = Path.Combine(w.DataDir, "analytics", "events-" + w.Clock.GetUtcNow().ToString("yyyy-MM-dd") + ".jsonl");
+        int Count(string n) => LocalAnalyticsService.ReadRecords(file).Count(o => (string?)o["name"] == n);
+
+        EventsManager.FireAdViewPossible("before-focus-loss");
+        Assert.Equal(0, Count("ad_view_possible"));
+        w.Engine.SendFocus(false);
+        Assert.Equal(1, Count("ad_view_possible"));
+        w.Engine.SendFocus(true);
+        EventsManager.FireSocialAction(SOCIAL_ACTION.LOGIN);
+        w.Engine.SendQuit();
+        Assert.Equal(1, Count("social_action"));
+    }
+
     [Theory]
     [InlineData("ad_view", true)]
     [InlineData("a", true)]
