@@ -3,6 +3,8 @@ using System.Net.NetworkInformation;
 
 public partial class AnalyticsManager
 {
+    int? wifi;
+
     public void InitializeCommonParameters()
     {
         SetString(STRING_PARAMS.progress_completed, "0_2");
@@ -13,7 +15,8 @@ public partial class AnalyticsManager
         SetString(STRING_PARAMS.resource_balance_booster, "-1_-1_-1");
         SetString(STRING_PARAMS.resource_balance_pu, "-1_-1_-1");
         SetString(STRING_PARAMS.language_active, "");
-        SetInt(INT_PARAMS.wifi_connection, OnLocalNetwork() ? 1 : 0);
+        // Asked once: the network list is slow to read and the value never changes after start-up.
+        SetInt(INT_PARAMS.wifi_connection, wifi ??= OnLocalNetwork() ? 1 : 0);
         SetString(STRING_PARAMS.resource_booster_inf, "0_0_0");
     }
 
