@@ -53,6 +53,7 @@ public static class Program
     /// --notebook-50-fps [N] / --hud-slide-fps [N]: the same in the window for N frames after the warm-up.
     /// --adcard-quick: the house ad's video card shown, headless with the draw list, time and bytes per steady frame;
     /// --adcard-fps [N] / --adcard-shot PNG [video|interstitial|consent] [SECONDS]: the card in the window over the starter cafe.
+    /// --analytics-quick: 100 analytics records raised in one frame into the local writer: added time, bytes per record.
     /// Anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
     /// </summary>
     public static int Main(string[] args)
@@ -87,6 +88,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--panels-quick") return PanelBench.RunQuick();
         if (args.Length > 0 && args[0] == "--bank-quick") return BankBench.RunQuick();
         if (args.Length > 0 && args[0] == "--grant-pack") return GrantBench.Run();
+        if (args.Length > 0 && args[0] == "--analytics-quick") return AnalyticsBench.RunQuick();
         if (args.Length > 0 && args[0] == "--smallpanels-quick") return SmallPanelsBench.RunQuick();
         if (args.Length > 0 && args[0] == "--liveops-quick") return LiveOpsBench.RunQuick();
         if (args.Length > 0 && args[0] == "--lives-catchup") return LivesBench.RunQuick();

@@ -209,63 +209,63 @@ public static class EventsManager
     static void Raise(Action? h)
     {
         if (h == null) return;
-        foreach (var d in h.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(h))
         {
-            try { ((Action)d)(); } catch (Exception e) { Fail(e); }
+            try { d(); } catch (Exception e) { Fail(e); }
         }
     }
 
     static void Raise<T1>(Action<T1>? h, T1 a1)
     {
         if (h == null) return;
-        foreach (var d in h.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(h))
         {
-            try { ((Action<T1>)d)(a1); } catch (Exception e) { Fail(e); }
+            try { d(a1); } catch (Exception e) { Fail(e); }
         }
     }
 
     static void Raise<T1, T2>(Action<T1, T2>? h, T1 a1, T2 a2)
     {
         if (h == null) return;
-        foreach (var d in h.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(h))
         {
-            try { ((Action<T1, T2>)d)(a1, a2); } catch (Exception e) { Fail(e); }
+            try { d(a1, a2); } catch (Exception e) { Fail(e); }
         }
     }
 
     static void Raise<T1, T2, T3>(Action<T1, T2, T3>? h, T1 a1, T2 a2, T3 a3)
     {
         if (h == null) return;
-        foreach (var d in h.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(h))
         {
-            try { ((Action<T1, T2, T3>)d)(a1, a2, a3); } catch (Exception e) { Fail(e); }
+            try { d(a1, a2, a3); } catch (Exception e) { Fail(e); }
         }
     }
 
     static void Raise<T1, T2, T3, T4>(Action<T1, T2, T3, T4>? h, T1 a1, T2 a2, T3 a3, T4 a4)
     {
         if (h == null) return;
-        foreach (var d in h.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(h))
         {
-            try { ((Action<T1, T2, T3, T4>)d)(a1, a2, a3, a4); } catch (Exception e) { Fail(e); }
+            try { d(a1, a2, a3, a4); } catch (Exception e) { Fail(e); }
         }
     }
 
     static void Raise<T1, T2, T3, T4, T5>(Action<T1, T2, T3, T4, T5>? h, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5)
     {
         if (h == null) return;
-        foreach (var d in h.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(h))
         {
-            try { ((Action<T1, T2, T3, T4, T5>)d)(a1, a2, a3, a4, a5); } catch (Exception e) { Fail(e); }
+            try { d(a1, a2, a3, a4, a5); } catch (Exception e) { Fail(e); }
         }
     }
 
     static void Raise<T1, T2, T3, T4, T5, T6, T7>(Action<T1, T2, T3, T4, T5, T6, T7>? h, T1 a1, T2 a2, T3 a3, T4 a4, T5 a5, T6 a6, T7 a7)
     {
         if (h == null) return;
-        foreach (var d in h.GetInvocationList())
+        foreach (var d in Delegate.EnumerateInvocationList(h))
         {
-            try { ((Action<T1, T2, T3, T4, T5, T6, T7>)d)(a1, a2, a3, a4, a5, a6, a7); } catch (Exception e) { Fail(e); }
+            try { d(a1, a2, a3, a4, a5, a6, a7); } catch (Exception e) { Fail(e); }
         }
     }
 

@@ -28,6 +28,7 @@ public class OnFocusController : Component
         else
         {
             OnLeaving();
+            GameServices.Analytics?.Flush();
         }
     }
 
@@ -35,6 +36,7 @@ public class OnFocusController : Component
     {
         // Quit normally follows a focus loss that already saved.
         if (!savedSinceFocusLost) OnLeaving();
+        GameServices.Analytics?.Flush();
     }
 
     void OnLeaving()

@@ -84,5 +84,60 @@ public sealed class ImpressionData
     public string? adNetwork;
     public string? adUnit;
     public string? placement;
+    /// <summary>The mediation's name for the ad unit instance that showed.</summary>
+    public string? instanceName;
     public double revenue;
+}
+
+/// <summary>The game's own record names; a record is sent under the member's name.</summary>
+public enum EVENTS
+{
+    ftue_landmark = 0, ad_view = 1, ad_view_possible = 2, social_action = 3, start_from_notification = 4,
+    loading_landmark = 5, event_pass_level = 6, ad_impression = 7
+}
+
+public enum INT_PARAMS
+{
+    resource_balance_energy, resource_balance_token, resource_balance_gold, resource_balance_tips, resource_doublebee,
+    resource_bhv, resource_multicolor, resource_straw, resource_hand, resource_hammer, wifi_connection, zones_unlocked,
+    levels_completed, step_number, number_loading, time_loading, tier_on_fire, resource_bhv_inf, resource_multicolor_inf,
+    resource_doublebee_inf, level, premium, tier_bought
+}
+
+public enum STRING_PARAMS
+{
+    progress_completed, resource_balance_booster, resource_balance_pu, language_active, source_id, mission_id, success,
+    mission_initials, mission_results, mission_help, ad_type, ad_name, ad_state, ad_id, social_action_id, notification_id,
+    resource_booster_inf, event_pass_id, ad_platform, ad_source, ad_unit_name, ad_format, currency, step_description
+}
+
+public enum DOUBLE_PARAMS { value }
+
+// Prefixes of the texts raisers build for the source, item and achievement parameters: "{prefix}_{rest}".
+public enum SOURCE_ID_PREFIX { LEVEL, ENDDAY, DAILYREWARD, UPDATE, REVIEW, ADVIEW, FBLOGIN }
+public enum ITEM_NAME_PREFIX { FURNITURE = 0, PRODUCT = 1, CONTINUE = 2, POWERUP = 3, BOOSTER = 4, ENERGY = 5, TIER_ON_FIRE = 6 }
+public enum ACHIEVEMENT_ID_PREFIX { FURNITURE = 0, SERVICE = 1, PRODUCT = 2, ZONE = 3 }
+public enum MISSION_CATEGORY { history = 0, events = 1 }
+
+/// <summary>The analytics backend's standard record and parameter names.</summary>
+public static class AnalyticsNames
+{
+    public const string LevelStart = "level_start";
+    public const string LevelEnd = "level_end";
+    public const string UnlockAchievement = "unlock_achievement";
+    public const string EarnVirtualCurrency = "earn_virtual_currency";
+    public const string SpendVirtualCurrency = "spend_virtual_currency";
+    public const string TutorialBegin = "tutorial_begin";
+    public const string TutorialComplete = "tutorial_complete";
+
+    public const string LevelName = "level_name";
+    public const string Success = "success";
+    public const string AchievementId = "achievement_id";
+    public const string VirtualCurrencyName = "virtual_currency_name";
+    public const string Value = "value";
+    public const string ItemName = "item_name";
+
+    public const string MaxLevelProperty = "max_level";
+    /// <summary>The ad platform named in impressions: the desktop's own mediation layer.</summary>
+    public const string AdPlatform = "local";
 }
