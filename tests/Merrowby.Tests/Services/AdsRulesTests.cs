@@ -9,7 +9,7 @@ using Merrowby.Tests.Core;
 namespace Merrowby.Tests.Services;
 
 /// <summary>A started progress with the ad manager plugged into the scripted ad and consent services.</summary>
-internal sealed class AdsWorld : IDisposable
+internal sealed class AdsRulesWorld : IDisposable
 {
     public readonly CoreWorld World;
     public readonly ScriptedAdService Ads;
@@ -18,7 +18,7 @@ internal sealed class AdsWorld : IDisposable
     public readonly List<(int total, int gained, string source)> earned = new();
     public int flowsEnded;
 
-    public AdsWorld(DateTimeOffset? now = null, TimeZoneInfo? zone = null)
+    public AdsRulesWorld(DateTimeOffset? now = null, TimeZoneInfo? zone = null)
     {
         World = new CoreWorld(now: now);
         if (zone != null) World.Clock.SetLocalTimeZone(zone);
@@ -118,7 +118,7 @@ public class AdsRulesTests
     [Fact]
     public void The_ad_button_rule_follows_the_limits_and_each_kind_s_own_condition()
     {
-        using var w = new AdsWorld();
+        using var w = new AdsRulesWorld();
         var ads = w.Manager;
         var bee = BankManager.manager!.GetBoosterByType(BoosterType.DOUBLEBEE)!;
         var failures = new List<string>();
@@ -144,7 +144,7 @@ public class AdsRulesTests
     [Fact]
     public void The_visiting_character_is_offered_about_one_time_in_five_and_never_before_any_product_earns()
     {
-        using var w = new AdsWorld();
+        using var w = new AdsRulesWorld();
         var ads = w.Manager;
         AdsManager.rnd = new Random(7);
         int Shown(int asks)
@@ -165,7 +165,7 @@ public class AdsRulesTests
     [Fact]
     public void Asking_for_an_offer_s_placement_starts_it_once_and_keeps_its_reward_until_it_ends()
     {
-        using var w = new AdsWorld();
+        using var w = new AdsRulesWorld();
         var ads = w.Manager;
         var expected = new Dictionary<string, RewardType>
         {
@@ -199,7 +199,7 @@ public class AdsRulesTests
     [InlineData(int.MinValue, "200")]
     public void The_interstitial_runs_at_the_required_level_and_every_module_after_it(int module, string levels)
     {
-        using var w = new AdsWorld();
+        using var w = new AdsRulesWorld();
         RemoteConfigManager.SetDefaults(new Dictionary<string, object>
         {
             [ConstantStrings.showInterstitials] = true, [ConstantStrings.interstitialsRequiredLevel] = 200,
@@ -230,7 +230,7 @@ public class AdsRulesTests
     [Fact]
     public void A_moves_video_watched_in_a_level_blocks_the_interstitial_after_it_until_the_next_level_panel()
     {
-        using var w = new AdsWorld();
+        using var w = new AdsRulesWorld();
         var ads = w.Manager;
         w.Pm.currentLevel = 203;
         Assert.True(ads.CanShowInsterstitial());
@@ -243,7 +243,7 @@ public class AdsRulesTests
     [Fact]
     public void An_interstitial_ends_with_one_view_record_whether_it_closes_or_never_answers()
     {
-        using var w = new AdsWorld();
+        using var w = new AdsRulesWorld();
         var ads = w.Manager;
         w.Ads.interstitials.Enqueue(new ScriptedAd(ScriptedAdOutcome.Complete, WatchMs: 3000));
         w.Ads.interstitials.Enqueue(new ScriptedAd(ScriptedAdOutcome.NoAnswer));
@@ -270,7 +270,7 @@ public class AdsRulesTests
     [Fact]
     public void The_frame_step_allocates_nothing_while_a_video_plays_or_nothing_happens()
     {
-        using var w = new AdsWorld();
+        using var w = new AdsRulesWorld();
         var ads = w.Manager;
         w.Ads.rewarded.Enqueue(new ScriptedAd(ScriptedAdOutcome.NoAnswer));
         for (int i = 0; i < 10; i++) ads.Update();
@@ -298,7 +298,7 @@ public class AdsRulesTests
     [InlineData("reward 600 ms after close", "-1", 50, 1)]
     public void A_coins_video_ends_once_with_its_own_outcome(string outcome, string states, int coins, int counted)
     {
-        using var w = new AdsWorld();
+        using var w = new AdsRulesWorld();
         var ad = outcome switch
         {
             "complete" => new ScriptedAd(ScriptedAdOutcome.Complete),
@@ -332,7 +332,7 @@ public class AdsRulesTests
     [Fact]
     public void A_late_reward_carries_nothing_into_the_next_video()
     {
-        using var w = new AdsWorld();
+        using var w = new AdsRulesWorld();
         w.Ads.rewarded.Enqueue(new ScriptedAd(ScriptedAdOutcome.RewardAfterClose, RewardDelayMs: 800));
         w.Ads.rewarded.Enqueue(new ScriptedAd(ScriptedAdOutcome.CloseEarly));
         w.Manager.isFirstLoss = true;
@@ -353,7 +353,7 @@ public class AdsRulesTests
     [Fact]
     public void A_rewarded_video_then_one_closed_early_gives_one_win_and_one_interruption()
     {
-        using var w = new AdsWorld();
+        using var w = new AdsRulesWorld();
         w.Ads.rewarded.Enqueue(new ScriptedAd(ScriptedAdOutcome.Complete));
         w.Ads.rewarded.Enqueue(new ScriptedAd(ScriptedAdOutcome.CloseEarly));
         int before = w.Pm.lifes;
@@ -369,7 +369,7 @@ public class AdsRulesTests
     [Fact]
     public void Without_an_ad_service_no_offer_shows_and_a_video_ends_at_once_with_no_record()
     {
-        using var w = new AdsWorld();
+        using var w = new AdsRulesWorld();
         GameServices.Ads = null;
         Assert.All(Enum.GetValues<AdType>(), t => Assert.False(w.Manager.ShowAdButton(t)));
         w.Watch(AdType.LifeAd);
@@ -390,7 +390,7 @@ public class AdsRulesTests
     [InlineData(ScriptedConsentOutcome.NoAnswer, false, 11)]
     public void The_video_button_waits_for_consent_and_is_usable_again_whatever_it_answers(ScriptedConsentOutcome consent, bool shown, double wait)
     {
-        using var w = new AdsWorld();
+        using var w = new AdsRulesWorld();
         w.Consent.outcomes.Enqueue(consent);
         var o = new SceneObject("Video button");
         var button = o.AddComponent<Button>();
@@ -420,7 +420,7 @@ public class AdsRulesTests
     [Fact]
     public void Without_a_consent_service_no_video_is_shown_and_the_button_comes_back()
     {
-        using var w = new AdsWorld();
+        using var w = new AdsRulesWorld();
         GameServices.Consent = null;
         var o = new SceneObject("Video button");
         var button = o.AddComponent<Button>();
@@ -462,7 +462,7 @@ public class AdsRulesTests
     public void GiveReward_grants_what_each_kind_pays(AdType type, RewardType reward, int amount,
         int coins, int lives, int bees, int multicolours, int bombs, int moves, bool levelMarked)
     {
-        using var w = new AdsWorld();
+        using var w = new AdsRulesWorld();
         var pm = w.Pm;
         var bank = BankManager.manager!;
         int Stock(BoosterType t) => pm.availableBoosters.TryGetValue(bank.GetBoosterByType(t)!, out var n) ? n : 0;
@@ -481,7 +481,7 @@ public class AdsRulesTests
     [Fact]
     public void Minutes_from_a_video_extend_running_infinite_lives_and_otherwise_start_them()
     {
-        using var w = new AdsWorld();
+        using var w = new AdsRulesWorld();
         var pm = w.Pm;
         pm.lifes = 2;
         var minutes = new RewardInfo { rewardType = RewardType.Minutes, rewardAmount = 30, placementId = "LeftSideMinutes" };
@@ -498,7 +498,7 @@ public class AdsRulesTests
     [Fact]
     public void A_roadmap_video_grants_its_step_s_deal_and_advances_the_roadmap_once_even_when_rewarded_twice()
     {
-        using var w = new AdsWorld();
+        using var w = new AdsRulesWorld();
         var deal = new Deal { coins = 300, offerType = OfferType.Roadmap2, isRoadmapDeal = true };
         var info = new LiveOpInfo
         {
@@ -526,7 +526,7 @@ public class AdsRulesTests
     [InlineData(-5, 0)]
     public void Reward_amounts_outside_the_sane_range_count_as_nothing(int reported, int used)
     {
-        using var w = new AdsWorld();
+        using var w = new AdsRulesWorld();
         w.Ads.Placement("DailyAd", reported);
         Assert.Equal(used, w.Manager.GetRewardAmount(AdType.DailyAd, "", RewardType.Coins));
         Assert.Equal(used, w.Manager.GetRewardInfo(AdType.DailyAd, "DailyAd").rewardAmount);
@@ -540,7 +540,7 @@ public class AdsRulesTests
     {
         // 23:58 local, five hours ahead of the universal clock.
         var zone = TimeZoneInfo.CreateCustomTimeZone("Test+5", TimeSpan.FromHours(5), "Test+5", "Test+5");
-        using var w = new AdsWorld(new DateTimeOffset(2024, 3, 7, 18, 58, 0, TimeSpan.Zero), zone);
+        using var w = new AdsRulesWorld(new DateTimeOffset(2024, 3, 7, 18, 58, 0, TimeSpan.Zero), zone);
         var ads = w.Manager;
         for (int i = 0; i < 20; i++) ads.UpdateAdControlVariables(i % 2 == 0 ? AdType.LifeAd : AdType.DailyAd);
         Assert.Equal((10, 20), (ads.NumberOfAdsWatchedToday(AdType.LifeAd), ads.TotalAdsWatchedToday()));
@@ -558,7 +558,7 @@ public class AdsRulesTests
     [Fact]
     public void Restored_counters_count_only_for_today_and_an_unreadable_date_is_a_day_ago()
     {
-        using var w = new AdsWorld();
+        using var w = new AdsRulesWorld();
         var ads = w.Manager;
         var now = Clock.Now;
         ads.lastTimeAdSeen[AdType.LifeAd] = now;
@@ -586,7 +586,7 @@ public class AdsRulesTests
     [Fact]
     public void After_a_restart_only_the_new_manager_answers_the_ad_service_and_the_level_hub()
     {
-        using var w = new AdsWorld();
+        using var w = new AdsRulesWorld();
         var old = w.Manager;
         w.Start(restart: true);
         var live = w.Manager;
