@@ -45,6 +45,9 @@ public class DatesManager
 
     public static bool TryParseDateTimeFromString(string? dateTimeString) => TryRead(dateTimeString, out _);
 
+    /// <summary>A stored date text read once, with its moment.</summary>
+    public static bool TryReadStoredDate(string? dateTimeString, out DateTime value) => TryRead(dateTimeString, out value);
+
     /// <summary>Reads the comma form d,M,yyyy,H,m,s that remote configuration uses.</summary>
     public static bool TryGetDateTimeFromString(string? dateTimeString, out DateTime value)
     {

@@ -188,7 +188,9 @@ public partial class InitGame
 
     void FinishDayStart(ProgressManager pm)
     {
-        Prefs.SetInt(ConstantStrings.PlayerPrefs_ClosedDuringDayReward, 0);
+        // A reward that had no screen stays owed: the mark makes the next start offer it again.
+        bool owed = pm.currentDayID > 0 && Prefs.GetInt(DayRewardGrantedPref, -1) < pm.currentDayID - 1;
+        Prefs.SetInt(ConstantStrings.PlayerPrefs_ClosedDuringDayReward, owed ? 1 : 0);
         Prefs.Save();
         EventsManager.FireDayStarted();
         checkNextGeneralTaskAfterPassedDay = pm.currentDay?.checkNextGeneralTask == true;

@@ -127,9 +127,16 @@ public partial class LiveOp
             return;
         }
         panelAccessor = h;
-        o.SetActive(false);
         panel = h.panel ?? o.GetComponent<RectTransform>();
         darkLayer = h.darklayer;
+        // A card inside its own layer opens by itself; the holder stays up so the card can show.
+        if (panel!.gameObject == o) o.SetActive(false);
+        else
+        {
+            o.SetActive(true);
+            panel.gameObject.SetActive(false);
+        }
+        if (SceneObject.Alive(darkLayer)) darkLayer!.gameObject.SetActive(false);
         if (liveOpInfo.liveOpType == LiveOpType.Decoration && UIPanelManager.manager?.uiManager is { } hud) hud.decorationLiveOpPanelRectTransform = panel;
         if (SceneObject.Alive(h.timeLeft)) h.timeLeft!.SetActive(false);
         h.closeButton?.onClick.AddListener(CloseEventPanelFromButton);
@@ -234,11 +241,12 @@ public partial class LiveOp
         {
             ui.ForgetClose(panel!);
             if (ui.IsOpened(panel)) ui.ClosePanelTween(panel!, false, true, false);
+            // The panel's own layer goes with it wherever it closes, or it would take every tap.
+            if (SceneObject.Alive(darkLayer)) darkLayer!.gameObject.SetActive(false);
             if (ui.metagame)
             {
                 ui.metagameUIBlocked = false;
-                if (SceneObject.Alive(darkLayer)) darkLayer!.gameObject.SetActive(false);
-                else if (ui.CountOpenedPanels() == 0) ui.LightenScreen(null);
+                if (!SceneObject.Alive(darkLayer) && ui.CountOpenedPanels() == 0) ui.LightenScreen(null);
                 if (!ui.initMetagameFlowInCourse) ui.uiManager?.ShowAllUI();
             }
         }
@@ -252,6 +260,7 @@ public partial class LiveOp
         if (ui == null || !SceneObject.Alive(panel) || LiveOpsLocator.liveOpOfCurrentFlow?.GetLiveOpName() != liveOpInfo.liveOpName) return;
         ui.ForgetClose(panel!);
         ui.ClosePanelTween(panel!, false, true, false);
+        if (SceneObject.Alive(darkLayer)) darkLayer!.gameObject.SetActive(false);
     }
 
     public virtual void ActionsAfterClosingPanelFromButton() { }

@@ -28,6 +28,31 @@ public partial class LiveOpWithTimer : LiveOp
 
     string? parsedDaysText;
     bool parsedDaysOk;
+    // The last text read for each date, so a check that finds the same text parses nothing.
+    readonly ParsedDate parsedStart = new(), parsedEnd = new(), parsedActivation = new();
+
+    sealed class ParsedDate
+    {
+        string? text;
+        bool ok;
+        DateTime value;
+
+        public bool TryComma(string t, out DateTime v)
+        {
+            // The empty text means now, which no cache may keep.
+            if (t.Length == 0) return DatesManager.TryGetDateTimeFromString(t, out v);
+            if (t != text) { text = t; ok = DatesManager.TryGetDateTimeFromString(t, out value); }
+            v = value;
+            return ok;
+        }
+
+        public bool TryStored(string t, out DateTime v)
+        {
+            if (t != text) { text = t; ok = DatesManager.TryReadStoredDate(t, out value); }
+            v = value;
+            return ok;
+        }
+    }
     string lastLoggedBadText = "";
 
     /// <summary>Raised when the countdown texts change, for the widgets that show them.</summary>
@@ -46,13 +71,13 @@ public partial class LiveOpWithTimer : LiveOp
             if (HasBeenActivated())
             {
                 var text = Merrowby.Platform.Storage.Prefs.GetString(info.playerPrefActivationTime, "");
-                if (!DatesManager.TryParseDateTimeFromString(text))
+                if (!parsedActivation.TryStored(text, out var activated))
                 {
                     // Counting an unreadable date as now would open a fresh window at every check.
                     Unreadable(text, "activation date; the event counts as ended");
                     return;
                 }
-                startDate = DatesManager.ParseDateTimeFromString(text);
+                startDate = activated;
             }
             else if (!LevelCondition()) return;
             else startDate = now;
@@ -80,13 +105,13 @@ public partial class LiveOpWithTimer : LiveOp
         if (info.startDateKey.Length > 0)
         {
             var text = RemoteConfigManager.GetStringValue(info.startDateKey);
-            if (!DatesManager.TryGetDateTimeFromString(text, out start)) { Unreadable(text, "start date"); return; }
+            if (!parsedStart.TryComma(text, out start)) { Unreadable(text, "start date"); return; }
         }
         var end = DateTime.MinValue;
         if (info.endDateKey.Length > 0)
         {
             var text = RemoteConfigManager.GetStringValue(info.endDateKey);
-            if (!DatesManager.TryGetDateTimeFromString(text, out end)) { Unreadable(text, "end date"); return; }
+            if (!parsedEnd.TryComma(text, out end)) { Unreadable(text, "end date"); return; }
         }
         startDate = start;
         endDate = end;

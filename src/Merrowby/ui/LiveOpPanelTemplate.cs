@@ -16,6 +16,7 @@ public static class LiveOpPanelTemplate
     public const int CanvasOrder = ExitPanel.CanvasOrder;
     public static readonly Vector2 Size = new(1100, 760);
     static readonly Color pill = new(0.1f, 0.07f, 0.06f, 0.82f);
+    public static readonly Color DarkLayerColor = new(0, 0, 0, UIPanelManager.darkLayerAlpha);
 
     public static void Register()
     {
@@ -30,17 +31,21 @@ public static class LiveOpPanelTemplate
         PanelArt.RegisterAll();
         var root = SceneObject.CreateTemplate("LiveOpPanel");
         root.tag = PanelTag;
-        var card = root.AddComponent<RectTransform>();
-        card.sizeDelta = Size;
+        root.AddComponent<RectTransform>().StretchToParent();
         // Above the shared dark layer, as the cafe's other panels are.
         var canvas = root.AddComponent<Canvas>();
         canvas.overrideSorting = true;
         canvas.sortingOrder = CanvasOrder;
-        var bg = root.AddComponent<Image>();
-        bg.spriteName = "rounded";
-        bg.type = Image.Type.Sliced;
-        bg.color = PanelArt.Cream;
         var h = root.AddComponent<LiveOpPanelAccessor>();
+        // The panel's own dark layer, under the card on the panel's canvas: it takes every tap the card does not.
+        var dark = Ui.Image("DarkLayer", root.transform, Vector2.Zero, Vector2.Zero, DarkLayerColor);
+        dark.rectTransform.StretchToParent();
+        dark.gameObject.SetActive(false);
+        h.darklayer = dark;
+        var bg = Ui.Image("Panel", root.transform, Vector2.Zero, Size, PanelArt.Cream, "rounded");
+        var card = bg.rectTransform;
+        // The stack and the back key see the card, so it carries the tag.
+        card.gameObject.tag = PanelTag;
         h.panel = card;
         h.popUp = bg;
 

@@ -128,7 +128,17 @@ public class DailyRewardTests
         Assert.True(g.Panels.World.StepUntil(() => !run.IsRunning, (int)(InitGame.DailyRewardAfterClaimBound * 60) + 30));
         Assert.True(g.Pm.dailyRewardAccepted);
         Assert.Equal(0, g.Panels.Ui.CountOpenedPanels());
-        Assert.True(g.Panels.World.StepUntil(() => g.Panels.Ui.CoinsInFlight == 0, 120));
+        // The pill rolls toward the model as coins land, never past it, and ends on it.
+        var ui = g.Panels.Ui;
+        int last = 0;
+        Assert.True(g.Panels.World.StepUntil(() =>
+        {
+            int shown = int.Parse(ui.countCoinsText!.text, System.Globalization.CultureInfo.InvariantCulture);
+            Assert.InRange(shown, last, g.Pm.coins);
+            last = shown;
+            return ui.CoinsInFlight == 0;
+        }, 120));
+        Assert.Equal(g.Pm.coins.ToString(System.Globalization.CultureInfo.InvariantCulture), ui.countCoinsText!.text);
     }
 
     [Theory]

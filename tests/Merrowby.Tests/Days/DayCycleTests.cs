@@ -123,6 +123,26 @@ public class DayCycleTests
         Assert.Equal(5, w.Pm.currentDayID);
     }
 
+    [Fact]
+    public void A_day_whose_reward_had_no_screen_starts_and_owes_the_reward_to_the_next_start()
+    {
+        using var w = new CafeWorld();
+        w.Day(5);
+        Prefs.SetInt(InitGame.DayRewardGrantedPref, 4);
+        var ui = UIPanelManager.manager;
+        UIPanelManager.manager = null;
+        try { Assert.Empty(w.Run(w.Cafe.NewDayEvents())); }
+        finally { UIPanelManager.manager = ui; }
+        Assert.Equal(6, w.Pm.currentDayID);
+        Assert.Equal(1, w.daysStarted);
+        Assert.Contains(w.Panels.World.LogLines, l => l.Contains("end-of-day reward of day 6 had no screen", StringComparison.Ordinal));
+        Assert.Equal(1, Prefs.GetInt(ConstantStrings.PlayerPrefs_ClosedDuringDayReward, 0));
+
+        Assert.Equal(new[] { "End-of-day reward" }, w.Run(w.Cafe.CheckGameClosedDuringDayReward()));
+        Assert.Equal(5, Prefs.GetInt(InitGame.DayRewardGrantedPref, -1));
+        Assert.Equal(0, Prefs.GetInt(ConstantStrings.PlayerPrefs_ClosedDuringDayReward, 1));
+    }
+
     [Theory]
     [InlineData(180, false, false)]
     [InlineData(181, true, true)]

@@ -66,6 +66,11 @@ public class LiveOpPanelTests
             op.SetTimeLeftTexts(TimeSpan.FromHours(30));
             Assert.Equal("30:00:00", op.buttonAccessor.hoursLeftText!.text);
 
+            // A button on the shared canvas, beside where the card will stand.
+            int behind = 0;
+            var probe = global::Ui.Image("Probe", Ui.darkLayerImage!.transform.parent!, new Vector2(-800, 420), new Vector2(120, 120), Merrowby.Platform.Color.white).gameObject.AddComponent<Button>();
+            probe.onClick.AddListener(() => behind++);
+
             // Another panel is open: the button does nothing.
             Hud.OpenExitPanel();
             op.OpenPanelCallBack();
@@ -83,6 +88,20 @@ public class LiveOpPanelTests
             Assert.Equal(1, Prefs.GetInt(ShownKey + "TestPass", 0));
 
             var h = op.panelAccessor!;
+            // Its own dark layer, not the shared one: only the panel takes taps.
+            Assert.True(h.darklayer!.gameObject.activeInHierarchy);
+            Assert.False(Ui.darkLayerImage!.gameObject.activeSelf);
+            w.Tap(probe);
+            Assert.Equal(0, behind);
+            w.Tap(h.closeButton!);
+            Assert.False(op.IsPanelOpen());
+            Assert.False(h.darklayer.gameObject.activeSelf);
+            w.Tap(probe);
+            Assert.Equal(1, behind);
+            op.OpenPanelCallBack();
+            w.Step();
+            Assert.True(op.IsPanelOpen());
+
             Assert.True(h.header!.gameObject.activeSelf);
             Assert.True(h.topLeftDeco!.gameObject.activeSelf);
             Assert.False(h.topRightDeco!.gameObject.activeSelf);
@@ -97,6 +116,7 @@ public class LiveOpPanelTests
 
             w.Tap(h.closeButton!);
             Assert.False(op.IsPanelOpen());
+            Assert.False(h.darklayer.gameObject.activeSelf);
             Assert.False(pm.liveOpFlowInCourse);
             Assert.True(Hud.uiShown);
             w.Step(40);
@@ -104,9 +124,11 @@ public class LiveOpPanelTests
             op.OpenPanelCallBack();
             w.Step();
             Assert.True(op.IsPanelOpen());
+            Assert.True(h.darklayer.gameObject.activeSelf);
             w.Host.PressKey(KeyCode.Escape);
             w.Step(2);
             Assert.False(op.IsPanelOpen());
+            Assert.False(h.darklayer.gameObject.activeSelf);
             Assert.False(pm.liveOpFlowInCourse);
             Assert.True(Hud.uiShown);
             Assert.Equal(1, firstOpened);

@@ -197,3 +197,26 @@ public sealed class LiveOpDataFolderTests : IDisposable
         Assert.Equal(1, w.LogCount("remote configuration \"remote_config.json\" unreadable"));
     }
 }
+
+[Collection("Statics")]
+public sealed class LiveOpCheckBytesTests : IDisposable
+{
+    readonly LiveOpWorld w = new(new DateTime(2024, 3, 4, 9, 0, 0));
+    public void Dispose() => w.Dispose();
+
+    [Fact]
+    public void Checking_every_shipped_event_again_allocates_nothing()
+    {
+        LiveOpsLocator.Load();
+        RemoteConfigManager.Init(false);
+        LiveOpsLocator.UseSwitches(false, new[] { LiveOpsLocator.AllLiveOps });
+        Assert.True(LiveOpsLocator.liveOps.Count >= 10);
+        int available = 0;
+        void CheckAll() { available = 0; foreach (var op in LiveOpsLocator.liveOps) if (op.IsAvailable()) available++; }
+        CheckAll();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 100; i++) CheckAll();
+        Assert.Equal(0, (GC.GetAllocatedBytesForCurrentThread() - before) / 100);
+        Assert.Equal(LiveOpsLocator.liveOps.Count, available);
+    }
+}
