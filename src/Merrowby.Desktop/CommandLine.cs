@@ -15,6 +15,7 @@ public sealed class CommandLine
     public string? Language;
     public int? Level;
     public string? ClockOffsetFile;
+    public int? MovesLeft;
     public bool NoStories;
     public bool Dev;
     public List<string> LiveEvents = new();
@@ -35,7 +36,8 @@ public sealed class CommandLine
   --live-event NAME   force the live event NAME on for this run (repeatable; all for every event)"
 #if DEBUG
         + @"
-  --clock-offset-file FILE  (debug builds, for tests) move the wall clock on by the seconds written in FILE"
+  --clock-offset-file FILE  (debug builds, for tests) move the wall clock on by the seconds written in FILE
+  --moves-left N      (debug builds, for tests) every level of this run starts with N moves"
 #endif
         ;
 
@@ -98,6 +100,10 @@ public sealed class CommandLine
                 case "--clock-offset-file":
                     c.ClockOffsetFile = Next();
                     if (string.IsNullOrWhiteSpace(c.ClockOffsetFile)) { error = "--clock-offset-file needs a file name"; return null; }
+                    break;
+                case "--moves-left":
+                    c.MovesLeft = NextInt(1);
+                    if (c.MovesLeft == null) { error = "--moves-left needs a whole number of at least 1"; return null; }
                     break;
 #endif
                 default:

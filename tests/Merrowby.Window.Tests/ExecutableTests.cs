@@ -68,6 +68,18 @@ public class ExecutableTests
         Assert.Contains("--live-event needs", error);
     }
 
+    [Fact]
+    public void The_move_budget_switch_takes_a_positive_count_only()
+    {
+        Assert.Equal(3, Merrowby.Desktop.CommandLine.Parse(new[] { "--moves-left", "3" }, out var error)!.MovesLeft);
+        Assert.Null(error);
+        foreach (var bad in new[] { new[] { "--moves-left", "0" }, new[] { "--moves-left", "x" }, new[] { "--moves-left", "--dev" } })
+        {
+            Assert.Null(Merrowby.Desktop.CommandLine.Parse(bad, out error));
+            Assert.Contains("--moves-left needs", error);
+        }
+    }
+
     public static TheoryData<string, string> BadDataFolders()
     {
         var dir = TempDir();

@@ -16,6 +16,8 @@ public sealed class GameBootOptions
     public bool Dev;
     /// <summary>Live events forced on for this run by name ("all" for every one); their level still applies.</summary>
     public List<string> LiveEvents = new();
+    /// <summary>Every level of this run starts with this many moves instead of its own (a test tool, set by debug builds only).</summary>
+    public int? Moves;
 }
 
 /// <summary>Registers the game's three scenes and opens the loading scene.</summary>

@@ -84,6 +84,7 @@ public partial class LevelManager
             offer.boosterText = deal.numBoosters >= 1 ? "x" + Num(deal.numBoosters) : "";
         }
         currentOffer = offer;
+        Log.Info($"Level {levelNumber} out of moves; the continue offered is {offer.kind}");
         var panels = Panels;
         panels?.ShowNoMoreMoves(offer);
         if (offer.kind == ContinueOfferKind.Free) ShowFreeContinueInfo();

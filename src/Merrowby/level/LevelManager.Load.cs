@@ -36,7 +36,7 @@ public partial class LevelManager
         maxRows = li.maxRows;
         squaresArray = new Square[maxCols * maxRows];
 
-        numMovs = li.limit + Math.Max(0, LevelHooks.SeasonPassExtraMoves());
+        numMovs = Merrowby.GameBoot.Options.Moves ?? li.limit + Math.Max(0, LevelHooks.SeasonPassExtraMoves());
         limitType = li.limitType;
         remainingMovs = numMovs;
         remainingMovsBeforeParty = remainingMovs;

@@ -88,6 +88,7 @@ public partial class LevelManager
                 StartRefill();
                 break;
             case GameState.PreWinAnimations:
+                Log.Info($"Level {levelNumber} won; moves left {remainingMovs}");
                 if (BoardObjects.IsAttached(this)) StartRoutine(PreWinAnimationsCor());
                 else gameState = GameState.Win;
                 break;
@@ -98,6 +99,8 @@ public partial class LevelManager
                 InitLevel();
                 gameState = GameState.Playing;
                 StartTutorial();
+                // Scripted window tests wait for this line before they touch the board.
+                Log.Info($"Level {levelNumber} started; moves {remainingMovs}{(tutorialCore != null ? ", tutorial " + tutorialAssetName : "")}");
                 break;
             case GameState.PreFailed:
                 SoundPost(SOUND_EVENT.Ui_Popup_Lose);
