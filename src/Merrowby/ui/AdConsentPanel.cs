@@ -20,12 +20,18 @@ public sealed class AdConsentPanel : IConsentPresenter
 
     public SceneObject? Root => root;
 
+    static AdConsentPanel? asking;
+
+    /// <summary>The question is on screen: it must be answered, so the back key does nothing under it.</summary>
+    public static bool Asking => asking != null && asking.IsShowing;
+
     public bool Ask(Action<bool> onAnswered)
     {
         if (IsShowing) return false;
         if (!SceneObject.Alive(root) && !Build()) return false;
         answered = onAnswered;
         root!.SetActive(true);
+        asking = this;
         return true;
     }
 
@@ -33,6 +39,7 @@ public sealed class AdConsentPanel : IConsentPresenter
     {
         if (!IsShowing) return;
         root!.SetActive(false);
+        if (asking == this) asking = null;
         var a = answered;
         answered = null;
         a?.Invoke(yes);

@@ -53,6 +53,20 @@ public sealed class AdVideoCard : IAdCardPresenter
     /// <summary>The card's root, for tests and pictures; null before the first show.</summary>
     public SceneObject? Root => root;
 
+    /// <summary>The card on screen, if any; the back key reaches it before any panel under it.</summary>
+    static AdVideoCard? shown;
+
+    /// <summary>Escape over the card: its close when that is showing, otherwise nothing. True when the card took the key.</summary>
+    public static bool TakeBackKey()
+    {
+        if (AdConsentPanel.Asking) return true;
+        var c = shown;
+        if (c == null || !c.IsShowing) return false;
+        if (c.refs.closeButton.activeSelf) c.Close();
+        else if (c.refs.collectButton.activeSelf) c.Close();
+        return true;
+    }
+
     public bool Show(AdUnit kind, Action? onEarned, Action onClosed)
     {
         if (IsShowing) return false;
@@ -70,6 +84,7 @@ public sealed class AdVideoCard : IAdCardPresenter
         refs.collectButton.SetActive(false);
         Step(0);
         root!.SetActive(true);
+        shown = this;
         return true;
     }
 
@@ -117,6 +132,7 @@ public sealed class AdVideoCard : IAdCardPresenter
     {
         if (!IsShowing) return;
         root!.SetActive(false);
+        if (shown == this) shown = null;
         earned = null;
         var c = closed;
         closed = null;

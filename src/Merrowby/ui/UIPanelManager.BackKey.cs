@@ -20,6 +20,8 @@ public partial class UIPanelManager
     public void ProcessBackButton()
     {
         if (LoadingImageShown || thanksForPurchaseAnimationsInProcess || IsDiskFullPanelShown) return;
+        // A video card or the consent question covers everything: the key is theirs.
+        if (AdVideoCard.TakeBackKey()) return;
         EventSystem.SetSelectedGameObject(null);
         var lm = LevelManager.Instance;
         if (lm != null && lm.IsAlive) BackInLevel(lm);

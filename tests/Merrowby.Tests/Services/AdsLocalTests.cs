@@ -191,6 +191,31 @@ public class AdsLocalTests
         AdsWorld.WaitWritten(ads);
     }
 
+    [Fact]
+    public void The_back_key_over_the_card_closes_it_and_over_the_question_does_nothing()
+    {
+        using var w = new AdsWorld();
+        var (ads, card) = w.Ads();
+        Assert.False(AdVideoCard.TakeBackKey());
+        w.StepSeconds(1.05f);
+        ads.ShowRewardedVideo("DailyAd");
+        w.Step();
+        w.StepSeconds(1f);
+        // Early: the key is the close button, so nothing is earned and nothing under the card hears it.
+        Assert.True(AdVideoCard.TakeBackKey());
+        Assert.False(card.IsShowing);
+        w.Step();
+        Assert.Equal(0, Count(w, "rewarded:DailyAd:Coins:50"));
+        Assert.Equal(1, Count(w, "closed"));
+        Assert.False(AdVideoCard.TakeBackKey());
+
+        var consent = new LocalConsentService(w.Host.Engine) { Presenter = new AdConsentPanel() };
+        consent.LoadAndShowFormIfRequired(_ => { });
+        w.Step();
+        Assert.True(AdVideoCard.TakeBackKey());
+        Assert.True(AdsWorld.Shown("AdConsentPanel"));
+    }
+
     [Theory]
     [InlineData("YesButton", true)]
     [InlineData("NoThanksButton", false)]
