@@ -1,0 +1,4 @@
+public partial class SalesLiveOp : LiveOpWithTimer
+{
+    public SalesLiveOp(LiveOpInfo info) : base(info) { }
+}
