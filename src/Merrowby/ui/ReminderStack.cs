@@ -103,11 +103,17 @@ public sealed class ReminderStack : Component
             ShowNotice(Term("Reminders/MailKeptTitle", "Support mail saved"), rel);
         }
         if (Shown == 0) return;
-        if (!Fading && Input.GetMouseButtonDown(0) && column.ContainsWorldPoint(new Vector2(Input.mousePosition.X, Input.mousePosition.Y)))
-            shownFor = ShowSeconds;
+        if (!Fading && Input.GetMouseButtonDown(0) && OverCards()) shownFor = ShowSeconds;
         shownFor += Time.unscaledDeltaTime;
         if (shownFor >= ShowSeconds + FadeSeconds) Hide();
         else if (Fading) group.alpha = 1f - (shownFor - ShowSeconds) / FadeSeconds;
+    }
+
+    bool OverCards()
+    {
+        var p = new Vector2(Input.mousePosition.X, Input.mousePosition.Y);
+        for (int i = 0; i < Shown; i++) if (cards[i].root.ContainsWorldPoint(p)) return true;
+        return false;
     }
 
     /// <summary>The address opener kept a mail as a file: says where, relative to the data folder.</summary>
