@@ -38,6 +38,9 @@ public sealed class LocalUrlOpener : IUrlOpener
             return false;
         }
         bool mail = uri!.Scheme == Uri.UriSchemeMailto;
+        // Taken here: the engine and its clock belong to the main thread.
+        var engine = Engine.Current;
+        var now = Clock.UtcNow;
         // A handler can take seconds to start; the frame never waits on it.
         Task.Run(() =>
         {
@@ -45,8 +48,10 @@ public sealed class LocalUrlOpener : IUrlOpener
             try { taken = shellOpen(url); }
             catch (Exception e) { Log.Warning($"Links: the system could not open the {uri.Scheme} address ({e.Message})"); taken = false; }
             if (taken || !mail) return;
-            string? rel = KeepMail(url, Clock.UtcNow);
-            if (rel != null) Post(() => MailKept?.Invoke(rel));
+            string? rel = KeepMail(url, now);
+            if (rel == null) return;
+            if (engine != null) engine.Post(() => MailKept?.Invoke(rel));
+            else MailKept?.Invoke(rel);
         });
         return true;
     }
@@ -99,12 +104,5 @@ public sealed class LocalUrlOpener : IUrlOpener
         if (OperatingSystem.IsWindows()) return true;
         if (!p.WaitForExit(15000)) return true;
         return p.ExitCode == 0;
-    }
-
-    static void Post(Action work)
-    {
-        var engine = Engine.Current;
-        if (engine != null) engine.Post(work);
-        else work();
     }
 }
