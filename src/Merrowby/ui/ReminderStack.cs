@@ -18,7 +18,7 @@ public sealed class ReminderStack : Component
     public const int CanvasOrder = 90;
     public const int MaxCards = 4;
     public const float ShowSeconds = 8f, FadeSeconds = 0.5f;
-    static readonly Vector2 CardSize = new(620, 150);
+    static readonly Vector2 CardSize = new(720, 176);
     const float Gap = 14f, Top = SharedCanvasBuilder.BarHeight + 24f;
 
     public static ReminderStack? instance;
@@ -191,14 +191,15 @@ public sealed class ReminderStack : Component
         var icon = Ui.Image("Icon", disc.transform, Vector2.Zero, new Vector2(72, 72), Color.white, PanelArt.Heart);
         icon.raycastTarget = false;
         float textX = 70f, textW = CardSize.X - 170f;
-        var title = Ui.Label("Title", rt.transform, new Vector2(textX, 38), new Vector2(textW, 44), "", 34, new Color(1f, 0.9f, 0.7f), false);
-        var text = Ui.Label("Text", rt.transform, new Vector2(textX, -6), new Vector2(textW, 40), "", 28, Color.white, false);
-        var when = Ui.Label("When", rt.transform, new Vector2(textX, -46), new Vector2(textW, 32), "", 24, new Color(0.85f, 0.8f, 0.75f), false);
+        var title = Ui.Label("Title", rt.transform, new Vector2(textX, 56), new Vector2(textW, 44), "", 34, new Color(1f, 0.9f, 0.7f), false);
+        var text = Ui.Label("Text", rt.transform, new Vector2(textX, 2), new Vector2(textW, 64), "", 28, Color.white, false);
+        text.enableWordWrapping = true;
+        var when = Ui.Label("When", rt.transform, new Vector2(textX, -60), new Vector2(textW, 30), "", 24, new Color(0.85f, 0.8f, 0.75f), false);
         foreach (var l in new[] { title, text, when })
         {
             l.alignment = TextAlignment.Left;
             l.enableAutoSizing = true;
-            l.fontSizeMin = l.fontSize * 0.6f;
+            l.fontSizeMin = l.fontSize * 0.75f;
             l.fontSizeMax = l.fontSize;
             l.raycastTarget = false;
         }
