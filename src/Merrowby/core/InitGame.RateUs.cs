@@ -355,9 +355,7 @@ public partial class InitGame
     {
         var h = handle;
         handle = null;
-        if (h == null) return;
-        var o = h.Result;
-        if (o != null && o.IsAlive) Templates.ReleaseInstance(o);
-        h.Release();
+        // Releasing an instance's handle destroys the instance.
+        h?.Release();
     }
 }
