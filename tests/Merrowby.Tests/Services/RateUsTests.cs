@@ -273,4 +273,24 @@ public class RateUsTests
         var line = Assert.Single(File.ReadAllLines(Path.Combine(w.World.DataDir, LocalStoreReview.ReviewsFile)));
         Assert.Equal(4, (int)JObject.Parse(line)["stars"]!);
     }
+
+    [Fact]
+    public void The_settings_buttons_mail_six_lines_and_switching_reminders_off_cancels_the_pending()
+    {
+        using var w = new RateUsWorld();
+        var reminders = new ScriptedNotificationService();
+        GameServices.Notifications = reminders;
+        new SceneObject("SettingsManager").AddComponent<SettingsManager>();
+        var settings = new SceneObject("Settings").AddComponent<UISettingsManager>();
+        settings.SendSupportEmail();
+        LocalUrlOpener.ReadMailto(Assert.Single(w.Urls.Opened), out _, out var subject, out var body);
+        Assert.Equal(SupportMail.Subject, subject);
+        var lines = body.Split('\n');
+        Assert.Equal(7, lines.Length);
+        Assert.Equal("UID: " + Merrowby.Platform.Device.DeviceInfo.UniqueId, lines[0]);
+        Assert.Equal((SupportMail.Footer, ""), (lines[5], lines[6]));
+        settings.NotificationsOff();
+        Assert.Equal(1, reminders.ScheduledCancels);
+        Assert.Equal(0, Prefs.GetInt(ConstantStrings.PlayerPrefs_Notifications, 1));
+    }
 }
