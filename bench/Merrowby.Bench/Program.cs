@@ -23,6 +23,8 @@ public static class Program
     /// --bank-quick: first load of the bank and of its complete list of rows, the bank's open, idle frames with it open.
     /// --smallpanels-quick: first load of the lives card, the tip jar and the end card, and idle frames with the lives card's countdown ticking.
     /// --liveops-quick: one event's resources, the skinning of a fresh event panel, a launch walk that opens nothing, and frames with ten ticking event buttons.
+    /// --reminders-quick: scheduling the reminders on focus loss, and idle frames with the reminders tray.
+    /// --rateus-shot PNG like|gift|love|stars|mail|review|reminders: that rate-us panel or the reminders tray over the starter cafe.
     /// --lives-catchup: the lives catch-up after a minute and after a year away, and frames with the lives countdown running.
     /// --first-lesson: the first cafe lesson with its four widgets loading, from its step to the screen; idle frames with it up.
     /// --first-lesson-shot PNG [FRAMES]: the notebook lesson in the window over the cafe, saved as a picture FRAMES later.
@@ -92,6 +94,8 @@ public static class Program
         if (args.Length > 0 && args[0] == "--smallpanels-quick") return SmallPanelsBench.RunQuick();
         if (args.Length > 0 && args[0] == "--liveops-quick") return LiveOpsBench.RunQuick();
         if (args.Length > 0 && args[0] == "--lives-catchup") return LivesBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--reminders-quick") return RemindersBench.RunQuick();
+        if (args.Length > 2 && args[0] == "--rateus-shot") return RateUsShot.Run(args[1], args[2]);
         if (args.Length > 0 && args[0] == "--typing-quick") return DialogTypingBench.RunQuick();
         if (args.Length > 0 && args[0] == "--levelpanel-quick") return LevelPanelBench.RunQuick();
         if (args.Length > 0 && args[0] == "--first-lesson") return FirstLessonBench.Run();

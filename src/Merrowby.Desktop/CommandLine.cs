@@ -19,6 +19,7 @@ public sealed class CommandLine
     public bool NoStories;
     public bool Dev;
     public List<string> LiveEvents = new();
+    public string? FromNotification;
 
     public const string Usage =
 @"Usage: Merrowby.Desktop [options]
@@ -33,7 +34,8 @@ public sealed class CommandLine
   --level N           start level N directly as the developer test level
   --no-stories        tell no story (developer switch for checking other flows)
   --dev               development environment: events' force switches count, weekday windows lifted
-  --live-event NAME   force the live event NAME on for this run (repeatable; all for every event)"
+  --live-event NAME   force the live event NAME on for this run (repeatable; all for every event)
+  --from-notification KIND  start as if opened from a reminder of KIND (LivesFull, DailyReward, HelpZiza, ...)"
 #if DEBUG
         + @"
   --clock-offset-file FILE  (debug builds, for tests) move the wall clock on by the seconds written in FILE
@@ -91,6 +93,14 @@ public sealed class CommandLine
                     if (c.Level == null) { error = "--level needs a level number of at least 1"; return null; }
                     break;
                 case "--dev": c.Dev = true; break;
+                case "--from-notification":
+                    c.FromNotification = Next();
+                    if (!NotificationManager.IsKind(c.FromNotification))
+                    {
+                        error = "--from-notification needs a reminder kind: " + string.Join(", ", Enum.GetNames<Merrowby_NotificationType>());
+                        return null;
+                    }
+                    break;
                 case "--live-event":
                     var ev = Next();
                     if (string.IsNullOrWhiteSpace(ev)) { error = "--live-event needs an event name or all"; return null; }

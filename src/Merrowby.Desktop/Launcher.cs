@@ -37,6 +37,7 @@ internal static class Launcher
             else Log.Warning($"The log file {logPath} could not be opened ({fileLog.OpenError}); logging to the console only");
             Log.Info($"Merrowby {Program.AppVersion} starting; data folder {DataFolder.Path}");
             Application.version = Program.AppVersion;
+            GameServices.LaunchNotification = cl.FromNotification;
 
             TimeProvider clock = cl.ClockOffsetFile != null ? new OffsetFileClock(cl.ClockOffsetFile) : TimeProvider.System;
             var engine = new Engine(clock, cl.Seed);

@@ -19,6 +19,10 @@ public interface INotificationService
     void CancelAllDisplayed();
     /// <summary>The data of the notification whose tap opened the application, or null.</summary>
     string? LaunchData { get; }
+    /// <summary>Once a frame: reminders that fall due now are marked displayed.</summary>
+    void Tick() { }
+    /// <summary>Adds the reminders that fell due and were not shown yet, each handed out once; the count added.</summary>
+    int TakeUnseenDue(List<DueReminder> into) => 0;
 }
 
 /// <summary>The store's in-app review. Each callback comes once, on the main thread.</summary>

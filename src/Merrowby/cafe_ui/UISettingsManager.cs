@@ -4,7 +4,7 @@ using Merrowby.Platform.Host;
 using Merrowby.Platform.Ui;
 
 /// <summary>The settings panel. Its buttons change the settings through the settings manager.</summary>
-public class UISettingsManager : Component
+public partial class UISettingsManager : Component
 {
     public static UISettingsManager? manager;
 
@@ -115,6 +115,5 @@ public class UISettingsManager : Component
     public void EnableFX() => SettingsManager.manager?.SetSoundEffects(true);
     public void DisableFX() => SettingsManager.manager?.SetSoundEffects(false);
     public void NotificationsOn() => SettingsManager.manager?.SetNotifications(true);
-    public void NotificationsOff() => SettingsManager.manager?.SetNotifications(false);
     public void ChangeLanguage() => SettingsManager.manager?.NextLanguage();
 }

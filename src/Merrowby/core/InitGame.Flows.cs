@@ -265,11 +265,4 @@ public partial class InitGame
         }
         FinishDayStart(pm);
     }
-
-    public virtual IEnumerator PreparePlayReviewInfo() { yield break; }
-    public virtual IEnumerator ShowRateApp()
-    {
-        showRateApp = false;
-        yield break;
-    }
 }

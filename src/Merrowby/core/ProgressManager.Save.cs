@@ -216,6 +216,8 @@ public partial class ProgressManager
         d.playerPrefsValuesIncludedInProgress = true;
         d.purchaseMade = purchaseMade;
         foreach (var m in mirroredInts) m.set(d, Prefs.GetInt(m.key, 0));
+        // The gift is paid once the record saying so is written; its preference follows that save.
+        if (rateUsGiftPaid) d.receivedGiftForLikingMerrowby = 1;
         foreach (var m in mirroredStrings) m.set(d, Prefs.GetString(m.key, ""));
 
         d.roadmapStates = new();
@@ -360,6 +362,7 @@ public partial class ProgressManager
 
         tokens = d.tokens;
         coins = d.coins;
+        rateUsGiftPaid = d.receivedGiftForLikingMerrowby == 1;
         var bank = BankManager.manager;
         tipCoins = bank != null ? Math.Min(d.tipCoins, bank.tipCoinsToBuy) : d.tipCoins;
 

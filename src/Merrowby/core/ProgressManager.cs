@@ -33,6 +33,8 @@ public partial class ProgressManager : Component
     public float totalTimeForRestLifeMin = 30;
     public float totalTimeForRestLife;
     public int coinsForLikingMerrowby = 200;
+    /// <summary>The rate-us gift was paid: saved in the same record as its coins.</summary>
+    public bool rateUsGiftPaid;
     public int maxLoadedTasksByZone = 15;
     public List<int> nProductsPerZone = new() { 0, 3, 6, 0, 10, 3, 3 };
     public Day? currentDay;

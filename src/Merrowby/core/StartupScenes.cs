@@ -85,7 +85,11 @@ public static class StartupScenes
         BuildLoadingScreen();
     }
 
-    static void BuildPanelManager() => SharedCanvasBuilder.Build();
+    static void BuildPanelManager()
+    {
+        SharedCanvasBuilder.Build();
+        ReminderStack.Build();
+    }
 
     static void BuildLoadingScreen()
     {

@@ -107,7 +107,7 @@ public sealed class StartupWorld : IDisposable
 
     InitGame? cafeSeen;
 
-    // The update and daily reward cards and the day cards wait for the player: a player takes them at once.
+    // The update and daily reward cards, the day cards and the rate-us question wait for the player: a player answers at once.
     void AnswerRewardCards()
     {
         if (cafeSeen == null || !cafeSeen.IsAlive) cafeSeen = SceneObject.FindObjectOfType<InitGame>();
@@ -116,6 +116,8 @@ public sealed class StartupWorld : IDisposable
         if (c.updateRewardPanel != null) c.AcceptUpdateReward();
         if (c.dailyRewardState == DailyRewardState.Offered && c.dailyRewardPanel != null) c.AcceptDailyReward(false);
         c.dayCard?.Continue();
+        // Asked whether they like the game, a quick player closes the question.
+        if (c.rateUsLikeMerrowby is { } q && q.IsAlive && q.gameObject.activeInHierarchy) c.CloseRateApp();
     }
 
     void AnswerDialog()
