@@ -5,6 +5,7 @@ public sealed class LeftSideRewardedAdPanelAccessor : PanelHolder
 {
     public RectTransform? leftSideRewardedAdPanelInstance;
     public Button? closeButton;
+    public AdVideoButton? videoButton;
     public List<(RewardType type, SceneObject panel)> rewardPanels = new();
     public List<(RewardType type, TextLabel text)> rewardTexts = new();
 
