@@ -81,6 +81,7 @@ public partial class InitGame
         }
         var panel = dailyRewardPanel = new DailyRewardPanel(ui.transform);
         bool offerAd = AdsManager.instance?.ShowAdButton(AdType.MultiplyDaily) == true;
+        if (offerAd) AdsManager.instance!.LoadAdsResources(AdType.MultiplyDaily);
         panel.Fill(weeks[week], day, offerAd);
         panel.claimButton.onClick.AddListener(OnDailyClaim);
         panel.adButton.onClick.AddListener(OnDailyAd);
