@@ -78,12 +78,18 @@ public partial class AdsManager
     /// </summary>
     public virtual void LoadAdsResources(AdType adType)
     {
+        var loader = SharedCanvasMemoryManager.instance;
         if (SceneObject.Alive(thanksForWatchingPopUpInstance))
         {
             if (adType == AdType.DailyAd) CreateTaskPanelAdsInstances();
+            // A later offer of the run: its panel and button went when the last one ended.
+            else if (adType == AdType.LeftSide && loader != null && !SceneObject.Alive(leftSideRewardedAdPanelRectTransform))
+            {
+                SharedCanvasMemoryManager.LoadLeftSideRewardedAdPanel();
+                SharedCanvasMemoryManager.LoadLeftSideRewardedAdButton();
+            }
             return;
         }
-        var loader = SharedCanvasMemoryManager.instance;
         if (loader == null || !loader.IsAlive) return;
         loader.createTaskPanelAdsInstances = adType == AdType.DailyAd;
         if (adType == AdType.LeftSide && !SceneObject.Alive(leftSideRewardedAdPanelRectTransform))

@@ -88,9 +88,9 @@ public static class AdPanelTemplates
             var img = Icon(g.transform, "Image", AdVideoButton.IconOf(type), centre + new Vector2(-90, 0), 200);
             if (type is RewardType.Lifes or RewardType.Minutes) img.color = new Color(0.92f, 0.25f, 0.3f);
             var text = Amount(g.transform, centre + new Vector2(120, 0), "", 100);
-            h.randomRewardPanels.Add((type, g));
-            h.randomRewardTexts.Add((type, text));
-            h.randomRewardImages.Add((type, img));
+            h.randomRewardPanels[(int)type] = g;
+            h.randomRewardTexts[(int)type] = text;
+            h.randomRewardImages[(int)type] = img;
         }
         h.thanksForRandomRewardAd = random;
 
@@ -139,8 +139,8 @@ public static class AdPanelTemplates
             if (type is RewardType.Lifes or RewardType.Minutes) img.color = new Color(0.92f, 0.25f, 0.3f);
             var text = Amount(g.transform, centre + new Vector2(110, 0), "", 90);
             g.SetActive(false);
-            h.rewardPanels.Add((type, g));
-            h.rewardTexts.Add((type, text));
+            h.rewardPanels[(int)type] = g;
+            h.rewardTexts[(int)type] = text;
         }
         h.videoButton = AdVideoButton.Build("VideoButton", t, new Vector2(0, -LeftSideSize.Y / 2f + 110), new Vector2(340, 120), AdType.LeftSide, AdVideoButton.Coins, "");
         card.gameObject.SetActive(false);

@@ -220,12 +220,13 @@ public partial class SharedCanvasMemoryManager
         return true;
     }
 
-    /// <summary>A map from the holder's pairs in list order; a repeated reward type keeps its first widget.</summary>
-    static Dictionary<RewardType, T> ByRewardType<T>(List<(RewardType type, T widget)> pairs, string panel)
+    /// <summary>A map from the holder's widgets indexed by reward type; a missing one is logged and left out.</summary>
+    static Dictionary<RewardType, T> ByRewardType<T>(T?[] byType, string panel) where T : class
     {
         var map = new Dictionary<RewardType, T>();
-        foreach (var (type, widget) in pairs)
-            if (!map.TryAdd(type, widget)) Log.Error($"Error: \"{panel}\" lists {type} twice; the first is kept");
+        for (int k = 0; k < byType.Length; k++)
+            if (byType[k] is { } widget) map[(RewardType)k] = widget;
+            else Log.Error($"Error: \"{panel}\" has no widget for {(RewardType)k}");
         return map;
     }
 }

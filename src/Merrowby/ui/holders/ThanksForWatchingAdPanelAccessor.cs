@@ -12,14 +12,16 @@ public sealed class ThanksForWatchingAdPanelAccessor : PanelHolder
     public Image? unlockedFurniture;
     public RectTransform? pickRewardButtonAdPosition, pickRewardButtonNoAdPosition;
     public RectTransform? coinInThanksForWatchingPanel, heartInThanksForWatchingPanel;
-    public List<(RewardType type, SceneObject panel)> randomRewardPanels = new();
-    public List<(RewardType type, TextLabel text)> randomRewardTexts = new();
-    public List<(RewardType type, Image image)> randomRewardImages = new();
+    // Indexed by reward type: a copy of the template gets its own widgets in arrays, not in lists of pairs.
+    public SceneObject?[] randomRewardPanels = new SceneObject?[Enum.GetValues<RewardType>().Length];
+    public TextLabel?[] randomRewardTexts = new TextLabel?[Enum.GetValues<RewardType>().Length];
+    public Image?[] randomRewardImages = new Image?[Enum.GetValues<RewardType>().Length];
 
     public override void ClearLists()
     {
-        randomRewardPanels.Clear();
-        randomRewardTexts.Clear();
-        randomRewardImages.Clear();
+        Array.Clear(randomRewardPanels);
+        Array.Clear(randomRewardTexts);
+        Array.Clear(randomRewardImages);
     }
 }
+
