@@ -73,7 +73,7 @@ public class LevelEndPanels : Component
         adText = Ui.Label("AdMoves", panel.transform, new Vector2(0, 0), new Vector2(760, 60), "", 34, ink, translate: false);
         adText.FitOnOneLine();
         // The video's moves, offered beside the coins continue on a first loss.
-        adMovesButton = AdVideoButton.Build("AdMovesButton", panel.transform, new Vector2(0, 0), new Vector2(300, 96), AdType.MovesAdEndLevel, AdVideoButton.NoIcon, "+5");
+        adMovesButton = AdVideoButton.Build("AdMovesButton", panel.transform, new Vector2(0, 0), new Vector2(280, 80), AdType.MovesAdEndLevel, AdVideoButton.NoIcon, "+5");
         Ui.Acknowledged(adMovesButton.myButton!);
         adMovesButton.myButton!.onClick.AddListener(adMovesButton.ShowRewardedVideo);
         adMovesButton.gameObject.SetActive(false);
