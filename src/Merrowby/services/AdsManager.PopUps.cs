@@ -28,7 +28,7 @@ public partial class AdsManager
     public Dictionary<RewardType, Image> randomRewardImages = new();
 
     /// <summary>Set while the thanks pop-up of one video waits for its close; cleared by the first close.</summary>
-    public bool thanksCloseOwed;
+    bool thanksCloseOwed;
     bool failureCloseOwed;
     /// <summary>What the video of the open thanks pop-up paid; its flights use this, never a text.</summary>
     RewardInfo thanksRewardInfo = new();

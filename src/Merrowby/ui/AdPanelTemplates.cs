@@ -152,9 +152,8 @@ public static class AdPanelTemplates
         AdVideoButton.RegisterArt();
         var root = SceneObject.CreateTemplate("LeftSideRewardedAdButton");
         var rt = root.AddComponent<RectTransform>();
-        rt.anchorMin = rt.anchorMax = new Vector2(0f, 0.5f);
         rt.sizeDelta = new Vector2(150, 150);
-        rt.anchoredPosition = new Vector2(110, -170);
+        PlaceLeftSideButton(rt);
         var h = root.AddComponent<LeftSideRewardedAdButtonAccessor>();
         h.leftSideRewardedAdButtonRectTransform = rt;
         var disc = Ui.Image("Disc", root.transform, Vector2.Zero, new Vector2(150, 150), new Color(0.3f, 0.7f, 0.32f), "circle");
@@ -169,6 +168,14 @@ public static class AdPanelTemplates
         PanelArt.OutlinedLabel("Mark", alert.transform, Vector2.Zero, new Vector2(40, 44), "!", 36, translate: false);
         h.leftSideRewardedAdButtonAlert = alert.gameObject;
         return root;
+    }
+
+    /// <summary>Low on the left, beside the task-signs switch and below the live events' column.</summary>
+    public static void PlaceLeftSideButton(RectTransform rt)
+    {
+        rt.anchorMin = rt.anchorMax = new Vector2(0f, 0f);
+        rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = new Vector2(260, 110);
     }
 
     static SceneObject Group(string name, Transform parent) => SmallPanelTemplates.Block(name, parent, Vector2.Zero, Vector2.Zero);

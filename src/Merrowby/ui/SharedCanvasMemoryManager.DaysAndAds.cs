@@ -171,6 +171,8 @@ public partial class SharedCanvasMemoryManager
         var ads = Ads;
         if (h == null || ads == null || h.leftSideRewardedAdButtonRectTransform == null) return false;
         ads.leftSideRewardedAdButtonRectTransform = h.leftSideRewardedAdButtonRectTransform;
+        // Copied under its column, the button takes its place in that column.
+        AdPanelTemplates.PlaceLeftSideButton(h.leftSideRewardedAdButtonRectTransform);
         ads.leftSideRewardedAdButtonAlert = h.leftSideRewardedAdButtonAlert;
         WireTap(h.leftSideRewardedAdButton, ads.OpenLeftSideRewardedAdPanel);
         return true;
