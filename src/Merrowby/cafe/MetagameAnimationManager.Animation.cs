@@ -510,6 +510,17 @@ public partial class MetagameAnimationManager
         if (node != null && GetPosFromNode(node) is { } np) cameraManager?.MoveCamera(np, 0);
         if (dialogManager != null && mainCharacter != null)
             yield return Bounded(StartRoutine(dialogManager.MakeDialog(mainCharacter, "", man ? publicistZizaDialogMan : publicistZizaDialogWoman, true, null)), "the publicist's dialog");
+        OfferVideoInBalloon(p);
         if (p.IsAlive) p.StartRoutine(p.ClientRoutine());
+    }
+
+    /// <summary>The visitor's balloon shows the offer's reward; a tap on it plays the video.</summary>
+    static void OfferVideoInBalloon(AnimatedCharacter visitor)
+    {
+        var ads = AdsManager.instance;
+        if (ads == null || !ads.IsAlive || !visitor.IsAlive || !AdsManager.characterVideoRewardedAdOfferInCourse) return;
+        var balloon = RandomRewardPanel.Build(visitor.transform);
+        ads.balloonCanvasGroup = balloon.gameObject;
+        ads.PrepareCharacterVideoRewardedAdOffer(balloon);
     }
 }

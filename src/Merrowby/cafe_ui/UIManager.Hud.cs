@@ -95,6 +95,7 @@ public partial class UIManager
         if (ui != null) ui.metagame = true;
         DisableAllUI();
         HideAllUI(true);
+        OfferLeftSideVideo();
     }
 
     /// <summary>"Play" over "Level N" from the model (level 0 reads 1); past the last level, the gold look.</summary>

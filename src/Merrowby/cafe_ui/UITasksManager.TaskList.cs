@@ -120,6 +120,7 @@ public partial class UITasksManager
             LoadTaskOptionsPanel(null);
             Hud?.LoadCoinsToSpendPanel();
         }
+        OfferCoinsVideo();
         FillTaskList();
         if (ui.IsOpened(taskListRectTransform)) return;
         ui.metagameUIBlocked = true;
@@ -309,13 +310,15 @@ public partial class UITasksManager
         for (int k = 0; k < 3; k++)
         {
             var content = pageContents[k]!;
-            float y = 0;
+            float y = FirstRowTop(k);
             bool any = false;
             if (k == 0 && zone != null)
             {
-                taskListRows.Add(Banner(content, zone));
+                var banner = Banner(content, zone);
+                banner.anchoredPosition -= new Vector2(0, y);
+                taskListRows.Add(banner);
                 taskListRowTasks.Add(null);
-                y = BannerHeight + 16;
+                y += BannerHeight + 16;
                 any = true;
             }
             if (pm != null && pm.uiPendingTasksByType.TryGetValue(NotebookTypes[k], out var pending))

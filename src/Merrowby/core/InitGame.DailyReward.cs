@@ -58,7 +58,7 @@ public partial class InitGame
     {
         var pm = ProgressManager.manager;
         if (pm == null || pm.currentLevel < DailyRewardFromLevel) yield break;
-        EventsManager.FireAdViewPossible(AdType.MultiplyDaily.ToString());
+        AdsManager.instance?.FireAdViewPossible(AdType.MultiplyDaily);
         var weeks = pm.dailyRewardWeeks;
         if (weeks.Count == 0)
         {
@@ -81,6 +81,7 @@ public partial class InitGame
         }
         var panel = dailyRewardPanel = new DailyRewardPanel(ui.transform);
         bool offerAd = AdsManager.instance?.ShowAdButton(AdType.MultiplyDaily) == true;
+        if (offerAd) AdsManager.instance!.LoadAdsResources(AdType.MultiplyDaily);
         panel.Fill(weeks[week], day, offerAd);
         panel.claimButton.onClick.AddListener(OnDailyClaim);
         panel.adButton.onClick.AddListener(OnDailyAd);
@@ -135,9 +136,14 @@ public partial class InitGame
     }
 
     void OnDailyClaim() => AcceptDailyReward(false);
-    // The ×2 shows only when the ads service offers the doubling; its video's reward comes back through
-    // OnDailyRewardAdWatched.
-    void OnDailyAd() => Log.Warning("Daily reward: no rewarded-video service answers; the doubling is not played");
+    // The ×2 shows only when the ads offer the doubling; the thanks pop-up's close takes the reward doubled.
+    void OnDailyAd()
+    {
+        var ads = AdsManager.instance;
+        if (ads == null || !ads.IsAlive) { Log.Warning("Daily reward: no ads manager; the doubling is not played"); return; }
+        ads.LoadAdsResources(AdType.MultiplyDaily);
+        ads.PlayRewardedVideoFor(AdType.MultiplyDaily);
+    }
 
     /// <summary>The rewarded video of the card ended with its reward.</summary>
     public void OnDailyRewardAdWatched() => AcceptDailyReward(true);

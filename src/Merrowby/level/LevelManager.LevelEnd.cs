@@ -67,9 +67,9 @@ public partial class LevelManager
         else if (ads != null && ads.ShowAdButton(AdType.MovesAdEndLevel))
         {
             offer.kind = ContinueOfferKind.Ad;
-            EventsManager.FireAdViewPossible(AdType.MovesAdEndLevel.ToString());
+            ads.FireAdViewPossible(AdType.MovesAdEndLevel);
             ads.LoadAdsResources(AdType.MovesAdEndLevel);
-            offer.adMoves = ads.GetRewardAmount(AdType.MovesAdEndLevel, "", default);
+            offer.adMoves = ads.GetRewardAmount(AdType.MovesAdEndLevel, ads.GetPlacementID(AdType.MovesAdEndLevel), default);
             offer.price = deal.coins;
             offer.priceText = Num(deal.coins);
             offer.movesAndBooster = deal.boosterType != BoosterType.NONE;

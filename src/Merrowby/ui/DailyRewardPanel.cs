@@ -52,7 +52,7 @@ public sealed class DailyRewardPanel
             PanelArt.OutlinedLabel("Mark", covers[i].transform, Vector2.Zero, new Vector2(120, 120), "?", 90, false);
         }
         claimButton = SmallPanelTemplates.Button("ClaimButton", root.transform, new Vector2(-170, -250), new Vector2(300, 110), PanelArt.Green, "Daily/Claim", out _);
-        adButton = SmallPanelTemplates.Button("AdButton", root.transform, new Vector2(170, -250), new Vector2(300, 110), new Color(0.95f, 0.62f, 0.2f), "Daily/Double", out _);
+        adButton = AdVideoButton.Build("AdButton", root.transform, new Vector2(170, -250), new Vector2(300, 110), AdType.MultiplyDaily, AdVideoButton.NoIcon, "×2").myButton!;
         foreach (var o in gifts) o.raycastTarget = false;
     }
 

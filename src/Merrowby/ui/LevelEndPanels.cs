@@ -18,6 +18,7 @@ public class LevelEndPanels : Component
     private Image dark = null!;
     internal RectTransform noMoreMovesRectTransform = null!;
     internal Button continueButton = null!, closeNoMoreMovesButton = null!;
+    internal AdVideoButton adMovesButton = null!;
     private TextLabel goalsLine = null!, movesText = null!, priceText = null!, boosterText = null!, adText = null!, notEnough = null!;
     internal RectTransform freeContinueRectTransform = null!;
     private RectTransform freeContinueArrow = null!;
@@ -71,6 +72,11 @@ public class LevelEndPanels : Component
         boosterText = Ui.Label("Booster", panel.transform, new Vector2(150, 100), new Vector2(240, 110), "", 60, ink, translate: false);
         adText = Ui.Label("AdMoves", panel.transform, new Vector2(0, 0), new Vector2(760, 60), "", 34, ink, translate: false);
         adText.FitOnOneLine();
+        // The video's moves, offered beside the coins continue on a first loss.
+        adMovesButton = AdVideoButton.Build("AdMovesButton", panel.transform, new Vector2(0, 0), new Vector2(280, 80), AdType.MovesAdEndLevel, AdVideoButton.NoIcon, "+5");
+        Ui.Acknowledged(adMovesButton.myButton!);
+        adMovesButton.myButton!.onClick.AddListener(adMovesButton.ShowRewardedVideo);
+        adMovesButton.gameObject.SetActive(false);
         continueButton = Ui.Button("ContinueButton", panel.transform, new Vector2(0, -110), new Vector2(440, 130), green, "Core/NoMoreMoves/Continue");
         // The text keeps clear of the coin at the button's left.
         var continueLabel = continueButton.GetComponentInChildren<TextLabel>()!.rectTransform;
@@ -193,8 +199,10 @@ public class LevelEndPanels : Component
         movesText.text = offer.movesText;
         boosterText.text = offer.movesAndBooster ? offer.boosterText : "";
         priceText.text = offer.priceText;
-        adText.text = offer.kind == ContinueOfferKind.Ad
-            ? Term("Core/NoMoreMoves/AdMoves", "+" + offer.adMoves, "MOVES", offer.adMoves.ToString(System.Globalization.CultureInfo.InvariantCulture)) : offer.dealText;
+        bool ad = offer.kind == ContinueOfferKind.Ad;
+        adText.text = ad ? "" : offer.dealText;
+        adMovesButton.gameObject.SetActive(ad);
+        if (ad) adMovesButton.SetReward(AdVideoButton.NoIcon, "+" + offer.adMoves.ToString(System.Globalization.CultureInfo.InvariantCulture));
         // The banner promises the free continue, so it shows exactly while that is the offer.
         ShowFreeContinueHint(offer.kind == ContinueOfferKind.Free);
         notEnough.gameObject.SetActive(false);

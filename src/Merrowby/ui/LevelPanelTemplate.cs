@@ -173,7 +173,7 @@ public static class LevelPanelTemplate
 
         h.playButtonNoAdTransform = Ui.Element("PlayNoAd", body.transform, new Vector2(0, -345), Vector2.Zero);
         h.playButtonAdTransform = Ui.Element("PlayAd", body.transform, new Vector2(170, -345), Vector2.Zero);
-        h.boosterPreLevelAdButton = PlainButton("BoosterAdButton", body.transform, new Vector2(-210, -345), new Vector2(260, 120), new Color(0.3f, 0.55f, 0.9f), "rounded", "Metagame/BoosterForAd");
+        h.boosterPreLevelAdButton = AdVideoButton.Build("BoosterAdButton", body.transform, new Vector2(-210, -345), new Vector2(260, 120), AdType.BoosterPreLevel, AdVideoButton.BeeArt, "x1").myButton!;
         h.boosterPreLevelAdButton.gameObject.SetActive(false);
         h.playButton = PlainButton("LevelPanelPlayButton", body.transform, new Vector2(0, -345), new Vector2(380, 130), PanelArt.Green, "rounded", "Core/Play");
 

@@ -52,9 +52,9 @@ public static class LifesPanelTemplate
 
         // Ad and ask-friends: side by side when both show, centred when one does.
         var row = new Vector2(0, -195);
-        h.seeAdButtonAsk = SideButton("SeeAdAsk", t, row + new Vector2(-215, 0), adBlue, "UI/Lives/WatchAd");
+        h.seeAdButtonAsk = VideoButton("SeeAdAsk", t, row + new Vector2(-215, 0));
         h.askForLifeButtonAd = SideButton("AskForLifeAd", t, row + new Vector2(215, 0), PanelArt.Ribbon, "UI/Lives/AskFriends");
-        h.seeAdButtonNoAsk = SideButton("SeeAdNoAsk", t, row, adBlue, "UI/Lives/WatchAd");
+        h.seeAdButtonNoAsk = VideoButton("SeeAdNoAsk", t, row);
         h.askForLifeButtonNoAd = SideButton("AskForLifeNoAd", t, row, PanelArt.Ribbon, "UI/Lives/AskFriends");
 
         h.buyLifesButtonTopButtons = Ui.Element("RefillWithTopButtons", t, new Vector2(0, -320), Vector2.Zero).transform;
@@ -74,6 +74,9 @@ public static class LifesPanelTemplate
         l.raycastTarget = false;
         return l;
     }
+
+    static Button VideoButton(string name, Transform parent, Vector2 pos) =>
+        AdVideoButton.Build(name, parent, pos, new Vector2(400, 110), AdType.LifeAd, AdVideoButton.Heart, "+1").myButton!;
 
     static Button SideButton(string name, Transform parent, Vector2 pos, Color color, string term) =>
         SmallPanelTemplates.Button(name, parent, pos, new Vector2(400, 110), color, term, out _);

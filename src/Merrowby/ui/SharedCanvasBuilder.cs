@@ -24,6 +24,7 @@ public static class SharedCanvasBuilder
         SmallPanelTemplates.Register();
         LiveOpPanelTemplate.Register();
         LevelPanelTemplate.Register();
+        AdPanelTemplates.Register();
         var root = new SceneObject("UIPanelManager");
         root.SetActive(false);
         var canvas = Ui.Canvas(root, CanvasOrder);

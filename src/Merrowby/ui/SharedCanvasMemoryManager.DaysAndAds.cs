@@ -90,7 +90,7 @@ public partial class SharedCanvasMemoryManager
         Add(PurchaseBlockingPanelAddress, o => { if (Owner == null) return false; Owner.purchaseBlockingPanel = o; return true; },
             () => { if (Owner != null) Owner.purchaseBlockingPanel = null; });
         Add(LeftSideRewardedAdPanelAddress, LeftSideRewardedAdPanelLoaded, () => Ads?.ForgetLeftSidePanel());
-        Add(LeftSideRewardedAdButtonAddress, LeftSideRewardedAdButtonLoaded, () => Ads?.ForgetLeftSideButton(), ParentTransform.RightButtons, ArrivalState.Active);
+        Add(LeftSideRewardedAdButtonAddress, LeftSideRewardedAdButtonLoaded, () => Ads?.ForgetLeftSideButton(), ParentTransform.LeftButtons, ArrivalState.Active);
         Add(DarkLayerThanksForWatchingAdAddress, o => { if (Ads == null) return false; Ads.darkLayerThanksForWatchingPopUp = o; return true; },
             () => { if (Ads != null) Ads.darkLayerThanksForWatchingPopUp = null; });
         Add(SomethingWentWrongWithAdAddress, SomethingWrongAdLoaded, () =>
@@ -158,7 +158,10 @@ public partial class SharedCanvasMemoryManager
         ads.leftSideRewardedAdPanelCanvasGroup = o.GetComponent<CanvasGroup>();
         ads.leftSideRewardPanels = ByRewardType(h.rewardPanels, o.name);
         ads.leftSideRewardTexts = ByRewardType(h.rewardTexts, o.name);
-        Wire(h.closeButton, ads.CloseLeftSideRewardedAdPanel);
+        ads.leftSideRewardedAdVideoButton = h.videoButton;
+        WireTap(h.closeButton, ads.CloseLeftSideRewardedAdPanel, closing: true);
+        if (h.videoButton?.myButton != null) WireTap(h.videoButton.myButton, h.videoButton.ShowRewardedVideo);
+        Owner?.RegisterClose(h.leftSideRewardedAdPanelInstance, ads.CloseLeftSideRewardedAdPanel);
         return true;
     }
 
@@ -168,8 +171,10 @@ public partial class SharedCanvasMemoryManager
         var ads = Ads;
         if (h == null || ads == null || h.leftSideRewardedAdButtonRectTransform == null) return false;
         ads.leftSideRewardedAdButtonRectTransform = h.leftSideRewardedAdButtonRectTransform;
+        // Copied under its column, the button takes its place in that column.
+        AdPanelTemplates.PlaceLeftSideButton(h.leftSideRewardedAdButtonRectTransform);
         ads.leftSideRewardedAdButtonAlert = h.leftSideRewardedAdButtonAlert;
-        Wire(h.leftSideRewardedAdButton, ads.OpenLeftSideRewardedAdPanel);
+        WireTap(h.leftSideRewardedAdButton, ads.OpenLeftSideRewardedAdPanel);
         return true;
     }
 
@@ -194,6 +199,22 @@ public partial class SharedCanvasMemoryManager
         ads.pickRewardButton = h.pickRewardButton;
         ads.seeMoreButton = h.seeMoreButton;
         ads.playWithExtraBoosterButton = h.playWithExtraBoosterButton;
+        // The ads put their own closes on these buttons at each opening.
+        ads.thanksForDailyAd = h.thanksForDailyAd;
+        ads.thanksForLifeAd = h.thanksForLifeAd;
+        ads.thanksForMovesEndLevelAd = h.thanksForMovesEndLevelAd;
+        ads.thanksForBoosterPreLevelAd = h.thanksForBoosterPreLevelAd;
+        ads.thanksForMultiplyDailyAd = h.thanksForMultiplyDailyAd;
+        ads.thanksForUnlockFurnitureAd = h.thanksForUnlockFurnitureAd;
+        ads.thanksForRandomRewardAd = h.thanksForRandomRewardAd;
+        ads.rewardTextCoins = h.rewardTextCoins;
+        ads.rewardTextMovesEndLevel = h.rewardTextMovesEndLevel;
+        ads.seeMoreRewardTextCoins = h.seeMoreRewardTextCoins;
+        ads.unlockedFurniture = h.unlockedFurniture;
+        ads.pickRewardButtonAdPosition = h.pickRewardButtonAdPosition;
+        ads.pickRewardButtonNoAdPosition = h.pickRewardButtonNoAdPosition;
+        ads.coinInThanksForWatchingPanel = h.coinInThanksForWatchingPanel;
+        ads.heartInThanksForWatchingPanel = h.heartInThanksForWatchingPanel;
         ads.randomRewardPanels = ByRewardType(h.randomRewardPanels, o.name);
         ads.randomRewardTexts = ByRewardType(h.randomRewardTexts, o.name);
         ads.randomRewardImages = ByRewardType(h.randomRewardImages, o.name);
@@ -201,12 +222,13 @@ public partial class SharedCanvasMemoryManager
         return true;
     }
 
-    /// <summary>A map from the holder's pairs in list order; a repeated reward type keeps its first widget.</summary>
-    static Dictionary<RewardType, T> ByRewardType<T>(List<(RewardType type, T widget)> pairs, string panel)
+    /// <summary>A map from the holder's widgets indexed by reward type; a missing one is logged and left out.</summary>
+    static Dictionary<RewardType, T> ByRewardType<T>(T?[] byType, string panel) where T : class
     {
         var map = new Dictionary<RewardType, T>();
-        foreach (var (type, widget) in pairs)
-            if (!map.TryAdd(type, widget)) Log.Error($"Error: \"{panel}\" lists {type} twice; the first is kept");
+        for (int k = 0; k < byType.Length; k++)
+            if (byType[k] is { } widget) map[(RewardType)k] = widget;
+            else Log.Error($"Error: \"{panel}\" has no widget for {(RewardType)k}");
         return map;
     }
 }

@@ -585,8 +585,8 @@ public partial class UIPanelManager
         Show(boosterPreLevelAdButton, ad);
         if (ad)
         {
-            EventsManager.FireAdViewPossible(AdType.BoosterPreLevel.ToString());
-            ads!.LoadAdsResources(AdType.BoosterPreLevel);
+            ads!.FireAdViewPossible(AdType.BoosterPreLevel);
+            ads.LoadAdsResources(AdType.BoosterPreLevel);
         }
 
         Show(dayProgressBar?.gameObject, false);
@@ -808,6 +808,7 @@ public partial class UIPanelManager
 
         Hook(h.closeButton, CloseLevelPanel, closing: true);
         Hook(h.playButton, PlayFromLevelPanel);
+        Hook(h.boosterPreLevelAdButton, () => AdsManager.instance?.PlayRewardedVideoFor(AdType.BoosterPreLevel));
         Hook(h.boosterOpenBarActivateButton, () => OpenStreakLiveOpPanelFromLevelPanel(ConstantStrings.BoosterOpenBarStreakLiveOpName));
         for (int i = 0; i < 3; i++)
         {
@@ -831,7 +832,7 @@ public partial class UIPanelManager
     }
 
     /// <summary>Play: a level whose file could not be read goes the unavailable-level way of the scene change.</summary>
-    void PlayFromLevelPanel()
+    public void PlayFromLevelPanel()
     {
         var stm = ScenesTransitionManager.instance;
         if (stm == null) return;

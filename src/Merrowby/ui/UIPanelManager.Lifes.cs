@@ -105,7 +105,7 @@ public partial class UIPanelManager
         var ads = AdsManager.instance;
         if (ads != null && ads.IsAlive && ads.ShowAdButton(AdType.LifeAd))
         {
-            EventsManager.FireAdViewPossible(AdType.LifeAd.ToString());
+            ads.FireAdViewPossible(AdType.LifeAd);
             ads.LoadAdsResources(AdType.LifeAd);
             if (friends)
             {
@@ -144,12 +144,8 @@ public partial class UIPanelManager
         ShowLifesState();
     }
 
-    /// <summary>The rewarded life ad; its button shows only when the ads service offers one.</summary>
-    public void WatchLifeAd()
-    {
-        TapAcknowledgement();
-        Log.Info("Ads: no rewarded life ad can be shown here");
-    }
+    /// <summary>The rewarded life ad; its button shows only when the ads offer one.</summary>
+    public void WatchLifeAd() => AdsManager.instance?.PlayRewardedVideoFor(AdType.LifeAd);
 
     public void DisableAllLifesPanelGameObjects()
     {

@@ -47,9 +47,8 @@ public class PanelSlotTests
         {
             var root = Root<LeftSideRewardedAdPanelAccessor>("LeftSidePanel", out var h);
             h.leftSideRewardedAdPanelInstance = root.GetComponent<RectTransform>();
-            h.rewardPanels.Add((RewardType.Coins, new SceneObject("CoinsReward", root.transform)));
-            h.rewardPanels.Add((RewardType.Lifes, new SceneObject("LivesReward", root.transform)));
-            h.rewardPanels.Add((RewardType.Coins, new SceneObject("CoinsAgain", root.transform)));
+            h.rewardPanels[(int)RewardType.Coins] = new SceneObject("CoinsReward", root.transform);
+            h.rewardPanels[(int)RewardType.Lifes] = new SceneObject("LivesReward", root.transform);
             return root;
         });
         Templates.Register(SharedCanvasMemoryManager.BoosterTipPanelAddress, () =>
@@ -73,7 +72,7 @@ public class PanelSlotTests
     [Theory]
     [InlineData("newDay", true, "SharedPanels")]
     [InlineData("dayCompleted", true, "SharedPanels")]
-    [InlineData("leftSideButton", true, "Right")]
+    [InlineData("leftSideButton", true, "Left")]
     [InlineData("leftSidePanel", false, "SharedPanels")]
     [InlineData("boosterTip", false, "SharedPanels")]
     public void Each_panel_arrives_as_its_screen_needs_fills_its_owner_and_its_release_empties_it(string panel, bool active, string parent)
@@ -83,6 +82,7 @@ public class PanelSlotTests
         var ads = new SceneObject("Ads").AddComponent<AdsManager>();
         var cafe = new SceneObject("CafeUi").AddComponent<UIManager>();
         cafe.rightButtons = global::Ui.Element("Right", w.Ui.transform, Vector2.Zero, Vector2.One).transform;
+        cafe.leftButtons = global::Ui.Element("Left", w.Ui.transform, Vector2.Zero, Vector2.One).transform;
         w.Ui.uiManager = cafe;
         var ui = w.Ui;
         var load = panel switch
@@ -120,10 +120,10 @@ public class PanelSlotTests
                 SharedCanvasMemoryManager.UnloadDayPanels();
                 break;
             case "leftSidePanel":
-                // The first of a repeated reward type stays, and the repeat is logged.
-                Assert.Equal("CoinsReward", ads.leftSideRewardPanels[RewardType.Coins].name);
+                // The copy's own widgets, never the template's; a reward type with none is logged and left out.
+                Assert.Same(o.transform.Find("CoinsReward")!.gameObject, ads.leftSideRewardPanels[RewardType.Coins]);
                 Assert.Equal(2, ads.leftSideRewardPanels.Count);
-                Assert.Contains(w.World.LogLines, l => l.Contains("Coins twice"));
+                Assert.Contains(w.World.LogLines, l => l.Contains("no widget for Minutes"));
                 ads.EndLeftSideRewardedAdOffer();
                 Assert.Empty(ads.leftSideRewardPanels);
                 break;

@@ -5,12 +5,14 @@ public sealed class LeftSideRewardedAdPanelAccessor : PanelHolder
 {
     public RectTransform? leftSideRewardedAdPanelInstance;
     public Button? closeButton;
-    public List<(RewardType type, SceneObject panel)> rewardPanels = new();
-    public List<(RewardType type, TextLabel text)> rewardTexts = new();
+    public AdVideoButton? videoButton;
+    /// <summary>Indexed by reward type.</summary>
+    public SceneObject?[] rewardPanels = new SceneObject?[Enum.GetValues<RewardType>().Length];
+    public TextLabel?[] rewardTexts = new TextLabel?[Enum.GetValues<RewardType>().Length];
 
     public override void ClearLists()
     {
-        rewardPanels.Clear();
-        rewardTexts.Clear();
+        Array.Clear(rewardPanels);
+        Array.Clear(rewardTexts);
     }
 }
