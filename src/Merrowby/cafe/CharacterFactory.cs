@@ -11,8 +11,8 @@ public static class CharacterFactory
     public const string Ziza = "Ziza", Zorir = "Zorir", ClientMan = "ClientMan", ClientWoman = "ClientWoman";
     public const string PlayerMan = "PlayerMan", PlayerWoman = "PlayerWoman", PublicistMan = "PublicistMan", PublicistWoman = "PublicistWoman";
 
-    static readonly string[] zizaLines = { "Metagame/ZizaLine1", "Metagame/ZizaLine2", "Metagame/ZizaLine3" };
-    static readonly string[] zorirLines = { "Metagame/ZorirLine1", "Metagame/ZorirLine2" };
+    internal static readonly string[] zizaLines = { "Metagame/ZizaLine1", "Metagame/ZizaLine2", "Metagame/ZizaLine3" };
+    internal static readonly string[] zorirLines = { "Metagame/ZorirLine1", "Metagame/ZorirLine2" };
 
     /// <summary>A character of the given kind, under the parent, active, standing at the scene origin.</summary>
     public static AnimatedCharacter Create(string kind, Transform? parent, bool balloon = false)

@@ -31,6 +31,16 @@ public class CafeContentTests
 
     static List<string> Check(Content3 c) => CafeLayoutValidator.Validate(c.zones, c.scene, CafeWorldBuilder.Templates, c.records);
 
+    [Theory]
+    [InlineData("en")]
+    [InlineData("es")]
+    public void Every_idle_line_the_cafe_people_say_has_its_text(string language)
+    {
+        var texts = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "texts", language + ".json")));
+        var missing = CharacterFactory.zizaLines.Concat(CharacterFactory.zorirLines).Where(k => texts[k] == null).ToList();
+        Assert.Empty(missing);
+    }
+
     [Fact]
     public void The_shipped_cafe_holds_together_and_meets_the_hard_coded_nodes()
     {
