@@ -115,7 +115,7 @@ public partial class DecorationUI : Component
     {
         var ev = Event;
         for (int n = 0; n < gifts.Count; n++)
-            gifts[n].SetActive(ev == null || ev.GetRewardNumber(n) == null || !ev.HasRewardBeenReceived(n));
+            gifts[n].SetActive(ev != null && ev.GetRewardNumber(n) != null && !ev.HasRewardBeenReceived(n));
         int total = ev?.GetTotalNumberOfDecorations() ?? 0, acquired = ev?.NDecorationsAcquired ?? 0;
         var size = rewardFillBar!.sizeDelta;
         rewardFillBar.sizeDelta = new Vector2(RewardBarWidth(acquired, total), size.Y);

@@ -55,13 +55,14 @@ public partial class DecorationLiveOp
         // The description makes room for the row of decorations under it.
         if (holder.description != null)
         {
-            holder.description.rectTransform.anchoredPosition = new Vector2(0, 100);
-            holder.description.rectTransform.sizeDelta = new Vector2(920, 70);
-            holder.description.fontSizeMax = 32;
+            holder.description.rectTransform.anchoredPosition = new Vector2(0, 112);
+            holder.description.rectTransform.sizeDelta = new Vector2(960, 84);
+            holder.description.fontSizeMax = 30;
+            holder.description.fontSizeMin = 20;
         }
         if (holder.timeLeft != null) holder.timeLeft.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(-250, -290);
 
-        var row = Ui.Element("Decorations", card.transform, new Vector2(0, -40), new Vector2(1000, 240));
+        var row = Ui.Element("Decorations", card.transform, new Vector2(0, -52), new Vector2(1000, 240));
         foreach (var d in Decorations)
         {
             var b = BuildButton(row.transform, d);
@@ -71,8 +72,8 @@ public partial class DecorationLiveOp
         }
         LayOutButtons();
 
-        rewardProgress = Ui.Label("RewardProgress", card.transform, new Vector2(-380, -200), new Vector2(150, 60), "0/0", 42, PanelArt.Ink, translate: false);
-        var (bar, fill) = Ui.LeftFilledBar(card.transform, new Vector2(60, -200), new Vector2(BarWidth, 36), 0, new Color(0.8f, 0.72f, 0.6f), PanelArt.Green);
+        rewardProgress = Ui.Label("RewardProgress", card.transform, new Vector2(-380, -212), new Vector2(150, 60), "0/0", 42, PanelArt.Ink, translate: false);
+        var (bar, fill) = Ui.LeftFilledBar(card.transform, new Vector2(60, -212), new Vector2(BarWidth, 36), 0, new Color(0.8f, 0.72f, 0.6f), PanelArt.Green);
         fill.rectTransform.anchoredPosition = Vector2.Zero;
         rewardFillBar = fill.rectTransform;
         originalRewardFillBarXSize = BarWidth;
@@ -81,7 +82,7 @@ public partial class DecorationLiveOp
         {
             float x = -BarWidth / 2 + (total > 0 ? BarWidth * Math.Clamp(r.nDecorations, 0, total) / total : 0);
             Ui.Image("Mark" + r.nDecorations, bar.transform, new Vector2(x, 0), new Vector2(10, 46), Color.white, "rounded").raycastTarget = false;
-            var gift = Ui.Image("Gift" + r.nDecorations, bar.transform, new Vector2(x, 8), new Vector2(72, 72), Color.white, LiveOpArtDrawings.Gift);
+            var gift = Ui.Image("Gift" + r.nDecorations, bar.transform, new Vector2(x, 4), new Vector2(60, 60), Color.white, LiveOpArtDrawings.Gift);
             gift.raycastTarget = false;
             gifts.Add(gift.gameObject);
         }
