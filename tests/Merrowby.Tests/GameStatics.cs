@@ -21,6 +21,7 @@ internal static class GameStatics
         ["LiveOpsLocator.liveOps"] = "LiveOpsLocator.Clear",
         ["LiveOpsLocator.decorationsAcquired"] = "LiveOpsLocator.Clear",
         ["LiveOpsLocator.decorationsEnabled"] = "LiveOpsLocator.Clear",
+        ["LiveOpsLocator.decorationTokens"] = "LiveOpsLocator.Clear",
         ["RemoteConfigManager.defaults"] = "RemoteConfigManager.Reset",
         ["RemoteConfigManager.fetched"] = "RemoteConfigManager.Reset",
         ["RemoteConfigManager.active"] = "RemoteConfigManager.Reset",

@@ -110,6 +110,7 @@ public static class DecorationArt
         });
         Fountain("deco_fountain", C(200, 200, 206));
         Fountain("deco_fountain_gold", C(228, 190, 90));
+        DecorationEventArt.RegisterAll();
     }
 
     static void Bench(string name, Color wood) => Reg(name, 130, 90, Foot, c =>

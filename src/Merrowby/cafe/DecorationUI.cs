@@ -115,7 +115,7 @@ public partial class DecorationUI : Component
     {
         var ev = Event;
         for (int n = 0; n < gifts.Count; n++)
-            gifts[n].SetActive(ev == null || ev.GetRewardNumber(n) == null || !ev.HasRewardBeenReceived(n));
+            gifts[n].SetActive(ev != null && ev.GetRewardNumber(n) != null && !ev.HasRewardBeenReceived(n));
         int total = ev?.GetTotalNumberOfDecorations() ?? 0, acquired = ev?.NDecorationsAcquired ?? 0;
         var size = rewardFillBar!.sizeDelta;
         rewardFillBar.sizeDelta = new Vector2(RewardBarWidth(acquired, total), size.Y);
@@ -139,21 +139,23 @@ public partial class DecorationUI : Component
     public void Accept(Decoration d)
     {
         var ev = Event;
-        if (ev != null && ev.AvailableTokens >= d.tokensNeeded)
+        // The model refuses what the tokens do not cover; the preview then gives way to a level to earn them.
+        if (ev != null && ev.AcquireDecoration(d, out var gift))
         {
-            StartRoutine(Acquire(ev, d));
+            StartRoutine(Acquired(ev, d, gift));
             return;
         }
         Lay(originalDecoration, false);
         ClosePreAcquire(false);
+        if (ProgressManager.manager != null) ProgressManager.manager.liveOpFlowInCourse = false;
         if (Hud != null) Hud.ShowLevelPanel();
         else Panels?.OpenLevelPanel();
     }
 
-    IEnumerator Acquire(DecorationLiveOp ev, Decoration d)
+    /// <summary>Shows a purchase the model has made and saved: the slot, the bar filling and the gift's thanks.</summary>
+    IEnumerator Acquired(DecorationLiveOp ev, Decoration d, DecorationReward? gift)
     {
         SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Choose_Object);
-        ev.AcquireDecoration(d);
         if (SceneObject.Alive(tokensBoxTokens)) tokensBoxTokens!.text = ev.AvailableTokens.ToString();
         Lay(d, true);
         bottomPanel!.SetActive(false);
@@ -162,14 +164,10 @@ public partial class DecorationUI : Component
         bar.DOSizeDelta(new Vector2(RewardBarWidth(ev.NDecorationsAcquired, total), bar.sizeDelta.Y), 1f);
         yield return Yielders.WaitFor(1f);
         RefreshGiftsAndProgress();
-        var reward = ev.GetReward();
-        if (reward != null)
+        if (gift != null)
         {
-            BankManager.manager?.purchaseManager.ReceiveConsumables(reward.deal,
-                string.Format("{0}_{1}", ConstantStrings.DecorationRewardPrefix, reward.nReward));
-            ProgressManager.manager?.SavePlayerProgress();
             ClosePreAcquire(false);
-            Panels?.ShowThanksForPurchasePopUp(reward.deal, false);
+            Panels?.ShowThanksForPurchasePopUp(gift.deal, false);
         }
         else
         {
@@ -196,6 +194,8 @@ public partial class DecorationUI : Component
     {
         ClosePreAcquire(true);
         Lay(originalDecoration, false);
+        // The event's flow ends with its preview, or the cafe's sequence would wait on it.
+        if (ProgressManager.manager != null) ProgressManager.manager.liveOpFlowInCourse = false;
     }
 
     // ---- show-all -----------------------------------------------------------------------------------

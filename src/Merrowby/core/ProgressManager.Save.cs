@@ -194,6 +194,8 @@ public partial class ProgressManager
         d.enabledDecorations = new();
         foreach (var p in LiveOpsLocator.decorationsEnabled) d.enabledDecorations.Add(new StringStringDic(p.Key.ToString(), p.Value ?? ""));
         d.availableDecorationTokens = LiveOpsLocator.GetAvailableDecorationTokens();
+        d.decorationTokensByLiveOp = new();
+        foreach (var p in LiveOpsLocator.decorationTokens) d.decorationTokensByLiveOp.Add(new StringIntDic(p.Key, p.Value));
 
         var pass = LiveOpsLocator.lastActiveCoffeePassLiveOp;
         if (pass != null)
@@ -521,7 +523,29 @@ public partial class ProgressManager
             }
             LiveOpsLocator.SetDecorationEnabled(slot, p.value ?? "");
         }
-        LiveOpsLocator.SetAvailableDecorationTokens(d.availableDecorationTokens);
+        RestoreDecorationTokens(d);
+    }
+
+    /// <summary>Each event gets its own tokens back; a save from before they were kept by event gives its single
+    /// count to the event available now.</summary>
+    static void RestoreDecorationTokens(SaveProgressData d)
+    {
+        if (d.decorationTokensByLiveOp == null)
+        {
+            if (d.availableDecorationTokens > 0 && !LiveOpsLocator.IsDecorationLiveOpAvailable())
+                Log.Warning($"Progress: {d.availableDecorationTokens} decoration tokens of an older save have no event running to go to");
+            LiveOpsLocator.SetAvailableDecorationTokens(d.availableDecorationTokens);
+            return;
+        }
+        foreach (var p in d.decorationTokensByLiveOp)
+        {
+            if (p == null || string.IsNullOrEmpty(p.key) || p.value < 0)
+            {
+                Log.Warning($"Progress: unreadable decoration tokens \"{p?.key}\" = {p?.value}; skipped");
+                continue;
+            }
+            LiveOpsLocator.SetDecorationTokens(p.key, p.value);
+        }
     }
 
     void RestoreCoffeePass(SaveProgressData d)

@@ -136,6 +136,8 @@ public class SaveProgressData
     public List<StringListStringDic> acquiredDecorations = new();
     public List<StringStringDic> enabledDecorations = new();
     public int availableDecorationTokens;
+    /// <summary>Every decoration event's tokens by its name; absent in saves older than it.</summary>
+    public List<StringIntDic>? decorationTokensByLiveOp;
     public List<StringIntDic> pendingLiveOpRewards = new();
     public List<StringIntDic> receivedLiveOpRewards = new();
     public int coffeePassAvailableTokens;

@@ -4,30 +4,23 @@ using Merrowby.Platform;
 // maps, so the acquired count is always read from them rather than kept twice.
 public partial class DecorationLiveOp
 {
-    DecorationEventRecord? Record => liveOpInfo.decorationEvent;
-
     /// <summary>Inside its window, and something is left to acquire.</summary>
-    public override bool AreAdHocAvailabilityConditionsMet() =>
-        base.AreAdHocAvailabilityConditionsMet() && (Decorations.Count == 0 || NDecorationsAcquired < Decorations.Count);
+    public override bool AreAdHocAvailabilityConditionsMet() => base.AreAdHocAvailabilityConditionsMet() && !AllDecorationsAcquired();
 
-    public List<Decoration> Decorations => Record?.decorationInfo.decorations ?? none;
-    readonly List<Decoration> none = new();
+    public List<Decoration> Decorations => liveOpInfo.decorationInfo.decorations;
 
-    public int GetTotalNumberOfDecorations() => Decorations.Count;
+    public int GetTotalNumberOfDecorations() => liveOpInfo.numberOfDecorations;
 
-    public int NDecorationsAcquired
+    /// <summary>An event with nothing to offer is never complete: it is a content fault, not a finished event.</summary>
+    public bool AllDecorationsAcquired()
     {
-        get
-        {
-            int n = 0;
-            foreach (var d in Decorations)
-                if (LiveOpsLocator.decorationsAcquired.TryGetValue(d.decoratedObjectType, out var names) && names.Contains(GetLiveOpName())) n++;
-            return n;
-        }
+        int total = GetTotalNumberOfDecorations();
+        return total > 0 && NDecorationsAcquired >= total;
     }
 
-    public bool IsAcquired(Decoration d) =>
-        LiveOpsLocator.decorationsAcquired.TryGetValue(d.decoratedObjectType, out var names) && names.Contains(GetLiveOpName());
+    public int NDecorationsAcquired => LiveOpsLocator.GetNDecorationsAcquiredOfLiveOp(GetLiveOpName());
+
+    public bool IsAcquired(Decoration d) => LiveOpsLocator.IsDecorationOfLiveOpAcquired(d.decoratedObjectType, GetLiveOpName());
 
     public Decoration? GetDecoration(DecoratedObjectType type)
     {
@@ -53,32 +46,56 @@ public partial class DecorationLiveOp
         return list[start];
     }
 
+    /// <summary>The gift whose count the acquired decorations have just reached, or none.</summary>
     public DecorationReward? GetReward()
     {
         int n = NDecorationsAcquired;
-        foreach (var r in Record?.rewards ?? new()) if (r.nDecorations == n) return r;
+        foreach (var r in liveOpInfo.rewards) if (r.nDecorations == n) return r;
         return null;
     }
 
-    public DecorationReward? GetRewardNumber(int n)
-    {
-        var rewards = Record?.rewards;
-        return rewards != null && n >= 0 && n < rewards.Count ? rewards[n] : null;
-    }
+    public DecorationReward? GetRewardNumber(int n) => n >= 0 && n < liveOpInfo.rewards.Count ? liveOpInfo.rewards[n] : null;
 
-    public bool HasRewardBeenReceived(int n)
-    {
-        var r = GetRewardNumber(n);
-        return r != null && NDecorationsAcquired >= r.nDecorations;
-    }
+    public bool HasRewardBeenReceived(int n) => GetRewardNumber(n) is { } r && NDecorationsAcquired >= r.nDecorations;
 
-    /// <summary>Takes the decoration's tokens and gives it to its slot, saved.</summary>
-    public void AcquireDecoration(Decoration decoration)
+    /// <summary>
+    /// Buys the decoration: the tokens, the slot and the gift its count earns are one change, saved once, so a
+    /// crash keeps all of them or none. Refused, changing nothing, for a decoration of another event, one already
+    /// owned or one the tokens do not cover. The bar's animation and the thanks only show what happened here.
+    /// </summary>
+    public bool AcquireDecoration(Decoration decoration, out DecorationReward? gift)
     {
-        AvailableTokens = Math.Max(0, AvailableTokens - decoration.tokensNeeded);
-        EventsManager.FireVirtualCurrencyDecorationSpent(decoration.tokensNeeded, (Record?.analyticsPrefix ?? "") + "_" + decoration.analyticsName);
-        LiveOpsLocator.SetDecorationAcquired(decoration.decoratedObjectType, GetLiveOpName());
-        if (NDecorationsAcquired >= GetTotalNumberOfDecorations()) EventsManager.FireOnDecorationLiveOpAvailabilityChanged();
-        Log.Info($"Decorations: '{decoration.analyticsName}' acquired in {GetLiveOpName()} ({NDecorationsAcquired}/{GetTotalNumberOfDecorations()})");
+        gift = null;
+        string name = GetLiveOpName();
+        if (!Decorations.Contains(decoration))
+        {
+            Log.Error($"Decorations: '{decoration.analyticsName}' is not a decoration of {name}; nothing bought");
+            return false;
+        }
+        if (IsAcquired(decoration))
+        {
+            Log.Warning($"Decorations: '{decoration.analyticsName}' of {name} is owned already; nothing bought");
+            return false;
+        }
+        if (AvailableTokens < decoration.tokensNeeded)
+        {
+            Log.Warning($"Decorations: '{decoration.analyticsName}' costs {decoration.tokensNeeded}, {name} has {AvailableTokens}; nothing bought");
+            return false;
+        }
+        SubstractTokens(decoration.tokensNeeded);
+        LiveOpsLocator.RecordDecorationAcquired(decoration.decoratedObjectType, name);
+        LiveOpsLocator.decorationsEnabled[decoration.decoratedObjectType] = name;
+        gift = GetReward();
+        if (gift != null)
+            BankManager.manager?.purchaseManager.ReceiveConsumables(gift.deal, string.Format("{0}_{1}", ConstantStrings.DecorationRewardPrefix, gift.nReward));
+        ProgressManager.manager?.SavePlayerProgress();
+        EventsManager.FireVirtualCurrencyDecorationSpent(decoration.tokensNeeded, liveOpInfo.analyticPrefix + "_" + decoration.analyticsName);
+        Log.Info($"Decorations: '{decoration.analyticsName}' acquired in {name} ({NDecorationsAcquired}/{GetTotalNumberOfDecorations()})");
+        if (AllDecorationsAcquired())
+        {
+            DisableButton();
+            EventsManager.FireOnDecorationLiveOpAvailabilityChanged();
+        }
+        return true;
     }
 }

@@ -1,24 +1,52 @@
+using Merrowby.Platform;
+
 public partial class DecorationLiveOp : LiveOpWithTimer
 {
     public const string DefaultTokenSprite = "ui_deco_token";
 
-    public int AvailableTokens;
-    /// <summary>Tokens a won level pays, by announced difficulty (normal, hard, super hard).</summary>
-    public int[] tokensPerLevel = { 1, 2, 3 };
     /// <summary>The status bar's counter the won level's token flies to; the first counter to show registers itself.</summary>
     public DecorationTokensStatusBar? DecorationTokensStatusBar;
+    readonly Action<AnnouncedDifficulty> addTokens;
 
     public DecorationLiveOp(LiveOpInfo info) : base(info)
     {
-        if (info.decorationEvent is { } r) tokensPerLevel = new[] { r.levelTokens, r.hardLevelTokens, r.superHardLevelTokens };
+        addTokens = AddTokens;
+        EventsManager.OnLevelWon += addTokens;
     }
 
-    public virtual string GetTokenSprite() => liveOpInfo.decorationEvent?.tokenSprite is { Length: > 0 } s ? s : DefaultTokenSprite;
-
-    public int GetTokensPerLevel(AnnouncedDifficulty difficulty)
+    /// <summary>The player's tokens of this event, kept in the registry by the event's name.</summary>
+    public int AvailableTokens
     {
-        int i = (int)difficulty;
-        return i >= 0 && i < 3 && i < tokensPerLevel.Length ? tokensPerLevel[i] : 0;
+        get => LiveOpsLocator.GetDecorationTokens(GetLiveOpName());
+        set => LiveOpsLocator.SetDecorationTokens(GetLiveOpName(), value);
+    }
+
+    public virtual string GetTokenSprite() => liveOpInfo.tokenSprite is { Length: > 0 } s ? s : DefaultTokenSprite;
+    public string GetTokenName() => liveOpInfo.tokenName;
+
+    public int GetTokensPerLevel(AnnouncedDifficulty difficulty) => difficulty switch
+    {
+        AnnouncedDifficulty.NORMAL => liveOpInfo.levelTokens,
+        AnnouncedDifficulty.HARD => liveOpInfo.hardLevelTokens,
+        AnnouncedDifficulty.SUPERHARD => liveOpInfo.superHardLevelTokens,
+        _ => 0,
+    };
+
+    /// <summary>A won level's tokens, for an event that runs and was announced. The level's end saves them.</summary>
+    public void AddTokens(AnnouncedDifficulty difficulty)
+    {
+        // An event left behind by a rebuilt registry would pay the same name twice.
+        if (!LiveOpsLocator.liveOps.Contains(this)) { EventsManager.OnLevelWon -= addTokens; return; }
+        if (!IsAvailable() || !HasBeenActivated()) return;
+        int tokens = GetTokensPerLevel(difficulty);
+        if (tokens <= 0) return;
+        AvailableTokens += tokens;
+        EventsManager.FireVirtualCurrencyDecorationEarned(tokens, liveOpInfo.tokenName);
+    }
+
+    public void SubstractTokens(int tokens)
+    {
+        AvailableTokens -= tokens;
+        if (DecorationTokensStatusBar != null && DecorationTokensStatusBar.IsAlive) DecorationTokensStatusBar.UpdateTokens();
     }
 }
-

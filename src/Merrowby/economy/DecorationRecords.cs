@@ -36,15 +36,3 @@ public class DecorationReward
     public int nReward;
     public Deal deal = new();
 }
-
-/// <summary>What a decoration event authors: its decorations, gifts, token picture and tokens per level.</summary>
-public class DecorationEventRecord
-{
-    public DecorationInfo decorationInfo = new();
-    public List<DecorationReward> rewards = new();
-    public string tokenSprite = "";
-    public int levelTokens, hardLevelTokens, superHardLevelTokens;
-    /// <summary>Whether the event runs; set by the event's schedule, or by a fixture.</summary>
-    public bool available;
-    public string analyticsPrefix = "";
-}

@@ -71,9 +71,6 @@ public partial class LiveOpInfo
     public List<OfferTypeDeal> deals = new();
     /// <summary>A one-time offer: taken once, then marked purchased.</summary>
     public bool isNonConsumable;
-
-    /// <summary>A decoration event's decorations, rewards and tokens; none for other kinds.</summary>
-    public DecorationEventRecord? decorationEvent;
 }
 
 /// <summary>The exterior decorations shown when no event decoration is enabled.</summary>

@@ -45,6 +45,7 @@ public static partial class LiveOpsLocator
     {
         decorationsAcquired = new();
         decorationsEnabled = new();
+        decorationTokens = new();
         EventsManager.FireScriptInitDone("LiveOpsLocator", true);
     }
 
@@ -62,6 +63,7 @@ public static partial class LiveOpsLocator
         liveOpOfCurrentFlow = null;
         decorationsAcquired = new();
         decorationsEnabled = new();
+        decorationTokens = new();
     }
 
     static ILiveOp? Create(LiveOpInfo info) => info.liveOpType switch
@@ -181,8 +183,7 @@ public static partial class LiveOpsLocator
 
     public static void SetDecorationAcquired(DecoratedObjectType slot, string liveOpName)
     {
-        if (!decorationsAcquired.TryGetValue(slot, out var names)) decorationsAcquired[slot] = names = new List<string>();
-        if (!names.Contains(liveOpName)) names.Add(liveOpName);
+        RecordDecorationAcquired(slot, liveOpName);
         SetDecorationEnabled(slot, liveOpName);
     }
 

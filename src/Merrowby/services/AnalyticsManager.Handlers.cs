@@ -165,8 +165,8 @@ public partial class AnalyticsManager
     void VirtualCurrencyEarnedDecoration(int tokensGained, string source) => SendEarn(DecorationTokenName(), tokensGained, source);
     void VirtualCurrencySpentDecoration(int tokensSpent, string itemGained) => SendSpend(DecorationTokenName(), tokensSpent, itemGained);
 
-    /// <summary>The token of the decoration event now available, by its picture's name.</summary>
-    static string DecorationTokenName() => LiveOpsLocator.GetAvailableDecorationLiveOp()?.liveOpInfo.decorationEvent?.tokenSprite ?? "";
+    /// <summary>The token name of the decoration event now available.</summary>
+    static string DecorationTokenName() => LiveOpsLocator.GetAvailableDecorationLiveOp()?.GetTokenName() ?? "";
 
     void SendEarn(string currency, int value, string source)
     {

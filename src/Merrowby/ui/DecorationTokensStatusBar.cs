@@ -41,6 +41,7 @@ public class DecorationTokensStatusBar : Component
 
     public static void RegisterArt()
     {
+        DecorationEventArt.RegisterAll();
         if (ArtCatalogue.Has(DecorationLiveOp.DefaultTokenSprite)) return;
         ArtCatalogue.Register(DecorationLiveOp.DefaultTokenSprite, new SpriteDef(128, 128, c =>
         {

@@ -17,6 +17,7 @@ public class CafeHubTests
             liveOpName = "Garden",
             liveOpType = LiveOpType.Decoration,
             playerPrefActivationTime = "Garden_Activation",
+            levelTokens = 1, hardLevelTokens = 2, superHardLevelTokens = 3,
         })
         {
             if (activated) Prefs.SetString("Garden_Activation", "1");

@@ -38,6 +38,10 @@ public class LiveOpContentTests
         { "unknown-art", "GenericSales: art topLeftDeco \"liveop_deco_unicorn\" is not drawn by the game" },
         { "bad-colour", "WeekendOffer: colour headerColor \"pink\" does not read" },
         { "spanish-missing", "Roadmap: description term \"LiveOps/Roadmap/Description\" is missing in es.json" },
+        { "deco-count", "SpringDecoration: numberOfDecorations is 6 but the event has 5 decorations" },
+        { "deco-same-slot", "SpringDecoration: two decorations for SIDEWALK" },
+        { "deco-gift-past-count", "SpringDecoration: a gift at 6 decorations of 5" },
+        { "deco-unknown-picture", "SpringDecoration: thumbnail \"deco_unicorn\" is not drawn by the game" },
     };
 
     [Theory, MemberData(nameof(Faults))]
@@ -57,6 +61,10 @@ public class LiveOpContentTests
             case "bad-weekday": By("Roadmap").daysActiveDefault = "0,1,7"; break;
             case "after-level-no-days": By("NiceToMeetYouOffer").nDaysActive = 0; break;
             case "pass-ends-today": By("CoffeePass").endDateDefault = "@today+30d"; break;
+            case "deco-count": By("SpringDecoration").numberOfDecorations = 6; break;
+            case "deco-same-slot": By("SpringDecoration").decorationInfo.decorations[1].decoratedObjectType = DecoratedObjectType.SIDEWALK; break;
+            case "deco-gift-past-count": By("SpringDecoration").rewards[1].nDecorations = 6; break;
+            case "deco-unknown-picture": By("SpringDecoration").decorationInfo.decorations[0].thumbnail = "deco_unicorn"; break;
             case "unknown-art": c.art[By("GenericSales").liveOpArtLocation]!.topLeftDeco = "liveop_deco_unicorn"; break;
             case "bad-colour": c.art[By("WeekendOffer").liveOpArtLocation]!.headerColor = "pink"; break;
             case "spanish-missing": c.texts["es"].Remove("LiveOps/Roadmap/Description"); break;

@@ -69,6 +69,7 @@ public static class LiveOpContentValidator
             }
         }
         foreach (var f in FixedNames) if (!names.Contains(f)) problems.Add($"the event \"{f}\" has no record");
+        Decorations(c, problems);
         return problems;
     }
 
@@ -110,5 +111,52 @@ public static class LiveOpContentValidator
         foreach (var g in a.titleColorGradient) colours.Add(("titleColorGradient", g));
         foreach (var (field, text) in colours) if (!LiveOpArt.TryColor(text, out _)) problems.Add($"{n}: colour {field} \"{text}\" does not read");
         if (a.titleColorGradient.Count < 2) problems.Add($"{n}: the title gradient needs two colours or more");
+    }
+
+    /// <summary>A decoration event whose count, slots, gifts, pictures or names do not hold together, and a default
+    /// set that leaves a slot empty.</summary>
+    static void Decorations(LiveOpContent c, List<string> problems)
+    {
+        DecorationArt.RegisterAll();
+        DecorationTokensStatusBar.RegisterArt();
+        bool Drawn(string sprite) => Merrowby.Platform.Drawing.ArtCatalogue.Has(sprite);
+        void Term(string n, string what, string term)
+        {
+            foreach (var (lang, table) in c.texts)
+                if (!table.TryGetValue(term, out var t) || string.IsNullOrWhiteSpace(t)) problems.Add($"{n}: {what} term \"{term}\" is missing in {lang}.json");
+        }
+        foreach (var i in c.infos.Where(i => i.liveOpType == LiveOpType.Decoration))
+        {
+            string n = i.liveOpName;
+            var decos = i.decorationInfo.decorations;
+            if (decos.Count == 0 || i.numberOfDecorations != decos.Count)
+                problems.Add($"{n}: numberOfDecorations is {i.numberOfDecorations} but the event has {decos.Count} decorations");
+            var slots = new HashSet<DecoratedObjectType>();
+            foreach (var d in decos)
+            {
+                if (!Enum.IsDefined(d.decoratedObjectType)) problems.Add($"{n}: unknown slot {(int)d.decoratedObjectType}");
+                else if (!slots.Add(d.decoratedObjectType)) problems.Add($"{n}: two decorations for {d.decoratedObjectType}");
+                if (d.tokensNeeded <= 0) problems.Add($"{n}: {d.analyticsName} costs {d.tokensNeeded} tokens");
+                if (!Drawn(d.thumbnail)) problems.Add($"{n}: thumbnail \"{d.thumbnail}\" is not drawn by the game");
+                foreach (var sprite in d.decorationSpriteInfos.Select(x => x.sprite).Concat(d.decorationFloorInfos.Select(x => x.sprite)).Concat(d.decorationWallInfos.Select(x => x.sprite)))
+                    if (!Drawn(sprite)) problems.Add($"{n}: {d.analyticsName} lays \"{sprite}\", which is not drawn by the game");
+                Term(n, "decoration name", d.decorationNameLocKey);
+            }
+            var counts = new HashSet<int>();
+            foreach (var r in i.rewards)
+            {
+                if (r.nDecorations < 1 || r.nDecorations > decos.Count) problems.Add($"{n}: a gift at {r.nDecorations} decorations of {decos.Count}");
+                else if (!counts.Add(r.nDecorations)) problems.Add($"{n}: two gifts at {r.nDecorations} decorations");
+                if (!r.deal.isDecorationReward) problems.Add($"{n}: the gift at {r.nDecorations} is not marked isDecorationReward");
+                if (r.deal.packInfo.Length > 0) Term(n, "gift", r.deal.packInfo);
+            }
+            if (i.levelTokens <= 0 || i.hardLevelTokens <= 0 || i.superHardLevelTokens <= 0) problems.Add($"{n}: a won level must pay tokens");
+            if (i.tokenName.Length == 0) problems.Add($"{n}: no tokenName");
+            if (i.tokenSprite.Length > 0 && !Drawn(i.tokenSprite)) problems.Add($"{n}: tokenSprite \"{i.tokenSprite}\" is not drawn by the game");
+        }
+        var defaults = AssetLoader.LoadDefaultDecorationInfo();
+        foreach (var slot in Enum.GetValues<DecoratedObjectType>())
+            if (defaults == null || defaults.decorations.Count(d => d.decoratedObjectType == slot) != 1)
+                problems.Add($"the default decorations need exactly one for {slot}");
     }
 }
