@@ -4,14 +4,14 @@ public partial class ProgressManager
 {
     public CoffeePassState? keptCoffeePassState;
 
-    void WriteCoffeePass(SaveProgressData d)
+    internal void WriteCoffeePass(SaveProgressData d)
     {
         var pass = LiveOpsLocator.lastActiveCoffeePassLiveOp;
         var state = pass is { seasonResolved: true } ? pass.Capture() : keptCoffeePassState;
         state?.WriteTo(d);
     }
 
-    void RestoreCoffeePass(SaveProgressData d)
+    internal void RestoreCoffeePass(SaveProgressData d)
     {
         keptCoffeePassState = CoffeePassState.ReadFrom(d);
         // A state loaded again (a cloud restore) replaces whatever the passes held.
