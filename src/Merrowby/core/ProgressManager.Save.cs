@@ -197,23 +197,7 @@ public partial class ProgressManager
         d.decorationTokensByLiveOp = new();
         foreach (var p in LiveOpsLocator.decorationTokens) d.decorationTokensByLiveOp.Add(new StringIntDic(p.Key, p.Value));
 
-        var pass = LiveOpsLocator.lastActiveCoffeePassLiveOp;
-        if (pass != null)
-        {
-            d.coffeePassAvailableTokens = pass.AvailableTokens;
-            d.coffeePassCurrentLevel = pass.CurrentLevel;
-            d.coffeePassPurchased = pass.CoffeePassPurchased;
-            d.coffeePassFinalPrizeClaimed = pass.FinalPrizeClaimed;
-            d.coffeePassExtraMoves = pass.ExtraMoves;
-            d.coffeePassStoredEndDateString = pass.StoredEndDateString;
-            d.coffeePassStandardRewardsClaimed = new();
-            d.coffeePassPaidRewardsClaimed = new();
-            foreach (var r in pass.rewards)
-            {
-                d.coffeePassStandardRewardsClaimed.Add(r.standardRewardClaimed);
-                d.coffeePassPaidRewardsClaimed.Add(r.paidRewardClaimed);
-            }
-        }
+        WriteCoffeePass(d);
 
         d.playerPrefsValuesIncludedInProgress = true;
         d.purchaseMade = purchaseMade;
@@ -545,39 +529,6 @@ public partial class ProgressManager
                 continue;
             }
             LiveOpsLocator.SetDecorationTokens(p.key, p.value);
-        }
-    }
-
-    void RestoreCoffeePass(SaveProgressData d)
-    {
-        var pass = LiveOpsLocator.GetAvailableCoffeePassLiveOp();
-        if (pass == null) return;
-        bool stillRunning = !string.IsNullOrEmpty(d.coffeePassStoredEndDateString) &&
-                            DatesManager.TryGetDateTimeFromString(d.coffeePassStoredEndDateString, out var end) && Clock.Now < end;
-        if (stillRunning)
-        {
-            pass.AvailableTokens = d.coffeePassAvailableTokens;
-            pass.CurrentLevel = d.coffeePassCurrentLevel;
-            pass.CoffeePassPurchased = d.coffeePassPurchased;
-            pass.FinalPrizeClaimed = d.coffeePassFinalPrizeClaimed;
-            pass.ExtraMoves = d.coffeePassExtraMoves;
-            pass.StoredEndDateString = d.coffeePassStoredEndDateString!;
-            for (int i = 0; i < pass.rewards.Count; i++)
-            {
-                if (i < d.coffeePassStandardRewardsClaimed.Count) pass.rewards[i].standardRewardClaimed = d.coffeePassStandardRewardsClaimed[i];
-                if (i < d.coffeePassPaidRewardsClaimed.Count) pass.rewards[i].paidRewardClaimed = d.coffeePassPaidRewardsClaimed[i];
-            }
-            if (pass.CoffeePassPurchased) maxLifes = pass.GetMaxLifes();
-        }
-        else
-        {
-            pass.StoredEndDateString = RemoteConfigManager.GetStringValue(pass.liveOpInfo.endDateKey);
-            int n = Math.Max(d.coffeePassStandardRewardsClaimed.Count, d.coffeePassPaidRewardsClaimed.Count);
-            for (int i = 0; i < n && i < pass.rewards.Count; i++)
-            {
-                pass.rewards[i].standardRewardClaimed = false;
-                pass.rewards[i].paidRewardClaimed = false;
-            }
         }
     }
 

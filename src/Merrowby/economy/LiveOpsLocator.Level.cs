@@ -11,5 +11,10 @@ public static partial class LiveOpsLocator
     public static int GetBoosterStreakState() =>
         GetLiveOpByName(ConstantStrings.BoosterOpenBarStreakLiveOpName) is StreakLiveOp s && s.IsAvailable() ? Math.Max(0, s.GetState()) : 0;
 
-    public static int GetSeasonPassExtraMoves() => Math.Max(0, GetAvailableCoffeePassLiveOp()?.ExtraMoves ?? 0);
+    public static int GetSeasonPassExtraMoves()
+    {
+        var pass = GetAvailableCoffeePassLiveOp();
+        pass?.EnsureSeasonResolved();
+        return Math.Max(0, pass?.ExtraMoves ?? 0);
+    }
 }

@@ -78,10 +78,10 @@ public sealed class SaveRestoreTests : IDisposable
         LiveOpsLocator.SetDecorationEnabled(DecoratedObjectType.BIN, "Garden");
         LiveOpsLocator.SetAvailableDecorationTokens(6);
         var pass = (CoffeePassLiveOp)LiveOpsLocator.liveOps[3];
-        LiveOpsLocator.lastActiveCoffeePassLiveOp = pass;
+        pass.EnsureSeasonResolved();
         pass.AvailableTokens = 11; pass.CurrentLevel = 3; pass.CoffeePassPurchased = true; pass.ExtraMoves = 2;
         pass.StoredEndDateString = "1,4,2024,0,0,0";
-        pass.rewards[1].standardRewardClaimed = true; pass.rewards[2].paidRewardClaimed = true;
+        pass.standardRewardsClaimed[1] = true; pass.paidRewardsClaimed[2] = true;
         Prefs.SetString(ConstantStrings.PlayerPrefs_UserName, Name);
         Prefs.SetString(ConstantStrings.PlayerPrefs_PetName, "Ñoño");
         Prefs.SetInt(ConstantStrings.PlayerPrefs_Rated, 1);
@@ -141,8 +141,8 @@ public sealed class SaveRestoreTests : IDisposable
         Assert.Equal("Garden", LiveOpsLocator.decorationsEnabled[DecoratedObjectType.BIN]);
         Assert.Equal(6, LiveOpsLocator.GetAvailableDecorationTokens());
         Assert.Equal((11, 3, true, 2), (pass.AvailableTokens, pass.CurrentLevel, pass.CoffeePassPurchased, pass.ExtraMoves));
-        Assert.Equal(new[] { false, true, false, false }, pass.rewards.Select(x => x.standardRewardClaimed));
-        Assert.Equal(new[] { false, false, true, false }, pass.rewards.Select(x => x.paidRewardClaimed));
+        Assert.Equal(new[] { false, true, false, false }, pass.standardRewardsClaimed);
+        Assert.Equal(new[] { false, false, true, false }, pass.paidRewardsClaimed);
         Assert.Equal(8, r.maxLifes);
         Assert.Equal(Name, Prefs.GetString(ConstantStrings.PlayerPrefs_UserName));
         Assert.Equal("Ñoño", Prefs.GetString(ConstantStrings.PlayerPrefs_PetName));
@@ -160,14 +160,14 @@ public sealed class SaveRestoreTests : IDisposable
         var pm = world.Start();
         world.Play();
         var pass = (CoffeePassLiveOp)LiveOpsLocator.liveOps[3];
-        LiveOpsLocator.lastActiveCoffeePassLiveOp = pass;
+        pass.EnsureSeasonResolved();
         pass.StoredEndDateString = "1,3,2024,0,0,0"; // before now
-        pass.rewards[0].standardRewardClaimed = true;
+        pass.standardRewardsClaimed[0] = true;
         pm.SavePlayerProgress();
         RemoteConfigManager.SetDefaults(new() { ["pass_end"] = "1,5,2024,0,0,0" });
         world.Restart(before: _ => RemoteConfigManager.SetDefaults(new() { ["pass_end"] = "1,5,2024,0,0,0" }));
         Assert.Equal("1,5,2024,0,0,0", pass.StoredEndDateString);
-        Assert.False(pass.rewards[0].standardRewardClaimed);
+        Assert.False(pass.standardRewardsClaimed[0]);
     }
 
     [Theory]
