@@ -250,6 +250,24 @@ public partial class StreakLiveOp
         if (SceneObject.Alive(o) && o!.activeSelf != on) o.SetActive(on);
     }
 
+    /// <summary>The level panel's streak bar in the event's own art: its icon, the jar of the state and the gifts.</summary>
+    public void DressLevelPanelBar(Image? icon, Image? jar, List<SceneObject>? gifts)
+    {
+        LoadArt();
+        var art = liveOpArt;
+        if (art == null) return;
+        StreakArt.RegisterAll();
+        SetSprite(icon, art.prelevelIcon, false);
+        bool active = IsActive();
+        var jars = active ? art.containerSpritePerStatus : art.bnContainerSpritePerStatus;
+        int index = active ? Math.Max(0, GetState() - 1) : 0;
+        // The art's jars carry their own colour; the bar's tint is only for a jar without art.
+        if (jar != null && index < jars.Count && SetSprite(jar, jars[index], false)) jar.color = Color.white;
+        if (gifts == null) return;
+        for (int i = 0; i < gifts.Count && i < liveOpInfo.giftPerStatus.Count; i++)
+            SetSprite(gifts[i]?.GetComponent<Image>(), liveOpInfo.giftPerStatus[i].giftSprite, false);
+    }
+
     /// <summary>Play: the card closes and the level panel opens in its place.</summary>
     public void Play()
     {
