@@ -121,6 +121,9 @@ public partial class StreakLiveOp
         if (playButton != null)
         {
             Ui.Acknowledged(playButton);
+            var rt = playButton.GetComponent<RectTransform>()!;
+            rt.anchoredPosition = new Vector2(0, -298);
+            rt.sizeDelta = new Vector2(360, 100);
             playButton.onClick.AddListener(Play);
             var label = playButton.GetComponentInChildren<LocalizedText>(true);
             if (label != null) label.term = PlayTerm;
@@ -138,14 +141,14 @@ public partial class StreakLiveOp
         descriptionText = holder.description;
         if (descriptionText != null)
         {
-            descriptionText.rectTransform.anchoredPosition = new Vector2(0, -212);
-            descriptionText.rectTransform.sizeDelta = new Vector2(920, 84);
-            descriptionText.fontSizeMax = descriptionText.fontSize = 32;
+            descriptionText.rectTransform.anchoredPosition = new Vector2(0, -204);
+            descriptionText.rectTransform.sizeDelta = new Vector2(940, 66);
+            descriptionText.fontSizeMax = descriptionText.fontSize = 28;
         }
         timerForActivation = holder.timeLeft;
         if (SceneObject.Alive(timerForActivation))
         {
-            timerForActivation!.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -212);
+            timerForActivation!.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, -204);
             // Only the hours show here; the days text belongs to timed events.
             if (holder.daysLeftParamsManager != null) holder.daysLeftParamsManager.gameObject.SetActive(false);
         }

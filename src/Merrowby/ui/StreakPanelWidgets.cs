@@ -10,8 +10,8 @@ using Merrowby.Platform.Ui;
 /// </summary>
 public sealed class StreakPanelWidgets : PanelHolder
 {
-    public const float JarSpacing = 260f, JarY = 10f, PointerY = -140f;
-    static readonly Vector2 jarSize = new(170, 255);
+    public const float JarSpacing = 260f, JarY = 22f, PointerY = -128f;
+    static readonly Vector2 jarSize = new(140, 210);
     static readonly Color greyGift = new(0.5f, 0.5f, 0.5f, 0.75f);
 
     public readonly List<Image> containerPerStatus = new();
@@ -51,33 +51,36 @@ public sealed class StreakPanelWidgets : PanelHolder
             jar.raycastTarget = false;
             w.containerPerStatus.Add(jar);
             string gift = i < gifts.Count && gifts[i].giftSprite.Length > 0 ? gifts[i].giftSprite : LevelPanelTemplate.Gift;
-            var colour = Ui.Image("Gift", jar.transform, new Vector2(0, -20), new Vector2(104, 104), Color.white, gift);
+            var colour = Ui.Image("Gift", jar.transform, new Vector2(0, -16), new Vector2(90, 90), Color.white, gift);
             colour.raycastTarget = false;
             w.boostersPerStatus.Add(colour);
-            var grey = Ui.Image("GiftGrey", jar.transform, new Vector2(0, -20), new Vector2(104, 104), greyGift, gift);
+            var grey = Ui.Image("GiftGrey", jar.transform, new Vector2(0, -16), new Vector2(90, 90), greyGift, gift);
             grey.raycastTarget = false;
             w.boostersPerStatusBN.Add(grey);
             var shine = Ui.Image("Reflection", jar.transform, Vector2.Zero, jarSize, new Color(1, 1, 1, 0.6f), StreakArt.Reflection);
             shine.raycastTarget = false;
             w.reflectionPerStatus.Add(shine);
-            var tick = Ui.Image("Tick", jar.transform, new Vector2(58, 96), new Vector2(76, 76), Color.white, StreakArt.Tick);
+            var tick = Ui.Image("Tick", jar.transform, new Vector2(52, 80), new Vector2(68, 68), Color.white, StreakArt.Tick);
             tick.raycastTarget = false;
             w.ticksPerStatus.Add(tick.gameObject);
-            var padlock = Ui.Image("Lock", jar.transform, new Vector2(0, -20), new Vector2(110, 110), Color.white, StreakArt.Lock);
+            var padlock = Ui.Image("Lock", jar.transform, new Vector2(0, -16), new Vector2(96, 96), Color.white, StreakArt.Lock);
             padlock.raycastTarget = false;
             w.lockedPerStatus.Add(padlock.gameObject);
             // The text's parent is the pill, so hiding the text hides its backing.
-            var pill = Ui.Image("AvailableFrom", row.transform, new Vector2(JarX(i, jars), PointerY - JarY - 10), new Vector2(244, 76), new Color(0.1f, 0.07f, 0.06f, 0.8f), "rounded");
+            var pill = Ui.Image("AvailableFrom", row.transform, new Vector2(JarX(i, jars), PointerY - JarY), new Vector2(244, 66), new Color(0.1f, 0.07f, 0.06f, 0.8f), "rounded");
             pill.raycastTarget = false;
-            var text = PanelArt.OutlinedLabel("Text", pill.transform, Vector2.Zero, new Vector2(228, 68), "", 28);
+            var text = PanelArt.OutlinedLabel("Text", pill.transform, Vector2.Zero, new Vector2(228, 60), "", 26);
             text.enableWordWrapping = true;
             w.availableTextsPerStatus.Add(text.GetComponent<LocalizedText>()!);
         }
+        // State 0 has no jar: a small flame marks where the streak starts.
+        var start = Ui.Image("Start", card.transform, DefaultPointerPosition(0, jars) + new Vector2(0, 150), new Vector2(84, 84), Color.white, StreakArt.PrelevelIcon);
+        start.raycastTarget = false;
         var p = Ui.Image("Pointer", card.transform, DefaultPointerPosition(0, jars), new Vector2(72, 72), Color.white, StreakArt.Pointer);
         p.raycastTarget = false;
         w.pointer = p.rectTransform;
 
-        var payImage = Ui.Image("PayCoinsToActive", card.transform, new Vector2(0, -290), new Vector2(560, 104), PanelArt.Green, "rounded");
+        var payImage = Ui.Image("PayCoinsToActive", card.transform, new Vector2(0, -298), new Vector2(560, 100), PanelArt.Green, "rounded");
         w.payButton = Ui.Acknowledged(payImage.gameObject.AddComponent<Button>());
         w.payButton.targetGraphic = payImage;
         Ui.Image("Coin", payImage.transform, new Vector2(-236, 0), new Vector2(64, 64), Color.white, PanelArt.Coin).raycastTarget = false;
