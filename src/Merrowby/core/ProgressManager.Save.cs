@@ -171,6 +171,7 @@ public partial class ProgressManager
         d.predialog = predialog;
         d.postDialog = postDialog;
         d.dialogAbandonedTask = dialogAbandonedTask;
+        d.streakActivationPaidFor = streakActivationPaidFor;
         d.currentDailyRewardWeekIndex = currentDailyRewardWeekIndex;
         d.lastDailyRewardIndex = lastDailyRewardIndex;
         d.lastTimeDailyRewardReceived = DatesManager.GetStringFromDateTime(lastTimeDailyRewardReceived);
@@ -404,6 +405,7 @@ public partial class ProgressManager
         predialog = d.predialog;
         postDialog = d.postDialog;
         dialogAbandonedTask = d.dialogAbandonedTask;
+        streakActivationPaidFor = d.streakActivationPaidFor ?? "";
         currentDailyRewardWeekIndex = d.currentDailyRewardWeekIndex;
         lastDailyRewardIndex = d.lastDailyRewardIndex;
 

@@ -148,6 +148,8 @@ public class SaveProgressData
     public string? coffeePassStoredEndDateString;
     public List<bool> coffeePassStandardRewardsClaimed = new();
     public List<bool> coffeePassPaidRewardsClaimed = new();
+    /// <summary>The loss a streak re-activation was paid for; written with the coins it took.</summary>
+    public string? streakActivationPaidFor;
     public string? deviceUID;
     public string? lastConnectedUserID;
     /// <summary>Set in the same write that takes a life left pending by a closed level; cleared once the pending mark is gone.</summary>

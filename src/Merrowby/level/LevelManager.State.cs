@@ -135,8 +135,11 @@ public partial class LevelManager
             }
             gameFieldScaleFactor = new Vector3(1f / s, 1f / s, 1f);
         }
+        streakLiveOp = LiveOpsLocator.GetAvailableStreakLiveOp();
+        var boosterStreak = RunningBoosterStreak();
         EventsManager.FireLevelStarted(levelNumber, Prefs_.GetString(ConstantStrings.PlayerPrefs_LastMissionID, ""),
-            $"{MISSION_CATEGORY_Name()}_{levelNumber}", 0, 0);
+            $"{MISSION_CATEGORY_Name()}_{levelNumber}", boosterStreak?.GetState() ?? 0, boosterStreak?.GetBoughtStreak() == true ? 1 : 0);
+        if (BoardObjects.IsAttached(this)) StartRoutine(AddStreakLiveOpGifts());
         Prefs_.SetInt(ConstantStrings.PlayerPrefs_CoinsGainedBeforeSendingLevelEndEvent, 0);
         if (!isTestLevel) StoreLevelDataForSendingEndGameEventInNextRun("-2");
         Prefs_.Save();

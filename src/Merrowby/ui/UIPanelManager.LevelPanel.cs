@@ -637,6 +637,7 @@ public partial class UIPanelManager
             if (boosterOpenBarJarImage != null) boosterOpenBarJarImage.color = streakJarTints[0];
             Show(boosterOpenBarActivateButton, true);
         }
+        streak.DressLevelPanelBar(boosterOpenBarIcon, boosterOpenBarJarImage, boosterOpenBarGifts);
     }
 
     /// <summary>The jar's look for a streak step, held to the looks there are.</summary>
