@@ -57,7 +57,7 @@ public partial class RewardLiveOp
         base.ProcessPanelActionButtons(holder);
         actionButton = holder.actionButton;
         if (actionButton == null) return;
-        var label = actionButton.GetComponentInChildren<LocalizedText>();
+        var label = actionButton.GetComponentInChildren<LocalizedText>(true);
         switch (GetRewardType())
         {
             case RewardLiveOpType.FirstPurchaseBoost:

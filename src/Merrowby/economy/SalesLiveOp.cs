@@ -59,7 +59,7 @@ public partial class SalesLiveOp : LiveOpWithTimer
         base.ProcessPanelActionButtons(holder);
         openBankButton = holder.actionButton;
         if (openBankButton == null) return;
-        openBankButton.GetComponentInChildren<LocalizedText>()?.SetTerm(ToBankTerm);
+        openBankButton.GetComponentInChildren<LocalizedText>(true)?.SetTerm(ToBankTerm);
         openBankButton.onClick.AddListener(ToBankFromPanel);
         openBankButton.gameObject.SetActive(true);
     }
