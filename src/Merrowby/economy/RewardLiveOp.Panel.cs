@@ -122,10 +122,12 @@ public partial class RewardLiveOp
     /// <summary>The return to the game grants a pending gift; a browser that never took the focus leaves it to this.</summary>
     IEnumerator GrantWhenBack(bool owed)
     {
+        // Only a focus lost after the tap counts: a window that had none (no window manager) would wait for ever.
+        bool hadFocus = Application.isFocused;
         double until = RealTime.Seconds + FocusLossWaitSeconds;
         while (RealTime.Seconds < until)
         {
-            if (!Application.isFocused) yield break;
+            if (hadFocus && !Application.isFocused) yield break;
             yield return null;
         }
         if (owed && GetRewardPending()) yield return ReceiveReward();

@@ -72,7 +72,8 @@ public static class RewardGiftCard
     static (SceneObject, TextLabel) Block(RectTransform info, string name, string icon, bool infinite)
     {
         var block = Ui.Element(name, info.transform, Vector2.Zero, new Vector2(120, 64));
-        Ui.Image("Icon", block.transform, new Vector2(-34, 0), new Vector2(50, 50), Color.white, icon).raycastTarget = false;
+        // The heart is drawn white for tinting; on the cream box it needs its red.
+        Ui.Image("Icon", block.transform, new Vector2(-34, 0), new Vector2(50, 50), icon == PanelArt.Heart ? PanelArt.Red : Color.white, icon).raycastTarget = false;
         if (infinite)
             Ui.Image("Infinite", block.transform, new Vector2(-16, -18), new Vector2(30, 30), new Color(0.3f, 0.55f, 0.95f), PanelArt.Infinity).raycastTarget = false;
         var count = PanelArt.OutlinedLabel("Count", block.transform, new Vector2(26, 0), new Vector2(68, 50), "", 30, translate: false);
