@@ -22,11 +22,12 @@ public sealed partial class ServiceSettings
         ("attributionAppSecret", "MERROWBY_ATTRIBUTION_APP_SECRET"),
         ("storePageAddress", "MERROWBY_STORE_PAGE_ADDRESS"),
         ("supportRecipient", "MERROWBY_SUPPORT_RECIPIENT"),
+        ("downloadRewardAddress", "MERROWBY_DOWNLOAD_REWARD_ADDRESS"),
     };
     const string PlacementsKey = "adPlacements";
 
     // Prefixes of this file's variables: another MERROWBY_ variable (a test switch) is none of its business.
-    static readonly string[] ownPrefixes = { "MERROWBY_AD_", "MERROWBY_ATTRIBUTION_", "MERROWBY_STORE_", "MERROWBY_SUPPORT_" };
+    static readonly string[] ownPrefixes = { "MERROWBY_AD_", "MERROWBY_ATTRIBUTION_", "MERROWBY_STORE_", "MERROWBY_SUPPORT_", "MERROWBY_DOWNLOAD_" };
 
     /// <summary>
     /// Reads the settings file of the data folder and the environment (<paramref name="environment"/> in tests,
@@ -45,6 +46,7 @@ public sealed partial class ServiceSettings
         s.AttributionAdViewToken = Checked(values, "attributionAdViewToken", IsToken, "is not a plain token");
         s.AttributionAppSecret = Checked(values, "attributionAppSecret", IsToken, "is not a plain token");
         s.StorePageAddress = Checked(values, "storePageAddress", IsWebAddress, "is not an https or http address").Reveal();
+        s.DownloadRewardAddress = Checked(values, "downloadRewardAddress", IsWebAddress, "is not an https or http address").Reveal();
         s.SupportRecipient = Checked(values, "supportRecipient", IsPlainAddress, "is not a plain mail address; the support mail stays off").Reveal();
         foreach (var (kind, name) in placements)
         {

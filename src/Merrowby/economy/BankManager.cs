@@ -27,8 +27,6 @@ public class BankManager : Component
     public int middleTipCoinsToBuy;
     public int nBoughtPowerUps;
     public int nBoughtBoosters;
-    /// <summary>The remote-configuration switches of the registered sales events.</summary>
-    public List<string> possibleDiscountRCKeys = new();
 
     public override void Awake()
     {
@@ -203,12 +201,11 @@ public class BankManager : Component
         return id.Length > 0 ? id : deal.packID;
     }
 
-    public void AddPossibleDiscountRCKey(string key) => possibleDiscountRCKeys.Add(key);
-
-    /// <summary>Any sale switch of the remote configuration is on.</summary>
+    /// <summary>A sale runs: some sales event is available (its window, level, production flag and switch), not
+    /// merely switched on remotely, which every switch is by default.</summary>
     public bool StoreDiscountActive()
     {
-        foreach (var key in possibleDiscountRCKeys) if (RemoteConfigManager.GetBooleanValue(key)) return true;
+        foreach (var op in LiveOpsLocator.liveOps) if (op is SalesLiveOp s && s.IsAvailable()) return true;
         return false;
     }
 

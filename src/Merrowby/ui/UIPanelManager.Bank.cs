@@ -228,8 +228,7 @@ public partial class UIPanelManager
         if (deal.isBankDeal)
         {
             SetActive(row.discountImage, BankManager.manager?.StoreDiscountActive() == true);
-            long percent = RemoteConfigManager.GetLongValue(ConstantStrings.discountSalesEventKey);
-            row.discountParamsManager?.SetParameter("DISCOUNT", Percent(percent > 0 ? percent : 50));
+            SalesLiveOp.SetDiscountParam(row.discountParamsManager);
         }
         else if (deal.hardCodedDiscount > 0) row.discountParamsManager?.SetParameter("DISCOUNT", Percent(deal.hardCodedDiscount));
 

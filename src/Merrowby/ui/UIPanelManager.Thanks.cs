@@ -16,8 +16,8 @@ public partial class UIPanelManager
     /// <summary>The reward event that boosts a first purchase; live events are offline, so this finds none.</summary>
     public static Func<RewardLiveOp?> FirstPurchaseBoostReward =
         static () => LiveOpsLocator.GetLiveOpByName(ConstantStrings.FirstPurchaseBoostRewardLiveOpName) as RewardLiveOp;
-    /// <summary>The deal a reward event gives; its catalogue comes with the live events.</summary>
-    public static Func<RewardLiveOp, Deal?> RewardDealOf = static _ => null;
+    /// <summary>The deal a reward event gives.</summary>
+    public static Func<RewardLiveOp, Deal?> RewardDealOf = static op => op.GetRewardDeal();
     /// <summary>Grants a deal as a gift; the grant ends by opening the thanks for it.</summary>
     public static Action<Deal> GrantFreeDeal = static d => BankManager.manager?.purchaseManager.ProcessFreePurchase(d);
 

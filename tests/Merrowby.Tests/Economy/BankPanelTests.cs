@@ -83,8 +83,7 @@ public class BankPanelTests
     {
         using var f = new BankFixture();
         RemoteConfigManager.SetDefaults(new Dictionary<string, object> { ["sale_on"] = true, [ConstantStrings.discountSalesEventKey] = 30 });
-        f.Bank.AddPossibleDiscountRCKey("sale_off_missing");
-        f.Bank.AddPossibleDiscountRCKey("sale_on");
+        LiveOpsLocator.liveOps.Add(new SalesLiveOp(new LiveOpInfo { liveOpName = "TestSale", liveOpType = LiveOpType.Sales, activationKey = "sale_on", always = true }));
         f.LoadBank();
         f.OpenFromPill();
         Assert.False(f.Ui.NormalBankTitle!.activeSelf);

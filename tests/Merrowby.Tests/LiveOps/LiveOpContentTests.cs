@@ -82,7 +82,8 @@ public class LiveOpContentTests
         RemoteConfigManager.Init(false);
         w.Progress.currentLevel = 30;
         var on = LiveOpsLocator.liveOps.Where(o => o.IsAvailable()).Select(o => o.GetLiveOpName()).ToList();
-        Assert.Equal(new[] { "BoosterOpenBarStreak", "CoffeePass", "DownloadQuenfieldReward", "FirstPurchaseBoostReward", "GenericSales", "NiceToMeetYouOffer", "Roadmap" }, on);
+        // The download reward waits for its address in the settings.
+        Assert.Equal(new[] { "BoosterOpenBarStreak", "CoffeePass", "FirstPurchaseBoostReward", "GenericSales", "NiceToMeetYouOffer", "Roadmap" }, on);
         Assert.Equal("6,3,2024,0,0,0", RemoteConfigManager.GetStringValue("pass_start"));
         Assert.Equal("9,4,2024,23,59,59", RemoteConfigManager.GetStringValue("pass_end"));
     }
