@@ -228,9 +228,9 @@ public class ChristmasDecorationController : Component
         r.DOFade(1f, 1f);
         t.DOLocalMoveY(y + 3f, 0.5f).SetLoops(2, LoopType.Yoyo);
         TweenEngine.Sequence()
-            .Append(t.DOScale(new Vector3(0.95f * s.X, 1.052f * s.Y, 0), 0.5f))
-            .Append(t.DOScale(new Vector3(1.05f * s.X, 0.95f * s.Y, 0), 0.5f))
-            .Append(t.DOScale(new Vector3(s.X, s.Y, 0), 0.2f))
+            .Append(t.DOScale(new Vector3(0.95f * s.X, 1.052f * s.Y, s.Z), 0.5f))
+            .Append(t.DOScale(new Vector3(1.05f * s.X, 0.95f * s.Y, s.Z), 0.5f))
+            .Append(t.DOScale(new Vector3(s.X, s.Y, s.Z), 0.2f))
             .SetTarget(t);
     }
 

@@ -22,6 +22,7 @@ public static class OfferPanelTemplate
 
     public static SceneObject Build()
     {
+        BankArt.RegisterAll();
         var root = LiveOpPanelTemplate.Build();
         var h = root.GetComponent<LiveOpPanelAccessor>()!;
         var card = h.panel!;
