@@ -11,9 +11,9 @@ using Merrowby.Platform.Ui;
 public static class OfferPanelTemplate
 {
     public const string Address = "LiveOps/OfferPanel";
-    public static readonly Vector2 InnerSize = new(440, 250);
+    public static readonly Vector2 InnerSize = new(500, 250);
     /// <summary>Inner card centres: alone, or left and right of a pair.</summary>
-    public const float PairX = 232f, InnerY = -112f, BuyY = -296f;
+    public const float PairX = 262f, InnerY = -140f, BuyY = -318f;
 
     public static void Register()
     {
@@ -31,11 +31,11 @@ public static class OfferPanelTemplate
         // The common panel's middle is the description's; the offer gives most of it to the inner cards.
         if (h.description != null)
         {
-            h.description.rectTransform.anchoredPosition = new Vector2(0, 108);
-            h.description.rectTransform.sizeDelta = new Vector2(LiveOpPanelTemplate.Size.X - 240, 84);
-            h.description.fontSize = 32;
+            h.description.rectTransform.anchoredPosition = new Vector2(0, 92);
+            h.description.rectTransform.sizeDelta = new Vector2(LiveOpPanelTemplate.Size.X - 240, 76);
+            h.description.fontSize = 30;
         }
-        if (h.timeLeft != null) h.timeLeft.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 38);
+        if (h.timeLeft != null) h.timeLeft.GetComponent<RectTransform>()!.anchoredPosition = new Vector2(0, 18);
         if (h.actionButton != null)
         {
             var rt = h.actionButton.GetComponent<RectTransform>()!;
@@ -75,8 +75,8 @@ public static class OfferPanelTemplate
         f.textCoins.FitOnOneLine(18f);
         f.coins = coins.gameObject;
 
-        f.infoBoxWidth = 280f;
-        var info = Ui.Element("InfoBox", bg.transform, new Vector2(50, -30), new Vector2(f.infoBoxWidth, 64));
+        f.infoBoxWidth = 360f;
+        var info = Ui.Element("InfoBox", bg.transform, new Vector2(64, -30), new Vector2(f.infoBoxWidth, 64));
         f.infoBox = info.gameObject;
         (f.bombs, f.nBombs) = Block(info, "Bombs", BankArt.Bomb, false);
         (f.infBombs, f.minInfBombs) = Block(info, "InfiniteBombs", BankArt.Bomb, true);
