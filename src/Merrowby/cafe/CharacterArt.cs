@@ -63,6 +63,12 @@ public static class CharacterArt
             c.FillRoundedRect(2, 2, 36, 48, 6, Light);
             c.FillRoundedRect(10, 28, 20, 12, 3, Mid);
         });
+        Reg("ch_festive_hat", 64, 44, c =>
+        {
+            c.FillPolygon(new[] { new Vector2(6, 34), new Vector2(40, 4), new Vector2(58, 34) }, C(205, 45, 50));
+            c.FillRoundedRect(2, 30, 60, 12, 6, White);
+            c.FillCircle(42, 6, 6, White);
+        });
         Reg("ch_back_head", 64, 64, c => { c.FillCircle(32, 32, 30, Edge); c.FillCircle(32, 32, 28, Light); });
         // Faces: eyes and mouth stay dark under the skin colour.
         for (int k = 1; k <= 3; k++)
@@ -155,12 +161,23 @@ public static class CharacterArt
                 var legs = ziza ? C(70, 80, 110) : C(120, 90, 70);
                 Parts(b, "default", back, skin, hair, ziza ? 1 : 4, top, legs, C(80, 60, 50), ziza ? 1 : 3, withHairBack: zorir);
                 if (ziza || name == "Employee") A(b, "default", back ? "ApronBack" : "Apron", "ch_apron", 0, back ? 0.1f : 0.25f, 0.66f, back ? 0.25f : 0.86f, ZizaApron);
+                if (ziza) FestiveSkins(b, back, top);
             }
             b.Attach("default", "Prop", "tablet", "ch_tablet", -0.2f, 0.45f, 0.44f, 0.56f);
             b.Attach("default", "Prop", "broom", "ch_broom", 0, 0.1f, 0.36f, 1.9f);
             foreach (var a in anims) Animate(b, a);
             BuildColoured(b);
         }
+    }
+
+    /// <summary>Ziza's festive dress (a red jumper, a green apron and a red hat) and the plain one it goes back to.</summary>
+    static void FestiveSkins(SkeletonBuilder b, bool back, Color plainTop)
+    {
+        PartTop(b, "White", back, plainTop);
+        A(b, "White", back ? "ApronBack" : "Apron", "ch_apron", 0, back ? 0.1f : 0.25f, 0.66f, back ? 0.25f : 0.86f, ZizaApron);
+        PartTop(b, "Christmas", back, C(200, 50, 55));
+        A(b, "Christmas", back ? "ApronBack" : "Apron", "ch_apron", 0, back ? 0.1f : 0.25f, 0.66f, back ? 0.25f : 0.86f, C(60, 140, 80));
+        A(b, "Christmas", "Head03", "ch_festive_hat", 0, back ? 0.62f : 0.9f, 0.9f, 0.62f, Color.white);
     }
 
     static string BoneOf(string slot) => slot switch

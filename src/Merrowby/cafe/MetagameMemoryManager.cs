@@ -13,7 +13,10 @@ public class MetagameMemoryManager : Component
     public Transform? charactersParent;
     public List<Vector3> guineaPigMovePoints = new();
 
-    public void LoadChristmasController(Action<SceneObject?> callback) => callback(null);
+    /// <summary>Where the festive decoration stands: the cafe front.</summary>
+    public Vector3 christmasFront;
+
+    public void LoadChristmasController(Action<SceneObject?> callback) => callback(ChristmasDecorationBuilder.Build(null, christmasFront));
 
     /// <summary>Zorir, built in place; the callback runs at once.</summary>
     public void LoadZorir(Action<SceneObject?> callback)

@@ -198,6 +198,7 @@ public partial class InitGame : Component
     {
         tasksManager?.StartTasks();
         CheckLostPendingTasks();
+        tasksManager?.LoadChristmasControllerIfPurchased();
     }
 
     void InitUI(bool firstLoad)

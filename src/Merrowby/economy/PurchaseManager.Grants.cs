@@ -57,7 +57,11 @@ public partial class PurchaseManager
             {
                 festive.SetDecoActivated(true);
                 EventsManager.FireOnChristmasDecorationBought();
-                if (Panels?.metagame == true) pm.christmasDecorationAnimationNeeded = true;
+                if (Panels?.metagame == true)
+                {
+                    pm.christmasDecorationAnimationNeeded = true;
+                    StoryManager.instance?.tasksManager?.LoadChristmasController(true);
+                }
                 pm.christmasDecorationJustBought = false;
             }
         }

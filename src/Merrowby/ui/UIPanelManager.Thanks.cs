@@ -159,8 +159,9 @@ public partial class UIPanelManager
                 dealToThank = deal;
             }
         }
-        // The purchased pet's arrival comes with the cafe world's live offers; offline no offer deal exists.
-        if (!deal.isFirstPurchaseReward)
+        // The welcome offer's pet arrives now, and its arrival ends the flow.
+        bool petArrives = OfferLiveOp.BringWelcomePetAfterThanks(deal);
+        if (!petArrives && !deal.isFirstPurchaseReward)
         {
             if (deal.offerType != OfferType.CoffeePass)
             {
