@@ -10,7 +10,7 @@ namespace Merrowby.Tests.Desktop;
 public class PurchaseWindowTests
 {
     // Click points at 1280x720: the title's Play, the cafe's Play, the level panel's first slot, the level panel's close,
-    // the coin pill (with the tip jar shown), More offers, the big pack's Buy, Claim, and the cafe's Play again for the last picture.
+    // the coin pill (with the tip jar shown), More offers, the big pack's Buy, Claim, the first-purchase gift's Claim, and the cafe's Play again for the last picture.
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3
         click() { xdotool mousemove $1 $2; sleep 0.3; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; }
@@ -32,6 +32,8 @@ public class PurchaseWindowTests
         sleep 1.5
         click 1040 408
         sleep 1.5
+        click 640 572
+        sleep 3
         click 640 572
         sleep 5
         click 640 663
@@ -69,7 +71,10 @@ public class PurchaseWindowTests
         var saved = JObject.Parse(File.ReadAllText(Path.Combine(data, "ProgressInfo.pso")));
         Assert.Equal((string?)receipt["id"], (string?)Assert.Single(saved["grantedReceipts"]!));
         int coins = (int)saved["coins"]!;
-        Assert.Equal(coinsBefore + (int)pack["coins"]!, coins);
+        // The first pack bought also brings the first-purchase gift, granted with the pack's thanks.
+        var boost = JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "LiveOps", "FirstPurchaseBoostReward.LiveOpInfo.json")));
+        int gift = (int)boost["deals"]![0]!["deal"]!["coins"]!;
+        Assert.Equal(coinsBefore + (int)pack["coins"]! + gift, coins);
         Assert.True((bool)saved["infiniteLifes"]!);
         var bombs = saved["availableBoostersId"]!.First(e => (int)e["key"]! == 0);
         Assert.Equal(2 + (int)pack["nBombs"]!, (int)bombs["value"]!);
