@@ -42,7 +42,32 @@ public class LiveOpContentTests
         { "deco-same-slot", "SpringDecoration: two decorations for SIDEWALK" },
         { "deco-gift-past-count", "SpringDecoration: a gift at 6 decorations of 5" },
         { "deco-unknown-picture", "SpringDecoration: thumbnail \"deco_unicorn\" is not drawn by the game" },
+        { "pass-level-free", "CoffeePass: level 2 needs 0 tokens" },
+        { "pass-deal-not-first", "CoffeePass: deals[0] must be the pass, of offer type CoffeePass" },
+        { "pass-unknown-card", "CoffeePass: buyCoffeePassPanelLocation \"LiveOps/CoffeePassBuyy\" is not a card the game builds" },
+        { "pass-prize-untranslated", "CoffeePass: level 3 standardReward packName term \"Pass/Nothing\" is missing in en.json" },
+        { "streak-gifts-short", "BoosterOpenBarStreak: giftPerStatus has 2 entries but nStates 4 needs 3" },
+        { "streak-pointer-short", "LiveOps/Art/BoosterOpenBarStreak: pointerPositions has 3 entries but nStates 4 needs 4" },
+        { "streak-jar-short", "LiveOps/Art/BoosterOpenBarStreak: bnContainerSpritePerStatus has 2 entries but nStates 4 needs 3" },
+        { "streak-tiers-unordered", "BoosterOpenBarStreak: levelTiers are not ascending at tier 3 (30 then 30)" },
+        { "streak-unknown-gift", "BoosterOpenBarStreak: the gift of state 2 shows \"streak_gift_unicorn\", which is not drawn by the game" },
+        { "streak-unknown-jar", "LiveOps/Art/BoosterOpenBarStreak: containerSpritePerStatus \"streak_jar_9\" is not drawn by the game" },
+        { "streak-tier-untranslated", "BoosterOpenBarStreak: tier 2 available term \"Streak/Nope\" is missing in es.json" },
+        { "weekend-no-offer", "WeekendOffer: no deal of offer type Offer, so the card has nothing to sell" },
+        { "offer-unknown-thumbnail", "WeekendOffer: deals[1] thumbnail \"bank_unicorn\" is not drawn by the game" },
+        { "reward-no-gift", "FirstPurchaseBoostReward: no deal of offer type Reward, so there is no gift to give" },
+        { "roadmap-step-twice", "Roadmap: 2 deals of step type Roadmap2, one is needed" },
+        { "roadmap-step-missing", "Roadmap: 0 deals of step type Roadmap3, one is needed" },
+        { "roadmap-level-mismatch", "Roadmap: the Roadmap4 deal has roadmapLevel 3" },
+        { "roadmap-not-marked", "Roadmap: the Roadmap1 deal is not marked isRoadmapDeal" },
     };
+
+    /// <summary>A well-formed four-step ladder to break one step of.</summary>
+    static List<OfferTypeDeal> Ladder() => Enumerable.Range(1, 4).Select(step => new OfferTypeDeal
+    {
+        offerType = OfferType.Roadmap1 + (step - 1),
+        deal = new Deal { isRoadmapDeal = true, specialEventOffer = true, roadmapLevel = step, offerType = OfferType.Roadmap1 + (step - 1) },
+    }).ToList();
 
     [Theory, MemberData(nameof(Faults))]
     public void A_fault_in_the_records_is_refused_by_name(string fault, string expected)
@@ -68,6 +93,24 @@ public class LiveOpContentTests
             case "unknown-art": c.art[By("GenericSales").liveOpArtLocation]!.topLeftDeco = "liveop_deco_unicorn"; break;
             case "bad-colour": c.art[By("WeekendOffer").liveOpArtLocation]!.headerColor = "pink"; break;
             case "spanish-missing": c.texts["es"].Remove("LiveOps/Roadmap/Description"); break;
+            case "pass-level-free": By("CoffeePass").coffeePassRewards[2].tokensNeeded = 0; break;
+            case "pass-deal-not-first": By("CoffeePass").deals.Insert(0, new OfferTypeDeal { offerType = OfferType.Offer }); break;
+            case "pass-unknown-card": By("CoffeePass").buyCoffeePassPanelLocation = "LiveOps/CoffeePassBuyy"; break;
+            case "pass-prize-untranslated": By("CoffeePass").coffeePassRewards[3].standardReward!.packName = "Pass/Nothing"; break;
+            case "streak-gifts-short": By("BoosterOpenBarStreak").giftPerStatus.RemoveAt(2); break;
+            case "streak-pointer-short": c.art[By("BoosterOpenBarStreak").liveOpArtLocation]!.pointerPositions.RemoveAt(0); break;
+            case "streak-jar-short": c.art[By("BoosterOpenBarStreak").liveOpArtLocation]!.bnContainerSpritePerStatus.RemoveAt(1); break;
+            case "streak-tiers-unordered": By("BoosterOpenBarStreak").levelTiers[2] = 30; break;
+            case "streak-unknown-gift": By("BoosterOpenBarStreak").giftPerStatus[1].giftSprite = "streak_gift_unicorn"; break;
+            case "streak-unknown-jar": c.art[By("BoosterOpenBarStreak").liveOpArtLocation]!.containerSpritePerStatus[0] = "streak_jar_9"; break;
+            case "streak-tier-untranslated": By("BoosterOpenBarStreak").locKeyAvailableTexts[1] = "Streak/Nope"; c.texts["en"]["Streak/Nope"] = "From {[LVL_NUMBER]}"; break;
+            case "weekend-no-offer": By("WeekendOffer").deals.ForEach(d => d.offerType = OfferType.Reward); break;
+            case "offer-unknown-thumbnail": By("WeekendOffer").deals[1].deal.thumbnail = "bank_unicorn"; break;
+            case "reward-no-gift": By("FirstPurchaseBoostReward").deals.Clear(); break;
+            case "roadmap-step-twice": By("Roadmap").deals = Ladder(); By("Roadmap").deals[2].offerType = OfferType.Roadmap2; break;
+            case "roadmap-step-missing": By("Roadmap").deals = Ladder(); By("Roadmap").deals.RemoveAt(2); break;
+            case "roadmap-level-mismatch": By("Roadmap").deals = Ladder(); By("Roadmap").deals[3].deal.roadmapLevel = 3; break;
+            case "roadmap-not-marked": By("Roadmap").deals = Ladder(); By("Roadmap").deals[0].deal.isRoadmapDeal = false; break;
         }
         var problems = LiveOpContentValidator.Validate(c);
         Assert.Contains(problems, p => p.Contains(expected, StringComparison.Ordinal));

@@ -70,6 +70,7 @@ public static class LiveOpContentValidator
         }
         foreach (var f in FixedNames) if (!names.Contains(f)) problems.Add($"the event \"{f}\" has no record");
         Decorations(c, problems);
+        Kinds(c, problems);
         return problems;
     }
 
@@ -158,5 +159,132 @@ public static class LiveOpContentValidator
         foreach (var slot in Enum.GetValues<DecoratedObjectType>())
             if (defaults == null || defaults.decorations.Count(d => d.decoratedObjectType == slot) != 1)
                 problems.Add($"the default decorations need exactly one for {slot}");
+    }
+
+    /// <summary>Each kind's own fields: the pass ladder, the streak's per-state lists, the offers' and rewards' deals,
+    /// the roadmap's steps, and every deal picture and name they show.</summary>
+    static void Kinds(LiveOpContent c, List<string> problems)
+    {
+        BankArt.RegisterAll();
+        StreakArt.RegisterAll();
+        CoffeePassPanelTemplate.Register();
+        bool Drawn(string sprite) => Merrowby.Platform.Drawing.ArtCatalogue.Has(sprite);
+        void Term(string where, string term)
+        {
+            if (term.Length == 0) return;
+            foreach (var (lang, table) in c.texts)
+                if (!table.TryGetValue(term, out var t) || string.IsNullOrWhiteSpace(t)) problems.Add($"{where} term \"{term}\" is missing in {lang}.json");
+        }
+        void Deal(string where, Deal? d)
+        {
+            if (d == null) return;
+            Term($"{where} packName", d.packName);
+            Term($"{where} packInfo", d.packInfo);
+            if (d.thumbnail.Length > 0 && !Drawn(d.thumbnail)) problems.Add($"{where} thumbnail \"{d.thumbnail}\" is not drawn by the game");
+        }
+
+        foreach (var i in c.infos)
+        {
+            string n = i.liveOpName;
+            for (int k = 0; k < i.deals.Count; k++) Deal($"{n}: deals[{k}]", i.deals[k].deal);
+            // The decoration gifts' infos are checked with the decorations.
+            foreach (var r in i.rewards) Deal($"{n}: the gift at {r.nDecorations}", new Deal { packName = r.deal.packName, thumbnail = r.deal.thumbnail });
+            c.art.TryGetValue(i.liveOpArtLocation, out var art);
+            switch (i.liveOpType)
+            {
+                case LiveOpType.CoffeePass:
+                    if (i.deals.Count == 0 || i.deals[0].offerType != OfferType.CoffeePass) problems.Add($"{n}: deals[0] must be the pass, of offer type CoffeePass");
+                    if (i.coffeePassRewards.Count == 0) problems.Add($"{n}: no pass levels");
+                    for (int k = 0; k < i.coffeePassRewards.Count; k++)
+                    {
+                        var r = i.coffeePassRewards[k];
+                        // A zero need past level 0 leaves the token bar without a width.
+                        if (k > 0 && r.tokensNeeded <= 0) problems.Add($"{n}: level {k} needs {r.tokensNeeded} tokens");
+                        Deal($"{n}: level {k} standardReward", r.standardReward);
+                        Deal($"{n}: level {k} paidReward", r.paidReward);
+                    }
+                    foreach (var (field, address) in new[] { ("coffeePassRewardBoxLocation", i.coffeePassRewardBoxLocation),
+                                 ("buyCoffeePassPanelLocation", i.buyCoffeePassPanelLocation), ("coffeePassInformationPanelLocation", i.coffeePassInformationPanelLocation) })
+                        if (address.Length > 0 && !Merrowby.Platform.Content.Templates.IsRegistered(address)) problems.Add($"{n}: {field} \"{address}\" is not a card the game builds");
+                    break;
+                case LiveOpType.Streak:
+                    Streak(i, art, problems, Drawn, Term);
+                    break;
+                case LiveOpType.Offer:
+                    if (!i.deals.Any(d => d.offerType == OfferType.Offer)) problems.Add($"{n}: no deal of offer type Offer, so the card has nothing to sell");
+                    break;
+                case LiveOpType.Reward:
+                    if (!i.deals.Any(d => d.offerType == OfferType.Reward)) problems.Add($"{n}: no deal of offer type Reward, so there is no gift to give");
+                    break;
+                case LiveOpType.Roadmap:
+                    Roadmap(i, problems);
+                    break;
+            }
+        }
+    }
+
+    static void Streak(LiveOpInfo i, LiveOpArt? art, List<string> problems, Func<string, bool> drawn, Action<string, string> term)
+    {
+        string n = i.liveOpName;
+        if (i.nStates < 2) { problems.Add($"{n}: nStates is {i.nStates}, so there is no gift state"); return; }
+        int gifts = i.nStates - 1;
+        void Count(string file, string field, int count, int wanted)
+        {
+            if (count != wanted) problems.Add($"{file}: {field} has {count} entries but nStates {i.nStates} needs {wanted}");
+        }
+        Count(n, "giftPerStatus", i.giftPerStatus.Count, gifts);
+        Count(n, "levelTiers", i.levelTiers.Count, gifts);
+        Count(n, "locKeyAvailableTexts", i.locKeyAvailableTexts.Count, gifts);
+        Count(n, "paramAvailableTexts", i.paramAvailableTexts.Count, gifts);
+        for (int k = 1; k < i.levelTiers.Count; k++)
+            if (i.levelTiers[k] <= i.levelTiers[k - 1]) problems.Add($"{n}: levelTiers are not ascending at tier {k + 1} ({i.levelTiers[k - 1]} then {i.levelTiers[k]})");
+        for (int k = 0; k < i.giftPerStatus.Count; k++)
+        {
+            var g = i.giftPerStatus[k];
+            if (g.triggerType == TriggerType.NONE || !Enum.IsDefined(g.triggerType)) problems.Add($"{n}: the gift of state {k + 1} places no special piece");
+            if (!drawn(g.giftSprite)) problems.Add($"{n}: the gift of state {k + 1} shows \"{g.giftSprite}\", which is not drawn by the game");
+        }
+        for (int k = 0; k < i.locKeyAvailableTexts.Count; k++) term($"{n}: tier {k + 1} available", i.locKeyAvailableTexts[k]);
+        for (int k = 0; k < Math.Min(i.locKeyAvailableTexts.Count, i.paramAvailableTexts.Count); k++)
+            if (i.paramAvailableTexts[k].Length == 0) problems.Add($"{n}: tier {k + 1} has no parameter for its level");
+        if (i.nHoursToWait <= 0) problems.Add($"{n}: nHoursToWait must be above 0");
+        if (i.coinsToActive <= 0) problems.Add($"{n}: coinsToActive must be above 0");
+
+        if (art == null) return;
+        string a = i.liveOpArtLocation;
+        Count(a, "containerSpritePerStatus", art.containerSpritePerStatus.Count, gifts);
+        Count(a, "bnContainerSpritePerStatus", art.bnContainerSpritePerStatus.Count, gifts);
+        Count(a, "pointerPositions", art.pointerPositions.Count, i.nStates);
+        foreach (var (field, sprite) in art.containerSpritePerStatus.Select(s => ("containerSpritePerStatus", s))
+                     .Concat(art.bnContainerSpritePerStatus.Select(s => ("bnContainerSpritePerStatus", s))).Append(("prelevelIcon", art.prelevelIcon)))
+            if (sprite.Length > 0 && !drawn(sprite)) problems.Add($"{a}: {field} \"{sprite}\" is not drawn by the game");
+        foreach (var (field, name) in new[] { ("bnPopUp", art.bnPopUp), ("bnCloseButton", art.bnCloseButton) })
+            if (!LiveOpArt.IsKnownArt(name)) problems.Add($"{a}: {field} \"{name}\" is not drawn by the game");
+        foreach (var (field, text) in new[] { ("colorReflection", art.colorReflection), ("bnReflection", art.bnReflection),
+                     ("bnPopUpColor", art.bnPopUpColor), ("bnCloseButtonColor", art.bnCloseButtonColor) })
+            if (text.Length > 0 && !LiveOpArt.TryColor(text, out _)) problems.Add($"{a}: colour {field} \"{text}\" does not read");
+    }
+
+    /// <summary>One deal per step, in the step's own offer type and level. The ladder's length is its nLevels where
+    /// the record has that field, else the highest step authored.</summary>
+    static void Roadmap(LiveOpInfo i, List<string> problems)
+    {
+        string n = i.liveOpName;
+        var steps = i.deals.Where(d => d.offerType is >= OfferType.Roadmap1 and <= OfferType.Roadmap4).ToList();
+        int length = steps.Count == 0 ? 0 : steps.Max(d => d.offerType - OfferType.Roadmap1 + 1);
+        if (typeof(LiveOpInfo).GetField("nLevels")?.GetValue(i) is int authored)
+        {
+            if (authored is < 1 or > 4) problems.Add($"{n}: nLevels is {authored}, the ladder has steps 1 to 4");
+            else length = Math.Max(length, authored);
+        }
+        for (int step = 1; step <= length; step++)
+        {
+            var type = OfferType.Roadmap1 + (step - 1);
+            var mine = steps.Where(d => d.offerType == type).ToList();
+            if (mine.Count != 1) { problems.Add($"{n}: {mine.Count} deals of step type {type}, one is needed"); continue; }
+            var d = mine[0].deal;
+            if (d.roadmapLevel != step) problems.Add($"{n}: the {type} deal has roadmapLevel {d.roadmapLevel}");
+            if (!d.isRoadmapDeal) problems.Add($"{n}: the {type} deal is not marked isRoadmapDeal, so claiming it would not advance the ladder");
+        }
     }
 }
