@@ -5,7 +5,7 @@ using Merrowby.Platform;
 /// How one live event's panel is skinned. Sprites are names of procedural art; an empty name hides that piece.
 /// Colours are "#RRGGBB" or "#RRGGBBAA". Zero positions, sizes and rotations keep the panel template's own.
 /// </summary>
-public class LiveOpArt
+public partial class LiveOpArt
 {
     /// <summary>The procedural art names a record may use; the panel draws each of them.</summary>
     public static readonly string[] KnownArt =
