@@ -80,6 +80,7 @@ public partial class RoadmapLiveOp
         {
             step.liveOpName = liveOpInfo.liveOpName;
             step.owner = this;
+            step.WireButtons();
             step.GetDealAndFillFields();
         }
         levelTicks = r.levelTicks;

@@ -177,6 +177,17 @@ public sealed class RoadmapDeal : Component
     /// <summary>The step's button: the owner checks the step is the one to claim now.</summary>
     public void GetDeal() => Owner?.ClaimStep(this);
 
+    /// <summary>A template carries no listener: each copy's buttons are wired to its own step once.</summary>
+    public void WireButtons()
+    {
+        if (wired) return;
+        wired = true;
+        if (buyOrFreeButton?.GetComponent<Button>() is { } b) Ui.Acknowledged(b).onClick.AddListener(GetDeal);
+        if (videoButton?.myButton is { } v) Ui.Acknowledged(v).onClick.AddListener(GetDeal);
+    }
+
+    bool wired;
+
     static void Show(SceneObject? o, bool on)
     {
         if (SceneObject.Alive(o) && o!.activeSelf != on) o.SetActive(on);

@@ -33,7 +33,8 @@ public static class RoadmapPanelTemplate
         var h = root.GetComponent<LiveOpPanelAccessor>()!;
         var card = h.panel!;
         var r = root.AddComponent<RoadmapPanelAccessor>();
-        r.canvasGroup = card.gameObject.AddComponent<CanvasGroup>();
+        // On the root, so hiding takes the panel's own dark layer with it and the thanks shows clear.
+        r.canvasGroup = root.AddComponent<CanvasGroup>();
         // The ladder takes the description's place.
         if (h.description != null) h.description.gameObject.SetActive(false);
         if (h.timeLeft?.GetComponent<RectTransform>() is { } time) time.anchoredPosition = new Vector2(0, -262);
@@ -115,8 +116,6 @@ public static class RoadmapPanelTemplate
         s.actionButton = action.gameObject;
         var buttonSize = new Vector2(196, 68);
         var free = LabelButton("BuyOrFree", action.transform, buttonSize, PanelArt.Green, out var freeText);
-        Ui.Acknowledged(free);
-        free.onClick.AddListener(s.GetDeal);
         s.buyOrFreeButton = free.gameObject;
         s.priceOrFreeText = freeText;
         var freeGrey = LabelButton("BuyOrFreeGrey", action.transform, buttonSize, grey, out var greyText);
@@ -125,8 +124,6 @@ public static class RoadmapPanelTemplate
         s.priceOrFreeGreyText = greyText;
 
         var video = AdVideoButton.Build("AdButton", action.transform, Vector2.Zero, buttonSize, RoadmapDeal.AdTypeOf(level), AdVideoButton.NoIcon, "");
-        Ui.Acknowledged(video.myButton!);
-        video.myButton!.onClick.AddListener(s.GetDeal);
         var ad = video.gameObject.AddComponent<RewardedAdsIronSource>();
         ad.adType = RoadmapDeal.AdTypeOf(level);
         ad.myButton = video.myButton;
@@ -172,7 +169,9 @@ public static class RoadmapPanelTemplate
     static (SceneObject, TextLabel) Item(RectTransform info, string name, string icon, bool infinite)
     {
         var block = Ui.Element(name, info.transform, Vector2.Zero, new Vector2(104, 48));
-        Ui.Image("Icon", block.transform, new Vector2(-28, 0), new Vector2(42, 42), Color.white, icon).raycastTarget = false;
+        // The heart is drawn white for tinting.
+        var tint = icon == PanelArt.Heart ? PanelArt.Red : Color.white;
+        Ui.Image("Icon", block.transform, new Vector2(-28, 0), new Vector2(42, 42), tint, icon).raycastTarget = false;
         if (infinite)
             Ui.Image("Infinite", block.transform, new Vector2(-14, -14), new Vector2(24, 24), new Color(0.3f, 0.55f, 0.95f), PanelArt.Infinity).raycastTarget = false;
         var count = PanelArt.OutlinedLabel("Count", block.transform, new Vector2(22, 0), new Vector2(66, 42), "", RoadmapDeal.ItemFontSize, translate: false);
