@@ -162,8 +162,9 @@ public partial class PurchaseManager
         var owner = LiveOpsLocator.GetOwnerOfDeal(purchasedDeal);
         ReceiveConsumables(purchasedDeal, purchasedDeal.packID);
         if (owner is OfferLiveOp once && once.GetLiveOpInfo().isNonConsumable && !once.IsPurchased()) once.SetPurchased(true);
-        Progress?.SavePlayerProgress();
+        // The step is marked before the save, so the gift and its mark are written together.
         if (purchasedDeal.isRoadmapDeal) AdvanceRoadmap(purchasedDeal, owner);
+        Progress?.SavePlayerProgress();
         var ui = Panels;
         if (ui != null) ui.ShowThanksForPurchasePopUp(purchasedDeal, false);
         else purchasedDeal.SetThankYouFeedbackPending(true);

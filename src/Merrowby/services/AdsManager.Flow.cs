@@ -461,26 +461,12 @@ public partial class AdsManager
         EventsManager.FireBoosterUpdated(type, stock, b.IsInfinite());
     }
 
-    static Deal? RoadmapDeal(AdType adType)
-    {
-        var want = adType == AdType.Roadmap2 ? OfferType.Roadmap2 : OfferType.Roadmap4;
-        var op = LiveOpsLocator.liveOpOfCurrentFlow;
-        if (op == null) return null;
-        foreach (var d in op.GetLiveOpInfo().deals)
-            if (d != null && d.offerType == want) return d.deal;
-        return null;
-    }
+    // A roadmap video pays for the step it was started for; the roadmap checks that step is still the one to claim.
+    static Deal? RoadmapDeal(AdType adType) => (LiveOpsLocator.liveOpOfCurrentFlow as RoadmapLiveOp)?.VideoStepDeal();
 
     void GiveRoadmapStep(AdType adType)
     {
-        var deal = RoadmapDeal(adType);
-        var purchases = BankManager.manager?.purchaseManager;
-        if (deal == null || purchases == null)
-        {
-            Log.Error($"Ads: no {adType} deal in the running event; the video's step is not given");
-            return;
-        }
-        purchases.ReceiveConsumables(deal, "ADVIEW_" + PlacementOf(adType));
-        (LiveOpsLocator.liveOpOfCurrentFlow as RoadmapLiveOp)?.IncreaseState();
+        if (LiveOpsLocator.liveOpOfCurrentFlow is RoadmapLiveOp roadmap && roadmap.GrantVideoStep("ADVIEW_" + PlacementOf(adType))) return;
+        Log.Error($"Ads: no {adType} step to give in the running event; the video's step is not given");
     }
 }

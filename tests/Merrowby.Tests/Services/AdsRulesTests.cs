@@ -502,10 +502,12 @@ public class AdsRulesTests
         var deal = new Deal { coins = 300, offerType = OfferType.Roadmap2, isRoadmapDeal = true };
         var info = new LiveOpInfo
         {
-            liveOpName = "Road", liveOpType = LiveOpType.Roadmap,
+            liveOpName = "Road", liveOpType = LiveOpType.Roadmap, nLevels = 2, playerPrefRoadmapState = "Road_state",
             deals = { new OfferTypeDeal { offerType = OfferType.Roadmap1, deal = new Deal { coins = 1 } }, new OfferTypeDeal { offerType = OfferType.Roadmap2, deal = deal } },
         };
-        var road = new CountingRoadmap(info);
+        // Step 1 taken; the video was started from step 2's button.
+        Prefs.SetInt("Road_state", 1);
+        var road = new CountingRoadmap(info) { videoStep = 2 };
         LiveOpsLocator.liveOpOfCurrentFlow = road;
         int before = w.Pm.coins;
         w.Ads.rewarded.Enqueue(new ScriptedAd(ScriptedAdOutcome.DuplicateReward));
