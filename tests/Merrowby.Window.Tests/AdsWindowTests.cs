@@ -2,6 +2,7 @@ using System.Numerics;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Services;
+using Merrowby.Platform.Tweens;
 using Merrowby.Platform.Ui;
 using Merrowby.Tests.Startup;
 using Newtonsoft.Json.Linq;
@@ -289,4 +290,175 @@ public class AdsWindowTests
         return states;
     }
 
+    // ---- the cafe: a task list's coins video watched, then another closed early -------------------------------
+
+    sealed record CafeTargets((int x, int y) Title, (int x, int y) Notebook, (int x, int y) Coins, (int x, int y) Yes,
+        (int x, int y) Collect, (int x, int y) Close, (int x, int y) Pick, (int x, int y) FailureOk);
+
+    /// <summary>The restored cafe, its coins videos allowed (past level 10); the window sees the same folder.</summary>
+    static string CafeFixture(string to)
+    {
+        ScriptedWindow.CopyRestoredCafe(to);
+        ScriptedWindow.LiveEventsOff(to);
+        var file = Path.Combine(to, SaveProgress.filePath);
+        var json = JObject.Parse(File.ReadAllText(file));
+        json["currentLevel"] = 11;
+        File.WriteAllText(file, json.ToString(Newtonsoft.Json.Formatting.None));
+        return to;
+    }
+
+    static Button CoinsButton(StartupWorld w)
+    {
+        var ads = AdsManager.instance!;
+        Button? b = null;
+        Assert.True(w.StepUntil(() => (b = new[] { ads.rewardedAdsInstanceFurniture, ads.rewardedAdsInstanceProducts, ads.rewardedAdsInstanceManagement }
+            .Select(r => r != null && r.IsAlive && r.gameObject.activeInHierarchy ? r.GetComponent<Button>() : null).FirstOrDefault(x => x != null)) != null, 600),
+            "the open task list shows no coins video\n" + string.Join("\n", w.LogLines.TakeLast(30)));
+        w.Step(30);
+        return b!;
+    }
+
+    static void TapAt(StartupWorld w, (int x, int y) p)
+    {
+        var at = new Vector2(p.x, 720 - p.y);
+        w.Host.PointerMove(at); w.Step();
+        w.Host.PointerPress(at); w.Step();
+        w.Host.PointerRelease(at); w.Step();
+    }
+
+    static CafeTargets FindCafeTargets()
+    {
+        var dir = CafeFixture(Path.Combine(Path.GetTempPath(), "merrowby-ads-cafe-targets-" + Guid.NewGuid().ToString("N")));
+        using var w = new StartupWorld(dataDir: dir);
+        LocalAds(w);
+        w.Boot();
+        Assert.True(w.StepUntil(() => w.Cafe?.canPlay == true), "the title screen never became playable");
+        var title = Ui(w.FindButton("PlayButton"));
+        w.Tap(w.FindButton("PlayButton"));
+        Assert.True(w.StepUntil(() => w.Cafe!.sequenceEnded), "the cafe's sequence never ended");
+        var list = SceneObject.FindObjectOfType<UITasksManager>()!;
+        var hud = SceneObject.FindObjectOfType<UIManager>()!;
+        Assert.True(w.StepUntil(() => hud.buttonsShown && !TweenEngine.IsTweening(list.taskListButton!.GetComponent<RectTransform>()!), 600), "the HUD never came in");
+        var notebook = Ui(list.taskListButton!);
+        w.Tap(list.taskListButton!);
+        Assert.True(w.StepUntil(() => list.TaskListOpen, 120), "the notebook did not open");
+        var coinsButton = CoinsButton(w);
+        var coins = Ui(coinsButton);
+        w.Tap(coinsButton);
+        var (yes, collect, close) = WatchVideo(w);
+        var ads = AdsManager.instance!;
+        var ui = UIPanelManager.manager!;
+        Assert.True(w.StepUntil(() => ads.pickRewardButton is { isActiveAndEnabled: true } && ui.IsOpened(ads.thanksForWatchingPopUpInstance), 600), "no thanks pop-up after the coins video");
+        w.Step(40);
+        var pick = Ui(ads.pickRewardButton!);
+        w.Tap(ads.pickRewardButton!);
+        Assert.True(w.StepUntil(() => ads.popUpSequencesRunning == 0 && !ui.viewingAd, 900), "the thanks pop-up never closed");
+        // The open notebook keeps the HUD's buttons away; the pop-up's close does not bring them back under it.
+        Assert.False(hud.buttonsShown, "the HUD's buttons came back under the notebook");
+        // The list's buttons come back; the next video is not asked about again, and closed early it fails.
+        coinsButton = CoinsButton(w);
+        Assert.Equal(coins, Ui(coinsButton));
+        w.Step(90);
+        w.Tap(coinsButton);
+        Assert.True(w.StepUntil(() => ui.viewingAd, 300), "the second coins video did not start");
+        w.Step(60);
+        TapAt(w, close);
+        Assert.True(w.StepUntil(() => SceneObject.Alive(ads.somethingWentWrongWithAdPopUp) && ui.IsOpened(ads.somethingWentWrongWithAdPopUp), 600),
+            "closing the card early showed no failure pop-up\n" + string.Join("\n", w.LogLines.TakeLast(20)));
+        w.Step(40);
+        var ok = Ui(ads.closeSomethingWentWrongWithAdPopUpButton!);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+        return new CafeTargets(title, notebook, coins, yes, collect, close, pick, ok);
+    }
+
+    // The coins fly while the thanks pop-up closes; the second video is closed two seconds into its card.
+    const string CafeScript = """
+        DLL=$1; DIR=$2; PNG=$3; TX=$4; TY=$5; NX=$6; NY=$7; VX=$8; VY=$9; shift 9; YX=$1; YY=$2; KX=$3; KY=$4; XX=$5; XY=$6; PX=$7; PY=$8; OX=$9
+        shift 9; OY=$1
+        LOG="$DIR/Logs/merrowby.log"
+        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.2; xdotool mousemove 5 400; }
+        waitlog() { n=0; until grep -q "$1" "$LOG" 2>/dev/null || [ $n -ge $2 ]; do sleep 0.2; n=$((n+1)); done; }
+        shot() { import -window root "$DIR/$1.png"; }
+        dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" --no-stories & G=$!
+        waitlog "Title screen ready" 400
+        sleep 1.5
+        click $TX $TY
+        waitlog "start sequence ended" 150
+        sleep 5
+        click $NX $NY
+        sleep 2.5
+        shot list
+        click $VX $VY
+        sleep 2
+        shot consent
+        click $YX $YY
+        waitlog "Consent: ads may be personalised" 50
+        sleep 2
+        shot card
+        sleep 3.5
+        shot collect
+        for try in 1 2 3; do
+          click $KX $KY
+          waitlog "video was watched to its end" 25
+          grep -q "video was watched to its end" "$LOG" && break
+        done
+        sleep 1.5
+        shot thanks
+        click $PX $PY
+        sleep 0.35
+        shot flying
+        sleep 3
+        shot back
+        click $VX $VY
+        sleep 2
+        shot second
+        click $XX $XY
+        waitlog "closed early" 50
+        sleep 1.5
+        shot failed
+        click $OX $OY
+        sleep 2
+        shot after
+        kill -TERM $G
+        wait $G
+        """;
+
+    [SkippableFact]
+    public void A_task_list_coins_video_watched_pays_and_flies_its_coins_and_one_closed_early_fails()
+    {
+        var xvfb = ScriptedWindow.Tool("xvfb-run");
+        Skip.If(xvfb == null, "xvfb-run is not installed: cafe video window test skipped");
+        Skip.If(ScriptedWindow.Tool("xdotool") == null || ScriptedWindow.Tool("import") == null, "xdotool or ImageMagick is missing: cafe video window test skipped");
+        var t = FindCafeTargets();
+        var dir = Path.Combine(Path.GetTempPath(), "merrowby-ads-cafe-" + Guid.NewGuid().ToString("N"));
+        var data = CafeFixture(Path.Combine(dir, "data"));
+        int coinsBefore = (int)JObject.Parse(File.ReadAllText(Path.Combine(data, SaveProgress.filePath)))["coins"]!;
+        string P((int x, int y) p) => $"{p.x} {p.y}";
+        var args = $"{P(t.Title)} {P(t.Notebook)} {P(t.Coins)} {P(t.Yes)} {P(t.Collect)} {P(t.Close)} {P(t.Pick)} {P(t.FailureOk)}";
+        var (output, _, _, _) = ScriptedWindow.Run(xvfb!, dir, data, CafeScript, args);
+        var log = File.ReadAllText(Path.Combine(data, "Logs", "merrowby.log"));
+        string at = $"{t}\n{output}\n{log}";
+        Assert.True(log.Contains("Consent: ads may be personalised"), at);
+        Assert.True(log.Contains("Ads: the DailyAd video was watched to its end"), at);
+        Assert.True(log.Contains("Ads: the DailyAd video was closed early; nothing is given"), at);
+        Assert.Single(System.Text.RegularExpressions.Regex.Matches(log, "Consent: ads may be"));
+        Assert.False(log.Contains("[Error]") || log.Contains("Exception"), at);
+
+        Assert.True(Count(ScriptedWindow.Shot(data, "list.png"), t.Coins, 25, Green) > 800, at + "no coins video on the task list");
+        Assert.True(Count(ScriptedWindow.Shot(data, "consent.png"), t.Yes, 25, Green) > 800, at + "no consent question with its Yes");
+        Assert.True(Count(ScriptedWindow.Shot(data, "card.png"), t.Close, 20, Red) > 400, at + "no close button on the card");
+        Assert.True(Count(ScriptedWindow.Shot(data, "collect.png"), t.Collect, 25, Green) > 800, at + "no Collect at the card's end");
+        Assert.True(Count(ScriptedWindow.Shot(data, "thanks.png"), t.Pick, 25, Green) > 800, at + "no thanks pop-up with its button");
+        Assert.True(Count(ScriptedWindow.Shot(data, "back.png"), t.Coins, 25, Green) > 800, at + "the task list's coins video did not come back");
+        Assert.True(Count(ScriptedWindow.Shot(data, "failed.png"), t.FailureOk, 25, Green) > 800, at + "no failure pop-up after the early close");
+        Assert.True(Count(ScriptedWindow.Shot(data, "after.png"), t.Coins, 25, Green) > 800, at + "the task list's coins video did not come back after the failure");
+
+        // One video's coins saved (the early close gave none), and an ad-view record for each: won, then closed early.
+        var caps = JObject.Parse(File.ReadAllText(Path.Combine(data, "ads", "caps.json")));
+        Assert.Equal(1, (int?)caps["counts"]?["DailyAd"]);
+        int coinsAfter = (int)JObject.Parse(File.ReadAllText(Path.Combine(data, SaveProgress.filePath)))["coins"]!;
+        Assert.Equal(coinsBefore + 50, coinsAfter);
+        Assert.Equal(new[] { "1", "-1" }, AdViewStates(data, "REWARDED"));
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
 }

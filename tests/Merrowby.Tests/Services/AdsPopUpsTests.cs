@@ -96,6 +96,8 @@ public class AdsPopUpsTests
         Assert.True(ads.thanksForWatchingPopUpInstance!.gameObject.activeInHierarchy);
         Assert.True(ads.thanksForDailyAd!.activeSelf);
         Assert.Equal("50", ads.rewardTextCoins!.text);
+        // Paid already, the coins stay off the counter until they fly.
+        Assert.Equal(pm.coins - 50, Shown(ui.countCoinsText!));
         // Another coins video is allowed: see more shows, and the pick-reward button stands at its ad position.
         Assert.True(ads.seeMoreButton!.gameObject.activeSelf);
         Assert.Equal(ads.pickRewardButtonAdPosition!.anchoredPosition, ads.pickRewardButton!.GetComponent<RectTransform>()!.anchoredPosition);
