@@ -142,7 +142,7 @@ public partial class InitGame
         var ads = AdsManager.instance;
         if (ads == null || !ads.IsAlive) { Log.Warning("Daily reward: no ads manager; the doubling is not played"); return; }
         ads.LoadAdsResources(AdType.MultiplyDaily);
-        ads.PlayRewardedVideoFor(AdType.MultiplyDaily);
+        ads.PlayRewardedVideoFor(AdType.MultiplyDaily, dailyRewardPanel?.adButton);
     }
 
     /// <summary>The rewarded video of the card ended with its reward.</summary>

@@ -152,6 +152,7 @@ public partial class LevelManager
         win = lose = false;
         remainingMovs = deal.moves;
         currentOffer = null;
+        Log.Info($"Level {levelNumber} continues with {deal.moves} moves{(fromAd ? " from a video" : "")}");
         if (endPanels != null) endPanels.HideNoMoreMoves();
         else PanelClosed();
 

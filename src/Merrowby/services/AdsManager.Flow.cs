@@ -306,6 +306,7 @@ public partial class AdsManager
         if (customAdFailed)
         {
             customAdFailed = false;
+            Log.Info($"Ads: the {currentAdType} video failed");
             EventsManager.FireAdView(AD_TYPE.REWARDED, currentPlacementID, "0", GetAdId(currentAdType));
             OpenSomethingWentWrongWithAdPopUp(currentAdType);
             RaiseRewardedAdFlowEnded();
@@ -314,6 +315,7 @@ public partial class AdsManager
         if (customAdWin)
         {
             customAdWin = false;
+            Log.Info($"Ads: the {currentAdType} video was watched to its end");
             AfterWonVideo();
             ProgressManager.manager?.SavePlayerProgress();
             EventsManager.FireAdView(AD_TYPE.REWARDED, currentPlacementID, "1", GetAdId(currentAdType));
@@ -322,6 +324,7 @@ public partial class AdsManager
         if (customAdInterrupted)
         {
             customAdInterrupted = false;
+            Log.Info($"Ads: the {currentAdType} video was closed early; nothing is given");
             EventsManager.FireAdView(AD_TYPE.REWARDED, currentPlacementID, "-1", GetAdId(currentAdType));
             OpenSomethingWentWrongWithAdPopUp(currentAdType);
             RaiseRewardedAdFlowEnded();

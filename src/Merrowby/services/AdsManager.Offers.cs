@@ -22,15 +22,27 @@ public partial class AdsManager
 
     public RectTransform? rewardedAdsInstanceFurniture, rewardedAdsInstanceProducts, rewardedAdsInstanceManagement;
 
+    /// <summary>Stand-in buttons for offers that start a video with no button of their own (the balloon, see more).</summary>
+    readonly Dictionary<AdType, RewardedAdsIronSource> videoSources = new();
+
     /// <summary>
-    /// Starts the video of an offer. The offering places call this until the shared rewarded-video button takes
-    /// over; the rules behind <see cref="ShowRewardedVideo"/> decide what happens.
+    /// Starts the video of an offer through its button's <see cref="RewardedAdsIronSource"/> (consent first, the
+    /// button held until the attempt ends); without a live button, through this manager's one for the kind.
     /// </summary>
-    public void PlayRewardedVideoFor(AdType adType)
+    public void PlayRewardedVideoFor(AdType adType, Component? from = null)
     {
-        var ui = Panels;
-        if (ui != null && ui.viewingAd) return;
-        ShowRewardedVideo(adType, GetPlacementID(adType));
+        var source = from != null && from.IsAlive && from.gameObject.activeInHierarchy ? from.GetComponent<RewardedAdsIronSource>() : null;
+        if (source == null || source.adType != adType) source = VideoSource(adType);
+        source.ShowRewardedVideo();
+    }
+
+    RewardedAdsIronSource VideoSource(AdType adType)
+    {
+        if (videoSources.TryGetValue(adType, out var s) && s.IsAlive) return s;
+        s = gameObject.AddComponent<RewardedAdsIronSource>();
+        s.adType = adType;
+        videoSources[adType] = s;
+        return s;
     }
 
     /// <summary>The amount as the offers show it: "x2" for boosters and lives, "100" for coins, "30m" for minutes.</summary>

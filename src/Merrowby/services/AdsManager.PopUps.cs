@@ -33,6 +33,11 @@ public partial class AdsManager
     /// <summary>What the video of the open thanks pop-up paid; its flights use this, never a text.</summary>
     RewardInfo thanksRewardInfo = new();
 
+    /// <summary>The HUD's buttons were up when the coins pop-up hid them: its close brings them back, and only then.</summary>
+    bool hudButtonsHiddenByPopUp;
+    /// <summary>The watched coins, paid already, kept off the counter until they fly to it.</summary>
+    int coinsHeldForFlight;
+
     /// <summary>The close sequences running now (tests wait on them).</summary>
     public int popUpSequencesRunning;
 
@@ -71,6 +76,7 @@ public partial class AdsManager
             CloseThanksForWatchingPopUp(adType, true);
             return;
         }
+        HoldCoinsForFlight(ui, adType, info);
         ShowDarkLayer(popUp!);
         if (!ui.IsOpened(popUp)) ui.OpenPanelTween(popUp!, false, true);
         popUp!.transform.SetAsLastSibling();
@@ -96,7 +102,9 @@ public partial class AdsManager
                     rewardTextCoins.DOFade(1f, 0.1f).SetUpdate(true);
                 }
                 Show(pickRewardButton, true);
-                Panels?.uiManager?.HideButtons(true);
+                var hud = Panels?.uiManager;
+                hudButtonsHiddenByPopUp = hud != null && hud.IsAlive && hud.buttonsShown;
+                if (hudButtonsHiddenByPopUp) hud!.HideButtons(true);
                 if (ShowAdButton(AdType.DailyAd))
                 {
                     Show(seeMoreButton, true);
@@ -254,10 +262,10 @@ public partial class AdsManager
         {
             case AdType.DailyAd:
                 if (rewardTextCoins != null) rewardTextCoins.DOFade(0f, 0.5f).SetUpdate(true);
-                ui?.AddCoinsAnimation(Origin(coinInThanksForWatchingPanel), info.rewardAmount);
+                FlyHeldCoins(ui, Origin(coinInThanksForWatchingPanel));
                 yield return Yielders.WaitForRealTime(0.5f);
                 yield return ClosePopUp(ui);
-                ui?.uiManager?.ShowButtons(true);
+                ShowHudButtonsAgain(ui);
                 if (ShowAdButton(AdType.DailyAd)) LoadAdsResources(AdType.DailyAd);
                 break;
             case AdType.LifeAd:
@@ -341,6 +349,12 @@ public partial class AdsManager
     {
         Show(darkLayerThanksForWatchingPopUp, false);
         var ui = Panels;
+        // Coins that did not fly (no pop-up, a failed sequence) land on the counter at once.
+        if (coinsHeldForFlight > 0)
+        {
+            ui?.LandCoins(coinsHeldForFlight);
+            coinsHeldForFlight = 0;
+        }
         if (ui != null) ui.viewingAd = false;
     }
 
@@ -383,13 +397,37 @@ public partial class AdsManager
         var from = randomRewardImages.TryGetValue(info.rewardType, out var img) && img.IsAlive ? img.transform.position : Vector3.Zero;
         switch (info.rewardType)
         {
-            case RewardType.Coins: ui.AddCoinsAnimation(from, info.rewardAmount); break;
+            case RewardType.Coins: FlyHeldCoins(ui, from); break;
             case RewardType.Doublebee: ui.AddBoosterAnimation(BoosterType.DOUBLEBEE, from); break;
             case RewardType.Multicolor: ui.AddBoosterAnimation(BoosterType.MULTICOLOR, from); break;
             case RewardType.Bomb: ui.AddBoosterAnimation(BoosterType.BHV, from); break;
             case RewardType.Lifes:
             case RewardType.Minutes: ui.AddLifeAnimation(from); break;
         }
+    }
+
+    void HoldCoinsForFlight(UIPanelManager ui, AdType adType, RewardInfo info)
+    {
+        bool coins = adType == AdType.DailyAd || adType is AdType.LeftSide or AdType.Character && info.rewardType == RewardType.Coins;
+        if (!coins || coinsHeldForFlight > 0) return;
+        coinsHeldForFlight = Math.Clamp(info.rewardAmount, 0, maxRewardAmount);
+        ui.HoldCoins(coinsHeldForFlight);
+    }
+
+    /// <summary>The held coins fly to the counter and land there.</summary>
+    void FlyHeldCoins(UIPanelManager? ui, Vector3 from)
+    {
+        int amount = coinsHeldForFlight;
+        coinsHeldForFlight = 0;
+        if (ui == null || amount <= 0) return;
+        ui.AddCoinsAnimation(from, amount, alreadyHeld: true);
+    }
+
+    void ShowHudButtonsAgain(UIPanelManager? ui)
+    {
+        if (!hudButtonsHiddenByPopUp) return;
+        hudButtonsHiddenByPopUp = false;
+        ui?.uiManager?.ShowButtons(true);
     }
 
     void ShowDarkLayer(RectTransform above)
@@ -466,7 +504,7 @@ public partial class AdsManager
                 CloseLeftSideRewardedAdPanel();
                 break;
             case AdType.DailyAd:
-                ui?.uiManager?.ShowButtons(true);
+                ShowHudButtonsAgain(ui);
                 RemoveRewardedAdPanelsInstances();
                 if (ShowAdButton(AdType.DailyAd)) LoadAdsResources(AdType.DailyAd);
                 break;

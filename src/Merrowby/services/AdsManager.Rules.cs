@@ -156,19 +156,25 @@ public partial class AdsManager
     }
 
     /// <summary>The amount the service's placement holds; 0 for a placement it does not know.</summary>
-    public int GetRewardAmount(AdType adType, string myPlacementId, RewardType rewardType)
+    public int GetRewardAmount(AdType adType, string myPlacementId, RewardType rewardType) =>
+        TryGetRewardAmount(adType, myPlacementId, out int amount) ? amount : 0;
+
+    bool TryGetRewardAmount(AdType adType, string myPlacementId, out int amount)
     {
+        amount = 0;
         string placement = myPlacementId.Length == 0 ? GetPlacementID(adType) : myPlacementId;
         var ads = GameServices.Ads;
-        if (ads == null) return 0;
+        if (ads == null) return false;
         AdPlacementInfo? info;
         try { info = ads.GetPlacementInfo(placement); }
         catch (Exception e)
         {
             Log.Exception(e, $"Ads: the placement \"{placement}\" could not be read");
-            return 0;
+            return false;
         }
-        return info == null ? 0 : CheckedAmount(info.RewardAmount, placement);
+        if (info == null) return false;
+        amount = CheckedAmount(info.RewardAmount, placement);
+        return true;
     }
 
     static int CheckedAmount(int amount, string placement)
@@ -178,18 +184,19 @@ public partial class AdsManager
         return 0;
     }
 
+    /// <summary>A running offer takes the service's latest amount; one the service cannot tell keeps what it offered.</summary>
     public void RefreshRewardInfo(AdType adType)
     {
         if (adType == AdType.Character && characterVideoRewardedAdOfferInCourse)
         {
             var info = characterVideoRewardedAdOfferInfo;
-            info.rewardAmount = GetRewardAmount(AdType.Character, info.placementId, info.rewardType);
+            if (TryGetRewardAmount(AdType.Character, info.placementId, out int amount)) info.rewardAmount = amount;
             RedrawCharacterOfferBalloon();
         }
         else if (adType == AdType.LeftSide && leftSideRewardedAdOfferInCourse)
         {
             var info = leftSideRewardedAdOfferInfo;
-            info.rewardAmount = GetRewardAmount(AdType.LeftSide, info.placementId, info.rewardType);
+            if (TryGetRewardAmount(AdType.LeftSide, info.placementId, out int amount)) info.rewardAmount = amount;
         }
     }
 

@@ -189,6 +189,9 @@ public partial class AdsManager : Component
         ads.InterstitialShowFailed += OnInterstitialShowFailed;
         ads.InterstitialClosed += OnInterstitialClosed;
         ads.ImpressionDataReady += OnImpressionDataReady;
+        // A video that became available before this manager listened (a slow start) still counts.
+        try { rewardedAdAvailable = ads.IsRewardedVideoAvailable(); }
+        catch (Exception e) { Log.Exception(e, "Ads: video availability could not be read"); }
     }
 
     void Unsubscribe()

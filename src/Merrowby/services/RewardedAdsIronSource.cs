@@ -7,6 +7,7 @@ using Merrowby.Platform.Ui;
 /// <summary>
 /// A video button of one ad kind: asks for consent, then starts the video, and is usable again once the
 /// attempt ends. A consent that fails or never answers opens the failure pop-up, so the tap is not lost silently.
+/// Every offer's video starts here, with a button or without one (the manager keeps one per kind for those).
 /// </summary>
 public class RewardedAdsIronSource : Component
 {
@@ -16,6 +17,10 @@ public class RewardedAdsIronSource : Component
     public TextLabel? myText;
 
     AdsManager? listeningTo;
+    /// <summary>Set from the tap until the attempt ends: a second tap (or a caller without a button) waits for it.</summary>
+    bool inFlight;
+
+    public bool InFlight => inFlight;
 
     public override void Awake()
     {
@@ -40,11 +45,22 @@ public class RewardedAdsIronSource : Component
         myText.text = Localization.Translate(term) ?? term;
     }
 
-    /// <summary>The button's tap.</summary>
-    public void ShowRewardedVideo() => StartRoutine(ShowRewardedVideoCoroutine());
+    /// <summary>The button's tap; ignored while this button's attempt or another video runs.</summary>
+    public void ShowRewardedVideo()
+    {
+        if (inFlight) return;
+        if (UIPanelManager.manager is { IsAlive: true, viewingAd: true })
+        {
+            Log.Info($"Ads: the {adType} video waits; another ad is on screen");
+            return;
+        }
+        inFlight = true;
+        StartRoutine(ShowRewardedVideoCoroutine());
+    }
 
     public IEnumerator ShowRewardedVideoCoroutine()
     {
+        inFlight = true;
         if (myButton != null) myButton.interactable = false;
         var ads = AdsManager.instance;
         if (ads == null)
@@ -53,7 +69,8 @@ public class RewardedAdsIronSource : Component
             MakeButtonInteractable();
             yield break;
         }
-        if (myPlacementId.Length == 0) myPlacementId = ads.GetPlacementID(adType);
+        // An offer's placement changes from one offer to the next; ask for the running one.
+        if (myPlacementId.Length == 0 || adType is AdType.LeftSide or AdType.Character) myPlacementId = ads.GetPlacementID(adType);
         ads.RequestConsent();
         double start = RealTime.Seconds;
         while (true)
@@ -79,6 +96,7 @@ public class RewardedAdsIronSource : Component
 
     public void MakeButtonInteractable()
     {
+        inFlight = false;
         StopListening();
         if (myButton != null && myButton.IsAlive) myButton.interactable = true;
     }
@@ -89,5 +107,9 @@ public class RewardedAdsIronSource : Component
         listeningTo = null;
     }
 
-    public override void OnDestroy() => StopListening();
+    public override void OnDestroy()
+    {
+        inFlight = false;
+        StopListening();
+    }
 }

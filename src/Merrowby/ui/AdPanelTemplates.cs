@@ -14,6 +14,8 @@ public static class AdPanelTemplates
     public static readonly Vector2 ThanksSize = new(900, 780), FailureSize = new(820, 560), LeftSideSize = new(780, 680);
     static readonly Color glow = new(1f, 0.96f, 0.7f);
     static readonly Color movesGreen = new(0.22f, 0.6f, 0.3f);
+    /// <summary>Above a level's own panels (the out-of-moves panel a moves video starts from), under the video card.</summary>
+    public const int DarkLayerCanvasOrder = 70, PopUpCanvasOrder = 71;
 
     public static void Register()
     {
@@ -24,6 +26,13 @@ public static class AdPanelTemplates
         Templates.Register(SharedCanvasMemoryManager.LeftSideRewardedAdButtonAddress, BuildLeftSideButton);
     }
 
+    static void OwnCanvas(SceneObject root, int order)
+    {
+        var canvas = root.AddComponent<Canvas>();
+        canvas.overrideSorting = true;
+        canvas.sortingOrder = order;
+    }
+
     public static SceneObject BuildDarkLayer()
     {
         var root = SceneObject.CreateTemplate("DarkLayerThanksForWatchingAd");
@@ -31,6 +40,7 @@ public static class AdPanelTemplates
         rt.StretchToParent();
         var img = root.AddComponent<Image>();
         img.color = new Color(0, 0, 0, 0.7f);
+        OwnCanvas(root, DarkLayerCanvasOrder);
         return root;
     }
 
@@ -39,6 +49,7 @@ public static class AdPanelTemplates
         AdVideoButton.RegisterArt();
         var card = SmallPanelTemplates.Card<ThanksForWatchingAdPanelAccessor>("ThanksForWatchingAdPanel", ThanksSize, "Ads/Thanks/Title", out var h, out var close);
         h.thanksForWatchingPopUpInstance = card;
+        OwnCanvas(card.gameObject, PopUpCanvasOrder);
         h.closeButton = close;
         var t = card.transform;
         var centre = new Vector2(0, 70);
@@ -113,6 +124,7 @@ public static class AdPanelTemplates
     {
         var card = SmallPanelTemplates.Card<SomethingWentWrongAccessor>("SomethingWentWrongWithAdPanel", FailureSize, "Ads/Failed/Title", out var h, out var cross);
         h.rectTransform = card;
+        OwnCanvas(card.gameObject, PopUpCanvasOrder);
         SmallPanelTemplates.Body("Body", card.transform, new Vector2(0, 20), new Vector2(FailureSize.X - 120, 180), "Ads/Failed/Body", 46);
         h.closeButton = SmallPanelTemplates.Button("OkButton", card.transform, new Vector2(0, -FailureSize.Y / 2f + 100), new Vector2(300, 110), PanelArt.Green, "Common/Ok", out _);
         // One way out, OK; the card's cross is not used.

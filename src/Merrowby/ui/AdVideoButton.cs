@@ -19,8 +19,13 @@ public sealed class AdVideoButton : Component
     public TextLabel? myText;
     public Image? rewardIcon;
 
-    /// <summary>Starts this button's video.</summary>
-    public void ShowRewardedVideo() => AdsManager.instance?.PlayRewardedVideoFor(adType);
+    /// <summary>Starts this button's video through its rewarded-video part.</summary>
+    public void ShowRewardedVideo()
+    {
+        var ads = AdsManager.instance;
+        if (ads == null) { Log.Warning($"Ads: no ad manager for the {adType} button"); return; }
+        ads.PlayRewardedVideoFor(adType, this);
+    }
 
     /// <summary>The icon that shows a random reward's kind.</summary>
     public static string IconOf(RewardType type) => type switch
@@ -74,6 +79,9 @@ public sealed class AdVideoButton : Component
         comp.myText = text;
         comp.rewardIcon = iconImg;
         comp.SetReward(icon, amount);
+        var video = back.gameObject.AddComponent<RewardedAdsIronSource>();
+        video.adType = adType;
+        video.myButton = b;
         return comp;
     }
 

@@ -404,8 +404,10 @@ public partial class SharedCanvasMemoryManager : Component
         WireTap(h.buyLifesButton, ui.BuyLifes);
         WireTap(h.askForLifeButtonAd, SocialEventsManager.FireAskForLivesButtonPressed);
         WireTap(h.askForLifeButtonNoAd, SocialEventsManager.FireAskForLivesButtonPressed);
-        WireTap(h.seeAdButtonAsk, ui.WatchLifeAd);
-        WireTap(h.seeAdButtonNoAsk, ui.WatchLifeAd);
+        var ask = h.seeAdButtonAsk;
+        var noAsk = h.seeAdButtonNoAsk;
+        WireTap(ask, () => ui.WatchLifeAd(ask));
+        WireTap(noAsk, () => ui.WatchLifeAd(noAsk));
         return true;
     }
 

@@ -246,12 +246,17 @@ public partial class UIPanelManager
     readonly List<int> singleShares = new(), singleSteps = new();
 
     /// <summary>Coins (already given) fly to the coins counter, twenty to a coin.</summary>
-    public void AddCoinsAnimation(Vector3 originCoin, int amount)
+    /// <param name="alreadyHeld">The counter holds the amount back already (a video's coins, paid before they fly).</param>
+    public void AddCoinsAnimation(Vector3 originCoin, int amount, bool alreadyHeld = false)
     {
         int n = RewardFlightPlan.SingleCoinShares(amount, singleShares, singleSteps);
-        if (n == 0) return;
+        if (n == 0)
+        {
+            if (alreadyHeld) Land(ref coinsInFlight, amount);
+            return;
+        }
         EnsureFlightArt();
-        Hold(ref coinsInFlight, amount);
+        if (!alreadyHeld) Hold(ref coinsInFlight, amount);
         var to = CoinsTarget();
         for (int i = 0; i < n; i++)
         {

@@ -809,7 +809,8 @@ public partial class UIPanelManager
 
         Hook(h.closeButton, CloseLevelPanel, closing: true);
         Hook(h.playButton, PlayFromLevelPanel);
-        Hook(h.boosterPreLevelAdButton, () => AdsManager.instance?.PlayRewardedVideoFor(AdType.BoosterPreLevel));
+        var boosterAd = h.boosterPreLevelAdButton;
+        Hook(boosterAd, () => AdsManager.instance?.PlayRewardedVideoFor(AdType.BoosterPreLevel, boosterAd));
         Hook(h.boosterOpenBarActivateButton, () => OpenStreakLiveOpPanelFromLevelPanel(ConstantStrings.BoosterOpenBarStreakLiveOpName));
         for (int i = 0; i < 3; i++)
         {

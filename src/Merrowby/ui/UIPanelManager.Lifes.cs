@@ -145,7 +145,7 @@ public partial class UIPanelManager
     }
 
     /// <summary>The rewarded life ad; its button shows only when the ads offer one.</summary>
-    public void WatchLifeAd() => AdsManager.instance?.PlayRewardedVideoFor(AdType.LifeAd);
+    public void WatchLifeAd(Component? button = null) => AdsManager.instance?.PlayRewardedVideoFor(AdType.LifeAd, button);
 
     public void DisableAllLifesPanelGameObjects()
     {

@@ -22,6 +22,8 @@ public class AdsPopUpsTests
         public readonly List<AdType> videos = new();
         public override bool ShowAdButton(AdType adType) => allowed.Contains(adType);
         public override void ShowRewardedVideo(AdType adType, string placementID) => videos.Add(adType);
+        // Consent was given in an earlier run: the buttons go straight to their video.
+        public override void RequestConsent() => consentRequested = true;
     }
 
     static TestAds SwapAds(StartupWorld w)
@@ -94,6 +96,8 @@ public class AdsPopUpsTests
         Assert.True(ads.thanksForWatchingPopUpInstance!.gameObject.activeInHierarchy);
         Assert.True(ads.thanksForDailyAd!.activeSelf);
         Assert.Equal("50", ads.rewardTextCoins!.text);
+        // Paid already, the coins stay off the counter until they fly.
+        Assert.Equal(pm.coins - 50, Shown(ui.countCoinsText!));
         // Another coins video is allowed: see more shows, and the pick-reward button stands at its ad position.
         Assert.True(ads.seeMoreButton!.gameObject.activeSelf);
         Assert.Equal(ads.pickRewardButtonAdPosition!.anchoredPosition, ads.pickRewardButton!.GetComponent<RectTransform>()!.anchoredPosition);
@@ -307,8 +311,11 @@ public class AdsPopUpsTests
         Assert.False(ads.leftSideRewardPanels[RewardType.Coins].activeSelf);
         Assert.Equal("30m", ads.leftSideRewardTexts[RewardType.Minutes].text);
         Assert.Equal("30m", ads.leftSideRewardedAdVideoButton!.myText!.text);
+        // A second tap while the video runs starts nothing.
         ads.leftSideRewardedAdVideoButton.myButton!.onClick.Invoke();
+        ads.leftSideRewardedAdVideoButton.myButton.onClick.Invoke();
         Assert.Equal(new[] { AdType.LeftSide }, ads.videos);
+        Assert.False(ads.leftSideRewardedAdVideoButton.myButton.interactable);
 
         Watched(w, ui, ads, AdType.LeftSide, RewardType.Minutes, 30);
         Assert.Equal(0f, ads.leftSideRewardedAdPanelCanvasGroup!.alpha);
