@@ -155,16 +155,7 @@ public static class BankPanelTemplate
         f.packNameTerm = f.packName.GetComponent<LocalizedText>();
         var info = Ui.Element("InfoBox", bg.transform, new Vector2(-10f, -26f), new Vector2(f.infoBoxWidth, 64));
         f.infoBox = info.gameObject;
-        (f.bombs, f.nBombs) = Block(info, "Bombs", BankArt.Bomb, false);
-        (f.infBombs, f.minInfBombs) = Block(info, "InfiniteBombs", BankArt.Bomb, true);
-        (f.multicolors, f.nMulticolors) = Block(info, "Multicolors", BankArt.Multicolor, false);
-        (f.infMulticolors, f.minInfMulticolors) = Block(info, "InfiniteMulticolors", BankArt.Multicolor, true);
-        (f.bees, f.nBees) = Block(info, "Bees", BankArt.Bee, false);
-        (f.infBees, f.minInfBees) = Block(info, "InfiniteBees", BankArt.Bee, true);
-        (f.straws, f.nStraws) = Block(info, "Straws", BankArt.Straw, false);
-        (f.hands, f.nHands) = Block(info, "Hands", BankArt.Hand, false);
-        (f.hammers, f.nHammers) = Block(info, "Hammers", BankArt.Hammer, false);
-        (f.infiniteLife, f.nInfiniteLife) = Block(info, "InfiniteLives", PanelArt.Heart, true);
+        ContentBlocks(f, info, Color.white);
 
         var shine = Ui.Image("PriceShine", bg.transform, new Vector2(RowWidth / 2f - 330f, 0), new Vector2(210, 70), new Color(1f, 0.95f, 0.55f), "rounded");
         shine.raycastTarget = false;
@@ -193,10 +184,25 @@ public static class BankPanelTemplate
         return b.gameObject;
     }
 
-    static (SceneObject, TextLabel) Block(RectTransform info, string name, string icon, bool infinite)
+    /// <summary>The deal's content blocks (boosters, power-ups, unlimited windows), each hidden until the deal shows it.</summary>
+    internal static void ContentBlocks(DealFields f, RectTransform info, Color heart)
+    {
+        (f.bombs, f.nBombs) = Block(info, "Bombs", BankArt.Bomb, false);
+        (f.infBombs, f.minInfBombs) = Block(info, "InfiniteBombs", BankArt.Bomb, true);
+        (f.multicolors, f.nMulticolors) = Block(info, "Multicolors", BankArt.Multicolor, false);
+        (f.infMulticolors, f.minInfMulticolors) = Block(info, "InfiniteMulticolors", BankArt.Multicolor, true);
+        (f.bees, f.nBees) = Block(info, "Bees", BankArt.Bee, false);
+        (f.infBees, f.minInfBees) = Block(info, "InfiniteBees", BankArt.Bee, true);
+        (f.straws, f.nStraws) = Block(info, "Straws", BankArt.Straw, false);
+        (f.hands, f.nHands) = Block(info, "Hands", BankArt.Hand, false);
+        (f.hammers, f.nHammers) = Block(info, "Hammers", BankArt.Hammer, false);
+        (f.infiniteLife, f.nInfiniteLife) = Block(info, "InfiniteLives", PanelArt.Heart, true, heart);
+    }
+
+    internal static (SceneObject, TextLabel) Block(RectTransform info, string name, string icon, bool infinite, Color? tint = null)
     {
         var block = Ui.Element(name, info.transform, Vector2.Zero, new Vector2(120, 64));
-        Ui.Image("Icon", block.transform, new Vector2(-34, 0), new Vector2(50, 50), Color.white, icon).raycastTarget = false;
+        Ui.Image("Icon", block.transform, new Vector2(-34, 0), new Vector2(50, 50), tint ?? Color.white, icon).raycastTarget = false;
         if (infinite)
             Ui.Image("Infinite", block.transform, new Vector2(-16, -18), new Vector2(30, 30), new Color(0.3f, 0.55f, 0.95f), PanelArt.Infinity).raycastTarget = false;
         var count = PanelArt.OutlinedLabel("Count", block.transform, new Vector2(26, 0), new Vector2(68, 50), "", 30, translate: false);

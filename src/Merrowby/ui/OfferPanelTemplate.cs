@@ -78,16 +78,7 @@ public static class OfferPanelTemplate
         f.infoBoxWidth = 360f;
         var info = Ui.Element("InfoBox", bg.transform, new Vector2(64, -30), new Vector2(f.infoBoxWidth, 64));
         f.infoBox = info.gameObject;
-        (f.bombs, f.nBombs) = Block(info, "Bombs", BankArt.Bomb, false);
-        (f.infBombs, f.minInfBombs) = Block(info, "InfiniteBombs", BankArt.Bomb, true);
-        (f.multicolors, f.nMulticolors) = Block(info, "Multicolors", BankArt.Multicolor, false);
-        (f.infMulticolors, f.minInfMulticolors) = Block(info, "InfiniteMulticolors", BankArt.Multicolor, true);
-        (f.bees, f.nBees) = Block(info, "Bees", BankArt.Bee, false);
-        (f.infBees, f.minInfBees) = Block(info, "InfiniteBees", BankArt.Bee, true);
-        (f.straws, f.nStraws) = Block(info, "Straws", BankArt.Straw, false);
-        (f.hands, f.nHands) = Block(info, "Hands", BankArt.Hand, false);
-        (f.hammers, f.nHammers) = Block(info, "Hammers", BankArt.Hammer, false);
-        (f.infiniteLife, f.nInfiniteLife) = Block(info, "InfiniteLives", PanelArt.Heart, true);
+        BankPanelTemplate.ContentBlocks(f, info, Color.white);
 
         var pricePill = Ui.Image("PricePill", bg.transform, new Vector2(0, -hh + 30), new Vector2(220, 50), new Color(1f, 0.93f, 0.6f), "rounded");
         pricePill.raycastTarget = false;
@@ -104,17 +95,5 @@ public static class OfferPanelTemplate
         badge.gameObject.SetActive(false);
         bg.gameObject.SetActive(false);
         return (bg, f, badge.gameObject, badge, text);
-    }
-
-    static (SceneObject, TextLabel) Block(RectTransform info, string name, string icon, bool infinite)
-    {
-        var block = Ui.Element(name, info.transform, Vector2.Zero, new Vector2(120, 64));
-        Ui.Image("Icon", block.transform, new Vector2(-30, 0), new Vector2(50, 50), Color.white, icon).raycastTarget = false;
-        if (infinite)
-            Ui.Image("Infinite", block.transform, new Vector2(-12, -18), new Vector2(30, 30), new Color(0.3f, 0.55f, 0.95f), PanelArt.Infinity).raycastTarget = false;
-        var count = PanelArt.OutlinedLabel("Count", block.transform, new Vector2(28, 0), new Vector2(64, 50), "", 30, translate: false);
-        count.FitOnOneLine(12f);
-        block.gameObject.SetActive(false);
-        return (block.gameObject, count);
     }
 }

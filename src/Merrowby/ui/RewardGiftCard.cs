@@ -38,17 +38,9 @@ public static class RewardGiftCard
         var info = Ui.Element("InfoBox", bg.transform, new Vector2(50, 0), new Vector2(f.infoBoxWidth, 64));
         info.transform.localScale = new Vector3(ContentScale, ContentScale, 1);
         f.infoBox = info.gameObject;
-        (f.coins, f.textCoins) = Block(info, "Coins", PanelArt.Coin, false);
-        (f.bombs, f.nBombs) = Block(info, "Bombs", BankArt.Bomb, false);
-        (f.infBombs, f.minInfBombs) = Block(info, "InfiniteBombs", BankArt.Bomb, true);
-        (f.multicolors, f.nMulticolors) = Block(info, "Multicolors", BankArt.Multicolor, false);
-        (f.infMulticolors, f.minInfMulticolors) = Block(info, "InfiniteMulticolors", BankArt.Multicolor, true);
-        (f.bees, f.nBees) = Block(info, "Bees", BankArt.Bee, false);
-        (f.infBees, f.minInfBees) = Block(info, "InfiniteBees", BankArt.Bee, true);
-        (f.straws, f.nStraws) = Block(info, "Straws", BankArt.Straw, false);
-        (f.hands, f.nHands) = Block(info, "Hands", BankArt.Hand, false);
-        (f.hammers, f.nHammers) = Block(info, "Hammers", BankArt.Hammer, false);
-        (f.infiniteLife, f.nInfiniteLife) = Block(info, "InfiniteLives", PanelArt.Heart, true);
+        (f.coins, f.textCoins) = BankPanelTemplate.Block(info, "Coins", PanelArt.Coin, false);
+        // The heart is drawn white for tinting; on the cream box it needs its red.
+        BankPanelTemplate.ContentBlocks(f, info, PanelArt.Red);
 
         var yourGift = Ui.Image("YourGift", bg.transform, new Vector2(0, BoxSize.Y / 2), new Vector2(300, 52), tab, "rounded");
         yourGift.raycastTarget = false;
@@ -67,18 +59,5 @@ public static class RewardGiftCard
     {
         if (f.infoBox != null && f.coins != null && f.coins.activeSelf) f.infoBox.SetActive(true);
         BankPanelTemplate.LayOutContents(f);
-    }
-
-    static (SceneObject, TextLabel) Block(RectTransform info, string name, string icon, bool infinite)
-    {
-        var block = Ui.Element(name, info.transform, Vector2.Zero, new Vector2(120, 64));
-        // The heart is drawn white for tinting; on the cream box it needs its red.
-        Ui.Image("Icon", block.transform, new Vector2(-34, 0), new Vector2(50, 50), icon == PanelArt.Heart ? PanelArt.Red : Color.white, icon).raycastTarget = false;
-        if (infinite)
-            Ui.Image("Infinite", block.transform, new Vector2(-16, -18), new Vector2(30, 30), new Color(0.3f, 0.55f, 0.95f), PanelArt.Infinity).raycastTarget = false;
-        var count = PanelArt.OutlinedLabel("Count", block.transform, new Vector2(26, 0), new Vector2(68, 50), "", 30, translate: false);
-        count.FitOnOneLine(12f);
-        block.gameObject.SetActive(false);
-        return (block.gameObject, count);
     }
 }
