@@ -102,13 +102,7 @@ public static class AdCardBench
     /// </summary>
     public static int RunWindow(int frames, string? png, string what, float at)
     {
-        CafeBench.FindContent();
-        Merrowby.Platform.Localisation.Localization.Use(
-            Merrowby.Platform.Localisation.LocalizationService.LoadFromFolder(Path.Combine(Merrowby.Platform.Content.ContentRoot.Path, "texts")));
-        var engine = new Engine(seed: 1);
-        engine.MakeCurrent();
-        var world = CafeBench.StartCafe(2);
-        SharedCanvasBuilder.Build();
+        var (engine, world) = CafeBench.ShotCafe();
         var card = new AdVideoCard();
         var ads = new LocalAdService(engine) { Presenter = card };
         var consent = new LocalConsentService(engine) { Presenter = new AdConsentPanel() };

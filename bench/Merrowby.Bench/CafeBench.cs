@@ -127,6 +127,19 @@ public static class CafeBench
     /// Builds the cafe with the given zones open and starts it; zones from 3 on come from the nine-zone layout as
     /// templates, the way zone 2 comes.
     /// </summary>
+    /// <summary>The starter cafe of two zones with its texts and shared panels, on a fresh engine: the ground of the window pictures.</summary>
+    internal static (Engine engine, CafeWorldBuilder.World world) ShotCafe()
+    {
+        FindContent();
+        Merrowby.Platform.Localisation.Localization.Use(
+            Merrowby.Platform.Localisation.LocalizationService.LoadFromFolder(Path.Combine(Merrowby.Platform.Content.ContentRoot.Path, "texts")));
+        var engine = new Engine(seed: 1);
+        engine.MakeCurrent();
+        var world = StartCafe(2);
+        SharedCanvasBuilder.Build();
+        return (engine, world);
+    }
+
     public static CafeWorldBuilder.World StartCafe(int openZones, Action<ProgressManager, MetagameAnimationManager>? before = null,
         Func<ZoneLayout, ZoneLayout>? layoutOf = null, Action<TasksManager>? beforeStart = null)
     {

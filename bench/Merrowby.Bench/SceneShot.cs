@@ -10,13 +10,7 @@ public static class SceneShot
 {
     public static int Run(string png, string scene)
     {
-        CafeBench.FindContent();
-        Merrowby.Platform.Localisation.Localization.Use(
-            Merrowby.Platform.Localisation.LocalizationService.LoadFromFolder(Path.Combine(Merrowby.Platform.Content.ContentRoot.Path, "texts")));
-        var engine = new Engine(seed: 1);
-        engine.MakeCurrent();
-        var world = CafeBench.StartCafe(2);
-        SharedCanvasBuilder.Build();
+        var (engine, world) = CafeBench.ShotCafe();
         var cafeCanvas = new SceneObject("CafeCanvas");
         Ui.Canvas(cafeCanvas, 10);
         var canvas = cafeCanvas.AddComponent<CanvasMemoryManager>();
