@@ -16,6 +16,7 @@ public sealed class CommandLine
     public int? Level;
     public string? ClockOffsetFile;
     public int? MovesLeft;
+    public bool GoalsMet;
     public bool NoStories;
     public bool Dev;
     public List<string> LiveEvents = new();
@@ -39,7 +40,8 @@ public sealed class CommandLine
 #if DEBUG
         + @"
   --clock-offset-file FILE  (debug builds, for tests) move the wall clock on by the seconds written in FILE
-  --moves-left N      (debug builds, for tests) every level of this run starts with N moves"
+  --moves-left N      (debug builds, for tests) every level of this run starts with N moves
+  --goals-met         (debug builds, for tests) every level of this run is won once its board settles"
 #endif
         ;
 
@@ -115,6 +117,7 @@ public sealed class CommandLine
                     c.MovesLeft = NextInt(1);
                     if (c.MovesLeft == null) { error = "--moves-left needs a whole number of at least 1"; return null; }
                     break;
+                case "--goals-met": c.GoalsMet = true; break;
 #endif
                 default:
                     error = $"unknown switch '{a}'";

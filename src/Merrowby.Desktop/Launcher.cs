@@ -47,7 +47,7 @@ internal static class Launcher
             // The desktop has no outside store: purchases complete at once on the machine and keep a receipt.
             PurchaseManager.store = new Merrowby.Platform.Services.LocalStore();
             GameServices.UseLocalDefaults();
-            GameBoot.Start(engine, new GameBootOptions { TestLevel = cl.Level, Headless = cl.Headless, Language = cl.Language, Stories = !cl.NoStories, Dev = cl.Dev, LiveEvents = cl.LiveEvents, Moves = cl.MovesLeft });
+            GameBoot.Start(engine, new GameBootOptions { TestLevel = cl.Level, Headless = cl.Headless, Language = cl.Language, Stories = !cl.NoStories, Dev = cl.Dev, LiveEvents = cl.LiveEvents, Moves = cl.MovesLeft, GoalsMet = cl.GoalsMet });
 
             int code = cl.Headless ? RunHeadless(engine, cl.Frames) : PlatformSetup.RunWindow(engine, cl);
             Prefs.Save();

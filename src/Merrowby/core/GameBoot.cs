@@ -18,6 +18,8 @@ public sealed class GameBootOptions
     public List<string> LiveEvents = new();
     /// <summary>Every level of this run starts with this many moves instead of its own (a test tool, set by debug builds only).</summary>
     public int? Moves;
+    /// <summary>Every level of this run is won once its board has settled (a test tool, debug builds only).</summary>
+    public bool GoalsMet;
 }
 
 /// <summary>Registers the game's three scenes and opens the loading scene.</summary>

@@ -158,6 +158,12 @@ public partial class LevelManager
     public void CheckWinLose(out bool won, out bool lost)
     {
         won = lost = false;
+        // The test tool's win waits for a settled board, so the level's start has played out first.
+        if (Merrowby.GameBoot.Options.GoalsMet && timeWithoutInteraction >= 1f)
+        {
+            won = true;
+            return;
+        }
         if (breakWinningConditions.Count == 0 && revealWinningConditions.Count == 0 && dropWinningCondition == null
             && coverWinningCondition == null && honeyWinningCondition == null && sugarWinningCondition == null)
         {
