@@ -33,6 +33,9 @@ public partial class InitGame
         bool firstActivation = liveOp.IsFirstActivation();
         liveOp.SetPlayerPrefs(true);
         if (liveOp is CoffeePassLiveOp pass) LiveOpsLocator.lastActiveCoffeePassLiveOp = pass;
+        // The status bar's counter is built before the events are loaded: one running since an earlier session
+        // must bring it up too, or the won levels' tokens fly to nothing.
+        if (liveOp.GetLiveOpType() == LiveOpType.Decoration && !firstActivation) EventsManager.FireOnDecorationLiveOpAvailabilityChanged();
 
         if (liveOp.GetLiveOpType() == LiveOpType.Decoration && (firstActivation || liveOp == deepLinkLiveOp))
         {

@@ -375,7 +375,7 @@ public partial class LevelManager
     {
         FireLevelEndedEvent("1");
         var panels = Panels;
-        if (panels != null) panels.ShowMenuComplete(celebrationCoins);
+        if (panels != null) panels.ShowMenuComplete(celebrationCoins, view?.tokensReward);
         else view?.ShowWon(celebrationCoins);
     }
 

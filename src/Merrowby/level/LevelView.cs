@@ -74,6 +74,8 @@ public class LevelView : Component
     private SceneObject? panel;
     private SpriteRenderer? panelBg;
     private Button? closeButton, gearButton;
+    /// <summary>The decoration tokens this level pays; the win screen takes it over.</summary>
+    internal DecorationTokensLevelReward? tokensReward;
     private TextRenderer? levelText, movesText, movesLabel, goalsLabel;
     private readonly SceneObject?[] slotIcon = new SceneObject?[2];
     private readonly SceneObject?[] slotTick = new SceneObject?[2];
@@ -181,7 +183,7 @@ public class LevelView : Component
         gearButton.GetComponentInChildren<TextLabel>(true)!.gameObject.SetActive(false);
         Ui.Image("Gear", gearButton.transform, Vector2.Zero, new Vector2(56, 56), Color.white, PanelArt.Gear).raycastTarget = false;
         gearButton.onClick.AddListener(static () => GUIEvents.Live?.ToggleSettingsPanel());
-        DecorationTokensLevelReward.Build(canvasObject.transform);
+        tokensReward = DecorationTokensLevelReward.Build(canvasObject.transform);
     }
 
     /// <summary>During the celebration the side panel counts the coins that have landed: the level's coins minus those

@@ -12,6 +12,7 @@ using Merrowby.Platform.Ui;
 public class DecorationTokensLevelReward : Component
 {
     public const float FlightSeconds = 1f;
+    public static readonly Vector2 Size = new(180, SharedCanvasBuilder.PillHeight);
 
     public TextLabel? availableTokensText;
     public Image? tokenImage;
@@ -24,15 +25,19 @@ public class DecorationTokensLevelReward : Component
     public static DecorationTokensLevelReward Build(Transform parent)
     {
         DecorationTokensStatusBar.RegisterArt();
-        var pill = Ui.Image("DecorationTokensReward", parent, Vector2.Zero, new Vector2(200, 84), new Color(0.24f, 0.16f, 0.13f, 0.88f), "rounded");
+        var pill = Ui.Image("DecorationTokensReward", parent, Vector2.Zero, Size, new Color(0.24f, 0.16f, 0.13f, 0.88f), "rounded");
         var rt = pill.rectTransform;
-        rt.anchorMin = rt.anchorMax = new Vector2(0, 0);
-        rt.pivot = new Vector2(0, 0);
-        rt.anchoredPosition = new Vector2(24, 24);
+        // The top right corner, level with the status bar: the side panel and its buttons take the left column,
+        // and the board stays below the bar whatever the window's shape.
+        rt.anchorMin = rt.anchorMax = new Vector2(1, 1);
+        rt.pivot = new Vector2(1, 1);
+        rt.anchoredPosition = new Vector2(-24, -8);
         pill.raycastTarget = false;
-        var icon = Ui.Image("Icon", pill.transform, new Vector2(-100 + 44, 0), new Vector2(68, 68), Color.white, DecorationLiveOp.DefaultTokenSprite);
+        var icon = Ui.Image("Icon", pill.transform, new Vector2(-Size.X / 2 + 38, 0), new Vector2(60, 60), Color.white, DecorationLiveOp.DefaultTokenSprite);
         icon.raycastTarget = false;
-        var text = PanelArt.OutlinedLabel("Tokens", pill.transform, new Vector2(34, 0), new Vector2(110, 70), "", 44, translate: false);
+        var text = PanelArt.OutlinedLabel("Tokens", pill.transform, new Vector2(30, 0), new Vector2(100, Size.Y - 8), "", 42, translate: false);
+        // A press on the win screen goes through to the level.
+        text.raycastTarget = false;
         var c = pill.gameObject.AddComponent<DecorationTokensLevelReward>();
         c.availableTokensText = text;
         c.tokenImage = icon;
@@ -76,15 +81,16 @@ public class DecorationTokensLevelReward : Component
     public void ToStatusPanelAnimation()
     {
         var op = ActivatedEvent();
-        if (op == null || tokenImage == null || !IsAlive) return;
+        // A hidden reward (no event when the level began) has nothing to send.
+        if (op == null || tokenImage == null || !IsAlive || !gameObject.activeInHierarchy) return;
         availableTokensText?.gameObject.SetActive(false);
         var counter = op.DecorationTokensStatusBar;
         // No counter to fly to: the tokens are in the event already, so there is nothing to animate.
         if (counter == null || !counter.IsAlive || counter.tokenImage == null) return;
         var from = Centre(tokenImage.rectTransform);
         var to = Centre(counter.tokenImage.rectTransform);
-        // The token travels on the counter's canvas, which outlives the level scene.
-        var host = counter.tokenImage.rectTransform.gameObject.GetComponent<Graphic>()?.canvas?.rootCanvas.transform ?? counter.transform;
+        // The token sets off on the canvas it is drawn on, so the win screen it leaves does not cover it.
+        var host = tokenImage.canvas?.rootCanvas.transform ?? counter.transform;
         var token = Ui.Image("FlyingDecorationToken", host, Vector2.Zero, tokenImage.rectTransform.rect.size, Color.white, op.GetTokenSprite());
         token.raycastTarget = false;
         var t = token.transform;
@@ -104,6 +110,16 @@ public class DecorationTokensLevelReward : Component
         if (counter != null && counter.IsAlive) counter.UpdateTokens();
         if (SceneObject.Alive(token)) { TweenEngine.Kill(token.transform); SceneObject.Destroy(token); }
         if (flyingToken == token) flyingToken = null;
+    }
+
+    /// <summary>Onto the win screen: what the level pays shows beside its coins, and flies from there.</summary>
+    public void PlaceOn(RectTransform panel, Vector2 at)
+    {
+        var rt = GetComponent<RectTransform>()!;
+        transform.SetParent(panel.transform, false);
+        rt.anchorMin = rt.anchorMax = rt.pivot = new Vector2(0.5f, 0.5f);
+        rt.anchoredPosition = at;
+        transform.localScale = Vector3.One;
     }
 
     public void SetTokenSprite(string sprite)

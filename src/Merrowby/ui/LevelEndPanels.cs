@@ -13,6 +13,8 @@ public class LevelEndPanels : Component
 {
     public const int CanvasOrder = 60;
     private const float ArrowX = 300f;
+    // The won level's row: the coins, moved left when the decoration tokens sit at their right.
+    private const float RewardsY = -120f, CoinX = -80f, CoinsTextX = 85f, PetalsShift = 130f, PetalsX = 190f;
 
     private LevelManager level = null!;
     private Image dark = null!;
@@ -118,8 +120,8 @@ public class LevelEndPanels : Component
         haloBehindToken = Ui.Image("Halo", done.transform, new Vector2(0, 70), new Vector2(260, 260), new Color(1f, 0.95f, 0.6f, 0.8f), "glow").rectTransform;
         // The token sits in its halo, so the two read as one badge.
         finalToken = Ui.Image("Token", haloBehindToken.transform, Vector2.Zero, new Vector2(150, 150), new Color(0.55f, 0.8f, 0.95f), "star").rectTransform;
-        coinInMenuComplete = Ui.Image("Coin", done.transform, new Vector2(-80, -120), new Vector2(80, 80), coin, "circle").rectTransform;
-        numCoinsInCompletePanel = Ui.Label("Coins", done.transform, new Vector2(85, -120), new Vector2(230, 90), "", 64, ink, translate: false);
+        coinInMenuComplete = Ui.Image("Coin", done.transform, new Vector2(CoinX, RewardsY), new Vector2(80, 80), coin, "circle").rectTransform;
+        numCoinsInCompletePanel = Ui.Label("Coins", done.transform, new Vector2(CoinsTextX, RewardsY), new Vector2(230, 90), "", 64, ink, translate: false);
         numCoinsInCompletePanel.FitOnOneLine();
         tapText = Ui.Label("Tap", done.transform, new Vector2(0, -260), new Vector2(760, 60), "Core/Win/TapToContinue", 40, ink);
         tapText.FitOnOneLine();
@@ -267,8 +269,14 @@ public class LevelEndPanels : Component
         return line + ", " + name + (deal.numBoosters > 0 ? " x" + deal.numBoosters.ToString(inv) : "");
     }
 
-    public void ShowMenuComplete(int coins)
+    public void ShowMenuComplete(int coins, DecorationTokensLevelReward? petals = null)
     {
+        // The decoration tokens join the coins only while the level shows them (an activated event).
+        bool withPetals = petals != null && petals.IsAlive && petals.gameObject.activeSelf;
+        float shift = withPetals ? -PetalsShift : 0f;
+        coinInMenuComplete.anchoredPosition = new Vector2(CoinX + shift, RewardsY);
+        numCoinsInCompletePanel.rectTransform.anchoredPosition = new Vector2(CoinsTextX + shift, RewardsY);
+        if (withPetals) petals!.PlaceOn(MenuComplete, new Vector2(PetalsX, RewardsY));
         numCoinsInCompletePanel.text = coins.ToString(System.Globalization.CultureInfo.InvariantCulture);
         // The level paid them already; the bar counts them as they fly home.
         if (heldCoins == 0 && coins > 0 && UIPanelManager.manager is { } bar) { bar.HoldCoins(coins); heldCoins = coins; }

@@ -178,4 +178,34 @@ public class CafeHubTests
         Assert.Null(reward.flyingToken);
         GameStatics.Reset();
     }
+
+    [Theory]
+    [InlineData(true, true)]
+    [InlineData(true, false)]
+    [InlineData(false, false)]
+    public void The_win_screen_shows_the_levels_petals_beside_its_coins_and_sends_them_from_there(bool eventOn, bool activated)
+    {
+        using var w = new PanelWorld();
+        var op = new OnDecoration(activated) { AvailableTokens = 4 };
+        if (eventOn) LiveOpsLocator.liveOps.Add(op);
+        w.Ui.ShowStatusPanel();
+        var level = new SceneObject("Level").AddComponent<LevelManager>();
+        var panels = LevelEndPanels.Create(level);
+        var reward = DecorationTokensLevelReward.Build(w.Ui.transform);
+        w.Step(2);
+
+        panels.ShowMenuComplete(25, reward);
+        w.Step(2);
+        bool shows = eventOn && activated;
+        // On the win screen itself, with what the event pays for the level; not there at all with no activated event.
+        Assert.Equal(shows, reward.gameObject.activeInHierarchy && reward.transform.IsChildOf(panels.MenuComplete.transform));
+        if (shows) Assert.Equal(op.GetTokensPerLevel(AnnouncedDifficulty.NORMAL).ToString(), reward.availableTokensText!.text);
+        Assert.Equal("25", panels.numCoinsInCompletePanel.text);
+
+        EventsManager.FireOnLevelWonAnimationsStarted();
+        Assert.Equal(shows, reward.flyingToken != null);
+        // It sets off above the win screen, not under it.
+        if (shows) Assert.Same(panels.MenuComplete.GetComponent<Merrowby.Platform.Ui.Image>()!.canvas!.rootCanvas, reward.flyingToken!.GetComponent<Merrowby.Platform.Ui.Image>()!.canvas!.rootCanvas);
+        GameStatics.Reset();
+    }
 }
