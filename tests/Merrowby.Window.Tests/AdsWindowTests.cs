@@ -142,7 +142,20 @@ public class AdsWindowTests
 
     // Presses are held 120 ms so that a frame sees them. Each wait polls the log, the drag is tried again while no
     // out-of-moves line came, and each picture is taken once its panel's opening has had time to finish.
-    const string Script = """
+    /// <summary>The card to its end and Collect, tried until the video's end is logged, then the thanks pop-up's picture.</summary>
+    const string WatchToCollect = """
+        sleep 3.5
+        shot collect
+        for try in 1 2 3; do
+          click $KX $KY
+          waitlog "video was watched to its end" 25
+          grep -q "video was watched to its end" "$LOG" && break
+        done
+        sleep 1.5
+        shot thanks
+        """;
+
+    const string Script = $$"""
         DLL=$1; DIR=$2; PNG=$3; MOVES=$4; TX=$5; TY=$6; CX=$7; CY=$8; LX=$9; shift 9; LY=$1; FX=$2; FY=$3; GX=$4; GY=$5
         VX=$6; VY=$7; YX=$8; YY=$9; shift 9; KX=$1; KY=$2; PX=$3; PY=$4
         LOG="$DIR/Logs/merrowby.log"
@@ -180,15 +193,7 @@ public class AdsWindowTests
         sleep 2
         shot card
         # The card counts five seconds from its opening; Collect is tried until the video's end is logged.
-        sleep 3.5
-        shot collect
-        for try in 1 2 3; do
-          click $KX $KY
-          waitlog "video was watched to its end" 25
-          grep -q "video was watched to its end" "$LOG" && break
-        done
-        sleep 1.5
-        shot thanks
+        {{WatchToCollect}}
         click $PX $PY
         waitlog "continues with" 60
         sleep 2
@@ -372,7 +377,7 @@ public class AdsWindowTests
     }
 
     // The coins fly while the thanks pop-up closes; the second video is closed two seconds into its card.
-    const string CafeScript = """
+    const string CafeScript = $$"""
         DLL=$1; DIR=$2; PNG=$3; TX=$4; TY=$5; NX=$6; NY=$7; VX=$8; VY=$9; shift 9; YX=$1; YY=$2; KX=$3; KY=$4; XX=$5; XY=$6; PX=$7; PY=$8; OX=$9
         shift 9; OY=$1
         LOG="$DIR/Logs/merrowby.log"
@@ -395,15 +400,7 @@ public class AdsWindowTests
         waitlog "Consent: ads may be personalised" 50
         sleep 2
         shot card
-        sleep 3.5
-        shot collect
-        for try in 1 2 3; do
-          click $KX $KY
-          waitlog "video was watched to its end" 25
-          grep -q "video was watched to its end" "$LOG" && break
-        done
-        sleep 1.5
-        shot thanks
+        {{WatchToCollect}}
         click $PX $PY
         sleep 0.35
         shot flying
