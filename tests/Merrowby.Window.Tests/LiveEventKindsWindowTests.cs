@@ -236,15 +236,15 @@ public class LiveEventKindsWindowTests
         sleep 2.5
         click 753 590
         waitlog "Level 15 started" 300
-        sleep 4
+        sleep 3
         for r in 0 1 2 3 4 5 6 7; do
           for c in 0 1 2 3 4 5 6; do
             x=$((510 + 68 * c)); y=$((153 + 68 * r))
             drag $x $y $((x + 68)) $y
-            waitlog "out of moves" 6
+            waitlog "out of moves" 4
             grep -q "out of moves" "$LOG" && break 2
             drag $x $y $x $((y + 68))
-            waitlog "out of moves" 6
+            waitlog "out of moves" 4
             grep -q "out of moves" "$LOG" && break 2
           done
         done
