@@ -13,8 +13,7 @@ public class LiveEventKindsWindowTests
 {
     const int Level = 15;
 
-    // Shared by every scene: the title's Play, then the cafe once its start sequence has ended. Presses are held
-    // 120 ms so that a frame sees them.
+    // Shared by every scene: the title's Play. Presses are held 120 ms so that a frame sees them.
     const string Prologue = """
         DLL=$1; DIR=$2; PNG=$3; shift 3
         LOG="$DIR/Logs/merrowby.log"
@@ -24,6 +23,11 @@ public class LiveEventKindsWindowTests
         waitlog "Title screen ready" 400
         sleep 1.5
         click 1120 580
+
+        """;
+
+    // The cafe once its start sequence has ended.
+    const string Arrival = """
         waitlog "start sequence ended" 150
         sleep 2.5
 
@@ -35,7 +39,7 @@ public class LiveEventKindsWindowTests
         wait $G
         """;
 
-    static string Fixture(string dir, Action<JObject>? progress = null)
+    static string Fixture(string dir, Action<JObject>? progress = null, Action<JObject>? prefsToo = null)
     {
         var data = ScriptedWindow.CopyRestoredCafe(Path.Combine(dir, "data"));
         var file = Path.Combine(data, "ProgressInfo.pso");
@@ -53,6 +57,7 @@ public class LiveEventKindsWindowTests
             if (info.playerPrefPanelShown.Length > 0) ints[info.playerPrefPanelShown] = 1;
             ints[ConstantStrings.OptionalPanelKey(info.liveOpName)] = 1;
         }
+        prefsToo?.Invoke(prefs);
         File.WriteAllText(prefsFile, prefs.ToString());
         return data;
     }
@@ -64,15 +69,19 @@ public class LiveEventKindsWindowTests
         return null;
     }
 
-    static (string output, string log) Play(string dir, string data, string scene, string args = "")
+    static (string output, string log) Play(string dir, string data, string scene, string args = "", string beforeArrival = "")
     {
-        var (output, _, _, _) = ScriptedWindow.Run(ScriptedWindow.Tool("xvfb-run")!, dir, data, Prologue + scene + Epilogue, args);
+        var (output, _, _, _) = ScriptedWindow.Run(ScriptedWindow.Tool("xvfb-run")!, dir, data, Prologue + beforeArrival + Arrival + scene + Epilogue, args);
         var log = File.ReadAllText(Path.Combine(data, "Logs", "merrowby.log"));
         Assert.False(log.Contains("[Error]") || log.Contains("Exception"), log);
         return (output, log);
     }
 
     static JObject Saved(string data) => JObject.Parse(File.ReadAllText(Path.Combine(data, "ProgressInfo.pso")));
+
+    static JObject SavedPrefs(string data) => JObject.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+
+    static JObject Record(string name) => JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "Resources", "LiveOps", name + ".LiveOpInfo.json")));
 
     static int QuitCoins(string output)
     {
@@ -213,6 +222,223 @@ public class LiveEventKindsWindowTests
         // Back in the cafe: the level's teal backdrop beside the board has gone.
         static bool Teal((int r, int g, int b) p) => p.b > p.r + 60 && p.g > p.r + 40;
         Assert.True(Count(back, (1180, 400), 40, Teal) < 1000, at + "the cafe did not come back after the win");
+        Clean(dir);
+    }
+
+    static bool Blue((int r, int g, int b) p) => p.b > p.r + 60 && p.b > p.g + 20;
+
+    // The cafe's Play and the level panel's Play; the board is random, so swaps are tried row by row until one is
+    // legal and spends the only move. Close on the out-of-moves card, Give up, the retry panel's cross, then the
+    // flame button and Reactivate.
+    const string StreakScene = """
+        drag() { xdotool mousemove $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.12; xdotool mousemove $(( ($1 + $3) / 2 )) $(( ($2 + $4) / 2 )); sleep 0.08; xdotool mousemove $3 $4; sleep 0.12; xdotool mouseup 1; }
+        click 640 663
+        sleep 2.5
+        click 753 590
+        waitlog "Level 15 started" 300
+        sleep 3
+        for r in 0 1 2 3 4 5 6 7; do
+          for c in 0 1 2 3 4 5 6; do
+            x=$((510 + 68 * c)); y=$((153 + 68 * r))
+            drag $x $y $((x + 68)) $y
+            waitlog "out of moves" 4
+            grep -q "out of moves" "$LOG" && break 2
+            drag $x $y $x $((y + 68))
+            waitlog "out of moves" 4
+            grep -q "out of moves" "$LOG" && break 2
+          done
+        done
+        sleep 2.5
+        click 853 138
+        sleep 2
+        click 520 472
+        sleep 3
+        click 943 90
+        waitlog "start sequence ended" 50
+        sleep 2
+        click 73 230
+        sleep 2.5
+        import -window root "$DIR/off.png"
+        click 640 558
+        sleep 2.5
+        import -window root "$DIR/on.png"
+        click 986 127
+        sleep 2
+        """;
+
+    [SkippableFact]
+    public void A_level_lost_on_a_streak_switches_it_off_and_coins_switch_it_on_again()
+    {
+        var skip = Skipped();
+        Skip.If(skip != null, skip);
+        var dir = Path.Combine(Path.GetTempPath(), "merrowby-kinds-streak-" + Guid.NewGuid().ToString("N"));
+        var streak = Record("BoosterOpenBarStreak");
+        string stateKey = (string)streak["playerPrefStreakState"]!, lossKey = (string)streak["playerPrefLostLevelDate"]!, boughtKey = (string)streak["playerPrefBoughtStreak"]!;
+        // On a streak of 1, with the first free continue already taken so the out-of-moves card has its Close.
+        var data = Fixture(dir, p => p["receivedFirstTimeContinue"] = 1, prefs =>
+        {
+            prefs["int"]![stateKey] = 1;
+            prefs["int"]![ConstantStrings.PlayerPrefs_ReceivedFirstTimeContinue] = 1;
+        });
+        var (output, log) = Play(dir, data, StreakScene, "--moves-left 1");
+        string at = output + log;
+        Assert.Contains($"Level {Level} out of moves", log);
+
+        var prefsSaved = SavedPrefs(data);
+        Assert.Equal(0, (int)prefsSaved["int"]![stateKey]!);
+        Assert.Equal(1, (int)prefsSaved["int"]![boughtKey]!);
+        // Paid for, the loss is forgotten: no wait is left to run.
+        Assert.Equal("", (string?)prefsSaved["string"]![lossKey] ?? "");
+        int coins = 2000 - (int)streak["coinsToActive"]!;
+        Assert.Equal(coins, (int)Saved(data)["coins"]!);
+        Assert.Equal(coins, QuitCoins(output));
+
+        // Switched off, the panel's jars are grey with the green Reactivate; on again, the first jar is in colour.
+        var off = ScriptedWindow.Shot(data, "off.png");
+        var on = ScriptedWindow.Shot(data, "on.png");
+        Assert.True(Count(off, (640, 558), 30, Green) > 800, at + "no Reactivate on the panel after the loss");
+        Assert.True(Count(off, (466, 345), 35, Blue) < 100, at + "the first jar is in colour while the streak is off");
+        Assert.True(Count(on, (466, 345), 35, Blue) > 1000, at + "the first jar stayed grey after paying");
+        Clean(dir);
+    }
+
+    // The flower button, the blossom trees' button, then Accept in the preview.
+    const string DecorationScene = """
+        click 193 377
+        sleep 2.5
+        click 640 395
+        sleep 3
+        import -window root "$DIR/preview.png"
+        click 920 570
+        sleep 4
+        import -window root "$DIR/placed.png"
+        """;
+
+    [SkippableFact]
+    public void A_decoration_bought_with_petals_is_placed_and_saved_with_the_petals_spent()
+    {
+        var skip = Skipped();
+        Skip.If(skip != null, skip);
+        var dir = Path.Combine(Path.GetTempPath(), "merrowby-kinds-deco-" + Guid.NewGuid().ToString("N"));
+        const int petals = 100;
+        var data = Fixture(dir, p => p["availableDecorationTokens"] = petals);
+        var (output, log) = Play(dir, data, DecorationScene);
+        string at = output + log;
+
+        // The third button of the row is the third decoration of the record.
+        var trees = Record("SpringDecoration")["decorationInfo"]!["decorations"]![2]!;
+        Assert.Contains($"'{(string)trees["analyticsName"]!}' acquired in SpringDecoration", log);
+        var saved = Saved(data);
+        var acquired = (JArray)saved["acquiredDecorations"]!;
+        Assert.Single(acquired);
+        Assert.Contains("SpringDecoration", acquired[0]!["value"]!.Select(v => (string)v!));
+        Assert.Equal(petals - (int)trees["tokensNeeded"]!, (int)saved["availableDecorationTokens"]!);
+        Assert.Equal(2000, (int)saved["coins"]!);
+
+        // The preview's green Accept, then the pink blossom trees standing in the cafe without the preview box.
+        static bool Pink((int r, int g, int b) p) => p.r > 220 && p.g < p.r - 40 && p.b > p.g + 10;
+        Assert.True(Count(ScriptedWindow.Shot(data, "preview.png"), (920, 570), 30, Green) > 800, at + "no preview with its Accept");
+        var placed = ScriptedWindow.Shot(data, "placed.png");
+        Assert.True(Count(placed, (625, 290), 80, Pink) > 1500, at + "no blossom trees in the cafe after Accept");
+        Assert.True(Count(placed, (920, 570), 30, Green) < 100, at + "the preview stayed after Accept");
+        Clean(dir);
+    }
+
+    // The flag button, step 1's Free, the thanks pop-up's Claim, then the ladder opened again.
+    const string RoadmapScene = """
+        click 193 230
+        sleep 2.5
+        import -window root "$DIR/ladder.png"
+        click 387 460
+        sleep 3
+        click 640 572
+        sleep 3.5
+        click 193 230
+        sleep 2.5
+        import -window root "$DIR/again.png"
+        """;
+
+    [SkippableFact]
+    public void The_roadmap_s_free_first_step_is_granted_saved_and_shown_collected()
+    {
+        var skip = Skipped();
+        Skip.If(skip != null, skip);
+        var dir = Path.Combine(Path.GetTempPath(), "merrowby-kinds-roadmap-" + Guid.NewGuid().ToString("N"));
+        var data = Fixture(dir);
+        var (output, log) = Play(dir, data, RoadmapScene);
+        string at = output + log;
+
+        var roadmap = Record("Roadmap");
+        var step1 = roadmap["deals"]!.First(d => (int)d["offerType"]! == 1)["deal"]!;
+        int coins = 2000 + (int)step1["coins"]!;
+        Assert.Equal(1, (int)SavedPrefs(data)["int"]![(string)roadmap["playerPrefRoadmapState"]!]!);
+        Assert.Equal(coins, (int)Saved(data)["coins"]!);
+        Assert.Equal(coins, QuitCoins(output));
+
+        // A button is a wide green pill across its step; step 1's Collected tick is a small green disc.
+        static int Span(byte[] rgba, int from) => Enumerable.Range(from, 130).Count(x => Green(At(rgba, x, 460)));
+        var ladder = ScriptedWindow.Shot(data, "ladder.png");
+        var again = ScriptedWindow.Shot(data, "again.png");
+        Assert.True(Span(ladder, 322) > 80 && Span(ladder, 490) < 40, at + "step 1 is not the only active step at first");
+        Assert.True(Span(again, 322) < 50, at + "step 1 still offers its Free after the claim");
+        Assert.True(Span(again, 490) > 50, at + "step 2 did not become active after step 1");
+        Clean(dir);
+    }
+
+    // The welcome-back gift of a player away for days comes first and is claimed.
+    const string ComebackClaimed = """
+        sleep 4
+        click 640 597
+
+        """;
+
+    // The weekend offer's price tag (lower left of the right column).
+    const string WeekendScene = """
+        click 1085 517
+        sleep 2.5
+        import -window root "$DIR/weekend.png"
+        """;
+
+    [SkippableFact]
+    public void A_new_saturday_offers_the_next_weekend_pack_and_stores_it()
+    {
+        var skip = Skipped();
+        Skip.If(skip != null, skip);
+        var dir = Path.Combine(Path.GetTempPath(), "merrowby-kinds-weekend-" + Guid.NewGuid().ToString("N"));
+        var now = DateTime.Now;
+        int days = ((int)DayOfWeek.Saturday - (int)now.DayOfWeek + 7) % 7;
+        var saturday = now.Date.AddDays(days == 0 ? 7 : days).AddHours(12);
+        Directory.CreateDirectory(dir);
+        var clock = Path.Combine(dir, "clock");
+        File.WriteAllText(clock, ((long)(saturday - now).TotalSeconds).ToString(System.Globalization.CultureInfo.InvariantCulture));
+
+        var weekend = Record("WeekendOffer");
+        string indexKey = (string)weekend["playerPrefLastPackOffered"]!, dateKey = (string)weekend["playerPrefDateTimeOfLastPackOffer"]!;
+        var packs = weekend["deals"]!.Where(d => (int)d["offerType"]! == 0).Select(d => d["deal"]!).ToArray();
+        // Pack 0 was offered two weekends ago.
+        var data = Fixture(dir, prefsToo: prefs =>
+        {
+            prefs["int"]![indexKey] = 0;
+            prefs["string"]![dateKey] = DatesManager.GetStringFromDateTime(saturday.AddDays(-14));
+        });
+        // Two calendar days away or more bring the welcome-back gift over the cafe.
+        bool comeback = (saturday.Date - now.Date).TotalDays >= 2;
+        var (output, log) = Play(dir, data, WeekendScene, $"--clock-offset-file \"{clock}\"", comeback ? ComebackClaimed : "");
+        string at = output + log;
+
+        var prefsSaved = SavedPrefs(data);
+        int expected = 1 % packs.Length;
+        Assert.Equal(expected, (int)prefsSaved["int"]![indexKey]!);
+        Assert.True(DatesManager.TryReadStoredDate((string?)prefsSaved["string"]![dateKey], out var written), at);
+        Assert.Equal(saturday.Date, written.Date);
+
+        // The card's pack: a bomb is drawn first among its boosters when it has one, a black disc.
+        var pack = packs[expected];
+        var card = ScriptedWindow.Shot(data, "weekend.png");
+        static bool Dark((int r, int g, int b) p) => p.r + p.g + p.b < 150;
+        Assert.True(Count(card, (640, 570), 30, Green) > 800, at + "no weekend card with its Buy");
+        int dark = Count(card, (580, 472), 16, Dark);
+        Assert.True((int)pack["nBombs"]! > 0 ? dark > 150 : dark < 40, at + $"the card does not show pack {expected} ({dark} dark pixels where its first booster is)");
         Clean(dir);
     }
 }
