@@ -80,17 +80,25 @@ public class AdsWindowTests
         return (yes, at, close);
     }
 
-    static Targets FindTargets()
+    /// <summary>Boots the headless twin with the house ads, taps the title's Play and waits out the cafe's sequence;
+    /// gives back where the title's Play was.</summary>
+    static (int x, int y) BootToCafe(StartupWorld w)
     {
-        var dir = Path.Combine(Path.GetTempPath(), "merrowby-ads-targets-" + Guid.NewGuid().ToString("N"));
-        FirstContinueTaken(dir);
-        using var w = new StartupWorld(dataDir: dir);
         LocalAds(w);
         w.Boot();
         Assert.True(w.StepUntil(() => w.Cafe?.canPlay == true), "the title screen never became playable");
         var title = Ui(w.FindButton("PlayButton"));
         w.Tap(w.FindButton("PlayButton"));
         Assert.True(w.StepUntil(() => w.Cafe!.sequenceEnded), "the cafe's sequence never ended");
+        return title;
+    }
+
+    static Targets FindTargets()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "merrowby-ads-targets-" + Guid.NewGuid().ToString("N"));
+        FirstContinueTaken(dir);
+        using var w = new StartupWorld(dataDir: dir);
+        var title = BootToCafe(w);
         w.Step(60);
         var cafe = Ui(w.FindButton("CafePlayButton"));
         w.Tap(w.FindButton("CafePlayButton"));
@@ -335,12 +343,7 @@ public class AdsWindowTests
     {
         var dir = CafeFixture(Path.Combine(Path.GetTempPath(), "merrowby-ads-cafe-targets-" + Guid.NewGuid().ToString("N")));
         using var w = new StartupWorld(dataDir: dir);
-        LocalAds(w);
-        w.Boot();
-        Assert.True(w.StepUntil(() => w.Cafe?.canPlay == true), "the title screen never became playable");
-        var title = Ui(w.FindButton("PlayButton"));
-        w.Tap(w.FindButton("PlayButton"));
-        Assert.True(w.StepUntil(() => w.Cafe!.sequenceEnded), "the cafe's sequence never ended");
+        var title = BootToCafe(w);
         var list = SceneObject.FindObjectOfType<UITasksManager>()!;
         var hud = SceneObject.FindObjectOfType<UIManager>()!;
         Assert.True(w.StepUntil(() => hud.buttonsShown && !TweenEngine.IsTweening(list.taskListButton!.GetComponent<RectTransform>()!), 600), "the HUD never came in");
