@@ -78,6 +78,7 @@ internal static class GameStatics
         BoostersManager.selected.Clear();
         LiveOpsLocator.UseSwitches(false, null);
         AdsManager.ResetStatics();
+        ConnectedSignInServices.Shared.Initialize();
         typeof(Merrowby.GameBoot).GetProperty(nameof(Merrowby.GameBoot.Options))!.SetValue(null, new Merrowby.GameBootOptions());
         foreach (var (f, v) in startValues) f.SetValue(null, v);
     }

@@ -256,7 +256,7 @@ public partial class UIManager
     /// <summary>Only the friends provider brings the received lives, so only its sign-out hides the heart.</summary>
     public void DisableReceivedLivesAlertOnSocialLogout(ISocialSignInInfo provider)
     {
-        if (provider.ProviderName == ConnectedSignInServices.Facebook) DisableReceivedLivesAlert();
+        if (provider.GetSocialLoginService() == SocialSignInService.Facebook) DisableReceivedLivesAlert();
     }
 
     /// <summary>

@@ -16,6 +16,7 @@ public static class StaticServices
         Content.Reset();
         BoostersManager.selected.Clear();
         PruneDeadHandlers(typeof(EventsManager));
+        PruneDeadHandlers(typeof(SocialEventsManager));
     }
 
     /// <summary>Removes from a static hub every handler whose component has been destroyed.</summary>

@@ -20,6 +20,8 @@ public static partial class GameServices
         UseLocalAds();
         UseLocalAnalytics();
         UseLocalRelations();
+        UseLocalBackend();
+        UseLocalSignIn();
     }
 
     static partial void UseLocalAds();
@@ -31,6 +33,7 @@ public static partial class GameServices
     {
         Ads = null; Consent = null; Analytics = null; Attribution = null;
         Notifications = null; Review = null; Urls = null;
+        Backend = null; Tree = null; Facebook = null; PlayGames = null; Apple = null; Store = null;
         ServiceSettings.Current = new();
     }
 }

@@ -1,11 +1,23 @@
-using Merrowby.Platform.Host;
-
-/// <summary>Which sign-in providers are connected.</summary>
+/// <summary>
+/// The services whose connection was announced in this run. One shared instance (<see cref="Shared"/>) is referenced
+/// by every component that asks; it lives in memory only and is emptied at every start.
+/// </summary>
 public class ConnectedSignInServices
 {
-    public readonly HashSet<string> connected = new();
-    public const string Facebook = "Facebook";
+    /// <summary>The one instance the game's components share.</summary>
+    public static readonly ConnectedSignInServices Shared = new();
 
-    public bool IsAllServicesDisconnected() => connected.Count == 0;
-    public bool IsFacebookConnected() => connected.Contains(Facebook);
+    public HashSet<SocialSignInService> connectedServices = new();
+
+    public void Initialize() => connectedServices = new HashSet<SocialSignInService>();
+
+    public void AddConnectedService(SocialSignInService service) => connectedServices.Add(service);
+    public void RemoveConnectedService(SocialSignInService service) => connectedServices.Remove(service);
+
+    public bool IsAnyServiceConnected() => connectedServices.Count > 0;
+    public bool IsAllServicesDisconnected() => !IsAnyServiceConnected();
+    public bool IsServiceConnected(SocialSignInService service) => connectedServices.Contains(service);
+    public bool IsFacebookConnected() => IsServiceConnected(SocialSignInService.Facebook);
+    public bool IsAppleConnected() => IsServiceConnected(SocialSignInService.Apple);
+    public bool IsGoogleConnected() => IsServiceConnected(SocialSignInService.Google);
 }

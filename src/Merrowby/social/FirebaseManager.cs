@@ -1,8 +1,8 @@
 using Merrowby.Platform.Host;
+using Merrowby.Platform.Services;
 
 /// <summary>
-/// The backend manager. Until accounts exist nobody is signed in: there is no cloud copy, no conflict and
-/// uploads do nothing.
+/// The backend account and the cloud copy of the progress.
 /// </summary>
 public class FirebaseManager : Component
 {
@@ -13,8 +13,12 @@ public class FirebaseManager : Component
     public bool PendingCheckIfThereIsConflict;
     public bool NeedToSolveConflict;
     public bool NeedToReload;
-    /// <summary>The JSON text of the signed-in user's cloud copy, as last read; none without one.</summary>
+    /// <summary>The JSON text of the signed-in account's cloud copy, as last read; none without one.</summary>
     public string? ProgressInCloudJSON;
+    /// <summary>The signed-in backend account, or none.</summary>
+    public BackendAccount? user;
+    /// <summary>The pending conflict is between two accounts' progress (this device's was saved under another).</summary>
+    public bool ConflictAccountsDiffer;
 
     public override void Awake()
     {
@@ -34,15 +38,28 @@ public class FirebaseManager : Component
         CheckedCloudProgress = true;
     }
 
+    public string? GetUserID() => user?.UserId;
+
     public bool PlayerHasProgressInCloud() => !string.IsNullOrEmpty(ProgressInCloudJSON);
 
     public virtual bool ShouldLoadCloudProgress(SaveProgressData localProgressData) => false;
 
     public virtual void UploadProgress() { }
 
-    /// <summary>With a signed-in user and a cloud copy, compares the two by date; nobody signs in yet.</summary>
+    /// <summary>With a signed-in account and a cloud copy, compares the two.</summary>
     public virtual void ActDependingOnDate() { }
 
-    /// <summary>Applies the cloud conflict rule when a check is pending and the cloud copy was read.</summary>
+    /// <summary>Applies the cloud rule when a comparison is owed and the cloud copy was read.</summary>
     public virtual void CheckConnectionsErrorsAndSolveConflicts() { }
+
+    public virtual bool IsConnectedToSignInService(SocialSignInService service) => false;
+
+    /// <summary>The conflict panel's "keep this device's": backs up the cloud copy, uploads the local one, clears the conflict.</summary>
+    public virtual void KeepLocalAfterConflict() { NeedToSolveConflict = false; }
+
+    /// <summary>Keeps the cloud document already read in the data folder before a restart takes it; false when none could be kept.</summary>
+    public virtual bool SaveCloudChoice() => false;
+
+    /// <summary>The player's answer to the switch question (the provider's account belongs to another save).</summary>
+    public virtual void AnswerAccountSwitch(bool doSwitch) { }
 }

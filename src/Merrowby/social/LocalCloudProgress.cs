@@ -1,6 +1,6 @@
 using Merrowby.Platform.Host;
 
-/// <summary>The cloud-progress panel: after the player takes the cloud copy, the game reloads itself.</summary>
+/// <summary>The conflict and reload panels; taking the cloud copy restarts the game.</summary>
 public class LocalCloudProgress : Component
 {
     public void RestartGame() => ScenesTransitionManager.ReloadGame();

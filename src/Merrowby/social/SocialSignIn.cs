@@ -1,18 +1,12 @@
 using Merrowby.Platform.Host;
 
-/// <summary>A sign-in provider's information, passed with sign-in and sign-out.</summary>
-public interface ISocialSignInInfo
-{
-    string ProviderName { get; }
-}
-
-/// <summary>The sign-in providers. None exists on the desktop yet, so initialisation completes at once.</summary>
+/// <summary>The provider hub: owns the three providers, the login panel and the automatic reconnection.</summary>
 public class SocialSignIn : Component
 {
     public static SocialSignIn? instance;
 
-    public ConnectedSignInServices? connectedServices;
-    bool initialized;
+    public ISocialSignIn? facebookSignIn, appleSignIn, googleSignIn;
+    public ConnectedSignInServices connectedServices = ConnectedSignInServices.Shared;
 
     public override void Awake()
     {
@@ -26,9 +20,8 @@ public class SocialSignIn : Component
 
     public virtual void Initialize()
     {
-        connectedServices = new ConnectedSignInServices();
-        initialized = true;
+        connectedServices.Initialize();
     }
 
-    public virtual bool IsInitialized() => initialized;
+    public virtual bool IsInitialized() => true;
 }

@@ -13,7 +13,7 @@ public partial class UIPanelManager
     public TextLabel? lifeCoins, lifesPanelCount;
     public Transform? buyLifesButtonTopButtonsTransform, buyLifesButtonNoTopButtonsTransform;
     /// <summary>The sign-in services the player is connected to; none offline.</summary>
-    public ConnectedSignInServices connectedServices = new();
+    public ConnectedSignInServices connectedServices = ConnectedSignInServices.Shared;
 
     // The tip jar.
     public SceneObject? emptyJar, mediumJar, fullJar, cannotBuy, canBuyMiddle, canBuy, tipsProgressBar;

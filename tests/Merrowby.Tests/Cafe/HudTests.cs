@@ -194,7 +194,7 @@ public class HudTests
         Assert.True(pm.unseenLifeRequests && Hud.unseenTasks.activeSelf && Hud.receivedLivesAlert!.activeSelf);
 
         list.connectedServices = new ConnectedSignInServices();
-        list.connectedServices.connected.Add(ConnectedSignInServices.Facebook);
+        list.connectedServices.AddConnectedService(SocialSignInService.Facebook);
         list.OpenTaskList(true);
         var tab = list.ShownTab;
         Assert.False(list.FriendsTabAvailable);
@@ -237,13 +237,18 @@ public class HudTests
         Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
     }
 
-    sealed class Provider(string name) : ISocialSignInInfo { public string ProviderName => name; }
+    sealed class Provider(SocialSignInService service) : ISocialSignInInfo
+    {
+        public SocialSignInService GetSocialLoginService() => service;
+        public string? GetUserID() => null;
+        public Merrowby.Platform.Services.BackendCredential? GetCredential() => null;
+    }
 
     [Theory]
-    [InlineData(ConnectedSignInServices.Facebook, false)]
-    [InlineData("Google", true)]
-    [InlineData("Apple", true)]
-    public void Only_the_friends_provider_signing_out_hides_the_received_lives_heart(string provider, bool stays)
+    [InlineData(SocialSignInService.Facebook, false)]
+    [InlineData(SocialSignInService.Google, true)]
+    [InlineData(SocialSignInService.Apple, true)]
+    public void Only_the_friends_provider_signing_out_hides_the_received_lives_heart(SocialSignInService provider, bool stays)
     {
         using var w = Cafe();
         Hud.EnableReceivedLivesAlert();

@@ -70,7 +70,7 @@ public class SmallPanelsTests
             AdsManager.instance = null;
             new SceneObject("Ads").AddComponent<LifeAds>();
         }
-        if (friends) Ui.connectedServices.connected.Add(ConnectedSignInServices.Facebook);
+        if (friends) Ui.connectedServices.AddConnectedService(SocialSignInService.Facebook);
         w.Step();
         // Through the heart pill, as the player opens it.
         w.Tap(w.FindButton("Lives"));
