@@ -20,8 +20,8 @@ public partial class UIPanelManager
     public void ProcessBackButton()
     {
         if (LoadingImageShown || thanksForPurchaseAnimationsInProcess || IsDiskFullPanelShown) return;
-        // A video card or the consent question covers everything: the key is theirs.
-        if (AdVideoCard.TakeBackKey()) return;
+        // A video card, the consent question or the sign-in sheet covers everything: the key is theirs.
+        if (AdVideoCard.TakeBackKey() || ProfilePickerSheet.TakeBackKey()) return;
         EventSystem.SetSelectedGameObject(null);
         var lm = LevelManager.Instance;
         if (lm != null && lm.IsAlive) BackInLevel(lm);
