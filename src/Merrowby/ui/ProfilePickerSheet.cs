@@ -213,8 +213,8 @@ public sealed class ProfilePickerSheet : IProfilePicker
             name.raycastTarget = false;
             name.richText = false;
             name.alignment = TextAlignment.Left;
-            name.enableWordWrapping = false;
-            name.overflowMode = TextOverflow.Ellipsis;
+            // Up to 24 wide letters: shrunk onto the row rather than cut.
+            name.FitOnOneLine(20f);
         }
     }
 
@@ -225,7 +225,7 @@ public sealed class ProfilePickerSheet : IProfilePicker
         var box = Ui.Image("NameField", parent, new Vector2(0, 90), new Vector2(820, 120), Field, "rounded");
         var text = Ui.Label("Text", box.transform, Vector2.Zero, new Vector2(780, 90), "", 52, PanelArt.Ink, translate: false);
         text.alignment = TextAlignment.Left;
-        text.enableWordWrapping = false;
+        text.FitOnOneLine(20f);
         text.raycastTarget = false;
         var hint = Ui.Label("Placeholder", box.transform, Vector2.Zero, new Vector2(780, 90), "Social/ProfileSheetNamePlaceholder", 48, new Color(0.6f, 0.56f, 0.52f));
         hint.alignment = TextAlignment.Left;
