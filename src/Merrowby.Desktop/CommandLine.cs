@@ -8,6 +8,7 @@ public sealed class CommandLine
     public bool Help;
     public bool Version;
     public string? DataDir;
+    public string? BackendDir;
     public bool Headless;
     public int? Frames;
     public string? Screenshot;
@@ -27,6 +28,7 @@ public sealed class CommandLine
   --help              show this help and exit
   --version           print the version and exit
   --data-dir DIR      keep saves, preferences and logs in DIR
+  --backend-dir DIR   keep the local accounts, cloud copies and profiles in DIR (share it between data folders)
   --headless          run without a window or audio, at fixed 1/60 s frames
   --frames N          stop after N frames through the normal quit path
   --screenshot FILE   write a PNG of the last frame before stopping (window only)
@@ -73,6 +75,10 @@ public sealed class CommandLine
                 case "--data-dir":
                     c.DataDir = Next();
                     if (string.IsNullOrWhiteSpace(c.DataDir)) { error = "--data-dir needs a folder"; return null; }
+                    break;
+                case "--backend-dir":
+                    c.BackendDir = Next();
+                    if (string.IsNullOrWhiteSpace(c.BackendDir)) { error = "--backend-dir needs a folder"; return null; }
                     break;
                 case "--screenshot":
                     c.Screenshot = Next();

@@ -46,6 +46,7 @@ internal static class Launcher
             PlatformSetup.Configure(engine, cl, texts);
             // The desktop has no outside store: purchases complete at once on the machine and keep a receipt.
             PurchaseManager.store = new Merrowby.Platform.Services.LocalStore();
+            if (cl.BackendDir != null) GameServices.Store = new Merrowby.Platform.Services.StoreFolder(cl.BackendDir);
             GameServices.UseLocalDefaults();
             GameBoot.Start(engine, new GameBootOptions { TestLevel = cl.Level, Headless = cl.Headless, Language = cl.Language, Stories = !cl.NoStories, Dev = cl.Dev, LiveEvents = cl.LiveEvents, Moves = cl.MovesLeft, GoalsMet = cl.GoalsMet });
 

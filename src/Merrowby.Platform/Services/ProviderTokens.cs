@@ -41,9 +41,13 @@ public sealed class ProviderTokens
     }
 
     /// <summary>The provider's user id and nonce hash when the token is ours, of that provider and not expired.</summary>
-    public bool Verify(Secret token, string providerId, out string uid, out string nonceHash)
+    public bool Verify(Secret token, string providerId, out string uid, out string nonceHash) =>
+        Verify(token, providerId, out uid, out nonceHash, out _);
+
+    /// <summary>As above, with the moment the token stops being accepted.</summary>
+    public bool Verify(Secret token, string providerId, out string uid, out string nonceHash, out DateTime expiresUtc)
     {
-        uid = ""; nonceHash = "";
+        uid = ""; nonceHash = ""; expiresUtc = default;
         string t = token.Reveal();
         int dot = t.IndexOf('.');
         if (dot <= 0 || dot == t.Length - 1) return false;
@@ -54,10 +58,11 @@ public sealed class ProviderTokens
         Body? body;
         try { body = JsonConvert.DeserializeObject<Body>(Encoding.UTF8.GetString(payload)); }
         catch (JsonException) { return false; }
-        if (body == null || body.Provider != providerId || body.Uid.Length == 0) return false;
+        if (body == null || body.Provider != providerId || string.IsNullOrEmpty(body.Uid)) return false;
         if (new DateTimeOffset(Clock.UtcNow).ToUnixTimeSeconds() >= body.ExpiresUnix) return false;
         uid = body.Uid;
-        nonceHash = body.NonceHash;
+        nonceHash = body.NonceHash ?? "";
+        expiresUtc = DateTimeOffset.FromUnixTimeSeconds(body.ExpiresUnix).UtcDateTime;
         return true;
     }
 
@@ -78,8 +83,9 @@ public sealed class ProviderTokens
                 Log.Error("Store: the signing key was unreadable; a new one is made (earlier tokens stop working)");
             }
             var fresh = RandomNumberGenerator.GetBytes(32);
-            Directory.CreateDirectory(Path.GetDirectoryName(path)!);
-            File.WriteAllText(path, Convert.ToBase64String(fresh));
+            // Written whole: a key cut short by a crash would silently void every token issued with it.
+            if (!store.WriteUnlocked(path, KeyFile, Convert.ToBase64String(fresh)).Ok)
+                throw new IOException("The signing key could not be written");
             return key = fresh;
         }
     }

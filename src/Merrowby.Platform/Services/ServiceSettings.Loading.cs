@@ -23,11 +23,16 @@ public sealed partial class ServiceSettings
         ("storePageAddress", "MERROWBY_STORE_PAGE_ADDRESS"),
         ("supportRecipient", "MERROWBY_SUPPORT_RECIPIENT"),
         ("downloadRewardAddress", "MERROWBY_DOWNLOAD_REWARD_ADDRESS"),
+        ("backendDir", "MERROWBY_BACKEND_DIR"),
+        ("facebookInitFails", "MERROWBY_FACEBOOK_INIT_FAILS"),
+        ("facebookAppId", "MERROWBY_FACEBOOK_APP_ID"),
+        ("googleClientId", "MERROWBY_GOOGLE_CLIENT_ID"),
+        ("backendApiKey", "MERROWBY_BACKEND_API_KEY"),
     };
     const string PlacementsKey = "adPlacements";
 
     // Prefixes of this file's variables: another MERROWBY_ variable (a test switch) is none of its business.
-    static readonly string[] ownPrefixes = { "MERROWBY_AD_", "MERROWBY_ATTRIBUTION_", "MERROWBY_STORE_", "MERROWBY_SUPPORT_", "MERROWBY_DOWNLOAD_" };
+    static readonly string[] ownPrefixes = { "MERROWBY_AD_", "MERROWBY_ATTRIBUTION_", "MERROWBY_STORE_", "MERROWBY_SUPPORT_", "MERROWBY_DOWNLOAD_", "MERROWBY_BACKEND_", "MERROWBY_FACEBOOK_", "MERROWBY_GOOGLE_" };
 
     /// <summary>
     /// Reads the settings file of the data folder and the environment (<paramref name="environment"/> in tests,
@@ -48,6 +53,7 @@ public sealed partial class ServiceSettings
         s.StorePageAddress = Checked(values, "storePageAddress", IsWebAddress, "is not an https or http address").Reveal();
         s.DownloadRewardAddress = Checked(values, "downloadRewardAddress", IsWebAddress, "is not an https or http address").Reveal();
         s.SupportRecipient = Checked(values, "supportRecipient", IsPlainAddress, "is not a plain mail address; the support mail stays off").Reveal();
+        LoadAccounts(s, values);
         foreach (var (kind, name) in placements)
         {
             if (IsPlacementName(name)) s.AdPlacements[kind] = name;
@@ -95,6 +101,7 @@ public sealed partial class ServiceSettings
                 continue;
             }
             if (p.Value.Type == JTokenType.String) values[p.Name] = ((string)p.Value!).Trim();
+            else if (p.Value.Type == JTokenType.Boolean) values[p.Name] = (bool)p.Value ? "true" : "false";
             else if (p.Value.Type != JTokenType.Null) Log.Error($"Settings: \"{p.Name}\" in \"{SettingsFile}\" is not a text; ignored");
         }
     }

@@ -12,7 +12,12 @@ public sealed class StoreFolder
 {
     public const string DefaultFolderName = "backend";
     const string LockName = ".lock";
+    const string Damaged = "damaged";
     static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false);
+    static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
+
+    /// <summary>The tree holds several accounts' copies of up to 1 MB each; nothing the store keeps comes near this.</summary>
+    public const long MaxFileBytes = SafeFile.MaxReadBytes * 4;
 
     public string Root { get; }
 
@@ -24,9 +29,10 @@ public sealed class StoreFolder
     /// <summary>The default: "backend/" in the data folder.</summary>
     public static StoreFolder InDataFolder() => new(Path.Combine(DataFolder.Path, DefaultFolderName));
 
-    /// <summary>The store folder a setting names, or the default when it names none.</summary>
+    /// <summary>The store folder a setting names (a relative one inside the data folder), or the default when it names none.</summary>
     public static StoreFolder FromSetting(string setting) =>
-        string.IsNullOrWhiteSpace(setting) ? InDataFolder() : new StoreFolder(setting);
+        string.IsNullOrWhiteSpace(setting) ? InDataFolder()
+        : new StoreFolder(Path.IsPathRooted(setting) ? setting : Path.Combine(DataFolder.Path, setting));
 
     /// <summary>The full path of a file of the store. Names are the code's own ("accounts.json", "social/profiles.json").</summary>
     public string PathOf(string name)
@@ -47,33 +53,13 @@ public sealed class StoreFolder
         catch (Exception e) when (DataFiles.IsFileException(e)) { return (0, -1); }
     }
 
-    /// <summary>The file's text; NotFound when it is not there. Falls back to the last good copy when the file is damaged.</summary>
-    public FileResult ReadText(string name, out string text)
-    {
-        text = "";
-        string full = PathOf(name);
-        foreach (var candidate in new[] { full, full + ".bak" })
-        {
-            try
-            {
-                if (!File.Exists(candidate)) continue;
-                var info = new FileInfo(candidate);
-                if (info.Length > SafeFile.MaxReadBytes * 4)
-                {
-                    Log.Error($"Store: \"{name}\" is larger than any store file; not read");
-                    continue;
-                }
-                text = File.ReadAllText(candidate, utf8);
-                if (candidate != full) Log.Warning($"Store: \"{name}\" could not be read; its last good copy is used");
-                return FileResult.Success;
-            }
-            catch (Exception e) when (DataFiles.IsFileException(e))
-            {
-                Log.Error($"Store: reading \"{name}\" failed ({e.GetType().Name})");
-            }
-        }
-        return new FileResult(FileError.NotFound, null);
-    }
+    /// <summary>
+    /// The file's text. NotFound when neither it nor its last good copy is there; Other when one is there but
+    /// unusable (too large, not UTF-8, failing <paramref name="isValid"/>), so a caller never mistakes a damaged
+    /// file for an empty one. A damaged file falls back to its last good copy.
+    /// </summary>
+    public FileResult ReadText(string name, out string text, Func<string, bool>? isValid = null) =>
+        ReadUnlocked(PathOf(name), name, out text, isValid, setAside: false);
 
     /// <summary>Writes the file whole, under the folder's lock: a crash leaves the old or the new text.</summary>
     public FileResult WriteText(string name, string text)
@@ -81,23 +67,34 @@ public sealed class StoreFolder
         string full = PathOf(name);
         try
         {
-            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
             using var held = Lock();
-            string tmp = full + ".tmp";
-            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
-            {
-                fs.Write(utf8.GetBytes(text));
-                fs.Flush(flushToDisk: true);
-            }
-            if (File.Exists(full)) File.Copy(full, full + ".bak", overwrite: true);
-            File.Move(tmp, full, overwrite: true);
-            return FileResult.Success;
+            return WriteUnlocked(full, name, text);
         }
-        catch (Exception e) when (DataFiles.IsFileException(e) || e is TimeoutException)
+        catch (TimeoutException e) { return Failed(name, "writing", e); }
+    }
+
+    /// <summary>
+    /// Reads, changes and writes the file while holding the lock, so a writer in another process cannot slip in
+    /// between and lose one side's change. <paramref name="change"/> gets the text (null when there is none, or
+    /// when only damaged copies exist: those are kept aside) and returns the new text, or null to write nothing.
+    /// <paramref name="stamp"/> is the file's stamp as left by this call.
+    /// </summary>
+    public FileResult Update(string name, Func<string?, string?> change, out (long ticks, long length) stamp, Func<string, bool>? isValid = null)
+    {
+        stamp = (0, -1);
+        string full = PathOf(name);
+        try
         {
-            Log.Error($"Store: writing \"{name}\" failed ({e.GetType().Name})");
-            return new FileResult(FileError.Other, e.GetType().Name);
+            using var held = Lock();
+            var read = ReadUnlocked(full, name, out string text, isValid, setAside: true);
+            // A file that could not be read (not one that is damaged) is never written over.
+            if (!read.Ok && read.Error != FileError.NotFound && read.Message != Damaged) return read;
+            string? next = change(read.Ok ? text : null);
+            var result = next == null ? FileResult.Success : WriteUnlocked(full, name, next);
+            stamp = Stamp(name);
+            return result;
         }
+        catch (TimeoutException e) { return Failed(name, "updating", e); }
     }
 
     /// <summary>Holds the folder's lock file until disposed; another holder is waited for about two seconds. Never
@@ -116,5 +113,100 @@ public sealed class StoreFolder
                 spin.SpinOnce(sleep1Threshold: 10);
             }
         }
+    }
+
+    /// <summary>The whole-file write itself; the caller holds the lock.</summary>
+    internal FileResult WriteUnlocked(string full, string name, string text)
+    {
+        string tmp = full + ".tmp";
+        try
+        {
+            Directory.CreateDirectory(Path.GetDirectoryName(full)!);
+            using (var fs = new FileStream(tmp, FileMode.Create, FileAccess.Write, FileShare.None))
+            {
+                fs.Write(utf8.GetBytes(text));
+                fs.Flush(flushToDisk: true);
+            }
+            if (File.Exists(full)) File.Copy(full, full + ".bak", overwrite: true);
+            File.Move(tmp, full, overwrite: true);
+            DataFiles.FlushFolderOf(full);
+            return FileResult.Success;
+        }
+        catch (Exception e) when (DataFiles.IsFileException(e))
+        {
+            try { File.Delete(tmp); } catch (Exception d) when (DataFiles.IsFileException(d)) { }
+            return Failed(name, "writing", e);
+        }
+    }
+
+    FileResult ReadUnlocked(string full, string name, out string text, Func<string, bool>? isValid, bool setAside)
+    {
+        text = "";
+        bool damaged = false;
+        Exception? failure = null;
+        foreach (var candidate in new[] { full, full + ".bak" })
+        {
+            try
+            {
+                if (!File.Exists(candidate)) continue;
+                string? t = null;
+                var info = new FileInfo(candidate);
+                if (info.Length > MaxFileBytes) Log.Error($"Store: \"{name}\" is larger than any store file; not read");
+                else
+                {
+                    try { t = strictUtf8.GetString(File.ReadAllBytes(candidate)); }
+                    catch (DecoderFallbackException) { }
+                    if (t != null && (t.IndexOf('\0') >= 0 || (isValid != null && !Valid(isValid, t, name)))) t = null;
+                    if (t == null) Log.Error($"Store: \"{Path.GetFileName(candidate)}\" is damaged");
+                }
+                if (t == null)
+                {
+                    damaged = true;
+                    // Only the main file is moved: a later write would otherwise copy the damage over the last good copy.
+                    if (setAside && candidate == full) SetAside(full, name);
+                    continue;
+                }
+                if (candidate != full) Log.Warning($"Store: \"{name}\" could not be read; its last good copy is used");
+                text = t;
+                return FileResult.Success;
+            }
+            catch (Exception e) when (DataFiles.IsFileException(e))
+            {
+                Log.Error($"Store: reading \"{name}\" failed ({e.GetType().Name})");
+                failure = e;
+                // Before a write, the last good copy may be older than the file that failed to read.
+                if (setAside && candidate == full) break;
+            }
+        }
+        if (failure != null) return new FileResult(FileResult.Classify(failure) is var k && k != FileError.NotFound ? k : FileError.Other, failure.GetType().Name);
+        return new FileResult(damaged ? FileError.Other : FileError.NotFound, damaged ? Damaged : null);
+    }
+
+    static bool Valid(Func<string, bool> isValid, string text, string name)
+    {
+        try { return isValid(text); }
+        catch (Exception e) { Log.Error($"Store: checking \"{name}\" failed ({e.GetType().Name})"); return false; }
+    }
+
+    static void SetAside(string full, string name)
+    {
+        try
+        {
+            for (int n = 1; n < 1000; n++)
+            {
+                string aside = $"{full}.damaged-{n}";
+                if (File.Exists(aside)) continue;
+                File.Move(full, aside);
+                Log.Error($"Store: \"{name}\" is damaged; kept it as \"{Path.GetFileName(aside)}\"");
+                return;
+            }
+        }
+        catch (Exception e) when (DataFiles.IsFileException(e)) { Log.Error($"Store: keeping the damaged \"{name}\" aside failed ({e.GetType().Name})"); }
+    }
+
+    static FileResult Failed(string name, string what, Exception e)
+    {
+        Log.Error($"Store: {what} \"{name}\" failed ({e.GetType().Name})");
+        return new FileResult(e is TimeoutException ? FileError.Other : FileResult.Classify(e), e.GetType().Name);
     }
 }

@@ -29,6 +29,7 @@ public class OnFocusController : Component
         {
             OnLeaving();
             GameServices.Analytics?.Flush();
+            GameServices.Tree?.Flush();
         }
     }
 
@@ -37,6 +38,7 @@ public class OnFocusController : Component
         // Quit normally follows a focus loss that already saved.
         if (!savedSinceFocusLost) OnLeaving();
         GameServices.Analytics?.Flush();
+        GameServices.Tree?.Flush();
     }
 
     void OnLeaving()

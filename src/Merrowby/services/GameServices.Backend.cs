@@ -1,0 +1,16 @@
+using Merrowby.Platform.Services;
+
+public static partial class GameServices
+{
+    static partial void UseLocalBackend()
+    {
+        // The --backend-dir switch sets the store before this runs and wins over the setting.
+        Store ??= StoreFolder.FromSetting(ServiceSettings.Current.BackendDir);
+        var backend = new LocalBackendAuth(Store);
+        var tree = new LocalTree(Store, () => backend.CurrentAccount?.UserId);
+        Backend = backend;
+        Tree = tree;
+        // A quit before the cafe exists (no focus handler yet) still writes the tree's last changes.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => tree.Flush();
+    }
+}
