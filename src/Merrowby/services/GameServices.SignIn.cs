@@ -6,11 +6,11 @@ public static partial class GameServices
     static partial void UseLocalSignIn()
     {
         // The backend may have made the store already; both must use the same one, or its checks fail.
-        Store ??= StoreFolder.InDataFolder();
+        Store ??= StoreFolder.FromSetting(ServiceSettings.Current.BackendDir);
         var tokens = new ProviderTokens(Store);
         var sheet = new ProfilePickerSheet();
-        // Facebook always initialises here until the settings carry the switch that plays without it.
-        Facebook = new LocalFacebookSdk(new LocalProfiles(Store), tokens, sheet, initFails: false);
+        // The setting plays the game "without Facebook".
+        Facebook = new LocalFacebookSdk(new LocalProfiles(Store), tokens, sheet, initFails: ServiceSettings.Current.FacebookInitFails);
         PlayGames = new LocalPlayGames(new LocalProfiles(Store), tokens, sheet);
         Apple = null;
     }
