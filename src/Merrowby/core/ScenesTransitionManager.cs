@@ -329,9 +329,24 @@ public class ScenesTransitionManager : Component
     public static void ReloadGame()
     {
         SoundManager.Instance?.Stop();
+        DestroyPersistentObjects();
+        ResetStaticInstances();
+        Prefs.SetInt(ConstantStrings.PlayerPrefs_ComingFromRestart, 1);
+        Prefs.Save();
+        SceneManager.LoadScene(GameBoot.LoadingScene);
+    }
+
+    /// <summary>Destroys at once every object of the persistent scene: the managers and the shared canvases.</summary>
+    public static void DestroyPersistentObjects()
+    {
         var engine = Engine.Current;
         if (engine != null)
             foreach (var o in engine.Scenes.PersistentScene.GetRootGameObjects()) SceneObject.DestroyImmediate(o);
+    }
+
+    /// <summary>Empties every static instance, so the loading scene creates each manager again.</summary>
+    public static void ResetStaticInstances()
+    {
         StartMenu.instance = null;
         ProgressManager.manager = null;
         FirebaseManager.instance = null;
@@ -348,9 +363,8 @@ public class ScenesTransitionManager : Component
         UISettingsManager.manager = null;
         SharedCanvasMemoryManager.instance = null;
         DeepLinkManager.Instance = null;
+        // An ad service whose manager died mid-teardown must not call into it later.
+        GameServices.Ads?.ClearSubscriptions();
         StaticServices.ResetForRestart();
-        Prefs.SetInt(ConstantStrings.PlayerPrefs_ComingFromRestart, 1);
-        Prefs.Save();
-        SceneManager.LoadScene(GameBoot.LoadingScene);
     }
 }

@@ -172,6 +172,7 @@ public static class StartupScenes
         init.facade = cafe.facade;
         init.cornersToInactive.AddRange(cafe.corners);
         CafeSideButtons.Attach(uiManager);
+        SocialPanelsTemplate.Build();
         uiRoot.SetActive(true);
         world.SetActive(true);
     }
