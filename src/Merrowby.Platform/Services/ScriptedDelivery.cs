@@ -22,24 +22,47 @@ public sealed class ScriptedDelivery
     public void Deliver(Action answer)
     {
         if (Never) return;
-        double due = Now() + LateSeconds;
-        int frames = LateFrames;
-        void Tick()
-        {
-            if (frames > 0 || Now() < due)
-            {
-                frames--;
-                MainThreadQueue.Post(Tick);
-                return;
-            }
-            answer();
-        }
-        MainThreadQueue.Post(Tick);
+        if (LateFrames <= 0 && LateSeconds <= 0) { MainThreadQueue.Post(answer); return; }
+        var engine = MainThreadQueue.Engine ?? Engine.Current;
+        if (engine == null) { MainThreadQueue.Post(answer); return; }
+        Waiting.Of(engine).Add(engine.TimeState.frameCount + LateFrames, Now() + LateSeconds, answer);
     }
 
     static double Now()
     {
         var p = Clock.Provider;
         return p.GetTimestamp() / (double)p.TimestampFrequency;
+    }
+
+    // The late answers of one engine, looked at once per frame; work posted during a frame runs in that same frame.
+    sealed class Waiting
+    {
+        static readonly System.Runtime.CompilerServices.ConditionalWeakTable<Engine, Waiting> all = new();
+        readonly List<(int frame, double seconds, Action answer)> due = new();
+        readonly Engine engine;
+
+        Waiting(Engine engine)
+        {
+            this.engine = engine;
+            engine.AddFrameStartHook(Tick);
+        }
+
+        public static Waiting Of(Engine engine)
+        {
+            lock (all) return all.GetValue(engine, e => new Waiting(e));
+        }
+
+        public void Add(int frame, double seconds, Action answer) => due.Add((frame, seconds, answer));
+
+        void Tick()
+        {
+            for (int i = 0; i < due.Count; i++)
+            {
+                var (frame, seconds, answer) = due[i];
+                if (engine.TimeState.frameCount < frame || Now() < seconds) continue;
+                due.RemoveAt(i--);
+                MainThreadQueue.Post(answer);
+            }
+        }
     }
 }
