@@ -7,7 +7,7 @@ using Merrowby.Platform.Ui;
 public partial class SocialSignIn
 {
     public const int LoginPanelCanvasOrder = 60;
-    public static readonly Vector2 LoginPanelSize = new(1100, 780);
+    public static readonly Vector2 LoginPanelSize = new(1100, 640);
     public const string TitleTerm = "Social/LoginTitle", LogInTerm = "Social/LogIn", LogOutTerm = "Social/LogOut";
 
     public RectTransform? socialLoginPanel;
@@ -29,11 +29,11 @@ public partial class SocialSignIn
         // The cross has its own close sound already.
         close.onClick.AddListener(() => HideLoginPanel());
         var t = socialLoginPanel.transform;
-        facebookLoginButtonObject = ProviderButton(t, "FacebookLoginButton", 150, SocialArt.FacebookBlue, SocialArt.FacebookLogo,
+        facebookLoginButtonObject = ProviderButton(t, "FacebookLoginButton", 130, SocialArt.FacebookBlue, SocialArt.FacebookLogo,
             "Social/Facebook", FacebookLogin, out facebookLoginText, out facebookLogoutText);
-        googleLoginButtonObject = ProviderButton(t, "GoogleLoginButton", -30, SocialArt.GoogleGreen, SocialArt.GoogleLogo,
+        googleLoginButtonObject = ProviderButton(t, "GoogleLoginButton", -50, SocialArt.GoogleGreen, SocialArt.GoogleLogo,
             "Social/Google", GoogleLogin, out googleLoginText, out googleLogoutText);
-        appleLoginButtonObject = ProviderButton(t, "AppleLoginButton", -210, new Color(0.1f, 0.1f, 0.1f), SocialArt.AppleLogo,
+        appleLoginButtonObject = ProviderButton(t, "AppleLoginButton", -230, new Color(0.1f, 0.1f, 0.1f), SocialArt.AppleLogo,
             "Social/Apple", AppleLogin, out appleLoginText, out appleLogoutText);
         appleLoginButtonObject.SetActive(false);
         canvasObject.SetActive(true);
