@@ -57,7 +57,12 @@ public static class StartupScenes
     public static void BuildLoadingScene(Scene scene)
     {
         // Managers wake in creation order; none reads another at creation.
-        Manager("SocialSignIn").AddComponent<SocialSignIn>();
+        // The hub takes its providers from its own object when it wakes.
+        var signIn = Manager("SocialSignIn");
+        signIn.AddComponent<FacebookSignIn>();
+        signIn.AddComponent<AppleSignIn>();
+        signIn.AddComponent<GoogleSignIn>();
+        signIn.AddComponent<SocialSignIn>();
         Manager("FirebaseManager").AddComponent<FirebaseManager>();
         Manager("AnalyticsManager").AddComponent<AnalyticsManager>();
         Manager("AdsManager").AddComponent<AdsManager>();

@@ -26,3 +26,9 @@ public interface ISocialFriendsData<T>
     void PopulateFriendsDataForUser(string userID);
     IReadOnlyCollection<T> GetFriendsData();
 }
+
+/// <summary>A provider's own sign-out, leaving the account's links alone: the backend has refused the provider.</summary>
+public interface ILocalSignOut
+{
+    void LogoutLocally();
+}

@@ -57,6 +57,8 @@ public static class SocialEventsManager
     }
 
     public static void FireSocialSignInTriedByPlayer(ISocialSignInInfo info) => OnSocialSignInTriedByPlayer?.Invoke(info);
+    /// <summary>Whether a sign-in tried now reaches anyone (the backend manager listens only from its own start).</summary>
+    public static bool SignInTriedByPlayerHeard => OnSocialSignInTriedByPlayer != null;
     public static void FireSocialSignOutTriedByPlayer(ISocialSignInInfo info) => OnSocialSignOutTriedByPlayer?.Invoke(info);
     public static void FireSocialError(ISocialSignInInfo info, string? errorMsg = null) => OnSocialConnectionError?.Invoke(info, errorMsg);
     public static void FireFriendsDataLoaded(ISocialSignInInfo info, ISocialFriendsData<FriendData> data) => OnFriendsLoaded?.Invoke(info, data);
