@@ -51,7 +51,10 @@ public sealed class ScriptedBackendAuth : IBackendAuth
         return id;
     }
 
-    public BackendAccount? Account(string id) => accounts.TryGetValue(id, out var l) ? new BackendAccount(id, l.ToArray()) : null;
+    /// <summary>Personal data every account carries, so tests can see it never reaches a log.</summary>
+    public string DisplayName = "", Email = "";
+
+    public BackendAccount? Account(string id) => accounts.TryGetValue(id, out var l) ? new BackendAccount(id, l.ToArray(), DisplayName, Email) : null;
 
     /// <summary>The twin's credentials carry the provider's user id as their id token.</summary>
     public static BackendCredential Credential(string providerId, string uid) => new(providerId, new Secret(uid));
