@@ -170,14 +170,11 @@ public sealed class ScriptedBackendAuth : IBackendAuth
             var (result, changed) = apply();
             if (changed && !ReportAfterResult) AccountChanged?.Invoke();
             done(result);
-            if (changed && ReportAfterResult) Later(0, () => AccountChanged?.Invoke());
+            if (changed && ReportAfterResult) Later(1, () => AccountChanged?.Invoke());
         });
     }
 
-    /// <summary>Runs the work on the frame after next plus <paramref name="frames"/> more.</summary>
-    static void Later(int frames, Action work)
-    {
-        if (frames <= 0) MainThreadQueue.Post(work);
-        else MainThreadQueue.Post(() => Later(frames - 1, work));
-    }
+    readonly ScriptedDelays delays = new();
+
+    void Later(int frames, Action work) => delays.Later(frames, work);
 }

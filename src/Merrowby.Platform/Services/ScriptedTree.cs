@@ -69,9 +69,7 @@ public sealed class ScriptedTree : IRealtimeTree
         });
     }
 
-    static void Later(int frames, Action work)
-    {
-        if (frames <= 0) MainThreadQueue.Post(work);
-        else MainThreadQueue.Post(() => Later(frames - 1, work));
-    }
+    readonly ScriptedDelays delays = new();
+
+    void Later(int frames, Action work) => delays.Later(frames, work);
 }

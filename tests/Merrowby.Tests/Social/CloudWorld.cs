@@ -66,6 +66,7 @@ sealed class CloudWorld : IDisposable
     {
         Pm.Load();
         Pm.Init(fromCloud);
+        Pm.InInitialScreen = false;
     }
 
     void Subscribe()
