@@ -42,10 +42,14 @@ public sealed class ScriptedBackendAuth : IBackendAuth
     public IReadOnlyCollection<string> AccountIds => accounts.Keys;
 
     /// <summary>Adds an account holding the given provider user ids, with the backend's own record.</summary>
-    public string AddAccount(string? id = null, params (string providerId, string uid)[] providers)
+    public string AddAccount(string? id = null, params (string providerId, string uid)[] providers) => AddAccount(id, true, providers);
+
+    /// <summary>The same, optionally without the backend's own record (as some backends keep accounts).</summary>
+    public string AddAccount(string? id, bool backendRecord, params (string providerId, string uid)[] providers)
     {
         id ??= NewId();
-        var list = new List<BackendProviderRecord> { new(BackendProviderIds.Backend, id) };
+        var list = new List<BackendProviderRecord>();
+        if (backendRecord) list.Add(new BackendProviderRecord(BackendProviderIds.Backend, id));
         foreach (var (p, u) in providers) list.Add(new BackendProviderRecord(p, u));
         accounts[id] = list;
         return id;

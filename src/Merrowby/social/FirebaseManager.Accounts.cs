@@ -19,6 +19,8 @@ public partial class FirebaseManager
     /// <summary>The account whose sign-in was announced; the report and the sign-in's own result may come in either order.</summary>
     string? announcedFor;
     (ISocialSignInInfo provider, BackendCredential credential)? pendingSwitch;
+    /// <summary>A sign-in counted as failed: should the backend still complete it, the account is signed out again.</summary>
+    bool abandonedSignIn;
 
     PendingOp Begin(string what, ISocialSignInInfo? provider)
     {
@@ -52,6 +54,7 @@ public partial class FirebaseManager
             ops.RemoveAt(i);
             Log.Error($"Backend: the {op.what} got no answer in {OperationTimeoutSeconds:0} s; counted as failed");
             if (op.what == "account switch") pendingSwitch = null;
+            if (op.what == "sign-in") abandonedSignIn = true;
             if (op.provider != null) ReportFailure(op.provider);
         }
     }
@@ -79,6 +82,12 @@ public partial class FirebaseManager
             else CheckedCloudProgress = true;
         }
         else if (announcedFor == current.UserId) user = current;
+        else if (abandonedSignIn && announcedFor == null)
+        {
+            abandonedSignIn = false;
+            Log.Warning("Backend: a sign-in that had timed out completed late; signed out again");
+            backend.SignOut();
+        }
         else AccountSignedIn(current);
         Log.Info("** End of AuthStateChanged **");
     }
@@ -133,6 +142,7 @@ public partial class FirebaseManager
     public void SignInWithCredential(BackendCredential credential, ISocialSignInInfo provider)
     {
         if (backend == null) return;
+        abandonedSignIn = false;
         var op = Begin("sign-in", provider);
         backend.SignInWithCredential(credential, r =>
         {

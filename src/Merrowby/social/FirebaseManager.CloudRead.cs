@@ -99,14 +99,21 @@ public partial class FirebaseManager
         reconciledFor = userId;
         PendingCheckIfThereIsConflict = false;
         var pm = ProgressManager.manager;
-        if (pm != null) pm.LastConnectedUserID = userId;
+        if (pm == null) return;
+        pm.LastConnectedUserID = userId;
+        pm.progressData.lastConnectedUserID = userId;
     }
 
     /// <summary>This device's progress as last saved or loaded; read from the file before the progress exists. Null when unreadable.</summary>
     static SaveProgressData? LocalRecord()
     {
         var pm = ProgressManager.manager;
-        if (pm != null && pm.progressInitialized) return pm.progressData;
+        if (pm != null && pm.progressInitialized)
+        {
+            // The record lags until the next save; the account it belongs to is the one known now.
+            pm.progressData.lastConnectedUserID = pm.LastConnectedUserID;
+            return pm.progressData;
+        }
         var d = new SaveProgressData();
         return SaveProgress.ReadProgress(ref d) ? d : null;
     }
