@@ -69,6 +69,8 @@ public class CloudDecisionTableTests
         for (int i = 0; i < 1000 && r.IsRunning; i++) w.Step();
         Assert.False(r.IsRunning);
         Assert.True(w.Pm.progressInitialized);
+        // The player leaves the title screen: saves go on.
+        w.Pm.InInitialScreen = false;
     }
 
     public static TheoryData<string, string> Malformed => new()
