@@ -57,6 +57,7 @@ public static class Program
     /// --adcard-quick: the house ad's video card shown, headless with the draw list, time and bytes per steady frame;
     /// --adcard-fps [N] / --adcard-shot PNG [video|interstitial|consent] [SECONDS]: the card in the window over the starter cafe.
     /// --analytics-quick: 100 analytics records raised in one frame into the local writer: added time, bytes per record.
+    /// --cloud-quick: a save's upload of a 300 KB progress document (its main-thread share) and the comparison after a read of two.
     /// Anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
     /// </summary>
     public static int Main(string[] args)
@@ -92,6 +93,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--bank-quick") return BankBench.RunQuick();
         if (args.Length > 0 && args[0] == "--grant-pack") return GrantBench.Run();
         if (args.Length > 0 && args[0] == "--analytics-quick") return AnalyticsBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--cloud-quick") return CloudBench.RunQuick();
         if (args.Length > 0 && args[0] == "--smallpanels-quick") return SmallPanelsBench.RunQuick();
         if (args.Length > 0 && args[0] == "--liveops-quick") return LiveOpsBench.RunQuick();
         if (args.Length > 0 && args[0] == "--pass-quick") return CoffeePassBench.RunQuick();

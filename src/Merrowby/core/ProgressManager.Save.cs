@@ -85,8 +85,15 @@ public partial class ProgressManager
         if (Prefs.GetInt(ConstantStrings.PlayerPrefs_TestLevel, 0) != 0 || InInitialScreen || !progressInitialized) return false;
         Prefs.Save();
         FillProgressData();
-        bool saved = SaveProgress.PersistPlayerData(GetProgressJSON());
-        FirebaseManager.instance?.UploadProgress();
+        string json = GetProgressJSON();
+        bool saved = SaveProgress.PersistPlayerData(json);
+        var cloud = FirebaseManager.instance;
+        if (cloud != null)
+        {
+            // The upload hands over the text just written; it goes out only once the cloud copy was compared.
+            cloud.UploadProgress(json);
+            if (saved) cloud.ProgressSaved();
+        }
         return saved;
     }
 
@@ -284,7 +291,7 @@ public partial class ProgressManager
         SaveProgressData? record = null;
         if (shouldLoadFromCloud)
         {
-            var cloud = FirebaseManager.instance?.ProgressInCloudJSON;
+            var cloud = FirebaseManager.instance?.ProgressToLoadJSON;
             record = string.IsNullOrEmpty(cloud) ? null : SaveProgress.ParseText(cloud, "the cloud copy");
             if (record != null && (record.openZonesIDs.Count == 0 || !SaveProgress.IsValid(record, "the cloud copy"))) record = null;
             if (record == null) Log.Warning("Progress: the cloud copy is missing or unusable; reading the local progress");
@@ -301,6 +308,8 @@ public partial class ProgressManager
         }
         progressData = record;
         var d = record;
+        // Which account this progress was last saved under: a sign-in into another one must ask first.
+        LastConnectedUserID = d.lastConnectedUserID;
 
         openZonesIDs = CleanZones(d.openZonesIDs);
 

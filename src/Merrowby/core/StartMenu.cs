@@ -147,6 +147,7 @@ public class StartMenu : Component
         start = RealTime.Seconds;
         while (backendStarted && !cloud!.firebaseInitialized)
         {
+            if (cloud.backendAbsent) { absent.Add("backend"); Log.Warning("Start-up: no backend in this run; going on without it"); break; }
             if (RealTime.Seconds - start >= WaitLimits.Backend) { MarkAbsent("backend"); break; }
             yield return null;
         }
@@ -298,6 +299,9 @@ public class StartMenu : Component
         bool launched = Prefs.GetInt(ConstantStrings.PlayerPrefs_Launched, 0) != 0;
         bool downloadRequested = Prefs.GetInt(ConstantStrings.PlayerPrefs_DownloadFromCloud, 0) == 1;
         bool cloudChecked = false;
+        // A copy chosen before the restart loads as it was kept: no second read, offline too.
+        bool chosen = false;
+        if (downloadRequested && cloud != null) RealTime.Guard(() => chosen = cloud.TakeCloudChoice(), "Kept cloud choice");
 
         if ((launched || downloadRequested) && cloud != null)
         {
@@ -305,25 +309,30 @@ public class StartMenu : Component
             while (true)
             {
                 if (backendUp && cloud.CheckedCloudProgress) { cloudChecked = true; break; }
-                if (!backendUp || RealTime.Seconds - start >= WaitLimits.CloudRead)
+                if (!backendUp || chosen || RealTime.Seconds - start >= WaitLimits.CloudRead)
                 {
                     cloud.PendingCheckIfThereIsConflict = true;
                     break;
                 }
                 yield return null;
             }
-            if (cloudChecked)
+            if (chosen) shouldLoadCloudProgress = true;
+            else if (cloudChecked)
             {
                 RealTime.Guard(() =>
                 {
-                    // Only a copy that really exists can replace the local progress.
+                    // Only a copy that really exists can replace the local progress, and only by the one comparison.
                     if (!cloud.PlayerHasProgressInCloud()) return;
-                    if (downloadRequested) { shouldLoadCloudProgress = true; return; }
                     var local = new SaveProgressData();
-                    if (SaveProgress.ReadProgress(ref local) && local != null)
-                        shouldLoadCloudProgress = cloud.ShouldLoadCloudProgress(local);
+                    shouldLoadCloudProgress = cloud.ShouldLoadCloudProgress(SaveProgress.ReadProgress(ref local) ? local : null);
                 }, "Cloud decision");
             }
+        }
+
+        if (shouldLoadCloudProgress && !BackUpLocalBeforeCloud())
+        {
+            shouldLoadCloudProgress = false;
+            if (cloud != null) cloud.ConflictResolvedNeeded();
         }
 
         RealTime.Guard(() =>
@@ -334,14 +343,24 @@ public class StartMenu : Component
             pm.Init(shouldLoadCloudProgress);
         }, "Progress");
 
-        if (launched && cloudChecked && cloud != null)
+        if ((launched || downloadRequested) && cloudChecked && cloud != null)
         {
             RealTime.Guard(() =>
             {
-                if (!cloud.PlayerHasProgressInCloud()) cloud.UploadProgress();
-                else if (!shouldLoadCloudProgress) cloud.ActDependingOnDate();
+                if (shouldLoadCloudProgress) cloud.CloudCopyLoaded();
+                else if (!launched) return;
+                else if (!cloud.PlayerHasProgressInCloud()) cloud.UploadProgress();
+                else if (!cloud.NeedToSolveConflict) cloud.ActDependingOnDate();
             }, "Cloud reconciliation");
         }
+    }
+
+    /// <summary>The local progress is kept in backups/ before a cloud copy replaces it; false when it could not be.</summary>
+    static bool BackUpLocalBeforeCloud()
+    {
+        var local = new SaveProgressData();
+        if (!SaveProgress.HasStoredProgress() || !SaveProgress.ReadProgress(ref local)) return true;
+        return CloudBackups.BackUpLocal(Merrowby.Platform.Content.JsonRecords.ToJson(local)) != null;
     }
 
     IEnumerator UpdateBarRoutine()

@@ -12,7 +12,7 @@ public class CloudDecisionTests
         public int checkedAtFrame = -1;
         public bool cloudIsNewer;
         public int uploads, dateChecks;
-        public override bool ShouldLoadCloudProgress(SaveProgressData localProgressData) => cloudIsNewer;
+        public override bool ShouldLoadCloudProgress(SaveProgressData? localProgressData) => localProgressData != null && cloudIsNewer;
         public override void UploadProgress() => uploads++;
         public override void ActDependingOnDate() => dateChecks++;
         public override void Update() { if (checkedAtFrame >= 0 && Time.frameCount >= checkedAtFrame) CheckedCloudProgress = true; }
@@ -20,7 +20,7 @@ public class CloudDecisionTests
 
     public enum Local { None, Readable, Damaged }
 
-    static string Record(int coins) => JsonRecords.ToJson(new SaveProgressData { coins = coins, currentLevel = 4, openZonesIDs = new List<int> { 0, 1 } });
+    static string Record(int coins) => JsonRecords.ToJson(new SaveProgressData { coins = coins, currentLevel = 4, openZonesIDs = new List<int> { 0, 1 }, dateOfExit = "3/1/2024 10:00:00 AM" });
 
     [Theory]
     // launched, download asked, cloud read after N frames (-1 never), cloud copy, cloud newer, local file
@@ -31,7 +31,7 @@ public class CloudDecisionTests
     [InlineData(true, false, 3, true, true, Local.Readable, true, 0, 0, false, 4)]    // cloud newer: taken
     [InlineData(true, false, 0, true, true, Local.Damaged, false, 0, 1, false, 1)]    // unreadable local never selects the cloud
     [InlineData(true, false, -1, true, true, Local.Readable, false, 0, 0, true, 301)] // never read: 5 s, then local and pending
-    [InlineData(false, true, 0, true, false, Local.None, true, 0, 0, false, 1)]       // asked download with a copy: taken, no reconcile
+    [InlineData(false, true, 0, true, false, Local.None, true, 0, 0, false, 1)]       // asked download with the kept choice: taken, no reconcile
     [InlineData(true, true, 0, false, false, Local.Readable, false, 1, 0, false, 1)]  // asked download without a copy: local path
     public void Cloud_decision_at_start(bool launched, bool download, int readAfter, bool cloudCopy, bool cloudNewer, Local local,
         bool taken, int uploads, int dateChecks, bool pending, int maxFrames)
@@ -39,6 +39,8 @@ public class CloudDecisionTests
         using var w = new StartupWorld();
         if (launched) Prefs.SetInt(ConstantStrings.PlayerPrefs_Launched, 1);
         if (download) Prefs.SetInt(ConstantStrings.PlayerPrefs_DownloadFromCloud, 1);
+        // The panels keep the copy they read before the restart that asks for it.
+        if (download && cloudCopy) CloudChoiceFile.Write(Record(999));
         var file = Path.Combine(w.DataDir, SaveProgress.filePath);
         Directory.CreateDirectory(w.DataDir);
         if (local == Local.Readable) File.WriteAllText(file, Record(111));

@@ -10,6 +10,9 @@ public class StartupSequenceTests
     public void Loading_sequence_runs_its_steps_in_order_holds_the_cafe_at_ninety_percent_and_ends_at_full_bar()
     {
         using var w = new StartupWorld();
+        // Every service up, the backend included.
+        GameServices.Backend = new Merrowby.Platform.Services.ScriptedBackendAuth();
+        GameServices.Tree = new Merrowby.Platform.Services.ScriptedTree();
         w.Boot();
         var menu = StartMenu.instance!;
         var frames = new List<(int step, float progress, bool messageShown, bool activationAllowed, int scene)>();
