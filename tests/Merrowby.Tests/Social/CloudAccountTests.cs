@@ -19,13 +19,13 @@ public class CloudAccountTests
         var w = new CloudWorld(backend, tree, CloudWorld.Record(3, Local, tasks: 2));
         w.LoadProgress();
         var start = linking == SocialSignInService.Google
-            ? new FakeProvider(SocialSignInService.Facebook, "fb-tokenish-111")
-            : new FakeProvider(SocialSignInService.Google, "g-tokenish-111");
+            ? new CloudProvider(SocialSignInService.Facebook, "fb-tokenish-111")
+            : new CloudProvider(SocialSignInService.Google, "g-tokenish-111");
         w.SignIn(start);
         string a = w.Fm.GetUserID()!;
         Assert.Equal(3, CloudWorld.LevelOf(w.Node(a)));
         w.Events.Clear();
-        w.SignIn(new FakeProvider(linking, linking == SocialSignInService.Google ? "g-owner" : "fb-owner"));
+        w.SignIn(new CloudProvider(linking, linking == SocialSignInService.Google ? "g-owner" : "fb-owner"));
         return (w, a, b);
     }
 
@@ -85,7 +85,7 @@ public class CloudAccountTests
         backend.AddAccount("acct-logout", backendRecord, recs);
         using var w = new CloudWorld(backend, null, CloudWorld.Record(3, Local));
         w.LoadProgress();
-        var google = new FakeProvider(SocialSignInService.Google, "google-uid");
+        var google = new CloudProvider(SocialSignInService.Google, "google-uid");
         w.SignIn(google);
         Assert.Equal("acct-logout", w.Fm.GetUserID());
         w.Events.Clear();
@@ -103,7 +103,7 @@ public class CloudAccountTests
         backend.SignInScript.LateFrames = 2400;
         using var w = new CloudWorld(backend, null, CloudWorld.Record(3, Local));
         w.LoadProgress();
-        w.SignIn(new FakeProvider(SocialSignInService.Google, "g1"), frames: 1790);
+        w.SignIn(new CloudProvider(SocialSignInService.Google, "g1"), frames: 1790);
         Assert.Empty(w.Events);
         w.Step(20);
         Assert.Equal(new[] { "error:Google" }, w.Events);

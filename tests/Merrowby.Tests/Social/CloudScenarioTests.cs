@@ -20,7 +20,7 @@ public class CloudScenarioTests
             using (var w = new CloudWorld(backend, tree, CloudWorld.Record(3, "2024-03-07 12:00:00", coins: 111), dataDir: dir))
             {
                 w.LoadProgress();
-                w.SignIn(new FakeProvider(SocialSignInService.Google, "g1"));
+                w.SignIn(new CloudProvider(SocialSignInService.Google, "g1"));
                 Assert.True(w.Fm.NeedToReload);
                 // The reload panel's button: the copy is kept, the download asked for, the game restarted.
                 Assert.True(w.Fm.SaveCloudChoice());
@@ -55,7 +55,7 @@ public class CloudScenarioTests
         tree.Nodes[id] = cloud;
         using var w = new CloudWorld(backend, tree, CloudWorld.Record(2, "2024-03-07 12:00:00"));
         w.LoadProgress();
-        SocialEventsManager.FireSocialSignInTriedByPlayer(new FakeProvider(SocialSignInService.Google, "g1"));
+        SocialEventsManager.FireSocialSignInTriedByPlayer(new CloudProvider(SocialSignInService.Google, "g1"));
         for (int i = 0; i < 12; i++)
         {
             w.Step();
@@ -73,7 +73,7 @@ public class CloudScenarioTests
         var backend = new ScriptedBackendAuth();
         string id = backend.AddAccount("acct-two", (BackendProviderIds.Facebook, "fb1"));
         var tree = new ScriptedTree();
-        var fb = new FakeProvider(SocialSignInService.Facebook, "fb1");
+        var fb = new CloudProvider(SocialSignInService.Facebook, "fb1");
 
         // Device A signs in first: its progress goes up.
         using (var a = new CloudWorld(backend, tree, CloudWorld.Record(2, "2024-03-07 10:00:00", tasks: 1)))

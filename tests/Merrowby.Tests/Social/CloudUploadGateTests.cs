@@ -23,7 +23,7 @@ public class CloudUploadGateTests
     {
         var backend = new ScriptedBackendAuth();
         var tree = new ScriptedTree();
-        var google = new FakeProvider(SocialSignInService.Google, "g1");
+        var google = new CloudProvider(SocialSignInService.Google, "g1");
         string id = backend.AddAccount("acct-gate", (BackendProviderIds.Google, "g1"));
         using var w = new CloudWorld(backend, tree, CloudWorld.Record(3, Local, tasks: 2));
         w.LoadProgress();

@@ -8,7 +8,7 @@ using Merrowby.Tests.Startup;
 namespace Merrowby.Tests.Social;
 
 /// <summary>A provider as the hub hands it over: its service and the user id its credential carries.</summary>
-sealed class FakeProvider(SocialSignInService service, string uid) : ISocialSignInInfo
+sealed class CloudProvider(SocialSignInService service, string uid) : ISocialSignInInfo
 {
     public string Uid = uid;
     public SocialSignInService GetSocialLoginService() => service;
