@@ -128,6 +128,9 @@ public class ProvidersTests
     {
         using var w = new HubWorld();
         GameServices.PlayGames = new ScriptedPlayGames();
+        // The re-announce waits for a backend that is up.
+        GameServices.Backend = new ScriptedBackendAuth();
+        GameServices.Tree = new ScriptedTree();
         Prefs.SetInt(ConstantStrings.PlayerPrefs_LastSessionSignedInGoogle, 1);
         if (listensFromStart) w.ListenToSignInsTried();
         bool subscribed = listensFromStart;
