@@ -145,4 +145,6 @@ public sealed class LocalFacebookSdk : IFacebookSdk
         session.Forget();
         Log.Info("Facebook: logged out");
     }
+
+    public void GraphGet(string query, Action<GraphResult> done) => MainThreadQueue.Post(() => done(GraphResult.Fail("not available")));
 }

@@ -72,4 +72,6 @@ public sealed class ScriptedFacebookSdk : IFacebookSdk
         IsLoggedIn = false;
         CurrentAccessToken = null;
     }
+
+    public void GraphGet(string query, Action<GraphResult> done) => MainThreadQueue.Post(() => done(GraphResult.Fail("not scripted")));
 }

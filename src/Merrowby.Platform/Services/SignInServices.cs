@@ -19,6 +19,16 @@ public interface IFacebookSdk
     bool IsLoggedIn { get; }
     FacebookAccessToken? CurrentAccessToken { get; }
     void LogOut();
+    /// <summary>A Graph GET ("/&lt;id&gt;/friends", "/&lt;id&gt;?fields=picture"); answered once, on the main thread.</summary>
+    void GraphGet(string query, Action<GraphResult> done);
+}
+
+/// <summary>A Graph answer: the raw JSON text, or an error.</summary>
+public readonly record struct GraphResult(string Error, string? RawJson)
+{
+    public bool Ok => Error.Length == 0 && RawJson != null;
+    public static GraphResult Answer(string rawJson) => new("", rawJson);
+    public static GraphResult Fail(string error) => new(error, null);
 }
 
 public enum SignInInteractivity { CanPromptOnce, CanPromptAlways }

@@ -11,7 +11,10 @@ public static partial class GameServices
     public static IAppleAuthPlugin? Apple;
     /// <summary>The folder the local backend, tree and profiles share (the data folder's "backend/" by default).</summary>
     public static StoreFolder? Store;
+    /// <summary>Friends' pictures.</summary>
+    public static IPictureLoader? Pictures;
 
     static partial void UseLocalBackend();
     static partial void UseLocalSignIn();
+    static partial void UseLocalFriends();
 }

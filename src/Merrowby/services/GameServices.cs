@@ -22,6 +22,7 @@ public static partial class GameServices
         UseLocalRelations();
         UseLocalBackend();
         UseLocalSignIn();
+        UseLocalFriends();
     }
 
     static partial void UseLocalAds();
@@ -33,7 +34,7 @@ public static partial class GameServices
     {
         Ads = null; Consent = null; Analytics = null; Attribution = null;
         Notifications = null; Review = null; Urls = null;
-        Backend = null; Tree = null; Facebook = null; PlayGames = null; Apple = null; Store = null;
+        Backend = null; Tree = null; Facebook = null; PlayGames = null; Apple = null; Store = null; Pictures = null;
         ServiceSettings.Current = new();
     }
 }

@@ -1,4 +1,12 @@
-/// <summary>The friends a life request can go to: filled by the friends work; empty until then.</summary>
+/// <summary>The friends a life request of a kind may go to now.</summary>
 public class FacebookAvailableFriendsForRequests
 {
+    public readonly FacebookRequestsManager fbRequestsManager;
+    public readonly ISocialFriendsData<FriendData> friendsDataAccessor;
+
+    public FacebookAvailableFriendsForRequests(FacebookRequestsManager fbRM, ISocialFriendsData<FriendData> friendsDataAccessor)
+    {
+        fbRequestsManager = fbRM;
+        this.friendsDataAccessor = friendsDataAccessor;
+    }
 }

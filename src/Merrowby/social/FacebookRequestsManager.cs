@@ -1,4 +1,9 @@
-/// <summary>The Facebook player's life requests: filled by the friends work; empty until then.</summary>
+/// <summary>The Facebook player's life requests: the asks and gifts waiting in the inbox, and the 24-hour limit.</summary>
 public class FacebookRequestsManager
 {
+    public List<RequestData> PendingRequestAsk = new();
+    public List<RequestData> PendingRequestSend = new();
+    public readonly string senderUserID;
+
+    public FacebookRequestsManager(string senderID) { senderUserID = senderID; }
 }
