@@ -7,7 +7,7 @@ namespace Merrowby.Platform.Services;
 /// the store's key. The device remembers which profile is signed in and until when, never the token. Every answer
 /// arrives on a later frame.
 /// </summary>
-public sealed class LocalFacebookSdk : IFacebookSdk
+public sealed partial class LocalFacebookSdk : IFacebookSdk
 {
     public const string SessionFile = "social/facebook-session.json";
     public const string SheetTitle = "Facebook — local profiles";
@@ -145,6 +145,4 @@ public sealed class LocalFacebookSdk : IFacebookSdk
         session.Forget();
         Log.Info("Facebook: logged out");
     }
-
-    public void GraphGet(string query, Action<GraphResult> done) => MainThreadQueue.Post(() => done(GraphResult.Fail("not available")));
 }

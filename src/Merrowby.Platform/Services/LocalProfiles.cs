@@ -12,7 +12,8 @@ public enum ProfileNameProblem { None, Empty, TooLong, BadCharacter }
 /// <summary>
 /// The profiles the local sign-in stand-ins keep on this machine, one list per provider, in the store folder so that
 /// two data folders on one store see the same people. Ids are stable: Facebook's are 15 digits, Google's "g" and
-/// 18 digits. Names are never logged.
+/// 18 digits. Names are never logged. A profile's friends are every other profile of its provider (a household),
+/// unless its entry lists them by id ("friends").
 /// </summary>
 public sealed class LocalProfiles
 {
@@ -29,6 +30,8 @@ public sealed class LocalProfiles
     // Lists of providers this build does not know are kept as they were read, so a write never drops them.
     JObject document = new();
     readonly Dictionary<string, List<LocalProfile>> byProvider = new(StringComparer.Ordinal);
+    // Profiles that list their friends, by (provider, id); the others are a household.
+    readonly Dictionary<(string provider, string id), string[]> listed = new();
     (long ticks, long length) seen = (long.MinValue, long.MinValue);
     bool damagedInPlace;
 
@@ -47,6 +50,24 @@ public sealed class LocalProfiles
         if (!byProvider.TryGetValue(providerId, out var list)) return null;
         foreach (var p in list) if (p.Id == id) return p;
         return null;
+    }
+
+    /// <summary>The friends of a profile, in the store's order: the ones it lists, or every other profile of its provider.</summary>
+    public IReadOnlyList<LocalProfile> FriendsOf(string providerId, string id)
+    {
+        if (Find(providerId, id) == null) return Array.Empty<LocalProfile>();
+        listed.TryGetValue((providerId, id), out var ids);
+        var friends = new List<LocalProfile>();
+        foreach (var p in byProvider[providerId])
+            if (p.Id != id && (ids == null || Array.IndexOf(ids, p.Id) >= 0)) friends.Add(p);
+        return friends;
+    }
+
+    /// <summary>Whether <paramref name="other"/> is among the friends of <paramref name="id"/>.</summary>
+    public bool AreFriends(string providerId, string id, string other)
+    {
+        if (id == other || Find(providerId, other) == null || Find(providerId, id) == null) return false;
+        return !listed.TryGetValue((providerId, id), out var ids) || Array.IndexOf(ids, other) >= 0;
     }
 
     /// <summary>Trims the name and checks it: letters, digits and spaces, 1 to 24 characters.</summary>
@@ -122,8 +143,18 @@ public sealed class LocalProfiles
         }
         foreach (var (provider, list) in byProvider)
         {
+            // An entry's other members (its friends list) are kept as they were read.
+            var kept = new Dictionary<string, JObject>(StringComparer.Ordinal);
+            if (document[provider] is JArray old)
+                foreach (var item in old)
+                    if (item is JObject o && o["id"]?.Type == JTokenType.String) kept.TryAdd((string)o["id"]!, o);
             var arr = new JArray();
-            foreach (var p in list) arr.Add(JObject.FromObject(new Entry { Id = p.Id, Name = p.Name }));
+            foreach (var p in list)
+            {
+                var entry = kept.TryGetValue(p.Id, out var o) ? (JObject)o.DeepClone() : new JObject { ["id"] = p.Id };
+                entry["name"] = p.Name;
+                arr.Add(entry);
+            }
             document[provider] = arr;
         }
         var r = store.WriteText(FileName, document.ToString(Formatting.Indented));
@@ -140,6 +171,7 @@ public sealed class LocalProfiles
         seen = stamp;
         damagedInPlace = false;
         byProvider.Clear();
+        listed.Clear();
         document = new JObject();
         if (stamp.length < 0 && !File.Exists(store.PathOf(FileName + ".bak"))) return;
         if (!store.ReadText(FileName, out string text).Ok) return;
@@ -195,7 +227,14 @@ public sealed class LocalProfiles
             foreach (var item in (JArray)value!)
             {
                 var e = item.ToObject<Entry>()!;
-                if (!list.Exists(p => p.Id == e.Id)) list.Add(new LocalProfile(e.Id, e.Name.Trim()));
+                if (list.Exists(p => p.Id == e.Id)) continue;
+                list.Add(new LocalProfile(e.Id, e.Name.Trim()));
+                var friends = ((JObject)item)["friends"];
+                if (friends == null || friends.Type == JTokenType.Null) continue;
+                if (friends is JArray ids && ids.All(f => f.Type == JTokenType.String))
+                    listed[(provider, e.Id)] = ids.Select(f => (string)f!).ToArray();
+                else
+                    Log.Once("profiles:friends", LogLevel.Warning, $"Profiles: a friends list in \"{FileName}\" is not a list of ids; that profile's friends are the household");
             }
         }
     }

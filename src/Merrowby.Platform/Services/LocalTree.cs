@@ -33,6 +33,14 @@ public partial class LocalTree : IRealtimeTree
         this.clock = clock ?? TimeProvider.System;
     }
 
+    /// <summary>A tree that also keeps the life requests: the account's Facebook id and the friends decide them.</summary>
+    public LocalTree(StoreFolder store, Func<BackendAccount?> currentAccount, Func<string, string, bool> areFriends, TimeProvider? clock = null)
+        : this(store, () => currentAccount()?.UserId, clock)
+    {
+        this.currentAccount = currentAccount;
+        this.areFriends = areFriends;
+    }
+
     public void Read(string path, Action<TreeResult> done)
     {
         if (!Checked(path, TreeOperation.Read, null, out var segments, out _, out var refusal)) { Answer(done, refusal); return; }
@@ -62,11 +70,12 @@ public partial class LocalTree : IRealtimeTree
 
     /// <summary>
     /// Null when the signed-in account may do this; otherwise the refusal. An account reads, writes and removes
-    /// its own node only, and what it writes there is a JSON object of at most 1 MB. The life requests' rules
-    /// come in here.
+    /// its own node only, and what it writes there is a JSON object of at most 1 MB. Under "Requests" the life
+    /// requests' rules hold instead.
     /// </summary>
     protected virtual TreeResult? Refusal(TreeOperation operation, IReadOnlyList<string> segments, string? userId, JToken? value, int valueBytes)
     {
+        if (segments[0] == RequestsNode) return RequestRefusal(operation, segments, value);
         if (string.IsNullOrEmpty(userId) || segments[0] != userId)
             return TreeResult.Fail(BackendErrorKind.PermissionDenied, $"Permission denied: {operation} outside the signed-in account's node");
         if (operation == TreeOperation.Write)

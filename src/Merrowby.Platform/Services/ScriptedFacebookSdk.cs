@@ -1,7 +1,7 @@
 namespace Merrowby.Platform.Services;
 
 /// <summary>The Facebook sign-in for tests: initialisation failing or silent, logins cancelled, failed, late or never answered.</summary>
-public sealed class ScriptedFacebookSdk : IFacebookSdk
+public sealed partial class ScriptedFacebookSdk : IFacebookSdk
 {
     public enum InitOutcome { Succeed, Fail, Silent }
     public enum LoginOutcome { Success, Cancelled, Failed }
@@ -72,6 +72,4 @@ public sealed class ScriptedFacebookSdk : IFacebookSdk
         IsLoggedIn = false;
         CurrentAccessToken = null;
     }
-
-    public void GraphGet(string query, Action<GraphResult> done) => MainThreadQueue.Post(() => done(GraphResult.Fail("not scripted")));
 }
