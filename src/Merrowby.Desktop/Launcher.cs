@@ -48,6 +48,9 @@ internal static class Launcher
             PurchaseManager.store = new Merrowby.Platform.Services.LocalStore();
             if (cl.BackendDir != null) GameServices.Store = new Merrowby.Platform.Services.StoreFolder(cl.BackendDir);
             GameServices.UseLocalDefaults();
+            // Web pictures are decoded by Raylib's image loader, which the headless run does not load.
+            if (!cl.Headless && GameServices.Pictures is Merrowby.Platform.Services.LocalPictureLoader pictures)
+                pictures.Decoder = Merrowby.Platform.RaylibBackend.RaylibPictureDecoder.Decode;
             GameBoot.Start(engine, new GameBootOptions { TestLevel = cl.Level, Headless = cl.Headless, Language = cl.Language, Stories = !cl.NoStories, Dev = cl.Dev, LiveEvents = cl.LiveEvents, Moves = cl.MovesLeft, GoalsMet = cl.GoalsMet });
 
             int code = cl.Headless ? RunHeadless(engine, cl.Frames) : PlatformSetup.RunWindow(engine, cl);

@@ -28,11 +28,13 @@ public sealed partial class ServiceSettings
         ("facebookAppId", "MERROWBY_FACEBOOK_APP_ID"),
         ("googleClientId", "MERROWBY_GOOGLE_CLIENT_ID"),
         ("backendApiKey", "MERROWBY_BACKEND_API_KEY"),
+        ("picturesOnline", "MERROWBY_PICTURES_ONLINE"),
+        ("pictureHosts", "MERROWBY_PICTURE_HOSTS"),
     };
     const string PlacementsKey = "adPlacements";
 
     // Prefixes of this file's variables: another MERROWBY_ variable (a test switch) is none of its business.
-    static readonly string[] ownPrefixes = { "MERROWBY_AD_", "MERROWBY_ATTRIBUTION_", "MERROWBY_STORE_", "MERROWBY_SUPPORT_", "MERROWBY_DOWNLOAD_", "MERROWBY_BACKEND_", "MERROWBY_FACEBOOK_", "MERROWBY_GOOGLE_" };
+    static readonly string[] ownPrefixes = { "MERROWBY_AD_", "MERROWBY_ATTRIBUTION_", "MERROWBY_STORE_", "MERROWBY_SUPPORT_", "MERROWBY_DOWNLOAD_", "MERROWBY_BACKEND_", "MERROWBY_FACEBOOK_", "MERROWBY_GOOGLE_", "MERROWBY_PICTURE" };
 
     /// <summary>
     /// Reads the settings file of the data folder and the environment (<paramref name="environment"/> in tests,
@@ -54,6 +56,7 @@ public sealed partial class ServiceSettings
         s.DownloadRewardAddress = Checked(values, "downloadRewardAddress", IsWebAddress, "is not an https or http address").Reveal();
         s.SupportRecipient = Checked(values, "supportRecipient", IsPlainAddress, "is not a plain mail address; the support mail stays off").Reveal();
         LoadAccounts(s, values);
+        LoadPictures(s, values);
         foreach (var (kind, name) in placements)
         {
             if (IsPlacementName(name)) s.AdPlacements[kind] = name;
