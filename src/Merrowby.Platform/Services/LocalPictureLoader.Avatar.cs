@@ -1,4 +1,3 @@
-using System.Globalization;
 using System.Text;
 using Merrowby.Platform.Drawing;
 
@@ -36,10 +35,18 @@ public sealed partial class LocalPictureLoader
 
         static void Add(StringBuilder sb, string word)
         {
-            // "Élise" draws an E.
-            char c = char.ToUpperInvariant(word.Normalize(NormalizationForm.FormD)[0]);
+            char c = Plain(char.ToUpperInvariant(word[0]));
             if (AvatarGlyphs.TryGet(c, out _)) sb.Append(c);
         }
+    }
+
+    // "Élise" draws an E; the build has no normalisation tables (invariant globalisation), so the common accents are folded here.
+    const string Accented = "ÀÁÂÃÄÅÇÈÉÊËÌÍÎÏÑÒÓÔÕÖØÙÚÛÜÝ", Folded = "AAAAAACEEEEIIIINOOOOOOUUUUY";
+
+    static char Plain(char c)
+    {
+        int i = Accented.IndexOf(c);
+        return i < 0 ? c : Folded[i];
     }
 
     static void DrawText(PixelCanvas canvas, string text, Color colour)
