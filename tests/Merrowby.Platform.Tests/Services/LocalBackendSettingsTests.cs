@@ -36,4 +36,19 @@ public sealed class LocalBackendSettingsTests : IDisposable
         Assert.Equal(1, log.Count("\"facebookInitFails\" is not true or false"));
         Assert.Equal(1, log.Count("\"MERROWBY_BACKEND_COLOUR\" is no known setting"));
     }
+
+    [Fact]
+    public void Online_pictures_are_off_until_switched_on_and_take_only_plain_host_names()
+    {
+        Assert.False(ServiceSettings.Load(new Dictionary<string, string>()).PicturesOnline);
+        Assert.True(SafeFile.Write(ServiceSettings.SettingsFile, "{\"picturesOnline\":true,\"pictureHosts\":\"Pics.Example.org, cdn.example\"}").Ok);
+        var s = ServiceSettings.Load(new Dictionary<string, string>());
+        Assert.True(s.PicturesOnline);
+        Assert.Equal(new[] { "pics.example.org", "cdn.example" }, s.PictureHosts);
+
+        using var log = new LogCapture();
+        var bad = ServiceSettings.Load(new Dictionary<string, string> { ["MERROWBY_PICTURE_HOSTS"] = "pics.example.org,evil.example/path" });
+        Assert.Empty(bad.PictureHosts);
+        Assert.Equal(1, log.Count("\"pictureHosts\" is not a comma-separated list of host names"));
+    }
 }
