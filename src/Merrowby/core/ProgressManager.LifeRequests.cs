@@ -20,6 +20,17 @@ public partial class ProgressManager
         }
     }
 
+    /// <summary>Friends' gifts: one life each, past the regular maximum. The caller saves.</summary>
+    public void AddGiftedLifes(int count)
+    {
+        if (count <= 0) return;
+        var now = Merrowby.Platform.Host.Clock.UtcNow;
+        UpdateLifeClock(now);
+        lifes += count;
+        if (lifes >= maxLifes) ClearRegenStart();
+        restLifeTimer = LifeTimerSeconds(now);
+    }
+
     void WriteAcceptedLifeRequests(SaveProgressData d) => d.acceptedLifeRequestIDs = new List<string>(acceptedLifeRequestIDs);
 
     void RestoreAcceptedLifeRequests(SaveProgressData d)
