@@ -35,7 +35,10 @@ public partial class FacebookRequestsManager
             Log.Warning($"Friends: the time of the last {requestType} request to a friend cannot be read (\"{stored}\"); the request is allowed");
             return true;
         }
-        return Clock.Now - last > LimitPeriod;
+        // The stamp holds whole seconds; so does the time it is compared with, or "exactly a day" would pass on a fraction.
+        var now = Clock.Now;
+        now = now.AddTicks(-(now.Ticks % TimeSpan.TicksPerSecond));
+        return now - last > LimitPeriod;
     }
 
     /// <summary>
