@@ -1,7 +1,6 @@
 using Merrowby.Platform;
 using Merrowby.Platform.Services;
 using Newtonsoft.Json;
-using Newtonsoft.Json.Linq;
 
 // The inbox read: each record checked on its own, gifts already accepted dropped, the newest per sender and kind kept.
 public partial class FacebookRequestsManager
@@ -41,63 +40,88 @@ public partial class FacebookRequestsManager
         var list = new List<RequestData>();
         lastSkippedCount = 0;
         if (string.IsNullOrEmpty(rawJson)) return list;
-        JToken root;
+        var accepted = ProgressManager.manager;
+        int dropped = 0;
         try
         {
-            // Times stay text: they are checked in their one form, not in whatever the parser would take.
+            // Read as a stream, record by record: times stay text, checked in their one form.
             using var reader = new JsonTextReader(new StringReader(rawJson)) { DateParseHandling = DateParseHandling.None, MaxDepth = 16 };
-            root = JToken.ReadFrom(reader);
+            if (!reader.Read()) return list;
+            if (reader.TokenType != JsonToken.StartObject)
+            {
+                reader.Skip();
+                while (reader.Read()) { }
+                return list;
+            }
+            while (reader.Read() && reader.TokenType == JsonToken.PropertyName)
+            {
+                string nodeName = (string)reader.Value!;
+                reader.Read();
+                var r = ReadRequest(nodeName, reader);
+                if (r == null) { lastSkippedCount++; continue; }
+                if (accepted != null && accepted.IsLifeRequestAccepted(r.RequestID))
+                {
+                    // Its removal was lost after it was accepted: it goes again, and is never granted twice.
+                    dropped++;
+                    FirebaseManager.instance?.friendRequestsProcessor?.DeleteRequest(r);
+                    continue;
+                }
+                list.Add(r);
+            }
+            while (reader.Read()) { }
         }
         catch (JsonException e)
         {
             Log.Error($"Friends: the inbox is not readable JSON ({e.Message}); the requests stay as they were");
             return null;
         }
-        if (root is not JObject members) return list;
-        var accepted = ProgressManager.manager;
-        int dropped = 0;
-        foreach (var member in members.Properties())
-        {
-            var r = ReadRequest(member.Name, member.Value);
-            if (r == null) { lastSkippedCount++; continue; }
-            if (accepted != null && accepted.IsLifeRequestAccepted(r.RequestID))
-            {
-                // Its removal was lost after it was accepted: it goes again, and is never granted twice.
-                dropped++;
-                FirebaseManager.instance?.friendRequestsProcessor?.DeleteRequest(r);
-                continue;
-            }
-            list.Add(r);
-        }
         if (lastSkippedCount > 0) Log.Warning($"Friends: {lastSkippedCount} malformed request(s) in the inbox were skipped");
         if (dropped > 0) Log.Info($"Friends: {dropped} gift(s) already accepted were removed again");
         return list;
     }
 
-    /// <summary>One record, or null when a member is missing or not in its form.</summary>
-    public static RequestData? ReadRequest(string nodeName, JToken value)
+    /// <summary>One record from its JSON text, or null when a member is missing or not in its form.</summary>
+    public static RequestData? ReadRequest(string nodeName, string json)
     {
-        if (value is not JObject o) return null;
-        if (o["RequestID"] is not JValue { Type: JTokenType.String } idValue) return null;
-        string id = (string)idValue!;
-        if (!RequestData.IsRequestId(id) || !string.Equals(id, nodeName, StringComparison.Ordinal)) return null;
-        if (o["SenderID"] is not JValue { Type: JTokenType.String } senderValue) return null;
-        string sender = (string)senderValue!;
-        if (!FriendNames.IsFacebookId(sender)) return null;
-        if (o["RequestTime"] is not JValue { Type: JTokenType.String } timeValue) return null;
-        if (RequestData.ParseTime((string?)timeValue) is not DateTime time) return null;
-        if (o["RequestType"] is not JValue { Type: JTokenType.Integer } typeValue) return null;
-        long type = (long)typeValue;
-        if (type is not (0 or 1)) return null;
-        string? name;
-        switch (o["SenderName"])
+        using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None, MaxDepth = 16 };
+        return reader.Read() ? ReadRequest(nodeName, reader) : null;
+    }
+
+    /// <summary>The record the reader stands on (its whole value is consumed), or null when it is not in its form.</summary>
+    static RequestData? ReadRequest(string nodeName, JsonTextReader reader)
+    {
+        if (reader.TokenType != JsonToken.StartObject) { reader.Skip(); return null; }
+        string? id = null, sender = null, time = null, name = null;
+        bool hasName = false, bad = false;
+        long type = -1;
+        while (reader.Read() && reader.TokenType == JsonToken.PropertyName)
         {
-            case JValue { Type: JTokenType.Null }: name = null; break;
-            case JValue { Type: JTokenType.String } n: name = FriendNames.Clean((string?)n); break;
-            default: return null;
+            string member = (string)reader.Value!;
+            reader.Read();
+            switch (member)
+            {
+                case "RequestID": id = reader.TokenType == JsonToken.String ? (string?)reader.Value : null; bad |= id == null; break;
+                case "SenderID": sender = reader.TokenType == JsonToken.String ? (string?)reader.Value : null; bad |= sender == null; break;
+                case "RequestTime": time = reader.TokenType == JsonToken.String ? (string?)reader.Value : null; bad |= time == null; break;
+                case "RequestType":
+                    if (reader.TokenType == JsonToken.Integer && reader.Value is long l) type = l; else bad = true;
+                    break;
+                case "SenderName":
+                    hasName = true;
+                    if (reader.TokenType == JsonToken.String) name = (string?)reader.Value;
+                    else if (reader.TokenType != JsonToken.Null) bad = true;
+                    break;
+            }
+            // A nested value is passed over whole; under a known member it has already marked the record bad.
+            if (reader.TokenType is JsonToken.StartObject or JsonToken.StartArray) reader.Skip();
         }
-        if (name != null && name.Length == 0) name = null;
-        return new RequestData(id, time, sender, name, (RequestType)type);
+        if (bad || !hasName || type is not (0 or 1)) return null;
+        if (!RequestData.IsRequestId(id) || !string.Equals(id, nodeName, StringComparison.Ordinal)) return null;
+        if (!FriendNames.IsFacebookId(sender)) return null;
+        if (RequestData.ParseTime(time) is not DateTime when) return null;
+        string? clean = name == null ? null : FriendNames.Clean(name);
+        if (clean != null && clean.Length == 0) clean = null;
+        return new RequestData(id!, when, sender!, clean, (RequestType)type);
     }
 
     /// <summary>The newest record of each sender and kind survives; the older ones leave the lists and the store.</summary>
