@@ -94,6 +94,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--grant-pack") return GrantBench.Run();
         if (args.Length > 0 && args[0] == "--analytics-quick") return AnalyticsBench.RunQuick();
         if (args.Length > 0 && args[0] == "--cloud-quick") return CloudBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--inbox-quick") return InboxBench.RunQuick();
         if (args.Length > 0 && args[0] == "--smallpanels-quick") return SmallPanelsBench.RunQuick();
         if (args.Length > 0 && args[0] == "--liveops-quick") return LiveOpsBench.RunQuick();
         if (args.Length > 0 && args[0] == "--pass-quick") return CoffeePassBench.RunQuick();

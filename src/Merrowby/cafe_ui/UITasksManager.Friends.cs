@@ -21,6 +21,8 @@ public partial class UITasksManager
     {
         // Until the page exists there is nothing to switch to, signed in or not.
         Log.Once("Cafe.FriendsTab", LogLevel.Info, "Cafe: the notebook's Friends tab is not available yet.");
+        // The send-lives panels load on this in every case.
+        SocialEventsManager.FireLifeRequestsTabOpened();
         return false;
     }
 
@@ -36,11 +38,13 @@ public partial class UITasksManager
         lifeRequestReceived ??= EnableUnseenLifeRequests;
         SocialEventsManager.OnAskLifeReceived += lifeRequestReceived;
         SocialEventsManager.OnSendLifeReceived += lifeRequestReceived;
+        SubscribeLifeRequests();
     }
 
     public override void OnDisable()
     {
         SocialEventsManager.OnAskLifeReceived -= lifeRequestReceived;
         SocialEventsManager.OnSendLifeReceived -= lifeRequestReceived;
+        UnsubscribeLifeRequests();
     }
 }

@@ -159,6 +159,7 @@ public partial class ProgressManager
         d.infiniteLifesEnd = infiniteLifesEnd;
         d.unclaimedRewards = new Dictionary<string, int>(unclaimedRewards);
         d.grantedReceipts = new List<string>(grantedReceipts);
+        WriteAcceptedLifeRequests(d);
         d.lastTaskAddedType = lastTaskAddedType;
         d.taskJustCompleted = taskJustCompleted;
         d.lastCompletedTaskID = lastCompletedTaskID;
@@ -373,6 +374,7 @@ public partial class ProgressManager
         infiniteLifesEnd = d.infiniteLifesEnd ?? "";
         unclaimedRewards = d.unclaimedRewards != null ? new Dictionary<string, int>(d.unclaimedRewards) : new();
         grantedReceipts = d.grantedReceipts != null ? new List<string>(d.grantedReceipts) : new();
+        RestoreAcceptedLifeRequests(d);
         currentDayID = d.currentDayID;
         currentLevel = d.currentLevel;
         // Saves from before replays knew no highest level: the current one is as far as they went.

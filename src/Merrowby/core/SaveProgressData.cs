@@ -46,6 +46,8 @@ public class SaveProgressData
     public Dictionary<string, int>? unclaimedRewards;
     /// <summary>Store receipts already granted, so a receipt left unfinished is granted once.</summary>
     public List<string>? grantedReceipts;
+    /// <summary>Friends' gifts of lives already taken (the last few hundred), so a gift left in the inbox is taken once.</summary>
+    public List<string>? acceptedLifeRequestIDs;
     public bool unseenTasks;
     public int currentStoryIndex;
     public int currentEventIndex;

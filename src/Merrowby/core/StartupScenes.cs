@@ -64,6 +64,7 @@ public static class StartupScenes
         signIn.AddComponent<GoogleSignIn>();
         signIn.AddComponent<SocialSignIn>();
         Manager("FirebaseManager").AddComponent<FirebaseManager>();
+        Manager("FacebookDataInitializer").AddComponent<FacebookDataInitializer>();
         Manager("AnalyticsManager").AddComponent<AnalyticsManager>();
         Manager("AdsManager").AddComponent<AdsManager>();
         Manager("BankManager").AddComponent<BankManager>();

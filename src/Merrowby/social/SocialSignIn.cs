@@ -8,6 +8,8 @@ public partial class SocialSignIn : Component
     public static SocialSignIn? instance;
 
     public ISocialSignIn? facebookSignIn, appleSignIn, googleSignIn;
+    /// <summary>The friends list of the current Facebook connection; a new connection brings a new one.</summary>
+    public FacebookFriendsDataAccessor? fbFriendsDataAccessor;
     public ConnectedSignInServices connectedServices = ConnectedSignInServices.Shared;
 
     // The silent Google sign-in at start answers before the backend manager listens; it is announced again then.
@@ -112,7 +114,11 @@ public partial class SocialSignIn : Component
     }
 
     /// <summary>Where the friends list of the Facebook identity starts loading.</summary>
-    protected virtual void StartFriendsDownload(ISocialSignInInfo info) { }
+    protected virtual void StartFriendsDownload(ISocialSignInInfo info)
+    {
+        fbFriendsDataAccessor = new FacebookFriendsDataAccessor(info);
+        fbFriendsDataAccessor.PopulateFriendsDataForUser(info.GetUserID() ?? "");
+    }
 
     public void SignInServiceDisconnected(ISocialSignInInfo info)
     {
