@@ -81,6 +81,13 @@ public sealed class PixelCanvas
         return new Color(Math.Min(1f, px[i] / 255f / a), Math.Min(1f, px[i + 1] / 255f / a), Math.Min(1f, px[i + 2] / 255f / a), a);
     }
 
+    /// <summary>Writes one pixel as given (straight alpha), replacing what was there.</summary>
+    public void SetPixel(int x, int y, Color c)
+    {
+        if ((uint)x >= (uint)Width || (uint)y >= (uint)Height) return;
+        Put(x, y, c, 1f, replace: true);
+    }
+
     public void Clear(Color c)
     {
         for (int y = 0; y < Height; y++)

@@ -9,4 +9,7 @@ public class FacebookAvailableFriendsForRequests
         fbRequestsManager = fbRM;
         this.friendsDataAccessor = friendsDataAccessor;
     }
+
+    // Placeholder until the request model lands.
+    public List<FriendData> GetAvailableFriendsForRequest(RequestType type) => new();
 }

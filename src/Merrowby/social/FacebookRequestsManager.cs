@@ -6,4 +6,9 @@ public class FacebookRequestsManager
     public readonly string senderUserID;
 
     public FacebookRequestsManager(string senderID) { senderUserID = senderID; }
+
+    // Placeholders until the request model lands.
+    public bool CanMakeRequest(RequestType type, string friendId) => false;
+    public void MakeRequest(RequestType type, string friendId, RequestData? originalRequest, Action<bool>? stored = null) => stored?.Invoke(false);
+    public void GetPendingRequests() { }
 }
