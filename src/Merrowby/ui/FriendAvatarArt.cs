@@ -1,4 +1,3 @@
-using System.Numerics;
 using Merrowby.Platform;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Services;
@@ -67,54 +66,46 @@ public static class FriendAvatarArt
         }
         var square = Scale(rgba, w, h);
         string name = SpritePrefix + id;
-        ArtCatalogue.Register(name, new SpriteDef(Size, Size, c => CopyRound(c, square)) { pixelsPerUnit = Size });
+        ArtCatalogue.Register(name, new SpriteDef(Size, Size, c => c.WritePixels(square)) { pixelsPerUnit = Size });
         return ArtCatalogue.Get(name);
     }
 
-    // The centre square of the picture, box-averaged down (or sampled up) to the avatar's size.
+    // The centre square of the picture, box-averaged down (or sampled up) to the avatar's size, cut round with a
+    // soft rim, premultiplied as the canvas keeps it. Done once here, so the catalogue's drawing is a plain copy.
     static byte[] Scale(byte[] src, int w, int h)
     {
         var dst = new byte[Size * Size * 4];
         int side = Math.Min(w, h);
         int ox = (w - side) / 2, oy = (h - side) / 2;
+        const float r = Size / 2f;
         for (int y = 0; y < Size; y++)
         {
             int sy0 = oy + y * side / Size, sy1 = Math.Max(sy0 + 1, oy + (y + 1) * side / Size);
+            float dy = y + 0.5f - r;
             for (int x = 0; x < Size; x++)
             {
+                float dx = x + 0.5f - r;
+                float edge = Math.Clamp(r - MathF.Sqrt(dx * dx + dy * dy), 0f, 1f);
+                if (edge <= 0f) continue;
                 int sx0 = ox + x * side / Size, sx1 = Math.Max(sx0 + 1, ox + (x + 1) * side / Size);
-                int r = 0, g = 0, b = 0, a = 0, n = 0;
+                int cr = 0, cg = 0, cb = 0, ca = 0, n = 0;
                 for (int sy = sy0; sy < sy1; sy++)
                 {
                     int i = (sy * w + sx0) * 4;
                     for (int sx = sx0; sx < sx1; sx++, i += 4)
                     {
-                        r += src[i]; g += src[i + 1]; b += src[i + 2]; a += src[i + 3];
+                        cr += src[i]; cg += src[i + 1]; cb += src[i + 2]; ca += src[i + 3];
                         n++;
                     }
                 }
+                float a = ca / (float)n / 255f * edge;
                 int d = (y * Size + x) * 4;
-                dst[d] = (byte)(r / n);
-                dst[d + 1] = (byte)(g / n);
-                dst[d + 2] = (byte)(b / n);
-                dst[d + 3] = (byte)(a / n);
+                dst[d] = (byte)(cr / n * a + 0.5f);
+                dst[d + 1] = (byte)(cg / n * a + 0.5f);
+                dst[d + 2] = (byte)(cb / n * a + 0.5f);
+                dst[d + 3] = (byte)(a * 255f + 0.5f);
             }
         }
         return dst;
-    }
-
-    // Round, with a soft pixel at the rim.
-    static void CopyRound(PixelCanvas c, byte[] px)
-    {
-        const float r = Size / 2f;
-        var centre = new Vector2(r, r);
-        for (int y = 0; y < Size; y++)
-            for (int x = 0; x < Size; x++)
-            {
-                float edge = Math.Clamp(r - Vector2.Distance(new Vector2(x + 0.5f, y + 0.5f), centre), 0f, 1f);
-                if (edge <= 0f) continue;
-                int i = (y * Size + x) * 4;
-                c.SetPixel(x, y, new Color(px[i] / 255f, px[i + 1] / 255f, px[i + 2] / 255f, px[i + 3] / 255f * edge));
-            }
     }
 }
