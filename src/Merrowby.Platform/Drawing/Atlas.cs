@@ -57,13 +57,12 @@ public sealed class AtlasPage
             int sy = Math.Clamp(row, 0, c.Height - 1);
             int dy = y + row;
             if (dy < 0 || dy >= height) continue;
-            for (int col = -1; col <= c.Width; col++)
-            {
-                int sx = Math.Clamp(col, 0, c.Width - 1);
-                int dx = x + col;
-                if (dx < 0 || dx >= width) continue;
-                Buffer.BlockCopy(src, (sy * c.Width + sx) * 4, pixels, (dy * width + dx) * 4, 4);
-            }
+            // The row in one copy, then its two edge pixels repeated outward.
+            int rowStart = Math.Max(0, x), rowEnd = Math.Min(width, x + c.Width);
+            if (rowEnd > rowStart)
+                Buffer.BlockCopy(src, (sy * c.Width + rowStart - x) * 4, pixels, (dy * width + rowStart) * 4, (rowEnd - rowStart) * 4);
+            if (x - 1 >= 0 && x - 1 < width) Buffer.BlockCopy(src, sy * c.Width * 4, pixels, (dy * width + x - 1) * 4, 4);
+            if (x + c.Width >= 0 && x + c.Width < width) Buffer.BlockCopy(src, (sy * c.Width + c.Width - 1) * 4, pixels, (dy * width + x + c.Width) * 4, 4);
         }
         version++;
     }

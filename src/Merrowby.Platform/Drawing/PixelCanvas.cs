@@ -81,6 +81,13 @@ public sealed class PixelCanvas
         return new Color(Math.Min(1f, px[i] / 255f / a), Math.Min(1f, px[i + 1] / 255f / a), Math.Min(1f, px[i + 2] / 255f / a), a);
     }
 
+    /// <summary>Replaces every pixel with premultiplied RGBA bytes of the canvas's size, row by row from the top.</summary>
+    public void WritePixels(ReadOnlySpan<byte> premultipliedRgba)
+    {
+        if (premultipliedRgba.Length != px.Length) throw new ArgumentException("The pixels do not match the canvas's size.", nameof(premultipliedRgba));
+        premultipliedRgba.CopyTo(px);
+    }
+
     public void Clear(Color c)
     {
         for (int y = 0; y < Height; y++)

@@ -142,6 +142,7 @@ public static class StartupScenes
         var panelsParent = new SceneObject("Panels", uiRoot.transform);
         panelsParent.AddComponent<RectTransform>().StretchToParent();
         panels.panelsParent = panelsParent.transform;
+        uiRoot.AddComponent<UILifeRequestsManager>().memoryManager = panels;
 
         var world = new SceneObject("CafeWorld");
         world.SetActive(false);

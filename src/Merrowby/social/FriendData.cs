@@ -41,7 +41,7 @@ public class FriendData
             Merrowby.Platform.Log.Info($"Friends: a friend's picture did not load ({result.Error}); the placeholder stays");
             return;
         }
-        var sprite = PictureToSprite?.Invoke(result, ID);
+        var sprite = (PictureToSprite ?? FriendAvatarArt.ToSprite)(result, ID);
         if (sprite != null) ProfilePicture = sprite;
     }
 }
