@@ -18,6 +18,7 @@ public partial class UITasksManager
     /// <summary>Every card made so far; only the first as many as the task has designs are shown.</summary>
     public readonly List<TaskOptionFields> taskOptions = new();
     public Button? acceptOptionButton, cancelOptionButton, acceptOptionButtonAd;
+    bool acceptHiddenForVideo;
 
     /// <summary>Builds the strip's canvas under the given parent; null is a failed load. Tests swap it.</summary>
     public Func<Transform, SceneObject?>? optionsCanvasLoader;
@@ -129,6 +130,8 @@ public partial class UITasksManager
 
         bool redecorating = Redecorating(tm);
         for (int i = 0; i < n; i++) taskOptions[i].changeOptionPanel.SetActive(redecorating);
+        acceptOptionButton?.gameObject.SetActive(true);
+        acceptHiddenForVideo = false;
         DressMarks(tm);
 
         // The strip rises from below the edge.
@@ -184,8 +187,10 @@ public partial class UITasksManager
             if (c.pricePanel.activeSelf) c.priceText.text = price;
             if (i == shown && redecorating && !bought && video) videoForShown = true;
         }
-        if (acceptOptionButton != null) acceptOptionButton.gameObject.SetActive(!videoForShown);
+        // Accept's own visibility is left alone otherwise: a lesson may be keeping it hidden.
+        if (acceptOptionButton != null && (videoForShown || acceptHiddenForVideo)) acceptOptionButton.gameObject.SetActive(!videoForShown);
         if (acceptOptionButtonAd != null) acceptOptionButtonAd.gameObject.SetActive(videoForShown);
+        acceptHiddenForVideo = videoForShown;
         if (videoForShown)
         {
             ads!.FireAdViewPossible(AdType.UnlockFurniture);
