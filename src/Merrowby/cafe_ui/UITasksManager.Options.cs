@@ -27,6 +27,7 @@ public partial class UITasksManager
     // The design a video was started for, in which opening; -1 when no video is pending.
     int videoOpening = -1, videoOption = -1;
     TaskID? videoTask;
+    Action? closeFromStack;
 
     /// <summary>
     /// Opens the strip for the task at hand: a card per design, the chosen one gold, the object blinking, the camera
@@ -67,7 +68,7 @@ public partial class UITasksManager
         if (hud != null && hud.IsAlive) { hud.HideButtons(true); hud.HideTaskSigns(); }
 
         // Escape through the stack never closes it behind the flow's back.
-        ui.RegisterClose(panel, () => { if (_canCancelTask) CancelOption(); });
+        ui.RegisterClose(panel, closeFromStack ??= () => { if (_canCancelTask) CancelOption(); });
         // No dark layer: the object being previewed stays in full view above the strip.
         if (!ui.IsOpened(panel)) ui.OpenPanelTween(panel, false, false);
         else panel.gameObject.SetActive(true);
