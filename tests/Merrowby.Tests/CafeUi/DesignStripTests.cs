@@ -28,9 +28,15 @@ public class DesignStripTests
         public static readonly TaskID Id = new(1, 2);
         public ProgressManager Pm => O.W.Progress;
 
-        public Strip()
+        public Strip(bool withBank = false)
         {
-            Panels = new SceneObject("Panels").AddComponent<UIPanelManager>();
+            if (withBank)
+            {
+                new SceneObject("Bank").AddComponent<BankManager>();
+                Pm.InitCollections();
+                Pm.progressInitialized = true;
+            }
+            Panels = withBank ? SharedCanvasBuilder.Build() : new SceneObject("Panels").AddComponent<UIPanelManager>();
             UIPanelManager.manager = Panels;
             Panels.metagame = true;
             Panels.uiManager = new SceneObject("UIManager").AddComponent<UIManager>();
@@ -56,6 +62,12 @@ public class DesignStripTests
         public bool StripShown => List.taskOptionsPanel!.gameObject.activeSelf && Panels.IsOpened(List.taskOptionsPanel);
         public string? Shown => Info.spritesRenderers[0].spriteName;
         public void Step(int frames = 1) => O.W.Host.Step(frames);
+
+        public bool StepUntil(Func<bool> done, int frames)
+        {
+            for (int i = 0; i < frames && !done(); i++) O.W.Host.Step();
+            return done();
+        }
 
         public void Dispose()
         {
@@ -154,6 +166,32 @@ public class DesignStripTests
         Assert.Equal("opt_desk", s.Shown);
         Assert.False(s.Panels.editingTask);
         Assert.Equal(49, s.Pm.coins);
+    }
+
+    [Fact]
+    public void Short_of_coins_the_bank_opens_over_the_strip_takes_nothing_and_gives_the_strip_back_when_it_closes()
+    {
+        using var s = new Strip(withBank: true);
+        s.Pm.coins = 49;
+        s.Open();
+        s.List.PickOption(2);
+        s.List.AcceptOptionPressed();
+        Assert.True(s.StepUntil(() => s.Panels.IsOpened(s.Panels.bankPanelRectTransform), 300), "the bank never opened");
+        Assert.False(s.List.taskOptionsPanel!.gameObject.activeSelf);
+        Assert.Equal(49, s.Pm.coins);
+        Assert.Equal(0, s.Pm.chosenOptions[Strip.Id]);
+
+        s.Panels.CloseBankPanel(true);
+        s.Step();
+        Assert.True(s.StripShown);
+        Assert.True(s.Panels.editingTask);
+        Assert.Equal("opt_rug", s.Shown);
+        // Coins bought meanwhile: the same Accept now pays, once.
+        s.Pm.coins = 50;
+        s.List.AcceptOptionPressed();
+        Assert.Equal(0, s.Pm.coins);
+        Assert.Equal(2, s.Pm.chosenOptions[Strip.Id]);
+        Assert.False(s.StripShown);
     }
 
     [Fact]
