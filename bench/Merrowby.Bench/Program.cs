@@ -23,6 +23,7 @@ public static class Program
     /// --bank-quick: first load of the bank and of its complete list of rows, the bank's open, idle frames with it open.
     /// --smallpanels-quick: first load of the lives card, the tip jar and the end card, and idle frames with the lives card's countdown ticking.
     /// --picker-quick: the ask-for-lives picker over 500 friends: its opening frame, frames at rest and scrolling, an avatar swap, the 24-hour checks.
+    /// --options-quick: the design strip's opening frame over a placed three-design object (shown by its end), and idle frames with it open.
     /// --pass-quick: the season pass panel's first opening with 30 levels, and later openings. --pass-shot PNG [owned|plain] [en|es]: the shipped pass panel in the window.
     /// --liveops-quick: one event's resources, the skinning of a fresh event panel, a launch walk that opens nothing, and frames with ten ticking event buttons.
     /// --reminders-quick: scheduling the reminders on focus loss, and idle frames with the reminders tray.
@@ -98,6 +99,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--inbox-quick") return InboxBench.RunQuick();
         if (args.Length > 0 && args[0] == "--smallpanels-quick") return SmallPanelsBench.RunQuick();
         if (args.Length > 0 && args[0] == "--picker-quick") return PickerBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--options-quick") return OptionsStripBench.RunQuick();
         if (args.Length > 0 && args[0] == "--liveops-quick") return LiveOpsBench.RunQuick();
         if (args.Length > 0 && args[0] == "--pass-quick") return CoffeePassBench.RunQuick();
         if (args.Length > 1 && args[0] == "--pass-shot") return CoffeePassBench.Shot(args[1], args.Length > 2 && args[2] == "owned", args.Length > 3 ? args[3] : "en");

@@ -57,20 +57,4 @@ public partial class UITasksManager
         }
         else ads.RemoveRewardedAdPanelsInstances();
     }
-
-    /// <summary>Accepts the design shown; through a video a design never bought costs nothing.</summary>
-    public void AcceptOption(bool fromAd)
-    {
-        if (!fromAd) { AcceptOptionPressed(); return; }
-        var tm = OptionsFlow;
-        if (tm == null || tm.taskAtHand == null) return;
-        if (!tm.executingTask)
-        {
-            if (!tm.SaveNewOption(true)) return;
-            tm.canChangeTask = true;
-        }
-        tm.AcceptOption();
-        RaiseOptionAccepted();
-        CloseOptionsCard(!tm.executingTask);
-    }
 }

@@ -1,242 +1,253 @@
-using System.Numerics;
 using Merrowby.Platform;
-using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Ui;
 
-/// <summary>The design-options card of a task being executed or re-decorated.</summary>
+/// <summary>The design strip of a task being executed or of a placed object being re-chosen: opening, accept, cancel.</summary>
 public partial class UITasksManager
 {
     public const int OptionsCanvasOrder = 52;
-    static readonly Color ChosenCard = new(0.55f, 0.82f, 0.5f), OtherCard = new(0.88f, 0.8f, 0.68f);
 
     public event Action? OnOptionAccepted, OnOptionChosen, OnOptionsPanelOpened;
     public void RaiseOptionAccepted() => OnOptionAccepted?.Invoke();
     public void RaiseOptionChosen() => OnOptionChosen?.Invoke();
     public void RaiseOptionsPanelOpened() => OnOptionsPanelOpened?.Invoke();
 
-    /// <summary>Where the card finds the flow; set by the scene, else the cafe's own.</summary>
+    /// <summary>Where the strip finds the flow; set by the scene, else the cafe's own.</summary>
     public TasksManager? optionsTasksManager;
-    SceneObject? optionsCanvas;
-    public readonly List<(Image background, Image picture, TextLabel? price, Button button)> optionCards = new();
-    public Button? acceptOptionButton, cancelOptionButton;
 
     TasksManager? OptionsFlow =>
         optionsTasksManager != null && optionsTasksManager.IsAlive ? optionsTasksManager
         : UIPanelManager.manager?.initGame?.tasksManager is { IsAlive: true } tm ? tm
         : SceneObject.Find("Tasks")?.GetComponent<TasksManager>();
 
+    /// <summary>Counts the openings, so a video started from one opening can never accept in another.</summary>
+    public int optionsOpening;
+    /// <summary>Between an opening and its accept or cancel: one of them, once.</summary>
+    public bool optionsOpen;
+    // The design a video was started for, in which opening; -1 when no video is pending.
+    int videoOpening = -1, videoOption = -1;
+    TaskID? videoTask;
+    Action? closeFromStack;
+
     /// <summary>
-    /// A strip along the bottom with a card per usable option (its first sprite drawn small, "50" on a design never
-    /// bought when re-decorating), Accept, and Cancel when allowed. A card that cannot be shown during an execution
-    /// ends it as a cancel.
+    /// Opens the strip for the task at hand: a card per design, the chosen one gold, the object blinking, the camera
+    /// on it (not for a general task), Accept sliding in and Cancel when allowed. A strip that cannot be shown during
+    /// an execution ends it as a cancel.
     /// </summary>
     public void OpenTaskOptionsPanel(bool canCancel)
     {
         var ui = UIPanelManager.manager;
         var tm = OptionsFlow;
         var task = tm?.taskAtHand;
-        if (ui == null || tm == null || task == null || task.optionsSprites.Count == 0 || !BuildOptionsCard(task, tm, canCancel))
+        if (ui == null || tm == null || task == null || task.optionsSprites.Count == 0 || !LoadTaskOptionsPanel(task))
         {
             Log.Error($"Cafe: the design options of {(task != null ? task.id.ToString() : "no task")} cannot be shown.");
             if (tm == null) return;
             tm.CancelOption();
+            if (changingOption) SetChangingOption(false);
             // The cafe comes back as it was; during an execution the flow ends it as a cancel and gives it back itself.
             if (!tm.executingTask && ui != null && ui.LastOpenedPanel() == null) ui.ResetAfterClosingPanel();
             return;
         }
-        _canCancelTask = canCancel;
-        ui.editingTask = true;
-        if (!tm.executingTask) ui.metagameUIBlocked = true;
         var panel = taskOptionsPanel!;
+        optionsOpening++;
+        optionsOpen = true;
+        ClearPendingVideo();
+        _canCancelTask = canCancel;
+        ui.metagameUIBlocked = true;
+        ui.editingTask = true;
+        tm.canChangeTask = false;
+        tm.FlickTaskAtHand();
+
+        // The flow already glided there for an execution; a general task has no place to glide to.
+        if (!tm.executingTask && tm.TaskInfoOf(task.id) is { } info) tm.cameraManager?.MoveCamera(info.GetCameraPoint(), 0);
+
+        tm.chosenOption = StoredChoice(task);
+        PrepareTaskOptionPanels(task, tm);
+        var hud = ui.uiManager;
+        if (hud != null && hud.IsAlive) { hud.HideButtons(true); hud.HideTaskSigns(); }
+
         // Escape through the stack never closes it behind the flow's back.
-        ui.RegisterClose(panel, () => { if (_canCancelTask) CancelOption(); });
+        ui.RegisterClose(panel, closeFromStack ??= () => { if (_canCancelTask) CancelOption(); });
         // No dark layer: the object being previewed stays in full view above the strip.
         if (!ui.IsOpened(panel)) ui.OpenPanelTween(panel, false, false);
-        RefreshOptionCards();
-        tm.FlickTaskAtHand();
+        else panel.gameObject.SetActive(true);
+        SlideOptionButtonsIn(canCancel);
         RaiseOptionsPanelOpened();
     }
 
-    /// <summary>Builds the card's canvas under the given parent; null is a failed load. Tests swap it.</summary>
-    public Func<Transform, SceneObject?>? optionsCanvasLoader;
-
-    static SceneObject BuildOptionsCanvas(Transform parent)
+    /// <summary>The recorded design, or 0 when there is none or it lies beyond this task's designs.</summary>
+    static int StoredChoice(Task task)
     {
-        var canvas = new SceneObject("TaskOptionsCanvas", parent);
-        Ui.Canvas(canvas, OptionsCanvasOrder);
-        return canvas;
-    }
-
-    SceneObject? LoadOptionsCanvas()
-    {
-        SceneObject? canvas = null;
-        try { canvas = (optionsCanvasLoader ?? BuildOptionsCanvas)(transform); }
-        catch (Exception e) { Log.Error($"Cafe: the design-options panel could not be built: {e.Message}"); }
-        if (SceneObject.Alive(canvas)) return canvas;
-        Log.Error("Cafe: the design-options panel did not load; skipped.");
-        return null;
-    }
-
-    public bool TaskOptionsPanelLoaded => SceneObject.Alive(optionsCanvas);
-
-    /// <summary>The design-options panel made ready ahead of a payable task, its pictures drawn; false, logged, when it cannot load.</summary>
-    public bool LoadTaskOptionsPanel(Task? task)
-    {
-        if (SceneObject.Alive(taskOptionsPanel)) return true;
-        if (!SceneObject.Alive(optionsCanvas)) optionsCanvas = LoadOptionsCanvas();
-        if (optionsCanvas == null) return false;
-        if (task != null)
-            foreach (var option in task.optionsSprites)
-                if (option.Count > 0 && !string.IsNullOrEmpty(option[0])) ArtCatalogue.Get(option[0]);
-        return true;
-    }
-
-    bool BuildOptionsCard(Task task, TasksManager tm, bool canCancel)
-    {
-        // A preloaded canvas still empty is used as it is; a card already built is built again for this task.
-        var holder = SceneObject.Alive(optionsCanvas) && !SceneObject.Alive(taskOptionsPanel) ? optionsCanvas : null;
-        if (holder == null) ReleaseOptionsCard();
-        optionCards.Clear();
-        optionsCanvas = holder ?? LoadOptionsCanvas();
-        if (optionsCanvas == null) return false;
-        var panel = Ui.Element("TaskOptionsPanel", optionsCanvas.transform, Vector2.Zero, new Vector2(1920, 1080));
-        panel.StretchToParent();
-        int n = task.optionsSprites.Count;
-        float width = Math.Max(900, 230 * n + 420);
-        var strip = Ui.Image("Bottom", panel.transform, new Vector2(0, -380), new Vector2(width, 300), PanelArt.Cream, "rounded");
-        // Over the buttons' column, clear of the cards: the design lesson's arrows stand above the cards.
-        float cardsRight = -width / 2 + 140 + 230 * (n - 1) + 105, titleWidth = width / 2 - cardsRight - 10;
-        PanelArt.OutlinedLabel("Title", strip.transform, new Vector2(cardsRight + 5 + titleWidth / 2, 125), new Vector2(titleWidth, 60), "Cafe/DesignOptions", 40);
-        bool redecorating = !tm.executingTask;
         var pm = ProgressManager.manager;
-        float x0 = -width / 2 + 140;
-        for (int k = 0; k < n; k++)
-        {
-            int option = k;
-            var bg = Ui.Image("Option" + k, strip.transform, new Vector2(x0 + 230 * k, -10), new Vector2(210, 210), OtherCard, "rounded");
-            var pic = Ui.Image("Picture", bg.transform, Vector2.Zero, Fit(task.optionsSprites[k][0], 170), Color.white, task.optionsSprites[k][0]);
-            pic.raycastTarget = false;
-            TextLabel? price = null;
-            if (redecorating && pm != null && !IsOptionBought(pm, task.id, k))
-            {
-                var tag = Ui.Image("Price", bg.transform, new Vector2(0, -80), new Vector2(130, 56), new Color(0, 0, 0, 0.55f), "rounded");
-                tag.raycastTarget = false;
-                Ui.Image("Coin", tag.transform, new Vector2(-36, 0), new Vector2(44, 44), Color.white, PanelArt.Coin).raycastTarget = false;
-                price = PanelArt.OutlinedLabel("Amount", tag.transform, new Vector2(18, 0), new Vector2(70, 50), tm.changeOptionCost.ToString(System.Globalization.CultureInfo.InvariantCulture), 36, translate: false);
-            }
-            var b = Ui.Acknowledged(bg.gameObject.AddComponent<Button>());
-            b.targetGraphic = bg;
-            b.onClick.AddListener(() => PickOption(option));
-            optionCards.Add((bg, pic, price, b));
-        }
-        float bx = width / 2 - 170;
-        acceptOptionButton = Ui.Button("Accept", strip.transform, new Vector2(bx, canCancel ? 45 : -10), new Vector2(260, 96), PanelArt.Green, "Metagame/Accept");
-        acceptOptionButton.onClick.AddListener(AcceptOptionPressed);
-        cancelOptionButton = null;
-        if (canCancel)
-        {
-            cancelOptionButton = Ui.Button("Cancel", strip.transform, new Vector2(bx, -70), new Vector2(260, 96), PanelArt.Red, "Common/Cancel", closing: true);
-            cancelOptionButton.onClick.AddListener(CancelOption);
-        }
-        panel.gameObject.SetActive(false);
-        taskOptionsPanel = panel;
-        return true;
+        if (pm == null || !pm.chosenOptions.TryGetValue(task.id, out int recorded)) return 0;
+        if (recorded >= 0 && recorded < task.optionsSprites.Count) return recorded;
+        Log.Error($"Cafe: task {task.id} records design {recorded} of {task.optionsSprites.Count}; design 1 is shown.");
+        return 0;
     }
 
-    /// <summary>The sprite's own proportions inside a square of the given side.</summary>
-    static Vector2 Fit(string sprite, float side)
-    {
-        var size = ArtCatalogue.Get(sprite)?.size ?? Vector2.One;
-        if (size.X <= 0 || size.Y <= 0) return new Vector2(side, side);
-        float k = side / MathF.Max(size.X, size.Y);
-        return size * k;
-    }
+    bool Redecorating(TasksManager tm) => !tm.executingTask;
 
-    static bool IsOptionBought(ProgressManager pm, TaskID id, int option) =>
-        (pm.boughtOptions.TryGetValue(id, out var bought) && bought != null && bought.Contains(option))
-        || (pm.chosenOptions.TryGetValue(id, out int recorded) && recorded == option);
-
-    void RefreshOptionCards()
-    {
-        int shown = OptionsFlow?.chosenOption ?? -1;
-        for (int k = 0; k < optionCards.Count; k++)
-            if (optionCards[k].background.IsAlive) optionCards[k].background.color = k == shown ? ChosenCard : OtherCard;
-    }
-
+    /// <summary>The card's tap: its sound, the design shown on the object at once, and the card's mark.</summary>
     public void PickOption(int option)
     {
         var tm = OptionsFlow;
-        if (tm == null || tm.taskAtHand == null) return;
+        if (tm == null || tm.taskAtHand == null || !optionsOpen) return;
+        if (option < 0 || option >= tm.taskAtHand.optionsSprites.Count) return;
+        SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Choose_Object);
+        if (option < taskOptions.Count) TweenManagerGame.DisableButton(taskOptions[option].chooseOptionButton, TweenManagerGame.ButtonLockSeconds);
         tm.ChooseOption(option, tm.executingTask);
-        RefreshOptionCards();
+        DressMarks(tm);
         RaiseOptionChosen();
     }
 
-    /// <summary>Keeps the design shown: free during an execution; a re-decoration pays first or opens the bank.</summary>
+    /// <summary>Accept from its button (false) or from the video's thanks (true); see the two paths.</summary>
+    public void AcceptOption(bool fromAd)
+    {
+        if (fromAd) AcceptOptionFromVideo();
+        else AcceptOptionPressed();
+    }
+
+    /// <summary>
+    /// Keeps the design shown: free during an execution and for a design already bought; a new design pays its coins
+    /// and is saved in the same step, or, short of coins, the bank opens over the strip and nothing is taken.
+    /// </summary>
     public void AcceptOptionPressed()
     {
         var tm = OptionsFlow;
         var ui = UIPanelManager.manager;
-        if (tm == null || ui == null || !canAcceptOption) return;
-        if (!tm.executingTask)
+        if (tm == null || ui == null || !canAcceptOption || !optionsOpen || tm.taskAtHand == null) return;
+        if (Redecorating(tm))
         {
-            if (!tm.OptionCanBeAccepted() || !tm.SaveNewOption(false))
+            if (!tm.OptionCanBeAccepted()) { OpenBankOverStrip(ui); return; }
+            if (!tm.SaveNewOption(false))
             {
-                if (SceneObject.Alive(taskOptionsPanel))
-                {
-                    ui.fromBuyTaskOption = true;
-                    ui.editingTask = false;
-                    ui.OpenBankPanelFromOtherPanel(taskOptionsPanel!, false);
-                }
+                // Nothing was charged; the strip stays for another choice or Cancel.
+                Log.Error($"Cafe: design {tm.chosenOption} of task {tm.taskAtHand.id} could not be kept; the strip stays open.");
                 return;
             }
-            tm.canChangeTask = true;
         }
+        OptionAccepted(tm, ui);
+    }
+
+    /// <summary>The video's Accept: starts the video for the design shown, and remembers which one and from where.</summary>
+    public void AcceptOptionVideoPressed()
+    {
+        var tm = OptionsFlow;
+        if (tm?.taskAtHand == null || !canAcceptOption || !optionsOpen) return;
+        var ads = AdsManager.instance;
+        if (ads == null || !ads.IsAlive) { Log.Warning("Cafe: no ad manager for the design video."); return; }
+        videoOpening = optionsOpening;
+        videoOption = tm.chosenOption;
+        videoTask = tm.taskAtHand.id;
+        ads.PlayRewardedVideoFor(AdType.UnlockFurniture, acceptOptionButtonAd);
+    }
+
+    /// <summary>
+    /// A watched video keeps the design it was started for, once, and only while the strip it was started from is
+    /// still open; a late one changes nothing.
+    /// </summary>
+    void AcceptOptionFromVideo()
+    {
+        var tm = OptionsFlow;
+        var ui = UIPanelManager.manager;
+        int option = videoOption;
+        bool fits = tm?.taskAtHand != null && ui != null && optionsOpen && videoOpening == optionsOpening
+            && option >= 0 && videoTask != null && videoTask.Equals(tm.taskAtHand.id);
+        ClearPendingVideo();
+        if (!fits) { Log.Warning("Cafe: a design video ended with no strip open for it; nothing is changed."); return; }
+        if (!canAcceptOption) return;
+        if (tm!.chosenOption != option) tm.ChooseOption(option, tm.executingTask);
+        if (Redecorating(tm) && !tm.SaveNewOption(true))
+        {
+            Log.Error($"Cafe: the video's design {option} of task {tm.taskAtHand!.id} could not be kept; the strip stays open.");
+            return;
+        }
+        OptionAccepted(tm, ui!);
+    }
+
+    void ClearPendingVideo()
+    {
+        videoOpening = videoOption = -1;
+        videoTask = null;
+    }
+
+    void OptionAccepted(TasksManager tm, UIPanelManager ui)
+    {
+        optionsOpen = false;
+        ClearPendingVideo();
         tm.AcceptOption();
         RaiseOptionAccepted();
-        CloseOptionsCard(!tm.executingTask);
+        CloseOptionsStrip(tm, ui);
     }
 
-    /// <summary>The card's Cancel and the back key: the recorded design comes back; nothing when cancelling is not allowed.</summary>
+    /// <summary>Short of coins: the bank over the strip, which comes back when it closes; a bank that cannot open leaves the strip as it was.</summary>
+    void OpenBankOverStrip(UIPanelManager ui)
+    {
+        var panel = taskOptionsPanel;
+        if (!SceneObject.Alive(panel)) return;
+        if (ui.IsBankOpen) return;
+        ui.movementBlocked = true;
+        ui.fromBuyTaskOption = true;
+        ui.editingTask = false;
+        // Not darkened: the bank brings the strip back without lightening the screen again.
+        try { ui.OpenBankPanelFromOtherPanel(panel!, false); }
+        catch (Exception e) { Log.Exception(e, "Cafe: the bank could not be opened over the design strip"); }
+        if (ui.IsBankOpen) return;
+        Log.Error("Cafe: the bank did not open; the design strip stays.");
+        ui.fromBuyTaskOption = false;
+        ui.movementBlocked = false;
+        ui.editingTask = true;
+        if (ui.panelToOpenAfterClosingBankPanel == panel) ui.panelToOpenAfterClosingBankPanel = null;
+        panel!.gameObject.SetActive(true);
+        if (!ui.IsOpened(panel)) ui.PanelOpened(panel);
+    }
+
+    /// <summary>The strip's Cancel and the back key: the recorded design comes back; nothing when cancelling is not allowed.</summary>
     public void CancelOption()
     {
-        if (!_canCancelTask) return;
+        if (!_canCancelTask || !optionsOpen) return;
+        var ui = UIPanelManager.manager;
         var tm = OptionsFlow;
+        optionsOpen = false;
+        ClearPendingVideo();
         tm?.CancelOption();
-        CloseOptionsCard(tm == null || !tm.executingTask);
+        if (tm != null && ui != null) CloseOptionsStrip(tm, ui);
+        else if (ui != null) ui.editingTask = false;
     }
 
-    void CloseOptionsCard(bool giveBackScreen)
+    void CloseOptionsStrip(TasksManager tm, UIPanelManager ui)
     {
-        var ui = UIPanelManager.manager;
         _canCancelTask = false;
-        SetChangingOption(false);
+        SlideOptionButtonsOut();
+        foreach (var card in taskOptions) if (card.changeOptionPanel.IsAlive) card.changeOptionPanel.SetActive(false);
+        if (changingOption) SetChangingOption(false);
+        ui.editingTask = false;
+        tm.canChangeTask = true;
+        var ads = AdsManager.instance;
+        if (ads != null && ads.IsAlive) ads.isChangeFurnitureTutorial = false;
         var panel = taskOptionsPanel;
-        if (ui != null)
+        bool giveBack = !tm.executingTask;
+        if (panel != null)
         {
-            ui.editingTask = false;
-            if (panel != null)
+            ui.ForgetClose(panel);
+            // The flow owns the screen during an execution: the strip leaves the stack and nothing else changes.
+            if (ui.IsOpened(panel))
             {
-                ui.ForgetClose(panel);
-                // The flow owns the screen during an execution: the card leaves the stack and nothing else changes.
-                if (ui.IsOpened(panel))
-                {
-                    if (giveBackScreen) ui.GenericClosePanel(panel);
-                    else ui.ClosePanelTween(panel, false, true, false);
-                }
-                else if (giveBackScreen && ui.LastOpenedPanel() == null) ui.ResetAfterClosingPanel();
+                if (giveBack) ui.GenericClosePanel(panel);
+                else ui.ClosePanelTween(panel, false, true, false);
+            }
+            else
+            {
+                if (panel.IsAlive) panel.gameObject.SetActive(false);
+                if (giveBack && ui.LastOpenedPanel() == null) ui.ResetAfterClosingPanel();
             }
         }
-        ReleaseOptionsCard();
-    }
-
-    void ReleaseOptionsCard()
-    {
-        optionCards.Clear();
-        acceptOptionButton = cancelOptionButton = null;
-        if (SceneObject.Alive(optionsCanvas)) SceneObject.Destroy(optionsCanvas);
-        optionsCanvas = null;
-        taskOptionsPanel = null;
+        if (giveBack)
+        {
+            ui.metagameUIBlocked = ui.LastOpenedPanel() != null;
+            var hud = ui.uiManager;
+            if (hud != null && hud.IsAlive && ui.LastOpenedPanel() == null) { hud.ShowButtons(true); hud.ShowTaskSigns(); }
+        }
     }
 }

@@ -35,5 +35,5 @@ public partial class UITasksManager
     }
 
     public RectTransform? TaskOptionRectTransform(int option) =>
-        option >= 0 && option < optionCards.Count && optionCards[option].background.IsAlive ? optionCards[option].background.rectTransform : null;
+        option >= 0 && option < taskOptions.Count && taskOptions[option].Shown ? taskOptions[option].optionRectTransform : null;
 }

@@ -458,7 +458,8 @@ public partial class UIPanelManager
                 fromBuyTaskOption = false;
                 movementBlocked = false;
                 editingTask = true;
-                if (Alive(uiManager)) uiManager!.ShowButtons(false);
+                // The design strip is back: the HUD stays out of its way.
+                if (Alive(uiManager)) { uiManager!.HideButtons(true); uiManager.HideTaskSigns(); }
                 if (Alive(uiTasksManager)) uiTasksManager!.canOpenTaskPanelsInShop = false;
                 metagameUIBlocked = true;
             }

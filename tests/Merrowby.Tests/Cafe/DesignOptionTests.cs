@@ -331,9 +331,9 @@ public class OptionsCardTests
         c.O.W.Progress.coins = 10;
         c.UiTasks.OpenTaskOptionsPanel(true);
         Assert.True(c.Panels.IsOpened(c.UiTasks.taskOptionsPanel));
-        Assert.Equal(new string?[] { null, "50", "50" }, c.UiTasks.optionCards.Select(x => x.price?.text));
+        Assert.Equal(new string?[] { null, "50", "50" }, c.UiTasks.taskOptions.Select(x => x.pricePanel.activeSelf ? x.priceText.text : null));
 
-        c.UiTasks.optionCards[2].button.onClick.Invoke();
+        c.UiTasks.taskOptions[2].chooseOptionButton.onClick.Invoke();
         Assert.Equal("opt_rug", c.Shown);
         // Too few coins: Accept records nothing and sends the player to the bank.
         c.UiTasks.AcceptOptionPressed();
@@ -344,7 +344,8 @@ public class OptionsCardTests
 
         c.Panels.ProcessBackButton();
         Assert.Equal("opt_desk", c.Shown);
-        Assert.Null(c.UiTasks.taskOptionsPanel);
+        Assert.False(c.Panels.IsOpened(c.UiTasks.taskOptionsPanel));
+        Assert.False(c.UiTasks.taskOptionsPanel!.gameObject.activeSelf);
         Assert.False(c.Panels.editingTask);
         Assert.Equal(10, c.O.W.Progress.coins);
     }
@@ -374,8 +375,8 @@ public class OptionsCardTests
         pm.coins = 0;
         c.O.Tasks.executingTask = true;
         c.UiTasks.OpenTaskOptionsPanel(false);
-        Assert.Null(c.UiTasks.cancelOptionButton);
-        Assert.All(c.UiTasks.optionCards, x => Assert.Null(x.price));
+        Assert.False(c.UiTasks.cancelOptionButton!.gameObject.activeSelf);
+        Assert.All(c.UiTasks.taskOptions, x => Assert.False(x.pricePanel.activeSelf));
         c.UiTasks.PickOption(1);
         c.Panels.ProcessBackButton();
         Assert.True(c.Panels.IsOpened(c.UiTasks.taskOptionsPanel));

@@ -100,11 +100,11 @@ public class StarterCafePlayThroughTests
             W.Tap(row.transform.Find("Execute")!.gameObject.GetComponent<Button>()!);
             if (task.options && task.optionsSprites.Count > 1)
             {
-                Assert.True(W.StepUntil(() => List.optionCards.Count == task.optionsSprites.Count && List.acceptOptionButton != null, 600), "no design cards");
+                Assert.True(W.StepUntil(() => List.ShownOptionCards == task.optionsSprites.Count && List.acceptOptionButton != null, 600), "no design cards");
                 W.Step(150);
-                W.Tap(List.optionCards[option].button);
+                W.Tap(List.taskOptions[option].chooseOptionButton);
                 W.Step(40);
-                Assert.True(Tm.chosenOption == option, $"the design card {option} did not take: {Tm.chosenOption}; at {List.optionCards[option].button.GetComponent<RectTransform>()!.worldCenter} stack {string.Join(",", UIPanelManager.manager!.PanelStack.Select(p => p.name))} list {List.TaskListOpen} over {string.Join(",", SceneObject.FindObjectsOfType<Button>().Where(b => b.isActiveAndEnabled && b.GetComponent<RectTransform>()!.ContainsWorldPoint(new System.Numerics.Vector2(List.optionCards[option].button.GetComponent<RectTransform>()!.worldCenter.X, List.optionCards[option].button.GetComponent<RectTransform>()!.worldCenter.Y))).Select(b => b.name))}");
+                Assert.True(Tm.chosenOption == option, $"the design card {option} did not take: {Tm.chosenOption}; at {List.taskOptions[option].chooseOptionButton.GetComponent<RectTransform>()!.worldCenter} stack {string.Join(",", UIPanelManager.manager!.PanelStack.Select(p => p.name))} list {List.TaskListOpen} over {string.Join(",", SceneObject.FindObjectsOfType<Button>().Where(b => b.isActiveAndEnabled && b.GetComponent<RectTransform>()!.ContainsWorldPoint(new System.Numerics.Vector2(List.taskOptions[option].chooseOptionButton.GetComponent<RectTransform>()!.worldCenter.X, List.taskOptions[option].chooseOptionButton.GetComponent<RectTransform>()!.worldCenter.Y))).Select(b => b.name))}");
                 W.Tap(List.acceptOptionButton!);
             }
             WaitIdle("after executing " + id);
