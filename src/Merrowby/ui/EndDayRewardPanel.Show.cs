@@ -32,11 +32,11 @@ public sealed partial class EndDayRewardPanel
     /// The finished day's reward: granted and saved with the day's mark before anything shows, then its panel.
     /// A missing day record gives nothing and the cafe back; a panel that cannot show still grants.
     /// </summary>
-    public static IEnumerator ShowReward(int passedDay, Action<EndDayRewardPanel?>? onPanel = null)
+    public static IEnumerator ShowReward(int passedDay, Action<EndDayRewardPanel?>? onPanel = null, Day? record = null)
     {
         var pm = ProgressManager.manager;
         if (pm == null) yield break;
-        var day = AssetLoader.LoadDay(passedDay);
+        var day = record ?? AssetLoader.LoadDay(passedDay);
         if (day?.reward == null)
         {
             Log.Error($"Days: day {passedDay + 1} has no record or no reward; no reward is shown");
@@ -118,12 +118,6 @@ public sealed partial class EndDayRewardPanel
         hud?.ShowButtons(false);
         hud?.ShowTaskSigns();
         ui.ManageBoosters();
-        if (plan.minutes > 0)
-        {
-            // The window counts from Collect: what ran down while the panel waited is given back.
-            pm.SetInfiniteLifesLeft((keptInfinite ? keptInfiniteLeft : 0) + plan.minutes * 60.0);
-            pm.SavePlayerProgress();
-        }
         LaunchFlights(ui);
         if (root.IsAlive)
             root.transform.DOScale(0f, 0.4f).SetEase(Ease.InBack).SetDelay(0.3f).SetUpdate(true);
@@ -147,6 +141,13 @@ public sealed partial class EndDayRewardPanel
         }
         collected = true;
         collectedAt = RealTime.Seconds;
+        var pm = ProgressManager.manager;
+        if (plan.minutes > 0 && pm != null)
+        {
+            // The window counts from Collect: what ran down while the panel waited is given back.
+            pm.SetInfiniteLifesLeft((keptInfinite ? keptInfiniteLeft : 0) + plan.minutes * 60.0);
+            pm.SavePlayerProgress();
+        }
     }
 
     void CloseRewardPanelByKey()
