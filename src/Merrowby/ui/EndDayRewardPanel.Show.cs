@@ -157,6 +157,18 @@ public sealed partial class EndDayRewardPanel
     }
 
     public bool CollectShown => collectShown;
+
+    /// <summary>How many of the reward's objects are flying now.</summary>
+    public int FlightsInTheAir
+    {
+        get
+        {
+            int n = heartInAir ? 1 : 0;
+            for (int i = 0; i < 10; i++) if (coinInAir[i]) n++;
+            for (int k = 0; k < 3; k++) if (flyingGifts[k].IsAlive && flyingGifts[k].gameObject.activeSelf) n++;
+            return n;
+        }
+    }
     public bool FirstPressDone => firstPressDone;
 
     // ---- flights ---------------------------------------------------------------------------------
