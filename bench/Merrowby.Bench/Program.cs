@@ -46,6 +46,7 @@ public static class Program
     /// --cafe-characters [n]: the starter cafe with n customers walking, per frame.
     /// --drawlist-quick [STATIC] [MOVING]: the world pass with many static sprites and a few moving ones.
     /// --ribbon-shot PNG [FRAMES]: the window on level 12, reshuffled, and a picture FRAMES later.
+    /// --endday-quick: the end-of-day reward's flights (ten coins, a heart, three gifts) headless, time and bytes per frame;
     /// --thanks-quick: the thanks flights of the biggest pack headless, bytes and time per frame while they fly;
     /// --thanks-fps [CYCLES] [PNG [popup]]: the same flights in the window over the starter cafe, or one picture mid-flight
     /// (or of the pop-up before its claim).
@@ -124,6 +125,7 @@ public static class Program
             return CafeWindowBench.Run(true, args.Length > 1 && int.TryParse(args[1], out var rf) ? rf : 600, null);
         if (args.Length > 0 && args[0] == "--cafe-characters") return CafeCharactersBench.Run(args.Length > 1 && int.TryParse(args[1], out var nc) ? nc : 30);
         if (args.Length > 0 && args[0] == "--thanks-quick") return ThanksBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--endday-quick") return EndDayBench.RunQuick();
         if (args.Length > 0 && args[0] == "--thanks-fps")
             return ThanksBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var tc) ? tc : 6, args.Length > 2 ? args[2] : null,
                 args.Length > 3 && args[3] == "popup");

@@ -3,20 +3,19 @@ using Merrowby.Platform;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Storage;
 
-// The update reward, the product's end and the passing of days, as the cafe's sequence calls them. The day
-// screens stand in as small cards with Continue until the cafe's own day screens exist.
+// The update reward, the product's end and the passing of days, as the cafe's sequence calls them.
 public partial class InitGame
 {
     public const string UpdateRewardSource = "UPDATE";
     public const int UpdateCoinsAboveLevel = 180;
-    /// <summary>The day whose end-of-day reward was last granted; a day passed without it is offered it again.</summary>
+    /// <summary>Where older builds kept the day whose end-of-day reward was granted; read once from their saves.</summary>
     public const string DayRewardGrantedPref = "DayRewardGrantedFor";
 
     public bool continueAfterUpdateReward;
     public bool dayTransitionShown;
     public UpdateRewardPanel? updateRewardPanel;
-    /// <summary>The day card on screen, if any.</summary>
-    public DayStandInCard? dayCard;
+    /// <summary>The end-of-day reward on screen, if any.</summary>
+    public EndDayRewardPanel? endDayReward;
     bool updateRewardAccepted;
 
     /// <summary>The stored version ("0" when absent) differs from this build's.</summary>
@@ -129,7 +128,7 @@ public partial class InitGame
         if (pm == null) yield break;
         if (pm.justPassedDay)
         {
-            yield return DayCard("Days/Completed", pm.currentDayID + 1);
+            yield return DayScreens.ShowDayCompleted(pm.currentDayID + 1);
             pm.justPassedDay = false;
         }
         yield return NewDayEvents();
@@ -144,7 +143,7 @@ public partial class InitGame
         var pm = ProgressManager.manager;
         if (pm == null) yield break;
         uiManager?.HideAllUI(true);
-        yield return DayCard("Days/Completed", pm.currentDayID + 1);
+        yield return DayScreens.ShowDayCompleted(pm.currentDayID + 1);
         pm.justPassedDay = false;
         if (pm.currentDayID < ProgressManager.lastDayIDAvailable) yield return NewDayEvents();
         else
@@ -161,7 +160,10 @@ public partial class InitGame
         if (pm == null) yield break;
         int passedDay = pm.currentDayID;
         dayTransitionShown = true;
-        NextDay();
+        // Marked before the day moves on, so the save of the new day carries it: a kill from here on finishes
+        // the day start at the next run.
+        Prefs.SetInt(ConstantStrings.PlayerPrefs_ClosedDuringDayReward, 1);
+        bool moved = NextDay();
         var next = pm.nextZone;
         var tm = tasksManager;
         if (tm != null && next != null && next.RequisitesMet() && tm.ZoneManager(next.id) == null)
@@ -178,60 +180,26 @@ public partial class InitGame
                 yield return null;
             }
         }
-        Prefs.SetInt(ConstantStrings.PlayerPrefs_ClosedDuringDayReward, 1);
-        Prefs.Save();
-        yield return EndDayReward(passedDay);
-        yield return DayCard("Days/NewDay", pm.currentDayID + 1);
+        if (moved) yield return ShowEndDayReward(passedDay);
+        yield return DayScreens.ShowNewDay();
         if (Prefs.GetInt(ConstantStrings.PlayerPrefs_Rated, 0) == 0 && pm.currentDayID != 2) showRateApp = true;
         FinishDayStart(pm);
     }
 
     void FinishDayStart(ProgressManager pm)
     {
-        // A reward that had no screen stays owed: the mark makes the next start offer it again.
-        bool owed = pm.currentDayID > 0 && Prefs.GetInt(DayRewardGrantedPref, -1) < pm.currentDayID - 1;
-        Prefs.SetInt(ConstantStrings.PlayerPrefs_ClosedDuringDayReward, owed ? 1 : 0);
+        // A reward that was never granted stays owed: the next start offers it again.
+        Prefs.SetInt(ConstantStrings.PlayerPrefs_ClosedDuringDayReward, pm.DayRewardOwed() ? 1 : 0);
         Prefs.Save();
         EventsManager.FireDayStarted();
         checkNextGeneralTaskAfterPassedDay = pm.currentDay?.checkNextGeneralTask == true;
     }
 
-    /// <summary>
-    /// The end-of-day reward of the day just passed, and the record of its grant in the same save. Its screen
-    /// is waited for within a bound: without it the day still starts.
-    /// </summary>
-    IEnumerator EndDayReward(int passedDay)
+    /// <summary>The reward of the day just passed: granted and saved with its mark as its panel shows.</summary>
+    IEnumerator ShowEndDayReward(int passedDay)
     {
-        var pm = ProgressManager.manager;
-        var ui = UIPanelManager.manager;
-        if (pm == null) yield break;
-        if (ui == null || !ui.IsAlive)
-        {
-            Log.Error($"Days: the end-of-day reward of day {passedDay + 1} had no screen; the day starts without it");
-            yield break;
-        }
-        yield return DayCard("Days/Reward", passedDay + 1);
-        Prefs.SetInt(DayRewardGrantedPref, passedDay);
-        pm.SavePlayerProgress();
-    }
-
-    /// <summary>A stand-in day screen until Continue (or Escape).</summary>
-    IEnumerator DayCard(string titleTerm, int dayNumber)
-    {
-        var ui = UIPanelManager.manager;
-        if (ui == null || !ui.IsAlive) yield break;
-        var card = dayCard = new DayStandInCard(ui.transform, titleTerm, dayNumber);
-        ui.RegisterClose(card.root, card.Continue);
-        ui.OpenPanel(card.root, false);
-        while (!card.continued && card.root.IsAlive) yield return null;
-        dayCard = null;
-        if (card.root.IsAlive)
-        {
-            ui.ForgetClose(card.root);
-            ui.ClosePanelTween(card.root, false, false, false);
-            if (ui.LastOpenedPanel() == null) ui.LightenScreen(null);
-            SceneObject.Destroy(card.root.gameObject);
-        }
+        yield return EndDayRewardPanel.ShowReward(passedDay, p => endDayReward = p);
+        endDayReward = null;
     }
 
     /// <summary>Moves to the next day when its record exists; the day is saved either way.</summary>
@@ -251,17 +219,21 @@ public partial class InitGame
 
     /// <summary>
     /// A run closed during the end-of-day reward: the day had already moved on, so the day start is finished,
-    /// and the reward of the day just passed is offered again when it has no record of its grant.
+    /// and the reward of the day just passed is offered again when the progress has no mark of its grant.
     /// </summary>
     public virtual IEnumerator CheckGameClosedDuringDayReward()
     {
         var pm = ProgressManager.manager;
-        if (pm == null || Prefs.GetInt(ConstantStrings.PlayerPrefs_ClosedDuringDayReward, 0) != 1) yield break;
-        int passedDay = pm.currentDayID - 1;
-        if (passedDay >= 0 && Prefs.GetInt(DayRewardGrantedPref, -1) < passedDay)
+        if (pm == null) yield break;
+        bool owed = pm.DayRewardOwed();
+        if (!owed && Prefs.GetInt(ConstantStrings.PlayerPrefs_ClosedDuringDayReward, 0) != 1) yield break;
+        if (owed)
         {
-            Log.Info($"Days: the run closed during day {passedDay + 1}'s reward before it was granted; it is offered again");
-            yield return EndDayReward(passedDay);
+            int passedDay = pm.currentDayID - 1;
+            Log.Info($"Days: day {passedDay + 1}'s reward was never granted; it is offered again");
+            yield return ShowEndDayReward(passedDay);
+            var ui = UIPanelManager.manager;
+            if (ui != null && ui.IsAlive && ui.LastOpenedPanel() == null) ui.LightenScreen(null);
         }
         FinishDayStart(pm);
     }

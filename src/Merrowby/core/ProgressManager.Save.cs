@@ -133,6 +133,7 @@ public partial class ProgressManager
         // The timer is what the moments say now, so an older build reading this save sees the same countdown.
         d.restLifeTimer = LifeTimerSeconds(Clock.UtcNow);
         d.currentDayID = currentDayID;
+        d.lastRewardedDayID = lastRewardedDayID;
         d.currentStoryIndex = currentStoryIndex;
         d.currentEventIndex = currentEventIndex;
         d.nextStoryIndex = nextStoryIndex;
@@ -376,6 +377,7 @@ public partial class ProgressManager
         grantedReceipts = d.grantedReceipts != null ? new List<string>(d.grantedReceipts) : new();
         RestoreAcceptedLifeRequests(d);
         currentDayID = d.currentDayID;
+        lastRewardedDayID = d.lastRewardedDayID ?? RewardedDayOfOlderSave(d);
         currentLevel = d.currentLevel;
         // Saves from before replays knew no highest level: the current one is as far as they went.
         highestLevelReached = Math.Clamp(Math.Max(d.highestLevelReached, d.currentLevel), 1, lastLevelAvailable + 1);

@@ -349,6 +349,7 @@ public partial class ProgressManager : Component
         justWonLevel = false;
         justPassedDay = false;
         nProductTasks = nFurnitureTasks = nManagementTasks = 0;
+        lastRewardedDayID = -1;
         var first = new TaskID(0, 0);
         prerequisitesIDsByZone[-1] = new List<TaskID>();
         prerequisitesIDsByZone[0] = new List<TaskID> { first };

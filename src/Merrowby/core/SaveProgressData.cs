@@ -62,6 +62,8 @@ public class SaveProgressData
     public int nProductTasks;
     public int nFurnitureTasks;
     public int nManagementTasks;
+    /// <summary>The last day whose end-of-day reward was granted; absent in saves from before it was kept.</summary>
+    public int? lastRewardedDayID;
     public bool justWonLevel;
     public int lastWonLevelId;
     public bool justPassedDay;

@@ -25,6 +25,7 @@ public static class SharedCanvasBuilder
         LiveOpPanelTemplate.Register();
         LevelPanelTemplate.Register();
         AdPanelTemplates.Register();
+        DayScreens.Register();
         var root = new SceneObject("UIPanelManager");
         root.SetActive(false);
         var canvas = Ui.Canvas(root, CanvasOrder);

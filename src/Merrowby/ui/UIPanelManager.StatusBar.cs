@@ -32,7 +32,7 @@ public partial class UIPanelManager
     bool titleWasUp;
 
     // What granted amounts are still in the air: a counter shows the progress minus these until they land.
-    int coinsInFlight, lifesInFlight, endlessInFlight;
+    int coinsInFlight, lifesInFlight, endlessInFlight, tipsInFlight;
 
     public int CoinsInFlight => coinsInFlight;
 
@@ -61,7 +61,7 @@ public partial class UIPanelManager
     /// <summary>Lands every held amount at once: the counters show the progress.</summary>
     public void ReleaseHeldCounters()
     {
-        coinsInFlight = lifesInFlight = endlessInFlight = 0;
+        coinsInFlight = lifesInFlight = endlessInFlight = tipsInFlight = 0;
         var lm = LevelManager.Instance;
         if (lm != null && lm.IsAlive && lm.powerUpsManager != null && lm.powerUpsManager.IsAlive) lm.powerUpsManager.ReleaseInFlight();
         RefreshCounters(false);
@@ -230,14 +230,15 @@ public partial class UIPanelManager
         if (endless == 0 && lifes != shownLifes && countLifesText != null) { shownLifes = lifes; countLifesText.text = Num(lifes); }
 
         int cap = BankManager.manager?.tipCoinsToBuy ?? 0;
-        int full = cap > 0 && pm.tipCoins >= cap ? 1 : 0;
+        int tipsShown = Math.Max(0, pm.tipCoins - tipsInFlight);
+        int full = cap > 0 && tipsShown >= cap ? 1 : 0;
         if (full != shownTipsFull)
         {
             shownTipsFull = full;
             if (SceneObject.Alive(fullCoinsText)) fullCoinsText!.SetActive(full == 1);
             if (countTipsText != null) countTipsText.gameObject.SetActive(full == 0);
         }
-        if (full == 0 && pm.tipCoins != shownTips && countTipsText != null) { shownTips = pm.tipCoins; countTipsText.text = Num(pm.tipCoins); }
+        if (full == 0 && tipsShown != shownTips && countTipsText != null) { shownTips = tipsShown; countTipsText.text = Num(tipsShown); }
 
         RefreshCountdown(pm);
     }

@@ -14,7 +14,13 @@ public static class DaysContentValidator
         for (int id = 0; id <= ProgressManager.lastDayIDAvailable; id++)
         {
             if (!days.TryGetValue(id, out var d)) { p.Add($"day{id}: missing; the days run to {ProgressManager.lastDayIDAvailable}"); continue; }
-            var gifts = d.reward?.giftPerTier ?? new List<Gift>();
+            if (d.reward == null) { p.Add($"day{id}: no end-of-day reward"); continue; }
+            Tiers(p, id, "productTasksTiers", d.reward.productTasksTiers);
+            Tiers(p, id, "furnitureTasksTiers", d.reward.furnitureTasksTiers);
+            Tiers(p, id, "managementTasksTiers", d.reward.managementTasksTiers);
+            if (d.reward.giftPerTier == null || d.reward.giftPerTier.Count != 3)
+                p.Add($"day{id}: giftPerTier holds {d.reward.giftPerTier?.Count ?? 0} gifts, not 3");
+            var gifts = d.reward.giftPerTier ?? new List<Gift>();
             for (int t = 0; t < gifts.Count; t++)
             {
                 var g = gifts[t];
@@ -49,5 +55,12 @@ public static class DaysContentValidator
             }
         }
         return p;
+    }
+
+    // Three thresholds, each at least the one before: a tier is reached from the lowest up.
+    static void Tiers(List<string> p, int id, string name, List<int>? tiers)
+    {
+        if (tiers == null || tiers.Count != 3) { p.Add($"day{id}: {name} holds {tiers?.Count ?? 0} values, not 3"); return; }
+        if (tiers[1] < tiers[0] || tiers[2] < tiers[1]) p.Add($"day{id}: {name} [{string.Join(", ", tiers)}] is not ascending");
     }
 }

@@ -35,7 +35,23 @@ public class DaysContentValidatorTests
         { "no coins", "0 coins" },
         { "day 14 missing", "day14: missing" },
         { "a gift of no booster", "of no booster" },
+        { "two tiers", "productTasksTiers holds 2 values, not 3" },
+        { "tiers out of order", "managementTasksTiers [4, 2, 6] is not ascending" },
+        { "two gifts", "giftPerTier holds 2 gifts, not 3" },
     };
+
+    static Day Reworked(Day day, Action<Reward> change)
+    {
+        var r = day.reward!;
+        var copy = new Reward
+        {
+            minimumCoins = r.minimumCoins, minimumTips = r.minimumTips, infiniteLifes = r.infiniteLifes,
+            productTasksTiers = new(r.productTasksTiers), furnitureTasksTiers = new(r.furnitureTasksTiers),
+            managementTasksTiers = new(r.managementTasksTiers), giftPerTier = new(r.giftPerTier),
+        };
+        change(copy);
+        return new Day { id = day.id, name = day.name, thumbnail = day.thumbnail, reward = copy };
+    }
 
     [Theory, MemberData(nameof(Breaks))]
     public void A_broken_record_is_refused_by_name(string what, string expected)
@@ -54,6 +70,9 @@ public class DaysContentValidatorTests
             case "no coins": s.Weeks[1].dailyRewards[0].coins = 0; break;
             case "day 14 missing": s.Days.Remove(14); break;
             case "a gift of no booster": s.Days[3] = new Day { id = 3, reward = new Reward { giftPerTier = { new Gift { gift1 = BoosterType.NONE, gift1Quantity = 2 } } } }; break;
+            case "two tiers": s.Days[2] = Reworked(l.Days[2], r => r.productTasksTiers = new() { 0, 1 }); break;
+            case "tiers out of order": s.Days[2] = Reworked(l.Days[2], r => r.managementTasksTiers = new() { 4, 2, 6 }); break;
+            case "two gifts": s.Days[2] = Reworked(l.Days[2], r => r.giftPerTier = r.giftPerTier.Take(2).ToList()); break;
         }
         Assert.Contains(DaysContentValidator.Validate(s.Days, s.Weeks, s.Catalogue), p => p.Contains(expected, StringComparison.Ordinal));
     }

@@ -87,17 +87,17 @@ public class DayCycleTests
         w.Day(13);
         w.Pm.justPassedDay = true;
         var titles = w.Run(w.Cafe.ShowDayTransition());
-        Assert.Equal(new[] { "Day completed!", "End-of-day reward", "A new day begins" }, titles);
+        Assert.Equal(new[] { DayCards.Completed, DayCards.Reward, DayCards.NewDay }, titles);
         Assert.Equal(14, w.Pm.currentDayID);
         Assert.False(w.Pm.justPassedDay);
         Assert.Equal(1, w.daysStarted);
         Assert.Equal(0, Prefs.GetInt(ConstantStrings.PlayerPrefs_ClosedDuringDayReward, 0));
-        Assert.Equal(13, Prefs.GetInt(InitGame.DayRewardGrantedPref, -1));
+        Assert.Equal(13, w.Pm.lastRewardedDayID);
         Assert.Equal(0, w.Panels.Ui.CountOpenedPanels());
 
         w.Pm.justPassedDay = true;
         titles = w.Run(w.Cafe.ShowDayTransition());
-        Assert.Equal(new[] { "Day completed!" }, titles);
+        Assert.Equal(new[] { DayCards.Completed }, titles);
         Assert.Equal(14, w.Pm.currentDayID);
         Assert.Equal(1, w.daysStarted);
     }
@@ -108,10 +108,10 @@ public class DayCycleTests
         using var w = new CafeWorld();
         // The day had moved on to 5 when the run closed on day 4's reward, before its grant.
         w.Day(5);
+        w.Pm.lastRewardedDayID = 3;
         Prefs.SetInt(ConstantStrings.PlayerPrefs_ClosedDuringDayReward, 1);
-        Prefs.SetInt(InitGame.DayRewardGrantedPref, 3);
-        Assert.Equal(new[] { "End-of-day reward" }, w.Run(w.Cafe.CheckGameClosedDuringDayReward()));
-        Assert.Equal(4, Prefs.GetInt(InitGame.DayRewardGrantedPref, -1));
+        Assert.Equal(new[] { DayCards.Reward }, w.Run(w.Cafe.CheckGameClosedDuringDayReward()));
+        Assert.Equal(4, w.Pm.lastRewardedDayID);
         Assert.Equal(1, w.daysStarted);
         Assert.Empty(w.Run(w.Cafe.CheckGameClosedDuringDayReward()));
         Assert.Equal(1, w.daysStarted);
@@ -121,26 +121,27 @@ public class DayCycleTests
         Assert.Empty(w.Run(w.Cafe.CheckGameClosedDuringDayReward()));
         Assert.Equal(2, w.daysStarted);
         Assert.Equal(5, w.Pm.currentDayID);
+        Assert.Single(w.earned, e => e.source == "ENDDAY_4");
     }
 
     [Fact]
-    public void A_day_whose_reward_had_no_screen_starts_and_owes_the_reward_to_the_next_start()
+    public void A_day_whose_reward_has_no_screen_still_grants_it_and_starts()
     {
         using var w = new CafeWorld();
         w.Day(5);
-        Prefs.SetInt(InitGame.DayRewardGrantedPref, 4);
+        w.Pm.lastRewardedDayID = 4;
+        int coins = w.Pm.coins;
         var ui = UIPanelManager.manager;
         UIPanelManager.manager = null;
         try { Assert.Empty(w.Run(w.Cafe.NewDayEvents())); }
         finally { UIPanelManager.manager = ui; }
         Assert.Equal(6, w.Pm.currentDayID);
         Assert.Equal(1, w.daysStarted);
-        Assert.Contains(w.Panels.World.LogLines, l => l.Contains("end-of-day reward of day 6 had no screen", StringComparison.Ordinal));
-        Assert.Equal(1, Prefs.GetInt(ConstantStrings.PlayerPrefs_ClosedDuringDayReward, 0));
-
-        Assert.Equal(new[] { "End-of-day reward" }, w.Run(w.Cafe.CheckGameClosedDuringDayReward()));
-        Assert.Equal(5, Prefs.GetInt(InitGame.DayRewardGrantedPref, -1));
+        Assert.Contains(w.Panels.World.LogLines, l => l.Contains("reward of day 6 had no screen; it was granted", StringComparison.Ordinal));
+        Assert.Equal(5, w.Pm.lastRewardedDayID);
+        Assert.True(w.Pm.coins > coins);
         Assert.Equal(0, Prefs.GetInt(ConstantStrings.PlayerPrefs_ClosedDuringDayReward, 1));
+        Assert.Empty(w.Run(w.Cafe.CheckGameClosedDuringDayReward()));
     }
 
     [Theory]

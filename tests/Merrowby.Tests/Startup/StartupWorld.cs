@@ -115,7 +115,9 @@ public sealed class StartupWorld : IDisposable
         if (c == null) return;
         if (c.updateRewardPanel != null) c.AcceptUpdateReward();
         if (c.dailyRewardState == DailyRewardState.Offered && c.dailyRewardPanel != null) c.AcceptDailyReward(false);
-        c.dayCard?.Continue();
+        if (c.endDayReward is { CollectShown: true, collected: false } r) r.CloseRewardPanel();
+        var ui = UIPanelManager.manager;
+        if (ui != null && SceneObject.Alive(ui.completedDay) && ui.completedDay!.activeInHierarchy) ui.ContinueCompletedDay();
         // Asked whether they like the game, a quick player closes the question.
         if (c.rateUsLikeMerrowby is { } q && q.IsAlive && q.gameObject.activeInHierarchy) c.CloseRateApp();
     }

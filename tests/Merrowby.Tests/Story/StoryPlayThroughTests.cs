@@ -258,8 +258,9 @@ public class StoryPlayThroughTests
             Assert.Equal(-1, pm.currentStoryIndex);
             Assert.False(pm.storyLoaded);
             Assert.True(sp.P.Idle(), "the cafe is not the player's at the end");
-            // The stories the path reaches, in the order their triggers come; 7, 11, 13-15 lie beyond zone 2.
-            Assert.Equal("1,2,3,9,6,10,5,4,12,8", string.Join(",", pm.toldStoriesIDs));
+            // The stories the path reaches, in the order their triggers come (15 explains the first day's reward);
+            // 7, 11, 13 and 14 lie beyond zone 2.
+            Assert.Equal("1,2,3,15,9,6,10,5,4,12,8", string.Join(",", pm.toldStoriesIDs));
             Assert.Equal(pm.toldStoriesIDs.Count, pm.toldStoriesIDs.Distinct().Count());
             Assert.DoesNotContain(w.LogLines, l => l.Contains("Exception"));
             sp.Stop();
