@@ -15,6 +15,15 @@ public static class SignInBench
 {
     const int Openings = 1500;
 
+    /// <summary>A tree holding one account's copy, answered on the next frame.</summary>
+    sealed class CopyTree(string copy) : IRealtimeTree
+    {
+        public void Read(string path, Action<TreeResult> done) => MainThreadQueue.Post(() => done(TreeResult.Value(copy)));
+        public void Write(string path, string rawJson, Action<TreeResult>? done = null) { }
+        public void Remove(string path, Action<TreeResult>? done = null) { }
+        public void Flush() { }
+    }
+
     public static int RunQuick()
     {
         var host = BenchContent.PanelHost();
@@ -24,10 +33,17 @@ public static class SignInBench
         pm.progressData = ProgressSaveBench.LateGame();
         new SceneObject("Bank").AddComponent<BankManager>();
         var ui = SharedCanvasBuilder.Build();
+        // A restored account whose 300 KB cloud copy is read the game's way, so the panel shows what the read checked.
+        string document = CloudBench.Document(300 * 1024, "3/7/2024 15:04:05 PM");
+        var backend = new ScriptedBackendAuth();
+        backend.RememberedAccountId = backend.AddAccount("bench-account-0000000000000", (BackendProviderIds.Facebook, "f1"));
+        GameServices.Backend = backend;
+        GameServices.Tree = new CopyTree(document);
         var cloud = new SceneObject("FirebaseManager").AddComponent<FirebaseManager>();
-        cloud.ProgressInCloudJSON = CloudBench.Document(300 * 1024, "3/7/2024 15:04:05 PM");
-        if (CloudDecision.CheckCloud(cloud.ProgressInCloudJSON, out var problem) == null)
-            throw new InvalidOperationException("Sign-in bench: the cloud document does not check: " + problem);
+        cloud.Load();
+        cloud.Init();
+        for (int i = 0; i < 20 && cloud.CloudRecord == null; i++) host.Step();
+        if (cloud.CloudRecord == null) throw new InvalidOperationException("Sign-in bench: the account's cloud copy was never read.");
         var hub = new SceneObject("SocialSignIn").AddComponent<SocialSignIn>();
         var panels = SocialPanelsTemplate.Build();
         var local = panels.localCloudProgress ?? throw new InvalidOperationException("Sign-in bench: the panels have no conflict panel.");
