@@ -73,7 +73,7 @@ public static class CloudBench
     }
 
     /// <summary>A late-game record grown with receipts to about <paramref name="chars"/> characters of JSON.</summary>
-    static string Document(int chars, string date)
+    internal static string Document(int chars, string date)
     {
         var d = ProgressSaveBench.LateGame();
         d.dateOfExit = date;

@@ -61,6 +61,7 @@ public static class Program
     /// --adcard-fps [N] / --adcard-shot PNG [video|interstitial|consent] [SECONDS]: the card in the window over the starter cafe.
     /// --analytics-quick: 100 analytics records raised in one frame into the local writer: added time, bytes per record.
     /// --cloud-quick: a save's upload of a 300 KB progress document (its main-thread share) and the comparison after a read of two.
+    /// --signin-quick: the frame of the tap that opens the login panel, the local profile sheet and the conflict panel.
     /// Anything else goes to BenchmarkDotNet (e.g. --filter *FrameBench*).
     /// </summary>
     public static int Main(string[] args)
@@ -142,6 +143,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--hud-slide-fps")
             return NotebookBench.RunWindow(true, args.Length > 1 && int.TryParse(args[1], out var hf) ? hf : 1200);
         if (args.Length > 0 && args[0] == "--adcard-quick") return AdCardBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--signin-quick") return SignInBench.RunQuick();
         if (args.Length > 0 && args[0] == "--adcard-fps") return AdCardBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var af2) ? af2 : 240, null, "video", 0);
         if (args.Length > 1 && args[0] == "--adcard-shot")
             return AdCardBench.RunWindow(0, args[1], args.Length > 2 ? args[2] : "video", args.Length > 3 && float.TryParse(args[3], System.Globalization.CultureInfo.InvariantCulture, out var at) ? at : 2.5f);

@@ -18,7 +18,8 @@ public sealed partial class LocalBackendAuth : IBackendAuth
     readonly object gate = new();
     // The operations' own view of the session; CurrentAccount is what the game has been told so far.
     string? sessionId;
-    bool started;
+    // A start whose report is still queued; a restarted game starts again and is told again.
+    bool startQueued;
 
     public LocalBackendAuth(StoreFolder store, ProviderTokens? tokens = null)
     {
@@ -36,8 +37,8 @@ public sealed partial class LocalBackendAuth : IBackendAuth
     {
         lock (gate)
         {
-            if (started) return;
-            started = true;
+            if (startQueued) return;
+            startQueued = true;
             string? before = null;
             try
             {
@@ -54,6 +55,7 @@ public sealed partial class LocalBackendAuth : IBackendAuth
             if (sessionId != null) Log.Info($"Backend: account {Short(sessionId)} restored");
             // The first report comes whether or not an account was restored.
             Publish(before, report: true, default, null);
+            MainThreadQueue.Post(() => { lock (gate) startQueued = false; });
         }
     }
 

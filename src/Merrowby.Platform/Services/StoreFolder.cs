@@ -70,7 +70,8 @@ public sealed class StoreFolder
             using var held = Lock();
             return WriteUnlocked(full, name, text);
         }
-        catch (TimeoutException e) { return Failed(name, "writing", e); }
+        // A store that cannot be made (a file in its place, no rights) fails the write; it never throws into the game.
+        catch (Exception e) when (e is TimeoutException or IOException or UnauthorizedAccessException) { return Failed(name, "writing", e); }
     }
 
     /// <summary>
@@ -94,7 +95,7 @@ public sealed class StoreFolder
             stamp = Stamp(name);
             return result;
         }
-        catch (TimeoutException e) { return Failed(name, "updating", e); }
+        catch (Exception e) when (e is TimeoutException or IOException or UnauthorizedAccessException) { return Failed(name, "updating", e); }
     }
 
     /// <summary>Holds the folder's lock file until disposed; another holder is waited for about two seconds. Never

@@ -30,6 +30,9 @@ public abstract class Graphic : UiBehaviour, IUiDrawable
     /// <summary>The colour of the current cross-fade (white when none ran).</summary>
     public Color crossFadeColor => fade;
 
+    /// <summary>The colour the running cross-fade ends on, or the current one when none runs.</summary>
+    public Color crossFadeTarget => fading ? fadeTo : fade;
+
     public Canvas? canvas => gameObject.GetComponentInParent<Canvas>();
 
     internal override void Register(RectTransform r) => r.graphic = this;

@@ -6,6 +6,8 @@ public partial class FirebaseManager
 {
     /// <summary>The checked record of <see cref="ProgressInCloudJSON"/>, so a comparison never parses it again.</summary>
     SaveProgressData? cloudRecord;
+    /// <summary>The checked record of the cloud copy last read, or none.</summary>
+    public SaveProgressData? CloudRecord => cloudRecord;
     /// <summary>The account whose copy this run has read and reconciled with the local progress; uploads go only to it.</summary>
     string? reconciledFor;
     bool readInFlight;

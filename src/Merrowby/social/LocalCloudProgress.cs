@@ -48,8 +48,11 @@ public class LocalCloudProgress : Component
     public void FillConflictPanel()
     {
         var cloud = FirebaseManager.instance;
-        Write(Summary.Read(ProgressManager.manager?.GetProgressJSON(), "this device's"), localLevel, localCoins, localDate);
-        Write(Summary.Read(cloud?.ProgressInCloudJSON, "the cloud's"), cloudLevel, cloudCoins, cloudDate);
+        // From the records already in memory: a 300 KB copy parsed again on the panel's frame would miss it.
+        var pm = ProgressManager.manager;
+        Write(pm != null ? Summary.Of(pm.progressData) : default, localLevel, localCoins, localDate);
+        var cloudRecord = cloud?.CloudRecord;
+        Write(cloudRecord != null ? Summary.Of(cloudRecord) : Summary.Read(cloud?.ProgressInCloudJSON, "the cloud's"), cloudLevel, cloudCoins, cloudDate);
         if (SceneObject.Alive(differentAccountsLine)) differentAccountsLine!.SetActive(cloud?.ConflictAccountsDiffer == true);
     }
 
@@ -80,6 +83,10 @@ public class LocalCloudProgress : Component
         public readonly DateTime date;
 
         Summary(int level, int coins, DateTime date) { ok = true; this.level = level; this.coins = coins; this.date = date; }
+
+        public static Summary Of(SaveProgressData d) =>
+            d.currentLevel >= 1 && d.coins >= 0 && DatesManager.TryReadStoredDate(d.dateOfExit, out var date)
+                ? new Summary(d.currentLevel, d.coins, date) : default;
 
         public static Summary Read(string? json, string which)
         {

@@ -71,7 +71,7 @@ public class SocialLoginPanelsController : Component
             FinishPanelsWorkflow();
             if (manual)
             {
-                if (cloud?.user != null) ShowSocialLoginConnectedPanel(lastServiceConnected);
+                if (cloud?.user != null) ShowSocialLoginConnectedPanel(ShownService());
                 // No account to show as connected: the player's sign-in still ends, or the cafe stays locked.
                 else SocialEventsManager.FireFinishSignInWorkflow();
             }
@@ -93,7 +93,7 @@ public class SocialLoginPanelsController : Component
             Prefs.Save();
             if (cloud != null && !cloud.SaveCloudChoice())
                 Log.Warning("Cloud: the copy to take could not be kept; the next start reads it again");
-            localCloudProgress?.ShowReloadPanel(lastServiceConnected);
+            localCloudProgress?.ShowReloadPanel(ShownService());
             FinishPanelsWorkflow();
             BlockCafe();
             return;
@@ -102,7 +102,7 @@ public class SocialLoginPanelsController : Component
         if (manualPlayerAuthentication && !panelWorkflowFinished)
         {
             FinishPanelsWorkflow();
-            ShowSocialLoginConnectedPanel(lastServiceConnected);
+            ShowSocialLoginConnectedPanel(ShownService());
         }
         else if (automaticPlayerAuthentication && !panelWorkflowFinished) FinishPanelsWorkflow();
     }
@@ -174,7 +174,7 @@ public class SocialLoginPanelsController : Component
         localCloudProgress?.CloseConflictPanel();
         // Backs the cloud copy up, uploads this device's once and clears the conflict.
         FirebaseManager.instance?.KeepLocalAfterConflict();
-        if (manualPlayerAuthentication) ShowSocialLoginConnectedPanel(lastServiceConnected);
+        if (manualPlayerAuthentication) ShowSocialLoginConnectedPanel(ShownService());
         else
         {
             var ui = UIPanelManager.manager;
@@ -211,6 +211,20 @@ public class SocialLoginPanelsController : Component
         Merrowby.Platform.Localisation.Localization.Translate("Social/Provider/" + service) ?? service.ToString();
 
     // ---- queries -----------------------------------------------------------------------------
+
+    /// <summary>The provider a panel shows: the one just signed in with, or, for a check on focus in a cafe built
+    /// after the sign-in (a level played since), the account's provider connected in this run.</summary>
+    public SocialSignInService? ShownService()
+    {
+        if (lastServiceConnected != null) return lastServiceConnected;
+        var last = FirebaseManager.instance?.lastServiceConnected;
+        if (last != null) return last.GetSocialLoginService();
+        var connected = ConnectedSignInServices.Shared;
+        if (connected.IsFacebookConnected()) return SocialSignInService.Facebook;
+        if (connected.IsGoogleConnected()) return SocialSignInService.Google;
+        if (connected.IsAppleConnected()) return SocialSignInService.Apple;
+        return null;
+    }
 
     public bool ReloadRequired() => FirebaseManager.instance is { NeedToReload: true };
 

@@ -29,11 +29,12 @@ public partial class SocialSignIn
         // The cross has its own close sound already.
         close.onClick.AddListener(() => HideLoginPanel());
         var t = socialLoginPanel.transform;
-        facebookLoginButtonObject = ProviderButton(t, "FacebookLoginButton", 130, SocialArt.FacebookBlue, SocialArt.FacebookLogo,
+        // Clear of the header ribbon (its lower edge is at 195), the three inside the card.
+        facebookLoginButtonObject = ProviderButton(t, "FacebookLoginButton", 100, SocialArt.FacebookBlue, SocialArt.FacebookLogo,
             "Social/Facebook", FacebookLogin, out facebookLoginText, out facebookLogoutText);
-        googleLoginButtonObject = ProviderButton(t, "GoogleLoginButton", -50, SocialArt.GoogleGreen, SocialArt.GoogleLogo,
+        googleLoginButtonObject = ProviderButton(t, "GoogleLoginButton", -70, SocialArt.GoogleGreen, SocialArt.GoogleLogo,
             "Social/Google", GoogleLogin, out googleLoginText, out googleLogoutText);
-        appleLoginButtonObject = ProviderButton(t, "AppleLoginButton", -230, new Color(0.1f, 0.1f, 0.1f), SocialArt.AppleLogo,
+        appleLoginButtonObject = ProviderButton(t, "AppleLoginButton", -240, new Color(0.1f, 0.1f, 0.1f), SocialArt.AppleLogo,
             "Social/Apple", AppleLogin, out appleLoginText, out appleLogoutText);
         appleLoginButtonObject.SetActive(false);
         canvasObject.SetActive(true);

@@ -71,7 +71,8 @@ public partial class UIPanelManager
             if (fresh)
             {
                 state!.graphics.Add(g);
-                state.fades.Add(g.crossFadeColor);
+                // A panel greyed again while it still lightens keeps the colours it was lightening to, not the grey.
+                state.fades.Add(g.crossFadeTarget);
             }
             g.CrossFadeColor(coveredGrey, darkenSeconds, true, false);
             if (g.raycastTarget)

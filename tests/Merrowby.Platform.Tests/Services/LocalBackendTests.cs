@@ -185,6 +185,11 @@ public sealed class LocalBackendTests : IDisposable
             w.Step();
             Assert.Equal(new[] { "changed:" + (expected ?? "none") }, events);
             Assert.Equal(expected, b.CurrentAccount?.UserId);
+            // A restarted game keeps the service and starts it again: its new backend manager is told too.
+            b.Start();
+            w.Step();
+            Assert.Equal(2, events.Count);
+            Assert.Equal(expected, b.CurrentAccount?.UserId);
         }
 
         // Deleted from the store by the other device: nobody is restored.

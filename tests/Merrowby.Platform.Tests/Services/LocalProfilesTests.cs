@@ -34,6 +34,19 @@ public sealed class LocalProfilesTests : IDisposable
         Assert.DoesNotContain(w.Logs.Lines, l => l.Message.Contains("Ann") || l.Message.Contains(ann.Id));
     }
 
+    [Fact]
+    public void A_store_that_cannot_be_made_refuses_the_new_profile_without_throwing()
+    {
+        // A file where the store folder should be: the lock cannot even be taken.
+        string path = Path.Combine(w.Data.Dir, "not-a-folder");
+        File.WriteAllText(path, "x");
+        var store = new StoreFolder(path);
+        Assert.False(store.WriteText("social/profiles.json", "{}").Ok);
+        Assert.False(store.Update("accounts.json", t => "{}", out _).Ok);
+        Assert.Null(new LocalProfiles(store).Add(BackendProviderIds.Google, "Bo", out string error));
+        Assert.NotEmpty(error);
+    }
+
     [Theory]
     [InlineData("Ann", ProfileNameProblem.None, "Ann")]
     [InlineData("  María José 2 ", ProfileNameProblem.None, "María José 2")]

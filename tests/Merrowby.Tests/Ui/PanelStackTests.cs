@@ -135,6 +135,27 @@ public class PanelStackTests
     }
 
     [Fact]
+    public void A_panel_greyed_again_while_it_lightens_gets_its_own_colours_back_at_the_end()
+    {
+        using var w = new PanelWorld();
+        var ui = w.Ui;
+        var under = w.Panel("Under");
+        var first = w.Panel("First");
+        var second = w.Panel("Second");
+        ui.OpenPanel(under, false);
+        ui.OpenPanel(first, false);
+        w.Seconds(1.1f);
+        // One panel closes and the next opens over the same one in the same frame (a choice, then its answer).
+        ui.GenericClosePanel(first);
+        ui.OpenPanel(second, false);
+        w.Seconds(1.1f);
+        ui.GenericClosePanel(second);
+        w.Seconds(1.1f);
+        Assert.False(ui.IsPanelDarkened(under));
+        Assert.Equal(Color.white, under.GetComponent<Image>()!.crossFadeColor);
+    }
+
+    [Fact]
     public void The_dark_layer_fades_in_over_a_second_under_the_first_panel_even_with_the_level_paused()
     {
         using var w = new PanelWorld();
