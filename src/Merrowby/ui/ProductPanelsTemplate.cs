@@ -21,13 +21,19 @@ public static class ProductPanelsTemplate
     {
         ProductLooks.RegisterAll();
         Reg(MakeProductAddress, BuildMakeProduct);
-        Reg(NotEnoughTokensAddress, () => BuildNotice("NotEnoughTokensPanel", "Metagame/NotEnoughTokens/Title", "Metagame/NotEnoughTokens",
-            ProductLooks.TokenJar, play: true, close: true));
-        Reg(AnotherProductAddress, () => BuildNotice("AnotherProductPanel", "Cafe/Notice/AnotherProduct/Title", "Metagame/AnotherProduct",
-            "rounded", play: false, close: false));
-        Reg(WaitForZorirAddress, () => BuildNotice("WaitForZorirPanel", "Cafe/Notice/WaitForZorir/Title", "Metagame/WaitForZorir",
-            null, play: false, close: true));
+        Reg(NotEnoughTokensAddress, BuildNotEnoughTokens);
+        Reg(AnotherProductAddress, BuildAnotherProduct);
+        Reg(WaitForZorirAddress, BuildWaitForZorir);
     }
+
+    public static SceneObject BuildNotEnoughTokens() =>
+        BuildNotice("NotEnoughTokensPanel", "Metagame/NotEnoughTokens/Title", "Metagame/NotEnoughTokens", ProductLooks.TokenJar, play: true, close: true);
+
+    public static SceneObject BuildAnotherProduct() =>
+        BuildNotice("AnotherProductPanel", "Cafe/Notice/AnotherProduct/Title", "Metagame/AnotherProduct", "rounded", play: false, close: false);
+
+    public static SceneObject BuildWaitForZorir() =>
+        BuildNotice("WaitForZorirPanel", "Cafe/Notice/WaitForZorir/Title", "Metagame/WaitForZorir", null, play: false, close: true);
 
     // A test may put a failing builder first: it stays.
     static void Reg(string address, Func<SceneObject> build)
@@ -38,13 +44,13 @@ public static class ProductPanelsTemplate
     /// <summary>A full-screen root above the cafe's layers holding a cream card, inactive until opened through the stack.</summary>
     static RectTransform Card(string name, Vector2 size, string titleTerm, out SceneObject root, out Button closeButton, out TextLabel title)
     {
-        root = SceneObject.CreateTemplate(name);
+        root = SceneObject.CreateTemplate(name + "Canvas");
         var rootRect = root.AddComponent<RectTransform>();
         rootRect.StretchToParent();
         var canvas = root.AddComponent<Canvas>();
         canvas.overrideSorting = true;
         canvas.sortingOrder = ExitPanel.CanvasOrder;
-        var back = Ui.Image("Card", root.transform, Vector2.Zero, size, PanelArt.Cream, "rounded");
+        var back = Ui.Image(name, root.transform, Vector2.Zero, size, PanelArt.Cream, "rounded");
         back.type = Image.Type.Sliced;
         var card = back.rectTransform;
         var ribbon = Ui.Image("Header", card.transform, new Vector2(0, size.Y / 2f - 70f), new Vector2(size.X - 120f, 110f), PanelArt.Ribbon, "rounded");
