@@ -11,7 +11,8 @@ public static class ProductLooks
     public const string Cookbook = "catalog_cookbook", Padlock = "catalog_padlock", Tick = "catalog_tick", Cross = "catalog_cross",
         TokenJar = "catalog_token_jar";
     const string SilhouetteSuffix = "/silhouette", BlackAndWhiteSuffix = "/bw";
-    static readonly Color Shadow = new(0.16f, 0.12f, 0.14f);
+    static readonly Color Shadow = new(0.16f, 0.12f, 0.14f), Plate = new(0.9f, 0.88f, 0.85f);
+    const float PlateLight = 0.9f;
 
     public static void RegisterAll()
     {
@@ -58,16 +59,22 @@ public static class ProductLooks
         });
     }
 
-    /// <summary>The picture as a dark silhouette: its shape, none of its colours.</summary>
-    public static string Silhouette(string picture) => Derived(picture, SilhouetteSuffix, c => new Color(Shadow.r, Shadow.g, Shadow.b, c.a));
+    /// <summary>
+    /// The picture as a dark silhouette: its shape, none of its colours. The pale plate a product is drawn on stays
+    /// a pale plate, so the shape reads against it.
+    /// </summary>
+    public static string Silhouette(string picture) =>
+        Derived(picture, SilhouetteSuffix, c => Light(c) > PlateLight ? new Color(Plate.r, Plate.g, Plate.b, c.a) : new Color(Shadow.r, Shadow.g, Shadow.b, c.a));
 
     /// <summary>The picture in greys, by its light.</summary>
     public static string BlackAndWhite(string picture) =>
         Derived(picture, BlackAndWhiteSuffix, c =>
         {
-            float l = 0.299f * c.r + 0.587f * c.g + 0.114f * c.b;
+            float l = Light(c);
             return new Color(l, l, l, c.a);
         });
+
+    static float Light(Color c) => 0.299f * c.r + 0.587f * c.g + 0.114f * c.b;
 
     /// <summary>The look's name, registered on first use; a picture with no drawing is returned as it is.</summary>
     static string Derived(string picture, string suffix, Func<Color, Color> map)
