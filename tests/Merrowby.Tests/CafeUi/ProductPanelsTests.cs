@@ -248,6 +248,7 @@ public class ProductPanelsTests
         using var w = new World();
         w.Making(2, 1, cost: 60);
         w.Pm.coins = 60;
+        w.Pm.progressInitialized = true;
         w.List.OpenElaborateProductPanel();
         var finish = w.List.elaborateProductPanel!.accelerateProductButton!;
         Assert.True(w.List.elaborateProductPanel.canBeAccelerated!.activeSelf);
@@ -259,6 +260,9 @@ public class ProductPanelsTests
         Assert.Equal(0, w.Pm.coins);
         Assert.Equal(new[] { (0, 60, "PRODUCT_lemonade") }, w.Spent);
         Assert.True(w.Pm.productEnded || !w.Pm.productInProgress);
+        var saved = new SaveProgressData();
+        Assert.True(SaveProgress.ReadProgress(ref saved), "nothing was saved with the charge");
+        Assert.Equal((0, true), (saved.coins, saved.productEnded));
         Assert.Null(w.List.elaborateProductPanel);
         Assert.False(w.Ui.IsOpened(w.List.elaborateProductRectTransform));
 
