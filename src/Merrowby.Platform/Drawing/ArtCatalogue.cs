@@ -43,6 +43,12 @@ public static class ArtCatalogue
         lock (gate) return atlas.Pages[index];
     }
 
+    /// <summary>The registered drawing of a sprite, so another look can be drawn from it; none when unknown.</summary>
+    public static SpriteDef? Definition(string name)
+    {
+        lock (gate) return defs.TryGetValue(name, out var d) ? d : null;
+    }
+
     /// <summary>Adds or replaces a definition. Replacing drops the old pixels from use at the next request.</summary>
     public static void Register(string name, SpriteDef def)
     {

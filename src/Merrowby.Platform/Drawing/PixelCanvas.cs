@@ -88,6 +88,14 @@ public sealed class PixelCanvas
         premultipliedRgba.CopyTo(px);
     }
 
+    /// <summary>Rewrites every pixel through <paramref name="map"/> (straight alpha in and out): looks drawn from another drawing.</summary>
+    public void MapPixels(Func<Color, Color> map)
+    {
+        ArgumentNullException.ThrowIfNull(map);
+        for (int y = 0; y < Height; y++)
+            for (int x = 0; x < Width; x++) Put(x, y, map(GetPixel(x, y)), 1f, replace: true);
+    }
+
     public void Clear(Color c)
     {
         for (int y = 0; y < Height; y++)

@@ -67,16 +67,12 @@ public partial class UIManager
         ProgressManager.manager?.productInProgress == true && ProgressManager.manager.currentProductTask?.product != null
         && (playRectTransform == null ? buttonsShown : playRectTransform.gameObject.activeSelf || ProductCardTaught);
 
-    /// <summary>
-    /// The make-product panel comes with the next cafe screens; until then the card's tap only reports the panel
-    /// opened, which is what the product lesson waits for.
-    /// </summary>
+    /// <summary>The card's tap opens the make-product panel.</summary>
     public void OpenElaborateProductPanel()
     {
         var ui = UIPanelManager.manager;
         // The lesson raises the card alone above its layers: its tap counts while the rest of the cafe is held.
         if (ui == null || (ui.metagameUIBlocked && !ProductCardTaught)) return;
-        Log.Once("Cafe.ElaborateProductPanel", LogLevel.Info, "Cafe: the make-product panel is not available yet.");
-        TaskUI()?.RaiseElaborateProductPanelOpened();
+        TaskUI()?.OpenElaborateProductPanel();
     }
 }

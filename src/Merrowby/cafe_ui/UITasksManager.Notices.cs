@@ -1,10 +1,15 @@
 using System.Numerics;
 using Merrowby.Platform;
+using Merrowby.Platform.Content;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Localisation;
 using Merrowby.Platform.Ui;
 
-/// <summary>The cafe's refusals and the product being made: not enough tokens, another product, wait for Zorir.</summary>
+/// <summary>
+/// The cafe's refusals: not enough tokens (Play to the level panel), another product being made, and Zorir away.
+/// Each is loaded when asked for and let go when it closes; closing any of them gives the cafe back, and one that
+/// cannot load gives the cafe back at once.
+/// </summary>
 public partial class UITasksManager
 {
     /// <summary>How long a short notice ("Lemonade is being made") stays up.</summary>
@@ -16,6 +21,8 @@ public partial class UITasksManager
     public RectTransform? productLine;
     public RectTransform? notEnoughTokensPanel, anotherProductPanel, waitForZorirPanel;
     public Button? notEnoughTokensPlayButton;
+    public Image? productBeingCreatedImage;
+    SceneObject? notEnoughTokensInstance, anotherProductInstance, waitForZorirInstance;
     /// <summary>The short notice across the top of the cafe, and what it says now.</summary>
     public TextLabel? noticeText;
     float noticeLeft;
@@ -23,28 +30,110 @@ public partial class UITasksManager
     int shownProductDone = -1, shownProductLevels = -1;
     Product? shownProduct;
 
-    public void ShowNotEnoughTokens()
+    // ---- not enough tokens -----------------------------------------------------------------------
+
+    /// <summary>Loads the panel ahead of need; true once it is here.</summary>
+    public bool LoadNotEnoughTokensPanel()
     {
-        notEnoughTokensPanel = OpenNotice(notEnoughTokensPanel, "NotEnoughTokensPanel", "Cafe/Notice/NotEnoughTokens/Title",
-            "Metagame/NotEnoughTokens", "Core/Play", PlayFromNotice);
-        notEnoughTokensPlayButton = notEnoughTokensPanel?.transform.Find("OkButton")?.gameObject.GetComponent<Button>();
+        if (SceneObject.Alive(notEnoughTokensInstance) && SceneObject.Alive(notEnoughTokensPanel)) return true;
+        var h = LoadNotice(ProductPanelsTemplate.NotEnoughTokensAddress, out notEnoughTokensInstance);
+        if (h == null) return false;
+        notEnoughTokensPanel = h.rectTransform;
+        notEnoughTokensPlayButton = Wire(h.playButton, false, ToLevelFromNotEnoughTokens);
+        Wire(h.closeButton, true, CloseNotEnoughTokensPanel);
+        return true;
     }
 
-    public void ShowAnotherProductBeingCreatedPanel() =>
-        anotherProductPanel = OpenNotice(anotherProductPanel, "AnotherProductPanel", "Cafe/Notice/AnotherProduct/Title",
-            "Cafe/Notice/AnotherProduct/Line", "Common/Ok", null);
-
-    public void LoadWaitForZorirPanel() =>
-        waitForZorirPanel = OpenNotice(waitForZorirPanel, "WaitForZorirPanel", "Cafe/Notice/WaitForZorir/Title",
-            "Cafe/Notice/WaitForZorir/Line", "Common/Ok", null);
-
-    /// <summary>The product's own panel comes with the cafe UI; until then a short notice says it is being made.</summary>
-    public void LoadElaborateProductPanel()
+    /// <summary>Lets the panel go unless it is showing.</summary>
+    public void UnloadNotEnoughTokensPanel()
     {
-        var product = ProgressManager.manager?.currentProductTask?.product;
-        if (product == null) return;
-        ShowNoticeText(Localization.Translate("Cafe/Notice/ProductStarted", new Dictionary<string, string> { ["PRODUCT"] = Name(product.name) })
-            ?? Name(product.name));
+        if (UIPanelManager.manager?.IsOpened(notEnoughTokensPanel) == true) return;
+        Release(ref notEnoughTokensInstance);
+        notEnoughTokensPanel = null;
+        notEnoughTokensPlayButton = null;
+    }
+
+    public void ShowNotEnoughTokens()
+    {
+        if (!LoadNotEnoughTokensPanel())
+        {
+            GiveCafeBack();
+            return;
+        }
+        OpenNotice(notEnoughTokensPanel!, CloseNotEnoughTokensPanel);
+    }
+
+    /// <summary>Tokens come from won levels: Play goes to the level panel, or the end card past the last level.</summary>
+    public void ToLevelFromNotEnoughTokens()
+    {
+        CloseNotice(notEnoughTokensPanel);
+        UnloadNotEnoughTokensPanel();
+        Hud?.ShowLevelPanel();
+    }
+
+    public void CloseNotEnoughTokensPanel()
+    {
+        CloseNotice(notEnoughTokensPanel);
+        UnloadNotEnoughTokensPanel();
+    }
+
+    // ---- another product, Zorir away -------------------------------------------------------------
+
+    public void ShowAnotherProductBeingCreatedPanel()
+    {
+        if (!SceneObject.Alive(anotherProductInstance))
+        {
+            var h = LoadNotice(ProductPanelsTemplate.AnotherProductAddress, out anotherProductInstance);
+            if (h == null)
+            {
+                GiveCafeBack();
+                return;
+            }
+            anotherProductPanel = h.rectTransform;
+            productBeingCreatedImage = h.picture;
+            Wire(h.okButton, true, CloseAnotherProductBeingCreatedPanel);
+        }
+        var made = ProgressManager.manager?.currentProductTask?.product;
+        if (productBeingCreatedImage != null)
+            productBeingCreatedImage.spriteName = made != null && Merrowby.Platform.Drawing.ArtCatalogue.Has(made.createdSprite) ? made.createdSprite : "rounded";
+        OpenNotice(anotherProductPanel!, CloseAnotherProductBeingCreatedPanel);
+    }
+
+    public void CloseAnotherProductBeingCreatedPanel()
+    {
+        CloseNotice(anotherProductPanel);
+        Release(ref anotherProductInstance);
+        anotherProductPanel = null;
+        productBeingCreatedImage = null;
+    }
+
+    public void LoadWaitForZorirPanel()
+    {
+        if (!SceneObject.Alive(waitForZorirInstance))
+        {
+            var h = LoadNotice(ProductPanelsTemplate.WaitForZorirAddress, out waitForZorirInstance);
+            if (h == null)
+            {
+                GiveCafeBack();
+                return;
+            }
+            waitForZorirPanel = h.rectTransform;
+            Wire(h.okButton, true, CloseLetsWaitForZorirPanel);
+            Wire(h.closeButton, true, CloseLetsWaitForZorirPanel);
+        }
+        ShowLetsWaitForZorirPanel();
+    }
+
+    public void ShowLetsWaitForZorirPanel()
+    {
+        if (SceneObject.Alive(waitForZorirPanel)) OpenNotice(waitForZorirPanel!, CloseLetsWaitForZorirPanel);
+    }
+
+    public void CloseLetsWaitForZorirPanel()
+    {
+        CloseNotice(waitForZorirPanel);
+        Release(ref waitForZorirInstance);
+        waitForZorirPanel = null;
     }
 
     /// <summary>The product task at <paramref name="index"/> is being made: its sign hides and the HUD shows its line.</summary>
@@ -54,48 +143,80 @@ public partial class UITasksManager
         RefreshProductLine();
     }
 
-    void PlayFromNotice()
+    // ---- shared --------------------------------------------------------------------------------
+
+    NoticePanelAccessor? LoadNotice(string address, out SceneObject? instance)
     {
-        CloseNotice(notEnoughTokensPanel);
-        Hud?.ShowLevelPanel();
+        instance = LoadCafePanel(address);
+        var h = instance?.GetComponent<NoticePanelAccessor>();
+        if (instance != null && (h == null || h.rectTransform == null))
+        {
+            Log.Error($"Cafe: the panel \"{address}\" arrived without its widgets; it is let go.");
+            Release(ref instance);
+            return null;
+        }
+        return h;
     }
 
-    RectTransform? OpenNotice(RectTransform? panel, string name, string title, string line, string button, Action? onButton)
+    /// <summary>A copy of a cafe panel under this canvas; a build that fails is logged and answered with none.</summary>
+    SceneObject? LoadCafePanel(string address)
+    {
+        ProductPanelsTemplate.Register();
+        SceneObject? o = null;
+        try
+        {
+            o = Templates.Instantiate(address, transform).Result;
+        }
+        catch (Exception e)
+        {
+            Log.Error($"Cafe: the panel \"{address}\" failed to load: {e.Message}");
+        }
+        if (o == null) Log.Error($"Cafe: the panel \"{address}\" could not be loaded; the cafe goes on without it.");
+        return o;
+    }
+
+    static void Release(ref SceneObject? instance)
+    {
+        if (SceneObject.Alive(instance) && !Templates.ReleaseInstance(instance!)) SceneObject.Destroy(instance!);
+        instance = null;
+    }
+
+    static Button? Wire(Button? b, bool closing, Action onClick)
+    {
+        if (b == null) return null;
+        Ui.Acknowledged(b, closing);
+        b.onClick.AddListener(onClick);
+        return b;
+    }
+
+    void OpenNotice(RectTransform panel, Action close)
     {
         var ui = UIPanelManager.manager;
-        if (ui == null) return panel;
-        if (!SceneObject.Alive(panel))
-        {
-            var canvasObject = new SceneObject(name + "Canvas");
-            Ui.Canvas(canvasObject, ExitPanel.CanvasOrder);
-            var card = PanelArt.Card(name, canvasObject.transform, new Vector2(900, 480), title, out var close);
-            var text = Ui.Label("Line", card.transform, new Vector2(0, 20), new Vector2(780, 140), line, 40, PanelArt.Ink);
-            text.enableAutoSizing = true;
-            text.fontSizeMin = 24;
-            text.fontSizeMax = 40;
-            var ok = Ui.Button("OkButton", card.transform, new Vector2(0, -140), new Vector2(320, 110), PanelArt.Green, button, closing: onButton == null);
-            var rt = card;
-            ok.onClick.AddListener(onButton ?? (() => CloseNotice(rt)));
-            close.onClick.AddListener(() => CloseNotice(rt));
-            panel = card;
-        }
-        if (!ui.IsOpened(panel))
-        {
-            ui.metagameUIBlocked = true;
-            Hud?.HideButtons(true);
-            ui.OpenPanel(panel!, false);
-            var p = panel!;
-            ui.RegisterClose(p, () => CloseNotice(p));
-        }
-        return panel;
+        if (ui == null || !SceneObject.Alive(panel) || ui.IsOpened(panel)) return;
+        ui.metagameUIBlocked = true;
+        Hud?.HideButtons(true);
+        ui.OpenPanel(panel, false);
+        ui.RegisterClose(panel, close);
     }
 
     void CloseNotice(RectTransform? panel)
     {
         var ui = UIPanelManager.manager;
+        canOpenTaskPanelsInShop = true;
+        fromPanelInShop = false;
         if (ui == null || !SceneObject.Alive(panel) || !ui.IsOpened(panel)) return;
         ui.ForgetClose(panel!);
         ui.GenericClosePanel(panel!);
+    }
+
+    /// <summary>A refusal that cannot show: the flow already took the notebook away, so the cafe comes back here.</summary>
+    void GiveCafeBack()
+    {
+        canOpenTaskPanelsInShop = true;
+        fromPanelInShop = false;
+        var ui = UIPanelManager.manager;
+        if (ui == null) return;
+        if (ui.LastOpenedPanel() == null) ui.ResetAfterClosingPanel();
     }
 
     static string Name(string term) => string.IsNullOrEmpty(term) ? "" : Localization.Translate(term) ?? term;

@@ -153,6 +153,7 @@ public partial class UITasksManager
         canOpenTaskPanelsInShop = true;
         // The next opening chooses its tab again, and clears that tab's dot.
         foreach (var p in pages) if (SceneObject.Alive(p)) p!.gameObject.SetActive(false);
+        SyncProductCatalog(TaskType.None);
         RaiseTaskListClosed();
     }
 
@@ -177,6 +178,7 @@ public partial class UITasksManager
             if (tabButtons[j]?.targetGraphic is Image img) img.color = on ? TabOn : TabOff;
         }
         if (pageScrolls[k] is { } scroll) scroll.verticalNormalizedPosition = 1;
+        SyncProductCatalog(type);
         // Only a page with cards listed to leave holds starting back.
         StartRemoval(type);
     }
@@ -260,6 +262,7 @@ public partial class UITasksManager
             BuildPage(card, k);
         }
         BuildNextZoneBar(card);
+        BuildProductCatalogButton(card);
         taskListRectTransform = card;
     }
 

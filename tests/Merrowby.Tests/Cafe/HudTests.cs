@@ -138,7 +138,7 @@ public class HudTests
     }
 
     [Fact]
-    public void The_product_card_shows_the_product_being_made_from_the_model_slides_off_the_right_and_its_tap_only_acknowledges()
+    public void The_product_card_shows_the_product_being_made_from_the_model_slides_off_the_right_and_its_tap_opens_the_make_product_panel()
     {
         using var w = Cafe();
         var pm = ProgressManager.manager!;
@@ -164,7 +164,11 @@ public class HudTests
 
         int sounds = w.Sound.Posted.Count;
         TapAt(w, card);
-        Assert.True(w.Sound.Posted.Count > sounds && w.Sound.Posted[^1] == "Ui_Tap_Basic", "the card's tap gave no sound");
+        Assert.True(w.Sound.Posted.Count > sounds && w.Sound.Posted.Skip(sounds).Contains("Ui_Tap_Basic"), "the card's tap gave no sound");
+        var list = Hud.tasksManager!.uiTasksManager!;
+        Assert.Same(list.elaborateProductRectTransform, Ui.LastOpenedPanel());
+        Assert.True(Ui.metagameUIBlocked);
+        list.CloseElaborateProductPanel(true);
         Assert.Null(Ui.LastOpenedPanel());
         Assert.False(Ui.metagameUIBlocked);
 

@@ -101,6 +101,18 @@ public class StoryPlayThroughTests
                 if (++noticeFrames % 40 == 0) PressAt(refusal.transform.Find("CloseButton")?.gameObject.GetComponent<RectTransform>());
                 return;
             }
+            // The product lesson's tap opens the make-product panel: the player leaves it by its ×, or by Play this early.
+            if (W.Cafe != null && P.List.elaborateProductPanel is { } make && SceneObject.Alive(P.List.elaborateProductRectTransform)
+                && UIPanelManager.manager?.LastOpenedPanel() == P.List.elaborateProductRectTransform)
+            {
+                if (++noticeFrames % 40 == 0)
+                {
+                    var way = make.closeElaborateProductPanel is { } x && x.activeInHierarchy ? make.closeElaborateProductPanelButton
+                        : make.canBeAccelerated is { } c && c.activeSelf ? make.playButtonCanBeAccelerated : make.playButtonCannotBeAccelerated;
+                    PressAt(way?.GetComponent<RectTransform>());
+                }
+                return;
+            }
             // A level panel a resumed lesson opened stays up after the story: the player closes it.
             if (step == null && !Travelling && LevelManager.Instance == null && CafePlay.LevelPanelPlayShown())
             {
