@@ -191,6 +191,11 @@ public partial class UISettingsManager : Component
     public void ChangeLanguage()
     {
         SettingsManager.manager?.NextLanguage();
+        // Terms follow the language by themselves; texts written from the model are written again here.
+        var ui = UIPanelManager.manager;
+        var cafe = uiManager != null && uiManager.IsAlive ? uiManager : ui?.uiManager;
+        if (cafe != null && cafe.IsAlive) cafe.RelocaliseTexts();
+        if (ui?.uiTasksManager is { IsAlive: true } tasks) tasks.RelocaliseTexts();
         UpdatePanelWithSettingsValues();
     }
 
