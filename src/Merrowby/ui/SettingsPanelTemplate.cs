@@ -32,9 +32,9 @@ public static class SettingsPanelTemplate
         h.languageButton.targetGraphic = lang;
         var caption = PanelArt.OutlinedLabel("Caption", lang.transform, new Vector2(-110, 0), new Vector2(280, 80), "Metagame/Settings/Language", 40);
         caption.alignment = TextAlignment.Left;
-        h.languageFlag = Ui.Image("Flag", lang.transform, new Vector2(90, 0), new Vector2(96, 64), Color.white, SettingsArt.Flag(SettingsManager.DefaultLanguage));
+        h.languageFlag = Ui.Image("Flag", lang.transform, new Vector2(70, 0), new Vector2(96, 64), Color.white, SettingsArt.Flag(SettingsManager.DefaultLanguage));
         h.languageFlag.raycastTarget = false;
-        h.languageName = PanelArt.OutlinedLabel("Name", lang.transform, new Vector2(200, 0), new Vector2(120, 70), "", 34, translate: false);
+        h.languageName = PanelArt.OutlinedLabel("Name", lang.transform, new Vector2(190, 0), new Vector2(130, 70), "", 34, translate: false);
 
         h.profileButton = SmallPanelTemplates.Button("ProfileButton", t, new Vector2(Left, 70), RowSize, PanelArt.Green, "Metagame/Settings/Profile", out _);
         h.rateButton = SmallPanelTemplates.Button("RateButton", t, new Vector2(Right, 70), RowSize, PanelArt.Green, "Metagame/Settings/Rate", out _);
