@@ -202,13 +202,26 @@ public class SettingsPanelTests
         try
         {
             ProgressManager.manager!.currentLevel = 7;
-            OpenSettings(w);
+            // A notebook card under the settings, written from the model.
+            var list = UIPanelManager.manager!.uiTasksManager!;
+            var task = AssetLoader.LoadTask(new TaskID(1, 3))!;
+            ProgressManager.manager.uiPendingTasksByType[TaskType.Furniture].Add(task);
+            list.OpenTaskList(true);
+            w.Step(30);
+            var card = list.taskListRows.FirstOrDefault(r => r.transform.Find("Zone") != null);
+            Assert.True(card != null, $"no card among {list.taskListRows.Count} rows");
+            var zone = card!.transform.Find("Zone")!.gameObject.GetComponent<TextLabel>()!;
+            Assert.StartsWith("Zone ", zone.text);
+            Ui.OpenSettingsPanel(true);
+            w.Step();
             var title = Settings.rectTransform!.transform.Find("Header")!.Find("Title")!.gameObject.GetComponent<TextLabel>()!;
             var play = UIPanelManager.manager!.uiManager!.levelTextOnPlayButton!;
             Assert.Equal("Settings", title.text);
 
             Settings.ChangeLanguage();
             // No frame has passed.
+            Assert.StartsWith(Localization.Translate("Metagame/Zone") + " ", zone.text);
+            Assert.NotEqual("Zone", Localization.Translate("Metagame/Zone"));
             Assert.Equal("Ajustes", title.text);
             Assert.Equal("Nivel 7", play.text);
             Assert.Equal("Español", Panel.languageName!.text);
@@ -216,6 +229,8 @@ public class SettingsPanelTests
             Assert.Equal("Spanish", Prefs.GetString(ConstantStrings.PlayerPrefs_Language));
             Assert.Equal(new[] { "Spanish" }, heard);
 
+            // The notebook never stays under the settings in play; the button is tapped without it.
+            list.CloseTaskList(false);
             w.Step(40);
             w.Tap(w.FindButton("LanguageButton"));
             Assert.Equal("Level 7", play.text);
