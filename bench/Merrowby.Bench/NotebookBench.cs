@@ -18,7 +18,7 @@ public static class NotebookBench
 {
     public const int Pending = 50;
 
-    sealed class Rig
+    internal sealed class Rig
     {
         public HeadlessHost host = null!;
         public required UIManager hud;
@@ -28,7 +28,7 @@ public static class NotebookBench
         public int drawn;
     }
 
-    static Rig Build(int pending = Pending)
+    internal static Rig Build(int pending = Pending, Func<UIPanelManager>? panelStack = null)
     {
         CafeBench.FindContent();
         Localization.Use(LocalizationService.LoadFromFolder(Path.Combine(ContentRoot.Path, "texts")));
@@ -39,7 +39,7 @@ public static class NotebookBench
         host.Engine.Render = () => { var d = render.Build(1280, 720); if (rig != null) rig.drawn = d.Count; };
         var world = CafeBench.StartCafe(3);
         if (!host.StepUntil(() => world.tasks.allZonesDrawn, 900)) throw new InvalidOperationException("Notebook bench: the cafe never finished drawing.");
-        rig = Attach(world, pending);
+        rig = Attach(world, pending, panelStack);
         rig.host = host;
         host.Step();
         if (rig.drawn == 0) throw new InvalidOperationException("Notebook bench: the cafe frame drew nothing.");
@@ -47,9 +47,9 @@ public static class NotebookBench
     }
 
     /// <summary>The HUD, the panel stack and the notebook over a drawn cafe, with <paramref name="pending"/> furniture tasks.</summary>
-    static Rig Attach(CafeWorldBuilder.World world, int pending)
+    static Rig Attach(CafeWorldBuilder.World world, int pending, Func<UIPanelManager>? panelStack)
     {
-        var panels = new SceneObject("Panels").AddComponent<UIPanelManager>();
+        var panels = panelStack != null ? panelStack() : new SceneObject("Panels").AddComponent<UIPanelManager>();
         UIPanelManager.manager = panels;
         var root = new SceneObject("CafeCanvas");
         global::Ui.Canvas(root, 10);
@@ -258,7 +258,7 @@ public static class NotebookBench
             if (!world.tasks.allZonesDrawn) return;
             if (rig == null)
             {
-                rig = Attach(world, hudSlide ? 0 : Pending);
+                rig = Attach(world, hudSlide ? 0 : Pending, null);
                 rig.list.RebuildSigns();
                 if (hudSlide) rig.hud.ShowAllUI();
                 warmFrom = now;

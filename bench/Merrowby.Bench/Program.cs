@@ -21,6 +21,7 @@ public static class Program
     /// --save-quick: save and load of a late-game progress record.
     /// --panels-quick: first load of a 60-widget panel, a loaded panel opening, idle frames with the bar and three stacked panels.
     /// --bank-quick: first load of the bank and of its complete list of rows, the bank's open, idle frames with it open.
+    /// --settings-quick: the settings panel on the gear's click's frame, a language change with it and a 50-task notebook open, idle frames.
     /// --smallpanels-quick: first load of the lives card, the tip jar and the end card, and idle frames with the lives card's countdown ticking.
     /// --picker-quick: the ask-for-lives picker over 500 friends: its opening frame, frames at rest and scrolling, an avatar swap, the 24-hour checks.
     /// --options-quick: the design strip's opening frame over a placed three-design object (shown by its end), and idle frames with it open.
@@ -102,6 +103,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--smallpanels-quick") return SmallPanelsBench.RunQuick();
         if (args.Length > 0 && args[0] == "--picker-quick") return PickerBench.RunQuick();
         if (args.Length > 0 && args[0] == "--options-quick") return OptionsStripBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--settings-quick") return SettingsBench.RunQuick();
         if (args.Length > 0 && args[0] == "--liveops-quick") return LiveOpsBench.RunQuick();
         if (args.Length > 0 && args[0] == "--pass-quick") return CoffeePassBench.RunQuick();
         if (args.Length > 1 && args[0] == "--pass-shot") return CoffeePassBench.Shot(args[1], args.Length > 2 && args[2] == "owned", args.Length > 3 ? args[3] : "en");

@@ -30,9 +30,9 @@ public partial class UISettingsManager
         SocialEventsManager.FireSocialLoginPanelButtonTapped();
     }
 
-    public void SocialLogin(ISocialSignInInfo info) => RefreshSwitches();
+    public void SocialLogin(ISocialSignInInfo info) => UpdatePanelWithSettingsValues();
 
-    public void SocialLogout(ISocialSignInInfo info) => RefreshSwitches();
+    public void SocialLogout(ISocialSignInInfo info) => UpdatePanelWithSettingsValues();
 
     /// <summary>Makes a label of the settings card the user-id line; it follows the account from then on.</summary>
     public static FirebaseIDGetter HostUserIdLabel(TextLabel label)

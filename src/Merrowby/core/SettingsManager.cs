@@ -1,3 +1,4 @@
+using Merrowby.Platform;
 using Merrowby.Platform.Device;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Localisation;
@@ -68,14 +69,22 @@ public class SettingsManager : Component
         return name[..n];
     }
 
-    /// <summary>An empty stored name counts as absent; an overlong one is cut, and the cut one stored.</summary>
+    /// <summary>
+    /// An empty stored name counts as absent; an overlong one is cut in the store. A name that breaks the name rule
+    /// reads as the default, and one stored with surrounding spaces reads trimmed.
+    /// </summary>
     static string StoredName(string key, string fallback)
     {
         string stored = Prefs.GetString(key, "");
         if (stored.Length == 0) return fallback;
         string capped = CapName(stored);
         if (capped.Length != stored.Length) Prefs.SetString(key, capped);
-        return capped;
+        if (!UISettingsManager.IsValidName(capped))
+        {
+            Log.Warning($"Settings: the stored {key} breaks the name rule; the default name is used");
+            return fallback;
+        }
+        return capped.Trim();
     }
 
     public void SetDefaultSettings()
@@ -99,11 +108,11 @@ public class SettingsManager : Component
         return r;
     }
 
-    static void ApplyLanguage(string lang)
+    static void ApplyLanguage(string lang, bool chosen = false)
     {
-        // A language asked for on the command line holds for this run only.
+        // A language asked for on the command line holds for this run only, until the player picks one.
         var forced = Merrowby.GameBoot.Options.Language;
-        if (forced != null && Localization.Service.Resolve(forced) is string code) lang = Localization.LanguageName(code);
+        if (!chosen && forced != null && Localization.Service.Resolve(forced) is string code) lang = Localization.LanguageName(code);
         if (Localization.HasLanguage(lang)) Localization.CurrentLanguage = lang;
         Localization.LocalizeAll();
         EventsManager.FireLanguageActiveUpdated(lang);
@@ -142,6 +151,21 @@ public class SettingsManager : Component
         language = languages[(i + 1) % languages.Count];
         Prefs.SetString(ConstantStrings.PlayerPrefs_Language, language);
         Prefs.Save();
-        ApplyLanguage(language);
+        ApplyLanguage(language, chosen: true);
+    }
+
+    /// <summary>A name from the name card, already checked: kept and stored without its surrounding spaces.</summary>
+    public void SetUserName(string name)
+    {
+        userName = name.Trim();
+        Prefs.SetString(ConstantStrings.PlayerPrefs_UserName, userName);
+        Prefs.Save();
+    }
+
+    public void SetPetName(string name)
+    {
+        petName = name.Trim();
+        Prefs.SetString(ConstantStrings.PlayerPrefs_PetName, petName);
+        Prefs.Save();
     }
 }

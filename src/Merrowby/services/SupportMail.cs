@@ -23,12 +23,16 @@ public static class SupportMail
     public static string RateUsBody(string installId) => "My ID: " + installId + "\n" + Footer + "\n";
 
     /// <summary>The settings panel's body: the install id and what the machine is.</summary>
-    public static string SettingsBody(string installId) => new StringBuilder()
+    public static string SettingsBody(string installId) =>
+        SettingsBody(installId, DeviceInfo.OperatingSystem, System.Runtime.InteropServices.RuntimeInformation.OSDescription,
+            DeviceInfo.DeviceType, DeviceInfo.DeviceModel);
+
+    public static string SettingsBody(string installId, string os, string osVersion, string deviceType, string deviceModel) => new StringBuilder()
         .Append("UID: ").Append(installId).Append('\n')
-        .Append("OS: ").Append(DeviceInfo.OperatingSystem).Append('\n')
-        .Append("OS VERSION: ").Append(System.Runtime.InteropServices.RuntimeInformation.OSDescription).Append('\n')
-        .Append("DEVICE TYPE: ").Append("Desktop").Append('\n')
-        .Append("DEVICE MODEL: ").Append(System.Runtime.InteropServices.RuntimeInformation.OSArchitecture.ToString()).Append('\n')
+        .Append("OS: ").Append(os).Append('\n')
+        .Append("OS VERSION: ").Append(osVersion).Append('\n')
+        .Append("DEVICE TYPE: ").Append(deviceType).Append('\n')
+        .Append("DEVICE MODEL: ").Append(deviceModel).Append('\n')
         .Append(Footer).Append('\n').ToString();
 
     /// <summary>The mailto address, subject and body percent-encoded; null when the recipient is not a plain address.</summary>
@@ -39,9 +43,11 @@ public static class SupportMail
     }
 
     /// <summary>Hands the mail to the system; logs and does nothing without a plain support address or an opener.</summary>
-    public static bool Send(string body)
+    public static bool Send(string body) => SendTo(ServiceSettings.Current.SupportRecipient, body);
+
+    public static bool SendTo(string recipient, string body)
     {
-        var url = Mailto(ServiceSettings.Current.SupportRecipient, body);
+        var url = Mailto(recipient, body);
         if (url == null)
         {
             Log.Warning("Support mail: no plain support address is set; no mail is opened");

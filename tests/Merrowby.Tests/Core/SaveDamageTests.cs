@@ -152,10 +152,10 @@ public sealed class SaveDamageTests : IDisposable
     [InlineData("", "Ziza", "")]
     [InlineData("Mia", "Mia", "Mia")]
     [InlineData("long", "", "")]
-    public void Names_an_empty_one_counts_as_absent_and_a_long_one_is_cut_when_read(string? stored, string used, string? left)
+    public void Names_an_empty_one_counts_as_absent_and_a_long_one_is_cut_in_store_and_reads_as_the_default(string? stored, string used, string? left)
     {
         string longName = new string('m', 100000);
-        if (stored == "long") { stored = longName; used = left = longName[..SettingsManager.MaxStoredNameLength]; }
+        if (stored == "long") { stored = longName; used = "Ziza"; left = longName[..SettingsManager.MaxStoredNameLength]; }
         Prefs.SetInt(ConstantStrings.PlayerPrefs_Launched, 1);
         if (stored != null) Prefs.SetString(ConstantStrings.PlayerPrefs_UserName, stored);
         var o = new SceneObject("Settings");

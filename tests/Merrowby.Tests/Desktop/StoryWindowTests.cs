@@ -18,7 +18,7 @@ public class StoryWindowTests
     // booted headless. Pictures: the facade, the intro dialog, the ring, the notebook lesson, the designs lesson, the end.
     const string Script = """
         DLL=$1; DATA=$2; PNG=$3; FRESH=$4; PLAY="$5 $6"; NEXT_A="$7 $8"; NEXT_B="$9 ${10}"; PASS="${11} ${12}"
-        END="${13} ${14}"; LIST="${15} ${16}"; START="${17} ${18}"; OPTION="${19} ${20}"; ACCEPT="${21} ${22}"
+        END="${13} ${14}"; LIST="${15} ${16}"; START="${17} ${18}"; OPTION="${19} ${20}"; ACCEPT="${21} ${22}"; NAME_OK="${23} ${24}"
         click() { xdotool mousemove $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; }
         seen() { grep -q "$2" "$1/Logs/merrowby.log" 2>/dev/null; }
         wait_for() { n=0; until seen "$1" "$2" || [ $n -ge 150 ]; do sleep 0.2; n=$((n+1)); done; seen "$1" "$2" || echo "never seen: $2"; }
@@ -31,6 +31,9 @@ public class StoryWindowTests
         wait_for "$FRESH" "Story 1: step 1 (Dialog"; sleep 1.5
         import -window root "$DATA/intro.png"
         click $NEXT_A; sleep 1.2; click $PASS
+        # The name card: the player keeps the name shown.
+        wait_for "$FRESH" "Story 1: step 2 (OpenNameInput"; sleep 1.5
+        click $NAME_OK
         wait_for "$FRESH" "Story 1: step 3 (Level"; sleep 0.5
         kill -TERM $G; wait $G
         # Level 1 won: story 2 stands at its first step.
@@ -104,10 +107,16 @@ public class StoryWindowTests
         List<(string lesson, Vector2 at)> Firsts() => sp.Answers.GroupBy(a => a.lesson).Select(g => g.First()).ToList();
         Assert.True(w.StepUntil(() => Firsts().Count >= 4, 6000), $"the lessons were not all answered: {sp.State()}");
         sp.Stop();
+        // Where the story's name card has its OK (the card is laid out the same in every story).
+        var settings = UISettingsManager.manager!;
+        Assert.True(settings.OpenNameInput(true, false), "the name card did not open");
+        w.Step(5);
+        var nameOk = Centre(w.FindButton("UserNameOkButton"));
+        settings.CloseNameInput();
         var firsts = Firsts();
         var lessons = firsts.Select(a => Screen(new Vector3(a.at, 0))).ToList();
         Assert.Equal(new[] { "TaskListButton", "PreExecuteTaskButton", "ChooseOptionButton", "AcceptTaskOptionButton" }, firsts.Take(4).Select(a => a.lesson));
-        return new List<(int, int)> { play, nextA, nextB, pass, end, lessons[0], lessons[1], lessons[2], lessons[3] };
+        return new List<(int, int)> { play, nextA, nextB, pass, end, lessons[0], lessons[1], lessons[2], lessons[3], nameOk };
     }
 
     static byte[] Shot(string dir, string name) => ScriptedWindow.Shot(dir, name);

@@ -73,7 +73,8 @@ public class StoryLevel100Tests
         Assert.True(w.StepUntil(() => pm.toldStoriesIDs.Contains(100), 1200), sp.State());
         Assert.Equal(new[] { StoryStepType.Dialog, StoryStepType.ChoosePiggy, StoryStepType.ZorirBringsPiggy, StoryStepType.OpenPiggyNameInput },
             sp.Seen.Where(s => s.story == 100).Select(s => s.kind));
-        Assert.Contains(w.LogLines, l => l.Contains("Story 100") && l.Contains("name input is not available"));
+        Assert.Equal("Coco", SettingsManager.manager!.petName);
+        Assert.Empty(UIPanelManager.manager!.PanelStack);
         Assert.Equal(2, pm.piggyChosen);
         var saved = SaveProgress.ParseText(File.ReadAllText(Path.Combine(dir, SaveProgress.filePath)), "after story 100")!;
         Assert.Equal((2, true, -1), (saved.piggyChosen, saved.isPiggyInShop, saved.currentStoryIndex));

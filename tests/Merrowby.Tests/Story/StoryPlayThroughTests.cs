@@ -124,6 +124,7 @@ public class StoryPlayThroughTests
             }
             if (step == null || ++watchedFrames < 40 || watchedFrames % 40 != 0) return;
             if (step.stepType == StoryStepType.Tutorial) AnswerLesson(step.tutorial);
+            else if (step.stepType is StoryStepType.OpenNameInput or StoryStepType.OpenPiggyNameInput) AnswerName();
             else if (step.stepType == StoryStepType.OpenTaskList && P.List.TaskListOpen && P.List.taskListCloseButton != null)
                 PressAt(P.List.taskListCloseButton.GetComponent<RectTransform>());
         }
@@ -157,6 +158,13 @@ public class StoryPlayThroughTests
                 };
             if (target != null) Answers.Add((t.name, new System.Numerics.Vector2(target.worldCenter.X, target.worldCenter.Y)));
             PressAt(target);
+        }
+
+        /// <summary>The name card a story asks with: the player keeps the name shown and presses its OK.</summary>
+        void AnswerName()
+        {
+            foreach (var b in SceneObject.FindObjectsOfType<Button>())
+                if (b.name is "UserNameOkButton" or "PetNameOkButton" && b.isActiveAndEnabled) { PressAt(b.GetComponent<RectTransform>()); return; }
         }
 
         static bool Travelling => ScenesTransitionManager.instance?.inTransition == true;
