@@ -35,10 +35,12 @@ public static class PickerBench
 
         var list = new FriendsList();
         for (int i = 0; i < Friends; i++) list.all.Add(new FriendData("2000" + i.ToString("D4"), "Friend number " + i));
-        var requests = new FacebookRequestsManager("bench");
+        var requests = new FacebookRequestsManager("100000000000001");
+        // Half the friends were asked two days ago: every one is listed, and half the checks read a stamp.
+        string old = Clock.Now.AddDays(-2).ToString(FacebookRequestsManager.LimitTimeFormat, System.Globalization.CultureInfo.InvariantCulture);
+        for (int i = 0; i < Friends; i += 2) Prefs.SetString(FacebookRequestsManager.LimitKey(requests.senderUserID, list.all[i].ID, RequestType.Ask), old);
         var available = new FacebookAvailableFriendsForRequests(requests, list);
-        // The pickers list every friend here; the model's own 24-hour check is timed apart below.
-        m.availableFriendsFor = _ => list.all;
+        // The picker opens through the request model's own 24-hour checks; nothing is sent.
         m.makeRequest = (_, _) => { };
         SocialEventsManager.FireFacebookDataInitialized(requests, available);
         for (int i = 0; i < 10 && (m.askForLivesPanel == null || m.cannotAskForMoreLivesPanel == null); i++) host.Step();
@@ -105,12 +107,13 @@ public static class PickerBench
         // The model's own check: every friend of 500 against the 24-hour limit.
         var check = new FrameStats();
         int listed = 0;
-        for (int i = 0; i < 200; i++) check.Time(() => listed = available.GetAvailableFriendsForRequest(RequestType.Ask).Count);
+        FrameStats.WarmUp(2.0, () => listed = available.GetAvailableFriendsForRequest(RequestType.Ask).Count);
+        for (int i = 0; i < 2000; i++) check.Time(() => listed = available.GetAvailableFriendsForRequest(RequestType.Ask).Count);
         Console.WriteLine($"24-hour checks for {Friends} friends: {check.Times()} (2 ms is the target), {listed} listed");
         try { Directory.Delete(DataFolder.Path, true); } catch (IOException) { }
         if (listed != Friends)
         {
-            Console.Error.WriteLine($"Picker bench: the request model listed {listed} of {Friends} friends none of whom was asked; its 24-hour check was not measured.");
+            Console.Error.WriteLine($"Picker bench: the request model listed {listed} of {Friends} friends, none of them asked within the day.");
             return 1;
         }
         return 0;

@@ -123,12 +123,25 @@ public sealed partial class LocalBackendAuth
         }
     }
 
-    static BackendAccount ToAccount(AccountEntry e)
+    /// <summary>
+    /// The account as the game sees it. Like a hosted backend, it takes its display name from a linked
+    /// provider's profile (Facebook first): the life requests carry it as the sender's name.
+    /// </summary>
+    BackendAccount ToAccount(AccountEntry e)
     {
         var records = new List<BackendProviderRecord>(e.Providers.Count + 1) { new(BackendProviderIds.Backend, e.Id) };
+        string name = "";
+        LocalProfiles? profiles = null;
         foreach (var p in e.Providers)
-            if (p.Provider != BackendProviderIds.Backend) records.Add(new BackendProviderRecord(p.Provider, p.Uid));
-        return new BackendAccount(e.Id, records);
+        {
+            if (p.Provider == BackendProviderIds.Backend) continue;
+            string own = "";
+            if (p.Provider is BackendProviderIds.Facebook or BackendProviderIds.Google)
+                own = (profiles ??= new LocalProfiles(store)).Find(p.Provider, p.Uid)?.Name ?? "";
+            records.Add(new BackendProviderRecord(p.Provider, p.Uid, own));
+            if (own.Length > 0 && (name.Length == 0 || p.Provider == BackendProviderIds.Facebook)) name = own;
+        }
+        return new BackendAccount(e.Id, records, name);
     }
 
     static string? ReadSession()

@@ -20,7 +20,8 @@ public static class LifeRequestPanelsTemplate
     public const string Tick = "ui_tick";
 
     public const int CanvasOrder = SharedCanvasBuilder.CanvasOrder + 5;
-    public static readonly Vector2 PickerSize = new(1100, 920), NoticeSize = new(1000, 560);
+    // The picker's card and cross stay below the heads-up display's bar, which shows over it.
+    public static readonly Vector2 PickerSize = new(1100, 840), NoticeSize = new(1000, 560);
     public const float ListWidth = 960f, ListHeight = 540f, RowHeight = 96f, RowStep = 108f, ListPadding = 10f;
     /// <summary>Rows built per picker: what one view shows, and one more for the row scrolling in.</summary>
     public static readonly int RowsBuilt = (int)MathF.Ceiling(ListHeight / RowStep) + 1;
@@ -80,7 +81,7 @@ public static class LifeRequestPanelsTemplate
         h.closeButton = close;
         var t = card.transform;
 
-        var view = Ui.Image("Friends", t, new Vector2(0, 50), new Vector2(ListWidth + 20f, ListHeight), new Color(0, 0, 0, 0.04f), "rounded");
+        var view = Ui.Image("Friends", t, new Vector2(0, 15), new Vector2(ListWidth + 20f, ListHeight), new Color(0, 0, 0, 0.04f), "rounded");
         view.gameObject.AddComponent<RectMask2D>();
         var scroll = view.gameObject.AddComponent<ScrollRect>();
         scroll.horizontal = false;

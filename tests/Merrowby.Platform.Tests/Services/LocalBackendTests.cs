@@ -242,4 +242,19 @@ public sealed class LocalBackendTests : IDisposable
         Assert.Equal(id, signedIn.Account!.UserId);
         Assert.True(File.Exists(path + ".damaged-1"));
     }
+
+    [Fact]
+    public void The_account_takes_its_name_from_the_linked_profiles_facebook_first()
+    {
+        var profiles = new LocalProfiles(w.Store);
+        string fb = profiles.Add(BackendProviderIds.Facebook, "Ann", out _)!.Id;
+        string g = profiles.Add(BackendProviderIds.Google, "Ann G", out _)!.Id;
+        var b = Backend();
+        Assert.Equal("Ann G", SignIn(b, w.Credential(BackendProviderIds.Google, g)).Account!.DisplayName);
+        Assert.Equal("Ann", Link(b, w.Credential(BackendProviderIds.Facebook, fb)).Account!.DisplayName);
+        // A provider id with no profile on this store leaves the name empty.
+        b.SignOut();
+        w.Step();
+        Assert.Equal("", SignIn(b, w.Credential(BackendProviderIds.Facebook, "f-9")).Account!.DisplayName);
+    }
 }
