@@ -117,17 +117,7 @@ public partial class UITasksManager
     void BuildProductCatalogPage(RectTransform notebook)
     {
         var page = Ui.Element("ProductCatalog", notebook.transform, new Vector2(0, -60), new Vector2(PageWidth, PageHeight));
-        page.gameObject.AddComponent<RectMask2D>();
-        var scroll = page.gameObject.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        var content = Ui.Element("Grid", page.transform, Vector2.Zero, Vector2.Zero);
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = new Vector2(0, PageHeight);
-        content.anchoredPosition = Vector2.Zero;
-        scroll.content = content;
+        var scroll = Ui.VerticalList(page.gameObject, "Grid", PageHeight, out var content);
         page.gameObject.SetActive(false);
         embeddedProductCatalogRectTransform = page;
         productCatalogGrid = content;

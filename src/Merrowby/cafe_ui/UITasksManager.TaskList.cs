@@ -269,17 +269,7 @@ public partial class UITasksManager
     void BuildPage(RectTransform card, int k)
     {
         var page = Ui.Element(NotebookTypes[k] + "Page", card.transform, new Vector2(0, -60), new Vector2(PageWidth, PageHeight));
-        page.gameObject.AddComponent<RectMask2D>();
-        var scroll = page.gameObject.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        var content = Ui.Element("Content", page.transform, Vector2.Zero, Vector2.Zero);
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = new Vector2(0, PageHeight);
-        content.anchoredPosition = Vector2.Zero;
-        scroll.content = content;
+        var scroll = Ui.VerticalList(page.gameObject, "Content", PageHeight, out var content);
         var empty = Ui.Label("Empty", page.transform, Vector2.Zero, new Vector2(1200, 160), EmptyTerms[k], 44, PanelArt.Ink);
         empty.enableAutoSizing = true;
         empty.fontSizeMin = 26;

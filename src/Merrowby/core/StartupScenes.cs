@@ -231,6 +231,23 @@ public static class Ui
         return rt;
     }
 
+    /// <summary>Makes <paramref name="view"/> a clipped vertical list; its content is top-anchored and as wide as the view.</summary>
+    public static ScrollRect VerticalList(SceneObject view, string contentName, float contentHeight, out RectTransform content)
+    {
+        view.AddComponent<RectMask2D>();
+        var scroll = view.AddComponent<ScrollRect>();
+        scroll.horizontal = false;
+        scroll.movementType = ScrollRect.MovementType.Clamped;
+        content = Element(contentName, view.transform, Vector2.Zero, Vector2.Zero);
+        content.anchorMin = new Vector2(0, 1);
+        content.anchorMax = new Vector2(1, 1);
+        content.pivot = new Vector2(0.5f, 1);
+        content.sizeDelta = new Vector2(0, contentHeight);
+        content.anchoredPosition = Vector2.Zero;
+        scroll.content = content;
+        return scroll;
+    }
+
     public static Image Image(string name, Transform parent, Vector2 pos, Vector2 size, Color color, string sprite = "white")
     {
         var img = Element(name, parent, pos, size).gameObject.AddComponent<Image>();

@@ -82,17 +82,7 @@ public static class LifeRequestPanelsTemplate
         var t = card.transform;
 
         var view = Ui.Image("Friends", t, new Vector2(0, 15), new Vector2(ListWidth + 20f, ListHeight), new Color(0, 0, 0, 0.04f), "rounded");
-        view.gameObject.AddComponent<RectMask2D>();
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        var content = Ui.Element("Content", view.transform, Vector2.Zero, Vector2.Zero);
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = new Vector2(0, ListHeight);
-        content.anchoredPosition = Vector2.Zero;
-        scroll.content = content;
+        var scroll = Ui.VerticalList(view.gameObject, "Content", ListHeight, out var content);
         h.scroll = scroll;
         h.friendsGrid = content;
         for (int i = 0; i < RowsBuilt; i++) h.rows.Add(BuildRow("Friend" + i, content.transform));

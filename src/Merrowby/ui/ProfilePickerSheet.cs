@@ -174,17 +174,7 @@ public sealed class ProfilePickerSheet : IProfilePicker
     void BuildList(Transform parent, IReadOnlyList<LocalProfile> profiles)
     {
         var view = Ui.Image("Profiles", parent, new Vector2(0, 40), new Vector2(ListWidth + 20f, ListHeight), new Color(0, 0, 0, 0.04f), "rounded");
-        view.gameObject.AddComponent<RectMask2D>();
-        var scroll = view.gameObject.AddComponent<ScrollRect>();
-        scroll.horizontal = false;
-        scroll.movementType = ScrollRect.MovementType.Clamped;
-        var content = Ui.Element("Content", view.transform, Vector2.Zero, Vector2.Zero);
-        content.anchorMin = new Vector2(0, 1);
-        content.anchorMax = new Vector2(1, 1);
-        content.pivot = new Vector2(0.5f, 1);
-        content.sizeDelta = new Vector2(0, Math.Max(ListHeight, profiles.Count * RowStep + 14f));
-        content.anchoredPosition = Vector2.Zero;
-        scroll.content = content;
+        var scroll = Ui.VerticalList(view.gameObject, "Content", Math.Max(ListHeight, profiles.Count * RowStep + 14f), out var content);
         if (profiles.Count == 0)
         {
             var none = Ui.Label("NoProfiles", view.transform, Vector2.Zero, new Vector2(ListWidth - 40f, 120), "Social/ProfileSheetNoProfiles", 44, PanelArt.Ink);
