@@ -49,7 +49,7 @@ public class AccountsWindowTests
         dotnet "$DLL" --data-dir "$B" --backend-dir "$S" --goals-met --no-stories & GB=$!
         until_log "$B" "Title screen ready" 300; sleep 1
         title_play "$B"; level "$B" 1; level "$B" 2; sleep 0.5
-        click 910 32; sleep 1; click 640 515; sleep 0.8
+        click 910 32; sleep 1; click 880 559; sleep 0.8
         click 640 293; sleep 0.8; click 640 208
         until_log "$B" "compared with the copy" 100; sleep 1; shot b-conflict; click 406 590
         sleep 1.2; shot b-connected; click 640 505; sleep 1.3; shot b-settings-after; key Escape; sleep 0.5
