@@ -18,6 +18,7 @@ public partial class UITasksManager
 
     public ConnectedSignInServices? connectedServices;
     Action? lifeRequestReceived;
+    bool lifeGiftsAcceptHeld;
 
     public Button? lifeRequestsTab;
     public Image? unseenLifeRequestsGO;
@@ -85,7 +86,7 @@ public partial class UITasksManager
             lifeSendRequestsText!.text = texts.sendText;
             lifeSendRequestQuantityText!.text = texts.sendQuantity ?? "";
         }
-        if (acceptLifeGiftsButton != null) acceptLifeGiftsButton.interactable = true;
+        lifeGiftsAcceptHeld = false;
         RefreshNoLifeRequests();
     }
 
@@ -98,12 +99,12 @@ public partial class UITasksManager
     /// <summary>Accept is held from the first press until the gifts are taken or the infinite-lives notice has gone.</summary>
     void AcceptPressed()
     {
-        if (acceptLifeGiftsButton is { interactable: false }) return;
-        if (acceptLifeGiftsButton != null) acceptLifeGiftsButton.interactable = false;
+        if (lifeGiftsAcceptHeld) return;
+        lifeGiftsAcceptHeld = true;
         AcceptLifeGiftsFromSenders();
         if (infiniteLivesNoticeShown) return;
-        if (facebookRequestsManager?.PendingRequestSend.Count > 0 && ProgressManager.manager?.infiniteLifes == true && acceptLifeGiftsButton != null)
-            acceptLifeGiftsButton.interactable = true;
+        // Gifts still waiting (infinite lives without the notice): Accept may be tried again.
+        if (facebookRequestsManager?.PendingRequestSend.Count > 0 && ProgressManager.manager?.infiniteLifes == true) lifeGiftsAcceptHeld = false;
     }
 
     /// <summary>The heart tab with its dot, and the page behind it, on the notebook card.</summary>

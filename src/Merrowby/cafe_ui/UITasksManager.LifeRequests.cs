@@ -124,7 +124,7 @@ public partial class UITasksManager
         {
             infiniteLivesNoticeShown = false;
             if (SceneObject.Alive(box) && ui.IsOpened(box)) ui.ClosePanelTween(box, false, true, false);
-            if (acceptLifeGiftsButton != null) acceptLifeGiftsButton.interactable = true;
+            lifeGiftsAcceptHeld = false;
         }, InfiniteLivesNoticeSeconds);
     }
 
