@@ -110,7 +110,7 @@ public partial class UITasksManager
     /// <summary>The heart tab with its dot, and the page behind it, on the notebook card.</summary>
     void BuildFriendsTab(RectTransform card)
     {
-        var tab = Ui.Image("FriendsTab", card.transform, new Vector2(525, 250), new Vector2(300, 90), TabOff, "rounded");
+        var tab = Ui.Image("FriendsTab", card.transform, new Vector2(510, 250), new Vector2(320, 90), TabOff, "rounded");
         var b = Ui.Acknowledged(tab.gameObject.AddComponent<Button>());
         b.targetGraphic = tab;
         b.onClick.AddListener(() => ShowLifeRequests(true));
@@ -118,7 +118,7 @@ public partial class UITasksManager
         var label = Ui.Label("Label", tab.transform, new Vector2(32, 0), new Vector2(200, 80), FriendsTabTerm, 38, Color.white);
         label.raycastTarget = false;
         label.FitOnOneLine();
-        var dot = Ui.Image("Unseen", tab.transform, new Vector2(135, 38), new Vector2(40, 40), PanelArt.Red, "rounded");
+        var dot = Ui.Image("Unseen", tab.transform, new Vector2(145, 38), new Vector2(40, 40), PanelArt.Red, "rounded");
         dot.raycastTarget = false;
         dot.gameObject.SetActive(false);
         lifeRequestsTab = b;
@@ -152,7 +152,7 @@ public partial class UITasksManager
     {
         var back = Ui.Image(name, page.transform, new Vector2(0, y), new Vector2(1300, 150), RequestColor, "rounded");
         back.raycastTarget = false;
-        heart = Ui.Image("Heart", back.transform, new Vector2(-570, 0), new Vector2(96, 96), Color.white, PanelArt.Heart).rectTransform;
+        heart = Ui.Image("Heart", back.transform, new Vector2(-570, 0), new Vector2(96, 96), PanelArt.Red, PanelArt.Heart).rectTransform;
         text = Ui.Label("Text", back.transform, new Vector2(-120, 0), new Vector2(700, 130), "", 40, PanelArt.Ink, translate: false);
         text.alignment = TextAlignment.Left;
         text.enableAutoSizing = true;
@@ -165,9 +165,11 @@ public partial class UITasksManager
 
     void BuildInfiniteLivesNotice(RectTransform card)
     {
-        var box = Ui.Image("InfiniteLivesNotice", card.transform.parent!, Vector2.Zero, new Vector2(900, 260), PanelArt.Cream, "rounded");
+        // A ribbon-coloured rim sets it apart from the cream page below.
+        var box = Ui.Image("InfiniteLivesNotice", card.transform.parent!, Vector2.Zero, new Vector2(920, 280), PanelArt.Ribbon, "rounded");
         box.raycastTarget = true;
-        Ui.Image("Heart", box.transform, new Vector2(-340, 0), new Vector2(120, 120), Color.white, PanelArt.Heart).raycastTarget = false;
+        Ui.Image("Back", box.transform, Vector2.Zero, new Vector2(900, 260), PanelArt.Cream, "rounded").raycastTarget = false;
+        Ui.Image("Heart", box.transform, new Vector2(-340, 0), new Vector2(120, 120), PanelArt.Red, PanelArt.Heart).raycastTarget = false;
         Ui.Image("Infinity", box.transform, new Vector2(-340, 0), new Vector2(70, 70), Color.white, PanelArt.Infinity).raycastTarget = false;
         var line = Ui.Label("Text", box.transform, new Vector2(70, 0), new Vector2(640, 200), InfiniteLivesTerm, 40, PanelArt.Ink);
         line.enableAutoSizing = true;
@@ -185,7 +187,7 @@ public partial class UITasksManager
         for (int k = 0; k < 3; k++)
             if (tabButtons[k]?.targetGraphic is Image img)
             {
-                img.rectTransform.anchoredPosition = friends ? new Vector2(-525 + 340 * k, 250) : new Vector2(-420 + 420 * k, 250);
+                img.rectTransform.anchoredPosition = friends ? new Vector2(-510 + 340 * k, 250) : new Vector2(-420 + 420 * k, 250);
                 img.rectTransform.sizeDelta = friends ? new Vector2(320, 90) : new Vector2(380, 90);
                 if (tabDots[k] is { } dot) dot.rectTransform.anchoredPosition = friends ? new Vector2(145, 38) : new Vector2(175, 38);
             }
