@@ -112,7 +112,7 @@ public static class CatalogBench
     }
 
     /// <summary>The HUD and the notebook over the drawn cafe, and the 30-product fixture with one made and one being made.</summary>
-    static (UIManager hud, UITasksManager list, List<Product> products, Dictionary<TaskID, Task> tasks) Attach(CafeWorldBuilder.World world)
+    internal static (UIManager hud, UITasksManager list, List<Product> products, Dictionary<TaskID, Task> tasks) Attach(CafeWorldBuilder.World world)
     {
         var panels = new SceneObject("Panels").AddComponent<UIPanelManager>();
         UIPanelManager.manager = panels;

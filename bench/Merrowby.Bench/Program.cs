@@ -140,6 +140,7 @@ public static class Program
         if (args.Length > 0 && args[0] == "--level-fps") return LevelFrameBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var lf) ? lf : 600);
         if (args.Length > 0 && args[0] == "--notebook-50") return NotebookBench.Run();
         if (args.Length > 0 && args[0] == "--catalog-quick") return CatalogBench.RunQuick();
+        if (args.Length > 1 && args[0] == "--friends-shot") return FriendsTabShot.Run(args[1], args.Length > 2 ? args[2] : "requests", args.Length > 3 ? args[3] : "en");
         if (args.Length > 1 && args[0] == "--catalog-shot") return CatalogBench.Shot(args[1], args.Length > 2 ? args[2] : "catalog", args.Length > 3 ? args[3] : "en");
         if (args.Length > 0 && args[0] == "--hud-slide") return NotebookBench.RunHudSlide();
         if (args.Length > 0 && args[0] == "--notebook-50-fps")

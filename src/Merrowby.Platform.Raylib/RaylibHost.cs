@@ -198,6 +198,8 @@ public static class RaylibHost
         var set = new SortedSet<int>();
         for (int c = 32; c < 127; c++) set.Add(c);
         foreach (var c in "…’‘“”–—•€£×·°«»¡¿") set.Add(c);
+        // Friends' names come from outside the texts: the accented Latin letters are always there.
+        for (int c = 0xA0; c < 0x180; c++) set.Add(c);
         if (o.Glyphs != null) foreach (var c in o.Glyphs) if (c >= 32 && !char.IsSurrogate(c)) set.Add(c);
         if (string.IsNullOrEmpty(o.FontPath) || !File.Exists(o.FontPath))
         {

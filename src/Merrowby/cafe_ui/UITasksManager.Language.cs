@@ -9,6 +9,7 @@ public partial class UITasksManager
     public void RelocaliseTexts()
     {
         RelocaliseCards();
+        if (LifeRequestsShown) FillLifeRequests();
         var next = ProgressManager.manager?.nextZone;
         if (ZoneThumbnailShown && next != null && zoneThumbnailText != null)
             zoneThumbnailText.text = Localization.Translate("Metagame/OpenZoneN",

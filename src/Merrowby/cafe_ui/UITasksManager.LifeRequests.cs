@@ -21,6 +21,7 @@ public partial class UITasksManager
     public RectTransform? originLife;
 
     Action<FacebookRequestsManager, FacebookAvailableFriendsForRequests>? facebookDataInitialized;
+    bool infiniteLivesNoticeShown;
 
     /// <summary>The tab's texts for what is pending now: null where that block is hidden.</summary>
     public readonly record struct LifeRequestsTexts(string? askText, string? sendText, string? sendQuantity);
@@ -52,6 +53,8 @@ public partial class UITasksManager
     {
         var requests = facebookRequestsManager;
         if (requests == null) { Log.Once("Cafe.LifeRequests.NoData", LogLevel.Info, "Cafe: the Facebook data is not here yet; no lives sent"); return; }
+        SetActive(lifeAskRequests?.gameObject, false);
+        RefreshNoLifeRequests();
         int refused = 0;
         var asks = requests.PendingRequestAsk;
         for (int i = asks.Count - 1; i >= 0; i--)
@@ -92,6 +95,8 @@ public partial class UITasksManager
             ui?.SetCountLifesText();
             EventsManager.FireLifesUpdated(pm.lifes);
         }
+        SetActive(lifeSendRequests?.gameObject, false);
+        RefreshNoLifeRequests();
         if (pm.SavePlayerProgress()) requests.DeleteSendRequests();
         else
         {
@@ -102,16 +107,25 @@ public partial class UITasksManager
         Log.Info($"Cafe: {gifts} gift(s) of lives accepted; {pm.lifes} lives");
     }
 
+    /// <summary>Shown once however often Accept is pressed; it leaves by its own identity, whatever opened over it.</summary>
     void ShowInfiniteLivesNotice(UIPanelManager? ui)
     {
-        if (ui == null || infiniteLivesBox == null)
+        if (ui == null || !SceneObject.Alive(infiniteLivesBox))
         {
             Log.Info("Cafe: lives are infinite; the gifts wait for later");
             return;
         }
-        var box = infiniteLivesBox;
+        if (infiniteLivesNoticeShown) return;
+        infiniteLivesNoticeShown = true;
+        var box = infiniteLivesBox!;
+        box.transform.SetAsLastSibling();
         ui.OpenPanelTween(box, false, true);
-        TweenManagerGame.ExecuteAfterUI(() => { if (SceneObject.Alive(box)) ui.ClosePanelTween(box, false, true, false); }, InfiniteLivesNoticeSeconds);
+        TweenManagerGame.ExecuteAfterUI(() =>
+        {
+            infiniteLivesNoticeShown = false;
+            if (SceneObject.Alive(box) && ui.IsOpened(box)) ui.ClosePanelTween(box, false, true, false);
+            lifeGiftsAcceptHeld = false;
+        }, InfiniteLivesNoticeSeconds);
     }
 
     /// <summary>

@@ -129,6 +129,7 @@ public partial class UITasksManager
         ui.OpenPanel(taskListRectTransform!, false);
         // The back key closes it only when its × would.
         ui.RegisterClose(taskListRectTransform!, () => { if (taskListCloseButton!.gameObject.activeSelf) CloseTaskList(true); });
+        LayoutNotebookTabs();
         ShowTab(OpeningTab(ProgressManager.manager), false);
         RaiseTaskListOpened();
     }
@@ -153,6 +154,7 @@ public partial class UITasksManager
         canOpenTaskPanelsInShop = true;
         // The next opening chooses its tab again, and clears that tab's dot.
         foreach (var p in pages) if (SceneObject.Alive(p)) p!.gameObject.SetActive(false);
+        HideLifeRequests();
         SyncProductCatalog(TaskType.None);
         RaiseTaskListClosed();
     }
@@ -170,7 +172,8 @@ public partial class UITasksManager
         if (pm != null) pm.unseenTasksByType[type] = false;
         UpdateUnseenAlertNotebook();
         bool blocked = togglesBlocked || (type != TaskType.Management && furnitureAndProductTogglesBlocked);
-        if (blocked && ShownTab != TaskType.None) return;
+        if (blocked && (ShownTab != TaskType.None || LifeRequestsShown)) return;
+        HideLifeRequests();
         for (int j = 0; j < 3; j++)
         {
             bool on = j == k;
@@ -189,6 +192,7 @@ public partial class UITasksManager
         var pm = ProgressManager.manager;
         if (pm == null) return;
         bool any = pm.unseenLifeRequests;
+        if (SceneObject.Alive(unseenLifeRequestsGO) && unseenLifeRequestsGO!.gameObject.activeSelf != any) unseenLifeRequestsGO.gameObject.SetActive(any);
         for (int k = 0; k < 3; k++)
         {
             bool on = pm.unseenTasksByType.TryGetValue(NotebookTypes[k], out var u) && u;
@@ -263,6 +267,7 @@ public partial class UITasksManager
         }
         BuildNextZoneBar(card);
         BuildProductCatalogButton(card);
+        BuildFriendsTab(card);
         taskListRectTransform = card;
     }
 

@@ -30,11 +30,13 @@ public static class SettingsPanelTemplate
         var lang = Ui.Image("LanguageButton", t, new Vector2(Right, 190), RowSize, Blue, "rounded");
         h.languageButton = lang.gameObject.AddComponent<Button>();
         h.languageButton.targetGraphic = lang;
-        var caption = PanelArt.OutlinedLabel("Caption", lang.transform, new Vector2(-110, 0), new Vector2(280, 80), "Metagame/Settings/Language", 40);
+        var caption = PanelArt.OutlinedLabel("Caption", lang.transform, new Vector2(-120, 0), new Vector2(240, 80), "Metagame/Settings/Language", 40);
         caption.alignment = TextAlignment.Left;
-        h.languageFlag = Ui.Image("Flag", lang.transform, new Vector2(70, 0), new Vector2(96, 64), Color.white, SettingsArt.Flag(SettingsManager.DefaultLanguage));
+        caption.FitOnOneLine();
+        h.languageFlag = Ui.Image("Flag", lang.transform, new Vector2(45, 0), new Vector2(84, 56), Color.white, SettingsArt.Flag(SettingsManager.DefaultLanguage));
         h.languageFlag.raycastTarget = false;
-        h.languageName = PanelArt.OutlinedLabel("Name", lang.transform, new Vector2(190, 0), new Vector2(130, 70), "", 34, translate: false);
+        h.languageName = PanelArt.OutlinedLabel("Name", lang.transform, new Vector2(172, 0), new Vector2(160, 70), "", 34, translate: false);
+        h.languageName.FitOnOneLine();
 
         h.profileButton = SmallPanelTemplates.Button("ProfileButton", t, new Vector2(Left, 70), RowSize, PanelArt.Green, "Metagame/Settings/Profile", out _);
         h.rateButton = SmallPanelTemplates.Button("RateButton", t, new Vector2(Right, 70), RowSize, PanelArt.Green, "Metagame/Settings/Rate", out _);
@@ -84,8 +86,10 @@ public static class SettingsPanelTemplate
         var iconBack = Ui.Image("IconBack", row.transform, new Vector2(-RowSize.X / 2f + 56f, 0), new Vector2(80, 80), PanelArt.Ribbon, "circle");
         iconBack.raycastTarget = false;
         Ui.Image("Icon", iconBack.transform, Vector2.Zero, new Vector2(60, 60), Color.white, icon).raycastTarget = false;
-        var label = SmallPanelTemplates.Body("Label", row.transform, new Vector2(-30, 0), new Vector2(280, 80), term, 40);
+        // Clear of the icon and the pill; a long translation ("Notificaciones") shrinks rather than touch the pill.
+        var label = SmallPanelTemplates.Body("Label", row.transform, new Vector2(-25, 0), new Vector2(250, 80), term, 40);
         label.alignment = TextAlignment.Left;
+        label.FitOnOneLine();
         label.raycastTarget = false;
         var p = Ui.Image(name + "Button", row.transform, new Vector2(RowSize.X / 2f - 90f, 0), new Vector2(150, 75), Color.white, SettingsArt.PillOn);
         var b = p.gameObject.AddComponent<Button>();

@@ -184,7 +184,7 @@ public class HudTests
     }
 
     [Fact]
-    public void Lives_from_a_friend_light_the_dot_and_the_heart_while_the_Friends_tab_answers_not_available()
+    public void Lives_from_a_friend_light_the_dot_and_the_heart_and_the_Friends_tab_clears_them()
     {
         using var w = Cafe();
         var list = Ui.uiTasksManager!;
@@ -200,10 +200,10 @@ public class HudTests
         list.connectedServices = new ConnectedSignInServices();
         list.connectedServices.AddConnectedService(SocialSignInService.Facebook);
         list.OpenTaskList(true);
-        var tab = list.ShownTab;
-        Assert.False(list.FriendsTabAvailable);
-        Assert.False(list.ShowLifeRequests(true));
-        Assert.Equal(tab, list.ShownTab);
+        Assert.True(list.FriendsTabAvailable);
+        Assert.True(list.unseenLifeRequestsGO!.gameObject.activeSelf);
+        Assert.True(list.ShowLifeRequests(true));
+        Assert.False(pm.unseenLifeRequests || list.unseenLifeRequestsGO.gameObject.activeSelf);
     }
 
     [Fact]

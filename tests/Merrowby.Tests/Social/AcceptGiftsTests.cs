@@ -145,10 +145,10 @@ public class AcceptGiftsTests
             (3, Record(3, "100000000000009", Today, 1, "Cy"))));
         var texts = Tab(w).BuildLifeRequestsTexts();
         Assert.DoesNotContain("<b>", texts.askText);
-        Assert.Equal("Cy sent you lives", texts.sendText);
+        Assert.Equal("Cy sent you a life!", texts.sendText);
         Assert.Equal("+1", texts.sendQuantity);
         Assert.Equal("Cy", Prefs.GetString(ConstantStrings.PlayerPrefs_FacebookFriendRequestName, ""));
-        Assert.Equal(GlobalParameters.SafeName("<b>Ann</b>") + " and other friends need lives", texts.askText);
+        Assert.Equal(GlobalParameters.SafeName("<b>Ann</b>") + " and other friends need lives!", texts.askText);
 
         w.ReadInbox("null");
         Assert.Equal(default, Tab(w).BuildLifeRequestsTexts());

@@ -1,0 +1,68 @@
+namespace Merrowby.Tests.Desktop;
+
+/// <summary>The real executable under Xvfb in the restored cafe: the settings panel from the status bar's gear.</summary>
+[Collection("Windows")]
+public class CafeUiWindowTests
+{
+    // Past the title into the cafe; a picture of the HUD; the gear, the language row once, Edit profile, the name
+    // retyped and OK; the settings closed with their ×, a second picture, then the quit path. Each wait is on the
+    // log or short: the panels open on the frame of the click.
+    const string Script = """
+        DLL=$1; DIR=$2; PNG=$3
+        tap() { xdotool mousemove $1 $2; sleep 0.1; xdotool mousedown 1; sleep 0.14; xdotool mouseup 1; sleep ${3:-0.5}; }
+        dotnet "$DLL" --screenshot "$PNG" --data-dir "$DIR" --no-stories & G=$!
+        n=0
+        until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
+        sleep 1
+        tap 1120 580 3
+        import -window root "$DIR/before.png"
+        tap 990 32 1
+        tap 830 233 0.6
+        tap 450 313 0.8
+        tap 560 373 0.3
+        for i in 1 2 3 4 5 6; do xdotool keydown BackSpace; sleep 0.12; xdotool keyup BackSpace; sleep 0.08; done
+        xdotool type --delay 150 "Mia Rose"; sleep 0.3
+        tap 853 373 0.6
+        tap 1017 42 1.5
+        import -window root "$DIR/after.png"
+        kill -TERM $G
+        wait $G
+        """;
+
+    /// <summary>Pixels that differ between two pictures within a rectangle.</summary>
+    static int Changed(byte[] a, byte[] b, int x0, int y0, int x1, int y1)
+    {
+        int n = 0;
+        for (int y = y0; y < y1; y++)
+            for (int x = x0; x < x1; x++)
+            {
+                int i = (y * 1280 + x) * 4;
+                if (Math.Abs(a[i] - b[i]) + Math.Abs(a[i + 1] - b[i + 1]) + Math.Abs(a[i + 2] - b[i + 2]) > 60) n++;
+            }
+        return n;
+    }
+
+    [SkippableFact]
+    public void The_gear_opens_the_settings_where_Spanish_relabels_the_HUD_and_the_player_is_renamed()
+    {
+        var xvfb = ScriptedWindow.Tool("xvfb-run");
+        Skip.If(xvfb == null, "xvfb-run is not installed: settings window test skipped");
+        Skip.If(ScriptedWindow.Tool("xdotool") == null || ScriptedWindow.Tool("import") == null, "xdotool or import is missing: settings window test skipped");
+        var dir = Path.Combine(Path.GetTempPath(), "merrowby-settings-window-" + Guid.NewGuid().ToString("N"));
+        var data = ScriptedWindow.CopyRestoredCafe(Path.Combine(dir, "data"));
+        var (output, _, _, _) = ScriptedWindow.Run(xvfb!, dir, data, Script);
+        var before = ScriptedWindow.Shot(data, "before.png");
+        var after = ScriptedWindow.Shot(data, "after.png");
+
+        // "Play" became "Jugar" on the HUD's button, and the rest of the cafe's top stayed where it was.
+        int label = Changed(before, after, 560, 625, 720, 665);
+        Assert.True(label > 200, $"the Play button's label did not change ({label} pixels)\n{output}");
+        Assert.True(Changed(before, after, 0, 0, 250, 60) < 400, "the screen's corner changed: the HUD is not back as it was");
+
+        var prefs = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(data, "prefs.json")));
+        Assert.Equal("Spanish", (string?)prefs["string"]?["Language"]);
+        var save = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(data, SaveProgress.filePath)));
+        Assert.Equal("Mia Rose", (string?)save["userName"]);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+}
