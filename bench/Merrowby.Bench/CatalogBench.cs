@@ -115,18 +115,7 @@ public static class CatalogBench
     internal static (UIManager hud, UITasksManager list, List<Product> products, Dictionary<TaskID, Task> tasks) Attach(CafeWorldBuilder.World world)
     {
         var panels = new SceneObject("Panels").AddComponent<UIPanelManager>();
-        UIPanelManager.manager = panels;
-        var root = new SceneObject("CafeCanvas");
-        global::Ui.Canvas(root, 10);
-        var hud = root.AddComponent<UIManager>();
-        var list = root.AddComponent<UITasksManager>();
-        hud.tasksManager = world.tasks;
-        world.tasks.uiManager = hud;
-        world.tasks.uiTasksManager = list;
-        panels.uiManager = hud;
-        panels.uiTasksManager = list;
-        hud.BuildHud();
-        hud.StartUI();
+        var (hud, list) = CafeUiRig.Attach(world, panels);
         // The fixture: the shipped products' pictures over 30 products of zones 1-6 and days 0-5, in all four looks.
         var pm = ProgressManager.manager!;
         var shipped = new[] { AssetLoader.LoadProduct(1, 0), AssetLoader.LoadProduct(1, 1) };

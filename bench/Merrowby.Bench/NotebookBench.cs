@@ -50,18 +50,7 @@ public static class NotebookBench
     static Rig Attach(CafeWorldBuilder.World world, int pending, Func<UIPanelManager>? panelStack)
     {
         var panels = panelStack != null ? panelStack() : new SceneObject("Panels").AddComponent<UIPanelManager>();
-        UIPanelManager.manager = panels;
-        var root = new SceneObject("CafeCanvas");
-        global::Ui.Canvas(root, 10);
-        var hud = root.AddComponent<UIManager>();
-        var list = root.AddComponent<UITasksManager>();
-        hud.tasksManager = world.tasks;
-        world.tasks.uiManager = hud;
-        world.tasks.uiTasksManager = list;
-        panels.uiManager = hud;
-        panels.uiTasksManager = list;
-        hud.BuildHud();
-        hud.StartUI();
+        var (hud, list) = CafeUiRig.Attach(world, panels);
 
         // The starter cafe has fewer task objects than 50: the rest stand in a grid over zone 1, so every task has
         // its own place and sign.
