@@ -129,4 +129,68 @@ public class CafeUiWindowTests
         Assert.Single(finished["productEarnings"]!);
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
+
+    // A day's last level won before the run ended: Play, the day-completed screen tapped away, the stars' time to pop
+    // in, a picture of the reward, Collect, then the cafe's start sequence awaited in the log. The second run only
+    // enters the cafe.
+    const string DayScript = """
+        DLL=$1; DIR=$2; PNG=$3; RUN=$4
+        tap() { xdotool mousemove $1 $2; sleep 0.1; xdotool mousedown 1; sleep 0.14; xdotool mouseup 1; sleep ${3:-0.5}; }
+        rm -f "$DIR/Logs/merrowby.log"
+        dotnet "$DLL" --screenshot "$PNG" --data-dir "$DIR" --no-stories & G=$!
+        n=0
+        until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
+        sleep 1
+        tap 1120 580 2
+        if [ "$RUN" = first ]; then
+            tap 640 400 3
+            import -window root "$DIR/reward.png"
+            tap 640 593 0.2
+        fi
+        n=0
+        until grep -q "start sequence ended" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 100 ]; do sleep 0.1; n=$((n+1)); done
+        sleep 0.5
+        import -window root "$DIR/$RUN.png"
+        kill -TERM $G
+        wait $G
+        """;
+
+    static bool Near(byte[] png, int x, int y, (int r, int g, int b) c)
+    {
+        int i = (y * 1280 + x) * 4;
+        return Math.Abs(png[i] - c.r) + Math.Abs(png[i + 1] - c.g) + Math.Abs(png[i + 2] - c.b) < 60;
+    }
+
+    [SkippableFact]
+    public void A_completed_day_grants_its_reward_once_through_Collect_and_a_restart()
+    {
+        var xvfb = ScriptedWindow.Tool("xvfb-run");
+        Skip.If(xvfb == null, "xvfb-run is not installed: end-of-day window test skipped");
+        Skip.If(ScriptedWindow.Tool("xdotool") == null || ScriptedWindow.Tool("import") == null, "xdotool or import is missing: end-of-day window test skipped");
+        var dir = Path.Combine(Path.GetTempPath(), "merrowby-day-window-" + Guid.NewGuid().ToString("N"));
+        var data = ScriptedWindow.CopyRestoredCafe(Path.Combine(dir, "data"));
+        var file = Path.Combine(data, SaveProgress.filePath);
+        var fixture = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(file));
+        fixture["justPassedDay"] = true;
+        File.WriteAllText(file, fixture.ToString());
+        (int, int, int) green = (89, 184, 102), cream = (250, 235, 209);
+
+        var (first, _, _, _) = ScriptedWindow.Run(xvfb!, dir, data, DayScript, "first");
+        var reward = ScriptedWindow.Shot(data, "reward.png");
+        Assert.True(Near(reward, 530, 570, green), $"no Collect button on the reward panel\n{first}");
+        Assert.True(Near(reward, 300, 400, cream) && Near(reward, 990, 600, cream), $"no reward panel over the cafe\n{first}");
+        Assert.False(Near(ScriptedWindow.Shot(data, "first.png"), 530, 570, green), $"Collect did not close the reward\n{first}");
+        // Day 1's fixture reward: 75 coins, 10 tips and one booster; the status bar rolled to the same coins.
+        var granted = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(file));
+        Assert.Equal((2075, 10, 2, 1), ((int)granted["coins"]!, (int)granted["tipCoins"]!, (int)granted["currentDayID"]!, (int)granted["lastRewardedDayID"]!));
+        Assert.Contains("Status bar at quit: coins 2075, lives 5", first);
+
+        var (second, _, _, _) = ScriptedWindow.Run(xvfb!, dir, data, DayScript, "second");
+        Assert.DoesNotContain("reward was never granted", second);
+        Assert.False(Near(ScriptedWindow.Shot(data, "second.png"), 530, 570, green), $"a reward panel opened again\n{second}");
+        var again = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(file));
+        Assert.Equal((2075, 5, 10, 1), ((int)again["coins"]!, (int)again["lifes"]!, (int)again["tipCoins"]!, (int)again["lastRewardedDayID"]!));
+        Assert.Equal(granted["availableBoostersId"]!.ToString(), again["availableBoostersId"]!.ToString());
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
 }
