@@ -65,4 +65,132 @@ public class CafeUiWindowTests
         Assert.Equal("Mia Rose", (string?)save["userName"]);
         try { Directory.Delete(dir, true); } catch (IOException) { }
     }
+
+    // Past the title; the round table held for 1.6 s, the strip left 2 s to rise after the camera's glide; the
+    // design not yet bought, Accept, the save kept aside; the HUD's product card, Finish now, the save kept aside.
+    const string BuyScript = """
+        DLL=$1; DIR=$2; PNG=$3
+        tap() { xdotool mousemove $1 $2; sleep 0.1; xdotool mousedown 1; sleep 0.14; xdotool mouseup 1; sleep ${3:-0.5}; }
+        dotnet "$DLL" --screenshot "$PNG" --data-dir "$DIR" --no-stories & G=$!
+        n=0
+        until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
+        sleep 1
+        tap 1120 580 3
+        import -window root "$DIR/before.png"
+        xdotool mousemove 1040 437; sleep 0.1; xdotool mousedown 1; sleep 1.6; xdotool mouseup 1; sleep 2
+        import -window root "$DIR/strip.png"
+        tap 563 620 0.4
+        tap 1200 627 0.3
+        import -window root "$DIR/drift.png"
+        sleep 0.5
+        cp "$DIR/ProgressInfo.pso" "$DIR/design.pso"
+        sleep 1.2
+        tap 1120 245 0.8
+        tap 786 526 1
+        cp "$DIR/ProgressInfo.pso" "$DIR/finished.pso"
+        kill -TERM $G
+        wait $G
+        """;
+
+    static Newtonsoft.Json.Linq.JToken? Option(Newtonsoft.Json.Linq.JObject save, string field, int zone, int task) =>
+        save[field]?.FirstOrDefault(e => (int?)e["key"]?["zone"] == zone && (int?)e["key"]?["nTask"] == task)?["value"];
+
+    [SkippableFact]
+    public void A_held_table_buys_a_new_design_for_50_coins_and_Finish_now_ends_the_product_for_its_price()
+    {
+        var xvfb = ScriptedWindow.Tool("xvfb-run");
+        Skip.If(xvfb == null, "xvfb-run is not installed: design and product window test skipped");
+        Skip.If(ScriptedWindow.Tool("xdotool") == null || ScriptedWindow.Tool("import") == null, "xdotool or import is missing: design and product window test skipped");
+        var dir = Path.Combine(Path.GetTempPath(), "merrowby-buy-window-" + Guid.NewGuid().ToString("N"));
+        var data = ScriptedWindow.CopyRestoredCafe(Path.Combine(dir, "data"));
+        // Today's design videos used up, so the unbought design shows its price instead of a video.
+        var file = Path.Combine(data, SaveProgress.filePath);
+        var fixture = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(file));
+        fixture["nUnlockFurnitureAdsWatchedToday"] = AdsManager.maxAdsPerDay;
+        fixture["lastTimeUnlockFurnitureAdRewardReceived"] = DatesManager.GetStringFromDateTime(DateTime.Now);
+        File.WriteAllText(file, fixture.ToString());
+        var (output, _, _, _) = ScriptedWindow.Run(xvfb!, dir, data, BuyScript);
+        var before = ScriptedWindow.Shot(data, "before.png");
+        var strip = ScriptedWindow.Shot(data, "strip.png");
+        var drift = ScriptedWindow.Shot(data, "drift.png");
+
+        // The strip rose along the bottom over the Play button; after Accept the HUD is back and the coin pill reads less.
+        Assert.True(Changed(before, strip, 480, 560, 800, 700) > 5000, $"no design strip along the bottom\n{output}");
+        Assert.True(Changed(before, drift, 320, 10, 400, 46) > 30, $"the coin pill did not change after Accept\n{output}");
+
+        var design = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(data, "design.pso")));
+        Assert.Equal(1950, (int?)design["coins"]);
+        Assert.Equal(0, (int?)Option(design, "chosenOptions", 1, 3));
+        Assert.Equal(new[] { 1, 0 }, Option(design, "boughtOptions", 1, 3)?.Select(v => (int)v).ToArray());
+
+        var finished = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(data, "finished.pso")));
+        Assert.Equal(1850, (int?)finished["coins"]);
+        Assert.False((bool?)finished["productInProgress"], $"the product is still being made\n{output}");
+        Assert.Single(finished["productEarnings"]!);
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
+
+    // A day's last level won before the run ended: Play, the day-completed screen tapped away, the stars' time to pop
+    // in, a picture of the reward, Collect, then the cafe's start sequence awaited in the log. The second run only
+    // enters the cafe.
+    const string DayScript = """
+        DLL=$1; DIR=$2; PNG=$3; RUN=$4
+        tap() { xdotool mousemove $1 $2; sleep 0.1; xdotool mousedown 1; sleep 0.14; xdotool mouseup 1; sleep ${3:-0.5}; }
+        rm -f "$DIR/Logs/merrowby.log"
+        dotnet "$DLL" --screenshot "$PNG" --data-dir "$DIR" --no-stories & G=$!
+        n=0
+        until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
+        sleep 1
+        tap 1120 580 2
+        if [ "$RUN" = first ]; then
+            tap 640 400 3
+            import -window root "$DIR/reward.png"
+            tap 640 593 0.2
+        fi
+        n=0
+        until grep -q "start sequence ended" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 100 ]; do sleep 0.1; n=$((n+1)); done
+        sleep 0.5
+        import -window root "$DIR/$RUN.png"
+        kill -TERM $G
+        wait $G
+        """;
+
+    static bool Near(byte[] png, int x, int y, (int r, int g, int b) c)
+    {
+        int i = (y * 1280 + x) * 4;
+        return Math.Abs(png[i] - c.r) + Math.Abs(png[i + 1] - c.g) + Math.Abs(png[i + 2] - c.b) < 60;
+    }
+
+    [SkippableFact]
+    public void A_completed_day_grants_its_reward_once_through_Collect_and_a_restart()
+    {
+        var xvfb = ScriptedWindow.Tool("xvfb-run");
+        Skip.If(xvfb == null, "xvfb-run is not installed: end-of-day window test skipped");
+        Skip.If(ScriptedWindow.Tool("xdotool") == null || ScriptedWindow.Tool("import") == null, "xdotool or import is missing: end-of-day window test skipped");
+        var dir = Path.Combine(Path.GetTempPath(), "merrowby-day-window-" + Guid.NewGuid().ToString("N"));
+        var data = ScriptedWindow.CopyRestoredCafe(Path.Combine(dir, "data"));
+        var file = Path.Combine(data, SaveProgress.filePath);
+        var fixture = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(file));
+        fixture["justPassedDay"] = true;
+        File.WriteAllText(file, fixture.ToString());
+        (int, int, int) green = (89, 184, 102), cream = (250, 235, 209);
+
+        var (first, _, _, _) = ScriptedWindow.Run(xvfb!, dir, data, DayScript, "first");
+        var reward = ScriptedWindow.Shot(data, "reward.png");
+        Assert.True(Near(reward, 530, 570, green), $"no Collect button on the reward panel\n{first}");
+        Assert.True(Near(reward, 300, 400, cream) && Near(reward, 990, 600, cream), $"no reward panel over the cafe\n{first}");
+        Assert.False(Near(ScriptedWindow.Shot(data, "first.png"), 530, 570, green), $"Collect did not close the reward\n{first}");
+        // Day 1's fixture reward: 75 coins, 10 tips and one booster; the status bar rolled to the same coins.
+        var granted = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(file));
+        Assert.Equal((2075, 10, 2, 1), ((int)granted["coins"]!, (int)granted["tipCoins"]!, (int)granted["currentDayID"]!, (int)granted["lastRewardedDayID"]!));
+        Assert.Contains("Status bar at quit: coins 2075, lives 5", first);
+
+        var (second, _, _, _) = ScriptedWindow.Run(xvfb!, dir, data, DayScript, "second");
+        Assert.DoesNotContain("reward was never granted", second);
+        Assert.False(Near(ScriptedWindow.Shot(data, "second.png"), 530, 570, green), $"a reward panel opened again\n{second}");
+        var again = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(file));
+        Assert.Equal((2075, 5, 10, 1), ((int)again["coins"]!, (int)again["lifes"]!, (int)again["tipCoins"]!, (int)again["lastRewardedDayID"]!));
+        Assert.Equal(granted["availableBoostersId"]!.ToString(), again["availableBoostersId"]!.ToString());
+        try { Directory.Delete(dir, true); } catch (IOException) { }
+    }
 }

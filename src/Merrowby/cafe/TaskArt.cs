@@ -362,7 +362,8 @@ public static class TaskArt
                 c.FillRoundedRect(0, 0, 128, 96, 14, sky);
                 c.FillRoundedRect(0, 64, 128, 32, 14, C(120, 90, 70));
                 c.FillCircle(22, 22, 12, C(255, 240, 170));
-                string text = day.ToString(System.Globalization.CultureInfo.InvariantCulture);
+                // Day ids count from 0; the player reads them from 1, as the day's name does.
+                string text = (day + 1).ToString(System.Globalization.CultureInfo.InvariantCulture);
                 float w = 24, h = 44, gap = 8, total = text.Length * w + (text.Length - 1) * gap, x = 64 - total / 2 + 10;
                 foreach (char ch in text)
                 {

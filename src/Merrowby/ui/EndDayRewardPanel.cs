@@ -84,12 +84,13 @@ public sealed partial class EndDayRewardPanel
             }
         }
 
-        var coinBox = Ui.Element("Coins", t, new Vector2(-390, -130), new Vector2(180, 180));
+        // Below the third row of stars with room to spare: the stars punch bigger than their slots as they land.
+        var coinBox = Ui.Element("Coins", t, new Vector2(-390, -160), new Vector2(180, 180));
         coinInReward = Ui.Image("Coin", coinBox.transform, new Vector2(0, 20), new Vector2(110, 110), Color.white, PanelArt.Coin);
         nCoins = PanelArt.OutlinedLabel("nCoins", coinBox.transform, new Vector2(0, -62), new Vector2(200, 60), Num(plan.coins), 46, false);
         coins = coinBox.gameObject;
 
-        var tipBox = Ui.Element("Tips", t, new Vector2(-200, -130), new Vector2(180, 180));
+        var tipBox = Ui.Element("Tips", t, new Vector2(-200, -160), new Vector2(180, 180));
         Ui.Image("Jar", tipBox.transform, new Vector2(-18, 24), new Vector2(110, 110), Color.white, PanelArt.Jar).raycastTarget = false;
         tipCoinInReward = Ui.Image("TipCoin", tipBox.transform, new Vector2(30, 0), new Vector2(64, 64), Color.white, PanelArt.Coin);
         nTips = PanelArt.OutlinedLabel("nTips", tipBox.transform, new Vector2(0, -62), new Vector2(200, 60), Num(plan.tipCoins), 46, false);
@@ -112,7 +113,7 @@ public sealed partial class EndDayRewardPanel
             }
         }
 
-        var heart = Ui.Image("InfiniteLifes", t, new Vector2(390, -110), new Vector2(120, 120), HeartColour, PanelArt.Heart);
+        var heart = Ui.Image("InfiniteLifes", t, new Vector2(390, -140), new Vector2(120, 120), HeartColour, PanelArt.Heart);
         heart.raycastTarget = false;
         Ui.Image("Infinite", heart.transform, new Vector2(0, 8), new Vector2(70, 70), Color.white, PanelArt.Infinity).raycastTarget = false;
         infiniteLifesMinutesText = PanelArt.OutlinedLabel("Minutes", heart.transform, new Vector2(0, -82), new Vector2(200, 56),
@@ -120,7 +121,7 @@ public sealed partial class EndDayRewardPanel
         infiniteLifes = heart.gameObject;
         infiniteLifes.SetActive(false);
 
-        acceptRewardButton = Ui.Button("CollectButton", t, new Vector2(0, -330), new Vector2(360, 116), PanelArt.Green, "Metagame/EndDay/Collect", closing: true);
+        acceptRewardButton = Ui.Button("CollectButton", t, new Vector2(0, -350), new Vector2(360, 116), PanelArt.Green, "Metagame/EndDay/Collect", closing: true);
         acceptRewardButton.onClick.AddListener(CloseRewardPanel);
         acceptRewardButton.gameObject.SetActive(false);
 
@@ -151,7 +152,7 @@ public sealed partial class EndDayRewardPanel
     static Vector2 GiftPosition(int slot, int count)
     {
         float x = count switch { 3 => -120 + slot * 120, 2 => -60 + slot * 120, _ => 0 };
-        return new Vector2(x + 100, -110);
+        return new Vector2(x + 100, -140);
     }
 
     static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);
