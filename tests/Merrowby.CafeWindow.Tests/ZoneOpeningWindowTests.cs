@@ -18,10 +18,13 @@ public class ZoneOpeningWindowTests
         until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
         sleep 1.5
         click 1120 580
-        sleep 5
+        # A loaded machine can take longer than a fixed pause to bring the cafe up: wait for it.
+        n=0
+        until grep -q "start sequence ended" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 150 ]; do sleep 0.2; n=$((n+1)); done
+        sleep 2
         import -window root "$DIR/before.png"
         click 440 663
-        sleep 1.5
+        sleep 2.5
         click 1000 283
         sleep 16
         import -window root "$DIR/dialog.png"
