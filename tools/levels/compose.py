@@ -8,7 +8,12 @@ Board tokens, one per cell, separated by spaces; characters combine (e.g. TX = t
   P  popcorn      F  flower       K  coffee   H  honey   A  avocado   a  halved avocado
   U<n> umbrella of colour n       Y  hay with carrot     y  hay
   b  bomb   h  horizontal   v  vertical   q  bee   m  multicolour   0/1/2 after ':' a colour group
-  @<n> a fixed colour n (0 red, 1 orange, 2 purple, 3 blue, 4 green, 5 yellow)"""
+  @<n> a fixed colour n (0 red, 1 orange, 2 purple, 3 blue, 4 green, 5 yellow)
+  D  a drop      o  chilli 1x1 starting here   O<deg> chilli 2x1 starting here, turned 0, 90, 180 or 270
+Level keys besides the board: "exits" (columns a drop leaves by), "maxDrop" (drops on the board at once),
+"entry" (columns that take new pieces), "barriers" (row1, row2, col1, col2), "difficulty" (1 HARD, 2 SUPERHARD),
+"tutorial", "variants". Goals: ("colour", n, c), ("box"|"rope"|"jar"|"zip", n), ("coffee"|"umbrella"|"flower"|
+"popcorn"|"avocado", n[, c]), ("cover",), ("honey",), ("sugar",), ("chilli", n), ("drop", n)."""
 import json, re, sys
 
 def cell(tok, generator):
@@ -20,6 +25,11 @@ def cell(tok, generator):
     if m: c["tileColor"] = int(m.group(1)); tok = tok.replace(m.group(0), "")
     m = re.search(r":(\d)", tok)
     if m: c["tileId"] = int(m.group(1)); tok = tok.replace(m.group(0), "")
+    m = re.search(r"O(\d+)", tok)
+    if m:
+        c["coveredObjectInfo"] = {"id": 1, "orientation": int(m.group(1)), "firstCoord": None}; tok = tok.replace(m.group(0), "")
+    if "o" in tok:
+        c["coveredObjectInfo"] = {"id": 0, "orientation": 0, "firstCoord": None}; tok = tok.replace("o", "")
     m = re.search(r"U(\d)", tok)
     if m:
         c.update(obstacleId=5, obstacleVariant=int(m.group(1)), obstacleVariantSelected=True); tok = tok.replace(m.group(0), "")
@@ -38,6 +48,7 @@ def cell(tok, generator):
             c["obstacleId"] = {"P": 0, "F": 1, "K": 2, "H": 3, "A": 4, "a": 4, "Y": 6, "y": 7}[ch]
             if ch == "a": c["obstacleLayer"] = 1
         elif ch in "bhvqm": c["triggerId"] = "bhvqm".index(ch)
+        elif ch == "D": c["isDrop"] = True
         else: raise SystemExit(f"unknown token {ch!r}")
     return c
 
@@ -50,6 +61,8 @@ def goal(kind, num=0, colour=6):
     elif kind in ("coffee", "umbrella", "flower", "popcorn", "avocado"):
         pt["_oType"] = {"popcorn": 0, "flower": 1, "coffee": 2, "avocado": 4, "umbrella": 5}[kind]; pt["_tType"] = 1; pt["_tColor"] = colour
     elif kind in ("cover", "honey", "sugar"): g["goal"] = {"cover": 3, "honey": 4, "sugar": 5}[kind]
+    elif kind == "chilli": g["goal"] = 1; pt["_isObject"] = True
+    elif kind == "drop": g["goal"] = 2
     else: raise SystemExit(f"unknown goal {kind}")
     return g
 
@@ -60,6 +73,7 @@ def write(level):
     entry = level.get("entry", list(range(nc)))
     variants = level.get("variants", [level["board"]])
     boards = []
+    covered = []
     for v in variants:
         g = [r.split() for r in v]
         top = {}
@@ -69,7 +83,11 @@ def write(level):
                 tok = g[r][k]
                 first = k not in top and "#" not in tok
                 if first: top[k] = r
-                cells.append(cell(tok, first and k in entry))
+                c = cell(tok, first and k in entry)
+                if c["coveredObjectInfo"]["firstCoord"] is None:
+                    c["coveredObjectInfo"]["firstCoord"] = {"row": r, "col": k}
+                    covered.append(c["coveredObjectInfo"])
+                cells.append(c)
         boards.append(cells)
     while len(boards) < 4: boards.append(boards[len(boards) % len(variants)])
     colours = level["colours"]
@@ -89,11 +107,12 @@ def write(level):
         out.extend("    " + json.dumps(x) + ("," if j + 1 < len(items) else "") for j, x in enumerate(items))
         out.append("  ],")
     lst("barriers", [{"_row1": a, "_row2": b, "_col1": c, "_col2": d} for a, b, c, d in level.get("barriers", [])])
-    lst("coveredObjects", [])
+    seen = set()
+    lst("coveredObjects", [o for o in covered if not (json.dumps(o) in seen or seen.add(json.dumps(o)))])
     lst("winningConditions", [goal(*g) for g in level["goals"]])
     flags = lambda s: [i in s for i in range(12)]
-    out.append(f'  "colHasExit": {json.dumps(flags(set()))},')
-    out.append('  "maxSimultaneousDrop": 0,')
+    out.append(f'  "colHasExit": {json.dumps(flags(set(level.get("exits", []))))},')
+    out.append(f'  "maxSimultaneousDrop": {level.get("maxDrop", 0)},')
     out.append(f'  "colIsEntry": {json.dumps(flags(set(entry)))},')
     out.append('  "tutorialAssetPath": "",')
     out.append(f'  "tutorialAssetName": {json.dumps(level.get("tutorial", ""))},')
