@@ -155,6 +155,8 @@ public static class CafeBench
         if (openZones > 3)
         {
             var folder = NineZoneFolder();
+            // The nine-zone layout's zones stand in for the shipped ones from zone 3 on.
+            memory.zonePrefabs.RemoveRange(1, memory.zonePrefabs.Count - 1);
             for (int z = 3; z < openZones; z++)
             {
                 var layout = Newtonsoft.Json.JsonConvert.DeserializeObject<ZoneLayout>(File.ReadAllText(Path.Combine(folder, $"zone{z}.json")))

@@ -6,7 +6,7 @@ using Merrowby.Platform.Drawing;
 /// The drawings of the tasks' design options, the products and the day thumbnails, on the cafe's scale (see
 /// <see cref="CafeArt"/>). Each option differs from its siblings in colour and pattern, so a choice reads at a glance.
 /// </summary>
-public static class TaskArt
+public static partial class TaskArt
 {
     const float Ppu = CafeArt.Ppu;
     const float TW = 96, TH = 55, HW = 48, HH = 27.5f, WallPx = 163;
@@ -22,6 +22,7 @@ public static class TaskArt
         Street();
         Products();
         Days();
+        Garden();
     }
 
     static void Reg(string name, int w, int h, Vector2 pivot, Action<PixelCanvas> draw) =>

@@ -45,10 +45,10 @@ public class CafeContentTests
     public void The_shipped_cafe_holds_together_and_meets_the_hard_coded_nodes()
     {
         var c = Shipped();
-        Assert.Equal(new[] { 0, 1, 2 }, c.zones.Keys.OrderBy(k => k));
+        Assert.Equal(new[] { 0, 1, 2, 3 }, c.zones.Keys.OrderBy(k => k));
         Assert.Empty(Check(c));
         Assert.False(c.zones[0].isWalkable);
-        Assert.False(Content.Exists("Resources/Zones/zone3.json"));
+        Assert.False(Content.Exists("Resources/Zones/zone4.json"));
         Assert.Contains(c.scene.neighbors, r => r.i1 == r.i2 && r.j1 == r.j2);
     }
 

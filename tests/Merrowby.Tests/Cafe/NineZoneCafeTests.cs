@@ -56,6 +56,8 @@ public class NineZoneCafeTests
                 int zone = z;
                 Templates.Register("NineZones/Zone" + zone, () => ZoneBuilder.Build(Fixture(zone), CafeWorldBuilder.Templates, null, asTemplate: true).gameObject);
             }
+            // The fixture's zones 3-8 stand in for the shipped ones from zone 3 on.
+            memory.zonePrefabs.RemoveRange(1, memory.zonePrefabs.Count - 1);
             memory.zonePrefabs.AddRange(Enumerable.Range(3, 6).Select(z => "NineZones/Zone" + z));
             world.tasks.StartTasks();
             for (int k = 0; k < 900 && !world.tasks.allZonesDrawn; k++) host.Step();

@@ -57,6 +57,8 @@ public sealed class NineZoneWorld : IDisposable
             int zone = z;
             Templates.Register("NineZones/Zone" + zone, () => ZoneBuilder.Build(Layout(zone), CafeWorldBuilder.Templates, null, asTemplate: true).gameObject);
         }
+        // The fixture's zones 3-8 stand in for the shipped ones from zone 3 on.
+        memory.zonePrefabs.RemoveRange(1, memory.zonePrefabs.Count - 1);
         memory.zonePrefabs.AddRange(Enumerable.Range(3, 6).Select(z => "NineZones/Zone" + z));
         World.tasks.StartTasks();
         for (int k = 0; k < 900 && !World.tasks.allZonesDrawn; k++) Host.Step();

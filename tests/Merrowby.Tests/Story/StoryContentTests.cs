@@ -13,7 +13,13 @@ public class StoryContentTests
     {
         Dictionary<string, string> Texts(string lang) =>
             JsonConvert.DeserializeObject<Dictionary<string, string>>(File.ReadAllText(Path.Combine(ContentDir, "texts", lang + ".json")))!;
-        return new StoryContentValidator.Sources { English = Texts("en"), Spanish = Texts("es") };
+        // General tasks come from the progress model in play; here there is none, so the shipped list answers.
+        var general = AssetLoader.LoadGeneralTasks();
+        return new StoryContentValidator.Sources
+        {
+            English = Texts("en"), Spanish = Texts("es"),
+            Task = id => id.zone == -1 ? general.ElementAtOrDefault(id.nTask) : AssetLoader.LoadTask(id),
+        };
     }
 
     static List<global::Story> Shipped()
@@ -29,7 +35,7 @@ public class StoryContentTests
         var stories = Shipped();
         var problems = StoryContentValidator.Validate(stories, shipped: true, Sources());
         Assert.True(problems.Count == 0, "Refused:\n" + string.Join("\n", problems));
-        Assert.Equal(Enumerable.Range(1, 15), stories.Select(s => s.id));
+        Assert.Equal(Enumerable.Range(1, 17), stories.Select(s => s.id));
         var triggers = stories.Select(s => s.triggerType).ToHashSet();
         for (var t = StoryTriggerType.FirstTime; t <= StoryTriggerType.FirstRewardAccepted; t++) Assert.Contains(t, triggers);
         var targets = stories.SelectMany(s => s.sequence).Where(s => s.tutorial != null).Select(s => s.tutorial!.tutorialTarget).ToHashSet();
