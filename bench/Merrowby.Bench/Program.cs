@@ -116,6 +116,9 @@ public static class Program
         if (args.Length > 1 && args[0] == "--first-lesson-shot") return FirstLessonBench.RunWindow(args[1], args.Length > 2 && int.TryParse(args[2], out var up) ? up : 90);
         if (args.Length > 0 && args[0] == "--panels-fps") return PanelBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var pc) ? pc : 6);
         if (args.Length > 0 && args[0] == "--cafe-quick") return CafeBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--zone3-quick") return GardenBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--zone3-fps")
+            return GardenBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var gf) ? gf : 600, args.Length > 2 ? args[2] : null);
         if (args.Length > 0 && args[0] == "--cafe-fps")
             return CafeBench.RunWindow(args.Length > 1 && int.TryParse(args[1], out var cf) ? cf : 600, args.Length > 2 ? args[2] : null);
         if (args.Length > 0 && args[0] == "--floor-reveal") return FloorRevealBench.Run();

@@ -189,7 +189,7 @@ public class CafeSceneTests
         w.Step();
 
         Assert.Contains(2, pm.openZonesIDs);
-        Assert.Null(pm.nextZone);
+        Assert.Equal(3, pm.nextZone?.id);
         var room = z1.Floor(0)!;
         Assert.NotSame(oldTile, room.Tile(2, 7));
         Assert.Same(held, map.NodeAt(1, 0, 2, 7));

@@ -29,7 +29,8 @@ public class NineZoneCafeTests
         for (int z = 0; z < 9; z++)
         {
             zones[z] = z <= 2 ? Resources.Load<ZoneLayout>(ZoneLayout.PathOf(z))! : Fixture(z);
-            if (AssetLoader.LoadZone(z) is { } r) records[z] = r;
+            // The fixture's zone 3 stands in for the shipped one, whose record counts the shipped tasks.
+            if (z != 3 && AssetLoader.LoadZone(z) is { } r) records[z] = r;
         }
         Assert.Empty(CafeLayoutValidator.Validate(zones, CafeSceneRecord.Load()!, CafeWorldBuilder.Templates, records));
         // Without the fixture's zone 4 the party nodes stand nowhere.

@@ -116,7 +116,7 @@ public class ZoneOpeningTests
             Assert.Equal(0, UIPanelManager.manager.TokensPriceInFlight);
             // The new zone's first task is offered next; the cafe is given back once the offer ends.
             Assert.True(w.StepUntil(() => !UIPanelManager.manager.metagameUIBlocked, 1200));
-            Assert.Equal(next.id + 1 == 3 ? null : pm.nextZone, pm.nextZone);
+            Assert.Equal(next.id + 1, pm.nextZone?.id);
 
             // Safe nodes are kept by zone: opening added zone 2's slot once, however often it was asked.
             var director = SceneObject.FindObjectOfType<MetagameAnimationManager>()!;
