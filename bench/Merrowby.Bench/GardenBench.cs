@@ -33,10 +33,10 @@ public static class GardenBench
         {
             pm.openZonesIDs = new List<int>(d.openZonesIDs);
             pm.prerequisitesIDsByZone.Clear();
-            foreach (var p in d.prerequisitesIDsByZone) pm.prerequisitesIDsByZone[p.key] = new List<TaskID>(p.value);
+            foreach (var p in d.prerequisitesIDsByZone) pm.prerequisitesIDsByZone[p.key] = new List<TaskID>(p.value ?? new());
             pm.tasksExecuted = pm.prerequisitesIDsByZone.Values.SelectMany(l => l).ToList();
-            foreach (var p in d.chosenOptions) pm.chosenOptions[p.key] = p.value;
-            foreach (var p in d.boughtOptions) pm.boughtOptions[p.key] = new List<int>(p.value);
+            foreach (var p in d.chosenOptions) if (p.key != null) pm.chosenOptions[p.key] = p.value;
+            foreach (var p in d.boughtOptions) if (p.key != null) pm.boughtOptions[p.key] = new List<int>(p.value ?? new());
             pm.currentDayID = d.currentDayID;
             pm.currentLevel = d.currentLevel;
         });
@@ -62,9 +62,9 @@ public static class GardenBench
         {
             world.camera.myCamera!.orthographicSize = size;
             host.Step();
-            FrameStats.WarmUp(CafeBench.WarmSeconds, host.Step);
+            FrameStats.WarmUp(CafeBench.WarmSeconds, () => host.Step());
             var stats = new FrameStats();
-            for (int k = 0; k < 1200; k++) stats.Time(host.Step);
+            for (int k = 0; k < 1200; k++) stats.Time(() => host.Step());
             Console.WriteLine($"four-zone cafe at rest, {what} ({render.List.Count} draw items): {stats}");
         }
         return 0;

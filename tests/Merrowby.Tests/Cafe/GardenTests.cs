@@ -31,7 +31,7 @@ public class GardenTests
         var route = new List<Node>();
         foreach (var (ziza, zorir) in new[] { CafeNodes.Safe[3] })
         {
-            var from = map.NodeAt(2, 0, 1, 7)!;
+            var from = map.NodeAt(2, 0, 2, 5)!;
             Assert.True(map.GetPath(from, map.NodeAt(ziza.zone, ziza.floor, ziza.i, ziza.j)!, route), "no walk from the terrace into the garden");
             Assert.Contains(route, n => n.idZone == 3 && n.idFloor == 0);
             Assert.NotNull(map.NodeAt(zorir.zone, zorir.floor, zorir.i, zorir.j));
