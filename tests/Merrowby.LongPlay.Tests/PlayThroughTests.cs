@@ -23,11 +23,9 @@ public class PlayThroughTests
 
     static string? Mode => Environment.GetEnvironmentVariable("MERROWBY_PLAYTHROUGH");
 
-    [SkippableFact]
+    [Fact]
     public void A_new_player_reaches_zone_2_and_finds_the_same_cafe_after_every_new_day()
     {
-        // Held back until the bot gets past level 8, where the finder sees no swap and the board is not reshuffled.
-        Skip.IfNot(Mode is "short" or "full", "set MERROWBY_PLAYTHROUGH=short (or full) to play to zone 2");
         using var walk = new Walk(output);
         walk.Run(done: pm => pm.openZonesIDs.Contains(2), goal: "zone 2 open");
         walk.CheckEnd(lastZone: 2, daysPassed: -1);
@@ -53,7 +51,8 @@ public class PlayThroughTests
         CafePlayer P => sp.P;
         ProgressManager Pm => ProgressManager.manager!;
 
-        int levelsPlayed, levelsLost, restarts;
+        int levelsWon, levelsLost, restarts;
+        bool restarting;
         long framesBefore, worstTicks;
         double clockMovedSeconds;
         // Tokens as the progress held them a frame ago, and every rise since the first frame of the game.
@@ -108,7 +107,7 @@ public class PlayThroughTests
         void WatchTokens()
         {
             var pm = ProgressManager.manager;
-            if (pm == null) return;
+            if (pm == null || restarting) return;
             if (!ReferenceEquals(pm, tokensOf))
             {
                 // A restarted game carries on from the tokens the last one saved.
@@ -136,7 +135,8 @@ public class PlayThroughTests
                     Try($"opening zone {zone.id}", () => P.OpenZone(zone.id));
                     continue;
                 }
-                if (NextTask() is { } task && Pm.tokens >= TasksManager.TaskCost(AssetLoader.LoadTask(task)!))
+                // Once a zone is offered the player saves up for it.
+                if (zone == null && NextTask() is { } task && Pm.tokens >= TasksManager.TaskCost(AssetLoader.LoadTask(task)!))
                 {
                     Try($"executing {task}", () => P.Execute(task, option: 0));
                     continue;
@@ -166,7 +166,8 @@ public class PlayThroughTests
             {
                 if (!P.Pending(id) || Pm.tasksExecuted.Contains(id)) continue;
                 var t = AssetLoader.LoadTask(id);
-                if (t == null || t.taskType == TaskType.Product && Pm.productInProgress) continue;
+                // One product at a time, and what needs Zorir waits until he is in the shop.
+                if (t == null || t.taskType == TaskType.Product && Pm.productInProgress || t.taskType != TaskType.Product && t.needsZorir && !Pm.isZorirInShop) continue;
                 return id;
             }
             return null;
@@ -201,9 +202,7 @@ public class PlayThroughTests
         /// a loss is retried from the level panel while lives last.</summary>
         void PlayThisLevel()
         {
-            var pick = new Random(levelsPlayed * 7919 + 17);
-            levelsPlayed++;
-            LevelManager? playing = null;
+            var pick = new Random((levelsWon + levelsLost) * 7919 + 17);
             for (int guard = 0; guard < 5000; guard++)
             {
                 var lm = LevelManager.Instance;
@@ -213,14 +212,10 @@ public class PlayThroughTests
                     if (LevelManager.Instance == null) return;
                     continue;
                 }
-                if (!ReferenceEquals(lm, playing) && lm.gameState == GameState.Playing)
-                {
-                    if (playing != null) levelsPlayed++;
-                    playing = lm;
-                }
                 var ui = UIPanelManager.manager;
                 if (lm.canTapToGoToMetagameAfterWonLevel)
                 {
+                    levelsWon++;
                     var at = new Vector2(640, 360);
                     w.Host.PointerPress(at);
                     w.Step();
@@ -268,7 +263,7 @@ public class PlayThroughTests
             var last = LevelManager.Instance;
             Assert.Fail($"level {last?.levelNumber} never ended: state {last?.gameState}, moves {last?.remainingMovs}, tutorial {last?.inTutorial}, " +
                 $"quiet {last?.IsBoardQuiet()}, pending {last?.matchesPendingAfterTrigger.Count}, moving {(last == null ? null : AnyMoving(last))}, found {AI.Instance?.CheckPossibleCombines()} {AI.Instance?.lastTipItem?.pieceInfo.square}, " +
-                $"panels {string.Join(",", UIPanelManager.manager?.PanelStack.Select(p => p.name) ?? Array.Empty<string>())}");
+                $"no move {noMove}, board {(last == null ? "" : Board(last))}, panels {string.Join(",", UIPanelManager.manager?.PanelStack.Select(p => p.name) ?? Array.Empty<string>())}");
         }
 
         /// <summary>Waits for a still board, then drags the move finder's best swap.</summary>
@@ -287,11 +282,42 @@ public class PlayThroughTests
             using (BoardRandom.Use(pick.Next())) found = ai.CheckPossibleCombines();
             if (!found || ai.lastTipItem?.pieceInfo.square is not { } from)
             {
-                w.Step(90); // the reshuffle, or a special going off by itself
+                // No line to make: a player swaps a special, if one stands free; else the board reshuffles itself.
+                if (SpecialSwap(lm) is { } s) { Drag(lm, s.col, s.row, s.dc, s.dr); return; }
+                w.Step(90);
+                noMove++;
                 return;
             }
             var d = ai.lastDirection;
             Drag(lm, from.col, from.row, (int)MathF.Round(d.X), -(int)MathF.Round(d.Y));
+        }
+
+        int noMove;
+
+        static (int col, int row, int dc, int dr)? SpecialSwap(LevelManager lm)
+        {
+            foreach (var s in lm.squaresArray)
+            {
+                if (s.tile is not { tileType: TileType.TRIGGER } t || t.blockers.Count > 0 || !Tile.IsReadyForSwitching(t) || s.dragBlocked) continue;
+                foreach (var (dc, dr) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+                    if (lm.GetSquare(s.col + dc, s.row + dr, false) is { exists: true, tile: not null } n && lm.CanSwap(s, n)) return (s.col, s.row, dc, dr);
+            }
+            return null;
+        }
+
+        static string Board(LevelManager lm)
+        {
+            var sb = new System.Text.StringBuilder();
+            for (int r = 0; r < lm.maxRows; r++)
+            {
+                for (int c = 0; c < lm.maxCols; c++)
+                {
+                    var q = lm.GetSquare(c, r, false);
+                    sb.Append(q is not { exists: true } ? '#' : q.tile is not { } t ? '.' : t.tileType == TileType.NORMAL ? (char)('0' + (int)t.color) : t.tileType.ToString()[0]);
+                }
+                sb.Append('/');
+            }
+            return sb.ToString();
         }
 
         static bool AnyMoving(LevelManager lm)
@@ -333,8 +359,13 @@ public class PlayThroughTests
             var now = w.Clock.GetUtcNow();
             EndWorld();
             restarts++;
+            // The new game reads its tokens from the file: that is no win. Watching resumes from what it shows.
+            restarting = true;
             Start(now, first: false);
             sp.Settle($"after the restart on day {day}");
+            restarting = false;
+            tokensOf = Pm;
+            lastTokens = Pm.tokens;
             var after = CafeShown();
             Assert.True(before == after, $"the cafe after the restart on day {day} differs:\nbefore {before}\nafter  {after}");
         }
@@ -413,7 +444,7 @@ public class PlayThroughTests
             long frames = framesBefore + w.Frames;
             double worst = Math.Max(worstTicks, w.WorstStepTicks) * 1000.0 / Stopwatch.Frequency;
             double simulated = frames / 60.0 + clockMovedSeconds;
-            output.WriteLine($"reached {goal}: levels played {levelsPlayed}, lost {levelsLost}, level {Pm.currentLevel}, day {Pm.currentDayID}, restarts {restarts}");
+            output.WriteLine($"reached {goal}: levels played {levelsWon + levelsLost} ({levelsWon} won, {levelsLost} lost), level {Pm.currentLevel}, day {Pm.currentDayID}, restarts {restarts}");
             output.WriteLine($"simulated play {TimeSpan.FromSeconds(simulated):hh\\:mm\\:ss} ({frames} frames, {clockMovedSeconds / 60:0} min waited for lives), wall {wall.Elapsed:mm\\:ss}, worst frame {worst:0.0} ms");
         }
 

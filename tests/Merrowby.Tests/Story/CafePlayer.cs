@@ -92,7 +92,9 @@ internal sealed class CafePlayer
         W.Tap(List.tabButtons[Array.IndexOf(UITasksManager.NotebookTypes, task.taskType)]!);
         var row = List.taskListRows.Single(r => r.name == $"TaskEntry {task.taskType} {index}");
         W.Tap(row.transform.Find("Execute")!.gameObject.GetComponent<Button>()!);
-        if (task.options && task.optionsSprites.Count > 1)
+        // The later steps of a task in steps keep the design its first step chose: no cards then.
+        bool firstStep = !task.isMultiple || Pm.nStepsDone.GetValueOrDefault(id) == 0;
+        if (task.options && task.optionsSprites.Count > 1 && firstStep)
         {
             Assert.True(W.StepUntil(() => List.ShownOptionCards == task.optionsSprites.Count && List.acceptOptionButton != null, 600), "no design cards");
             W.Step(150);
