@@ -189,6 +189,16 @@ public class PlayThroughTests
             sp.Settle("after a level");
         }
 
+        /// <summary>Out of lives, the cafe shows the lives card: the player waits for a life, then closes it.</summary>
+        void NoLivesBackInCafe()
+        {
+            if (Pm.lifes > 0 || Pm.infiniteLifes) return;
+            bool Card() => UIPanelManager.manager!.PanelStack.Any(p => p.name == "LifesPanel");
+            w.StepUntil(() => Card() || P.Idle(), 1200);
+            WaitForALife();
+            if (Card()) UIPanelManager.manager!.CloseLifesPanel(true);
+        }
+
         /// <summary>Moves the world's clock on to the next life, as a player waits for it.</summary>
         void WaitForALife()
         {
@@ -209,7 +219,7 @@ public class PlayThroughTests
                 if (lm == null)
                 {
                     Assert.True(w.StepUntil(() => LevelManager.Instance != null || w.Cafe != null, 1200), "the game went nowhere after the level");
-                    if (LevelManager.Instance == null) return;
+                    if (LevelManager.Instance == null) { NoLivesBackInCafe(); return; }
                     continue;
                 }
                 var ui = UIPanelManager.manager;
@@ -406,7 +416,8 @@ public class PlayThroughTests
                 }
             }
             foreach (var (type, list) in Pm.uiPendingTasksByType.OrderBy(e => e.Key))
-                parts.Add($"{type} pending {string.Join(" ", list.Select(t => t.id))} signs {P.List.pendingTaskSignsByType.GetValueOrDefault(type)?.Count ?? 0}");
+                // The set counts here: a restart may list the same offers in another order.
+                parts.Add($"{type} pending {string.Join(" ", list.Select(t => t.id.ToString()).Order())} signs {P.List.pendingTaskSignsByType.GetValueOrDefault(type)?.Count ?? 0}");
             return string.Join("\n", parts);
         }
 
