@@ -4,21 +4,8 @@ namespace Merrowby.Tests.Desktop;
 
 /// <summary>Runs the real executable in a virtual screen through a shell script that drives it (xdotool), and gives
 /// back what it printed and the screenshot it left, so a window test checks only its own scene.</summary>
-static class ScriptedWindow
+static partial class ScriptedWindow
 {
-    /// <summary>Every live event is on by default and its panel opens on arrival in the cafe, over what a script
-    /// clicks; a test that wants events asks with --live-event or writes its own remote file.</summary>
-    public static void LiveEventsOff(string data)
-    {
-        var file = Path.Combine(data, LocalFileRemoteConfigSource.DataFile);
-        if (File.Exists(file)) return;
-        var off = new Newtonsoft.Json.Linq.JObject();
-        foreach (var info in AssetLoader.LoadLiveOpInfos())
-            if (info.activationKey.Length > 0) off[info.activationKey] = false;
-        Directory.CreateDirectory(data);
-        File.WriteAllText(file, off.ToString());
-    }
-
     /// <summary>Copies the restored-cafe save into a data folder and gives the folder back.</summary>
     public static string CopyRestoredCafe(string to)
     {

@@ -91,7 +91,7 @@ public class StoryWindowTests
         Directory.CreateDirectory(copy);
         foreach (var f in Directory.GetFiles(fixture)) File.Copy(f, Path.Combine(copy, Path.GetFileName(f)));
         using var w = new StartupWorld(dataDir: copy) { Stories = true };
-        var sp = new StoryPlayThroughTests.StoryPlayer(w);
+        var sp = new StoryPlayer(w);
         w.Boot();
         Assert.True(w.StepUntil(() => w.Cafe?.canPlay == true), "the title never became playable");
         var play = Centre(w.FindButton("PlayButton"));

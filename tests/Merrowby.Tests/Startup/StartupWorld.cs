@@ -90,12 +90,20 @@ public sealed class StartupWorld : IDisposable
     int dialogFrames;
     UIDialogManager? presenter;
 
+    /// <summary>Frames stepped, and the longest single host step, in stopwatch ticks.</summary>
+    public long Frames { get; private set; }
+    public long WorstStepTicks { get; private set; }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
             Clock.Advance(TimeSpan.FromSeconds(HeadlessHost.FrameDelta));
+            long started = System.Diagnostics.Stopwatch.GetTimestamp();
             Host.Step();
+            long took = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            if (took > WorstStepTicks) WorstStepTicks = took;
+            Frames++;
             if (PassDialogs)
             {
                 AnswerDialog();

@@ -39,7 +39,7 @@ public class StoryLevel100Tests
         Directory.CreateDirectory(dir);
         foreach (var f in new[] { "ProgressInfo.pso", "prefs.json" }) File.Copy(Path.Combine(Fixture, f), Path.Combine(dir, f));
         using var w = new StartupWorld(dataDir: dir) { Stories = true };
-        var sp = new StoryPlayThroughTests.StoryPlayer(w);
+        var sp = new StoryPlayer(w);
         // The fixture's stories join the authored ones as the director is built, before the cafe resumes the saved one.
         void Add(string script, bool ok)
         {

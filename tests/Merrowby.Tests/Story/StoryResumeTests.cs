@@ -33,7 +33,7 @@ public class StoryResumeTests
         var dir = CopyFixture(fixture);
         var saved = SaveProgress.ParseText(File.ReadAllText(Path.Combine(dir, SaveProgress.filePath)), fixture)!;
         using var w = new StartupWorld(dataDir: dir) { Stories = true };
-        var sp = new StoryPlayThroughTests.StoryPlayer(w);
+        var sp = new StoryPlayer(w);
         w.Boot();
         Assert.True(w.StepUntil(() => w.Cafe?.canPlay == true), "the title never became playable");
         var pm = ProgressManager.manager!;
@@ -65,7 +65,7 @@ public class StoryResumeTests
     {
         var dir = CopyFixture("UnknownStory");
         using var w = new StartupWorld(dataDir: dir) { Stories = true };
-        var sp = new StoryPlayThroughTests.StoryPlayer(w);
+        var sp = new StoryPlayer(w);
         w.BootToPlayedCafe();
         sp.Settle("after the start");
         var pm = ProgressManager.manager!;
