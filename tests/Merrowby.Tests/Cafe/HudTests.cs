@@ -81,9 +81,11 @@ public class HudTests
     [Theory]
     [InlineData(0, "Level 1", false)]
     [InlineData(7, "Level 7", false)]
-    [InlineData(21, "Level 21", true)]
-    public void Play_reads_its_level_from_the_model_and_takes_its_second_look_past_the_last_level(int level, string text, bool pastLast)
+    [InlineData(1, null, true)] // one past the last shipped level, whatever that is
+    public void Play_reads_its_level_from_the_model_and_takes_its_second_look_past_the_last_level(int level, string? text, bool pastLast)
     {
+        if (pastLast) level += AssetLoader.LastLevelOfContent();
+        text ??= "Level " + level;
         using var w = Cafe();
         ProgressManager.manager!.currentLevel = level;
         Hud.RefreshPlayButton();
