@@ -13,7 +13,7 @@ LEVELS = [
         "# . . . . . . . #",
         "# # . . . . . # #",
      ]},
-    {"levelNumber": 42, "limit": 50, "colours": [0, 2, 3, 4, 5], "goals": [("cover",), ("rope", 8)],
+    {"levelNumber": 42, "limit": 52, "colours": [0, 2, 3, 4, 5], "goals": [("cover",), ("rope", 8)],
      "board": [
         ". . . . . . . .",
         ". R . . . . R .",
