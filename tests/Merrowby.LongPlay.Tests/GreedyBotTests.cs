@@ -33,7 +33,9 @@ public class GreedyBotTests
             using (BoardRandom.Use(pick.Next())) found = ai.CheckPossibleCombines();
             if (!found || ai.lastTipItem?.pieceInfo.square is not { } from)
             {
-                h.host.Step(90); // the reshuffle, or a special going off by itself
+                // No swap left but a free special: the board will not reshuffle, so a player taps the special.
+                if (FreeSpecial(lm) is { } s) { h.Tap(s.col, s.row); Watch(); }
+                else h.host.Step(90); // the reshuffle, or a special going off by itself
                 continue;
             }
             var d = ai.lastDirection;
@@ -44,6 +46,13 @@ public class GreedyBotTests
         Watch();
         bool won = lm.win || lm.gameState == GameState.Win;
         return new Game(won, won ? Math.Max(0, leftAtWin) : 0, limit);
+    }
+
+    private static Square? FreeSpecial(LevelManager lm)
+    {
+        foreach (var q in lm.squaresArray)
+            if (q is { exists: true, tile: { } t } && t.IsTrigger() && t.blockers.Count == 0 && !t.destroying) return q;
+        return null;
     }
 
     /// <summary>Levels whose wins still come with too many moves to spare, and why moves alone do not mend them.</summary>
