@@ -23,6 +23,19 @@ public class LevelFileTests
         Assert.Empty(LevelValidator.Validate(read!));
     }
 
+    [Theory]
+    [MemberData(nameof(LevelContent.Levels), MemberType = typeof(LevelContent))]
+    public void Each_eased_variant_holds_no_more_in_the_way_than_the_one_before(int n)
+    {
+        // A player who keeps failing is given variants 1, 2 and 3 in turn; none may bring back what an easier one took away.
+        var li = LevelContent.Starter(n);
+        static int InTheWay(SquareBlocks[] board) => board.Where(c => c.exists).Sum(c =>
+            c.blockersIds.Count + (c.obstacleId >= 0 ? 1 : 0) + (c.boardPieceId == (int)BoardPieceType.DESTRUCTIBLE ? 2 - c.boardPieceLayer : 0));
+        var counts = li.gameBoard!.Select(InTheWay).ToArray();
+        for (int v = 1; v < counts.Length; v++)
+            Assert.True(counts[v] <= counts[v - 1], $"level {n}: variant {v} holds {counts[v]} pieces in the way, variant {v - 1} only {counts[v - 1]}");
+    }
+
     [Fact]
     public void Authored_json_must_state_every_key_and_no_unknown_one()
     {
