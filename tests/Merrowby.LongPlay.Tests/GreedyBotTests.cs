@@ -33,6 +33,8 @@ public class GreedyBotTests
             using (BoardRandom.Use(pick.Next())) found = ai.CheckPossibleCombines();
             if (!found || ai.lastTipItem?.pieceInfo.square is not { } from)
             {
+                // The game keeps a board whose only moves are its specials, as a player would set one off.
+                if (SpecialSwap(h) is { } s) { h.Drag(s.col, s.row, s.dc, s.dr); Watch(); continue; }
                 h.host.Step(90); // the reshuffle, or a special going off by itself
                 continue;
             }
@@ -44,6 +46,23 @@ public class GreedyBotTests
         Watch();
         bool won = lm.win || lm.gameState == GameState.Win;
         return new Game(won, won ? Math.Max(0, leftAtWin) : 0, limit);
+    }
+
+    /// <summary>A free special and a neighbour it can be swapped with, or none.</summary>
+    private static (int col, int row, int dc, int dr)? SpecialSwap(PlayHarness h)
+    {
+        var lm = h.lm;
+        foreach (var s in lm.squaresArray)
+        {
+            if (s?.tile is not { } t || !t.IsTrigger() || t.blockers.Count > 0 || t.destroying || !Tile.IsReadyForSwitching(t)) continue;
+            foreach (var (dc, dr) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                var n = lm.GetSquare(s.col + dc, s.row + dr, false);
+                if (n?.tile is not { } o || o.blockers.Count > 0 || !Tile.IsReadyForSwitching(o) || !lm.CanSwap(s, n)) continue;
+                return (s.col, s.row, dc, dr);
+            }
+        }
+        return null;
     }
 
     /// <summary>Levels whose wins still come with too many moves to spare, and why moves alone do not mend them.</summary>
