@@ -1,8 +1,8 @@
 # Levels 51 to 60: the end of the first week, every board feature again in new pairings.
 LEVELS = [
     # Drops down three exit columns while zip bags and hay sit in their way; the edge columns take no new pieces.
-    {"levelNumber": 51, "limit": 38, "colours": [0, 1, 3, 4, 5], "goals": [("drop", 3), ("zip", 6)],
-     "entry": [1, 2, 3, 4, 5, 6, 7], "exits": [1, 2, 3, 5, 6, 7], "maxDrop": 2,
+    {"levelNumber": 51, "limit": 44, "colours": [0, 1, 3, 4, 5], "goals": [("drop", 3), ("zip", 6)],
+     "entry": [1, 2, 3, 4, 5, 6, 7], "exits": [1, 2, 3, 4, 5, 6, 7], "maxDrop": 2,
      "board": [
         ". . . . . . . . .",
         ". . . . . . . . .",
@@ -15,7 +15,7 @@ LEVELS = [
         ". . . . . . . . .",
      ]},
     # Chillies under chocolate, with popcorn to pop between the bars.
-    {"levelNumber": 52, "limit": 28, "colours": [0, 2, 3, 4, 5], "goals": [("chilli", 5), ("popcorn", 4)],
+    {"levelNumber": 52, "limit": 31, "colours": [0, 2, 3, 4, 5], "goals": [("chilli", 5), ("popcorn", 4)],
      "board": [
         ". . . . . . . . .",
         ". CO90 C . . . CO0 c .",
@@ -43,7 +43,7 @@ LEVELS = [
         ". . . . . . . . . .",
      ]},
     # Tablecloth from the middle out, blue umbrellas in the corners and two colour groups crossing.
-    {"levelNumber": 54, "limit": 40, "colours": [0, 1, 3, 4, 5], "goals": [("cover",), ("umbrella", 4, 3)],
+    {"levelNumber": 54, "limit": 47, "colours": [0, 1, 3, 4, 5], "goals": [("cover",), ("umbrella", 4, 3)],
      "board": [
         ". . . . . . . .",
         ". U3 . . . . U3 .",
@@ -54,21 +54,21 @@ LEVELS = [
         ". U3 . . . . U3 .",
         ". . . . . . . .",
      ]},
-    # A wide ring of honey to eat from inside and out, ropes single and crossed in the corners.
-    {"levelNumber": 55, "limit": 16, "colours": [0, 2, 3, 4, 5], "goals": [("honey",), ("colour", 14, 3)],
+    # Two short bars of honey with a diamond of ropes between them, crossed ropes in the corners; four colours, many blues.
+    {"levelNumber": 55, "limit": 20, "colours": [0, 3, 4, 5], "goals": [("honey",), ("colour", 40, 3)],
      "board": [
         ". . . . . . . . .",
         ". W . . . . . W .",
-        ". . H H H H H . .",
-        ". . H . . . H . .",
-        ". R H . . . H R .",
-        ". . H H H H H . .",
-        ". . . R . R . . .",
+        ". . . . . . . . .",
+        ". . H . R . H . .",
+        ". . H R . R H . .",
+        ". . H . R . H . .",
+        ". . . . . . . . .",
         ". W . . . . . W .",
         ". . . . . . . . .",
      ]},
     # Six jars to crack with the specials already on the board; fixed colours sit ready beside them.
-    {"levelNumber": 56, "limit": 24, "colours": [0, 1, 2, 3, 4, 5], "goals": [("jar", 6), ("colour", 20, 2)],
+    {"levelNumber": 56, "limit": 21, "colours": [0, 1, 2, 3, 4, 5], "goals": [("jar", 6), ("colour", 20, 2)],
      "board": [
         ". . . . . . . . .",
         ". J . . b . . J .",
@@ -81,7 +81,7 @@ LEVELS = [
         ". . . . . . . . .",
      ]},
     # Coffee and avocados behind zip bags, hay in the middle, walls and four columns that take no new pieces.
-    {"levelNumber": 57, "limit": 17, "colours": [0, 1, 3, 4, 5], "goals": [("coffee", 4), ("avocado", 4)],
+    {"levelNumber": 57, "limit": 13, "colours": [0, 1, 3, 4, 5], "goals": [("coffee", 6), ("avocado", 4)],
      "difficulty": 1, "entry": [1, 2, 3, 6, 7, 8],
      "barriers": [(2, 3, 4, 4), (2, 3, 5, 5), (7, 7, 4, 5)],
      "board": [
@@ -92,11 +92,11 @@ LEVELS = [
         ". . . K y Y K . . .",
         ". A . . . . . . A .",
         ". . . Z . . Z . . .",
-        ". . . . . . . . . .",
+        ". . K . . . . K . .",
         ". . . . . . . . . .",
      ]},
     # Drops again, one at a time past red umbrellas and crossed ropes, to exits on the edges and in the middle.
-    {"levelNumber": 58, "limit": 28, "colours": [0, 1, 3, 4, 5], "goals": [("drop", 2), ("umbrella", 4, 0)],
+    {"levelNumber": 58, "limit": 42, "colours": [0, 1, 3, 4, 5], "goals": [("drop", 2), ("umbrella", 4, 0)],
      "exits": [0, 1, 3, 5, 7, 8], "maxDrop": 2,
      "board": [
         ". . . . . . . . .",
@@ -110,7 +110,7 @@ LEVELS = [
         ". . . . . . . . .",
      ]},
     # Chillies under a chocolate band across a wide board, flowers to bring down among them.
-    {"levelNumber": 59, "limit": 30, "colours": [0, 1, 2, 3, 5], "goals": [("chilli", 4), ("flower", 3)],
+    {"levelNumber": 59, "limit": 33, "colours": [0, 1, 2, 3, 5], "goals": [("chilli", 4), ("flower", 3)],
      "board": [
         ". . . . . . . . . .",
         ". . F . . . . F . .",
@@ -122,7 +122,7 @@ LEVELS = [
         ". . . . . . . . . .",
      ]},
     # The week's last level: boxes and jars behind chocolate and crossed ropes on the widest board; eased by taking the chocolate, then the second ropes.
-    {"levelNumber": 60, "limit": 40, "colours": [0, 1, 2, 3, 4, 5], "goals": [("box", 8), ("jar", 6)],
+    {"levelNumber": 60, "limit": 45, "colours": [0, 1, 2, 3, 4, 5], "goals": [("box", 8), ("jar", 6)],
      "difficulty": 2,
      "barriers": [(2, 3, 0, 0), (2, 3, 11, 11), (4, 4, 5, 6)],
      "board": [
