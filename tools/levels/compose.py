@@ -89,7 +89,8 @@ def write(level):
                     covered.append(c["coveredObjectInfo"])
                 cells.append(c)
         boards.append(cells)
-    while len(boards) < 4: boards.append(boards[len(boards) % len(variants)])
+    # The boards after more failures keep the easiest one drawn; cycling would bring the hardest back.
+    while len(boards) < 4: boards.append(boards[-1])
     colours = level["colours"]
     info = [("levelNumber", level["levelNumber"]), ("retriesBeforeEasyDiff", 1), ("maxCols", nc), ("maxRows", nr),
             ("limitType", 0), ("limit", level["limit"]), ("colorsAllowed", colours),

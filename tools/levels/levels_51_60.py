@@ -1,6 +1,6 @@
 # Levels 51 to 60: the end of the first week, every board feature again in new pairings.
 LEVELS = [
-    # Drops down three exit columns while zip bags and hay sit in their way; the edge columns take no new pieces.
+    # Drops down any inner column while zip bags and hay stand in their way; the edge columns take no new pieces.
     {"levelNumber": 51, "limit": 44, "colours": [0, 1, 3, 4, 5], "goals": [("drop", 3), ("zip", 6)],
      "entry": [1, 2, 3, 4, 5, 6, 7], "exits": [1, 2, 3, 4, 5, 6, 7], "maxDrop": 2,
      "board": [
@@ -27,7 +27,7 @@ LEVELS = [
         ". C c . P . c C .",
         ". . . . . . . . .",
      ]},
-    # Sugar on a decorative floor boxed in by walls and boxes; eased once by taking the lower boxes away.
+    # Sugar on a decorative floor boxed in by walls and boxes; eased by starting with half the sugar.
     {"levelNumber": 53, "limit": 26, "colours": [0, 1, 3, 4, 5], "goals": [("sugar",), ("box", 8)],
      "difficulty": 1,
      "barriers": [(1, 2, 4, 4), (1, 2, 5, 5), (6, 7, 3, 3), (6, 7, 6, 6)],
@@ -41,6 +41,30 @@ LEVELS = [
         ". X . . . . . . X .",
         ". . x . # # . x . .",
         ". . . . . . . . . .",
+     ],
+     "variants": [
+      [
+        "# . . . . . . . . #",
+        ". . x . . . . x . .",
+        ". X . . S S . . X .",
+        ". . . d d d d . . .",
+        "# . . d S S d . . #",
+        ". . . d d d d . . .",
+        ". X . . . . . . X .",
+        ". . x . # # . x . .",
+        ". . . . . . . . . .",
+      ],
+      [
+        "# . . . . . . . . #",
+        ". . x . . . . x . .",
+        ". X . . S S . . X .",
+        ". . . d d d d . . .",
+        "# . . d d d d . . #",
+        ". . . d d d d . . .",
+        ". X . . . . . . X .",
+        ". . x . # # . x . .",
+        ". . . . . . . . . .",
+      ],
      ]},
     # Tablecloth from the middle out, blue umbrellas in the corners and two colour groups crossing.
     {"levelNumber": 54, "limit": 47, "colours": [0, 1, 3, 4, 5], "goals": [("cover",), ("umbrella", 4, 3)],
@@ -95,7 +119,7 @@ LEVELS = [
         ". . K . . . . K . .",
         ". . . . . . . . . .",
      ]},
-    # Drops again, one at a time past red umbrellas and crossed ropes, to exits on the edges and in the middle.
+    # Two drops past red umbrellas and crossed ropes, to exits at the edges and between them.
     {"levelNumber": 58, "limit": 42, "colours": [0, 1, 3, 4, 5], "goals": [("drop", 2), ("umbrella", 4, 0)],
      "exits": [0, 1, 3, 5, 7, 8], "maxDrop": 2,
      "board": [

@@ -23,6 +23,17 @@ public class LevelFileTests
         Assert.Empty(LevelValidator.Validate(read!));
     }
 
+    [Theory]
+    [MemberData(nameof(LevelContent.Levels), MemberType = typeof(LevelContent))]
+    public void The_boards_after_more_failures_never_go_back_to_a_harder_one(int n)
+    {
+        // Each failure moves one board on; a board seen before may only come back as a repeat of the one just before.
+        var boards = LevelContent.Starter(n).gameBoard!.Select(b => JsonRecords.ToJson(b)).ToArray();
+        for (int j = 1; j < boards.Length; j++)
+            for (int i = 0; i < j - 1; i++)
+                Assert.False(boards[i] == boards[j] && boards[j - 1] != boards[j], $"level {n}: board {j} repeats the harder board {i}");
+    }
+
     [Fact]
     public void Authored_json_must_state_every_key_and_no_unknown_one()
     {
