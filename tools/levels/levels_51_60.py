@@ -79,7 +79,7 @@ LEVELS = [
         ". . . . . . . .",
      ]},
     # Two short bars of honey with a diamond of ropes between them, crossed ropes in the corners; four colours, many blues.
-    {"levelNumber": 55, "limit": 20, "colours": [0, 3, 4, 5], "goals": [("honey",), ("colour", 40, 3)],
+    {"levelNumber": 55, "limit": 19, "colours": [0, 3, 4, 5], "goals": [("honey",), ("colour", 40, 3)],
      "board": [
         ". . . . . . . . .",
         ". W . . . . . W .",
@@ -120,7 +120,7 @@ LEVELS = [
         ". . . . . . . . . .",
      ]},
     # Two drops past red umbrellas and crossed ropes, to exits at the edges and between them.
-    {"levelNumber": 58, "limit": 42, "colours": [0, 1, 3, 4, 5], "goals": [("drop", 2), ("umbrella", 4, 0)],
+    {"levelNumber": 58, "limit": 45, "colours": [0, 1, 3, 4, 5], "goals": [("drop", 2), ("umbrella", 4, 0)],
      "exits": [0, 1, 3, 5, 7, 8], "maxDrop": 2,
      "board": [
         ". . . . . . . . .",
