@@ -81,10 +81,11 @@ public class HudTests
     [Theory]
     [InlineData(0, "Level 1", false)]
     [InlineData(7, "Level 7", false)]
-    [InlineData(21, "Level 21", true)]
+    [InlineData(-1, "", true)] // one past the content's last level
     public void Play_reads_its_level_from_the_model_and_takes_its_second_look_past_the_last_level(int level, string text, bool pastLast)
     {
         using var w = Cafe();
+        if (level < 0) { level = AssetLoader.LastLevelOfContent() + 1; text = "Level " + level; }
         ProgressManager.manager!.currentLevel = level;
         Hud.RefreshPlayButton();
         Assert.Equal(text, Hud.levelTextOnPlayButton!.text);

@@ -227,7 +227,7 @@ public class SmallPanelsTests
         using var w = new StartupWorld();
         w.BootToPlayedCafe();
         int last = AssetLoader.LastLevelOfContent();
-        Assert.Equal(20, last);
+        Assert.Equal(Merrowby.Tests.Level.LevelContent.StarterLevels().Max(), last);
         Pm.currentLevel = last + 1;
         Pm.highestLevelReached = last + 1;
         w.Tap(w.FindButton("CafePlayButton"));
