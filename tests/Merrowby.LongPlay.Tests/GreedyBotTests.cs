@@ -33,9 +33,9 @@ public class GreedyBotTests
             using (BoardRandom.Use(pick.Next())) found = ai.CheckPossibleCombines();
             if (!found || ai.lastTipItem?.pieceInfo.square is not { } from)
             {
-                // No swap left but a free special: the board will not reshuffle, so a player taps the special.
-                if (FreeSpecial(lm) is { } s) { h.Tap(s.col, s.row); Watch(); }
-                else h.host.Step(90); // the reshuffle, or a special going off by itself
+                // The game keeps a board whose only moves are its specials, as a player would set one off.
+                if (SpecialSwap(h) is { } s) { h.Drag(s.col, s.row, s.dc, s.dr); Watch(); continue; }
+                h.host.Step(90); // the reshuffle, or a special going off by itself
                 continue;
             }
             var d = ai.lastDirection;
@@ -48,10 +48,20 @@ public class GreedyBotTests
         return new Game(won, won ? Math.Max(0, leftAtWin) : 0, limit);
     }
 
-    private static Square? FreeSpecial(LevelManager lm)
+    /// <summary>A free special and a neighbour it can be swapped with, or none.</summary>
+    private static (int col, int row, int dc, int dr)? SpecialSwap(PlayHarness h)
     {
-        foreach (var q in lm.squaresArray)
-            if (q is { exists: true, tile: { } t } && t.IsTrigger() && t.blockers.Count == 0 && !t.destroying) return q;
+        var lm = h.lm;
+        foreach (var s in lm.squaresArray)
+        {
+            if (s?.tile is not { } t || !t.IsTrigger() || t.blockers.Count > 0 || t.destroying || !Tile.IsReadyForSwitching(t)) continue;
+            foreach (var (dc, dr) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
+            {
+                var n = lm.GetSquare(s.col + dc, s.row + dr, false);
+                if (n?.tile is not { } o || o.blockers.Count > 0 || !Tile.IsReadyForSwitching(o) || !lm.CanSwap(s, n)) continue;
+                return (s.col, s.row, dc, dr);
+            }
+        }
         return null;
     }
 

@@ -65,16 +65,6 @@ internal sealed class PlayHarness : IDisposable
         host.Step();
     }
 
-    /// <summary>Press and release on one cell.</summary>
-    public void Tap(int col, int row)
-    {
-        var at = Screen(col, row);
-        host.PointerPress(at);
-        host.Step();
-        host.PointerRelease(at);
-        host.Step();
-    }
-
     public bool Calm() => lm.IsBoardQuiet() && lm.matchesPendingAfterTrigger.Count == 0 && AllFilled() && !AnyMoving();
 
     public bool AnyMoving()
