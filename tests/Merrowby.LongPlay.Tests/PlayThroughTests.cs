@@ -273,7 +273,8 @@ public class PlayThroughTests
             var last = LevelManager.Instance;
             Assert.Fail($"level {last?.levelNumber} never ended: state {last?.gameState}, moves {last?.remainingMovs}, tutorial {last?.inTutorial}, " +
                 $"quiet {last?.IsBoardQuiet()}, pending {last?.matchesPendingAfterTrigger.Count}, moving {(last == null ? null : AnyMoving(last))}, found {AI.Instance?.CheckPossibleCombines()} {AI.Instance?.lastTipItem?.pieceInfo.square}, " +
-                $"no move {noMove}, board {(last == null ? "" : Board(last))}, panels {string.Join(",", UIPanelManager.manager?.PanelStack.Select(p => p.name) ?? Array.Empty<string>())}");
+                $"no move {noMove}, win {last?.win} lose {last?.lose} quiet for {last?.timeWithoutInteraction:0.0} s, paused {last?.gameIsPaused}, goals {(last == null ? "" : Goals(last))}, " +
+                $"board {(last == null ? "" : Board(last))}, panels {string.Join(",", UIPanelManager.manager?.PanelStack.Select(p => p.name) ?? Array.Empty<string>())}");
         }
 
         /// <summary>Waits for a still board, then drags the move finder's best swap.</summary>
@@ -314,6 +315,10 @@ public class PlayThroughTests
             }
             return null;
         }
+
+        static string Goals(LevelManager lm) => string.Join(";", lm.breakWinningConditions.Concat(lm.revealWinningConditions)
+            .Append(lm.dropWinningCondition).Append(lm.coverWinningCondition).Append(lm.honeyWinningCondition).Append(lm.sugarWinningCondition)
+            .Where(c => c != null).Select(c => $"{c!.goal} {c.pending} left, {c.numTilesMoving} on the way"));
 
         static string Board(LevelManager lm)
         {

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Storage;
+using Merrowby.Platform.Tweens;
 
 /// <summary>The level scene's controller: the board, the level's data and its state.
 /// Board construction, queries, loading and difficulty live in the other parts of this class.</summary>
@@ -151,6 +152,13 @@ public partial class LevelManager : Component
     // The controller lives only as long as the level scene; nothing outside it may keep reaching it.
     public override void OnDestroy()
     {
+        // Left while paused (a lost level's panels, a quit from the pause menu): the tween group is the engine's,
+        // not this scene's, so a paused group would freeze every flight of the next level.
+        if (gameIsPaused)
+        {
+            gameIsPaused = false;
+            TweenManager.Current.PlayGroup(TweenGroup.Level);
+        }
         if (Instance == this) Instance = null;
         if (RunningLevel.current == this) RunningLevel.current = null;
     }

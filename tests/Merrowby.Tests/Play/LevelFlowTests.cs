@@ -1,3 +1,5 @@
+using Merrowby.Platform.Tweens;
+
 namespace Merrowby.Tests.Play;
 
 [Collection("Statics")]
@@ -85,5 +87,19 @@ public class LevelFlowTests
         Assert.False(h.lm.win);
         Assert.Equal(0, h.lm.remainingMovs);
         Assert.True(h.lm.winningConditions[0].pending > 0);
+    }
+
+    [Fact]
+    public void A_level_left_while_paused_does_not_freeze_the_next_one()
+    {
+        using var h = new PlayHarness(1);
+        var first = h.lm;
+        first.PauseGame(); // the lost level's panels are up when the player leaves
+        h.host.Engine.Scenes.LoadScene(2);
+        Assert.True(h.host.StepUntil(() => LevelManager.Instance is { gameState: GameState.Playing } l && !ReferenceEquals(l, first), 120), "the level did not start again");
+        float v = 0f;
+        DOVirtual.Float(0f, 1f, 0.2f, x => v = x);
+        h.host.Step(30);
+        Assert.Equal(1f, v);
     }
 }
