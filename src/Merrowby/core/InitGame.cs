@@ -328,7 +328,8 @@ public partial class InitGame : Component
                 if (n < 0 || n >= pm.pendingGeneralTasks.Count) continue;
                 var task = pm.pendingGeneralTasks[n];
                 task.PopulateTextures();
-                bool ready = true;
+                // Only a task whose day has come can have been lost: one still waiting for its day is offered then.
+                bool ready = pm.currentDayID >= task.neededDayID;
                 foreach (var p in task.prerequisites) if (!pm.IsTaskExecuted(p)) { ready = false; break; }
                 if (ready && !pending.Contains(task) && !pm.IsTaskExecuted(task.id)) Restore(pm, task, -1);
             }

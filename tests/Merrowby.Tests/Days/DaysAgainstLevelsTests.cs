@@ -57,12 +57,11 @@ public class DaysAgainstLevelsTests
     /// <summary>The shipped levels start at 1 and run without a gap, each with its baked form.
     /// While the later levels are still being authored the run may stop short of the week's last level.</summary>
     [Fact]
-    public void The_shipped_levels_of_the_week_run_without_a_gap()
+    public void Every_level_of_the_week_is_shipped()
     {
         int last = ReadDay(FirstWeekDays - 1).lastLevel;
         var shipped = LevelContent.StarterLevels().Where(n => n <= last).ToList();
-        Assert.NotEmpty(shipped);
-        Assert.Equal(Enumerable.Range(1, shipped.Count), shipped);
+        Assert.Equal(Enumerable.Range(1, last), shipped);
         foreach (int n in shipped)
             Assert.True(File.Exists(Path.Combine(LevelContent.SourceFolder, n + ".bytes")), $"level {n} has no baked form");
     }

@@ -106,6 +106,13 @@ internal sealed class StoryPlayer
             }
             return;
         }
+        // A task card the flow opened with no ×, as the first general task's is: the player starts it.
+        if (step == null && W.Cafe != null && P.Tm.uiManager is { taskPanel: { } card, taskPanelExecute: { } start, taskPanelClose: { } cross }
+            && UIPanelManager.manager?.LastOpenedPanel() == card && !cross.gameObject.activeSelf)
+        {
+            if (++noticeFrames % 40 == 0) PressAt(start.GetComponent<RectTransform>());
+            return;
+        }
         // A level panel a resumed lesson opened stays up after the story: the player closes it.
         if (step == null && !Travelling && LevelManager.Instance == null && CafePlay.LevelPanelPlayShown())
         {

@@ -105,6 +105,21 @@ public class TaskQueueTests
         Assert.Equal(1, w.ChecksEnded);
     }
 
+    // The start's repair brings back a general task that was lost, never one still waiting for its day.
+    [Theory]
+    [InlineData(6, false)]
+    [InlineData(7, true)]
+    public void The_repair_at_start_restores_the_next_general_task_only_once_its_day_has_come(int day, bool restored)
+    {
+        using var w = new QueueWorld();
+        w.Progress.currentDayID = day;
+        w.Progress.pendingGeneralTasks.Add(new Task { id = new TaskID(-1, 0), taskType = TaskType.Management, isGeneral = true, neededDayID = 6 });
+        w.Progress.pendingGeneralTasks.Add(new Task { id = new TaskID(-1, 1), taskType = TaskType.Management, isGeneral = true, neededDayID = 7 });
+        w.Progress.prerequisitesIDsByZone[-1] = new List<TaskID> { new(-1, 0) };
+        new SceneObject("Init").AddComponent<InitGame>().CheckLostPendingGeneralTasks();
+        Assert.Equal(restored ? new[] { new TaskID(-1, 1) } : Array.Empty<TaskID>(), w.Progress.uiPendingTasksByType[TaskType.Management].Select(t => t.id));
+    }
+
     // An offer with a sentence is announced by the presenter, once; the replay after a kill announces it only when its sign is missing.
     [Fact]
     public void A_task_is_announced_once_by_its_offer_and_again_only_by_a_replay_that_finds_no_sign()
