@@ -34,7 +34,7 @@ public class GreedyBotTests
             if (!found || ai.lastTipItem?.pieceInfo.square is not { } from)
             {
                 // The game keeps a board whose only moves are its specials, as a player would set one off.
-                if (SpecialSwap(h) is { } s) { h.Drag(s.col, s.row, s.dc, s.dr); Watch(); continue; }
+                if (SpecialSwap(h.lm) is { } s) { h.Drag(s.col, s.row, s.dc, s.dr); Watch(); continue; }
                 h.host.Step(90); // the reshuffle, or a special going off by itself
                 continue;
             }
@@ -48,10 +48,9 @@ public class GreedyBotTests
         return new Game(won, won ? Math.Max(0, leftAtWin) : 0, limit);
     }
 
-    /// <summary>A free special and a neighbour it can be swapped with, or none.</summary>
-    private static (int col, int row, int dc, int dr)? SpecialSwap(PlayHarness h)
+    /// <summary>A free special and a free neighbour it can be swapped with, or none.</summary>
+    internal static (int col, int row, int dc, int dr)? SpecialSwap(LevelManager lm)
     {
-        var lm = h.lm;
         foreach (var s in lm.squaresArray)
         {
             if (s?.tile is not { } t || !t.IsTrigger() || t.blockers.Count > 0 || t.destroying || !Tile.IsReadyForSwitching(t)) continue;

@@ -13,7 +13,7 @@ namespace Merrowby.Tests.LongPlay;
 /// <summary>
 /// A new game from the title with the stories told: every level played by the greedy bot through the pointer, the
 /// cafe by taps, and a restart at every change of day that must show the same cafe. The short run stops once zone 2
-/// is open; MERROWBY_PLAYTHROUGH=full plays on to zone 3 and the start of day 7.
+/// is open; the week's run plays on to zone 3 and the start of day 7 (about two minutes; MERROWBY_PLAYTHROUGH=short skips it).
 /// </summary>
 [Collection("Statics")]
 public class PlayThroughTests
@@ -34,7 +34,7 @@ public class PlayThroughTests
     [SkippableFact]
     public void A_new_player_reaches_zone_3_and_day_7_and_finds_the_same_cafe_after_every_new_day()
     {
-        Skip.IfNot(Mode == "full", "set MERROWBY_PLAYTHROUGH=full for the week's play-through");
+        Skip.If(Mode == "short", "MERROWBY_PLAYTHROUGH=short plays only to zone 2");
         using var walk = new Walk(output);
         walk.RequireTheWeek();
         walk.Run(done: pm => pm.openZonesIDs.Contains(3) && pm.currentDayID >= 7, goal: "zone 3 open and day 7 begun");
@@ -54,9 +54,10 @@ public class PlayThroughTests
         int levelsWon, levelsLost, restarts;
         bool restarting;
         long framesBefore, worstTicks;
+        string worstAt = "";
         double clockMovedSeconds;
         // Tokens as the progress held them a frame ago, and every rise since the first frame of the game.
-        int lastTokens = -1, tokensEarned;
+        int lastTokens = -1, tokensEarned, tokensSpent;
         ProgressManager? tokensOf;
         readonly List<TaskID> offered = new();
         readonly List<int> daysSeen = new();
@@ -117,6 +118,7 @@ public class PlayThroughTests
                 return;
             }
             if (pm.tokens > lastTokens) tokensEarned += pm.tokens - lastTokens;
+            else if (pm.tokens < lastTokens) tokensSpent += lastTokens - pm.tokens;
             lastTokens = pm.tokens;
         }
 
@@ -294,7 +296,7 @@ public class PlayThroughTests
             if (!found || ai.lastTipItem?.pieceInfo.square is not { } from)
             {
                 // No line to make: a player swaps a special, if one stands free; else the board reshuffles itself.
-                if (SpecialSwap(lm) is { } s) { Drag(lm, s.col, s.row, s.dc, s.dr); return; }
+                if (Merrowby.Tests.LevelSupport.GreedyBotTests.SpecialSwap(lm) is { } s) { Drag(lm, s.col, s.row, s.dc, s.dr); return; }
                 w.Step(90);
                 noMove++;
                 return;
@@ -304,17 +306,6 @@ public class PlayThroughTests
         }
 
         int noMove;
-
-        static (int col, int row, int dc, int dr)? SpecialSwap(LevelManager lm)
-        {
-            foreach (var s in lm.squaresArray)
-            {
-                if (s.tile is not { tileType: TileType.TRIGGER } t || t.blockers.Count > 0 || !Tile.IsReadyForSwitching(t) || s.dragBlocked) continue;
-                foreach (var (dc, dr) in new[] { (1, 0), (-1, 0), (0, 1), (0, -1) })
-                    if (lm.GetSquare(s.col + dc, s.row + dr, false) is { exists: true, tile: not null } n && lm.CanSwap(s, n)) return (s.col, s.row, dc, dr);
-            }
-            return null;
-        }
 
         static string Goals(LevelManager lm) => string.Join(";", lm.breakWinningConditions.Concat(lm.revealWinningConditions)
             .Append(lm.dropWinningCondition).Append(lm.coverWinningCondition).Append(lm.honeyWinningCondition).Append(lm.sugarWinningCondition)
@@ -388,10 +379,16 @@ public class PlayThroughTests
         void EndWorld()
         {
             Pm.SavePlayerProgress();
-            foreach (var l in w.LogLines)
-                if (l.StartsWith("Error:", StringComparison.Ordinal) || l.Contains("[Error]") || l.Contains("Exception")) logProblems.Add(l);
+            var lines = w.LogLines.ToList();
+            for (int i = 0; i < lines.Count; i++)
+            {
+                var l = lines[i];
+                // With the few lines before it, so a failure says what the game was doing.
+                if (l.StartsWith("Error:", StringComparison.Ordinal) || l.Contains("[Error]") || l.Contains("Exception"))
+                    logProblems.Add(string.Join("\n   ", lines.Skip(Math.Max(0, i - 6)).Take(Math.Min(i, 6)).Append(l)));
+            }
             framesBefore += w.Frames;
-            worstTicks = Math.Max(worstTicks, w.WorstStepTicks);
+            if (w.WorstStepTicks > worstTicks) { worstTicks = w.WorstStepTicks; worstAt = w.WorstStepAt; }
             sp.Stop();
             w.Dispose();
         }
@@ -436,7 +433,9 @@ public class PlayThroughTests
 
             // Every token won is held, or paid for something the progress records.
             var general = AssetLoader.LoadGeneralTasks();
-            int Price(TaskID id) => id.zone < 0 ? general[id.nTask].nTokens : AssetLoader.LoadTask(id)!.nTokens;
+            // What the game charges: a task in steps pays its step price at each step.
+            static int Charged(Task t) => t.isMultiple && t.nSteps > 0 ? t.nSteps * TasksManager.TaskCost(t) : t.nTokens;
+            int Price(TaskID id) => Charged(id.zone < 0 ? general[id.nTask] : AssetLoader.LoadTask(id)!);
             int paid = Pm.tasksExecuted.Where(id => id.zone != 0).Sum(Price);
             foreach (var (id, steps) in Pm.nStepsDone)
                 if (!Pm.tasksExecuted.Contains(id)) paid += steps * TasksManager.TaskCost(AssetLoader.LoadTask(id)!);
@@ -447,7 +446,9 @@ public class PlayThroughTests
                 Assert.True(Pm.currentProductTaskIndex >= 0 && Pm.currentProductTaskIndex < products.Count, "the product being made is not pending");
                 paid += products[Pm.currentProductTaskIndex].nTokens;
             }
-            Assert.True(tokensEarned == paid + Pm.tokens, $"tokens earned {tokensEarned} != paid {paid} + held {Pm.tokens}");
+            Assert.True(tokensEarned == paid + Pm.tokens, $"tokens earned {tokensEarned} != paid {paid} + held {Pm.tokens} (seen spent {tokensSpent}; " +
+                $"executed {string.Join(" ", Pm.tasksExecuted.Select(id => $"{id}:{Price(id)}"))}; steps {string.Join(" ", Pm.nStepsDone.Select(e => $"{e.Key}:{e.Value}"))}; " +
+                $"zones {string.Join(" ", Pm.openZonesIDs)}; product {Pm.productInProgress})");
             EndWorld();
             ended = true;
             Assert.True(logProblems.Count == 0, "the log has errors:\n" + string.Join("\n", logProblems.Take(20)));
@@ -461,7 +462,7 @@ public class PlayThroughTests
             double worst = Math.Max(worstTicks, w.WorstStepTicks) * 1000.0 / Stopwatch.Frequency;
             double simulated = frames / 60.0 + clockMovedSeconds;
             output.WriteLine($"reached {goal}: levels played {levelsWon + levelsLost} ({levelsWon} won, {levelsLost} lost), level {Pm.currentLevel}, day {Pm.currentDayID}, restarts {restarts}");
-            output.WriteLine($"simulated play {TimeSpan.FromSeconds(simulated):hh\\:mm\\:ss} ({frames} frames, {clockMovedSeconds / 60:0} min waited for lives), wall {wall.Elapsed:mm\\:ss}, worst frame {worst:0.0} ms");
+            output.WriteLine($"simulated play {TimeSpan.FromSeconds(simulated):hh\\:mm\\:ss} ({frames} frames, {clockMovedSeconds / 60:0} min waited for lives), wall {wall.Elapsed:mm\\:ss}, worst frame {worst:0.0} ms ({worstAt})");
         }
 
         public void Dispose()

@@ -140,7 +140,8 @@ public partial class UITasksManager
         // Pivot on its left edge: x = -width - offset is fully in, x = 80 is parked past the edge.
         rt.anchorMin = rt.anchorMax = new Vector2(1, 0.5f);
         rt.pivot = new Vector2(0, 0.5f);
-        rt.anchoredPosition = new Vector2(ZoneThumbnailHiddenX, -150);
+        // Above the column of live-event buttons on the right, whose countdowns it would otherwise cover.
+        rt.anchoredPosition = new Vector2(ZoneThumbnailHiddenX, 230);
         Ui.Image("Key", back.transform, new Vector2(-105, 0), new Vector2(80, 80), Color.white, KeySign).raycastTarget = false;
         zoneThumbnailText = Ui.Label("Text", back.transform, new Vector2(40, 0), new Vector2(200, 90), "", 36, PanelArt.Ink, translate: false);
         zoneThumbnailText.FitOnOneLine();

@@ -51,10 +51,11 @@ public partial class MetagameTutorial
         return false;
     }
 
-    /// <summary>The options strip and the level panel may still be loading when their lesson starts.</summary>
+    /// <summary>The options strip, the level panel and the catalogue's cards may still be loading when their lesson starts.</summary>
     bool TargetMayArriveLater => tutorialTarget switch
     {
         TutorialTarget.ChooseOptionButton or TutorialTarget.AcceptTaskOptionButton => true,
+        TutorialTarget.UnlockedProduct => true,
         TutorialTarget.DayProgressBar or TutorialTarget.Booster1 or TutorialTarget.Booster2 or TutorialTarget.Booster3 => true,
         _ => false,
     };

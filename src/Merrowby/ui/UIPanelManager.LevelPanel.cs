@@ -103,7 +103,8 @@ public partial class UIPanelManager
     public void LoadLevelInfo()
     {
         var pm = Progress;
-        if (!LevelPanelLoaded || pm == null || pm.currentLevel > ProgressManager.lastLevelAvailable) return;
+        // Past the content's last level the Play button shows the end card, never this panel: nothing to read.
+        if (!LevelPanelLoaded || pm == null || pm.currentLevel > ProgressManager.lastLevelAvailable || IsPastLastLevel(pm.currentLevel)) return;
         int level = pm.currentLevel;
         var info = ReadLevelForPanel(level);
         levelInfoUnavailable = info == null;

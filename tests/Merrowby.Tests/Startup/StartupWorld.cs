@@ -93,6 +93,8 @@ public sealed class StartupWorld : IDisposable
     /// <summary>Frames stepped, and the longest single host step, in stopwatch ticks.</summary>
     public long Frames { get; private set; }
     public long WorstStepTicks { get; private set; }
+    /// <summary>The scene up after the worst step, and the last line logged by then.</summary>
+    public string WorstStepAt { get; private set; } = "";
 
     public void Step(int frames = 1)
     {
@@ -102,7 +104,11 @@ public sealed class StartupWorld : IDisposable
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
             Host.Step();
             long took = System.Diagnostics.Stopwatch.GetTimestamp() - started;
-            if (took > WorstStepTicks) WorstStepTicks = took;
+            if (took > WorstStepTicks)
+            {
+                WorstStepTicks = took;
+                WorstStepAt = $"scene {Active.name}, after \"{LogLines.LastOrDefault()}\"";
+            }
             Frames++;
             if (PassDialogs)
             {

@@ -356,6 +356,21 @@ public class TutorialLessonTests
     }
 
     [Fact]
+    public void The_unlocked_product_lesson_waits_for_the_catalogue_to_build_its_cards()
+    {
+        using var w = Cafe();
+        var t = Lesson(TutorialTarget.UnlockedProduct, l => l.hasOKButton = true);
+        var ended = Run(w, t);
+        // The tap that answered the previous lesson opens the catalogue a moment after this one starts.
+        w.Step(5);
+        Assert.Equal(0, ended());
+        List.OpenTaskList(false);
+        List.ShowProductCatalog();
+        Assert.True(w.StepUntil(() => t.tutorialTargetRectTransform != null, 120), "the lesson never pointed at the first card");
+        Assert.Same(List.firstProductCatalogItemRectTransform, t.tutorialTargetRectTransform);
+    }
+
+    [Fact]
     public void A_cafe_frame_with_a_lesson_up_allocates_nothing()
     {
         using var w = Cafe();
