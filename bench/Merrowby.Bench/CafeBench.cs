@@ -215,7 +215,12 @@ public static class CafeBench
         FindContent();
         var engine = new Engine(seed: 1);
         engine.MakeCurrent();
-        var world = StartCafe(2);
+        return MeasureWindow(engine, StartCafe(2), frames, screenshot, "starter cafe");
+    }
+
+    /// <summary>A built cafe in the window: once drawn (then <paramref name="onDrawn"/>), seconds of warm-up, then the frames measured.</summary>
+    internal static int MeasureWindow(Engine engine, CafeWorldBuilder.World world, int frames, string? screenshot, string label, Action? onDrawn = null)
+    {
         var stats = new FrameStats();
         var clock = Stopwatch.StartNew();
         double last = 0, warmFrom = -1;
@@ -227,16 +232,16 @@ public static class CafeBench
                 double length = now - last;
                 last = now;
                 if (!world.tasks.allZonesDrawn) return;
-                if (warmFrom < 0) warmFrom = now;
+                if (warmFrom < 0) { warmFrom = now; onDrawn?.Invoke(); }
                 if (now - warmFrom < WarmSeconds * 1e6) return;
                 stats.Add(length);
                 if (++measured >= frames) Application.Quit();
             };
         int code = RaylibHost.Run(engine, options);
         if (code != 0) return code;
-        if (!world.tasks.allZonesDrawn || measured == 0) throw new InvalidOperationException("Cafe bench: the starter cafe never drew in the window.");
+        if (!world.tasks.allZonesDrawn || measured == 0) throw new InvalidOperationException($"Cafe bench: the {label} never drew in the window.");
         double fps = stats.Frames / (stats.FrameMicros.Sum() / 1e6);
-        Console.WriteLine($"window, starter cafe at rest: {fps:0.0} fps uncapped (60 is the target); {stats.Times()} ({stats.FramesOver(16.7)} over 16.7 ms)");
+        Console.WriteLine($"window, {label} at rest: {fps:0.0} fps uncapped (60 is the target); {stats.Times()} ({stats.FramesOver(16.7)} over 16.7 ms)");
         return 0;
     }
 }

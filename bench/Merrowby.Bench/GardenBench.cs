@@ -76,33 +76,12 @@ public static class GardenBench
         var engine = new Engine(seed: 1);
         engine.MakeCurrent();
         var world = Start();
-        var stats = new FrameStats();
-        var clock = Stopwatch.StartNew();
-        double last = 0, warmFrom = -1;
-        int measured = 0;
-        var options = BenchContent.WindowOptions(screenshot);
-        options.AfterFrame = () =>
+        int code = CafeBench.MeasureWindow(engine, world, frames, screenshot, "four-zone cafe", () =>
         {
-            double now = clock.Elapsed.TotalMicroseconds;
-            double length = now - last;
-            last = now;
-            if (!world.tasks.allZonesDrawn) return;
-            if (warmFrom < 0)
-            {
-                warmFrom = now;
-                var garden = world.tasks.ZoneManager(3)?.cameraPoint?.position;
-                if (garden is { } g) world.camera.transform.position = new System.Numerics.Vector3(g.X, g.Y, world.camera.zOffset);
-            }
-            if (now - warmFrom < CafeBench.WarmSeconds * 1e6) return;
-            stats.Add(length);
-            if (++measured >= frames) Application.Quit();
-        };
-        int code = RaylibHost.Run(engine, options);
-        if (code != 0) return code;
-        CheckDrawn(world);
-        if (measured == 0) throw new InvalidOperationException("Garden bench: the garden cafe never drew in the window.");
-        double fps = stats.Frames / (stats.FrameMicros.Sum() / 1e6);
-        Console.WriteLine($"window, four-zone cafe at rest: {fps:0.0} fps uncapped (60 is the target); {stats.Times()} ({stats.FramesOver(16.7)} over 16.7 ms)");
-        return 0;
+            var garden = world.tasks.ZoneManager(3)?.cameraPoint?.position;
+            if (garden is { } g) world.camera.transform.position = new System.Numerics.Vector3(g.X, g.Y, world.camera.zOffset);
+        });
+        if (code == 0) CheckDrawn(world);
+        return code;
     }
 }
