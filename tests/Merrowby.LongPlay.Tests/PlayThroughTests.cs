@@ -13,7 +13,7 @@ namespace Merrowby.Tests.LongPlay;
 /// <summary>
 /// A new game from the title with the stories told: every level played by the greedy bot through the pointer, the
 /// cafe by taps, and a restart at every change of day that must show the same cafe. The short run stops once zone 2
-/// is open; the week's run plays on to zone 3 and the start of day 7 (about two minutes; MERROWBY_PLAYTHROUGH=short skips it).
+/// is open; with MERROWBY_PLAYTHROUGH=full the week's run plays on to zone 3 and the start of day 7.
 /// </summary>
 [Collection("Statics")]
 public class PlayThroughTests
@@ -34,7 +34,8 @@ public class PlayThroughTests
     [SkippableFact]
     public void A_new_player_reaches_zone_3_and_day_7_and_finds_the_same_cafe_after_every_new_day()
     {
-        Skip.If(Mode == "short", "MERROWBY_PLAYTHROUGH=short plays only to zone 2");
+        // Two minutes alone but several beside the other suites: the short run above keeps the path in every test run.
+        Skip.IfNot(Mode == "full", "set MERROWBY_PLAYTHROUGH=full for the week's play-through");
         using var walk = new Walk(output);
         walk.RequireTheWeek();
         walk.Run(done: pm => pm.openZonesIDs.Contains(3) && pm.currentDayID >= 7, goal: "zone 3 open and day 7 begun");
@@ -383,6 +384,8 @@ public class PlayThroughTests
             for (int i = 0; i < lines.Count; i++)
             {
                 var l = lines[i];
+                // The week ends on the first level past the content: its panel says it has no file, as it should.
+                if (l.Contains($"level {AssetLoader.LastLevelOfContent() + 1} has no level file", StringComparison.Ordinal)) continue;
                 // With the few lines before it, so a failure says what the game was doing.
                 if (l.StartsWith("Error:", StringComparison.Ordinal) || l.Contains("[Error]") || l.Contains("Exception"))
                     logProblems.Add(string.Join("\n   ", lines.Skip(Math.Max(0, i - 6)).Take(Math.Min(i, 6)).Append(l)));

@@ -103,8 +103,7 @@ public partial class UIPanelManager
     public void LoadLevelInfo()
     {
         var pm = Progress;
-        // Past the content's last level the Play button shows the end card, never this panel: nothing to read.
-        if (!LevelPanelLoaded || pm == null || pm.currentLevel > ProgressManager.lastLevelAvailable || IsPastLastLevel(pm.currentLevel)) return;
+        if (!LevelPanelLoaded || pm == null || pm.currentLevel > ProgressManager.lastLevelAvailable) return;
         int level = pm.currentLevel;
         var info = ReadLevelForPanel(level);
         levelInfoUnavailable = info == null;
