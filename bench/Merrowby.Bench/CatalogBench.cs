@@ -152,6 +152,34 @@ public static class CatalogBench
     /// <summary>A picture of the catalogue, a product's page, the make-product panel or the tokens refusal, in the window.</summary>
     public static int Shot(string png, string what, string language)
     {
+        int code = NotebookShot(png, language, "Catalogue shot", parts =>
+        {
+            var (_, l, products, tasks) = parts;
+            l.InstantiateProductItems(products, Loader(tasks));
+            switch (what)
+            {
+                case "panel": l.OpenElaborateProductPanel(); break;
+                case "tokens": l.ShowNotEnoughTokens(); break;
+                default:
+                    l.OpenTaskList(true);
+                    l.ShowProductTasks(true);
+                    if (what == "products") break;
+                    l.ShowProductCatalog();
+                    if (what == "card") l.ShowProductCard(products[int.TryParse(Environment.GetEnvironmentVariable("CATALOG_CARD"), out var k) ? k : 6]);
+                    break;
+            }
+        }, out _);
+        if (code == 0) Console.WriteLine($"catalogue shot ({what}) saved to {png}");
+        return code;
+    }
+
+    /// <summary>
+    /// The three-zone cafe in the window with its heads-up display and notebook attached: once drawn, <paramref name="open"/>
+    /// sets the scene, and the picture is taken 1.2 s later. Fails loudly when the cafe never drew.
+    /// </summary>
+    internal static int NotebookShot(string png, string language, string label,
+        Action<(UIManager hud, UITasksManager list, List<Product> products, Dictionary<TaskID, Task> tasks)> open, out UITasksManager? shown)
+    {
         CafeBench.FindContent();
         Localization.Use(LocalizationService.LoadFromFolder(Path.Combine(ContentRoot.Path, "texts")));
         Localization.CurrentLanguage = language;
@@ -167,29 +195,17 @@ public static class CatalogBench
             if (!world.tasks.allZonesDrawn) return;
             if (list == null)
             {
-                var (_, l, products, tasks) = Attach(world);
-                list = l;
-                l.InstantiateProductItems(products, Loader(tasks));
-                switch (what)
-                {
-                    case "panel": l.OpenElaborateProductPanel(); break;
-                    case "tokens": l.ShowNotEnoughTokens(); break;
-                    default:
-                        l.OpenTaskList(true);
-                        l.ShowProductTasks(true);
-                        if (what == "products") break;
-                        l.ShowProductCatalog();
-                        if (what == "card") l.ShowProductCard(products[int.TryParse(Environment.GetEnvironmentVariable("CATALOG_CARD"), out var k) ? k : 6]);
-                        break;
-                }
+                var parts = Attach(world);
+                list = parts.list;
+                open(parts);
                 openedAt = clock.Elapsed.TotalSeconds;
             }
             if (clock.Elapsed.TotalSeconds - openedAt > 1.2) Application.Quit();
         };
         int code = RaylibHost.Run(engine, options);
+        shown = list;
         if (code != 0) return code;
-        if (list == null) throw new InvalidOperationException("Catalogue shot: the cafe never drew.");
-        Console.WriteLine($"catalogue shot ({what}) saved to {png}");
+        if (list == null) throw new InvalidOperationException($"{label}: the cafe never drew.");
         return 0;
     }
 

@@ -1,8 +1,4 @@
-using System.Diagnostics;
-using Merrowby.Platform.Content;
 using Merrowby.Platform.Host;
-using Merrowby.Platform.Localisation;
-using Merrowby.Platform.RaylibBackend;
 
 namespace Merrowby.Bench;
 
@@ -11,46 +7,27 @@ static class FriendsTabShot
 {
     public static int Run(string png, string what, string language)
     {
-        CafeBench.FindContent();
-        Localization.Use(LocalizationService.LoadFromFolder(Path.Combine(ContentRoot.Path, "texts")));
-        Localization.CurrentLanguage = language;
-        var engine = new Engine(seed: 1);
-        engine.MakeCurrent();
-        var world = CafeBench.StartCafe(3);
-        UITasksManager? list = null;
-        var clock = Stopwatch.StartNew();
-        double openedAt = -1;
-        var options = BenchContent.WindowOptions(png);
-        options.AfterFrame = () =>
+        int code = CatalogBench.NotebookShot(png, language, "Friends tab shot", parts =>
         {
-            if (!world.tasks.allZonesDrawn) return;
-            if (list == null)
+            var l = parts.list;
+            l.connectedServices = new ConnectedSignInServices();
+            l.connectedServices.AddConnectedService(SocialSignInService.Facebook);
+            var requests = new FacebookRequestsManager("100000000000001");
+            if (what != "none")
             {
-                var (_, l, _, _) = CatalogBench.Attach(world);
-                list = l;
-                l.connectedServices = new ConnectedSignInServices();
-                l.connectedServices.AddConnectedService(SocialSignInService.Facebook);
-                var requests = new FacebookRequestsManager("100000000000001");
-                if (what != "none")
-                {
-                    requests.PendingRequestAsk.Add(new RequestData("a1", Clock.Now, "100000000000002", "María José <b>Ñ</b>", RequestType.Ask));
-                    requests.PendingRequestAsk.Add(new RequestData("a2", Clock.Now, "100000000000003", "Bea", RequestType.Ask));
-                    requests.PendingRequestSend.Add(new RequestData("s1", Clock.Now, "100000000000004", "Constantinopla Fernández", RequestType.Send));
-                }
-                l.facebookRequestsManager = requests;
-                if (ProgressManager.manager is { } pm) { pm.unseenLifeRequests = true; if (what == "infinite") pm.AddInfiniteLifesMinutes(60); }
-                l.OpenTaskList(true);
-                l.UpdateUnseenAlertNotebook();
-                if (what != "tabs") l.ShowLifeRequests(true);
-                if (what == "infinite") l.acceptLifeGiftsButton!.onClick.Invoke();
-                openedAt = clock.Elapsed.TotalSeconds;
+                requests.PendingRequestAsk.Add(new RequestData("a1", Clock.Now, "100000000000002", "María José <b>Ñ</b>", RequestType.Ask));
+                requests.PendingRequestAsk.Add(new RequestData("a2", Clock.Now, "100000000000003", "Bea", RequestType.Ask));
+                requests.PendingRequestSend.Add(new RequestData("s1", Clock.Now, "100000000000004", "Constantinopla Fernández", RequestType.Send));
             }
-            if (clock.Elapsed.TotalSeconds - openedAt > 1.2) Application.Quit();
-        };
-        int code = RaylibHost.Run(engine, options);
+            l.facebookRequestsManager = requests;
+            if (ProgressManager.manager is { } pm) { pm.unseenLifeRequests = true; if (what == "infinite") pm.AddInfiniteLifesMinutes(60); }
+            l.OpenTaskList(true);
+            l.UpdateUnseenAlertNotebook();
+            if (what != "tabs") l.ShowLifeRequests(true);
+            if (what == "infinite") l.acceptLifeGiftsButton!.onClick.Invoke();
+        }, out var list);
         if (code != 0) return code;
-        if (list == null) throw new InvalidOperationException("Friends tab shot: the cafe never drew.");
-        if (!list.LifeRequestsShown && what != "tabs") throw new InvalidOperationException("Friends tab shot: the tab's page did not show.");
+        if (!list!.LifeRequestsShown && what != "tabs") throw new InvalidOperationException("Friends tab shot: the tab's page did not show.");
         Console.WriteLine($"friends tab shot ({what}) saved to {png}");
         return 0;
     }
