@@ -75,21 +75,9 @@ public class LiveEventWindowTests
 
     static byte[] Shot(string dir, string name) => ScriptedWindow.Shot(dir, name + ".png");
 
-    static (int r, int g, int b) At(byte[] rgba, int x, int y)
-    {
-        int i = (y * 1280 + x) * 4;
-        return (rgba[i], rgba[i + 1], rgba[i + 2]);
-    }
+    static (int r, int g, int b) At(byte[] rgba, int x, int y) => ScriptedWindow.Pixel(rgba, x, y);
 
-    /// <summary>Pixels in a box around a point that pass a test.</summary>
-    static int Count(byte[] rgba, (int x, int y) c, int half, Func<(int r, int g, int b), bool> test)
-    {
-        int n = 0;
-        for (int y = Math.Max(0, c.y - half); y < Math.Min(720, c.y + half); y++)
-            for (int x = Math.Max(0, c.x - half); x < Math.Min(1280, c.x + half); x++)
-                if (test(At(rgba, x, y))) n++;
-        return n;
-    }
+    static int Count(byte[] rgba, (int x, int y) c, int half, Func<(int r, int g, int b), bool> test) => ScriptedWindow.CountAround(rgba, c, half, test);
 
     [SkippableFact]
     public void The_sale_shows_its_button_and_countdown_pill_and_a_click_opens_its_panel()

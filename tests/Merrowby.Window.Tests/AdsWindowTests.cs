@@ -210,21 +210,9 @@ public class AdsWindowTests
         wait $G
         """;
 
-    static (int r, int g, int b) At(byte[] rgba, (int x, int y) p)
-    {
-        int i = (p.y * 1280 + p.x) * 4;
-        return (rgba[i], rgba[i + 1], rgba[i + 2]);
-    }
+    static (int r, int g, int b) At(byte[] rgba, (int x, int y) p) => ScriptedWindow.Pixel(rgba, p.x, p.y);
 
-    /// <summary>Pixels in a box around a point that pass a test.</summary>
-    static int Count(byte[] rgba, (int x, int y) c, int half, Func<(int r, int g, int b), bool> test)
-    {
-        int n = 0;
-        for (int y = Math.Max(0, c.y - half); y < Math.Min(720, c.y + half); y++)
-            for (int x = Math.Max(0, c.x - half); x < Math.Min(1280, c.x + half); x++)
-                if (test(At(rgba, (x, y)))) n++;
-        return n;
-    }
+    static int Count(byte[] rgba, (int x, int y) c, int half, Func<(int r, int g, int b), bool> test) => ScriptedWindow.CountAround(rgba, c, half, test);
 
     static bool Cream((int r, int g, int b) p) => p.r > 240 && p.g > 222 && p.b is > 190 and < 230;
     static bool Green((int r, int g, int b) p) => p.g > p.r + 60 && p.g > p.b + 50;

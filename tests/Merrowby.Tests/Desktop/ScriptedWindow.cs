@@ -16,6 +16,23 @@ static partial class ScriptedWindow
     }
 
     /// <summary>A picture the script left in the data folder, as 1280x720 pixels; fails the test when it is missing.</summary>
+    /// <summary>The colour of one pixel of a 1280x720 picture.</summary>
+    public static (int r, int g, int b) Pixel(byte[] rgba, int x, int y)
+    {
+        int i = (y * 1280 + x) * 4;
+        return (rgba[i], rgba[i + 1], rgba[i + 2]);
+    }
+
+    /// <summary>Pixels of a 1280x720 picture in a box around a point that pass a test.</summary>
+    public static int CountAround(byte[] rgba, (int x, int y) c, int half, Func<(int r, int g, int b), bool> test)
+    {
+        int n = 0;
+        for (int y = Math.Max(0, c.y - half); y < Math.Min(720, c.y + half); y++)
+            for (int x = Math.Max(0, c.x - half); x < Math.Min(1280, c.x + half); x++)
+                if (test(Pixel(rgba, x, y))) n++;
+        return n;
+    }
+
     public static byte[] Shot(string dir, string file)
     {
         var path = Path.Combine(dir, file);
