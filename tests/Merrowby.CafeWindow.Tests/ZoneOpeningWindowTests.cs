@@ -9,7 +9,7 @@ namespace Merrowby.Tests.Desktop;
 [Collection("Windows")]
 public class ZoneOpeningWindowTests
 {
-    // Click points at 1280x720: the title's Play, the notebook button (UIManager.NotebookButtonCentre), the notebook banner's Open (the furniture page).
+    // Click points at 1280x720: the title's Play, the greeting's Skip, the notebook button (UIManager.NotebookButtonCentre), the notebook banner's Open (the furniture page).
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3
         click() { xdotool mousemove $1 $2; sleep 0.3; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; }
@@ -22,6 +22,12 @@ public class ZoneOpeningWindowTests
         n=0
         until grep -q "start sequence ended" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 150 ]; do sleep 0.2; n=$((n+1)); done
         sleep 2
+        # With products earning, a publicist may visit (one start in five): Ziza's greeting is skipped as a player would.
+        if grep -q "a publicist visits" "$DIR/Logs/merrowby.log"; then
+          t=0
+          until grep -q "greeting ended" "$DIR/Logs/merrowby.log" || [ $t -ge 6 ]; do sleep 1; click 393 597; sleep 1; t=$((t+1)); done
+          sleep 2
+        fi
         import -window root "$DIR/before.png"
         click 440 663
         sleep 2.5

@@ -487,6 +487,7 @@ public partial class MetagameAnimationManager
     public IEnumerator PerformPublicistArrival()
     {
         bool man = rnd.Next(0, 2) != 0;
+        Log.Info($"Cafe: a publicist visits ({(man ? "man" : "woman")}) with a video offer");
         if (publicist != null && publicist.IsAlive) DestroyClient(publicist);
         publicist = null;
         var p = CharacterFactory.Create(man ? CharacterFactory.ClientMan : CharacterFactory.ClientWoman, metaGame ?? transform);
@@ -510,6 +511,7 @@ public partial class MetagameAnimationManager
         if (node != null && GetPosFromNode(node) is { } np) cameraManager?.MoveCamera(np, 0);
         if (dialogManager != null && mainCharacter != null)
             yield return Bounded(StartRoutine(dialogManager.MakeDialog(mainCharacter, "", man ? publicistZizaDialogMan : publicistZizaDialogWoman, true, null)), "the publicist's dialog");
+        Log.Info("Cafe: the publicist's greeting ended");
         OfferVideoInBalloon(p);
         if (p.IsAlive) p.StartRoutine(p.ClientRoutine());
     }

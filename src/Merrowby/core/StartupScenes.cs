@@ -150,6 +150,8 @@ public static class StartupScenes
         var director = world.AddComponent<MetagameAnimationManager>();
         director.mainCharacter = CharacterFactory.Create(CharacterFactory.Ziza, world.transform);
         director.metaGame = world.transform;
+        director.publicistZizaDialogMan = Dialog.Load("publicist_man");
+        director.publicistZizaDialogWoman = Dialog.Load("publicist_woman");
         memory.charactersParent = world.transform;
         var cafe = CafeWorldBuilder.Build(director, memory);
         var tasks = cafe.tasks;

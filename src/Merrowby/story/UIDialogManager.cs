@@ -131,7 +131,13 @@ public partial class UIDialogManager : Component
         {
             Log.Error($"Dialog {dialogData.name}: no line; nothing is shown.");
             dialogData = null;
-            if (text.Length == 0) { RaiseEnded(); yield break; }
+        }
+        // An empty bubble would wait for a tap that passes nothing.
+        if (dialogData == null && text.Length == 0)
+        {
+            Log.Error("Dialog: neither a dialog nor a sentence to show; nothing is shown.");
+            RaiseEnded();
+            yield break;
         }
         dialogRuns++;
         tipsJar?.SetActive(false);

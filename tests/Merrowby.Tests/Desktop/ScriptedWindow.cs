@@ -15,7 +15,6 @@ static partial class ScriptedWindow
         return to;
     }
 
-    /// <summary>A picture the script left in the data folder, as 1280x720 pixels; fails the test when it is missing.</summary>
     /// <summary>The colour of one pixel of a 1280x720 picture.</summary>
     public static (int r, int g, int b) Pixel(byte[] rgba, int x, int y)
     {
@@ -33,6 +32,7 @@ static partial class ScriptedWindow
         return n;
     }
 
+    /// <summary>A picture the script left in the data folder, as 1280x720 pixels; fails the test when it is missing.</summary>
     public static byte[] Shot(string dir, string file)
     {
         var path = Path.Combine(dir, file);

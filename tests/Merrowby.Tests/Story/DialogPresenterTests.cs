@@ -255,4 +255,19 @@ public class DialogPresenterTests
         Assert.True(p.IsDialogShown());
         Assert.Equal("Next", p.mainText);
     }
+
+    // A missing record leaves the caller nothing to show: no empty bubble waits for a tap.
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_dialog_with_nothing_to_say_ends_at_once_without_a_bubble(bool emptyRecord)
+    {
+        var (w, p) = Open();
+        using var _ = w;
+        var r = p.StartRoutine(p.MakeDialog(Character.Ziza, "", CharacterEmotion.Neutral, emptyRecord ? Make(true) : null, true, null))!;
+        w.Step(2);
+        Assert.False(r.IsRunning);
+        Assert.Equal(1, p.DialogsEnded);
+        Assert.False(p.IsDialogShown());
+    }
 }

@@ -1,0 +1,51 @@
+using Merrowby.Platform.Host;
+using Merrowby.Tests.Startup;
+
+namespace Merrowby.Tests.Cafe;
+
+/// <summary>The publicist's visit in the shipped cafe: Ziza greets them with the authored lines, then they shop.</summary>
+[Collection("Statics")]
+public class PublicistVisitTests
+{
+    [Fact]
+    public void The_publicist_is_greeted_with_its_lines_and_then_shops_like_a_customer()
+    {
+        var dir = Desktop.ScriptedWindow.CopyRestoredCafe(Path.Combine(Path.GetTempPath(), "merrowby-publicist-" + Guid.NewGuid().ToString("N")));
+        using var w = new StartupWorld(dataDir: dir);
+        w.Boot();
+        Assert.True(w.StepUntil(() => w.Cafe?.canPlay == true), "the title screen never became playable");
+        w.Tap(w.FindButton("PlayButton"));
+        Assert.True(w.StepUntil(() => w.Cafe!.sequenceEnded), "the cafe's sequence never ended");
+        w.Step(30);
+        var director = SceneObject.FindObjectOfType<MetagameAnimationManager>()!;
+        var dialogs = SceneObject.FindObjectOfType<UIDialogManager>()!;
+        Assert.NotNull(director.publicistZizaDialogMan);
+        Assert.NotNull(director.publicistZizaDialogWoman);
+
+        w.PassDialogs = false;
+        int logged = w.LogLines.Count;
+        var visit = director.StartRoutine(director.PerformPublicistArrival())!;
+        Assert.True(w.StepUntil(() => dialogs.mainText.Length > 0, 300), "the greeting never showed a line");
+        Assert.Contains("city food guide", dialogs.mainText);
+        Assert.True(dialogs.IsDialogShown());
+        // The greeting waits for the player.
+        w.Step(120);
+        Assert.True(visit.IsRunning);
+        for (int i = 0; i < 4 && visit.IsRunning; i++)
+        {
+            dialogs.ContinueTextDialog();
+            w.Step(90);
+        }
+        Assert.False(visit.IsRunning, "the greeting did not end after its lines were passed");
+        Assert.False(dialogs.IsDialogShown());
+        var p = director.publicist;
+        Assert.NotNull(p);
+        Assert.True(p!.IsAlive);
+        var from = p.charPosInfo?.currentNode;
+        Assert.NotNull(from);
+        Assert.True(w.StepUntil(() => p.charPosInfo?.currentNode != from, 900), "the publicist never set off to shop");
+        var since = w.LogLines.Skip(logged).ToList();
+        Assert.Contains(since, l => l.Contains("the publicist's greeting ended"));
+        Assert.DoesNotContain(since, l => l.Contains("[Error]") || l.Contains("[Exception]"));
+    }
+}
