@@ -64,7 +64,7 @@ public partial class MetagameAnimationManager
                     break;
                 }
                 case AnimatedObject.Letter:
-                    yield return Bounded(StartRoutine(LetterSequence()), "the letter");
+                    yield return WaitForPlayer(StartRoutine(LetterSequence()));
                     break;
                 case AnimatedObject.None when a.animationType == AnimationType.CinemaViewers:
                     uiManager?.HideAllUI(true);
@@ -86,6 +86,12 @@ public partial class MetagameAnimationManager
                 RaiseAnimationEnded();
             }
         }
+    }
+
+    /// <summary>A dialog or the letter waits for the player's tap: cutting it short would leave it on screen with nothing behind it.</summary>
+    static IEnumerator WaitForPlayer(Routine? r)
+    {
+        while (r != null && r.IsRunning) yield return null;
     }
 
     /// <summary>Waits for a routine, giving up with a log after the outside-wait limit.</summary>
@@ -385,7 +391,7 @@ public partial class MetagameAnimationManager
             if (pet != null && pet.IsAlive) cameraManager?.MoveCamera(pet.transform.position, 0);
         }
         if (dialogManager != null)
-            yield return Bounded(StartRoutine(dialogManager.MakeDialog(ziza, "", a.dialog, a.hideDialog, null)), "the dialog");
+            yield return WaitForPlayer(StartRoutine(dialogManager.MakeDialog(ziza, "", a.dialog, a.hideDialog, null)));
     }
 
     // ---- scripted scenes -------------------------------------------------------------------------
@@ -510,7 +516,7 @@ public partial class MetagameAnimationManager
         yield return Yielders.WaitFor(0.5f);
         if (node != null && GetPosFromNode(node) is { } np) cameraManager?.MoveCamera(np, 0);
         if (dialogManager != null && mainCharacter != null)
-            yield return Bounded(StartRoutine(dialogManager.MakeDialog(mainCharacter, "", man ? publicistZizaDialogMan : publicistZizaDialogWoman, true, null)), "the publicist's dialog");
+            yield return WaitForPlayer(StartRoutine(dialogManager.MakeDialog(mainCharacter, "", man ? publicistZizaDialogMan : publicistZizaDialogWoman, true, null)));
         Log.Info("Cafe: the publicist's greeting ended");
         OfferVideoInBalloon(p);
         if (p.IsAlive) p.StartRoutine(p.ClientRoutine());

@@ -28,9 +28,10 @@ public class PublicistVisitTests
         Assert.True(w.StepUntil(() => dialogs.mainText.Length > 0, 300), "the greeting never showed a line");
         Assert.Contains("city food guide", dialogs.mainText);
         Assert.True(dialogs.IsDialogShown());
-        // The greeting waits for the player.
-        w.Step(120);
-        Assert.True(visit.IsRunning);
+        // The greeting waits for the player, however long they are away.
+        w.Step(70 * 60);
+        Assert.True(visit.IsRunning, "the visit gave up on the greeting while it waited for the player");
+        Assert.True(dialogs.IsDialogShown());
         for (int i = 0; i < 4 && visit.IsRunning; i++)
         {
             dialogs.ContinueTextDialog();
