@@ -9,9 +9,6 @@ using Merrowby.Platform.Host;
 /// </summary>
 public partial class TasksManager
 {
-    /// <summary>Longest a dialog may hold the flow; it waits on the player, so the bound is generous.</summary>
-    public const float DialogWaitLimit = 600;
-
     /// <summary>Runs one scene animation of a task and waits for that run's end.</summary>
     public IEnumerator RunAnimation(AnimationData? data, TaskID? id)
     {
@@ -37,8 +34,9 @@ public partial class TasksManager
         var body = post
             ? presenter.MakeDialog(t.characterTalking, t.postText, t.postEmotion, t.postDialog, hideDialog, announce)
             : presenter.MakeDialog(t.characterTalking, t.preText, t.preEmotion, t.preDialog, hideDialog, announce);
+        // It waits on the player: stopped early, its bubble would stay with nothing to close it.
         var run = presenter.StartRoutine(body);
-        yield return Bounded(run, DialogWaitLimit, $"the dialog of task {t.id}");
+        while (run != null && run.IsRunning) yield return null;
     }
 
     /// <summary>Waits for a run; past the limit it is stopped with a log and the flow goes on.</summary>
