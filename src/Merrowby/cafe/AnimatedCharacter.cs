@@ -37,6 +37,8 @@ public partial class AnimatedCharacter : Component, IEquatable<AnimatedCharacter
     public Vector3 originalPos;
     public Vector3 talkBalloonOffset;
     public Transform? talkBalloonRectTransform;
+    /// <summary>The video offer's balloon of a visiting publicist; it rides above the figure as the talk balloon does.</summary>
+    public Transform? offerBalloon;
     public SceneObject? textBubble, ellipsisBubble;
     public TextRenderer? talkBalloonText;
     public int id;
@@ -128,6 +130,7 @@ public partial class AnimatedCharacter : Component, IEquatable<AnimatedCharacter
         if (shadowRenderer != null) shadowRenderer.transform.localPosition = p;
         if (talkBalloonRectTransform != null)
             talkBalloonRectTransform.localPosition = new Vector3(p.X + talkBalloonOffset.X, p.Y + talkBalloonOffset.Y, z + talkBalloonOffset.Z);
+        if (offerBalloon != null) offerBalloon.localPosition = p + RandomRewardPanel.Place;
         spriteFloor.x = position.X - spriteFloor.width / 2;
         spriteFloor.y = position.Y;
     }

@@ -528,6 +528,9 @@ public partial class MetagameAnimationManager
         var ads = AdsManager.instance;
         if (ads == null || !ads.IsAlive || !visitor.IsAlive || !AdsManager.characterVideoRewardedAdOfferInCourse) return;
         var balloon = RandomRewardPanel.Build(visitor.transform);
+        // The figure, not the character's root, stands where the visitor is.
+        visitor.offerBalloon = balloon.transform;
+        balloon.transform.localPosition = visitor.FigurePosition + RandomRewardPanel.Place;
         ads.balloonCanvasGroup = balloon.gameObject;
         ads.PrepareCharacterVideoRewardedAdOffer(balloon);
     }

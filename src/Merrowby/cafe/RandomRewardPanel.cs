@@ -16,7 +16,8 @@ public sealed class RandomRewardPanel : Component, IPointerPressHandler
     public readonly List<RewardPanel> rewardPanels = new();
     public readonly List<RewardText> rewardTexts = new();
 
-    static readonly Vector3 place = new(-0.2f, 5.1f, 0);
+    /// <summary>Where the balloon stands from the figure's feet.</summary>
+    public static readonly Vector3 Place = new(-0.2f, 5.1f, 0);
 
     public void OnPointerPress()
     {
@@ -30,7 +31,7 @@ public sealed class RandomRewardPanel : Component, IPointerPressHandler
         CharacterArt.RegisterAll();
         AdVideoButton.RegisterArt();
         var root = new SceneObject("OfferBalloon", character);
-        root.transform.localPosition = place;
+        root.transform.localPosition = Place;
         var above = root.AddComponent<SortingGroup>();
         above.sortsAlone = true;
         above.sortingOrder = AnimatedCharacter.BalloonSortingOrder;

@@ -24,6 +24,8 @@ public class PublicistVisitTests
 
         w.PassDialogs = false;
         int logged = w.LogLines.Count;
+        // As the start sequence's question does when the draw allows the visit.
+        AdsManager.instance!.GetPlacementID(AdType.Character);
         var visit = director.StartRoutine(director.PerformPublicistArrival())!;
         Assert.True(w.StepUntil(() => dialogs.mainText.Length > 0, 300), "the greeting never showed a line");
         Assert.Contains("city food guide", dialogs.mainText);
@@ -42,9 +44,18 @@ public class PublicistVisitTests
         var p = director.publicist;
         Assert.NotNull(p);
         Assert.True(p!.IsAlive);
+        // The balloon over them offers the video the greeting spoke of.
+        var balloon = p.GetComponentInChildren<RandomRewardPanel>(true);
+        Assert.NotNull(balloon);
+        Assert.True(balloon!.gameObject.activeInHierarchy, "no offer balloon over the publicist");
         var from = p.charPosInfo?.currentNode;
         Assert.NotNull(from);
+        Assert.Equal(p.FigurePosition + RandomRewardPanel.Place, balloon.transform.localPosition);
         Assert.True(w.StepUntil(() => p.charPosInfo?.currentNode != from, 900), "the publicist never set off to shop");
+        // It rides along above the figure, not where the character was made.
+        w.Step(30);
+        Assert.NotEqual(RandomRewardPanel.Place, balloon.transform.localPosition);
+        Assert.Equal(p.FigurePosition + RandomRewardPanel.Place, balloon.transform.localPosition);
         var since = w.LogLines.Skip(logged).ToList();
         Assert.Contains(since, l => l.Contains("the publicist's greeting ended"));
         Assert.DoesNotContain(since, l => l.Contains("[Error]") || l.Contains("[Exception]"));
