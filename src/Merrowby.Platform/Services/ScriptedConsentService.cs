@@ -10,6 +10,8 @@ public enum ScriptedConsentOutcome
     Late,
     /// <summary>The update never calls back.</summary>
     NoAnswer,
+    /// <summary>The form is up until the test answers it with <see cref="ScriptedConsentService.AnswerForm"/>.</summary>
+    FormOpen,
 }
 
 /// <summary>
@@ -52,11 +54,25 @@ public sealed class ScriptedConsentService : IConsentService
     {
         forms++;
         if (current == ScriptedConsentOutcome.FormError) { dismissed("the form could not load"); return; }
+        if (current == ScriptedConsentOutcome.FormOpen) { openForm = dismissed; return; }
         alreadySettled = true;
         dismissed(null);
     }
 
     public bool CanRequestAds() => alreadySettled && canRequestAds;
+
+    Action<string?>? openForm;
+
+    /// <summary>The player answers the open form.</summary>
+    public void AnswerForm(bool yes)
+    {
+        var d = openForm;
+        openForm = null;
+        if (d == null) return;
+        canRequestAds = yes;
+        alreadySettled = true;
+        d(null);
+    }
 
     void Later(int ms, Action act)
     {

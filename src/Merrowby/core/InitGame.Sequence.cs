@@ -56,7 +56,9 @@ public partial class InitGame
             double start = RealTime.Seconds;
             while (!ads.consentRequested && !ads.consentError)
             {
-                if (RealTime.Seconds - start >= WaitLimits.Consent) { ads.ConsentWaitTimedOut("the interstitial"); break; }
+                // The limit is for a service that never answers, not for a player reading the question.
+                if (ads.ConsentFormOpen) start = RealTime.Seconds;
+                else if (RealTime.Seconds - start >= WaitLimits.Consent) { ads.ConsentWaitTimedOut("the interstitial"); break; }
                 yield return null;
             }
             if (ads.consentRequested) RealTime.Guard(ads.ShowInterstitialVideo, "Interstitial");

@@ -22,6 +22,9 @@ public partial class AdsManager
     double interstitialShownAt;
     int consentAsk;
 
+    /// <summary>The consent question is up and waits for the player: the waits for consent do not run out meanwhile.</summary>
+    public bool ConsentFormOpen { get; private set; }
+
     public bool rewardWon, customAdServed, customAdFailed, customAdRequested, customAdWin, customAdInterrupted;
     public bool interstitialFailed, interstitialClosed;
 
@@ -62,6 +65,7 @@ public partial class AdsManager
         }
         var consent = GameServices.Consent;
         if (consent == null) { ConsentFailed(); return; }
+        ConsentFormOpen = true;
         try { consent.LoadAndShowFormIfRequired(e => OnConsentFormDismissed(ask, e)); }
         catch (Exception e)
         {
@@ -73,6 +77,7 @@ public partial class AdsManager
     void OnConsentFormDismissed(int ask, string? error)
     {
         if (!IsAlive || instance != this) return;
+        ConsentFormOpen = false;
         if (error != null)
         {
             Log.Warning($"Ads: the consent form failed: {error}");
@@ -89,6 +94,7 @@ public partial class AdsManager
 
     void ConsentFailed()
     {
+        ConsentFormOpen = false;
         consentRequested = false;
         consentError = true;
     }

@@ -83,7 +83,9 @@ public class RewardedAdsIronSource : Component
                 ads.ShowRewardedVideo(adType, myPlacementId);
                 yield break;
             }
-            if (!ads.consentError && RealTime.Seconds - start >= WaitLimits.Consent) ads.ConsentWaitTimedOut($"the {adType} video");
+            // The limit is for a service that never answers, not for a player reading the question.
+            if (ads.ConsentFormOpen) start = RealTime.Seconds;
+            else if (!ads.consentError && RealTime.Seconds - start >= WaitLimits.Consent) ads.ConsentWaitTimedOut($"the {adType} video");
             if (ads.consentError)
             {
                 MakeButtonInteractable();

@@ -417,6 +417,33 @@ public class AdsRulesTests
         SceneObject.DestroyImmediate(o);
     }
 
+    // The wait's limit is for a service that never answers: a player may read the question as long as they like.
+    [Fact]
+    public void The_video_button_waits_past_the_limit_while_the_player_reads_the_consent_question()
+    {
+        using var w = new AdsRulesWorld();
+        w.Consent.outcomes.Enqueue(ScriptedConsentOutcome.FormOpen);
+        var o = new SceneObject("Video button");
+        var button = o.AddComponent<Button>();
+        var video = o.AddComponent<RewardedAdsIronSource>();
+        video.adType = AdType.LifeAd;
+        video.myButton = button;
+        w.World.Host.Step();
+
+        video.ShowRewardedVideo();
+        w.Pass(WaitLimits.Consent * 3);
+        Assert.True(w.Manager.ConsentFormOpen);
+        Assert.False(w.Manager.consentError);
+        Assert.False(button.interactable);
+        Assert.Empty(w.Ads.shown);
+
+        w.Consent.AnswerForm(true);
+        w.Pass(1);
+        Assert.False(w.Manager.ConsentFormOpen);
+        Assert.Single(w.Ads.shown);
+        SceneObject.DestroyImmediate(o);
+    }
+
     [Fact]
     public void Without_a_consent_service_no_video_is_shown_and_the_button_comes_back()
     {
