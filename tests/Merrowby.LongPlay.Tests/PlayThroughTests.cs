@@ -39,6 +39,8 @@ public class PlayThroughTests
         using var walk = new Walk(output);
         walk.RequireTheWeek();
         walk.Run(done: pm => pm.openZonesIDs.Contains(3) && pm.currentDayID >= 7, goal: "zone 3 open and day 7 begun");
+        // Zone 3 has only just opened; every product before it has been made and earns.
+        walk.CheckProductsMade(zones: new[] { 1, 2 });
         walk.CheckEnd(lastZone: 3, daysPassed: 6);
     }
 
@@ -458,6 +460,18 @@ public class PlayThroughTests
         }
 
         bool ended;
+
+        public void CheckProductsMade(int[] zones)
+        {
+            foreach (int z in zones)
+                for (int n = 0; n <= AssetLoader.LoadZone(z)!.lastTask; n++)
+                {
+                    var t = AssetLoader.LoadTask(new TaskID(z, n));
+                    if (t?.taskType != TaskType.Product) continue;
+                    Assert.True(Pm.tasksExecuted.Contains(t.id), $"the product of task {t.id} was never made (pending {P.Pending(t.id)}, in progress {Pm.productInProgress})");
+                    Assert.Contains(t.product!.benefitsPerDay, Pm.productEarnings);
+                }
+        }
 
         void Report(string goal)
         {

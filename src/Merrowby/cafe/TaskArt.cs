@@ -23,6 +23,7 @@ public static partial class TaskArt
         Products();
         Days();
         Garden();
+        Terrace();
     }
 
     static void Reg(string name, int w, int h, Vector2 pivot, Action<PixelCanvas> draw) =>

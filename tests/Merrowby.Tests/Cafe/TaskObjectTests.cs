@@ -34,6 +34,7 @@ public class TaskObjectTests
         { 2, 1, new[] { Array.Empty<string>() } },
         { 2, 2, new[] { Array.Empty<string>() } },
         { 2, 3, new[] { new[] { "spr_plant_stand" }, new[] { "spr_plant_stand_white" } } },
+        { 2, 4, new[] { new[] { "spr_showcase_iced_coffee" } } },
     };
 
     [Theory]
