@@ -423,8 +423,8 @@ public class PlayThroughTests
                 }
             }
             foreach (var (type, list) in Pm.uiPendingTasksByType.OrderBy(e => e.Key))
-                // The set counts here: a restart may list the same offers in another order.
-                parts.Add($"{type} pending {string.Join(" ", list.Select(t => t.id.ToString()).Order())} signs {P.List.pendingTaskSignsByType.GetValueOrDefault(type)?.Count ?? 0}");
+                // In order: the notebook shows them so, and the running product is found again by its place.
+                parts.Add($"{type} pending {string.Join(" ", list.Select(t => t.id.ToString()))} signs {P.List.pendingTaskSignsByType.GetValueOrDefault(type)?.Count ?? 0}");
             return string.Join("\n", parts);
         }
 

@@ -402,6 +402,7 @@ public partial class ProgressManager : Component
             foreach (var t in pair.Value)
                 if (done == null || !done.Contains(t.id)) pendingTasksIDs.Add(t.id);
         }
+        KeepKindOrder(pendingTasksIDs);
         nextTasksIDsByZone.Clear();
         foreach (var pair in nextTasksByZone)
         {
@@ -412,6 +413,49 @@ public partial class ProgressManager : Component
         // Ids the catalogue no longer knows keep their counts, so they come back with the content.
         foreach (var pair in availableBoosters) availableBoostersId[pair.Key.id] = pair.Value;
         foreach (var pair in availablePowerUps) availablePowerUpsId[pair.Key.id] = pair.Value;
+    }
+
+    /// <summary>
+    /// The load rebuilds the kind lists in the saved order, and the running product is found again by its place in
+    /// the product list: zone by zone stays the order, except where a kind list holds two tasks the other way round
+    /// (a product of zone 2 offered before one of zone 1), so a restart shows and makes the same products.
+    /// </summary>
+    void KeepKindOrder(List<TaskID> ids)
+    {
+        if (ids.Count < 2) return;
+        var rank = new Dictionary<TaskID, int>();
+        for (int i = 0; i < ids.Count; i++) rank.TryAdd(ids[i], i);
+        var after = new Dictionary<TaskID, List<TaskID>>();
+        var before = new Dictionary<TaskID, int>();
+        void Edge(TaskID a, TaskID b)
+        {
+            if (a.Equals(b) || !rank.ContainsKey(a) || !rank.ContainsKey(b)) return;
+            if (!after.TryGetValue(a, out var l)) after[a] = l = new List<TaskID>();
+            if (l.Contains(b)) return;
+            l.Add(b);
+            before[b] = before.GetValueOrDefault(b) + 1;
+        }
+        foreach (var list in pendingTasksByZone.Values)
+            for (int i = 1; i < list.Count; i++) Edge(list[i - 1].id, list[i].id);
+        foreach (var list in uiPendingTasksByType.Values)
+            for (int i = 1; i < list.Count; i++) Edge(list[i - 1].id, list[i].id);
+        var result = new List<TaskID>(ids.Count);
+        var left = new List<TaskID>(rank.Keys);
+        while (left.Count > 0)
+        {
+            // Of the tasks nothing else must precede, the one earliest zone by zone.
+            int pick = -1;
+            for (int i = 0; i < left.Count; i++)
+                if (before.GetValueOrDefault(left[i]) == 0 && (pick < 0 || rank[left[i]] < rank[left[pick]])) pick = i;
+            // Lists that contradict each other (a damaged file) keep the zone order for what is left.
+            if (pick < 0) { left.Sort((a, b) => rank[a].CompareTo(rank[b])); result.AddRange(left); break; }
+            var id = left[pick];
+            left.RemoveAt(pick);
+            result.Add(id);
+            if (after.TryGetValue(id, out var next)) foreach (var n in next) before[n]--;
+        }
+        ids.Clear();
+        ids.AddRange(result);
     }
 
     public void CheckProductProgress()

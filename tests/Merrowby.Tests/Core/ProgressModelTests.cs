@@ -131,4 +131,33 @@ public sealed class ProgressModelTests : IDisposable
         pm.DumpCollections();
         Assert.Equal(new[] { new TaskID(1, 1) }, pm.pendingTasksIDs);
     }
+
+    // The saved order rebuilds the product list the running product's index points into: zone by zone would put
+    // the rolls first and, after a restart, make the coffee instead.
+    [Fact]
+    public void A_restart_makes_the_same_product_when_a_later_zone_offered_its_product_first()
+    {
+        world.Start();
+        var pm = world.Play();
+        pm.openZonesIDs.Add(2);
+        pm.InitZoneCollections(2);
+        var coffee = AssetLoader.LoadTask(new TaskID(2, 4))!;
+        var rolls = AssetLoader.LoadTask(new TaskID(1, 10))!;
+        var floor = AssetLoader.LoadTask(new TaskID(2, 0))!;
+        foreach (var t in new[] { floor, coffee, rolls })
+        {
+            pm.pendingTasksByZone[t.id.zone].Add(t);
+            pm.uiPendingTasksByType[t.taskType].Add(t);
+        }
+        pm.productInProgress = true;
+        pm.currentProductTask = rolls;
+        pm.currentProductTaskIndex = 1;
+        pm.productProgress = 1;
+        pm.SavePlayerProgress();
+
+        var again = world.Restart();
+        Assert.Equal(new[] { coffee.id, rolls.id }, again.uiPendingTasksByType[TaskType.Product].Select(t => t.id));
+        Assert.Equal(rolls.id, again.currentProductTask?.id);
+        Assert.Equal(new[] { floor.id, coffee.id }, again.pendingTasksByZone[2].Select(t => t.id));
+    }
 }
