@@ -381,6 +381,18 @@ public class AdsRulesTests
 
     // ---- consent and the video button ------------------------------------------------------------------
 
+    /// <summary>A lives video button on its own object, stepped once so it is awake.</summary>
+    static (SceneObject o, Button button, RewardedAdsIronSource video) LifeVideoButton(AdsRulesWorld w)
+    {
+        var o = new SceneObject("Video button");
+        var button = o.AddComponent<Button>();
+        var video = o.AddComponent<RewardedAdsIronSource>();
+        video.adType = AdType.LifeAd;
+        video.myButton = button;
+        w.World.Host.Step();
+        return (o, button, video);
+    }
+
     // Consent outcome => whether the video was shown, and how long the test waits.
     [Theory]
     [InlineData(ScriptedConsentOutcome.Settled, true, 1)]
@@ -392,12 +404,7 @@ public class AdsRulesTests
     {
         using var w = new AdsRulesWorld();
         w.Consent.outcomes.Enqueue(consent);
-        var o = new SceneObject("Video button");
-        var button = o.AddComponent<Button>();
-        var video = o.AddComponent<RewardedAdsIronSource>();
-        video.adType = AdType.LifeAd;
-        video.myButton = button;
-        w.World.Host.Step();
+        var (o, button, video) = LifeVideoButton(w);
 
         video.ShowRewardedVideo();
         // Held while the answer is awaited (an immediate answer may free it at once).
@@ -423,12 +430,7 @@ public class AdsRulesTests
     {
         using var w = new AdsRulesWorld();
         w.Consent.outcomes.Enqueue(ScriptedConsentOutcome.FormOpen);
-        var o = new SceneObject("Video button");
-        var button = o.AddComponent<Button>();
-        var video = o.AddComponent<RewardedAdsIronSource>();
-        video.adType = AdType.LifeAd;
-        video.myButton = button;
-        w.World.Host.Step();
+        var (o, button, video) = LifeVideoButton(w);
 
         video.ShowRewardedVideo();
         w.Pass(WaitLimits.Consent * 3);
@@ -449,12 +451,7 @@ public class AdsRulesTests
     {
         using var w = new AdsRulesWorld();
         GameServices.Consent = null;
-        var o = new SceneObject("Video button");
-        var button = o.AddComponent<Button>();
-        var video = o.AddComponent<RewardedAdsIronSource>();
-        video.adType = AdType.LifeAd;
-        video.myButton = button;
-        w.World.Host.Step();
+        var (o, button, video) = LifeVideoButton(w);
         video.ShowRewardedVideo();
         w.Pass(1);
         Assert.Empty(w.Ads.shown);
