@@ -49,7 +49,9 @@ public sealed class RandomRewardPanel : Component, IPointerPressHandler
         foreach (var type in Enum.GetValues<RewardType>())
         {
             var group = new SceneObject(type + "Reward", root.transform);
-            Sprite(group.transform, "Icon", AdVideoButton.IconOf(type), new Vector3(-0.2f, 0.22f, 0), 0.85f);
+            var icon = Sprite(group.transform, "Icon", AdVideoButton.IconOf(type), new Vector3(-0.2f, 0.22f, 0), 0.85f);
+            // White on the white balloon, the heart of the lives and minutes offers would not show.
+            if (AdVideoButton.IconOf(type) == AdVideoButton.Heart) icon.color = PanelArt.HeartRed;
             var text = new SceneObject("Amount", group.transform).AddComponent<TextRenderer>();
             text.transform.localPosition = new Vector3(0.85f, 0.22f, 0);
             text.fontSize = 0.55f;

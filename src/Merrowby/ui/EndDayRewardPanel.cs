@@ -15,7 +15,7 @@ public sealed partial class EndDayRewardPanel
 {
     public const string StarSprite = "endday_star", StarSlotSprite = "endday_star_slot", SparkleSprite = "endday_sparkle";
     static readonly Color Gold = new(1f, 0.78f, 0.2f);
-    static readonly Color HeartColour = new(0.92f, 0.25f, 0.3f);
+    static readonly Color HeartColour = PanelArt.HeartRed;
 
     public readonly EndDayRewardPlan plan;
     public readonly int passedDay;

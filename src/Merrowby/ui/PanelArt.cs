@@ -16,6 +16,8 @@ public static class PanelArt
     public static readonly Color Ribbon = new(0.86f, 0.45f, 0.38f);
     public static readonly Color Green = new(0.35f, 0.72f, 0.4f);
     public static readonly Color Red = new(0.86f, 0.36f, 0.32f);
+    /// <summary>The heart art is white, to be tinted where it is used.</summary>
+    public static readonly Color HeartRed = new(0.92f, 0.25f, 0.3f);
     public static readonly Color Outline = new(0.3f, 0.14f, 0.1f);
 
     public const string Coin = "ui_coin", Token = "ui_token", Jar = "ui_jar", Gear = "ui_gear", Cross = "ui_cross",
