@@ -56,9 +56,7 @@ public partial class InitGame
             double start = RealTime.Seconds;
             while (!ads.consentRequested && !ads.consentError)
             {
-                // The limit is for a service that never answers, not for a player reading the question.
-                if (ads.ConsentFormOpen) start = RealTime.Seconds;
-                else if (RealTime.Seconds - start >= WaitLimits.Consent) { ads.ConsentWaitTimedOut("the interstitial"); break; }
+                if (ads.ConsentWaitRanOut(ref start, null)) break;
                 yield return null;
             }
             if (ads.consentRequested) RealTime.Guard(ads.ShowInterstitialVideo, "Interstitial");

@@ -109,6 +109,19 @@ public partial class AdsManager
         }
     }
 
+    /// <summary>
+    /// One frame of a wait for consent that began at <paramref name="start"/>, for a video of the kind given or else
+    /// the interstitial: true once it ran out (then a consent error). The limit is for a service that never answers,
+    /// not for a player reading the question, so it does not count while the question is up.
+    /// </summary>
+    public bool ConsentWaitRanOut(ref double start, AdType? video)
+    {
+        if (ConsentFormOpen) { start = RealTime.Seconds; return false; }
+        if (consentError || RealTime.Seconds - start < WaitLimits.Consent) return false;
+        ConsentWaitTimedOut(video is { } t ? $"the {t} video" : "the interstitial");
+        return true;
+    }
+
     /// <summary>A wait for consent ran out: it counts as a consent error, so the waiter goes on.</summary>
     public void ConsentWaitTimedOut(string what)
     {

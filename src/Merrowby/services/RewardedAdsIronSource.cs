@@ -83,9 +83,7 @@ public class RewardedAdsIronSource : Component
                 ads.ShowRewardedVideo(adType, myPlacementId);
                 yield break;
             }
-            // The limit is for a service that never answers, not for a player reading the question.
-            if (ads.ConsentFormOpen) start = RealTime.Seconds;
-            else if (!ads.consentError && RealTime.Seconds - start >= WaitLimits.Consent) ads.ConsentWaitTimedOut($"the {adType} video");
+            ads.ConsentWaitRanOut(ref start, adType);
             if (ads.consentError)
             {
                 MakeButtonInteractable();

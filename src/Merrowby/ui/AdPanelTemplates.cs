@@ -63,7 +63,7 @@ public static class AdPanelTemplates
 
         var life = Group("LifeAd", t);
         var heart = Icon(life.transform, "Heart", PanelArt.Heart, centre + new Vector2(0, 20), 230);
-        heart.color = new Color(0.92f, 0.25f, 0.3f);
+        heart.color = PanelArt.HeartRed;
         h.heartInThanksForWatchingPanel = heart.rectTransform;
         SmallPanelTemplates.Body("Text", life.transform, centre + new Vector2(0, -150), new Vector2(760, 70), "Ads/Thanks/Life", 44);
         h.thanksForLifeAd = life;
@@ -97,7 +97,7 @@ public static class AdPanelTemplates
         {
             var g = Group(type.ToString(), random.transform);
             var img = Icon(g.transform, "Image", AdVideoButton.IconOf(type), centre + new Vector2(-90, 0), 200);
-            if (type is RewardType.Lifes or RewardType.Minutes) img.color = new Color(0.92f, 0.25f, 0.3f);
+            if (type is RewardType.Lifes or RewardType.Minutes) img.color = PanelArt.HeartRed;
             var text = Amount(g.transform, centre + new Vector2(120, 0), "", 100);
             h.randomRewardPanels[(int)type] = g;
             h.randomRewardTexts[(int)type] = text;
@@ -148,7 +148,7 @@ public static class AdPanelTemplates
         {
             var g = Group(type.ToString(), t);
             var img = Icon(g.transform, "Image", AdVideoButton.IconOf(type), centre + new Vector2(-80, 0), 170);
-            if (type is RewardType.Lifes or RewardType.Minutes) img.color = new Color(0.92f, 0.25f, 0.3f);
+            if (type is RewardType.Lifes or RewardType.Minutes) img.color = PanelArt.HeartRed;
             var text = Amount(g.transform, centre + new Vector2(110, 0), "", 90);
             g.SetActive(false);
             h.rewardPanels[(int)type] = g;

@@ -104,7 +104,7 @@ public sealed class DailyRewardPanel
             var r = i < week.dailyRewards.Count ? week.dailyRewards[i] : new DailyReward { type = DailyRewardType.Coins };
             var gift = gifts[i];
             gift.spriteName = ItemSprite(r);
-            gift.color = r.type == DailyRewardType.InfiniteLifes ? new Color(0.92f, 0.25f, 0.3f) : Color.white;
+            gift.color = r.type == DailyRewardType.InfiniteLifes ? PanelArt.HeartRed : Color.white;
             gift.gameObject.SetActive(gift.spriteName.Length > 0);
             amounts[i].text = r.type switch
             {

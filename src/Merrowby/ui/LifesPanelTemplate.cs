@@ -11,7 +11,7 @@ using Merrowby.Platform.Ui;
 public static class LifesPanelTemplate
 {
     public static readonly Vector2 Size = new(1100, 820);
-    static readonly Color heartRed = new(0.92f, 0.25f, 0.3f);
+    static readonly Color heartRed = PanelArt.HeartRed;
     static readonly Color adBlue = new(0.3f, 0.55f, 0.85f);
 
     public static SceneObject Build()

@@ -81,7 +81,7 @@ public static class SharedCanvasBuilder
         ui.coinsIcon = coinsIcon;
         ui.countCoinsText = coinsText;
 
-        var lives = Pill("Lives", rt, 330, PanelArt.Heart, new Color(0.92f, 0.25f, 0.3f), out var heart, out var livesText, ui.LivesPillTapped);
+        var lives = Pill("Lives", rt, 330, PanelArt.Heart, PanelArt.HeartRed, out var heart, out var livesText, ui.LivesPillTapped);
         ui.lifesStatus = lives.gameObject;
         ui.lifesIcon = heart;
         livesText.rectTransform.anchoredPosition = new Vector2(-165 + 68 + 40, 0);

@@ -46,7 +46,7 @@ public static class ThanksForPurchaseTemplate
         info.fontSizeMax = 44;
         h.purchasedDealInfoText = info.GetComponent<LocalizedText>();
 
-        var lifes = Ui.Image("LifesStatus", card.transform, new Vector2(210, 230), new Vector2(110, 110), new Color(0.92f, 0.25f, 0.3f), PanelArt.Heart);
+        var lifes = Ui.Image("LifesStatus", card.transform, new Vector2(210, 230), new Vector2(110, 110), PanelArt.HeartRed, PanelArt.Heart);
         lifes.raycastTarget = false;
         Ui.Image("Infinite", lifes.transform, Vector2.Zero, new Vector2(64, 64), Color.white, PanelArt.Infinity).raycastTarget = false;
         lifes.gameObject.SetActive(false);

@@ -13,7 +13,7 @@ public partial class UIPanelManager
     /// <summary>The longest the flights may keep the back key dead; past it the cleanup runs whatever happened.</summary>
     public const float FlightBound = 3f;
     const float ReferenceJumpUnit = 100f;
-    static readonly Color HeartColour = new(0.92f, 0.25f, 0.3f);
+    static readonly Color HeartColour = PanelArt.HeartRed;
 
     RectTransform? flightsLayer;
     readonly Stack<Image> flightPool = new();

@@ -16,7 +16,7 @@ public sealed class UpdateRewardPanel
         root = PanelArt.Card("UpdateRewardPanel", parent, new Vector2(900, 640), "Daily/UpdateTitle", out var close);
         close.gameObject.SetActive(false);
         SmallPanelTemplates.Body("Text", root.transform, new Vector2(0, 120), new Vector2(760, 90), "Daily/UpdateText", 40);
-        var lifes = Ui.Image("InfiniteLifes", root.transform, new Vector2(0, -20), new Vector2(170, 170), new Color(0.92f, 0.25f, 0.3f), PanelArt.Heart);
+        var lifes = Ui.Image("InfiniteLifes", root.transform, new Vector2(0, -20), new Vector2(170, 170), PanelArt.HeartRed, PanelArt.Heart);
         Ui.Image("Infinite", lifes.transform, new Vector2(0, 12), new Vector2(90, 90), Color.white, PanelArt.Infinity);
         minutesText = PanelArt.OutlinedLabel("Minutes", lifes.transform, new Vector2(0, -110), new Vector2(260, 70), "", 56, false);
         infiniteLifes = lifes.gameObject;
