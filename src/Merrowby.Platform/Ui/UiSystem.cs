@@ -175,8 +175,13 @@ internal sealed class UiSystem
     public Graphic? RaycastTop(Vector2 screen)
     {
         BuildHits();
-        return TopHit(screen);
+        var top = TopHit(screen);
+        ForgetHits();
+        return top;
     }
+
+    // The hits are only good for the frame that built them; kept, they would hold a scene that has since gone.
+    private void ForgetHits() => hits.Clear();
 
     private Graphic? TopHit(Vector2 screen)
     {
@@ -335,6 +340,7 @@ internal sealed class UiSystem
                 (FindUp<IScrollHandler>(hit.gameObject) as IScrollHandler)?.OnScroll(data);
             }
         }
+        ForgetHits();
     }
 
     private void Press(Vector2 p)

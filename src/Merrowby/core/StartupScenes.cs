@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Numerics;
 using Merrowby;
 using Merrowby.Platform;
@@ -15,7 +16,8 @@ using Merrowby.Platform.Ui;
 /// </summary>
 public static class StartupScenes
 {
-    static readonly HashSet<Engine> hooked = new();
+    // Weakly keyed: every test world registers an engine of its own, and a finished one must be collectable.
+    static readonly ConditionalWeakTable<Engine, object> hooked = new();
     static bool tellStories = true;
 
     /// <summary>Registers the scenes and the title panel, and applies the developer switches.</summary>
@@ -24,7 +26,7 @@ public static class StartupScenes
         ApplyDeveloperSwitches(options);
         tellStories = options.Stories;
         lock (hooked)
-            if (hooked.Add(engine)) engine.AddFrameStartHook(Content.PumpCallbacks);
+            if (hooked.TryAdd(engine, hooked)) engine.AddFrameStartHook(Content.PumpCallbacks);
         engine.Scenes.Register(GameBoot.LoadingScene, "Loading", BuildLoadingScene);
         engine.Scenes.Register(GameBoot.CafeScene, "Cafe", BuildCafeScene);
         engine.Scenes.Register(GameBoot.LevelScene, "Level", Merrowby.Level.LevelSceneBuilder.Build);

@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using Merrowby.Platform;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Ui;
@@ -10,10 +11,11 @@ public partial class UIPanelManager
     public static Action OpenLevelExitPanel = static () => LevelScreens.ToCafe();
 
     // Closes that panels' owners hand in; the back key uses them for panels the fixed rows do not name.
-    readonly Dictionary<RectTransform, Action> ownerCloses = new(ReferenceEqualityComparer.Instance);
+    // Weakly keyed: this manager outlives every scene, and a panel of a scene that has gone must not keep it alive.
+    readonly ConditionalWeakTable<RectTransform, Action> ownerCloses = new();
 
     /// <summary>Names the close the back key calls for this panel.</summary>
-    public void RegisterClose(RectTransform panel, Action close) => ownerCloses[panel] = close;
+    public void RegisterClose(RectTransform panel, Action close) => ownerCloses.AddOrUpdate(panel, close);
 
     public void ForgetClose(RectTransform panel) => ownerCloses.Remove(panel);
 

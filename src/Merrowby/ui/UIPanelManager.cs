@@ -1,3 +1,4 @@
+using System.Runtime.CompilerServices;
 using System.Collections;
 using System.Numerics;
 using Merrowby.Platform;
@@ -65,7 +66,8 @@ public partial class UIPanelManager : Component
     /// <summary>The panel whose close is running; an open of the same panel from inside it waits a moment.</summary>
     public RectTransform? panelBeingClosed;
 
-    readonly Dictionary<RectTransform, Vector3> authoredScales = new(ReferenceEqualityComparer.Instance);
+    // Weakly keyed: a panel of a scene that has gone must not keep that scene alive through the persistent manager.
+    readonly ConditionalWeakTable<RectTransform, StrongBox<Vector3>> authoredScales = new();
 
     public override void Awake()
     {
@@ -148,7 +150,6 @@ public partial class UIPanelManager : Component
     {
         openedPanels.Clear();
         panelBeingClosed = null;
-        foreach (var p in ownerCloses.Keys.ToArray()) if (!SceneObject.Alive(p)) ownerCloses.Remove(p);
         ForgetDarkenedPanels();
         if (SceneObject.Alive(darkLayerImage))
         {
@@ -199,10 +200,10 @@ public partial class UIPanelManager : Component
     {
         if (!authoredScales.TryGetValue(panel, out var s))
         {
-            s = panel.transform.localScale;
-            authoredScales[panel] = s;
+            s = new StrongBox<Vector3>(panel.transform.localScale);
+            authoredScales.AddOrUpdate(panel, s);
         }
-        return s;
+        return s.Value;
     }
 
     /// <summary>Closes a panel at once, with no animation; the transitions rely on <c>panelClosed</c> being set in the same call.</summary>
@@ -219,7 +220,7 @@ public partial class UIPanelManager : Component
                 panel.transform.DOKill();
                 RestoreDarkened(panel);
                 panel.gameObject.SetActive(false);
-                if (authoredScales.TryGetValue(panel, out var s)) panel.transform.localScale = s;
+                if (authoredScales.TryGetValue(panel, out var s)) panel.transform.localScale = s.Value;
             }
             if (notifyProgressManager && ScenesTransitionManager.instance != null) ScenesTransitionManager.instance.panelClosed = true;
             if (SceneObject.Alive(closeLevelPanelButton)) closeLevelPanelButton!.SetActive(true);
