@@ -93,6 +93,7 @@ public static class Program
             if (args.Contains("--no-warmup")) SceneWarmup.Enabled = false;
             return SpecialsBench.RunQuick();
         }
+        if (args.Length > 0 && args[0] == "--leak-quick") return SceneLeakBench.RunQuick(args.Length > 1 ? args[1] : null);
         if (args.Length > 0 && args[0] == "--save-quick") return ProgressSaveBench.RunQuick();
         if (args.Length > 0 && args[0] == "--panels-quick") return PanelBench.RunQuick();
         if (args.Length > 0 && args[0] == "--bank-quick") return BankBench.RunQuick();
