@@ -57,7 +57,8 @@ public partial class FirebaseManager
                 playerLoggedInFromButton = false;
                 comingFromDeletingUser = false;
                 Log.Info($"Cloud: account {Hash(userId)} has no cloud copy; this device's progress goes up");
-                UploadNow(LocalJson());
+                var (json, record) = LocalUpload();
+                UploadNow(json, record);
             }
             return;
         }
@@ -120,13 +121,14 @@ public partial class FirebaseManager
         return SaveProgress.ReadProgress(ref d) ? d : null;
     }
 
-    static string LocalJson()
+    /// <summary>This device's progress as an upload takes it: the record and its text, or no record when unreadable.</summary>
+    static (string json, SaveProgressData? record) LocalUpload()
     {
         var pm = ProgressManager.manager;
-        return pm != null ? pm.GetProgressJSON() : JsonRecordsOf(LocalRecord());
+        if (pm != null && pm.progressInitialized) return (pm.GetProgressJSON(), pm.progressData);
+        var d = LocalRecord();
+        return (d == null ? "{}" : Merrowby.Platform.Content.JsonRecords.ToJson(d), d);
     }
-
-    static string JsonRecordsOf(SaveProgressData? d) => d == null ? "{}" : Merrowby.Platform.Content.JsonRecords.ToJson(d);
 
     /// <summary>With a signed-in account and a cloud copy, compares the two.</summary>
     public virtual void ActDependingOnDate()
