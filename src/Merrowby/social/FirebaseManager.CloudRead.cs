@@ -121,13 +121,11 @@ public partial class FirebaseManager
         return SaveProgress.ReadProgress(ref d) ? d : null;
     }
 
-    /// <summary>This device's progress as an upload takes it: the record and its text, or no record when unreadable.</summary>
+    /// <summary>This device's progress as an upload takes it: the record in memory and its text; no record before it is loaded.</summary>
     static (string json, SaveProgressData? record) LocalUpload()
     {
         var pm = ProgressManager.manager;
-        if (pm != null && pm.progressInitialized) return (pm.GetProgressJSON(), pm.progressData);
-        var d = LocalRecord();
-        return (d == null ? "{}" : Merrowby.Platform.Content.JsonRecords.ToJson(d), d);
+        return pm != null && pm.progressInitialized ? (pm.GetProgressJSON(), pm.progressData) : ("", null);
     }
 
     /// <summary>With a signed-in account and a cloud copy, compares the two.</summary>

@@ -39,12 +39,13 @@ public partial class FirebaseManager
     void UploadNow(string progressJson, SaveProgressData? record)
     {
         if (cloudSaver == null || user == null) return;
-        string? problem = record == null ? "this device's progress cannot be read" : CloudDecision.UploadProblem(progressJson, record);
+        string? problem = record == null ? "not loaded" : CloudDecision.UploadProblem(progressJson, record);
         if (problem != null)
         {
             if (!string.Equals(problem, refusedUpload, StringComparison.Ordinal))
             {
-                if (record != null && record.currentLevel < 1)
+                // A new player's record before its first save has no level and no date yet.
+                if (record == null || record.currentLevel < 1)
                     Log.Info("Cloud: nothing has been saved on this device yet; the first save goes up");
                 else Log.Error($"Cloud: this device's progress was not uploaded ({problem})");
             }
