@@ -42,10 +42,12 @@ public static class CloudBench
         string older = Document(300 * 1024, "3/7/2024 14:04:05 PM");
         if (CloudDecision.CheckCloud(json, out var problem) == null) throw new InvalidOperationException("Cloud bench: the document does not check: " + problem);
 
+        // A save hands over its text with the record it wrote it from.
+        var record = SaveProgress.ParseText(json, "bench") ?? throw new InvalidOperationException("Cloud bench: the document does not read.");
         var upload = new FrameStats();
-        FrameStats.WarmUp(3.0, () => fm.UploadProgress(json));
+        FrameStats.WarmUp(3.0, () => fm.UploadProgress(json, record));
         int before = tree.writes;
-        for (int f = 0; f < 5000; f++) upload.Time(() => fm.UploadProgress(json));
+        for (int f = 0; f < 5000; f++) upload.Time(() => fm.UploadProgress(json, record));
         if (tree.writes - before != 5000 || !ReferenceEquals(tree.last, json)) throw new InvalidOperationException("Cloud bench: the uploads did not reach the tree.");
 
         // The game's path: the read checks the cloud document once; the local record is the one in memory.

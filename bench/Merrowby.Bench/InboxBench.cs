@@ -26,6 +26,14 @@ public static class InboxBench
 
     const string Me = "100000000000001";
 
+    /// <summary>The 200 friends who wrote the inbox.</summary>
+    sealed class BenchFriends(int count) : ISocialFriendsData<FriendData>
+    {
+        readonly List<FriendData> list = Enumerable.Range(0, count).Select(i => new FriendData((100000000001000 + i).ToString(), "Friend " + i)).ToList();
+        public void PopulateFriendsDataForUser(string userID) { }
+        public IReadOnlyCollection<FriendData> GetFriendsData() => list;
+    }
+
     public static int RunQuick()
     {
         var host = BenchContent.PanelHost();
@@ -34,7 +42,7 @@ public static class InboxBench
         var fm = new SceneObject("FirebaseManager").AddComponent<FirebaseManager>();
         fm.friendRequestsProcessor = new FriendRequestsProcessor(tree, Me);
         string raw = Inbox(out int expectedKept, out int expectedRemoved, out int expectedSkipped);
-        var requests = new FacebookRequestsManager(Me);
+        var requests = new FacebookRequestsManager(Me, new BenchFriends(200));
 
         requests.OnRequestsRead(TreeResult.Value(raw));
         int kept = requests.PendingRequestAsk.Count + requests.PendingRequestSend.Count;

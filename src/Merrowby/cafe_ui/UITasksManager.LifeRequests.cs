@@ -67,8 +67,9 @@ public partial class UITasksManager
     }
 
     /// <summary>
-    /// One life per gift, past the regular maximum. The gifts' ids are saved with the lives before the gifts leave
-    /// the store, so no gift is ever taken twice; with infinite lives nothing is taken.
+    /// One life per gift, past the regular maximum up to the ceiling of lives a record holds; gifts beyond it wait in
+    /// the inbox until lives are spent. The gifts' ids are saved with the lives before the gifts leave the store, so
+    /// no gift is ever taken twice; with infinite lives nothing is taken.
     /// </summary>
     public void AcceptLifeGiftsFromSenders()
     {
@@ -81,13 +82,18 @@ public partial class UITasksManager
             ShowInfiniteLivesNotice(ui);
             return;
         }
+        int room = pm.GiftedLivesRoom;
         int gifts = 0;
+        var done = new List<RequestData>(requests.PendingRequestSend.Count);
         foreach (var gift in requests.PendingRequestSend)
         {
-            if (pm.IsLifeRequestAccepted(gift.RequestID)) continue;
-            pm.AddAcceptedLifeRequest(gift.RequestID);
+            if (pm.IsLifeRequestAccepted(gift.RequestID)) { done.Add(gift); continue; }
+            if (gifts >= room) continue;
+            pm.AddAcceptedLifeGift(gift);
+            done.Add(gift);
             gifts++;
         }
+        int waiting = requests.PendingRequestSend.Count - done.Count;
         if (gifts > 0)
         {
             if (ui != null && originLife != null) ui.AddLifeAnimation(originLife.worldCenter);
@@ -95,14 +101,23 @@ public partial class UITasksManager
             ui?.SetCountLifesText();
             EventsManager.FireLifesUpdated(pm.lifes);
         }
-        SetActive(lifeSendRequests?.gameObject, false);
-        RefreshNoLifeRequests();
-        if (pm.SavePlayerProgress()) requests.DeleteSendRequests();
+        if (pm.SavePlayerProgress()) requests.DeleteSendRequests(done);
         else
         {
             // The ids stay in memory, so this run never takes them again; the records stay until a save holds them.
             Log.Error("Cafe: the accepted gifts could not be saved; they stay in the inbox until they are");
             requests.PendingRequestSend.Clear();
+            waiting = 0;
+        }
+        if (waiting > 0)
+        {
+            Log.Info($"Cafe: {waiting} gift(s) wait in the inbox: {ProgressManager.LivesCeiling} lives are the most gifts bring");
+            FillLifeRequests();
+        }
+        else
+        {
+            SetActive(lifeSendRequests?.gameObject, false);
+            RefreshNoLifeRequests();
         }
         Log.Info($"Cafe: {gifts} gift(s) of lives accepted; {pm.lifes} lives");
     }

@@ -91,7 +91,7 @@ public partial class ProgressManager
         if (cloud != null)
         {
             // The upload hands over the text just written; it goes out only once the cloud copy was compared.
-            cloud.UploadProgress(json);
+            cloud.UploadProgress(json, progressData);
             if (saved) cloud.ProgressSaved();
         }
         return saved;
@@ -128,7 +128,7 @@ public partial class ProgressManager
         d.tokens = tokens;
         d.coins = coins;
         d.tipCoins = tipCoins;
-        d.lifes = lifes;
+        d.lifes = LivesHeld();
         d.dateOfExit = DatesManager.GetStringFromCurrentDateTime();
         // The timer is what the moments say now, so an older build reading this save sees the same countdown.
         d.restLifeTimer = LifeTimerSeconds(Clock.UtcNow);
@@ -430,8 +430,8 @@ public partial class ProgressManager
         RestoreCoffeePass(d);
 
         purchaseMade = d.purchaseMade;
-        // The record was checked against the largest maximum; this player's may be lower.
-        lifes = Math.Clamp(lifes, 0, Math.Max(maxLifes, 0));
+        // Lives above this player's maximum (gifts, a pass that ended) stay until spent, as in a running game.
+        lifes = Math.Clamp(lifes, 0, LivesCeiling);
         RestoreLifeMoments();
 
         if (d.playerPrefsValuesIncludedInProgress) RestorePreferences(d);

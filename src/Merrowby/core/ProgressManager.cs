@@ -499,12 +499,10 @@ public partial class ProgressManager : Component
 
     public bool InFTUE() => currentLevel <= lastFTUELevel;
 
-    /// <summary>The most lives a stored record may hold: the usual maximum, or a season pass's when one is loaded.</summary>
-    public static int MaxLivesBound()
-    {
-        int max = manager?.maxLifes ?? 5;
-        foreach (var info in LiveOpsLocator.liveOpInfos)
-            if (info != null && info.liveOpType == LiveOpType.CoffeePass) max = Math.Max(max, info.maxLifes);
-        return max;
-    }
+    /// <summary>
+    /// The most lives a player may hold, and so the most a stored record may: the one bound for the progress file's
+    /// check, the cloud copy's and every path that gives lives past the maximum (friends' gifts, videos). It does not
+    /// depend on what is loaded, so a record that passed once passes on every start and every device.
+    /// </summary>
+    public const int LivesCeiling = 30;
 }

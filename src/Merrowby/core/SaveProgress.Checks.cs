@@ -128,11 +128,23 @@ public static partial class SaveProgress
     /// </summary>
     public static bool IsValid(SaveProgressData d, string what)
     {
+        var problems = OutOfRange(d);
+        if (problems.Count > 0)
+        {
+            Log.Error($"Error: {what} is out of range: {string.Join(", ", problems)}");
+            return false;
+        }
+        ClampDates(d);
+        return true;
+    }
+
+    /// <summary>The members outside the bounds a record must keep; empty when it may be used. Changes nothing.</summary>
+    public static List<string> OutOfRange(SaveProgressData d)
+    {
         var problems = new List<string>();
         if (d.currentLevel < 1 || d.currentLevel > ProgressManager.lastLevelAvailable + 1) problems.Add($"current level {d.currentLevel}");
         if (d.openZonesIDs.Count == 0) problems.Add("no open zone");
-        int maxLives = ProgressManager.MaxLivesBound();
-        if (d.lifes < 0 || d.lifes > maxLives) problems.Add($"{d.lifes} lives (at most {maxLives})");
+        if (d.lifes < 0 || d.lifes > ProgressManager.LivesCeiling) problems.Add($"{d.lifes} lives (at most {ProgressManager.LivesCeiling})");
         if (!float.IsFinite(d.restLifeTimer) || d.restLifeTimer < 0) problems.Add($"life timer {d.restLifeTimer}");
 
         void NotNegative(int v, string name) { if (v < 0) problems.Add($"{name} {v}"); }
@@ -156,14 +168,7 @@ public static partial class SaveProgress
         NotNegative(d.nCharacterVideoRewardedAdsWatchedToday, "character ads watched");
         foreach (var p in d.availableBoostersId) if (p != null) NotNegative(p.value, $"booster {p.key} count");
         foreach (var p in d.availablePowerUpsId) if (p != null) NotNegative(p.value, $"power-up {p.key} count");
-
-        if (problems.Count > 0)
-        {
-            Log.Error($"Error: {what} is out of range: {string.Join(", ", problems)}");
-            return false;
-        }
-        ClampDates(d);
-        return true;
+        return problems;
     }
 
     static void ClampDates(SaveProgressData d)

@@ -48,6 +48,8 @@ public class SaveProgressData
     public List<string>? grantedReceipts;
     /// <summary>Friends' gifts of lives already taken (the last few hundred), so a gift left in the inbox is taken once.</summary>
     public List<string>? acceptedLifeRequestIDs;
+    /// <summary>Per friend (Facebook id), the time carried by the last gift taken from them: one a day per friend.</summary>
+    public List<StringStringDic>? lastLifeGiftTimes;
     public bool unseenTasks;
     public int currentStoryIndex;
     public int currentEventIndex;

@@ -88,7 +88,7 @@ public partial class CoffeePassLiveOp
     {
         var pm = ProgressManager.manager;
         if (pm == null) return;
-        int cap = CoffeePassPurchased && IsAvailable() ? Math.Max(PlainMaxLifes, GetMaxLifes()) : PlainMaxLifes;
+        int cap = CoffeePassPurchased && IsAvailable() ? Math.Clamp(GetMaxLifes(), PlainMaxLifes, ProgressManager.LivesCeiling) : PlainMaxLifes;
         if (pm.maxLifes == cap) return;
         pm.maxLifes = cap;
         UIPanelManager.manager?.SetCountLifesText();

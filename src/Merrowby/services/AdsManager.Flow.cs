@@ -431,12 +431,13 @@ public partial class AdsManager
         pm.SavePlayerProgress();
     }
 
-    // Lives from a video have no cap; at the maximum or above the regeneration clock stops.
+    // Lives from a video go past the maximum up to the ceiling every record may hold; at the maximum or above the
+    // regeneration clock stops.
     static void GiveLifes(ProgressManager pm, int amount)
     {
         if (amount <= 0) return;
         pm.UpdateLifeClock(Clock.UtcNow);
-        pm.lifes = (int)Math.Min(int.MaxValue, (long)pm.lifes + amount);
+        pm.lifes = (int)Math.Min(Math.Max(pm.lifes, ProgressManager.LivesCeiling), (long)pm.lifes + amount);
         if (pm.lifes >= pm.maxLifes) pm.RefillLifes();
         else
         {

@@ -35,12 +35,30 @@ public static class CloudDecision
         if (t.Length == 0 || t[0] != '{') { problem = "not a JSON object"; return null; }
         var d = SaveProgress.ParseText(t, "the cloud copy");
         if (d == null) { problem = "does not read as a progress record"; return null; }
-        if (!TryReadDate(d.dateOfExit, out _)) { problem = "no readable exit date"; return null; }
-        if (d.currentLevel < 1) { problem = $"level {d.currentLevel}"; return null; }
-        if (d.openZonesIDs.Count == 0) { problem = "no open zone"; return null; }
-        if (d.coins < 0) { problem = $"{d.coins} coins"; return null; }
+        if (CoreProblem(d) is string p) { problem = p; return null; }
         if (!SaveProgress.IsValid(d, "the cloud copy")) { problem = "members out of range"; return null; }
         return d;
+    }
+
+    static string? CoreProblem(SaveProgressData d)
+    {
+        if (!TryReadDate(d.dateOfExit, out _)) return "no readable exit date";
+        if (d.currentLevel < 1) return $"level {d.currentLevel}";
+        if (d.openZonesIDs.Count == 0) return "no open zone";
+        if (d.coins < 0) return $"{d.coins} coins";
+        return null;
+    }
+
+    /// <summary>
+    /// Why <see cref="CheckCloud"/> would refuse this record written as <paramref name="json"/>, or null: an upload
+    /// goes only when every device's check takes it. Reads the record in memory; nothing is parsed or changed.
+    /// </summary>
+    public static string? UploadProblem(string json, SaveProgressData d)
+    {
+        if (json.Length > MaxCloudChars) return $"{json.Length} characters, more than 1 MB";
+        if (CoreProblem(d) is string p) return p;
+        var range = SaveProgress.OutOfRange(d);
+        return range.Count > 0 ? string.Join(", ", range) : null;
     }
 
     /// <summary>The one reader of stored dates: false ("unknown") for anything neither stored form reads.</summary>
@@ -77,8 +95,9 @@ public static class CloudDecision
         TryReadDate(cloud.dateOfExit, out var cloudDate);
         bool localKnown = TryReadDate(local.dateOfExit, out var localDate);
 
-        if (localKnown && localDate == cloudDate) return new CloudVerdict(CloudAction.Nothing, differ, "same date");
+        // Another account's progress is never "the same", even saved in the same second.
         if (differ) return new CloudVerdict(CloudAction.Conflict, true, "saved under another account");
+        if (localKnown && localDate == cloudDate) return new CloudVerdict(CloudAction.Nothing, false, "same date");
         if (!localKnown || localDate < cloudDate)
             return further
                 ? new CloudVerdict(CloudAction.Conflict, false, "cloud newer, this device further on")

@@ -60,7 +60,7 @@ public class FacebookDataInitializer : Component
     {
         if (provider.GetSocialLoginService() != SocialSignInService.Facebook) return;
         friendsDataReceived = true;
-        facebookRequestsManager = new FacebookRequestsManager(provider.GetUserID() ?? "");
+        facebookRequestsManager = new FacebookRequestsManager(provider.GetUserID() ?? "", accessor);
         fbAvailableFriends = new FacebookAvailableFriendsForRequests(facebookRequestsManager, accessor);
         if (metagameSceneLoaded) HandOut();
     }

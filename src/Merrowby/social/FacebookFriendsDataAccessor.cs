@@ -34,7 +34,8 @@ public class FacebookFriendsDataAccessor : ISocialFriendsData<FriendData>
 
     public IReadOnlyCollection<FriendData> GetFriendsData() => friends.Values;
 
-    /// <summary>Whatever the answer, the friends list counts as loaded (empty when it failed), so gifts can still be taken.</summary>
+    /// <summary>Whatever the answer, the friends list counts as loaded (empty when it failed), so the inbox is still
+    /// read; requests from senders not on the list wait in it for a list that names them.</summary>
     public void OnFriendsReceived(GraphResult result)
     {
         if (!result.Ok) Log.Warning($"Friends: the friends list did not load ({result.Error}); it is empty for now");

@@ -2,11 +2,19 @@ using Merrowby.Platform;
 using Merrowby.Platform.Services;
 using Newtonsoft.Json;
 
-// The inbox read: each record checked on its own, gifts already accepted dropped, the newest per sender and kind kept.
+// The inbox read: each record checked on its own, gifts already accepted dropped, requests only from friends, the
+// newest per sender and kind kept.
 public partial class FacebookRequestsManager
 {
+    /// <summary>A sender's clock may be this far off ours.</summary>
+    public static readonly TimeSpan ClockTolerance = TimeSpan.FromMinutes(10);
+    /// <summary>Request times are the sender's wall clock without a zone: the furthest ahead of UTC a zone is.</summary>
+    public static readonly TimeSpan MostAheadOfUtc = TimeSpan.FromHours(14);
+
     /// <summary>Records the last read skipped as malformed (left in the store).</summary>
     public int lastSkippedCount;
+
+    enum Refusal { None, OwnId, Future, NotAFriend, TooSoon }
 
     public void GetPendingRequests()
     {
@@ -42,6 +50,9 @@ public partial class FacebookRequestsManager
         if (string.IsNullOrEmpty(rawJson)) return list;
         var accepted = ProgressManager.manager;
         int dropped = 0;
+        var refused = new int[5];
+        var friends = FriendIds();
+        var nowUtc = Merrowby.Platform.Host.Clock.UtcNow;
         try
         {
             // Read as a stream, record by record: times stay text, checked in their one form.
@@ -66,6 +77,14 @@ public partial class FacebookRequestsManager
                     FirebaseManager.instance?.friendRequestsProcessor?.DeleteRequest(r);
                     continue;
                 }
+                var why = Check(r, friends, nowUtc, accepted);
+                if (why != Refusal.None)
+                {
+                    refused[(int)why]++;
+                    // A friends list may have failed to load or miss a page: a stranger's record waits in the store.
+                    if (why != Refusal.NotAFriend) FirebaseManager.instance?.friendRequestsProcessor?.DeleteRequest(r);
+                    continue;
+                }
                 list.Add(r);
             }
             while (reader.Read()) { }
@@ -77,7 +96,35 @@ public partial class FacebookRequestsManager
         }
         if (lastSkippedCount > 0) Log.Warning($"Friends: {lastSkippedCount} malformed request(s) in the inbox were skipped");
         if (dropped > 0) Log.Info($"Friends: {dropped} gift(s) already accepted were removed again");
+        if (refused[(int)Refusal.OwnId] > 0) Log.Warning($"Friends: {refused[(int)Refusal.OwnId]} request(s) carrying the player's own id were removed");
+        if (refused[(int)Refusal.Future] > 0) Log.Warning($"Friends: {refused[(int)Refusal.Future]} request(s) dated later than now were removed");
+        if (refused[(int)Refusal.TooSoon] > 0) Log.Warning($"Friends: {refused[(int)Refusal.TooSoon]} gift(s) from friends who already gave one less than a day before were removed");
+        if (refused[(int)Refusal.NotAFriend] > 0) Log.Warning($"Friends: {refused[(int)Refusal.NotAFriend]} request(s) from senders not on the friends list were not taken; they stay in the inbox");
         return list;
+    }
+
+    HashSet<string> FriendIds()
+    {
+        var ids = new HashSet<string>(StringComparer.Ordinal);
+        var all = friendsData?.GetFriendsData();
+        if (all != null)
+            foreach (var f in all)
+                if (f?.ID != null) ids.Add(f.ID);
+        return ids;
+    }
+
+    /// <summary>
+    /// Only a friend's requests count, never one under the player's own id or dated ahead of every zone's clock, and
+    /// a friend's gifts at most one a day: the limits the sender's game keeps, checked again where lives are given.
+    /// </summary>
+    Refusal Check(RequestData r, HashSet<string> friends, DateTime nowUtc, ProgressManager? pm)
+    {
+        if (string.Equals(r.SenderID, senderUserID, StringComparison.Ordinal)) return Refusal.OwnId;
+        if (r.RequestTime > nowUtc + MostAheadOfUtc + ClockTolerance) return Refusal.Future;
+        if (!friends.Contains(r.SenderID)) return Refusal.NotAFriend;
+        if (r.RequestType == RequestType.Send && pm != null && pm.TryGetLastGiftTime(r.SenderID, out var last) &&
+            r.RequestTime - last < LimitPeriod - ClockTolerance) return Refusal.TooSoon;
+        return Refusal.None;
     }
 
     /// <summary>One record from its JSON text, or null when a member is missing or not in its form.</summary>

@@ -13,8 +13,14 @@ public partial class FacebookRequestsManager
     public List<RequestData> PendingRequestAsk = new();
     public List<RequestData> PendingRequestSend = new();
     public readonly string senderUserID;
+    /// <summary>The player's friends list: the inbox takes requests from these senders only (none without a list).</summary>
+    public readonly ISocialFriendsData<FriendData>? friendsData;
 
-    public FacebookRequestsManager(string senderID) { senderUserID = senderID; }
+    public FacebookRequestsManager(string senderID, ISocialFriendsData<FriendData>? friends = null)
+    {
+        senderUserID = senderID;
+        friendsData = friends;
+    }
 
     public static string LimitKey(string senderID, string friendID, RequestType requestType) =>
         string.Format(CultureInfo.InvariantCulture, LimitKeyFormat, senderID, friendID, requestType.ToString());
@@ -84,10 +90,15 @@ public partial class FacebookRequestsManager
     }
 
     /// <summary>Every pending gift leaves the list and the store (after they were accepted and saved).</summary>
-    public void DeleteSendRequests()
+    public void DeleteSendRequests() => DeleteSendRequests(PendingRequestSend);
+
+    /// <summary>These gifts leave the list and the store, from the last to the first; the other gifts stay pending.</summary>
+    public void DeleteSendRequests(IReadOnlyList<RequestData> gifts)
     {
         var processor = FirebaseManager.instance?.friendRequestsProcessor;
-        for (int i = PendingRequestSend.Count - 1; i >= 0; i--) processor?.DeleteRequest(PendingRequestSend[i]);
-        PendingRequestSend.Clear();
+        for (int i = gifts.Count - 1; i >= 0; i--) processor?.DeleteRequest(gifts[i]);
+        if (ReferenceEquals(gifts, PendingRequestSend)) { PendingRequestSend.Clear(); return; }
+        var gone = new HashSet<RequestData>(gifts);
+        PendingRequestSend.RemoveAll(gone.Contains);
     }
 }

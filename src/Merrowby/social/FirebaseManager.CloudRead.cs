@@ -57,7 +57,8 @@ public partial class FirebaseManager
                 playerLoggedInFromButton = false;
                 comingFromDeletingUser = false;
                 Log.Info($"Cloud: account {Hash(userId)} has no cloud copy; this device's progress goes up");
-                UploadNow(LocalJson());
+                var (json, record) = LocalUpload();
+                UploadNow(json, record);
             }
             return;
         }
@@ -120,13 +121,12 @@ public partial class FirebaseManager
         return SaveProgress.ReadProgress(ref d) ? d : null;
     }
 
-    static string LocalJson()
+    /// <summary>This device's progress as an upload takes it: the record in memory and its text; no record before it is loaded.</summary>
+    static (string json, SaveProgressData? record) LocalUpload()
     {
         var pm = ProgressManager.manager;
-        return pm != null ? pm.GetProgressJSON() : JsonRecordsOf(LocalRecord());
+        return pm != null && pm.progressInitialized ? (pm.GetProgressJSON(), pm.progressData) : ("", null);
     }
-
-    static string JsonRecordsOf(SaveProgressData? d) => d == null ? "{}" : Merrowby.Platform.Content.JsonRecords.ToJson(d);
 
     /// <summary>With a signed-in account and a cloud copy, compares the two.</summary>
     public virtual void ActDependingOnDate()

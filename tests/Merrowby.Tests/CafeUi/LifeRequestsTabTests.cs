@@ -117,6 +117,27 @@ public class LifeRequestsTabTests
     }
 
     [Fact]
+    public void Gifts_past_the_ceiling_stay_on_the_page_with_their_count()
+    {
+        using var w = Cafe((RequestType.Send, "A"), (RequestType.Send, "B"), (RequestType.Send, "C"));
+        Pm.lifes = ProgressManager.LivesCeiling - 1;
+        OpenFriendsTab(w);
+        List.acceptLifeGiftsButton!.onClick.Invoke();
+        w.Step(3);
+        Assert.Equal(ProgressManager.LivesCeiling, Pm.lifes);
+        Assert.Equal(new[] { "B", "C" }, List.facebookRequestsManager!.PendingRequestSend.Select(r => r.SenderName));
+        Assert.True(List.lifeSendRequests!.gameObject.activeSelf, "the waiting gifts left the page");
+        Assert.Equal("+2", List.lifeSendRequestQuantityText!.text);
+        Assert.Equal("B and other friends sent you lives!", Shown(List.lifeSendRequestsText));
+        // Lives spent below the ceiling: the next Accept takes what fits again.
+        Pm.lifes -= 1;
+        List.acceptLifeGiftsButton.onClick.Invoke();
+        w.Step(3);
+        Assert.Equal(ProgressManager.LivesCeiling, Pm.lifes);
+        Assert.Equal("C", Assert.Single(List.facebookRequestsManager.PendingRequestSend).SenderName);
+    }
+
+    [Fact]
     public void With_infinite_lives_Accept_shows_the_notice_for_two_seconds_and_the_gifts_wait()
     {
         using var w = Cafe((RequestType.Send, "A"), (RequestType.Send, "B"));

@@ -19,6 +19,8 @@ public class CloudDecisionTableTests
         { 6, "2024-03-01 09:00:00", 0, null, 5, T, 0, false, CloudAction.Conflict, false },           // older but a higher level
         { 5, "2024-03-01 09:00:00", 4, null, 5, T, 3, false, CloudAction.Conflict, false },           // older but more tasks
         { 5, "2024-03-01 09:00:00", 0, "acct-other", 5, T, 0, false, CloudAction.Conflict, true },    // saved under another account
+        { 5, T, 0, "acct-other", 5, T, 0, false, CloudAction.Conflict, true },                        // the same second under another account
+        { 5, T, 0, "acct-other", 5, T, 0, true, CloudAction.Conflict, true },                         // ... with the margin too
         { 5, "2024-03-01 10:02:59", 0, null, 5, T, 0, true, CloudAction.Nothing, false },             // +2:59 with the margin
         { 5, "2024-03-01 10:03:00", 0, null, 5, T, 0, true, CloudAction.Conflict, false },            // +3:00 with the margin
         { 5, "2024-03-01 10:00:01", 0, null, 5, T, 0, false, CloudAction.Conflict, false },           // +1 s without it

@@ -1,4 +1,6 @@
+using Merrowby.Platform;
 using Merrowby.Platform.Services;
+using Merrowby.Platform.Storage;
 
 namespace Merrowby.Tests.Social;
 
@@ -61,5 +63,35 @@ public class CloudUploadGateTests
         if (uploads) Assert.Equal(7, CloudWorld.LevelOf(w.Node(id)));
         else Assert.Equal(before, w.Node(id));
         if (row == Row.NoAccount) Assert.Equal(0, tree.WriteCalls);
+    }
+    [Fact]
+    public void A_new_player_signing_in_from_the_title_uploads_nothing_until_the_first_save()
+    {
+        var backend = new ScriptedBackendAuth();
+        var tree = new ScriptedTree();
+        string id = backend.AddAccount("acct-new", (BackendProviderIds.Google, "g1"));
+        using var w = new CloudWorld(backend, tree);
+        var logs = new List<string>();
+        void OnLog(LogLevel level, string message) => logs.Add(message);
+        Log.Written += OnLog;
+        try
+        {
+            Prefs.SetInt(ConstantStrings.PlayerPrefs_Launched, 0);
+            w.LoadProgress();
+            w.Pm.InInitialScreen = true; // the title is up: nothing has been saved
+            w.SignIn(new CloudProvider(SocialSignInService.Google, "g1"));
+            Assert.Null(w.Node(id));
+            Assert.Equal(0, w.Fm.UploadsMade);
+            Assert.Single(logs, l => l.Contains("nothing has been saved on this device yet"));
+
+            w.Pm.InInitialScreen = false;
+            Assert.True(w.Pm.SavePlayerProgress());
+            w.Step(2);
+            var up = CloudDecision.CheckCloud(w.Node(id), out string problem);
+            Assert.True(up != null, problem);
+            Assert.Equal(1, up!.currentLevel);
+            Assert.DoesNotContain(logs, l => l.StartsWith("Cloud:") && l.Contains("not usable"));
+        }
+        finally { Log.Written -= OnLog; }
     }
 }

@@ -39,6 +39,7 @@ public class LivesExchangeTests
             Friends = new FacebookFriendsDataAccessor(new CloudProvider(SocialSignInService.Facebook, me));
             Friends.PopulateFriendsDataForUser(me);
             W.Step(3);
+            W.UseFriends(Friends);
         }
 
         public UITasksManager Tab()

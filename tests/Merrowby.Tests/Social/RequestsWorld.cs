@@ -52,11 +52,15 @@ sealed class RequestsWorld : IDisposable
 
     public readonly CloudWorld C;
     public readonly ScriptedTree? Scripted;
-    public readonly FacebookRequestsManager Requests;
+    public FacebookRequestsManager Requests { get; private set; }
     public readonly List<string> Fired = new();
     public readonly List<string> Logs = new();
 
-    public RequestsWorld(IRealtimeTree? tree = null, string me = Me, string? dataDir = null)
+    /// <summary>The player's friends unless told: <see cref="Friend"/>, <see cref="Other"/> and the givers 100000000000009 to 100000000000099.</summary>
+    public static readonly string[] DefaultFriends =
+        new[] { Friend, Other }.Concat(Enumerable.Range(9, 91).Select(n => (100000000000000L + n).ToString())).ToArray();
+
+    public RequestsWorld(IRealtimeTree? tree = null, string me = Me, string? dataDir = null, string[]? friends = null)
     {
         GameStatics.Reset();
         Scripted = tree == null ? new ScriptedTree() : null;
@@ -64,11 +68,14 @@ sealed class RequestsWorld : IDisposable
         if (tree != null) GameServices.Tree = tree;
         C.LoadProgress();
         C.Fm.friendRequestsProcessor = new FriendRequestsProcessor(tree ?? Scripted, me);
-        Requests = new FacebookRequestsManager(me);
+        Requests = new FacebookRequestsManager(me, new FakeFriends(friends ?? DefaultFriends));
         SocialEventsManager.OnAskLifeReceived += OnAsk;
         SocialEventsManager.OnSendLifeReceived += OnSend;
         Log.Written += OnLog;
     }
+
+    /// <summary>A friends list of its own, with a new request manager, as each Facebook connection brings.</summary>
+    public void UseFriends(ISocialFriendsData<FriendData> friends) => Requests = new FacebookRequestsManager(Requests.senderUserID, friends);
 
     void OnAsk() => Fired.Add("ask");
     void OnSend() => Fired.Add("send");
