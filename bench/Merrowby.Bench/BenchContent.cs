@@ -60,7 +60,17 @@ public static class BenchContent
         var host = HeadlessHost.Create();
         host.Engine.MakeCurrent();
         host.Engine.AddFrameStartHook(Content.PumpCallbacks);
+        // Every frame builds the draw list, as the window's frames do: a panel is timed with its drawing.
+        var world = Merrowby.Platform.Drawing.RenderWorld.Of(host.Engine);
+        host.Engine.Render = () => world.Build();
         return host;
+    }
+
+    /// <summary>Fails loudly when the last frame drew nothing: the figure would be of an empty screen.</summary>
+    public static void AssertDrawn(HeadlessHost host, string what)
+    {
+        if (Merrowby.Platform.Drawing.RenderWorld.Of(host.Engine).List.Count == 0)
+            throw new InvalidOperationException($"{what}: the draw list stayed empty, nothing was drawn");
     }
 
     /// <summary>A window run as fast as it goes, in the game's font, leaving its last frame at
