@@ -1,7 +1,8 @@
 using System.Collections;
 using Merrowby.Platform.Host;
 
-/// <summary>A zone's floors, strips, columns and windows, drawn one floor or strip per frame end.</summary>
+/// <summary>A zone's floors, strips, columns and windows, drawn a floor or strip at a time, yielding at a frame's end
+/// when the frame's start-up budget is spent (or after each one, with the one-step pacing).</summary>
 public class ZoneDrawer : Component
 {
     public List<FloorGenerator> floors = new();
@@ -17,12 +18,12 @@ public class ZoneDrawer : Component
         foreach (var f in floors)
         {
             f.DrawFloorTiles();
-            yield return Yielders.EndOfFrame;
+            if (StartupPacing.Yield()) yield return Yielders.EndOfFrame;
         }
         foreach (var w in walls)
         {
             w.DrawWallTiles();
-            yield return Yielders.EndOfFrame;
+            if (StartupPacing.Yield()) yield return Yielders.EndOfFrame;
         }
         foreach (var c in columns) if (SceneObject.Alive(c)) c.SetActive(true);
         foreach (var w in windows) if (SceneObject.Alive(w)) w.SetActive(true);

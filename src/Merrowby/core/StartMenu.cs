@@ -95,7 +95,7 @@ public class StartMenu : Component
     public override void Update()
     {
         accum += Time.deltaTime;
-        if (accum >= 0.75f && !metagameSceneIsLoading)
+        if (accum >= StartupPacing.LoaderDelay && !metagameSceneIsLoading)
         {
             metagameSceneIsLoading = true;
             logStart = Clock.Provider.GetTimestamp();
@@ -165,20 +165,20 @@ public class StartMenu : Component
             a.InitParameters();
         }, "Analytics");
         EventsManager.FireScriptInitDone("AnalyticsManager", true);
-        yield return null;
+        if (StartupPacing.Yield()) yield return null;
 
         // 4. live events
         currentStep = 4;
         Add();
         RealTime.Guard(() => { LiveOpsLocator.Load(); LiveOpsLocator.Init(); }, "Live events");
-        yield return null;
+        if (StartupPacing.Yield()) yield return null;
 
         // 5. remote configuration
         currentStep = 5;
         Add();
         RealTime.Guard(() => RemoteConfigManager.Init(LiveOpsLocator.developmentEnvironment), "Remote configuration");
         EventsManager.FireScriptInitDone("RemoteConfig", true);
-        yield return null;
+        if (StartupPacing.Yield()) yield return null;
 
         // 6. sound engine
         currentStep = 6;
@@ -199,7 +199,7 @@ public class StartMenu : Component
         currentStep = 7;
         EventsManager.FireScriptInitDone(SoundEngineReportName, true);
         RealTime.Guard(() => { SoundManager.Instance?.Load(); SoundManager.Instance?.Init(); }, "Sound manager");
-        yield return null;
+        if (StartupPacing.Yield()) yield return null;
 
         // 8. settings
         currentStep = 8;
@@ -207,25 +207,25 @@ public class StartMenu : Component
         var settings = SettingsManager.manager;
         EventsManager.FireScriptLoadDone(settings != null ? settings.name : nameof(SettingsManager), true);
         RealTime.Guard(() => settings?.Init(), "Settings");
-        yield return null;
+        if (StartupPacing.Yield()) yield return null;
 
         // 9. progress file
         currentStep = 9;
         Add();
         RealTime.Guard(() => { SaveProgress.Load(); SaveProgress.Init(); }, "Progress file");
-        yield return null;
+        if (StartupPacing.Yield()) yield return null;
 
         // 10. cloud decision and the progress
         currentStep = 10;
         Add();
         yield return CloudDecisionAndProgressLoad(backendStarted && !absent.Contains("backend"));
-        yield return null;
+        if (StartupPacing.Yield()) yield return null;
 
         // 11. bank
         currentStep = 11;
         Add();
         RealTime.Guard(() => { BankManager.manager?.Load(); BankManager.manager?.Init(); }, "Bank");
-        yield return null;
+        if (StartupPacing.Yield()) yield return null;
 
         // 12. scene transitions
         currentStep = 12;
@@ -233,31 +233,31 @@ public class StartMenu : Component
         string stm = ScenesTransitionManager.instance != null ? ScenesTransitionManager.instance.name : nameof(ScenesTransitionManager);
         EventsManager.FireScriptLoadDone(stm, true);
         EventsManager.FireScriptInitDone(stm, true);
-        yield return null;
+        if (StartupPacing.Yield()) yield return null;
 
         // 13. ads
         currentStep = 13;
         Add();
         RealTime.Guard(() => { AdsManager.instance?.Load(); AdsManager.instance?.Init(); }, "Ads");
-        yield return null;
+        if (StartupPacing.Yield()) yield return null;
 
         // 14. text parameters
         currentStep = 14;
         Add();
         RealTime.Guard(() => { GlobalParameters.instance?.Load(); GlobalParameters.instance?.Init(); }, "Text parameters");
-        yield return null;
+        if (StartupPacing.Yield()) yield return null;
 
         // 15. stories
         currentStep = 15;
         Add();
         RealTime.Guard(() => { StoryManager.instance?.Load(); StoryManager.instance?.Init(); }, "Stories");
-        yield return null;
+        if (StartupPacing.Yield()) yield return null;
 
         // 16. attribution
         currentStep = 16;
         Add();
         if (!AdjustManager.Initialized) RealTime.Guard(AdjustManager.Init, "Attribution");
-        yield return null;
+        if (StartupPacing.Yield()) yield return null;
 
         // 17. the cafe scene, held at 90 %
         currentStep = 17;

@@ -140,6 +140,14 @@ public class FloorAndWallTests
     [Fact]
     public void A_zone_with_three_floors_and_five_strips_shows_its_columns_after_nine_frame_ends_and_ends_after_ten()
     {
+        // The even pacing, a floor or strip per frame end; by default a frame draws on while it has time.
+        StartupPacing.OneStepPerFrame = true;
+        try { ThreeFloorsAndFiveStrips(); }
+        finally { StartupPacing.OneStepPerFrame = false; }
+    }
+
+    private static void ThreeFloorsAndFiveStrips()
+    {
         using var w = new CafeTestWorld();
         var zone = new SceneObject("Zone");
         var drawer = zone.AddComponent<ZoneDrawer>();

@@ -58,6 +58,7 @@ public class SettingsAndTextParameterTests
         Prefs.SetInt(ConstantStrings.PlayerPrefs_Launched, 1);
         Prefs.SetInt(ConstantStrings.PlayerPrefs_Music, 0);
         var frameOf = new Dictionary<string, int>();
+        StartupPacing.OneStepPerFrame = true;
         w.Boot();
         for (int i = 0; i < 200 && !frameOf.ContainsKey("Ui_Settings_Music_Off"); i++)
         {

@@ -13,6 +13,8 @@ public class StartupSequenceTests
         // Every service up, the backend included.
         GameServices.Backend = new Merrowby.Platform.Services.ScriptedBackendAuth();
         GameServices.Tree = new Merrowby.Platform.Services.ScriptedTree();
+        // The even pacing: one step a frame, so every step is seen.
+        StartupPacing.OneStepPerFrame = true;
         w.Boot();
         var menu = StartMenu.instance!;
         var frames = new List<(int step, float progress, bool messageShown, bool activationAllowed, int scene)>();
