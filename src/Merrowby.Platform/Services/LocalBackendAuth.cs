@@ -141,7 +141,13 @@ public sealed partial class LocalBackendAuth : IBackendAuth
     {
         if (sessionId == null) return BackendResult.Fail(BackendErrorKind.NoUser, "Nobody is signed in");
         string id = sessionId;
-        bool saved = ChangeAccounts(a => a.List.RemoveAll(e => e.Id == id) > 0);
+        bool saved = ChangeAccounts(a =>
+        {
+            if (a.List.RemoveAll(e => e.Id == id) == 0) return false;
+            a.Deleted.Remove(id);
+            a.Deleted.Add(id);
+            return true;
+        });
         if (!saved) return BackendResult.Fail(BackendErrorKind.Unavailable, "The accounts could not be saved");
         sessionId = null;
         WriteSession(null);
