@@ -65,7 +65,8 @@ public sealed partial class LocalBackendAuth
     static readonly JsonSerializerSettings json = new() { DateParseHandling = DateParseHandling.None, MissingMemberHandling = MissingMemberHandling.Ignore };
 
     Accounts accounts = new();
-    (long, long) accountsStamp = (0, -1);
+    // Never a real stamp: the first look reads the file even when a folder stands in its place.
+    (long, long) accountsStamp = (long.MinValue, long.MinValue);
 
     /// <summary>A usable accounts file: it reads, and it has not lost the accounts its last good copy or the tree still name.</summary>
     bool IsAccountsText(string text)
@@ -103,9 +104,16 @@ public sealed partial class LocalBackendAuth
         return false;
     }
 
-    static bool IsObjectText(string text)
+    /// <summary>A session record: an object whose account is an id or null, and whose token, when there, is text.</summary>
+    static bool IsSessionText(string text)
     {
-        try { return JToken.Parse(text) is JObject; }
+        try
+        {
+            if (JToken.Parse(text) is not JObject o) return false;
+            var account = o["account"]?.Type ?? JTokenType.Null;
+            var token = o["token"]?.Type ?? JTokenType.Null;
+            return account is JTokenType.String or JTokenType.Null && token is JTokenType.String or JTokenType.Null;
+        }
         catch (JsonException) { return false; }
     }
 
@@ -167,17 +175,22 @@ public sealed partial class LocalBackendAuth
         return a;
     }
 
-    /// <summary>Reads the file again when another process wrote it since.</summary>
-    void RefreshAccounts()
+    /// <summary>Reads the file again when another process wrote it since. False when neither it nor its last good
+    /// copy could be read: what is known is then no proof that an account is gone.</summary>
+    bool RefreshAccounts()
     {
         var stamp = store.Stamp(AccountsFile);
-        if (stamp == accountsStamp) return;
+        if (stamp == accountsStamp) return accountsReadable;
         var r = store.ReadText(AccountsFile, out string text, IsAccountsText, MaxAccountsBytes);
         if (r.Ok) accounts = Parse(text);
         else if (r.Error == FileError.NotFound) accounts = new Accounts();
         else Log.Error("Backend: the accounts could not be read; the last ones known are used");
         accountsStamp = stamp;
+        accountsReadable = r.Ok || r.Error == FileError.NotFound;
+        return accountsReadable;
     }
+
+    bool accountsReadable = true;
 
     /// <summary>Changes the accounts under the store's lock, on the file as it is now. <paramref name="change"/> returns
     /// false to write nothing. False (logged) when the file could not be written.</summary>
@@ -239,8 +252,8 @@ public sealed partial class LocalBackendAuth
     /// </summary>
     string? ReadSession()
     {
-        if (!DataFiles.Exists(SessionFile)) return null;
-        if (!SafeFile.Read(SessionFile, out string text, IsObjectText).Ok) return null;
+        LocalSignInSession.SetAsideFolder(SessionFile, "Backend");
+        if (!SafeFile.Read(SessionFile, out string text, IsSessionText).Ok) return null;
         JObject record;
         try { record = JObject.Parse(text); }
         catch (JsonException) { return null; }

@@ -43,8 +43,11 @@ public sealed partial class LocalBackendAuth : IBackendAuth
             try
             {
                 string? remembered = ReadSession();
-                RefreshAccounts();
-                if (remembered != null && accounts.ById(remembered) == null)
+                bool readable = RefreshAccounts();
+                if (remembered != null && !readable)
+                    // Kept for a start that can read the accounts again.
+                    Log.Error($"Backend: the remembered account {Short(remembered)} cannot be looked up; signed out for now");
+                else if (remembered != null && accounts.ById(remembered) == null)
                 {
                     Log.Info($"Backend: the remembered account {Short(remembered)} no longer exists; signed out");
                     WriteSession(null);

@@ -162,7 +162,7 @@ public sealed class LocalProfiles
         damagedInPlace = false;
         Clear();
         var r = store.ReadOne(FileName, out string text, MaxFileBytes);
-        if (r.Ok && TryParse(text, out var doc)) { Take(doc); return; }
+        if (r.Ok && Usable(text, out var doc)) { Take(doc); return; }
         if (r.Error == FileError.NotFound) { FromBackup(); return; }
         if (!r.Ok && r.Message != StoreFolder.DamagedMark)
         {
@@ -188,7 +188,7 @@ public sealed class LocalProfiles
         Clear();
         // Another device may have mended it while this one waited for the lock.
         var r = store.ReadOne(FileName, out string text, MaxFileBytes);
-        if (r.Ok && TryParse(text, out var doc)) { Take(doc); seen = store.Stamp(FileName); return; }
+        if (r.Ok && Usable(text, out var doc)) { Take(doc); seen = store.Stamp(FileName); return; }
         if (r.Error == FileError.NotFound) { FromBackup(); seen = store.Stamp(FileName); return; }
         string name = FileName + ".damaged";
         for (int n = 2; (File.Exists(store.PathOf(name)) || Directory.Exists(store.PathOf(name))) && n < 1000; n++) name = $"{FileName}.damaged-{n}";
@@ -223,6 +223,25 @@ public sealed class LocalProfiles
         byProvider.Clear();
         byId.Clear();
         listed.Clear();
+    }
+
+    /// <summary>The file reads, and it has not lost every profile while its last good copy still holds some (profiles
+    /// are never removed, so such a file is damage).</summary>
+    bool Usable(string text, out JObject doc)
+    {
+        if (!TryParse(text, out doc)) return false;
+        if (CountWhole(doc) > 0) return true;
+        if (!store.ReadOne(FileName + ".bak", out string bak, MaxFileBytes).Ok || !TryParse(bak, out var backup) || CountWhole(backup) == 0) return true;
+        Log.Error($"Profiles: \"{FileName}\" holds no profiles while its last good copy does; it is taken as damaged");
+        return false;
+    }
+
+    static int CountWhole(JObject doc)
+    {
+        int n = 0;
+        foreach (var (_, value) in doc)
+            if (value is JArray arr) foreach (var item in arr) if (Whole(item, out _, out _)) n++;
+        return n;
     }
 
     static bool TryParse(string text, out JObject doc)

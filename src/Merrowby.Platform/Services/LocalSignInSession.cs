@@ -32,6 +32,7 @@ internal sealed class LocalSignInSession
     public bool Load(out string profileId, out DateTime? expiresUtc)
     {
         profileId = ""; expiresUtc = null;
+        SetAsideFolder(file, what);
         var r = SafeFile.Read(file, out string text, t => Parse(t, out _, out _, out _));
         if (r.Error == FileError.NotFound) return false;
         if (!r.Ok) { Log.Error($"{what}: the remembered sign-in could not be read ({r.Error}); signed out"); return false; }
@@ -92,6 +93,25 @@ internal sealed class LocalSignInSession
             var d = DataFiles.Delete(rel);
             if (!d.Ok && d.Error != FileError.NotFound) Log.Error($"{what}: the remembered sign-in could not be forgotten ({d.Error})");
         }
+    }
+
+    /// <summary>A folder where a record belongs is moved aside (the file reader takes it for no file, and every save
+    /// would fail on it), so the record's last good copy is read and later saves succeed.</summary>
+    internal static void SetAsideFolder(string rel, string what)
+    {
+        if (!DataFiles.Resolve(rel, out string full).Ok || !Directory.Exists(full)) return;
+        try
+        {
+            for (int n = 1; n < 1000; n++)
+            {
+                string aside = $"{full}.damaged-{n}";
+                if (File.Exists(aside) || Directory.Exists(aside)) continue;
+                Directory.Move(full, aside);
+                Log.Error($"{what}: a folder stood where \"{rel}\" belongs; kept it as \"{Path.GetFileName(aside)}\"");
+                return;
+            }
+        }
+        catch (Exception e) when (DataFiles.IsFileException(e)) { Log.Error($"{what}: the folder where \"{rel}\" belongs could not be moved aside ({e.GetType().Name})"); }
     }
 
     static long Unix(DateTime? utc) => utc == null ? 0 : new DateTimeOffset(utc.Value).ToUnixTimeSeconds();
