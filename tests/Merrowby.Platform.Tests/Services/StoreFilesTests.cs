@@ -334,4 +334,28 @@ public sealed class StoreFilesTests : IDisposable
         Assert.Equal(run.Facebook, again.Facebook);
         Assert.Equal(said.Count, w.Logs.Lines.Count(l => l.Message.Contains("signed out") && l.Message.Contains("remembered")));
     }
+
+    [Fact]
+    public void Sign_ins_at_once_on_one_store_leave_as_many_profiles_as_accounts()
+    {
+        // Twelve new players, four at a time, each with its own services as a separate game would have.
+        const int players = 12;
+        Parallel.For(0, players, new ParallelOptions { MaxDegreeOfParallelism = 4 }, i =>
+        {
+            var store = new StoreFolder(w.StoreDir);
+            var tokens = new ProviderTokens(store);
+            var profile = new LocalProfiles(store).Add(BackendProviderIds.Facebook, $"Player {i}", out string error);
+            Assert.True(profile != null, error);
+            var credential = new BackendCredential(BackendProviderIds.Facebook, Secret.Empty,
+                accessToken: tokens.Issue(BackendProviderIds.Facebook, profile!.Id, TimeSpan.FromHours(1)));
+            new LocalBackendAuth(store, tokens).SignInWithCredential(credential, _ => { });
+        });
+        w.Step();
+
+        var profiles = new LocalProfiles(w.Store).Of(BackendProviderIds.Facebook);
+        var accounts = (JArray)JObject.Parse(File.ReadAllText(w.Store.PathOf(LocalBackendAuth.AccountsFile)))["accounts"]!;
+        Assert.Equal(players, profiles.Count);
+        Assert.Equal(players, accounts.Count);
+        Assert.Equal(profiles.Select(p => p.Id).Order(), accounts.Select(a => (string)a["providers"]![0]!["uid"]!).Order());
+    }
 }
