@@ -43,8 +43,11 @@ public sealed partial class LocalBackendAuth : IBackendAuth
             try
             {
                 string? remembered = ReadSession();
-                RefreshAccounts();
-                if (remembered != null && accounts.ById(remembered) == null)
+                bool readable = RefreshAccounts();
+                if (remembered != null && !readable)
+                    // Kept for a start that can read the accounts again.
+                    Log.Error($"Backend: the remembered account {Short(remembered)} cannot be looked up; signed out for now");
+                else if (remembered != null && accounts.ById(remembered) == null)
                 {
                     Log.Info($"Backend: the remembered account {Short(remembered)} no longer exists; signed out");
                     WriteSession(null);
@@ -141,7 +144,13 @@ public sealed partial class LocalBackendAuth : IBackendAuth
     {
         if (sessionId == null) return BackendResult.Fail(BackendErrorKind.NoUser, "Nobody is signed in");
         string id = sessionId;
-        bool saved = ChangeAccounts(a => a.List.RemoveAll(e => e.Id == id) > 0);
+        bool saved = ChangeAccounts(a =>
+        {
+            if (a.List.RemoveAll(e => e.Id == id) == 0) return false;
+            a.Deleted.Remove(id);
+            a.Deleted.Add(id);
+            return true;
+        });
         if (!saved) return BackendResult.Fail(BackendErrorKind.Unavailable, "The accounts could not be saved");
         sessionId = null;
         WriteSession(null);

@@ -17,7 +17,7 @@ public sealed partial class LocalFacebookSdk : IFacebookSdk
     readonly ProviderTokens tokens;
     readonly IProfilePicker? picker;
     readonly bool initFails;
-    readonly LocalSignInSession session = new(SessionFile, "Facebook");
+    readonly LocalSignInSession session;
     Action<bool>? visibility;
     FacebookAccessToken? token;
     DateTime expiresUtc;
@@ -29,6 +29,7 @@ public sealed partial class LocalFacebookSdk : IFacebookSdk
         this.profiles = profiles;
         this.tokens = tokens;
         this.picker = picker;
+        session = new LocalSignInSession(SessionFile, "Facebook", BackendProviderIds.Facebook, tokens, profiles);
         this.initFails = initFails;
     }
 

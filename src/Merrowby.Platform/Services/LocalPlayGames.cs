@@ -14,7 +14,7 @@ public sealed class LocalPlayGames : IPlayGamesPlatform
     readonly LocalProfiles profiles;
     readonly ProviderTokens tokens;
     readonly IProfilePicker? picker;
-    readonly LocalSignInSession session = new(SessionFile, "Google");
+    readonly LocalSignInSession session;
     Secret idToken = Secret.Empty;
     bool picking, promptedOnce;
 
@@ -23,6 +23,7 @@ public sealed class LocalPlayGames : IPlayGamesPlatform
         this.profiles = profiles;
         this.tokens = tokens;
         this.picker = picker;
+        session = new LocalSignInSession(SessionFile, "Google", BackendProviderIds.Google, tokens, profiles);
     }
 
     public bool IsAuthenticated => PlayerId.Length > 0;

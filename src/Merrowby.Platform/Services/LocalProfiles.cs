@@ -3,6 +3,7 @@ using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
 using Merrowby.Platform.Crypto;
+using Merrowby.Platform.Storage;
 
 namespace Merrowby.Platform.Services;
 
@@ -20,16 +21,12 @@ public sealed class LocalProfiles
     public const string FileName = "social/profiles.json";
     public const int MaxNameLength = 24;
 
-    sealed class Entry
-    {
-        [JsonProperty("id")] public string Id = "";
-        [JsonProperty("name")] public string Name = "";
-    }
+    /// <summary>Like the progress file's cap: tens of thousands of profiles fit, and a larger file is damage.</summary>
+    public const long MaxFileBytes = SafeFile.MaxReadBytes;
 
     readonly StoreFolder store;
-    // Lists of providers this build does not know are kept as they were read, so a write never drops them.
-    JObject document = new();
     readonly Dictionary<string, List<LocalProfile>> byProvider = new(StringComparer.Ordinal);
+    readonly Dictionary<(string provider, string id), LocalProfile> byId = new();
     // Profiles that list their friends, by (provider, id); the others are a household.
     readonly Dictionary<(string provider, string id), string[]> listed = new();
     (long ticks, long length) seen = (long.MinValue, long.MinValue);
@@ -47,9 +44,7 @@ public sealed class LocalProfiles
     public LocalProfile? Find(string providerId, string id)
     {
         Refresh();
-        if (!byProvider.TryGetValue(providerId, out var list)) return null;
-        foreach (var p in list) if (p.Id == id) return p;
-        return null;
+        return byId.TryGetValue((providerId, id), out var p) ? p : null;
     }
 
     /// <summary>The friends of a profile, in the store's order: the ones it lists, or every other profile of its provider.</summary>
@@ -90,29 +85,53 @@ public sealed class LocalProfiles
     };
 
     /// <summary>
-    /// Adds a profile and writes the store. Null, with the reason, when the name is refused or the store could not
+    /// Adds a profile and writes the store, on the file as it is under the store's lock, so a profile another device
+    /// adds at the same moment is kept too. Null, with the reason, when the name is refused or the store could not
     /// keep it: a profile that is not on disk would vanish with its account at the next start.
     /// </summary>
     public LocalProfile? Add(string providerId, string rawName, out string error)
     {
         var problem = CheckName(rawName, out string name);
         if (problem != ProfileNameProblem.None) { error = Describe(problem); return null; }
-        // Another device may have added someone since we last looked.
         Refresh();
-        var list = ListOf(providerId);
-        string id;
-        do id = NewId(providerId); while (list.Exists(p => p.Id == id));
-        var profile = new LocalProfile(id, name);
-        list.Add(profile);
-        if (!Write())
+        error = "The profile could not be kept on this machine";
+        if (damagedInPlace)
         {
-            list.Remove(profile);
-            error = "The profile could not be kept on this machine";
+            Log.Error("Profiles: the damaged profile file is not written over until it can be kept aside");
             return null;
         }
-        Log.Info($"Profiles: a {providerId} profile was added ({Short(id)})");
+        LocalProfile? added = null;
+        var r = store.Update(FileName, text =>
+        {
+            JObject doc;
+            if (text == null) doc = new JObject();
+            // Damaged since it was last read: left for the next read to keep aside.
+            else if (!TryParse(text, out doc)) return null;
+            Take(doc, quiet: true);
+            var list = new JArray();
+            // The provider's list is written back whole; entries that are not whole are left out of it.
+            if (doc[providerId] is JArray old)
+                foreach (var item in old)
+                    if (Whole(item, out string oldId, out _) && byId.ContainsKey((providerId, oldId))) list.Add(item);
+            string id;
+            do id = NewId(providerId); while (byId.ContainsKey((providerId, id)));
+            list.Add(new JObject { ["id"] = id, ["name"] = name });
+            doc[providerId] = list;
+            added = new LocalProfile(id, name);
+            return doc.ToString(Formatting.Indented);
+        }, out var stamp, maxBytes: MaxFileBytes);
+        if (!r.Ok || added == null)
+        {
+            // What was read under the lock may be newer than the file as it is now: read again next time.
+            seen = (long.MinValue, long.MinValue);
+            return null;
+        }
+        ListOf(providerId).Add(added);
+        byId[(providerId, added.Id)] = added;
+        seen = stamp;
+        Log.Info($"Profiles: a {providerId} profile was added ({Short(added.Id)})");
         error = "";
-        return profile;
+        return added;
     }
 
     /// <summary>An id as it may appear in a log.</summary>
@@ -134,35 +153,6 @@ public sealed class LocalProfiles
         return sb.ToString();
     }
 
-    bool Write()
-    {
-        if (damagedInPlace)
-        {
-            Log.Error("Profiles: the damaged profile file is not written over until it can be kept aside");
-            return false;
-        }
-        foreach (var (provider, list) in byProvider)
-        {
-            // An entry's other members (its friends list) are kept as they were read.
-            var kept = new Dictionary<string, JObject>(StringComparer.Ordinal);
-            if (document[provider] is JArray old)
-                foreach (var item in old)
-                    if (item is JObject o && o["id"]?.Type == JTokenType.String) kept.TryAdd((string)o["id"]!, o);
-            var arr = new JArray();
-            foreach (var p in list)
-            {
-                var entry = kept.TryGetValue(p.Id, out var o) ? (JObject)o.DeepClone() : new JObject { ["id"] = p.Id };
-                entry["name"] = p.Name;
-                arr.Add(entry);
-            }
-            document[provider] = arr;
-        }
-        var r = store.WriteText(FileName, document.ToString(Formatting.Indented));
-        if (!r.Ok) return false;
-        seen = store.Stamp(FileName);
-        return true;
-    }
-
     /// <summary>Reads the file again when it changed since we last read or wrote it.</summary>
     void Refresh()
     {
@@ -170,72 +160,135 @@ public sealed class LocalProfiles
         if (stamp == seen) return;
         seen = stamp;
         damagedInPlace = false;
-        byProvider.Clear();
-        listed.Clear();
-        document = new JObject();
-        if (stamp.length < 0 && !File.Exists(store.PathOf(FileName + ".bak"))) return;
-        if (!store.ReadText(FileName, out string text).Ok) return;
-        if (Parse(text, out var doc)) { Take(doc); return; }
-
-        // Set the damaged text aside before anything can write over it, then go on from the last good copy.
-        string? kept = SetAside(text);
-        Log.Error(kept != null
-            ? $"Profiles: \"{FileName}\" is damaged; kept as \"{kept}\", the profiles start from its last good copy"
-            : $"Profiles: \"{FileName}\" is damaged and could not be kept aside; it is left as it is");
-        if (store.ReadText(FileName + ".bak", out string backup).Ok && Parse(backup, out var fromBackup)) Take(fromBackup);
-        else Log.Warning("Profiles: no good copy was found; the profile lists start empty");
-        if (kept == null) { damagedInPlace = true; return; }
-        // Written back at once, so other readers stop finding the damage; the damaged text is kept already.
-        Write();
+        Clear();
+        var r = store.ReadOne(FileName, out string text, MaxFileBytes);
+        if (r.Ok && Usable(text, out var doc)) { Take(doc); return; }
+        if (r.Error == FileError.NotFound) { FromBackup(); return; }
+        if (!r.Ok && r.Message != StoreFolder.DamagedMark)
+        {
+            Log.Error($"Profiles: \"{FileName}\" could not be read ({r.Error}); no profiles are shown for now");
+            return;
+        }
+        try
+        {
+            using var held = store.Lock();
+            Recover();
+        }
+        catch (Exception e) when (e is TimeoutException or IOException or UnauthorizedAccessException)
+        {
+            Log.Error($"Profiles: the damaged \"{FileName}\" could not be kept aside ({e.GetType().Name}); it is left as it is");
+            damagedInPlace = true;
+        }
     }
 
-    string? SetAside(string text)
+    /// <summary>Under the store's lock: sets the damaged file aside before anything can write over it, then goes on
+    /// from its last good copy, written back at once so other readers stop finding the damage.</summary>
+    void Recover()
     {
+        Clear();
+        // Another device may have mended it while this one waited for the lock.
+        var r = store.ReadOne(FileName, out string text, MaxFileBytes);
+        if (r.Ok && Usable(text, out var doc)) { Take(doc); seen = store.Stamp(FileName); return; }
+        if (r.Error == FileError.NotFound) { FromBackup(); seen = store.Stamp(FileName); return; }
         string name = FileName + ".damaged";
-        for (int n = 2; File.Exists(store.PathOf(name)) && n < 1000; n++) name = $"{FileName}.damaged-{n}";
-        return store.WriteText(name, text).Ok ? Path.GetFileName(name) : null;
+        for (int n = 2; (File.Exists(store.PathOf(name)) || Directory.Exists(store.PathOf(name))) && n < 1000; n++) name = $"{FileName}.damaged-{n}";
+        bool kept = store.MoveAside(FileName, name);
+        Log.Error(kept
+            ? $"Profiles: \"{FileName}\" is damaged; kept as \"{Path.GetFileName(name)}\", the profiles start from its last good copy"
+            : $"Profiles: \"{FileName}\" is damaged and could not be kept aside; it is left as it is");
+        string? backup = FromBackup(afterDamage: true);
+        if (!kept) damagedInPlace = true;
+        // The file is gone, so this write leaves the last good copy as it is.
+        else if (backup != null) store.WriteUnlocked(store.PathOf(FileName), FileName, backup);
+        seen = store.Stamp(FileName);
     }
 
-    static bool Parse(string text, out JObject doc)
+    /// <summary>Takes the last good copy; its text, or null (logged) when there is none.</summary>
+    string? FromBackup(bool afterDamage = false)
+    {
+        var r = store.ReadOne(FileName + ".bak", out string text, MaxFileBytes);
+        if (r.Error == FileError.NotFound && !afterDamage) return null;
+        if (r.Ok && TryParse(text, out var doc))
+        {
+            Log.Warning($"Profiles: the profiles are taken from the last good copy of \"{FileName}\"");
+            Take(doc);
+            return text;
+        }
+        Log.Warning("Profiles: no good copy was found; the profile lists start empty");
+        return null;
+    }
+
+    void Clear()
+    {
+        byProvider.Clear();
+        byId.Clear();
+        listed.Clear();
+    }
+
+    /// <summary>The file reads, and it has not lost every profile while its last good copy still holds some (profiles
+    /// are never removed, so such a file is damage).</summary>
+    bool Usable(string text, out JObject doc)
+    {
+        if (!TryParse(text, out doc)) return false;
+        if (CountWhole(doc) > 0) return true;
+        if (!store.ReadOne(FileName + ".bak", out string bak, MaxFileBytes).Ok || !TryParse(bak, out var backup) || CountWhole(backup) == 0) return true;
+        Log.Error($"Profiles: \"{FileName}\" holds no profiles while its last good copy does; it is taken as damaged");
+        return false;
+    }
+
+    static int CountWhole(JObject doc)
+    {
+        int n = 0;
+        foreach (var (_, value) in doc)
+            if (value is JArray arr) foreach (var item in arr) if (Whole(item, out _, out _)) n++;
+        return n;
+    }
+
+    static bool TryParse(string text, out JObject doc)
     {
         doc = new JObject();
         try
         {
-            if (JToken.Parse(text) is not JObject o) return false;
-            foreach (var (provider, value) in o)
-            {
-                if (value is not JArray arr) return false;
-                foreach (var item in arr)
-                {
-                    var e = item.ToObject<Entry>();
-                    if (e == null || e.Id.Length == 0 || CheckName(e.Name, out _) != ProfileNameProblem.None) return false;
-                }
-            }
+            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
+            if (JToken.ReadFrom(reader) is not JObject o || reader.Read()) return false;
             doc = o;
             return true;
         }
         catch (JsonException) { return false; }
-        catch (ArgumentException) { return false; }
     }
 
-    void Take(JObject doc)
+    /// <summary>An entry the lists can show: an object with a string id and a usable name.</summary>
+    static bool Whole(JToken item, out string id, out string name)
     {
-        document = doc;
+        id = name = "";
+        if (item is not JObject o || o["id"]?.Type != JTokenType.String || o["name"]?.Type != JTokenType.String) return false;
+        id = (string)o["id"]!;
+        return id.Length > 0 && CheckName((string?)o["name"], out name) == ProfileNameProblem.None;
+    }
+
+    /// <summary>The lists as the document holds them; entries that are not whole, and an id seen twice, are left out (logged).</summary>
+    void Take(JObject doc, bool quiet = false)
+    {
+        Clear();
+        int dropped = 0;
         foreach (var (provider, value) in doc)
         {
+            if (value is not JArray arr) { dropped++; continue; }
             var list = ListOf(provider);
-            foreach (var item in (JArray)value!)
+            foreach (var item in arr)
             {
-                var e = item.ToObject<Entry>()!;
-                if (list.Exists(p => p.Id == e.Id)) continue;
-                list.Add(new LocalProfile(e.Id, e.Name.Trim()));
+                if (!Whole(item, out string id, out string name) || byId.ContainsKey((provider, id))) { dropped++; continue; }
+                var profile = new LocalProfile(id, name);
+                list.Add(profile);
+                byId[(provider, id)] = profile;
                 var friends = ((JObject)item)["friends"];
                 if (friends == null || friends.Type == JTokenType.Null) continue;
                 if (friends is JArray ids && ids.All(f => f.Type == JTokenType.String))
-                    listed[(provider, e.Id)] = ids.Select(f => (string)f!).ToArray();
+                    listed[(provider, id)] = ids.Select(f => (string)f!).ToArray();
                 else
                     Log.Once("profiles:friends", LogLevel.Warning, $"Profiles: a friends list in \"{FileName}\" is not a list of ids; that profile's friends are the household");
             }
         }
+        if (dropped > 0 && !quiet) Log.Warning($"Profiles: {dropped} entries of \"{FileName}\" are not whole and are left out");
     }
 }

@@ -2,6 +2,7 @@ using System.Security.Cryptography;
 using System.Text;
 using Newtonsoft.Json;
 using Merrowby.Platform.Host;
+using Merrowby.Platform.Storage;
 
 namespace Merrowby.Platform.Services;
 
@@ -66,28 +67,89 @@ public sealed class ProviderTokens
         return true;
     }
 
+    /// <summary>
+    /// A proof that this store signed a remembered sign-in: of <paramref name="kind"/> ("backend" or a provider), for
+    /// <paramref name="subject"/> (an account or profile id) on <paramref name="device"/>, until <paramref name="expiresUnix"/>
+    /// (0: no lapse). Made with a key derived for sessions only, so it never passes as a provider's token.
+    /// </summary>
+    public Secret SessionToken(string kind, string subject, string device, long expiresUnix = 0) =>
+        new(Base64Url(SessionMac(kind, subject, device, expiresUnix)));
+
+    public bool VerifySessionToken(Secret token, string kind, string subject, string device, long expiresUnix = 0)
+    {
+        if (token.IsEmpty || subject.Length == 0 || device.Length == 0) return false;
+        byte[] mac;
+        try { mac = FromBase64Url(token.Reveal()); }
+        catch (FormatException) { return false; }
+        return CryptographicOperations.FixedTimeEquals(SessionMac(kind, subject, device, expiresUnix), mac);
+    }
+
+    byte[] SessionMac(string kind, string subject, string device, long expiresUnix)
+    {
+        byte[] sessionKey = HMACSHA256.HashData(Key(), Encoding.ASCII.GetBytes("merrowby remembered sign-in"));
+        // A JSON array, so no field can borrow another's characters.
+        byte[] body = Encoding.UTF8.GetBytes(JsonConvert.SerializeObject(new object[] { kind, subject, device, expiresUnix }));
+        return HMACSHA256.HashData(sessionKey, body);
+    }
+
+    /// <summary>The key as stored: 32 random bytes in base64 are 44 characters, so anything much longer is damage.</summary>
+    const long MaxKeyBytes = 1024;
+
     byte[] Key()
     {
         if (key != null) return key;
         using (store.Lock())
         {
             string path = store.PathOf(KeyFile);
-            if (File.Exists(path))
+            foreach (string name in new[] { KeyFile, KeyFile + ".bak" })
             {
-                try
-                {
-                    var k = Convert.FromBase64String(File.ReadAllText(path).Trim());
-                    if (k.Length >= 32) return key = k;
-                }
-                catch (FormatException) { }
-                Log.Error("Store: the signing key was unreadable; a new one is made (earlier tokens stop working)");
+                var r = store.ReadOne(name, out string text, MaxKeyBytes);
+                if (r.Error == FileError.NotFound) continue;
+                if (r.Ok && Decode(text) is { } k) return key = Restored(k, name, path);
+                // A key that cannot be read right now (rights, a busy disk) is no damage: never replaced.
+                if (!r.Ok && r.Message != StoreFolder.DamagedMark) throw new IOException($"The signing key could not be read ({r.Error})");
+                Log.Error($"Store: the signing key \"{name}\" was unreadable ({r.Error})");
+                if (name == KeyFile && !SetAside(path)) throw new IOException("The damaged signing key could not be kept aside");
             }
+            Log.Info("Store: a new signing key is made (tokens and remembered sign-ins made before stop working)");
             var fresh = RandomNumberGenerator.GetBytes(32);
             // Written whole: a key cut short by a crash would silently void every token issued with it.
             if (!store.WriteUnlocked(path, KeyFile, Convert.ToBase64String(fresh)).Ok)
                 throw new IOException("The signing key could not be written");
             return key = fresh;
         }
+    }
+
+    /// <summary>A key found only in its last good copy is put back in place.</summary>
+    byte[] Restored(byte[] k, string name, string path)
+    {
+        if (name == KeyFile) return k;
+        Log.Warning("Store: the signing key is taken from its last good copy");
+        store.WriteUnlocked(path, KeyFile, Convert.ToBase64String(k));
+        return k;
+    }
+
+    static byte[]? Decode(string text)
+    {
+        try
+        {
+            var k = Convert.FromBase64String(text.Trim());
+            return k.Length >= 32 ? k : null;
+        }
+        catch (FormatException) { return null; }
+    }
+
+    bool SetAside(string path)
+    {
+        for (int n = 1; n < 1000; n++)
+        {
+            string aside = $"{KeyFile}.damaged-{n}";
+            if (File.Exists(store.PathOf(aside)) || Directory.Exists(store.PathOf(aside))) continue;
+            if (!store.MoveAside(KeyFile, aside)) return false;
+            Log.Error($"Store: the damaged signing key was kept as \"{Path.GetFileName(aside)}\"");
+            return true;
+        }
+        return false;
     }
 
     static string Base64Url(byte[] b) => Convert.ToBase64String(b).TrimEnd('=').Replace('+', '-').Replace('/', '_');

@@ -13,6 +13,8 @@ public sealed class StoreFolder
     public const string DefaultFolderName = "backend";
     const string LockName = ".lock";
     const string Damaged = "damaged";
+    /// <summary>The message of a read that found the file damaged (rather than unreadable for now).</summary>
+    public const string DamagedMark = Damaged;
     static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false);
     static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
@@ -58,8 +60,49 @@ public sealed class StoreFolder
     /// unusable (too large, not UTF-8, failing <paramref name="isValid"/>), so a caller never mistakes a damaged
     /// file for an empty one. A damaged file falls back to its last good copy.
     /// </summary>
-    public FileResult ReadText(string name, out string text, Func<string, bool>? isValid = null) =>
-        ReadUnlocked(PathOf(name), name, out text, isValid, setAside: false);
+    public FileResult ReadText(string name, out string text, Func<string, bool>? isValid = null, long maxBytes = MaxFileBytes) =>
+        ReadUnlocked(PathOf(name), name, out text, isValid, setAside: false, maxBytes);
+
+    /// <summary>
+    /// The one file's text, with no fallback and nothing logged: NotFound when it is not there, Other ("damaged") when
+    /// it is larger than <paramref name="maxBytes"/>, not UTF-8, holds NUL, or a folder stands in its place.
+    /// </summary>
+    public FileResult ReadOne(string name, out string text, long maxBytes)
+    {
+        text = "";
+        string full = PathOf(name);
+        try
+        {
+            if (Directory.Exists(full)) return new FileResult(FileError.Other, Damaged);
+            var info = new FileInfo(full);
+            if (!info.Exists) return new FileResult(FileError.NotFound, null);
+            if (info.Length > maxBytes) return new FileResult(FileError.Other, Damaged);
+            string? t = Decode(full, maxBytes);
+            if (t == null) return new FileResult(FileError.Other, Damaged);
+            text = t;
+            return FileResult.Success;
+        }
+        catch (Exception e) when (DataFiles.IsFileException(e)) { return new FileResult(FileResult.Classify(e), e.GetType().Name); }
+    }
+
+    /// <summary>Moves a damaged file (or a folder in its place) to <paramref name="asideName"/>; the caller holds the
+    /// lock. False (logged) when it could not be moved.</summary>
+    internal bool MoveAside(string name, string asideName)
+    {
+        string full = PathOf(name), aside = PathOf(asideName);
+        try
+        {
+            if (Directory.Exists(full)) Directory.Move(full, aside);
+            else File.Move(full, aside);
+            DataFiles.FlushFolderOf(full);
+            return true;
+        }
+        catch (Exception e) when (DataFiles.IsFileException(e))
+        {
+            Log.Error($"Store: keeping the damaged \"{name}\" aside failed ({e.GetType().Name})");
+            return false;
+        }
+    }
 
     /// <summary>Writes the file whole, under the folder's lock: a crash leaves the old or the new text.</summary>
     public FileResult WriteText(string name, string text)
@@ -80,14 +123,15 @@ public sealed class StoreFolder
     /// when only damaged copies exist: those are kept aside) and returns the new text, or null to write nothing.
     /// <paramref name="stamp"/> is the file's stamp as left by this call.
     /// </summary>
-    public FileResult Update(string name, Func<string?, string?> change, out (long ticks, long length) stamp, Func<string, bool>? isValid = null)
+    public FileResult Update(string name, Func<string?, string?> change, out (long ticks, long length) stamp, Func<string, bool>? isValid = null,
+        long maxBytes = MaxFileBytes)
     {
         stamp = (0, -1);
         string full = PathOf(name);
         try
         {
             using var held = Lock();
-            var read = ReadUnlocked(full, name, out string text, isValid, setAside: true);
+            var read = ReadUnlocked(full, name, out string text, isValid, setAside: true, maxBytes);
             // A file that could not be read (not one that is damaged) is never written over.
             if (!read.Ok && read.Error != FileError.NotFound && read.Message != Damaged) return read;
             string? next = change(read.Ok ? text : null);
@@ -140,7 +184,7 @@ public sealed class StoreFolder
         }
     }
 
-    FileResult ReadUnlocked(string full, string name, out string text, Func<string, bool>? isValid, bool setAside)
+    FileResult ReadUnlocked(string full, string name, out string text, Func<string, bool>? isValid, bool setAside, long maxBytes)
     {
         text = "";
         bool damaged = false;
@@ -149,15 +193,14 @@ public sealed class StoreFolder
         {
             try
             {
-                if (!File.Exists(candidate)) continue;
                 string? t = null;
-                var info = new FileInfo(candidate);
-                if (info.Length > MaxFileBytes) Log.Error($"Store: \"{name}\" is larger than any store file; not read");
+                if (Directory.Exists(candidate)) Log.Error($"Store: a folder stands where \"{Path.GetFileName(candidate)}\" belongs");
+                else if (!File.Exists(candidate)) continue;
+                else if (new FileInfo(candidate).Length > maxBytes) Log.Error($"Store: \"{Path.GetFileName(candidate)}\" is larger than that file ever is; not read");
                 else
                 {
-                    try { t = strictUtf8.GetString(File.ReadAllBytes(candidate)); }
-                    catch (DecoderFallbackException) { }
-                    if (t != null && (t.IndexOf('\0') >= 0 || (isValid != null && !Valid(isValid, t, name)))) t = null;
+                    t = Decode(candidate, maxBytes);
+                    if (t != null && isValid != null && !Valid(isValid, t, name)) t = null;
                     if (t == null) Log.Error($"Store: \"{Path.GetFileName(candidate)}\" is damaged");
                 }
                 if (t == null)
@@ -183,6 +226,23 @@ public sealed class StoreFolder
         return new FileResult(damaged ? FileError.Other : FileError.NotFound, damaged ? Damaged : null);
     }
 
+    /// <summary>The file as strict UTF-8 text without NUL, or null. Read through a capped stream: the file may grow
+    /// after its length was looked at.</summary>
+    static string? Decode(string full, long maxBytes)
+    {
+        byte[] bytes;
+        using (var fs = new FileStream(full, FileMode.Open, FileAccess.Read, FileShare.ReadWrite | FileShare.Delete))
+        {
+            if (fs.Length > maxBytes) return null;
+            bytes = new byte[fs.Length];
+            fs.ReadExactly(bytes);
+        }
+        string t;
+        try { t = strictUtf8.GetString(bytes); }
+        catch (DecoderFallbackException) { return null; }
+        return t.IndexOf('\0') >= 0 ? null : t;
+    }
+
     static bool Valid(Func<string, bool> isValid, string text, string name)
     {
         try { return isValid(text); }
@@ -196,8 +256,9 @@ public sealed class StoreFolder
             for (int n = 1; n < 1000; n++)
             {
                 string aside = $"{full}.damaged-{n}";
-                if (File.Exists(aside)) continue;
-                File.Move(full, aside);
+                if (File.Exists(aside) || Directory.Exists(aside)) continue;
+                if (Directory.Exists(full)) Directory.Move(full, aside);
+                else File.Move(full, aside);
                 Log.Error($"Store: \"{name}\" is damaged; kept it as \"{Path.GetFileName(aside)}\"");
                 return;
             }

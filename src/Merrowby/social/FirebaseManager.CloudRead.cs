@@ -63,6 +63,12 @@ public partial class FirebaseManager
             return;
         }
         var checkedRecord = CloudDecision.CheckCloud(r.RawJson, out string problem);
+        // A record that names another account was put under this node by someone else: it is never taken as this account's.
+        if (checkedRecord != null && !string.IsNullOrEmpty(checkedRecord.lastConnectedUserID) && checkedRecord.lastConnectedUserID != userId)
+        {
+            problem = $"it is the record of account {Hash(checkedRecord.lastConnectedUserID)}";
+            checkedRecord = null;
+        }
         if (checkedRecord == null)
         {
             ProgressInCloudJSON = null;

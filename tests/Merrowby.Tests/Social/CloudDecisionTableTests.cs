@@ -84,6 +84,7 @@ public class CloudDecisionTableTests
         { "level 0", CloudWorld.Record(0, T) },
         { "negative coins", CloudWorld.Record(9, T, coins: -5) },
         { "broken JSON", "{\"currentLevel\": 9, " },
+        { "another account's record", CloudWorld.Record(9, T, tasks: 5, coins: 999, account: "acct-someone-else") },
     };
 
     [Theory, MemberData(nameof(Malformed))]
