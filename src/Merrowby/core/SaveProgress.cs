@@ -270,7 +270,13 @@ public static partial class SaveProgress
     {
         if (legacySettingsRead || encryptionKey != null) return;
         legacySettingsRead = true;
-        if (!DataFiles.Exists(LegacySettingsFile) || !DataFiles.ReadAllText(LegacySettingsFile, out var text).Ok) return;
+        if (!DataFiles.Exists(LegacySettingsFile)) return;
+        if (DataFiles.SizeOf(LegacySettingsFile) > MaxStoredTextLength)
+        {
+            Log.Error($"Error: {LegacySettingsFile} is far larger than a key and a vector; not read");
+            return;
+        }
+        if (!DataFiles.ReadAllText(LegacySettingsFile, out var text).Ok) return;
         var s = JsonRecords.FromJson<LegacySettings>(text);
         encryptionKey = s?.key;
         encryptionIV = s?.iv;
