@@ -20,6 +20,7 @@ public sealed class OffsetFileClock(string path) : TimeProvider
     long lastCheck = long.MinValue;
     DateTime lastWrite;
     long lastLength = -1;
+    string? lastText;
     TimeSpan offset;
 
     public TimeSpan Offset => offset;
@@ -47,21 +48,23 @@ public sealed class OffsetFileClock(string path) : TimeProvider
             bool exists = info.Exists;
             var written = exists ? info.LastWriteTimeUtc : DateTime.MinValue;
             long length = exists ? info.Length : -1;
-            if (written == lastWrite && length == lastLength) return;
+            // A short file is compared by its text: two writes within one tick of the file times look the same.
+            string? text = exists && length <= MaxFileBytes ? File.ReadAllText(path).Trim() : null;
+            if (written == lastWrite && length == lastLength && text == lastText) return;
             lastWrite = written;
             lastLength = length;
+            lastText = text;
             if (!exists)
             {
                 if (Directory.Exists(path)) Log.Warning($"Clock: {path} is a folder, not a file of seconds; the clock keeps its offset");
                 else offset = TimeSpan.Zero;
                 return;
             }
-            if (length > MaxFileBytes)
+            if (text == null)
             {
                 Log.Warning($"Clock: {path} holds {length} bytes, not a number of seconds; the clock keeps its offset");
                 return;
             }
-            var text = File.ReadAllText(path).Trim();
             if (!double.TryParse(text, NumberStyles.Float, CultureInfo.InvariantCulture, out var s) || !double.IsFinite(s))
             {
                 Log.Warning($"Clock: \"{Shown(text)}\" in {path} is not a number of seconds; the clock keeps its offset");
@@ -69,11 +72,11 @@ public sealed class OffsetFileClock(string path) : TimeProvider
             }
             if (Math.Abs(s) > MaxOffsetSeconds)
             {
-                Log.Warning($"Clock: {s:0} s in {path} is more than a century; the clock keeps its offset");
+                Log.Warning($"Clock: {s:0.###e+0} s in {path} is more than a century; the clock keeps its offset");
                 return;
             }
             offset = TimeSpan.FromSeconds(s);
-            Log.Info($"Clock: moved on by {s:0} s for testing");
+            Log.Info($"Clock: moved on by {s:0} s for testing ({path})");
         }
         catch (Exception e) when (e is IOException or UnauthorizedAccessException or ArgumentException or NotSupportedException)
         {
