@@ -45,8 +45,6 @@ public static partial class SaveProgress
     /// <summary>False while a damaged progress file could not be set aside: a save must not rotate it into the backup.</summary>
     static bool mainTrusted = true;
     static FileError lastWriteError;
-    /// <summary>The members kept from a damaged file this run, until the first save writes them out whole.</summary>
-    static string? salvagedJson;
 
     public static bool Load()
     {
@@ -148,14 +146,8 @@ public static partial class SaveProgress
         if (chosen == null && salvage != null)
         {
             (chosen, source, salvaged) = (salvage, salvageSource, true);
-            salvagedJson = JsonRecords.ToJson(salvage);
             Log.Error($"Progress: no whole copy exists; the readable members of {Describe(source)} are used, the rest start from their defaults");
-        }
-        else if (chosen == null && salvagedJson != null)
-        {
-            // Read earlier in this run and set aside then: the same members are used again until the first save.
-            chosen = ParseText(salvagedJson, "the progress read earlier");
-            source = lastReadSource;
+            if (source != SourceKind.Preference) KeepSalvaged(JsonRecords.ToJson(salvage));
         }
 
         if (chosen == null)
@@ -174,6 +166,32 @@ public static partial class SaveProgress
         Log.Info($"Progress: read from {Describe(source)}");
         progressData = chosen;
         return true;
+    }
+
+    /// <summary>
+    /// The damaged file is aside now, so the members read from it are written as the progress file at once: a start
+    /// that ends before any save (at the title, say) must find them again. A failed write keeps them in "Progress".
+    /// </summary>
+    static void KeepSalvaged(string json)
+    {
+        // The damaged file could not be moved: it stays in place and gives the same members next time.
+        if (!mainTrusted) return;
+        FileResult r;
+        try
+        {
+            r = writeOverride != null ? writeOverride(filePathTemp, json) : DataFiles.WriteAllText(filePathTemp, json);
+            if (r.Ok && DataFiles.SizeOf(filePath) == 0) DataFiles.Delete(filePath);
+            if (r.Ok) r = DataFiles.Replace(filePathTemp, filePath, filePathBackup);
+        }
+        catch (Exception e)
+        {
+            r = new FileResult(FileError.Other, e.Message);
+        }
+        if (r.Ok) return;
+        Log.Error($"Error: the readable members could not be written as the progress file ({r.Error}); kept under \"Progress\"");
+        Prefs.SetString(ConstantStrings.PlayerPrefs_Progress, json);
+        Prefs.Save();
+        if (DataFiles.Exists(filePathTemp)) DataFiles.Delete(filePathTemp);
     }
 
     /// <summary>The title's line waits for the title, whichever read of this run found the damage.</summary>
@@ -367,7 +385,6 @@ public static partial class SaveProgress
         }
         if (r.Ok)
         {
-            salvagedJson = null;
             if (Prefs.HasKey(ConstantStrings.PlayerPrefs_Progress))
             {
                 Prefs.DeleteKey(ConstantStrings.PlayerPrefs_Progress);
@@ -400,7 +417,6 @@ public static partial class SaveProgress
         mainTrusted = true;
         lastWriteError = FileError.None;
         lastReadSource = SourceKind.NewPlayer;
-        salvagedJson = null;
         encryptionKey = null;
         encryptionIV = null;
         legacySettingsRead = false;

@@ -146,12 +146,17 @@ public sealed class SaveDamageTests : IDisposable
         // The cloud decision reads the progress before the progress starts: both reads give the same record.
         var early = new SaveProgressData();
         Assert.True(SaveProgress.ReadProgress(ref early));
+        Assert.Equal(source, SaveProgress.lastReadSource);
         var pm = world.Start();
         Assert.Equal((coins, tokens, early.currentLevel), (pm.coins, pm.tokens, pm.currentLevel));
         Assert.Equal((coins, tokens), (early.coins, early.tokens));
-        Assert.Equal(source, SaveProgress.lastReadSource);
         Assert.Equal(notice, SaveProgress.TakeNotice(out string keptAs));
         Assert.Equal(named, keptAs);
+        Assert.Equal(SaveProgress.Notice.None, SaveProgress.TakeNotice(out _));
+
+        // Quit at the title, before any save: the next start finds the same members and says nothing more.
+        pm = world.Restart();
+        Assert.Equal((coins, tokens), (pm.coins, pm.tokens));
         Assert.Equal(SaveProgress.Notice.None, SaveProgress.TakeNotice(out _));
 
         // Every damaged file is kept as it was; a whole backup outlives two saves.
