@@ -40,6 +40,8 @@ public static partial class SafeFile
             catch (Exception e) when (DataFiles.IsFileException(e)) { return Abandon(e, tmp, rel); }
             Step("temp-written");
 
+            // A folder in the backup's place would fail every write from here on.
+            if (Directory.Exists(bak)) SetAsideFull(bak, BackupName(rel));
             try
             {
                 if (File.Exists(full)) File.Copy(full, bak, overwrite: true);
