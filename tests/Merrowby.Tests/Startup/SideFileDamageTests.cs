@@ -1,3 +1,4 @@
+using Merrowby.Platform.Content;
 using Merrowby.Platform.Device;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Services;
@@ -143,6 +144,37 @@ public sealed class SideFileDamageTests : IDisposable
         {
             f.Write();
             Assert.Equal(f.Written, f.Read());
+        }
+    }
+    // Live events are content: a record that cannot be used is left out with a line, and the others load.
+    [Theory]
+    [InlineData("null", "null")]
+    [InlineData("wrong type", "{\"liveOpName\":\"Bad\",\"liveOpType\":\"no such kind\"}")]
+    [InlineData("wrong list", "{\"liveOpName\":\"Bad\",\"liveOpType\":0,\"levelTiers\":[null,\"x\"]}")]
+    [InlineData("truncated", "{\"liveOpName\":\"Bad\",\"liveOp")]
+    [InlineData("30 MB", "")]
+    [InlineData("folder", "")]
+    public void A_damaged_live_event_record_is_left_out_and_the_others_load(string damage, string text)
+    {
+        using var content = new TempContent();
+        content.Write("Resources/LiveOps/Good.LiveOpInfo.json", "{\"liveOpName\":\"Good\",\"liveOpType\":2}");
+        string bad = Path.Combine(content.Root, "Resources/LiveOps/Bad.LiveOpInfo.json");
+        if (damage == "folder") Directory.CreateDirectory(bad);
+        else if (damage == "30 MB") using (var fs = new FileStream(bad, FileMode.Create)) fs.SetLength(30L * 1024 * 1024);
+        else File.WriteAllText(bad, text);
+        string root = ContentRoot.Path;
+        try
+        {
+            ContentRoot.Path = content.Root;
+            LiveOpsLocator.LoadLiveOps();
+            Assert.Equal(new[] { "Good" }, LiveOpsLocator.liveOpInfos.Select(i => i.liveOpName));
+            Assert.Single(LiveOpsLocator.liveOps);
+            if (damage != "folder") Assert.Equal(1, world.LogCount("Bad.LiveOpInfo.json"));
+        }
+        finally
+        {
+            ContentRoot.Path = root;
+            LiveOpsLocator.Clear();
         }
     }
 }
