@@ -7,6 +7,9 @@ namespace Merrowby.Platform.Content;
 /// </summary>
 public static class Content
 {
+    /// <summary>The largest shipped file is a level of a few hundred KB; a file past this is refused unread.</summary>
+    public const long MaxFileBytes = 16L * 1024 * 1024;
+
     private sealed class Entry
     {
         public object? value;
@@ -159,9 +162,15 @@ public static class Content
         byte[] bytes;
         try
         {
-            if (!File.Exists(full))
+            var info = new FileInfo(full);
+            if (!info.Exists)
             {
                 Log.Warning($"Content: nothing at \"{address}\"");
+                return null;
+            }
+            if (info.Length > MaxFileBytes)
+            {
+                Log.Error($"Content: \"{address}\" holds {info.Length} bytes, more than any content file; not read");
                 return null;
             }
             bytes = File.ReadAllBytes(full);

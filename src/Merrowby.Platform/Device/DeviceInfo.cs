@@ -33,7 +33,8 @@ public static class DeviceInfo
 
     private static string LoadOrCreateId()
     {
-        var r = SafeFile.Read(IdFile, out string text, t => IsId(t.Trim()));
+        // An id is 32 characters; anything much larger is not one and is set aside unread.
+        var r = SafeFile.Read(IdFile, out string text, t => IsId(t.Trim()), 4096);
         if (r.Ok) return text.Trim();
         string fresh = Convert.ToHexStringLower(CryptoHelpers.RandomBytes(IdBytes));
         if (r.Error != FileError.NotFound) Log.Warning("Device: the stored device id was unusable; made a new one");

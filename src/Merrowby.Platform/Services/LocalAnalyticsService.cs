@@ -174,6 +174,8 @@ public sealed class LocalAnalyticsService : IAnalyticsService, IDisposable
     void Append(string path, byte[] bytes)
     {
         Directory.CreateDirectory(folder);
+        // A folder in the day's place, or a day larger than the whole cap, was not written by the game.
+        SafeFile.ClearForAppend(Folder + "/" + Path.GetFileName(path), maxTotalBytes);
         if (!MakeRoom(path, bytes.Length))
         {
             Log.Once("analytics-full", LogLevel.Warning, $"Analytics: the records folder holds its limit of {maxTotalBytes} bytes; new records are dropped");

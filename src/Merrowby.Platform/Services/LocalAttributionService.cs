@@ -13,6 +13,8 @@ namespace Merrowby.Platform.Services;
 public sealed class LocalAttributionService : IAttributionService
 {
     public const string FileName = "attribution.jsonl";
+    /// <summary>Tens of thousands of sessions; a larger file is set aside and a new one begun.</summary>
+    public const long MaxFileBytes = SafeFile.MaxReadBytes;
     readonly object gate = new();
     readonly string path;
     AttributionConfig? config;
@@ -59,6 +61,7 @@ public sealed class LocalAttributionService : IAttributionService
             try
             {
                 Directory.CreateDirectory(Path.GetDirectoryName(path)!);
+                SafeFile.ClearForAppend(LocalAnalyticsService.Folder + "/" + FileName, MaxFileBytes);
                 using var fs = new FileStream(path, FileMode.OpenOrCreate, FileAccess.ReadWrite, FileShare.Read);
                 if (fs.Length > 0)
                 {

@@ -191,32 +191,30 @@ public sealed class LocalNotificationService : INotificationService
         Culture = CultureInfo.InvariantCulture,
     };
 
+    /// <summary>A few reminders and one channel are a few KB; a larger file is set aside unread.</summary>
+    public const long MaxFileBytes = 1024 * 1024;
+
     void LoadChannels()
     {
-        if (!SafeFile.Read(ChannelsFile, out var text).Ok || text.Length == 0) return;
-        try
-        {
-            var list = JsonConvert.DeserializeObject<List<NotificationChannel>>(text);
-            if (list != null) foreach (var c in list) if (c != null && !string.IsNullOrEmpty(c.Id)) channels.Add(c);
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"Reminders: {ChannelsFile} cannot be read ({e.Message}); the channel is registered again");
-        }
+        // A channel with a missing name still works: the platform shows the id.
+        foreach (var c in SafeFile.ReadList<NotificationChannel>(ChannelsFile, c => !string.IsNullOrEmpty(c.Id), null, MaxFileBytes))
+            channels.Add(c with { Name = c.Name ?? c.Id, Description = c.Description ?? "" });
     }
 
     void LoadQueue()
     {
-        if (!SafeFile.Read(QueueFile, out var text).Ok || text.Length == 0) return;
-        try
+        foreach (var e in SafeFile.ReadList<Entry>(QueueFile, IsUsable, DateSettings, MaxFileBytes))
         {
-            var list = JsonConvert.DeserializeObject<List<Entry>>(text, DateSettings);
-            if (list != null) foreach (var e in list) if (e != null && e.kind.Length > 0) queue.Add(e);
-        }
-        catch (JsonException e)
-        {
-            Log.Error($"Reminders: {QueueFile} cannot be read ({e.Message}); the next departure schedules them again");
+            // Texts a hand edit left out read as empty rather than as nothing.
+            e.title ??= "";
+            e.text ??= "";
+            e.icon ??= "";
+            e.largeIcon ??= "";
+            e.channel ??= "";
+            queue.Add(e);
         }
         RefreshNextDue();
     }
+
+    static bool IsUsable(Entry e) => !string.IsNullOrEmpty(e.kind);
 }

@@ -92,7 +92,8 @@ public sealed class LocalStore : IStore
         try
         {
             var r = JsonConvert.DeserializeObject<Receipt>(text);
-            if (r != null)
+            // The game never writes a null member: such a receipt is not trusted with a grant.
+            if (r != null && r.id != null && r.dealId != null && r.identity != null && r.time != null && r.price != null)
             {
                 // Receipts from before finishing existed were granted in the frame they were written.
                 if (r.id.Length == 0) r.finished = true;

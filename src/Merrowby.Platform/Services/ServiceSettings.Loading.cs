@@ -10,6 +10,8 @@ namespace Merrowby.Platform.Services;
 public sealed partial class ServiceSettings
 {
     public const string SettingsFile = "settings/services.json";
+    /// <summary>A few dozen settings are a few KB.</summary>
+    public const long MaxFileBytes = 256 * 1024;
     public const string EnvironmentPrefix = "MERROWBY_";
     public const string PlacementVariablePrefix = "MERROWBY_AD_PLACEMENT_";
 
@@ -76,6 +78,13 @@ public sealed partial class ServiceSettings
     static void ReadFile(Dictionary<string, string> values, Dictionary<string, string> placements)
     {
         if (!DataFiles.Exists(SettingsFile)) return;
+        // Left where it is when too large: a copy set aside would be one more copy of the secrets.
+        long size = DataFiles.SizeOf(SettingsFile);
+        if (size > MaxFileBytes)
+        {
+            Log.Error($"Settings: \"{SettingsFile}\" holds {size} bytes, far more than any settings; its settings are ignored");
+            return;
+        }
         if (!DataFiles.ReadAllText(SettingsFile, out var text).Ok) return;
         JObject root;
         try { root = JObject.Parse(text); }

@@ -7,7 +7,7 @@ namespace Merrowby.Platform.Storage;
 /// file is kept as "name.bak", then the new file is renamed into place. Whatever step a crash stops at, the old or
 /// the new text is still whole on disk, and <see cref="Read(string, out string, Func{string, bool}?)"/> finds it.
 /// </summary>
-public static class SafeFile
+public static partial class SafeFile
 {
     private static readonly object gate = new();
     private static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
@@ -40,6 +40,8 @@ public static class SafeFile
             catch (Exception e) when (DataFiles.IsFileException(e)) { return Abandon(e, tmp, rel); }
             Step("temp-written");
 
+            // A folder in the backup's place would fail every write from here on.
+            if (Directory.Exists(bak)) SetAsideFull(bak, BackupName(rel));
             try
             {
                 if (File.Exists(full)) File.Copy(full, bak, overwrite: true);
@@ -57,11 +59,14 @@ public static class SafeFile
 
     public static FileResult Read(string rel, out string text) => Read(rel, out text, null);
 
+    public static FileResult Read(string rel, out string text, Func<string, bool>? isValid) => Read(rel, out text, isValid, MaxReadBytes);
+
     /// <summary>
-    /// Reads the file; when it is damaged (larger than <see cref="MaxReadBytes"/>, not UTF-8 text, holds NUL bytes, or fails <paramref name="isValid"/>) it is
-    /// set aside as "name.damaged-N" and the backup is read instead. NotFound when neither file exists.
+    /// Reads the file; when it is damaged (larger than <paramref name="maxBytes"/>, not UTF-8 text, holds NUL bytes, fails
+    /// <paramref name="isValid"/>, or is a folder) it is set aside as "name.damaged-N" and the backup is read instead.
+    /// NotFound when neither file exists.
     /// </summary>
-    public static FileResult Read(string rel, out string text, Func<string, bool>? isValid)
+    public static FileResult Read(string rel, out string text, Func<string, bool>? isValid, long maxBytes)
     {
         text = "";
         lock (gate)
@@ -69,11 +74,11 @@ public static class SafeFile
             var r = DataFiles.Resolve(rel, out string full);
             if (!r.Ok) return r;
 
-            var main = TryRead(full, rel, isValid, out string mainText);
+            var main = TryRead(full, rel, isValid, maxBytes, out string mainText);
             if (main.Ok) { text = mainText; return main; }
             if (main.Error == FileError.Other && main.Message == Damaged) SetAsideFull(full, rel);
 
-            var backup = TryRead(full + ".bak", BackupName(rel), isValid, out string backupText);
+            var backup = TryRead(full + ".bak", BackupName(rel), isValid, maxBytes, out string backupText);
             if (backup.Error == FileError.Other && backup.Message == Damaged) SetAsideFull(full + ".bak", BackupName(rel));
             if (backup.Ok)
             {
@@ -89,15 +94,21 @@ public static class SafeFile
 
     private const string Damaged = "damaged";
 
-    private static FileResult TryRead(string full, string rel, Func<string, bool>? isValid, out string text)
+    private static FileResult TryRead(string full, string rel, Func<string, bool>? isValid, long maxBytes, out string text)
     {
         text = "";
         byte[] bytes;
         try
         {
             var info = new FileInfo(full);
-            if (!info.Exists) return new FileResult(FileError.NotFound, null);
-            if (info.Length > MaxReadBytes)
+            if (!info.Exists)
+            {
+                if (!Directory.Exists(full)) return new FileResult(FileError.NotFound, null);
+                // A folder where the file belongs would make every later write fail.
+                Log.Error($"Storage: \"{rel}\" is a folder, not a file");
+                return new FileResult(FileError.Other, Damaged);
+            }
+            if (info.Length > maxBytes)
             {
                 Log.Error($"Storage: \"{rel}\" holds {info.Length} bytes, more than any real record; not read");
                 return new FileResult(FileError.Other, Damaged);
@@ -141,12 +152,14 @@ public static class SafeFile
     {
         try
         {
-            if (!File.Exists(full)) return null;
+            bool folder = !File.Exists(full) && Directory.Exists(full);
+            if (!folder && !File.Exists(full)) return null;
             for (int n = 1; n < 1000; n++)
             {
                 string aside = $"{full}.damaged-{n}";
-                if (File.Exists(aside)) continue;
-                File.Move(full, aside);
+                if (File.Exists(aside) || Directory.Exists(aside)) continue;
+                if (folder) Directory.Move(full, aside);
+                else File.Move(full, aside);
                 DataFiles.FlushFolderOf(full);
                 string kept = Path.GetFileName(aside);
                 Log.Error($"Storage: \"{rel}\" is damaged; kept it as \"{kept}\"");

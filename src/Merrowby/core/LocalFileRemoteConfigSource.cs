@@ -23,6 +23,8 @@ public sealed class LocalFileRemoteConfigSource : IRemoteConfigSource
 {
     public const string ContentAddress = "RemoteConfig/remote_config.json";
     public const string DataFile = "remote_config.json";
+    /// <summary>A real configuration is a few KB; a larger file in the data folder is set aside unread.</summary>
+    public const long MaxDataFileBytes = 1024 * 1024;
 
     Dictionary<string, string>? cached;
     DateTime fetchedAtUtc;
@@ -39,7 +41,10 @@ public sealed class LocalFileRemoteConfigSource : IRemoteConfigSource
         bool any = false;
         var shipped = Content.Read<string>(ContentAddress);
         if (shipped != null) any |= Merge(shipped, result, ContentAddress);
-        if (DataFiles.Exists(DataFile) && DataFiles.ReadAllText(DataFile, out var local).Ok) any |= Merge(local, result, DataFile);
+        // The data folder's file is set aside when it cannot be used, and the shipped values stand alone.
+        var r = SafeFile.ReadJson(DataFile, JTokenType.Object, out var local, MaxDataFileBytes);
+        if (local is JObject o) any |= Merge(o, result, DataFile);
+        else if (r.Error != FileError.NotFound) Log.Error($"Error: remote configuration \"{DataFile}\" unreadable ({r.Error}); the shipped values stand");
         values = result;
         if (!any) return false;
         cached = new(result);
@@ -56,11 +61,19 @@ public sealed class LocalFileRemoteConfigSource : IRemoteConfigSource
             Log.Error($"Error: remote configuration \"{from}\" unreadable: {e.Message}");
             return false;
         }
+        return Merge(o, into, from);
+    }
+
+    static bool Merge(JObject o, Dictionary<string, string> into, string from)
+    {
+        int dropped = 0;
         foreach (var p in o.Properties())
         {
             if (p.Value is JValue v && v.Value != null)
                 into[p.Name] = v.Type == JTokenType.Boolean ? ((bool)v.Value ? "true" : "false") : Convert.ToString(v.Value, CultureInfo.InvariantCulture) ?? "";
+            else dropped++;
         }
+        if (dropped > 0) Log.Warning($"Remote configuration: {dropped} value(s) in \"{from}\" are not plain values; their defaults stand");
         return true;
     }
 }

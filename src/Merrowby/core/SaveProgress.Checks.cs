@@ -20,8 +20,9 @@ public static partial class SaveProgress
     /// The structure must read whole (a cut file is damaged); then each member is read on its own, so one that
     /// cannot be read keeps its default and is logged while the rest of the record is kept.
     /// </summary>
-    static SaveProgressData? ReadMembers(string json, string what)
+    static SaveProgressData? ReadMembers(string json, string what, out bool partial)
     {
+        partial = false;
         if (!WholeAndWithinBounds(json, what)) return null;
         var plain = JsonSerializer.Create(JsonRecords.ReadSettings);
         try
@@ -47,6 +48,7 @@ public static partial class SaveProgress
             using var reader = new JsonTextReader(new StringReader(json)) { DateParseHandling = DateParseHandling.None, FloatParseHandling = FloatParseHandling.Double };
             var d = JToken.ReadFrom(reader, new JsonLoadSettings { CommentHandling = CommentHandling.Ignore }).ToObject<SaveProgressData>(serializer);
             if (skipped > 10) Log.Error($"Error: {what}: {skipped} members in all could not be read");
+            partial = skipped > 0;
             return d;
         }
         catch (Exception e) when (IsReadError(e))

@@ -36,8 +36,8 @@ public static partial class SaveProgress
     /// <summary>Where the last read came from; NewPlayer when nothing stored could be used.</summary>
     public static SourceKind lastReadSource = SourceKind.NewPlayer;
 
-    /// <summary>What the title screen should say about the last read, once.</summary>
-    public enum Notice { None, Restored, NewGame }
+    /// <summary>What the title screen should say about the last read, once. Partial: only the readable members of a damaged file were kept.</summary>
+    public enum Notice { None, Restored, NewGame, Partial }
 
     static Notice pendingNotice;
     /// <summary>The name the damaged progress file was kept under, for the title screen's line.</summary>
@@ -71,55 +71,70 @@ public static partial class SaveProgress
         static bool NonEmpty(string rel) => DataFiles.SizeOf(rel) > 0;
     }
 
-    enum FileState { Absent, Good, Damaged }
+    enum FileState { Absent, Good, Partial, Damaged }
 
     /// <summary>
     /// Reads the stored progress into <paramref name="progressData"/>. The progress file is used when it reads and
-    /// validates; otherwise the newest valid of the temporary file and the backup. A "Progress" preference left by
-    /// a failed write competes with either and wins unless its exit date is the earlier. A file that fails is set
-    /// aside, never reused by a save. False when nothing usable exists.
+    /// validates whole; otherwise the newest valid of the temporary file and the backup. A "Progress" preference left
+    /// by a failed write competes with either and wins unless its exit date is the earlier. A file that fails, or has a
+    /// member that cannot be read, is set aside, never reused by a save; the readable members of such a file are used
+    /// only when no whole copy exists. False when nothing usable exists.
     /// </summary>
     public static bool ReadProgress(ref SaveProgressData progressData)
     {
-        pendingNotice = Notice.None;
-        keptAs = "";
         mainTrusted = true;
         bool anyDamaged = false;
+        // The best record that lost members, should no whole copy exist, and the name its file was kept under.
+        SaveProgressData? salvage = null;
+        var salvageSource = SourceKind.NewPlayer;
+        string salvageKeptAs = "";
+        string mainKeptAs = "";
 
         var mainState = ReadCandidate(filePath, out var main);
-        if (mainState == FileState.Damaged)
+        if (mainState is FileState.Damaged or FileState.Partial)
         {
             anyDamaged = true;
             var aside = SafeFile.SetAside(filePath);
-            keptAs = aside ?? filePath;
+            mainKeptAs = aside ?? filePath;
             mainTrusted = aside != null;
+            if (mainState == FileState.Partial) (salvage, salvageSource, salvageKeptAs) = (main, SourceKind.File, mainKeptAs);
         }
 
         SaveProgressData? chosen = null;
         var source = SourceKind.NewPlayer;
-        if (main != null) { chosen = main; source = SourceKind.File; }
+        if (mainState == FileState.Good) { chosen = main; source = SourceKind.File; }
         else
         {
             foreach (var (rel, kind) in new[] { (filePathTemp, SourceKind.Temp), (filePathBackup, SourceKind.Backup) })
             {
                 var state = ReadCandidate(rel, out var candidate);
-                if (state == FileState.Damaged)
+                string? aside = null;
+                if (state is FileState.Damaged or FileState.Partial)
                 {
                     anyDamaged = true;
-                    SafeFile.SetAside(rel);
+                    aside = SafeFile.SetAside(rel);
                 }
+                if (candidate == null) continue;
                 // Newest valid first; the temporary file wins a tie, being the later write.
-                if (candidate != null && (chosen == null || ExitMoment(candidate) > ExitMoment(chosen)))
+                if (state == FileState.Good)
                 {
-                    chosen = candidate;
-                    source = kind;
+                    if (chosen == null || ExitMoment(candidate) > ExitMoment(chosen)) (chosen, source) = (candidate, kind);
                 }
+                else if (salvage == null || ExitMoment(candidate) > ExitMoment(salvage))
+                    (salvage, salvageSource, salvageKeptAs) = (candidate, kind, aside ?? rel);
             }
         }
 
         var fallbackText = Prefs.GetString(ConstantStrings.PlayerPrefs_Progress, "");
-        var fallback = fallbackText.Length > 0 ? ParseText(fallbackText, "the Progress preference") : null;
+        bool fallbackPartial = false;
+        var fallback = fallbackText.Length > 0 ? ParseText(fallbackText, "the Progress preference", out fallbackPartial) : null;
         if (fallback != null && !IsValid(fallback, "the Progress preference")) fallback = null;
+        if (fallback != null && fallbackPartial)
+        {
+            if (salvage == null || ExitMoment(fallback) >= ExitMoment(salvage))
+                (salvage, salvageSource, salvageKeptAs) = (fallback, SourceKind.Preference, "");
+            fallback = null;
+        }
         // The preference only exists while the latest write failed, so it wins unless it is plainly older.
         if (fallback != null && (chosen == null || ExitMoment(fallback) >= ExitMoment(chosen)))
         {
@@ -127,20 +142,63 @@ public static partial class SaveProgress
             source = SourceKind.Preference;
         }
 
-        lastReadSource = source;
+        bool salvaged = false;
+        if (chosen == null && salvage != null)
+        {
+            (chosen, source, salvaged) = (salvage, salvageSource, true);
+            Log.Error($"Progress: no whole copy exists; the readable members of {Describe(source)} are used, the rest start from their defaults");
+            if (source != SourceKind.Preference) KeepSalvaged(JsonRecords.ToJson(salvage));
+        }
+
         if (chosen == null)
         {
+            lastReadSource = SourceKind.NewPlayer;
             if (anyDamaged)
             {
-                pendingNotice = Notice.NewGame;
+                SetNotice(Notice.NewGame, mainKeptAs);
                 Log.Error("Progress: no stored copy could be used; a new player starts");
             }
             return false;
         }
-        if (mainState == FileState.Damaged) pendingNotice = Notice.Restored;
+        lastReadSource = source;
+        if (salvaged) SetNotice(Notice.Partial, salvageKeptAs.Length > 0 ? salvageKeptAs : mainKeptAs);
+        else if (mainState is FileState.Damaged or FileState.Partial) SetNotice(Notice.Restored, mainKeptAs);
         Log.Info($"Progress: read from {Describe(source)}");
         progressData = chosen;
         return true;
+    }
+
+    /// <summary>
+    /// The damaged file is aside now, so the members read from it are written as the progress file at once: a start
+    /// that ends before any save (at the title, say) must find them again. A failed write keeps them in "Progress".
+    /// </summary>
+    static void KeepSalvaged(string json)
+    {
+        // The damaged file could not be moved: it stays in place and gives the same members next time.
+        if (!mainTrusted) return;
+        FileResult r;
+        try
+        {
+            r = writeOverride != null ? writeOverride(filePathTemp, json) : DataFiles.WriteAllText(filePathTemp, json);
+            if (r.Ok && DataFiles.SizeOf(filePath) == 0) DataFiles.Delete(filePath);
+            if (r.Ok) r = DataFiles.Replace(filePathTemp, filePath, filePathBackup);
+        }
+        catch (Exception e)
+        {
+            r = new FileResult(FileError.Other, e.Message);
+        }
+        if (r.Ok) return;
+        Log.Error($"Error: the readable members could not be written as the progress file ({r.Error}); kept under \"Progress\"");
+        Prefs.SetString(ConstantStrings.PlayerPrefs_Progress, json);
+        Prefs.Save();
+        if (DataFiles.Exists(filePathTemp)) DataFiles.Delete(filePathTemp);
+    }
+
+    /// <summary>The title's line waits for the title, whichever read of this run found the damage.</summary>
+    static void SetNotice(Notice n, string kept)
+    {
+        pendingNotice = n;
+        keptAs = kept;
     }
 
     static string Describe(SourceKind s) => s switch
@@ -164,7 +222,10 @@ public static partial class SaveProgress
     static DateTime ExitMoment(SaveProgressData d) =>
         DatesManager.TryParseDateTimeFromString(d.dateOfExit) ? DatesManager.ParseDateTimeFromString(d.dateOfExit) : DateTime.MinValue;
 
-    /// <summary>Absent covers a missing file and the empty file a first launch leaves.</summary>
+    /// <summary>
+    /// Absent covers a missing file and the empty file a first launch leaves. Partial: the record is usable but some
+    /// member could not be read; the file is damaged all the same, the record only a last resort.
+    /// </summary>
     static FileState ReadCandidate(string rel, out SaveProgressData? record)
     {
         record = null;
@@ -177,16 +238,20 @@ public static partial class SaveProgress
         }
         if (!DataFiles.ReadAllBytes(rel, out var bytes).Ok) return FileState.Damaged;
         if (bytes.Length == 0) return FileState.Absent;
-        var parsed = ParseBytes(bytes, rel);
+        var parsed = ParseBytes(bytes, rel, out bool partial);
         if (parsed == null || !IsValid(parsed, rel)) return FileState.Damaged;
         record = parsed;
-        return FileState.Good;
+        return partial ? FileState.Partial : FileState.Good;
     }
 
     /// <summary>Reads a record from a file's bytes, whatever form they are in; none when they hold no record.</summary>
-    public static SaveProgressData? ParseBytes(byte[] bytes, string what)
+    public static SaveProgressData? ParseBytes(byte[] bytes, string what) => ParseBytes(bytes, what, out _);
+
+    /// <summary><paramref name="partial"/>: some member could not be read and holds its default.</summary>
+    static SaveProgressData? ParseBytes(byte[] bytes, string what, out bool partial)
     {
-        if (StartsWith(bytes, nrbfHeader)) return ParseLegacy(bytes, what);
+        partial = false;
+        if (StartsWith(bytes, nrbfHeader)) return ParseLegacy(bytes, what, out partial);
         string text;
         try { text = new UTF8Encoding(false, true).GetString(bytes); }
         catch (DecoderFallbackException)
@@ -194,7 +259,7 @@ public static partial class SaveProgress
             Log.Error($"Error: {what} is not text");
             return null;
         }
-        return ParseText(text, what);
+        return ParseText(text, what, out partial);
     }
 
     static bool StartsWith(byte[] b, byte[] prefix)
@@ -208,8 +273,13 @@ public static partial class SaveProgress
     /// Parses the JSON text of a record. A text written as a JSON string literal is decoded once as a string;
     /// a bare object is parsed as it stands.
     /// </summary>
-    public static SaveProgressData? ParseText(string text, string what)
+    public static SaveProgressData? ParseText(string text, string what) => ParseText(text, what, out _);
+
+    /// <inheritdoc cref="ParseText(string, string)"/>
+    /// <param name="partial">Some member could not be read and holds its default.</param>
+    public static SaveProgressData? ParseText(string text, string what, out bool partial)
     {
+        partial = false;
         string t = text.TrimStart('\uFEFF').Trim();
         if (t.StartsWith('"'))
         {
@@ -228,13 +298,14 @@ public static partial class SaveProgress
             Log.Error($"Error: {what} holds no progress record");
             return null;
         }
-        return ReadMembers(t, what);
+        return ReadMembers(t, what, out partial);
     }
 
-    static SaveProgressData? ParseLegacy(byte[] bytes, string what)
+    static SaveProgressData? ParseLegacy(byte[] bytes, string what, out bool partial)
     {
+        partial = false;
         var s = NrbfReader.ReadRootString(bytes);
-        if (s != null) return ParseText(s, what);
+        if (s != null) return ParseText(s, what, out partial);
         var cipher = NrbfReader.ReadRootBytes(bytes);
         if (cipher == null)
         {
@@ -248,7 +319,7 @@ public static partial class SaveProgress
             return null;
         }
         var plain = Decrypt(cipher, encryptionKey, encryptionIV);
-        return plain == null ? null : ParseText(plain, what);
+        return plain == null ? null : ParseText(plain, what, out partial);
     }
 
     /// <summary>Decrypts the oldest format: key and vector are their texts as ASCII, a non-ASCII character giving '?'.</summary>
@@ -270,7 +341,13 @@ public static partial class SaveProgress
     {
         if (legacySettingsRead || encryptionKey != null) return;
         legacySettingsRead = true;
-        if (!DataFiles.Exists(LegacySettingsFile) || !DataFiles.ReadAllText(LegacySettingsFile, out var text).Ok) return;
+        if (!DataFiles.Exists(LegacySettingsFile)) return;
+        if (DataFiles.SizeOf(LegacySettingsFile) > MaxStoredTextLength)
+        {
+            Log.Error($"Error: {LegacySettingsFile} is far larger than a key and a vector; not read");
+            return;
+        }
+        if (!DataFiles.ReadAllText(LegacySettingsFile, out var text).Ok) return;
         var s = JsonRecords.FromJson<LegacySettings>(text);
         encryptionKey = s?.key;
         encryptionIV = s?.iv;
@@ -298,6 +375,8 @@ public static partial class SaveProgress
                 if (SafeFile.SetAside(filePath) != null) mainTrusted = true;
                 else r = new FileResult(FileError.Other, "the damaged progress file could not be set aside");
             }
+            // The empty file a start leaves in place of one set aside holds nothing: it must not push out the backup.
+            if (r.Ok && DataFiles.SizeOf(filePath) == 0) DataFiles.Delete(filePath);
             if (r.Ok) r = DataFiles.Replace(filePathTemp, filePath, filePathBackup);
         }
         catch (Exception e)

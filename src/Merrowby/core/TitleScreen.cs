@@ -100,14 +100,20 @@ public static class TitleScreen
 
     public const string RestoredTerm = "Core/SaveRestored";
     public const string NewGameTerm = "Core/SaveNewGame";
+    public const string PartialTerm = "Core/SavePartial";
 
-    /// <summary>One plain line when the stored game had to be restored from a copy or started anew; shown once.</summary>
+    /// <summary>One plain line when the stored game had to be restored from a copy, kept in part or started anew; shown once.</summary>
     public static void ShowSaveNotice(LocalizedText? line)
     {
         var notice = SaveProgress.TakeNotice(out string keptAs);
         if (line == null || notice == SaveProgress.Notice.None) return;
         line.SetParameter("FILE_NAME", keptAs);
-        line.SetTerm(notice == SaveProgress.Notice.Restored ? RestoredTerm : NewGameTerm);
+        line.SetTerm(notice switch
+        {
+            SaveProgress.Notice.Restored => RestoredTerm,
+            SaveProgress.Notice.Partial => PartialTerm,
+            _ => NewGameTerm,
+        });
         line.gameObject.SetActive(true);
     }
 }

@@ -127,4 +127,28 @@ public sealed class SafeFileTests : IDisposable
         Assert.True(SafeFile.Read("x.json", out string text).Ok);
         Assert.Equal("kept", text);
     }
+
+    [Theory]
+    [InlineData("p.json")]
+    [InlineData("p.json.bak")]
+    public void A_folder_where_the_file_or_its_backup_belongs_is_kept_aside_and_saving_goes_on(string where)
+    {
+        SafeFile.Write("p.json", "{\"v\":1}");
+        if (where == "p.json") SafeFile.Write("p.json", "{\"v\":2}");
+        File.Delete(folder.PathOf(where));
+        Directory.CreateDirectory(folder.PathOf(where));
+        File.WriteAllText(Path.Combine(folder.PathOf(where), "inside"), "kept");
+
+        var r = SafeFile.Read("p.json", out string text);
+        // In the file's place the folder gives way to the backup; in the backup's place it is not in the way of reading.
+        Assert.True(r.Ok);
+        Assert.Equal("{\"v\":1}", text);
+
+        Assert.True(SafeFile.Write("p.json", "{\"v\":3}").Ok);
+        Assert.True(SafeFile.Write("p.json", "{\"v\":4}").Ok);
+        SafeFile.Read("p.json", out text);
+        Assert.Equal("{\"v\":4}", text);
+        Assert.Equal("{\"v\":3}", File.ReadAllText(folder.PathOf("p.json.bak")));
+        Assert.Equal("kept", File.ReadAllText(Path.Combine(folder.PathOf(where + ".damaged-1"), "inside")));
+    }
 }

@@ -117,7 +117,62 @@ public sealed class SaveDamageTests : IDisposable
         Assert.Equal(new[] { 0, 1 }, pm.openZonesIDs);
         Assert.Equal("3/7/2024 09:00:00 AM", pm.dateOfExit);
         Assert.Equal(1, world.LogCount("member \"coins\" cannot be read"));
-        Assert.False(world.FileExists(Aside));
+        // With no whole copy to use, the file is still kept aside whole, and the title says what happened.
+        Assert.True(world.FileExists(Aside));
+        Assert.Equal(SaveProgress.Notice.Partial, SaveProgress.TakeNotice(out string keptAs));
+        Assert.Equal(Aside, keptAs);
+    }
+
+    // A record whose coins cannot be read; every other member reads.
+    static string CoinsUnreadable(string exit, int tokens = 9) =>
+        "{\"coins\":\"lots\",\"tokens\":" + tokens + ",\"openZonesIDs\":[0,1],\"dateOfExit\":\"" + exit + "\",\"currentLevel\":6,\"lifes\":3}";
+
+    [Theory]
+    // main, backup (each: good, partial, cut or none) => coins and tokens used, source, notice, the file the notice names
+    [InlineData("partial", "good", 40, 0, SaveProgress.SourceKind.Backup, SaveProgress.Notice.Restored, Aside)]
+    [InlineData("partial", "none", 0, 9, SaveProgress.SourceKind.File, SaveProgress.Notice.Partial, Aside)]
+    [InlineData("partial", "partial", 0, 9, SaveProgress.SourceKind.File, SaveProgress.Notice.Partial, Aside)]
+    [InlineData("cut", "partial", 0, 8, SaveProgress.SourceKind.Backup, SaveProgress.Notice.Partial, Bak + ".damaged-1")]
+    [InlineData("none", "partial", 0, 8, SaveProgress.SourceKind.Backup, SaveProgress.Notice.Partial, Bak + ".damaged-1")]
+    public void A_file_with_an_unreadable_member_is_kept_aside_whole_and_a_whole_backup_wins_over_its_other_members(
+        string mainFile, string backupFile, int coins, int tokens, SaveProgress.SourceKind source, SaveProgress.Notice notice, string named)
+    {
+        Prefs.SetInt(ConstantStrings.PlayerPrefs_Launched, 1);
+        string main = mainFile switch { "partial" => CoinsUnreadable("3/7/2024 09:00:00 AM"), "cut" => Good[..^1], _ => "" };
+        string backup = backupFile switch { "good" => Record(40, "3/6/2024 10:00:00 AM"), "partial" => CoinsUnreadable("3/6/2024 10:00:00 AM", tokens: 8), _ => "" };
+        if (main.Length > 0) world.WriteFile(Pso, main);
+        if (backup.Length > 0) world.WriteFile(Bak, backup);
+
+        // The cloud decision reads the progress before the progress starts: both reads give the same record.
+        var early = new SaveProgressData();
+        Assert.True(SaveProgress.ReadProgress(ref early));
+        Assert.Equal(source, SaveProgress.lastReadSource);
+        var pm = world.Start();
+        Assert.Equal((coins, tokens, early.currentLevel), (pm.coins, pm.tokens, pm.currentLevel));
+        Assert.Equal((coins, tokens), (early.coins, early.tokens));
+        Assert.Equal(notice, SaveProgress.TakeNotice(out string keptAs));
+        Assert.Equal(named, keptAs);
+        Assert.Equal(SaveProgress.Notice.None, SaveProgress.TakeNotice(out _));
+
+        // Quit at the title, before any save: the next start finds the same members and says nothing more.
+        pm = world.Restart();
+        Assert.Equal((coins, tokens), (pm.coins, pm.tokens));
+        Assert.Equal(SaveProgress.Notice.None, SaveProgress.TakeNotice(out _));
+
+        // Every damaged file is kept as it was; a whole backup outlives two saves.
+        if (main.Length > 0) Assert.Equal(main, world.FileText(Aside));
+        if (backupFile == "partial") Assert.Equal(backup, world.FileText(Bak + ".damaged-1"));
+        world.Play();
+        pm.SavePlayerProgress();
+        if (backupFile == "good") Assert.Equal(backup, world.FileText(Bak));
+        pm.coins += 7;
+        pm.SavePlayerProgress();
+        Assert.Equal(coins + 7, SaveProgress.ParseText(world.FileText(Pso), "test")!.coins);
+        Assert.Equal(coins, SaveProgress.ParseText(world.FileText(Bak), "test")!.coins);
+
+        // What was saved reads whole: the next start says nothing more.
+        pm = world.Restart();
+        Assert.Equal((coins + 7, tokens), (pm.coins, pm.tokens));
         Assert.Equal(SaveProgress.Notice.None, SaveProgress.TakeNotice(out _));
     }
 
@@ -318,6 +373,7 @@ public sealed class SaveDamageTests : IDisposable
             var texts = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(Path.Combine(AppContext.BaseDirectory, "content", "texts", lang + ".json")));
             Assert.False(string.IsNullOrWhiteSpace((string?)texts[TitleScreen.RestoredTerm]));
             Assert.Contains("{[FILE_NAME]}", (string?)texts[TitleScreen.NewGameTerm]);
+            Assert.Contains("{[FILE_NAME]}", (string?)texts[TitleScreen.PartialTerm]);
         }
     }
 }
