@@ -45,7 +45,6 @@ internal static class GameStatics
         ["LevelManager.celebrationCoinTemplate"] = "a detached template that only draws the coin sprite; the pool keeps its copies across levels",
         ["BoardDrawingArt.templates"] = "drawings built from code, the same in every test",
         ["ProgressManager.deviceLocalKeys"] = "a fixed set of field names",
-        ["StartupScenes.hooked"] = "an engine pumps content callbacks once, however often scenes are registered on it",
         ["ObjectPool.tempList"] = "scratch, emptied by the call that fills it",
         ["CharacterArt.colours"] = "scratch of the skeleton builds, emptied by the build that fills it",
         ["NavigationMap.noRels"] = "an empty list the map reads when no links are authored; nothing adds to it",
