@@ -7,16 +7,21 @@ public class LatestTimeClockTests
 {
     static readonly DateTimeOffset Noon = new(2024, 5, 1, 12, 0, 0, TimeSpan.Zero);
 
-    /// <summary>A wall clock that can be set back, as a player can.</summary>
+    /// <summary>A wall clock that can be set back, as a player can, over a steady tick counter.</summary>
     sealed class SettableClock(DateTimeOffset now) : TimeProvider
     {
         public DateTimeOffset Now = now;
+        long ticks;
         public override DateTimeOffset GetUtcNow() => Now;
-        public override long GetTimestamp() => 42;
+        public override long GetTimestamp() => ticks;
+        public override long TimestampFrequency => TimeSpan.TicksPerSecond;
+
+        /// <summary>Real time passing: both the wall clock and the counter move on.</summary>
+        public void Pass(TimeSpan t) { Now += t; ticks += t.Ticks; }
     }
 
     [Fact]
-    public void A_clock_set_back_reads_as_the_latest_time_until_it_passes_it_and_each_fall_is_told_once()
+    public void A_clock_set_back_goes_on_from_the_latest_time_until_it_passes_it_and_each_fall_is_told_once()
     {
         var inner = new SettableClock(Noon);
         var clock = new LatestTimeClock(inner);
@@ -24,21 +29,26 @@ public class LatestTimeClockTests
         Assert.Equal(Noon, clock.GetUtcNow());
 
         inner.Now = Noon.AddDays(-3);
-        for (int i = 0; i < 5; i++) { inner.Now += TimeSpan.FromMinutes(1); Assert.Equal(Noon, clock.GetUtcNow()); }
+        Assert.Equal(Noon, clock.GetUtcNow());
+        // Time held does not stand still: a countdown read against it still runs down.
+        for (int i = 1; i <= 5; i++) { inner.Pass(TimeSpan.FromMinutes(1)); Assert.Equal(Noon.AddMinutes(i), clock.GetUtcNow()); }
         Assert.Equal(1, log.Count("earlier than the latest time seen"));
 
-        inner.Now = Noon.AddSeconds(5);
-        Assert.Equal(Noon.AddSeconds(5), clock.GetUtcNow());
+        // The clock put right: it is read as it stands again, and a second fall is told again.
+        inner.Now = Noon.AddMinutes(10);
+        Assert.Equal(Noon.AddMinutes(10), clock.GetUtcNow());
         inner.Now = Noon;
-        Assert.Equal(Noon.AddSeconds(5), clock.GetUtcNow());
+        Assert.Equal(Noon.AddMinutes(10), clock.GetUtcNow());
         Assert.Equal(2, log.Count("earlier than the latest time seen"));
 
         // A time kept by an earlier run holds too; one already passed changes nothing.
         clock.Hold(Noon.AddHours(1).UtcDateTime);
         clock.Hold(Noon.AddDays(-9).UtcDateTime);
         Assert.Equal(Noon.AddHours(1), clock.GetUtcNow());
-        Assert.Equal(Noon.AddHours(1).UtcDateTime, clock.Latest);
-        Assert.Equal(42, clock.GetTimestamp());
-        Assert.Equal(inner.LocalTimeZone, clock.LocalTimeZone);
+        inner.Pass(TimeSpan.FromSeconds(30));
+        Assert.Equal(Noon.AddHours(1).AddSeconds(30), clock.GetUtcNow());
+        Assert.Equal(Noon.AddHours(1).AddSeconds(30).UtcDateTime, clock.Latest);
+        Assert.Equal(2, log.Count("earlier than the latest time seen"));
+        Assert.Equal(inner.GetTimestamp(), clock.GetTimestamp());
     }
 }

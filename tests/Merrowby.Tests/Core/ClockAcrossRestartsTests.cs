@@ -34,8 +34,12 @@ public class ClockAcrossRestartsTests
             w.Tap(w.FindButton("ClaimRewardButton"));
             Assert.True(w.StepUntil(() => cafe.sequenceEnded, 900), "the cafe's sequence did not go on after the gift");
         }
-        w.Step(60);
-        SceneObject.FindObjectOfType<LifesCounter>()!.TryGetShownCountdown(out long shown, out bool infinite);
+        var counter = SceneObject.FindObjectOfType<LifesCounter>()!;
+        counter.TryGetShownCountdown(out long early, out _);
+        // Three seconds of play: the window runs down even while the clock is behind.
+        w.Step((int)Math.Ceiling(3 / HeadlessHost.FrameDelta));
+        counter.TryGetShownCountdown(out long shown, out bool infinite);
+        Assert.True(shown <= early - 2, $"the countdown stood at {early} then {shown}");
         int behind = w.LogLines.Count(l => l.Contains(Behind, StringComparison.Ordinal));
         w.Engine.SendQuit();
         w.Step();
