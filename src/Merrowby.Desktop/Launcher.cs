@@ -17,17 +17,21 @@ internal static class Launcher
         // Checked before any file is written, so a refused start leaves nothing behind but its one line.
         var texts = PlatformSetup.LoadTexts();
         string dataDir = cl.DataDir ?? DataFolder.Default();
+        DataFolderLock? folderLock = null;
         string? problem = StartChecks.LanguageProblem(cl.Language, texts)
-                          ?? StartChecks.DataFolderProblem(dataDir)
+                          ?? StartChecks.DataFolderProblem(dataDir, out folderLock)
                           ?? StartChecks.LevelProblem(cl.Level);
         if (problem != null)
         {
+            folderLock?.Dispose();
             Log.RemoveSink(console);
-            Console.Error.WriteLine($"Merrowby: {problem}");
+            Console.Error.WriteLine(problem == StartChecks.AlreadyRunning ? problem : $"Merrowby: {problem}");
             return ExitUsage;
         }
 
         FileLogSink? fileLog = null;
+        // Held to the last line: a second game on this folder would share its saves, temporary files and log.
+        using var held = folderLock;
         try
         {
             DataFolder.Use(dataDir);

@@ -2,6 +2,7 @@ using System.Text;
 using Merrowby.Level;
 using Merrowby.Platform.Content;
 using Merrowby.Platform.Localisation;
+using Merrowby.Platform.Storage;
 
 namespace Merrowby.Desktop;
 
@@ -11,9 +12,14 @@ internal static class StartChecks
     // Most file systems refuse a name longer than this, in bytes.
     private const int MaxNameBytes = 255;
 
-    /// <summary>The folder must be a folder, exist or be creatable, and take a file.</summary>
-    public static string? DataFolderProblem(string dir)
+    /// <summary>The one line of a start refused because another game holds the data folder.</summary>
+    public const string AlreadyRunning = "Merrowby is already running with this data folder";
+
+    /// <summary>The folder must be a folder, exist or be creatable, take a file and be held by no other running
+    /// game. On success the folder's lock is held until it is disposed.</summary>
+    public static string? DataFolderProblem(string dir, out DataFolderLock? held)
     {
+        held = null;
         string shown = Shown(dir);
         if (string.IsNullOrWhiteSpace(dir)) return "the data folder must not be empty";
         string full;
@@ -31,18 +37,13 @@ internal static class StartChecks
         {
             return $"the data folder '{shown}' cannot be created ({Reason(e)})";
         }
-        var probe = Path.Combine(full, $".write-probe-{Environment.ProcessId}");
-        try
+        // Taking the lock writes the folder's first byte, so it is also the check that the folder takes a file.
+        return DataFolderLock.TryTake(full, out held, out var error) switch
         {
-            using var f = new FileStream(probe, FileMode.Create, FileAccess.Write, FileShare.None, 1, FileOptions.DeleteOnClose);
-            f.WriteByte(1);
-            f.Flush(true);
-        }
-        catch (Exception e) when (e is IOException or UnauthorizedAccessException)
-        {
-            return $"the data folder '{shown}' cannot be written ({Reason(e)})";
-        }
-        return null;
+            DataFolderLock.Outcome.Taken => null,
+            DataFolderLock.Outcome.HeldElsewhere => AlreadyRunning,
+            _ => $"the data folder '{shown}' cannot be written ({Reason(error!)})",
+        };
     }
 
     /// <summary>A language asked for must have texts; the answer lists those there are.</summary>

@@ -21,7 +21,7 @@ public class ExecutableTests
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    private static Process StartGame(string args, string? wrapper = null)
+    internal static Process StartGame(string args, string? wrapper = null)
     {
         var psi = new ProcessStartInfo(wrapper ?? "dotnet")
         {

@@ -29,7 +29,11 @@ public sealed class LocalStore : IStore
     public void Purchase(StoreProduct product, Action<PurchaseOutcome, StoreReceipt?> completed)
     {
         var now = Clock.UtcNow;
-        string id = $"{now.ToString("yyyyMMddTHHmmssfff", CultureInfo.InvariantCulture)}-{++sequence}-{SafeName(product.DealId)}";
+        string id;
+        // The clock may stand still (held while set back) and the count starts again each run: an id already on
+        // disk would overwrite a receipt, so the count moves on past it.
+        do id = $"{now.ToString("yyyyMMddTHHmmssfff", CultureInfo.InvariantCulture)}-{++sequence}-{SafeName(product.DealId)}";
+        while (DataFiles.Exists(PathOf(id)));
         var receipt = new Receipt
         {
             id = id,

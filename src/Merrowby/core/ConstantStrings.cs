@@ -20,6 +20,7 @@ public static class ConstantStrings
     // Stored preferences of the game state, settings and services.
     public static readonly string PlayerPrefs_Launched = "Launched1";
     public static readonly string PlayerPrefs_PendingRemovingLife = "PendingRemovingLife";
+    public static readonly string PlayerPrefs_LatestTimeSeen = "LatestTimeSeen";
     public static readonly string PlayerPrefs_PendingEndLevelEvent = "PendingEndLevelEvent";
     public static readonly string PlayerPrefs_Music = "Music";
     public static readonly string PlayerPrefs_Sound = "Sound";

@@ -132,6 +132,33 @@ public class DatesManager
         return end - now;
     }
 
+    /// <summary>
+    /// Makes the engine's wall clock read no earlier than the latest time this device has seen: the time kept in
+    /// the preferences and, when given, the one a progress record of this device kept. A clock set back between
+    /// runs then gives no reward twice and lengthens no countdown. The clock is wrapped once per engine.
+    /// </summary>
+    public static void HoldClockAtLatestSeen(Engine? engine, string? recordText = null)
+    {
+        if (engine == null) return;
+        if (engine.Clock is not LatestTimeClock held) engine.Clock = held = new LatestTimeClock(engine.Clock);
+        HoldAt(held, Prefs.GetString(ConstantStrings.PlayerPrefs_LatestTimeSeen, ""), "the preferences");
+        HoldAt(held, recordText, "the progress");
+    }
+
+    static void HoldAt(LatestTimeClock clock, string? text, string where)
+    {
+        if (string.IsNullOrEmpty(text)) return;
+        if (text.Length > 64 || !ProgressManager.TryReadMoment(text, out var utc) || utc > SaveProgress.LatestStoredDate)
+        {
+            Log.Warning($"Clock: the latest time seen kept in {where} cannot be read (\"{(text.Length > 64 ? text[..64] + "…" : text)}\"); it is not used");
+            return;
+        }
+        clock.Hold(utc);
+    }
+
+    /// <summary>The latest time seen, as stored text. Reading the clock moves it on.</summary>
+    public static string LatestTimeSeenText() => ProgressManager.MomentText(Clock.UtcNow);
+
     public const string InstallDateKey = "InstallDate";
 
     /// <summary>The local calendar day of the first start, stored the first time it is asked for.</summary>

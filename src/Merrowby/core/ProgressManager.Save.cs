@@ -83,6 +83,7 @@ public partial class ProgressManager
     public bool SavePlayerProgress()
     {
         if (Prefs.GetInt(ConstantStrings.PlayerPrefs_TestLevel, 0) != 0 || InInitialScreen || !progressInitialized) return false;
+        KeepLatestTimeSeen();
         Prefs.Save();
         FillProgressData();
         string json = GetProgressJSON();
@@ -98,6 +99,15 @@ public partial class ProgressManager
     }
 
     public string GetProgressJSON() => JsonRecords.ToJson(progressData);
+
+    /// <summary>Every save keeps the latest time seen twice, in the record and in the preferences, so losing
+    /// either still holds the clock at the next start.</summary>
+    void KeepLatestTimeSeen()
+    {
+        var seen = DatesManager.LatestTimeSeenText();
+        progressData.latestTimeSeen = seen;
+        Prefs.SetString(ConstantStrings.PlayerPrefs_LatestTimeSeen, seen);
+    }
 
     void FillProgressData()
     {
@@ -240,6 +250,7 @@ public partial class ProgressManager
     bool SaveNow()
     {
         if (Prefs.GetInt(ConstantStrings.PlayerPrefs_TestLevel, 0) != 0 || !progressInitialized) return false;
+        KeepLatestTimeSeen();
         Prefs.Save();
         FillProgressData();
         return SaveProgress.PersistPlayerData(GetProgressJSON());
@@ -291,12 +302,14 @@ public partial class ProgressManager
         checkNextTaskNewContent = false;
 
         SaveProgressData? record = null;
+        bool fromCloud = false;
         if (shouldLoadFromCloud)
         {
             var cloud = FirebaseManager.instance?.ProgressToLoadJSON;
             record = string.IsNullOrEmpty(cloud) ? null : SaveProgress.ParseText(cloud, "the cloud copy");
             if (record != null && (record.openZonesIDs.Count == 0 || !SaveProgress.IsValid(record, "the cloud copy"))) record = null;
             if (record == null) Log.Warning("Progress: the cloud copy is missing or unusable; reading the local progress");
+            fromCloud = record != null;
         }
         if (record == null)
         {
@@ -310,6 +323,8 @@ public partial class ProgressManager
         }
         progressData = record;
         var d = record;
+        // Before any date below is read. Another device's clock says nothing about this one's.
+        if (!fromCloud) DatesManager.HoldClockAtLatestSeen(Engine.Current, d.latestTimeSeen);
         // Which account this progress was last saved under: a sign-in into another one must ask first.
         LastConnectedUserID = d.lastConnectedUserID;
 

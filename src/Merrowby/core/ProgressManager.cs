@@ -177,6 +177,7 @@ public partial class ProgressManager : Component
         // Set before the restore so that saves asked for while decorations are restored write nothing.
         InInitialScreen = true;
         currentDailyRewardWeekIndex = -1;
+        DatesManager.HoldClockAtLatestSeen(Engine.Current);
         SocialEventsManager.OnAskLifeReceived -= UpdateUnseenLivesFlags;
         SocialEventsManager.OnSendLifeReceived -= UpdateUnseenLivesFlags;
         SocialEventsManager.OnAskLifeReceived += UpdateUnseenLivesFlags;

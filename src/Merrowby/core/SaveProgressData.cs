@@ -37,6 +37,8 @@ public class SaveProgressData
     public int lifes;
     public float restLifeTimer;
     public string? dateOfExit;
+    /// <summary>The latest time this device's clock was seen at (round-trip UTC text; absent in older saves).</summary>
+    public string? latestTimeSeen;
     public bool infiniteLifes;
     public int hoursInfiniteLifes;
     /// <summary>When the running life period began and when infinite lives end (round-trip UTC texts; empty when none).</summary>

@@ -24,6 +24,8 @@ public static class StartupScenes
     public static void Register(Engine engine, GameBootOptions options)
     {
         ApplyDeveloperSwitches(options);
+        // First, so that nothing in the start reads a clock set back since the last run.
+        DatesManager.HoldClockAtLatestSeen(engine);
         tellStories = options.Stories;
         lock (hooked)
             if (hooked.TryAdd(engine, hooked)) engine.AddFrameStartHook(Content.PumpCallbacks);

@@ -39,6 +39,72 @@ public class DealsReceiptTests
         }
     }
 
+    /// <summary>The desktop's store, noting at each finish whether the grant of that receipt is on disk: in the
+    /// progress file, or in the copy a failed write leaves in the preferences file.</summary>
+    sealed class WatchedStore : IStore
+    {
+        readonly LocalStore inner = new();
+        public readonly List<(string id, bool grantOnDisk)> finished = new();
+
+        public void Purchase(StoreProduct product, Action<PurchaseOutcome, StoreReceipt?> completed) => inner.Purchase(product, completed);
+        public IReadOnlyList<StoreReceipt> UnfinishedReceipts() => inner.UnfinishedReceipts();
+
+        public void FinishReceipt(string receiptId)
+        {
+            var dir = Merrowby.Platform.Storage.DataFolder.Path;
+            var prefs = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(Path.Combine(dir, "prefs.json")))!["string"]?[ConstantStrings.PlayerPrefs_Progress];
+            bool onDisk = false;
+            foreach (var text in new[] { File.ReadAllText(Path.Combine(dir, SaveProgress.filePath)), prefs?.GetValue<string>() })
+                onDisk |= text != null && SaveProgress.ParseText(text, "test")?.grantedReceipts?.Contains(receiptId) == true;
+            finished.Add((receiptId, onDisk));
+            inner.FinishReceipt(receiptId);
+        }
+    }
+
+    [Fact]
+    public void A_purchase_whose_grant_could_not_be_saved_keeps_its_receipt_and_is_granted_once_after_a_restart()
+    {
+        string dir, receipt;
+        int coins;
+        Deal chef;
+        using (var w = new StartupWorld(keepDataDir: true))
+        {
+            dir = w.DataDir;
+            var store = new WatchedStore();
+            PurchaseManager.store = store;
+            w.BootToPlayedCafe();
+            var pm = ProgressManager.manager!;
+            coins = pm.coins;
+            chef = BankManager.manager!.packDeals[1];
+            // The save's temporary file cannot be written: a folder stands in its place.
+            Directory.CreateDirectory(Path.Combine(dir, SaveProgress.filePathTemp));
+            var outcomes = new List<PurchaseOutcome>();
+            Assert.True(BankManager.manager.purchaseManager.Buy(chef, outcomes.Add));
+            Assert.Equal(new[] { PurchaseOutcome.Success }, outcomes);
+            // The player has what was paid for in this run; the store still holds the receipt.
+            Assert.Equal(coins + chef.coins, pm.coins);
+            receipt = Assert.Single(PurchaseManager.Store.UnfinishedReceipts()).Id;
+            Assert.Empty(store.finished);
+            Assert.Contains(w.LogLines, l => l.Contains($"receipt {receipt} is not saved yet", StringComparison.Ordinal));
+        }
+        Directory.Delete(Path.Combine(dir, SaveProgress.filePathTemp));
+        for (int start = 0; start < 2; start++)
+        {
+            using var w = new StartupWorld(keepDataDir: start == 0, dataDir: dir);
+            var store = new WatchedStore();
+            PurchaseManager.store = store;
+            w.Boot();
+            Assert.True(w.StepUntil(() => w.Cafe?.canPlay == true), "the title screen never became playable");
+            w.Tap(w.FindButton("PlayButton"));
+            var pm = ProgressManager.manager!;
+            Assert.Equal(coins + chef.coins, pm.coins);
+            Assert.Equal(receipt, Assert.Single(pm.grantedReceipts));
+            Assert.Empty(PurchaseManager.Store.UnfinishedReceipts());
+            // Finished at the first restart, with its grant already written; after that there is nothing to finish.
+            Assert.Equal(start == 0 ? new[] { (receipt, true) } : Array.Empty<(string, bool)>(), store.finished);
+        }
+    }
+
     [Fact]
     public void A_receipt_already_granted_is_only_finished_and_one_naming_no_deal_is_kept()
     {

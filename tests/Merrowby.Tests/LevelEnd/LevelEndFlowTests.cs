@@ -97,6 +97,45 @@ public class LevelEndFlowTests
         }
     }
 
+    static void CopyFolder(string from, string to)
+    {
+        Directory.CreateDirectory(to);
+        foreach (var f in Directory.GetFiles(from)) File.Copy(f, Path.Combine(to, Path.GetFileName(f)));
+        foreach (var d in Directory.GetDirectories(from)) CopyFolder(d, Path.Combine(to, Path.GetFileName(d)));
+    }
+
+    [Fact]
+    public void A_game_killed_during_the_win_celebration_keeps_the_sure_coins_of_the_win()
+    {
+        var killed = Path.Combine(Path.GetTempPath(), "merrowby-kill-" + Guid.NewGuid().ToString("N"));
+        (int coins, int tokens, int lifes, int level) before;
+        int expected;
+        using (var w = new StartupWorld())
+        {
+            w.BootToPlayedCafe();
+            before = Progress();
+            var lm = EnterLevel(w);
+            const int movesLeft = 7;
+            lm.remainingMovs = movesLeft;
+            int specials = lm.GetNumTriggersOnBoard();
+            WinNow(lm);
+            Assert.True(w.StepUntil(() => lm.gameState == GameState.PreWinAnimations, 600), "never won");
+            // What the win pays for sure: the least a win pays, one coin a move left and one a special on the board.
+            expected = before.coins + lm.minCoinsWon.myInt + movesLeft + specials;
+            Assert.Equal(expected, before.coins + lm.coinsForSure);
+            // Killed now, while the party's coins are still flying: the folder as the kill leaves it.
+            CopyFolder(w.DataDir, killed);
+            var saved = SaveProgress.ParseText(File.ReadAllText(Path.Combine(killed, SaveProgress.filePath)), "test")!;
+            Assert.Equal((expected, before.tokens + 1, before.level + 1), (saved.coins, saved.tokens, saved.currentLevel));
+        }
+        using (var again = new StartupWorld(dataDir: killed))
+        {
+            again.BootToPlayedCafe();
+            // Paid once, and the won level costs no life.
+            Assert.Equal((expected, before.tokens + 1, before.lifes, before.level + 1), Progress());
+        }
+    }
+
     [Fact]
     public void Continues_rise_in_price_a_loss_costs_a_life_and_both_survive_a_restart()
     {
