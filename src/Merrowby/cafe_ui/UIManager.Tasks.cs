@@ -195,11 +195,17 @@ public partial class UIManager
     public static string TaskPanelDescription(Task task)
     {
         var text = Localization.Translate(task.description) ?? task.description;
-        if (!task.isMultiple) return text;
+        return text + StepSuffix(task);
+    }
+
+    /// <summary>" (k/n)" with k the step the next Start pays for, "" for a task done at once; the notebook shows the same.</summary>
+    public static string StepSuffix(Task task)
+    {
+        if (!task.isMultiple) return "";
         int steps = Math.Max(1, task.nSteps);
         var pm = ProgressManager.manager;
         int done = pm != null && pm.nStepsDone.TryGetValue(task.id, out int n) ? Math.Clamp(n, 0, steps - 1) : 0;
-        return text + " (" + (done + 1) + "/" + steps + ")";
+        return " (" + (done + 1) + "/" + steps + ")";
     }
 
     /// <summary>The ×: the HUD, the signs and the cafe come back.</summary>

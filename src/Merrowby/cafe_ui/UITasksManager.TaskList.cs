@@ -410,19 +410,8 @@ public partial class UITasksManager
         return !string.IsNullOrEmpty(p) && ArtCatalogue.Has(p) ? p : "";
     }
 
-    /// <summary>"Tables and chairs (1/3)" for a task in steps, from the steps the model records.</summary>
-    static string TaskLine(Task t)
-    {
-        var name = Name(t.description);
-        if (!t.isMultiple || t.nSteps <= 0) return name;
-        return name + " (" + StepsDone(t) + "/" + t.nSteps + ")";
-    }
-
-    public static int StepsDone(Task t)
-    {
-        var pm = ProgressManager.manager;
-        return pm != null && pm.nStepsDone.TryGetValue(t.id, out int n) ? Math.Clamp(n, 0, Math.Max(0, t.nSteps)) : 0;
-    }
+    /// <summary>"Tables and chairs (2/3)" once one of three steps is paid: the step the next Start pays for.</summary>
+    static string TaskLine(Task t) => Name(t.description) + UIManager.StepSuffix(t);
 
     void ExecuteFromList(TaskType type, int index)
     {

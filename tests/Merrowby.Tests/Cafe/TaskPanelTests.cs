@@ -37,6 +37,9 @@ public class TaskPanelTests
         Assert.Equal(cost, TasksManager.TaskCost(t));
         Assert.Equal(cost.ToString(), w.Hud.taskPanelPrice!.text);
         Assert.EndsWith(end, w.Hud.taskPanelName!.text);
+        // The notebook's card names the same step.
+        w.List.OpenTaskList(false);
+        Assert.EndsWith(end, TaskUIWorld.LabelText(w.List.taskListRows.Single(r => r.name == "TaskEntry Furniture 0"), "Name"));
     }
 
     public static TheoryData<string, string?> Pictures() => new()

@@ -221,9 +221,9 @@ public class TaskListTests
         Assert.True(w.List.TaskListOpen);
         Assert.Equal(new[] { "TaskEntry Furniture 0", "TaskEntry Furniture 1", "TaskEntry Management 0" }, w.List.taskListRows.Select(r => r.name));
         Assert.Equal("2", TaskUIWorld.LabelText(Row(w, "TaskEntry Furniture 0"), "Price"));
-        // 4 tokens over 3 steps: 1 a step, and the steps done from the model.
+        // 4 tokens over 3 steps: 1 a step; one step done, so Start pays for the second.
         Assert.Equal("1", TaskUIWorld.LabelText(Row(w, "TaskEntry Furniture 1"), "Price"));
-        Assert.Equal("task 1-0 (1/3)", TaskUIWorld.LabelText(Row(w, "TaskEntry Furniture 1"), "Name"));
+        Assert.Equal("task 1-0 (2/3)", TaskUIWorld.LabelText(Row(w, "TaskEntry Furniture 1"), "Name"));
 
         // The flow itself is not under test here: busy with another execution, it ignores the press.
         w.C.Tasks.executingTask = true;
