@@ -106,7 +106,8 @@ public class TaskSignTests
         w.AssertAligned(TaskType.Management);
         Assert.DoesNotContain(a, w.Pm.pendingTasksByZone[1]);
 
-        // The last furniture sign now answers for index 1, the task (1,2).
+        // The last furniture sign now answers for index 1, the task (1,2); the player can pay for it.
+        w.Pm.tokens = 5;
         var sign = w.List.pendingTaskSignsByType[TaskType.Furniture][1];
         sign.MouseDown();
         Assert.True(w.Panels.metagameUIBlocked);
@@ -366,7 +367,9 @@ public class TaskUIInCafeTests
         ui.GenericClosePanel(ui.onlyLevelPanel!.GetComponent<RectTransform>()!);
         Assert.True(w.StepUntil(() => !ui.metagameUIBlocked && ui.darkLayerImage?.gameObject.activeInHierarchy != true, 300));
 
-        // A press on the sign, through the input layer, opens its task; Execute asks the flow for that task.
+        // A press on the sign, through the input layer, opens its task; Execute asks the flow for that task
+        // (with the stars to pay: short of them, the button plays a level instead).
+        ProgressManager.manager!.tokens = TasksManager.TaskCost(task);
         var executed = new List<(TaskType, int)>();
         list.OnExecuteTaskPressed += (t, i) => executed.Add((t, i));
         var cam = tm.cameraManager!.myCamera!;
