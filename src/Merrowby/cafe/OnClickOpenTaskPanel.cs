@@ -11,6 +11,8 @@ public class OnClickOpenTaskPanel : Component, IPointerPressHandler
     public UIManager? uiManager;
     public UITasksManager? uiTasksManager;
     public SpriteRenderer? signRenderer, iconRenderer;
+    /// <summary>The sign's own place over its task; it leaves it only to stay clear of a head or the status bar.</summary>
+    public System.Numerics.Vector3 restPosition;
 
     public void OnPointerPress() => MouseDown();
 

@@ -15,6 +15,8 @@ public partial class UIManager
     /// <summary>The single-task card: picture, description with its step, the price of one step, Start.</summary>
     public RectTransform? taskPanel;
     public TextLabel? taskPanelTitle, taskPanelName, taskPanelPrice, taskPanelExecuteLabel;
+    /// <summary>"You need 1 more star: win a level to earn it", shown while the price is out of reach.</summary>
+    public TextLabel? taskPanelNeed;
     public Image? taskPanelImage;
     public Button? taskPanelExecute, taskPanelClose;
     /// <summary>The pending task the panel shows, by type and index in the pending list.</summary>
@@ -160,6 +162,14 @@ public partial class UIManager
             picture = TaskPicture(task) ?? "";
         }
         SetTerm(taskPanelTitle, title);
+        // Out of reach, the button says what it does: it opens the next level, where stars are won.
+        int missing = TaskPanelMissingStars();
+        taskPanelNeed!.gameObject.SetActive(missing > 0);
+        if (missing > 0)
+        {
+            UITasksManager.SayMissingStars(taskPanelNeed, missing);
+            UITasksManager.SayPlayLevel(taskPanelExecuteLabel);
+        }
         bool hasPicture = picture.Length > 0 && Merrowby.Platform.Drawing.ArtCatalogue.Has(picture);
         taskPanelImage!.gameObject.SetActive(hasPicture);
         if (hasPicture) taskPanelImage.spriteName = picture;
@@ -171,6 +181,15 @@ public partial class UIManager
         if (label == null) return;
         var l = label.GetComponent<LocalizedText>() ?? label.gameObject.AddComponent<LocalizedText>();
         l.term = term;
+    }
+
+    /// <summary>Stars the shown task (or zone) costs beyond the player's; 0 when it can be paid.</summary>
+    public int TaskPanelMissingStars()
+    {
+        var pm = ProgressManager.manager;
+        if (pm == null) return 0;
+        int cost = taskPanelOpenZoneForm ? pm.nextZone?.tokens ?? 0 : taskPanelTask != null ? TasksManager.TaskCost(taskPanelTask) : 0;
+        return Math.Max(0, cost - pm.tokens);
     }
 
     static string TypeTitle(TaskType type) => type switch
@@ -195,11 +214,17 @@ public partial class UIManager
     public static string TaskPanelDescription(Task task)
     {
         var text = Localization.Translate(task.description) ?? task.description;
-        if (!task.isMultiple) return text;
+        return text + StepSuffix(task);
+    }
+
+    /// <summary>" (k/n)" with k the step the next Start pays for, "" for a task done at once; the notebook shows the same.</summary>
+    public static string StepSuffix(Task task)
+    {
+        if (!task.isMultiple) return "";
         int steps = Math.Max(1, task.nSteps);
         var pm = ProgressManager.manager;
         int done = pm != null && pm.nStepsDone.TryGetValue(task.id, out int n) ? Math.Clamp(n, 0, steps - 1) : 0;
-        return text + " (" + (done + 1) + "/" + steps + ")";
+        return " (" + (done + 1) + "/" + steps + ")";
     }
 
     /// <summary>The ×: the HUD, the signs and the cafe come back.</summary>
@@ -221,6 +246,14 @@ public partial class UIManager
         bool zone = taskPanelOpenZoneForm;
         var type = taskPanelType;
         int index = zone ? -1 : TaskPanelIndexNow();
+        if (TaskPanelMissingStars() > 0)
+        {
+            // Play: the panel gives way to the level panel, whose own Play starts the level.
+            ui.ForgetClose(taskPanel!);
+            ui.GenericClosePanel(taskPanel!);
+            ShowLevelPanel();
+            return;
+        }
         ui.ForgetClose(taskPanel!);
         ui.ClosePanelTween(taskPanel!, false, true, false);
         // The cafe comes back first; the flow then takes it again for the execution or shows its card.
@@ -254,14 +287,18 @@ public partial class UIManager
         frame.raycastTarget = false;
         taskPanelImage = Ui.Image("Picture", frame.transform, Vector2.Zero, new Vector2(170, 170), Color.white, "rounded");
         taskPanelImage.raycastTarget = false;
-        taskPanelName = Ui.Label("Name", card.transform, new Vector2(0, -40), new Vector2(800, 70), "", 42, PanelArt.Ink, translate: false);
+        taskPanelName = Ui.Label("Name", card.transform, new Vector2(0, -30), new Vector2(800, 70), "", 42, PanelArt.Ink, translate: false);
         // A player's or pet's name in the description is shown as it stands, never as markup.
         taskPanelName.richText = false;
         taskPanelName.FitOnOneLine();
-        var token = Ui.Image("Token", card.transform, new Vector2(-50, -120), new Vector2(64, 64), Color.white, PanelArt.Token);
+        var token = Ui.Image("Token", card.transform, new Vector2(-50, -98), new Vector2(60, 60), Color.white, PanelArt.Token);
         token.raycastTarget = false;
-        taskPanelPrice = Ui.Label("Price", card.transform, new Vector2(40, -120), new Vector2(140, 70), "", 48, PanelArt.Ink, translate: false);
-        taskPanelExecute = Ui.Button("Execute", card.transform, new Vector2(0, -225), new Vector2(320, 100), PanelArt.Green, "Metagame/Task/Start");
+        taskPanelPrice = Ui.Label("Price", card.transform, new Vector2(40, -98), new Vector2(140, 64), "", 46, PanelArt.Ink, translate: false);
+        taskPanelNeed = Ui.Label("Need", card.transform, new Vector2(0, -156), new Vector2(820, 48), "", 34, PanelArt.Red, translate: false);
+        taskPanelNeed.FitOnOneLine();
+        taskPanelNeed.raycastTarget = false;
+        taskPanelNeed.gameObject.SetActive(false);
+        taskPanelExecute = Ui.Button("Execute", card.transform, new Vector2(0, -238), new Vector2(360, 100), PanelArt.Green, "Metagame/Task/Start");
         taskPanelExecute.onClick.AddListener(StartFromTaskPanel);
         taskPanelExecuteLabel = taskPanelExecute.transform.Find("Label")!.gameObject.GetComponent<TextLabel>();
         close.onClick.AddListener(CloseTaskPanel);

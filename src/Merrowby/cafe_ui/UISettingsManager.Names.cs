@@ -1,6 +1,7 @@
 using System.Globalization;
 using System.Numerics;
 using System.Text;
+using System.Text.RegularExpressions;
 using Merrowby.Platform;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Tweens;
@@ -23,23 +24,18 @@ public partial class UISettingsManager
 
     public event Action? OnUserNameChanged, OnGuineaPigNameChanged;
 
-    /// <summary>Letters and digits, spaces after the first character, at most 20 characters once trailing spaces go.</summary>
+    // A word character first (letter, combining mark, digit or connector such as "_"), then word characters and any
+    // Unicode white space, no-break spaces included.
+    static readonly Regex NamePattern = new(@"^[\w][\s\w]*$", RegexOptions.CultureInvariant);
+
+    /// <summary>The name pattern, at most 20 characters once trailing white space goes (the card's field fits 20).</summary>
     public static bool IsValidName(string? name)
     {
-        if (string.IsNullOrEmpty(name)) return false;
+        if (string.IsNullOrEmpty(name) || !NamePattern.IsMatch(name)) return false;
         int count = 0;
-        foreach (var r in name.AsSpan().TrimEnd().EnumerateRunes())
-        {
+        foreach (var _ in name.AsSpan().TrimEnd().EnumerateRunes())
             if (++count > MaxNameLength) return false;
-            if (Rune.IsLetterOrDigit(r)) continue;
-            if (count == 1) return false;
-            if (r.Value == ' ') continue;
-            // Accents typed as separate marks belong to their letter.
-            var cat = Rune.GetUnicodeCategory(r);
-            if (cat is UnicodeCategory.NonSpacingMark or UnicodeCategory.SpacingCombiningMark) continue;
-            return false;
-        }
-        return count > 0;
+        return true;
     }
 
     /// <summary>Edit profile: the player's name, and the pet's once it has arrived.</summary>

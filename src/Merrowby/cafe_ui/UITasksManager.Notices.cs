@@ -53,14 +53,41 @@ public partial class UITasksManager
         notEnoughTokensPlayButton = null;
     }
 
-    public void ShowNotEnoughTokens()
+    /// <summary>The refusal, naming the stars still missing when the caller knows them, and the level its Play opens.</summary>
+    public void ShowNotEnoughTokens() => ShowNotEnoughTokens(0);
+
+    public void ShowNotEnoughTokens(int missing)
     {
         if (!LoadNotEnoughTokensPanel())
         {
             GiveCafeBack();
             return;
         }
+        var line = notEnoughTokensPanel!.transform.Find("Line")?.gameObject.GetComponent<TextLabel>();
+        if (missing > 0) SayMissingStars(line, missing);
+        else if (line?.GetComponent<LocalizedText>() is { } said) said.term = "Metagame/NotEnoughTokens";
+        // Found by name: the card is still inactive here.
+        SayPlayLevel(notEnoughTokensPlayButton?.transform.Find("Label")?.gameObject.GetComponent<TextLabel>());
         OpenNotice(notEnoughTokensPanel!, CloseNotEnoughTokensPanel);
+    }
+
+    /// <summary>"You need 1 more star: win a level to earn it"; the label keeps its term across a language change.</summary>
+    public static void SayMissingStars(TextLabel? line, int missing)
+    {
+        if (line == null) return;
+        var l = line.GetComponent<LocalizedText>() ?? line.gameObject.AddComponent<LocalizedText>();
+        l.SetParameter("STARS", missing.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        l.term = missing == 1 ? "Metagame/NeedStars/One" : "Metagame/NeedStars/Many";
+    }
+
+    /// <summary>A Play that says which level it opens; past the last level it opens the end card, so plain Play.</summary>
+    public static void SayPlayLevel(TextLabel? label)
+    {
+        if (label == null) return;
+        var l = label.GetComponent<LocalizedText>() ?? label.gameObject.AddComponent<LocalizedText>();
+        int level = Math.Max(1, ProgressManager.manager?.currentLevel ?? 1);
+        l.SetParameter("LVL_NUMBER", level.ToString(System.Globalization.CultureInfo.InvariantCulture));
+        l.term = UIPanelManager.IsPastLastLevel(level) ? "Core/Play" : "Metagame/PlayLevel";
     }
 
     /// <summary>Tokens come from won levels: Play goes to the level panel, or the end card past the last level.</summary>

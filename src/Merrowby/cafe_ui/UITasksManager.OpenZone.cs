@@ -66,6 +66,7 @@ public partial class UITasksManager
         var at = (zm.cameraPoint ?? zm.thisTransform ?? zm.transform).position;
         var o = new SceneObject("OpenZoneSign " + next.id, SignsRoot());
         o.transform.position = new Vector3(at.X, at.Y, 0);
+        openZoneSignRest = o.transform.position;
         o.transform.localScale = Vector3.One * 1.2f * TileFields.Scale;
         var board = o.AddComponent<SpriteRenderer>();
         board.spriteName = "cafe_zone_sign";

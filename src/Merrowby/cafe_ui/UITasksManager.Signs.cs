@@ -111,6 +111,7 @@ public partial class UITasksManager
         {
             var at = info.GetSignPoint();
             o.transform.position = new Vector3(at.X, at.Y + 2f, 0);
+            sign.restPosition = o.transform.position;
             o.transform.localScale = Vector3.One * 1.2f * TileFields.Scale;
             var r = o.AddComponent<SpriteRenderer>();
             RegisterBoardArt();
@@ -330,6 +331,7 @@ public partial class UITasksManager
     public override void LateUpdate()
     {
         if (SignsAllowed() != signsVisible) ApplySignVisibility();
+        KeepSignsClear();
         RefreshProductLine();
     }
 }

@@ -287,13 +287,19 @@ public partial class UITasksManager
         emptyTexts[k] = empty;
     }
 
+    public const float NextZoneBarWidth = 900;
+
+    // The bar, and under it what the zone still asks for.
     void BuildNextZoneBar(RectTransform card)
     {
-        var bar = Ui.Element("NextZone", card.transform, new Vector2(0, -365), new Vector2(1300, 70));
+        var bar = Ui.Element("NextZone", card.transform, new Vector2(0, -345), new Vector2(1300, 70));
         var caption = Ui.Label("Caption", bar.transform, new Vector2(-470, 0), new Vector2(340, 64), "Metagame/TaskList/NextZone", 38, PanelArt.Ink);
         caption.FitOnOneLine();
-        var (back, fill) = Ui.LeftFilledBar(bar.transform, new Vector2(80, 0), new Vector2(700, 44), 700, BarBack, BarFill);
-        progressUntilNextZone = Ui.Label("Levels", bar.transform, new Vector2(540, 0), new Vector2(200, 64), "", 38, PanelArt.Ink, translate: false);
+        var (back, fill) = Ui.LeftFilledBar(bar.transform, new Vector2(170, 0), new Vector2(NextZoneBarWidth, 44), NextZoneBarWidth, BarBack, BarFill);
+        progressUntilNextZone = Ui.Label("Levels", bar.transform, new Vector2(170, -48), new Vector2(NextZoneBarWidth, 44), "", 30, PanelArt.Ink, translate: false);
+        progressUntilNextZone.richText = false;
+        progressUntilNextZone.FitOnOneLine(18f);
+        progressUntilNextZone.raycastTarget = false;
         progressUntilNextZoneGO = bar;
         progressBarFill = fill.rectTransform;
     }
@@ -339,10 +345,69 @@ public partial class UITasksManager
         var next = pm?.nextZone;
         progressUntilNextZoneGO!.gameObject.SetActive(next != null);
         if (next == null) return;
-        var (done, span, fill) = NextZoneProgress(next, pm!.openZones, pm.currentLevel);
-        progressUntilNextZone!.text = done + "/" + span;
-        progressBarFill!.sizeDelta = new Vector2(700 * fill, 44);
+        var (text, fill) = NextZoneCounter(next, pm!, OfferedZone() == next);
+        progressUntilNextZone!.text = text;
+        progressBarFill!.sizeDelta = new Vector2(NextZoneBarWidth * fill, 44);
         progressBarFill.gameObject.SetActive(fill > 0);
+    }
+
+    /// <summary>
+    /// What the next zone still asks of the player, in its own terms: its level, its day, its task and its price in
+    /// stars, each named with the numbers it needs. The bar shares out its length between them (the levels counted
+    /// from the zone before), and is full only when the zone can be opened now with its entry shown; the line then
+    /// says so.
+    /// </summary>
+    public static (string text, float fill) NextZoneCounter(Zone next, ProgressManager pm, bool offered)
+    {
+        var left = new List<string>();
+        float got = 0;
+        int parts = 0;
+        if (next.neededLevel > 0)
+        {
+            parts++;
+            got += NextZoneProgress(next, pm.openZones, pm.currentLevel).fill;
+            if (pm.currentLevel < next.neededLevel) left.Add(Say("Metagame/NextZone/Level", ("LEVEL", pm.currentLevel), ("NEEDED", next.neededLevel)));
+        }
+        if (next.day > 0)
+        {
+            parts++;
+            // Days show counted from 1, as the end-of-day screens count them.
+            if (pm.currentDayID >= next.day) got++;
+            else left.Add(Say("Metagame/NextZone/Day", ("DAY", pm.currentDayID + 1), ("NEEDED", next.day + 1)));
+        }
+        if (next.needsTask)
+        {
+            parts++;
+            if (next.neededTaskID != null && pm.IsTaskExecuted(next.neededTaskID)) got++;
+            else left.Add(Localization.Translate("Metagame/NextZone/Task",
+                new Dictionary<string, string> { ["TASK"] = NeededTaskName(next.neededTaskID) }) ?? "");
+        }
+        if (next.tokens > 0)
+        {
+            parts++;
+            got += Math.Clamp(pm.tokens / (float)next.tokens, 0, 1);
+            if (pm.tokens < next.tokens) left.Add(Say("Metagame/NextZone/Stars", ("STARS", pm.tokens), ("NEEDED", next.tokens)));
+        }
+        float fill = parts == 0 ? 1 : Math.Clamp(got / parts, 0, 1);
+        if (left.Count == 0 && offered)
+            return (Localization.Translate("Metagame/OpenZoneReady", new Dictionary<string, string> { ["ZONE_TO_OPEN"] = Number(next.id) }) ?? "", 1);
+        // Something is still missing (or the zone is not here yet): never a full bar.
+        return (string.Join(" · ", left), Math.Min(fill, 0.95f));
+    }
+
+    static string Number(int n) => n.ToString(System.Globalization.CultureInfo.InvariantCulture);
+
+    static string Say(string term, params (string name, int value)[] values)
+    {
+        var vars = new Dictionary<string, string>();
+        foreach (var (name, value) in values) vars[name] = Number(value);
+        return Localization.Translate(term, vars) ?? term;
+    }
+
+    static string NeededTaskName(TaskID? id)
+    {
+        var task = id != null ? AssetLoader.LoadTask(id) : null;
+        return task != null ? Name(task.description) : id?.ToString() ?? "";
     }
 
     RectTransform Banner(RectTransform content, Zone z)
@@ -410,19 +475,8 @@ public partial class UITasksManager
         return !string.IsNullOrEmpty(p) && ArtCatalogue.Has(p) ? p : "";
     }
 
-    /// <summary>"Tables and chairs (1/3)" for a task in steps, from the steps the model records.</summary>
-    static string TaskLine(Task t)
-    {
-        var name = Name(t.description);
-        if (!t.isMultiple || t.nSteps <= 0) return name;
-        return name + " (" + StepsDone(t) + "/" + t.nSteps + ")";
-    }
-
-    public static int StepsDone(Task t)
-    {
-        var pm = ProgressManager.manager;
-        return pm != null && pm.nStepsDone.TryGetValue(t.id, out int n) ? Math.Clamp(n, 0, Math.Max(0, t.nSteps)) : 0;
-    }
+    /// <summary>"Tables and chairs (2/3)" once one of three steps is paid: the step the next Start pays for.</summary>
+    static string TaskLine(Task t) => Name(t.description) + UIManager.StepSuffix(t);
 
     void ExecuteFromList(TaskType type, int index)
     {

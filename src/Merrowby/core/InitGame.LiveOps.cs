@@ -8,6 +8,9 @@ public partial class InitGame
     /// <summary>How long the flow flag may stay set while the event's panel is not open.</summary>
     public const float FlowWithoutPanelSeconds = 2f;
 
+    /// <summary>Offer panels that open by themselves on one arrival in the cafe; the others wait for the next.</summary>
+    public const int MaxOfferPanelsPerArrival = 1;
+
     public IEnumerator LaunchLiveOp(ILiveOp liveOp, int compulsoryPanelThreshold, int optionalPanelThreshold, bool forceShow)
     {
         string opName = liveOp.GetLiveOpName();
@@ -59,18 +62,37 @@ public partial class InitGame
             yield break;
         }
 
-        if (numCompulsoryPanelsOpened >= compulsoryPanelThreshold || numOptionalPanelsOpened >= optionalPanelThreshold ||
-            OptionalPanelController.IsPanelOpenedLastTime(opName))
+        if (OptionalPanelController.IsPanelOpenedLastTime(opName))
         {
             // Skipped now, so it may open next time.
             OptionalPanelController.ResetPanelOpenedLastTime(opName);
             yield break;
         }
+        if (numCompulsoryPanelsOpened >= compulsoryPanelThreshold || numOptionalPanelsOpened >= Math.Min(optionalPanelThreshold, MaxOfferPanelsPerArrival))
+        {
+            // This arrival's pop-ups are used up: it goes first next time.
+            if (liveOp.HasPanel()) OptionalPanelController.PanelWaits(opName);
+            else OptionalPanelController.ResetPanelOpenedLastTime(opName);
+            yield break;
+        }
+        // The first-purchase gift's card thanks the player for a purchase: it opens by itself only after one.
+        if (liveOp is RewardLiveOp reward && reward.GetRewardType() == RewardLiveOpType.FirstPurchaseBoost && ProgressManager.manager?.purchaseMade != true)
+            yield break;
 
         if (liveOp.HasPanel() && uiIsInactive() && liveOp.AreBasicResourcesLoaded() &&
             (wasFirstLaunched || (!liveOp.HasPanelBeenShown() && ProgressManager.manager?.InFTUE() != true)) &&
             OpenAsOptional(liveOp))
             yield return WaitForFlow(liveOp);
+    }
+
+    /// <summary>The launch order: the panels that waited longest first, the rest as shuffled.</summary>
+    public static void PutWaitingFirst(List<ILiveOp> list)
+    {
+        var waited = new Dictionary<ILiveOp, int>();
+        foreach (var op in list) waited[op] = OptionalPanelController.ArrivalsWaited(op.GetLiveOpName());
+        var order = list.Select((op, i) => (op, i)).OrderByDescending(p => waited[p.op]).ThenBy(p => p.i).Select(p => p.op).ToList();
+        list.Clear();
+        list.AddRange(order);
     }
 
     /// <summary>Opens the panel; only one that actually opened counts and is marked for the alternation.</summary>

@@ -151,6 +151,7 @@ public partial class InitGame
 
         // 10. early live events
         ShuffleLiveOpList(earlyLiveOps);
+        PutWaitingFirst(earlyLiveOps);
         foreach (var op in earlyLiveOps.ToArray()) yield return LaunchLiveOp(op, compulsoryPanelThreshold, optionalPanelThreshold, false);
 
         // 11.-12. product end, day transition
@@ -236,6 +237,7 @@ public partial class InitGame
 
         // 17. late live events
         ShuffleLiveOpList(lateLiveOps);
+        PutWaitingFirst(lateLiveOps);
         foreach (var op in lateLiveOps.ToArray()) yield return LaunchLiveOp(op, compulsoryPanelThreshold, optionalPanelThreshold, false);
 
         // 18.
@@ -245,9 +247,11 @@ public partial class InitGame
         if (uiIsInactive())
         {
             ads?.LoadAdsResources(AdType.Character);
-            if (numCompulsoryPanelsOpened < compulsoryPanelThreshold && ads != null && ads.ShowAdButton(AdType.Character) && metagameAnimationManager != null)
+            // One offer an arrival: after an event's offer, neither the publicist nor the lives offer comes.
+            bool offerLeft = numCompulsoryPanelsOpened < compulsoryPanelThreshold && numOptionalPanelsOpened < MaxOfferPanelsPerArrival;
+            if (offerLeft && ads != null && ads.ShowAdButton(AdType.Character) && metagameAnimationManager != null)
                 StartRoutine(metagameAnimationManager.PerformPublicistArrival());
-            else if (numCompulsoryPanelsOpened < compulsoryPanelThreshold && CanShowLifesPanel())
+            else if (offerLeft && CanShowLifesPanel())
                 ShowLifesPanel();
             else if (numCompulsoryPanelsOpened < compulsoryPanelThreshold && CanShowTipsPanel())
                 StartRoutine(ShowTipsPanel());

@@ -8,6 +8,7 @@ using Merrowby.Platform.Ui;
 public partial class RewardLiveOp
 {
     public const string BankTerm = "Rewards/ToBank", VisitTerm = "Rewards/Visit";
+    public const string BeforePurchaseTerm = "LiveOps/FirstPurchaseBoostReward/BeforePurchase";
     /// <summary>The hosts the download reward may send the player to: the project's own pages, and nothing else.</summary>
     public static readonly string[] DownloadHosts = { "merrowby.example", "www.merrowby.example" };
     /// <summary>How long after Visit the game waits to lose focus to the browser before giving the gift itself.</summary>
@@ -96,6 +97,10 @@ public partial class RewardLiveOp
             ui.InitDealFields(dealFields, deal);
             RewardGiftCard.Centre(dealFields);
         }
+        // Before any purchase the first-purchase card promises its gift; its thanks are for a player who has paid.
+        if (GetRewardType() == RewardLiveOpType.FirstPurchaseBoost && panelAccessor?.beneathTitle is { } under
+            && under.GetComponent<LocalizedText>() is { } said && liveOpInfo.beneathTitleLocalizationKey.Length > 0)
+            said.term = ProgressManager.manager?.purchaseMade == true ? liveOpInfo.beneathTitleLocalizationKey : BeforePurchaseTerm;
         bool received = GetRewardType() == RewardLiveOpType.DownloadNewGame && GetRewardReceived();
         if (SceneObject.Alive(rewardReceivedGO)) rewardReceivedGO!.SetActive(received);
         if (SceneObject.Alive(rewardNotReceivedGO)) rewardNotReceivedGO!.SetActive(!received);

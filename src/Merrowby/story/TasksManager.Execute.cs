@@ -96,7 +96,7 @@ public partial class TasksManager
         if (pm.tokens < cost)
         {
             HideTaskListForPanel();
-            uiTasksManager?.ShowNotEnoughTokens();
+            uiTasksManager?.ShowNotEnoughTokens(cost - pm.tokens);
             executingTask = false;
             uiManager?.ShowTaskSigns();
             yield break;

@@ -47,7 +47,7 @@ public partial class TasksManager
             {
                 uiTasksManager.CloseTaskList(false);
                 uiTasksManager.canOpenTaskPanelsInShop = true;
-                uiTasksManager.ShowNotEnoughTokens();
+                uiTasksManager.ShowNotEnoughTokens(next.tokens - pm.tokens);
             }
             uiManager?.HideButtons(true);
             yield break;

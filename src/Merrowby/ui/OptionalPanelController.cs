@@ -16,6 +16,25 @@ public static class OptionalPanelController
         Prefs.Save();
     }
 
+    /// <summary>
+    /// Arrivals an event's panel has waited for a turn it was due but another offer had: 0 for none. Stored under the
+    /// same key as the alternation mark (1): 2 and up count the arrivals waited, plus one.
+    /// </summary>
+    public static int ArrivalsWaited(string name)
+    {
+        int v = Prefs.GetInt(ConstantStrings.OptionalPanelKey(name), 0);
+        return v >= 2 ? v - 1 : 0;
+    }
+
+    /// <summary>The panel was due but this arrival's offer was already shown: it goes first at the next arrivals.</summary>
+    public static void PanelWaits(string name)
+    {
+        if (Refused(name)) return;
+        int waited = ArrivalsWaited(name);
+        Prefs.SetInt(ConstantStrings.OptionalPanelKey(name), Math.Min(waited + 2, 1000));
+        Prefs.Save();
+    }
+
     public static void ResetPanelOpenedLastTime(string name)
     {
         if (Refused(name)) return;

@@ -154,6 +154,41 @@ public class NotebookTests
         Assert.Equal(fill, f, 3);
     }
 
+    [Theory]
+    // level, day (from 0), counter built, stars, zone's template here, the line under the bar, fill (1 only when the entry shows)
+    [InlineData(1, 0, false, 0, false, "Level 1/4 · Day 1/2 · Finish \"Build the counter\" · 0/4 stars", 0.0625f)]
+    [InlineData(2, 0, true, 1, false, "Level 2/4 · Day 1/2 · 1/4 stars", 0.4375f)]
+    [InlineData(4, 0, false, 0, false, "Day 1/2 · Finish \"Build the counter\" · 0/4 stars", 0.25f)]
+    [InlineData(4, 1, true, 2, true, "2/4 stars", 0.875f)]
+    [InlineData(5, 2, true, 4, false, "", 0.95f)]
+    [InlineData(5, 2, true, 4, true, "Zone 2 is ready to open!", 1f)]
+    public void The_next_zone_bar_names_what_the_zone_still_asks_and_fills_only_when_it_can_open(
+        int level, int day, bool counter, int stars, bool here, string line, float fill)
+    {
+        using var w = new TaskUIWorld();
+        Localization.Use(LocalizationService.LoadFromFolder(Path.Combine(AppContext.BaseDirectory, "content", "texts")));
+        try
+        {
+            var pm = w.Pm;
+            pm.openZones = new List<Zone> { new() { id = 0 }, new() { id = 1 } };
+            pm.nextZone = new Zone { id = 2, neededLevel = 4, day = 1, needsTask = true, neededTaskID = new TaskID(1, 2), tokens = 4 };
+            (pm.currentLevel, pm.currentDayID, pm.tokens) = (level, day, stars);
+            if (counter) pm.tasksExecuted.Add(new TaskID(1, 2));
+            if (here)
+            {
+                w.C.W.Zone(2, (2, 2));
+                w.C.Tasks.zoneManagers = w.C.W.Zones;
+            }
+            w.List.OpenTaskList(true);
+            Assert.Equal(line, w.List.progressUntilNextZone!.text);
+            Assert.Equal(fill * UITasksManager.NextZoneBarWidth, w.List.progressBarFill!.sizeDelta.X, 2);
+            bool entry = w.List.taskListRows.Any(r => r.name == "OpenZoneEntry");
+            Assert.Equal(entry, here && counter && level >= 4 && day >= 1);
+            if (fill >= 1) Assert.True(entry, "a full bar without the zone's entry");
+        }
+        finally { Localization.Use(new LocalizationService()); }
+    }
+
     [Fact]
     public void The_banner_heads_the_furniture_page_and_hides_its_empty_text()
     {

@@ -37,6 +37,9 @@ public class TaskPanelTests
         Assert.Equal(cost, TasksManager.TaskCost(t));
         Assert.Equal(cost.ToString(), w.Hud.taskPanelPrice!.text);
         Assert.EndsWith(end, w.Hud.taskPanelName!.text);
+        // The notebook's card names the same step.
+        w.List.OpenTaskList(false);
+        Assert.EndsWith(end, TaskUIWorld.LabelText(w.List.taskListRows.Single(r => r.name == "TaskEntry Furniture 0"), "Name"));
     }
 
     public static TheoryData<string, string?> Pictures() => new()
@@ -158,23 +161,74 @@ public class TaskPanelTests
         Assert.False(w.Hud.taskPanelName.richText);
     }
 
-    [Fact]
-    public void Start_short_of_tokens_shows_the_card_over_a_free_stack_and_takes_nothing()
+    [Theory]
+    // stars held, task cost, the line the panel shows
+    [InlineData(3, 4, "You need 1 more star: win a level to earn it")]
+    [InlineData(0, 5, "You need 5 more stars: win levels to earn them")]
+    public void Short_of_stars_the_panel_says_how_many_and_its_Play_opens_the_level_panel_taking_nothing(int stars, int cost, string need)
     {
         using var w = World();
         // Its own texts: run alone it must not lean on a test before it having loaded them.
         Merrowby.Platform.Localisation.Localization.Use(Merrowby.Platform.Localisation.LocalizationService.LoadFromFolder(Path.Combine(AppContext.BaseDirectory, "content", "texts")));
-        w.Pm.tokens = 3;
-        w.Offer(TaskUIWorld.Task(1, 0, tokens: 5));
-        w.Hud.OpenTaskPanel(TaskType.Furniture, 0, true);
-        Assert.Null(w.Hud.coinsToSpend);
-        w.C.W.Host.Step(Swell);
-        w.Hud.taskPanelExecute!.onClick.Invoke();
-        Assert.Equal(3, w.Pm.tokens);
-        Assert.Equal(1, w.Panels.CountOpenedPanels());
-        Assert.True(w.Panels.IsOpened(w.List.notEnoughTokensPanel));
-        Assert.Contains(w.List.notEnoughTokensPanel!.GetComponentsInChildren<TextLabel>(), l => l.text.StartsWith("You need more tokens"));
-        Merrowby.Platform.Localisation.Localization.Use(new Merrowby.Platform.Localisation.LocalizationService());
+        var logs = new List<string>();
+        void OnLog(LogLevel level, string m) { lock (logs) logs.Add(m); }
+        Log.Written += OnLog;
+        try
+        {
+            w.Panels.metagame = true;
+            w.Pm.lifes = 5;
+            w.Pm.tokens = stars;
+            w.Pm.currentLevel = 5;
+            w.Offer(TaskUIWorld.Task(1, 0, tokens: cost));
+            w.Hud.OpenTaskPanel(TaskType.Furniture, 0, true);
+            Assert.Null(w.Hud.coinsToSpend);
+            Assert.True(w.Hud.taskPanelNeed!.gameObject.activeSelf);
+            Assert.Equal(need, w.Hud.taskPanelNeed.text);
+            Assert.Equal("Play level 5", w.Hud.taskPanelExecuteLabel!.text);
+            w.C.W.Host.Step(Swell);
+            w.Hud.taskPanelExecute!.onClick.Invoke();
+            Assert.Equal(stars, w.Pm.tokens);
+            Assert.Empty(w.Executed);
+            Assert.False(w.Panels.IsOpened(w.Hud.taskPanel));
+            Assert.False(w.Panels.IsOpened(w.List.notEnoughTokensPanel));
+            // This world has no shared panels: asking for the level panel's load is what shows Play went there.
+            Assert.True(w.C.W.Host.StepUntil(() => { lock (logs) return logs.Any(l => l.Contains(SharedCanvasMemoryManager.LevelPanelAddress) || l.Contains("level panel could not be loaded")); }, 600),
+                "Play did not ask for the level panel");
+            Assert.False(w.C.Tasks.executingTask);
+
+            // Enough stars again: the line goes and the button starts the task.
+            w.Pm.tokens = cost;
+            w.Hud.RefreshTaskPanel();
+            Assert.False(w.Hud.taskPanelNeed.gameObject.activeSelf);
+            Assert.Equal("Start", w.Hud.taskPanelExecuteLabel.text);
+        }
+        finally
+        {
+            Log.Written -= OnLog;
+            Merrowby.Platform.Localisation.Localization.Use(new Merrowby.Platform.Localisation.LocalizationService());
+        }
+    }
+
+    [Fact]
+    public void Start_on_a_card_short_of_stars_shows_the_refusal_with_the_stars_missing_and_takes_nothing()
+    {
+        using var w = World();
+        Merrowby.Platform.Localisation.Localization.Use(Merrowby.Platform.Localisation.LocalizationService.LoadFromFolder(Path.Combine(AppContext.BaseDirectory, "content", "texts")));
+        try
+        {
+            w.Pm.tokens = 3;
+            w.Pm.currentLevel = 7;
+            w.Offer(TaskUIWorld.Task(1, 0, tokens: 5));
+            w.List.OpenTaskList(true);
+            w.List.taskListRows.Single(r => r.name == "TaskEntry Furniture 0").transform.Find("Execute")!.gameObject.GetComponent<Button>()!.onClick.Invoke();
+            Assert.True(w.C.W.Host.StepUntil(() => w.Panels.IsOpened(w.List.notEnoughTokensPanel), 60), "the refusal did not show");
+            Assert.Equal(3, w.Pm.tokens);
+            Assert.Equal(1, w.Panels.CountOpenedPanels());
+            var texts = w.List.notEnoughTokensPanel!.GetComponentsInChildren<TextLabel>().Select(l => l.text).ToList();
+            Assert.Contains("You need 2 more stars: win levels to earn them", texts);
+            Assert.Contains("Play level 7", texts);
+        }
+        finally { Merrowby.Platform.Localisation.Localization.Use(new Merrowby.Platform.Localisation.LocalizationService()); }
     }
 
     [Fact]

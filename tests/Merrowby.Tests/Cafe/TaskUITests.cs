@@ -106,7 +106,8 @@ public class TaskSignTests
         w.AssertAligned(TaskType.Management);
         Assert.DoesNotContain(a, w.Pm.pendingTasksByZone[1]);
 
-        // The last furniture sign now answers for index 1, the task (1,2).
+        // The last furniture sign now answers for index 1, the task (1,2); the player can pay for it.
+        w.Pm.tokens = 5;
         var sign = w.List.pendingTaskSignsByType[TaskType.Furniture][1];
         sign.MouseDown();
         Assert.True(w.Panels.metagameUIBlocked);
@@ -221,9 +222,9 @@ public class TaskListTests
         Assert.True(w.List.TaskListOpen);
         Assert.Equal(new[] { "TaskEntry Furniture 0", "TaskEntry Furniture 1", "TaskEntry Management 0" }, w.List.taskListRows.Select(r => r.name));
         Assert.Equal("2", TaskUIWorld.LabelText(Row(w, "TaskEntry Furniture 0"), "Price"));
-        // 4 tokens over 3 steps: 1 a step, and the steps done from the model.
+        // 4 tokens over 3 steps: 1 a step; one step done, so Start pays for the second.
         Assert.Equal("1", TaskUIWorld.LabelText(Row(w, "TaskEntry Furniture 1"), "Price"));
-        Assert.Equal("task 1-0 (1/3)", TaskUIWorld.LabelText(Row(w, "TaskEntry Furniture 1"), "Name"));
+        Assert.Equal("task 1-0 (2/3)", TaskUIWorld.LabelText(Row(w, "TaskEntry Furniture 1"), "Name"));
 
         // The flow itself is not under test here: busy with another execution, it ignores the press.
         w.C.Tasks.executingTask = true;
@@ -366,7 +367,9 @@ public class TaskUIInCafeTests
         ui.GenericClosePanel(ui.onlyLevelPanel!.GetComponent<RectTransform>()!);
         Assert.True(w.StepUntil(() => !ui.metagameUIBlocked && ui.darkLayerImage?.gameObject.activeInHierarchy != true, 300));
 
-        // A press on the sign, through the input layer, opens its task; Execute asks the flow for that task.
+        // A press on the sign, through the input layer, opens its task; Execute asks the flow for that task
+        // (with the stars to pay: short of them, the button plays a level instead).
+        ProgressManager.manager!.tokens = TasksManager.TaskCost(task);
         var executed = new List<(TaskType, int)>();
         list.OnExecuteTaskPressed += (t, i) => executed.Add((t, i));
         var cam = tm.cameraManager!.myCamera!;

@@ -35,6 +35,39 @@ public class LiveOpLaunchTests
         }
     }
 
+    /// <summary>The first-purchase gift, loaded and available; its card opens unless the launch holds it back.</summary>
+    sealed class FakeGift : RewardLiveOp, ILiveOp
+    {
+        public int opened;
+        public FakeGift() : base(new LiveOpInfo
+        {
+            liveOpName = "Gift", liveOpType = LiveOpType.Reward, rewardLiveOpType = RewardLiveOpType.FirstPurchaseBoost, always = true, hasPanel = true,
+            deals = new() { new OfferTypeDeal { offerType = OfferType.Reward, deal = new Deal { coins = 500, isFree = true, isFirstPurchaseReward = true, packID = "gift" } } },
+        }) { }
+        public override bool IsAvailable() => true;
+        public override bool LoadResources() { resourcesBeingLoaded = true; return true; }
+        bool ILiveOp.AreBasicResourcesLoaded() => true;
+        bool ILiveOp.IsFirstActivation() => false;
+        void ILiveOp.SetPlayerPrefs(bool active) { }
+        bool ILiveOp.HasPanel() => true;
+        bool ILiveOp.HasPanelBeenShown() => false;
+        public override void OpenPanel() { panelOpenedAtLastRequest = true; opened++; }
+    }
+
+    [Theory]
+    [InlineData(false, 0)]
+    [InlineData(true, 1)]
+    public void The_first_purchase_gifts_thanks_open_by_themselves_only_for_a_player_who_has_paid(bool paid, int opened)
+    {
+        using var w = new StartupWorld();
+        Progress(50).purchaseMade = paid;
+        var gift = new FakeGift();
+        var cafe = Cafe();
+        Run(w, cafe, cafe.LaunchLiveOp(gift, 3, 2, false));
+        Assert.Equal(opened, gift.opened);
+        Assert.Equal(opened, cafe.numOptionalPanelsOpened);
+    }
+
     static InitGame Cafe(bool firstLaunched = true)
     {
         var c = new SceneObject("CafeWorld").AddComponent<InitGame>();

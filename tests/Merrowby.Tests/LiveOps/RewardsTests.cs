@@ -63,6 +63,24 @@ public sealed class RewardsTests
         Assert.False(op.AreAdHocAvailabilityConditionsMet());
     }
 
+    [Theory]
+    [InlineData(false, RewardLiveOp.BeforePurchaseTerm)]
+    [InlineData(true, "LiveOps/FirstPurchaseBoostReward/Subtitle")]
+    public void The_first_purchase_card_thanks_for_support_only_after_a_purchase(bool paid, string subtitle)
+    {
+        using var f = new BankFixture();
+        f.Pm.purchaseMade = paid;
+        var info = Info("Boost", RewardLiveOpType.FirstPurchaseBoost);
+        info.beneathTitleLocalizationKey = "LiveOps/FirstPurchaseBoostReward/Subtitle";
+        var op = new RewardLiveOp(info);
+        var holder = new SceneObject("Card").AddComponent<LiveOpPanelAccessor>();
+        holder.beneathTitle = global::Ui.Label("Beneath", new SceneObject("Panel").AddComponent<RectTransform>().transform, default, new(400, 60), "", 30, Merrowby.Platform.Color.white);
+        op.panelAccessor = holder;
+        op.ProcessPanelTranslations(holder);
+        op.PreparePanelBeforeOpening();
+        Assert.Equal(subtitle, holder.beneathTitle.GetComponent<LocalizedText>()!.term);
+    }
+
     [Fact]
     public void A_gift_with_no_progress_to_go_to_stays_pending()
     {

@@ -52,27 +52,30 @@ public class CafeSequenceTests
     }
 
     [Fact]
-    public void Live_event_panels_respect_the_budget_and_alternate_between_sequences()
+    public void One_event_panel_opens_per_arrival_and_the_others_take_their_turns_at_the_next()
     {
         using var w = new StartupWorld();
         var ops = new[] { new PanelOp("A"), new PanelOp("B"), new PanelOp("C"), new PanelOp("D") };
-        var flags = new List<string>();
-        for (int sequence = 0; sequence < 3; sequence++)
+        var shown = new List<string>();
+        for (int sequence = 0; sequence < 5; sequence++)
         {
             var cafe = Cafe<InitGame>();
             cafe.wasFirstLaunched = true;
+            var before = ops.Select(o => o.opened).ToArray();
             Run(w, cafe, LaunchAll(cafe, ops));
-            flags.Add(string.Concat(ops.Select(o => OptionalPanelController.IsPanelOpenedLastTime(o.GetLiveOpName()) ? "1" : "0")));
-            Assert.Equal(2, cafe.numOptionalPanelsOpened);
+            Assert.Equal(1, cafe.numOptionalPanelsOpened);
+            shown.Add(string.Concat(ops.Where((o, i) => o.opened > before[i]).Select(o => o.GetLiveOpName())));
             SceneObject.DestroyImmediate(cafe.gameObject);
         }
-        Assert.Equal(new[] { "1100", "0011", "1100" }, flags);
-        Assert.Equal(new[] { 2, 2, 1, 1 }, ops.Select(o => o.opened));
+        // The one that waited longest goes first; the one just shown sits the next arrival out.
+        Assert.Equal(new[] { "A", "B", "C", "D", "A" }, shown);
     }
 
     static IEnumerator LaunchAll(InitGame cafe, IEnumerable<ILiveOp> ops)
     {
-        foreach (var op in ops) yield return cafe.LaunchLiveOp(op, 3, 2, false);
+        var list = ops.ToList();
+        InitGame.PutWaitingFirst(list);
+        foreach (var op in list) yield return cafe.LaunchLiveOp(op, 3, 2, false);
     }
 
     [Fact]
