@@ -284,9 +284,7 @@ public class LevelView : Component
     {
         level = lm;
         lostShown = false;
-        SetFitted(levelText!, LevelTitle(lm.levelNumber), 0.42f, PanelTextWidth);
-        SetFitted(movesLabel!, Term("Core/Moves", "Moves"), 0.36f, PanelTextWidth);
-        SetFitted(goalsLabel!, Term("Core/Goals", "Goals"), 0.36f, PanelTextWidth);
+        SetLabels(lm);
         shownMoves = int.MinValue;
         for (int i = 0; i < 2; i++)
         {
@@ -307,6 +305,13 @@ public class LevelView : Component
             if (unfed[i] && lm.squaresArray[i] is { } sq) sq.cellRenderer.sprite = BoardArt.CellUnfed;
         lm.onPieceBroken -= OnPieceBroken;
         lm.onPieceBroken += OnPieceBroken;
+    }
+
+    private void SetLabels(LevelManager lm)
+    {
+        SetFitted(levelText!, LevelTitle(lm.levelNumber), 0.42f, PanelTextWidth);
+        SetFitted(movesLabel!, Term("Core/Moves", "Moves"), 0.36f, PanelTextWidth);
+        SetFitted(goalsLabel!, Term("Core/Goals", "Goals"), 0.36f, PanelTextWidth);
     }
 
     /// <summary>Cells that no piece falls into after the start: no entry at their top, no generator above them, and
@@ -412,6 +417,8 @@ public class LevelView : Component
     public void ShowIntro(LevelManager lm)
     {
         level = lm;
+        // The column counts the moves from now on, so it names them from now on too.
+        SetLabels(lm);
         ShowCard(LevelTitle(lm.levelNumber), "", Term("Core/MovesLeft", $"{lm.remainingMovs} moves", ("MOVES", lm.remainingMovs.ToString(CultureInfo.InvariantCulture))));
         ShowCardGoals(lm, met: false);
     }
