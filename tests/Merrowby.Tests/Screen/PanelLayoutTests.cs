@@ -1,0 +1,38 @@
+using Merrowby.Platform;
+using Merrowby.Platform.Host;
+
+namespace Merrowby.Tests.Screen;
+
+/// <summary>The panels a player meets in the first hour, in every language, held to the layout rules.</summary>
+[Collection("Statics")]
+public class PanelLayoutTests
+{
+    public static TheoryData<string> Languages()
+    {
+        var d = new TheoryData<string>();
+        foreach (var l in PanelLayout.Languages()) d.Add(l);
+        return d;
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_settings_labels_fit_clear_of_their_switches(string language)
+    {
+        using var rig = new PanelLayout.Rig();
+        var panel = SceneObject.Instantiate(SettingsPanelTemplate.Build(), rig.Canvas);
+        panel.SetActive(true);
+        var h = panel.GetComponent<SettingsPanelAccessor>()!;
+        rig.Speak(language);
+        // Before the festive decoration is owned its row shows a padlock.
+        h.festivePill!.gameObject.SetActive(false);
+        rig.Host.Step();
+        PanelLayout.Check(panel.transform, $"settings ({language})", minFontSize: 24f);
+        // Once the festive decoration is owned its switch stands where the padlock was.
+        h.festiveLock!.gameObject.SetActive(false);
+        h.festivePill!.gameObject.SetActive(true);
+        h.signInHint!.SetActive(false);
+        h.signedInMessage!.SetActive(true);
+        rig.Host.Step();
+        PanelLayout.Check(panel.transform, $"settings, festive owned and signed in ({language})", minFontSize: 24f);
+    }
+}
