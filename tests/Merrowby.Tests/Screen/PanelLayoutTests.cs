@@ -35,4 +35,18 @@ public class PanelLayoutTests
         rig.Host.Step();
         PanelLayout.Check(panel.transform, $"settings, festive owned and signed in ({language})", minFontSize: 24f);
     }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void The_leave_panel_says_what_leaving_does_and_fits(string language)
+    {
+        using var rig = new PanelLayout.Rig();
+        var panel = ExitPanel.Build(new SceneObject("UIManager").AddComponent<UIManager>());
+        panel.gameObject.SetActive(true);
+        rig.Speak(language);
+        Assert.True(panel.body.gameObject.activeInHierarchy);
+        Assert.False(string.IsNullOrWhiteSpace(panel.body.text));
+        Assert.NotEqual("Metagame/Exit/Body", panel.body.text);
+        PanelLayout.Check(panel.transform, $"leave panel ({language})", minFontSize: 24f);
+    }
 }
