@@ -63,8 +63,9 @@ public static class LifesPanelTemplate
         h.buyLifesButton = buy.gameObject.AddComponent<Button>();
         h.buyLifesButton.targetGraphic = buy;
         PanelArt.OutlinedLabel("Label", buy.transform, new Vector2(-95, 0), new Vector2(280, 100), "UI/Lives/Refill", 54);
-        Ui.Image("Coin", buy.transform, new Vector2(95, 0), new Vector2(72, 72), Color.white, PanelArt.Coin).raycastTarget = false;
-        h.lifeCoins = PanelArt.OutlinedLabel("Price", buy.transform, new Vector2(190, 0), new Vector2(130, 90), "0", 50, translate: false);
+        // The price keeps a gap from its coin.
+        Ui.Image("Coin", buy.transform, new Vector2(85, 0), new Vector2(72, 72), Color.white, PanelArt.Coin).raycastTarget = false;
+        h.lifeCoins = PanelArt.OutlinedLabel("Price", buy.transform, new Vector2(195, 0), new Vector2(120, 90), "0", 50, translate: false);
         return card.gameObject;
     }
 

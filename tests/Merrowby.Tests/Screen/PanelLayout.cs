@@ -7,9 +7,8 @@ using Merrowby.Tests.Level;
 
 namespace Merrowby.Tests.Screen;
 
-/// <summary>Layout rules for a panel as drawn: every shown text fits its box; drawings that hold no other drawing
-/// (leaves) do not overlap each other; a text keeps a gap from every leaf that is not its own; a button's texts stay
-/// inside the button. Everything is found by walking the panel, so a part added later is held to the same rules.</summary>
+/// <summary>Layout rules for a panel as drawn: every shown text fits its box; a text keeps a gap from every other
+/// text and from every drawing it is not drawn on; a button's texts stay inside the button. Everything is found by walking the panel, so a part added later is held to the same rules.</summary>
 internal static class PanelLayout
 {
     public const float Slack = 0.5f;
@@ -82,14 +81,18 @@ internal static class PanelLayout
             if (l.GetComponentInParent<Button>() is { } b && b.gameObject != l.gameObject)
                 Assert.True(Inside(p.rect, b.GetComponent<RectTransform>()!.WorldRect()), $"{where}: \"{l.text}\" leaves its button {PathOf(b.transform)}");
         }
+        // Drawings may be layered (a face on its edge, a badge on an icon); a text stands apart from every other
+        // text, and from a drawing unless it is drawn wholly on it.
         var leaves = parts.Where(p => p.leaf).ToList();
         for (int i = 0; i < leaves.Count; i++)
             for (int j = i + 1; j < leaves.Count; j++)
             {
                 var a = leaves[i];
                 var b = leaves[j];
-                float gap = a.graphic is TextLabel || b.graphic is TextLabel ? TextGap : 0f;
-                Assert.False(Overlap(a.rect, b.rect, gap), $"{where}: {a.Name} {a.rect} {Says(a)}is within {gap} px of {b.Name} {b.rect} {Says(b)}");
+                if (a.graphic is not TextLabel && b.graphic is not TextLabel) continue;
+                if (a.graphic is not TextLabel && Inside(b.rect, a.rect)) continue;
+                if (b.graphic is not TextLabel && Inside(a.rect, b.rect)) continue;
+                Assert.False(Overlap(a.rect, b.rect, TextGap), $"{where}: {a.Name} {a.rect} {Says(a)}is within {TextGap} px of {b.Name} {b.rect} {Says(b)}");
             }
     }
 
