@@ -1,5 +1,6 @@
 using Merrowby.Platform;
 using Merrowby.Platform.Host;
+using Merrowby.Platform.Ui;
 
 namespace Merrowby.Tests.Screen;
 
@@ -48,5 +49,29 @@ public class PanelLayoutTests
         Assert.False(string.IsNullOrWhiteSpace(panel.body.text));
         Assert.NotEqual("Metagame/Exit/Body", panel.body.text);
         PanelLayout.Check(panel.transform, $"leave panel ({language})", minFontSize: 24f);
+    }
+
+    [Theory]
+    [MemberData(nameof(Languages))]
+    public void No_firework_of_the_day_completed_screen_covers_its_words(string language)
+    {
+        using var rig = new PanelLayout.Rig();
+        DayScreens.Register();
+        var screen = Merrowby.Platform.Content.Templates.Instantiate(SharedCanvasMemoryManager.DayCompletedAddress, rig.Canvas).Result!;
+        screen.SetActive(true);
+        screen.GetComponent<DayCompletedAccessor>()!.nDayCompleted!.text = "Day 12";
+        rig.Speak(language);
+        var words = screen.GetComponentsInChildren<TextLabel>().Where(l => l.gameObject.activeInHierarchy && l.text.Length > 0).ToList();
+        Assert.Contains(words, l => l.gameObject.name == "TapToContinue");
+        var bursts = screen.GetComponentsInChildren<Image>().Where(i => i.spriteName == DayScreens.FireworkSprite).ToList();
+        Assert.NotEmpty(bursts);
+        foreach (var b in bursts)
+        {
+            // At its widest, whatever beat it is on.
+            b.transform.localScale = new System.Numerics.Vector3(DayScreens.FireworkPeak, DayScreens.FireworkPeak, 1f);
+            var r = b.rectTransform.WorldRect();
+            foreach (var l in words)
+                Assert.False(PanelLayout.Overlap(r, PanelLayout.InkRect(l)), $"{b.gameObject.name} {r} covers \"{l.text}\" ({language})");
+        }
     }
 }
