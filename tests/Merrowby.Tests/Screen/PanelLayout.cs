@@ -81,6 +81,7 @@ internal static class PanelLayout
             if (l.GetComponentInParent<Button>() is { } b && b.gameObject != l.gameObject)
                 Assert.True(Inside(p.rect, b.GetComponent<RectTransform>()!.WorldRect()), $"{where}: \"{l.text}\" leaves its button {PathOf(b.transform)}");
         }
+        ButtonsApart(root, where);
         // Drawings may be layered (a face on its edge, a badge on an icon); a text stands apart from every other
         // text, and from a drawing unless it is drawn wholly on it.
         var leaves = parts.Where(p => p.leaf).ToList();
@@ -93,6 +94,20 @@ internal static class PanelLayout
                 if (a.graphic is not TextLabel && Inside(b.rect, a.rect)) continue;
                 if (b.graphic is not TextLabel && Inside(a.rect, b.rect)) continue;
                 Assert.False(Overlap(a.rect, b.rect, TextGap), $"{where}: {a.Name} {a.rect} {Says(a)}is within {TextGap} px of {b.Name} {b.rect} {Says(b)}");
+            }
+    }
+
+    /// <summary>Shown buttons keep a gap between them, so a tap meant for one never lands on its neighbour.</summary>
+    static void ButtonsApart(Transform root, string where)
+    {
+        var buttons = root.gameObject.GetComponentsInChildren<Button>().Where(b => b.enabled && b.gameObject.activeInHierarchy).ToList();
+        for (int i = 0; i < buttons.Count; i++)
+            for (int j = i + 1; j < buttons.Count; j++)
+            {
+                var a = buttons[i].GetComponent<RectTransform>()!;
+                var b = buttons[j].GetComponent<RectTransform>()!;
+                if (a.transform.IsChildOf(b.transform) || b.transform.IsChildOf(a.transform)) continue;
+                Assert.False(Overlap(a.WorldRect(), b.WorldRect(), TextGap), $"{where}: the buttons {PathOf(a.transform)} {a.WorldRect()} and {PathOf(b.transform)} {b.WorldRect()} touch");
             }
     }
 
