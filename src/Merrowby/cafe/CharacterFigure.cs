@@ -12,8 +12,8 @@ public static class CharacterFigure
     /// <summary>One part: sprite, centre and size in the skeleton's units (feet at 0, y up), and colour.</summary>
     readonly record struct Part(string name, string sprite, float x, float y, float w, float h, Color colour);
 
-    // Height of the figure from the shoes' soles to the top of the hair, in skeleton units.
-    const float Height = 3.45f;
+    // From the shoes' soles (a little under the feet) to the top of the hair, in skeleton units.
+    const float Bottom = -0.08f, Top = 3.43f;
 
     /// <summary>Ziza as she stands in the cafe, filling <paramref name="size"/> (reference units) from its foot.</summary>
     public static RectTransform Ziza(Transform parent, string name, Vector2 at, Vector2 size)
@@ -44,10 +44,10 @@ public static class CharacterFigure
             new("Fringe", "ch_fringe", 0.08f, 2.92f, 0.9f, 0.3f, hair),
         };
         var root = Ui.Element(name, parent, at, size);
-        float unit = size.Y / Height;
+        float unit = size.Y / (Top - Bottom), middle = (Top + Bottom) / 2f;
         foreach (var p in parts)
         {
-            var img = Ui.Image(p.name, root.transform, new Vector2(p.x * unit, (p.y - Height / 2f) * unit), new Vector2(p.w * unit, p.h * unit), p.colour, p.sprite);
+            var img = Ui.Image(p.name, root.transform, new Vector2(p.x * unit, (p.y - middle) * unit), new Vector2(p.w * unit, p.h * unit), p.colour, p.sprite);
             img.raycastTarget = false;
         }
         return root;

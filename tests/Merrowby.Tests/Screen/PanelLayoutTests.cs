@@ -74,4 +74,23 @@ public class PanelLayoutTests
                 Assert.False(PanelLayout.Overlap(r, PanelLayout.InkRect(l)), $"{b.gameObject.name} {r} covers \"{l.text}\" ({language})");
         }
     }
+
+    [Fact]
+    public void The_titles_Ziza_is_drawn_from_the_cafe_characters_parts_in_her_colours()
+    {
+        using var rig = new PanelLayout.Rig();
+        var title = SceneObject.Instantiate(TitleScreen.Build(), rig.Canvas);
+        title.SetActive(true);
+        rig.Host.Step();
+        var ziza = title.GetComponent<FirstLoadingAccessor>()!.ziza!;
+        var parts = ziza.gameObject.GetComponentsInChildren<Image>().ToList();
+        Assert.NotEmpty(parts);
+        // No plain shapes: every part is one of the sprites the cafe's skeletons wear.
+        Assert.All(parts, p => Assert.StartsWith("ch_", p.spriteName));
+        Assert.Contains(parts, p => p.spriteName == "ch_face1" && p.color == CharacterArt.ZizaSkin);
+        Assert.Contains(parts, p => p.spriteName == "ch_hair1" && p.color == CharacterArt.ZizaHair);
+        Assert.Contains(parts, p => p.spriteName == "ch_apron" && p.color == CharacterArt.ZizaApron);
+        var box = ziza.GetComponent<RectTransform>()!.WorldRect();
+        Assert.All(parts, p => Assert.True(PanelLayout.Inside(p.rectTransform.WorldRect(), box), $"{p.gameObject.name} leaves the figure's place"));
+    }
 }
