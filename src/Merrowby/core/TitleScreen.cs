@@ -24,13 +24,8 @@ public static class TitleScreen
         Ui.Image("Cup", table.transform, new Vector2(-120, 150), new Vector2(90, 80), Color.white, "rounded");
         Ui.Image("Cake", table.transform, new Vector2(120, 150), new Vector2(110, 70), new Color(0.95f, 0.6f, 0.65f), "rounded");
 
-        var ziza = Ui.Element("Ziza", root.transform, new Vector2(-420 - 320, -170), new Vector2(320, 560));
-        Ui.Image("Body", ziza.transform, new Vector2(0, -110), new Vector2(240, 320), new Color(0.95f, 0.55f, 0.4f), "rounded");
-        Ui.Image("Head", ziza.transform, new Vector2(0, 150), new Vector2(190, 190), new Color(0.98f, 0.8f, 0.66f), "circle");
-        Ui.Image("Hair", ziza.transform, new Vector2(0, 215), new Vector2(210, 110), new Color(0.35f, 0.2f, 0.15f), "circle");
-        Ui.Image("EyeL", ziza.transform, new Vector2(-38, 150), new Vector2(22, 22), new Color(0.2f, 0.15f, 0.12f), "circle");
-        Ui.Image("EyeR", ziza.transform, new Vector2(38, 150), new Vector2(22, 22), new Color(0.2f, 0.15f, 0.12f), "circle");
-        Ui.Image("Smile", ziza.transform, new Vector2(0, 108), new Vector2(60, 18), new Color(0.75f, 0.3f, 0.3f), "rounded");
+        // Ziza as the cafe draws her, so the title and the cafe show the same person.
+        var ziza = CharacterFigure.Ziza(root.transform, "Ziza", new Vector2(-420 - 320, -170), new Vector2(320, 560));
 
         var logo = Ui.Image("Logo", root.transform, new Vector2(0, 330 + 220), new Vector2(980, 220), new Color(0.55f, 0.27f, 0.2f), "rounded");
         Ui.Label("Name", logo.transform, Vector2.Zero, new Vector2(900, 200), "Merrowby", 140, new Color(1f, 0.93f, 0.8f), translate: false);

@@ -5,11 +5,12 @@ using Merrowby.Platform.Storage;
 using Merrowby.Platform.Tweens;
 using Merrowby.Platform.Ui;
 
-// The small settings card of the level: music and sound switches, each with its on and off look.
+// The small settings card of the level: music and sound switches, each with its on and off look, and its close.
 public partial class GUIEvents
 {
     internal RectTransform settingsRectTransform = null!;
     private Button settingsCatcher = null!;
+    internal Button settingsCloseButton = null!;
     internal SceneObject musicEnabledOn = null!, musicEnabledOff = null!, soundEnabledOn = null!, soundEnabledOff = null!;
     /// <summary>True while the card is closed.</summary>
     public bool settingsPanelCanBeOpened = true;
@@ -27,12 +28,29 @@ public partial class GUIEvents
         settingsCatcher.onClick.AddListener(() => CloseSettingsPanel(false, false));
         catcher.gameObject.SetActive(false);
 
-        var card = Ui.Image("LevelSettings", root.transform, new Vector2(-560, 250), new Vector2(460, 330), PanelArt.Cream, "rounded");
-        settingsRectTransform = card.rectTransform;
-        Text("Title", card.transform, new Vector2(0, 110), new Vector2(400, 70), "Level/Settings/Title", 48);
-        (musicEnabledOn, musicEnabledOff) = Switch("Music", card.transform, new Vector2(0, 10), "UI/Settings/MusicOn", "UI/Settings/MusicOff", ToggleMusic);
-        (soundEnabledOn, soundEnabledOff) = Switch("Sound", card.transform, new Vector2(0, -100), "UI/Settings/SoundOn", "UI/Settings/SoundOff", ToggleSoundEffects);
+        // The shared card (ribbon title and its own close), placed beside the column when it opens.
+        var card = PanelArt.Card("LevelSettings", root.transform, SettingsCardSize, "Level/Settings/Title", out settingsCloseButton);
+        settingsRectTransform = card;
+        settingsCloseButton.onClick.AddListener(() => CloseSettingsPanel(true, false));
+        (musicEnabledOn, musicEnabledOff) = Switch("Music", card.transform, new Vector2(0, -5), "UI/Settings/MusicOn", "UI/Settings/MusicOff", ToggleMusic);
+        (soundEnabledOn, soundEnabledOff) = Switch("Sound", card.transform, new Vector2(0, -115), "UI/Settings/SoundOn", "UI/Settings/SoundOff", ToggleSoundEffects);
         card.gameObject.SetActive(false);
+    }
+
+    internal static readonly Vector2 SettingsCardSize = new(480, 400);
+
+    /// <summary>Right of the level column and under the status bar, whatever the window's shape: the moves and the
+    /// goals stay in sight while the card is open.</summary>
+    internal void PlaceSettingsCard()
+    {
+        var l = LevelView.Current();
+        var canvas = root.GetComponent<Canvas>();
+        float scale = canvas != null && canvas.scaleFactor > 0f ? canvas.scaleFactor : 1f;
+        // Canvas units per world unit: world to screen pixels through the camera's height, then to the canvas.
+        float perWorld = Screen.height / (2f * l.halfHeight) / scale;
+        float left = l.BoardLeft * perWorld, top = (l.halfHeight - l.StatusStrip - LevelView.Layout.Margin) * perWorld;
+        // The close button hangs past the card's corner by a quarter of its size.
+        settingsRectTransform.anchoredPosition = new Vector2(left + SettingsCardSize.X / 2f, top - SettingsCardSize.Y / 2f - 24f);
     }
 
     private static (SceneObject on, SceneObject off) Switch(string name, Transform parent, Vector2 at, string onTerm, string offTerm, Action toggle)
@@ -58,6 +76,7 @@ public partial class GUIEvents
         StartGuard();
         SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Tap_Basic);
         ShowSwitches();
+        PlaceSettingsCard();
         settingsCatcher.gameObject.SetActive(true);
         settingsCatcher.transform.SetAsLastSibling();
         Open(settingsRectTransform, counted: false, back: () => CloseSettingsPanel(true, false), darken: false);

@@ -180,9 +180,10 @@ public partial class LevelManager
     {
         view?.Pulse(wc, 0.9f);
         wc.UpdateWC(1);
-        onPieceBroken?.Invoke(wc);
+        // Landed: no longer on its way, so the count shown (pending less those in flight) stays as it was.
         wc.numTilesMoving--;
         if (wc.numTilesMoving <= 0) { wc.numTilesMoving = Math.Max(0, wc.numTilesMoving); wc.tilesMoving = false; }
+        onPieceBroken?.Invoke(wc);
         if (!wc.isCompleted)
         {
             BoardSound.Post(jar ? nameof(SOUND_EVENT.Tile_Jar_Count) : nameof(SOUND_EVENT.Ui_Goals_Count));
@@ -197,9 +198,9 @@ public partial class LevelManager
     {
         view?.Pulse(wc, 0.9f);
         wc.UpdateWC(1);
-        onPieceBroken?.Invoke(wc);
         wc.numTilesMoving--;
         if (wc.numTilesMoving <= 0) { wc.numTilesMoving = 0; wc.tilesMoving = false; }
+        onPieceBroken?.Invoke(wc);
         if (!wc.isCompleted) { BoardSound.Post(nameof(SOUND_EVENT.Ui_Goals_Count)); return; }
         BoardSound.Post(nameof(SOUND_EVENT.Ui_Goals_Complete));
         view?.Complete(wc);

@@ -80,6 +80,8 @@ public class LevelView : Component
     private readonly SceneObject?[] slotIcon = new SceneObject?[2];
     private readonly SceneObject?[] slotTick = new SceneObject?[2];
     private readonly TextRenderer?[] slotCount = new TextRenderer?[2];
+    private readonly WinningCondition?[] slotGoal = new WinningCondition?[2];
+    private readonly int[] slotShown = { int.MinValue, int.MinValue };
     private SceneObject? card;
     private TextRenderer? cardTitle, cardLine, cardHint;
     private readonly SceneObject?[] cardIcons = new SceneObject?[2];
@@ -284,19 +286,19 @@ public class LevelView : Component
     {
         level = lm;
         lostShown = false;
-        SetFitted(levelText!, LevelTitle(lm.levelNumber), 0.42f, PanelTextWidth);
-        SetFitted(movesLabel!, Term("Core/Moves", "Moves"), 0.36f, PanelTextWidth);
-        SetFitted(goalsLabel!, Term("Core/Goals", "Goals"), 0.36f, PanelTextWidth);
+        SetLabels(lm);
         shownMoves = int.MinValue;
         for (int i = 0; i < 2; i++)
         {
             var wc = i < lm.winningConditions.Count ? lm.winningConditions[i] : null;
+            slotGoal[i] = wc;
+            slotShown[i] = int.MinValue;
             slotIcon[i]!.SetActive(wc != null);
             slotCount[i]!.enabled = wc != null;
             if (wc == null) continue;
             slotIcon[i]!.GetComponent<SpriteRenderer>()!.spriteName = GoalSprite(lm, wc);
             slotTick[i]!.SetActive(false);
-            slotCount[i]!.text = wc.pending.ToString();
+            ShowCount(i);
             wc.spriteUIPosition = slotIcon[i]!.transform.position;
             wc.spriteUI = slotIcon[i];
             wc.tickUI = slotTick[i];
@@ -307,6 +309,13 @@ public class LevelView : Component
             if (unfed[i] && lm.squaresArray[i] is { } sq) sq.cellRenderer.sprite = BoardArt.CellUnfed;
         lm.onPieceBroken -= OnPieceBroken;
         lm.onPieceBroken += OnPieceBroken;
+    }
+
+    private void SetLabels(LevelManager lm)
+    {
+        SetFitted(levelText!, LevelTitle(lm.levelNumber), 0.42f, PanelTextWidth);
+        SetFitted(movesLabel!, Term("Core/Moves", "Moves"), 0.36f, PanelTextWidth);
+        SetFitted(goalsLabel!, Term("Core/Goals", "Goals"), 0.36f, PanelTextWidth);
     }
 
     /// <summary>Cells that no piece falls into after the start: no entry at their top, no generator above them, and
@@ -335,7 +344,21 @@ public class LevelView : Component
     private void OnPieceBroken(WinningCondition wc)
     {
         for (int i = 0; i < 2; i++)
-            if (wc.textUI == slotCount[i]?.gameObject) slotCount[i]!.text = wc.pending.ToString();
+            if (wc.textUI == slotCount[i]?.gameObject) ShowCount(i);
+    }
+
+    /// <summary>A goal's count drops with the piece that counts, when it breaks, not when its copy lands on the
+    /// icon a second later: the pieces still in flight are already taken off.</summary>
+    internal static int ShownCount(WinningCondition wc) => Math.Max(0, wc.pending - Math.Max(0, wc.numTilesMoving));
+
+    private void ShowCount(int i)
+    {
+        var wc = slotGoal[i];
+        if (wc == null || slotCount[i] == null) return;
+        int n = ShownCount(wc);
+        if (n == slotShown[i]) return;
+        slotShown[i] = n;
+        slotCount[i]!.text = n.ToString();
     }
 
     /// <summary>A view that goes away leaves the level's broken-piece event, so a later level never calls into it.</summary>
@@ -354,6 +377,7 @@ public class LevelView : Component
             shownMoves = lm.remainingMovs;
             movesText!.text = Math.Max(0, shownMoves).ToString();
         }
+        for (int i = 0; i < 2; i++) ShowCount(i);
         if (lostShown && lm.gameState == GameState.PreFailed && Input.GetMouseButtonDown(0)) lm.GiveUp();
         ShowSideCoins(lm);
     }
@@ -412,6 +436,8 @@ public class LevelView : Component
     public void ShowIntro(LevelManager lm)
     {
         level = lm;
+        // The column counts the moves from now on, so it names them from now on too.
+        SetLabels(lm);
         ShowCard(LevelTitle(lm.levelNumber), "", Term("Core/MovesLeft", $"{lm.remainingMovs} moves", ("MOVES", lm.remainingMovs.ToString(CultureInfo.InvariantCulture))));
         ShowCardGoals(lm, met: false);
     }

@@ -9,6 +9,8 @@ using Merrowby.Platform.Ui;
 public partial class UIDialogManager
 {
     const float StripHeight = 150f, PortraitWidth = 300f, PortraitHeight = 420f, BubbleWidth = 760f, BubbleHeight = 230f;
+    // Where Next (right) and Skip (left) stand from the screen's middle: inside both bubbles, which stand 90 either side.
+    const float BubbleShift = 90f, ButtonsX = BubbleWidth / 2 - BubbleShift - 100f;
     static readonly Color Cream = new(1f, 0.97f, 0.9f), Ink = new(0.3f, 0.18f, 0.12f);
 
     public RectTransform? bubbles, movieStripUp, movieStripBottom;
@@ -30,8 +32,8 @@ public partial class UIDialogManager
         characters[Character.Friend] = DialogPortrait.Build(Character.Friend, layer, false);
         bubbles = Ui.Element("Bubbles", layer.transform, Vector2.Zero, Vector2.Zero);
         bubbles.StretchToParent();
-        mainBubble = Bubble("MainBubble", new Vector2(-90, -250), out mainTextDialog, out mainName, out mainNextButton, out mainPassButton);
-        secondaryBubble = Bubble("SecondaryBubble", new Vector2(90, -250), out secondaryTextDialog, out secondaryName, out secondaryNextButton, out secondaryPassButton);
+        mainBubble = Bubble("MainBubble", new Vector2(-BubbleShift, -250), out mainTextDialog, out mainName, out mainNextButton, out mainPassButton);
+        secondaryBubble = Bubble("SecondaryBubble", new Vector2(BubbleShift, -250), out secondaryTextDialog, out secondaryName, out secondaryNextButton, out secondaryPassButton);
         dialogObject.SetActive(false);
     }
 
@@ -54,9 +56,11 @@ public partial class UIDialogManager
         speaker = Ui.Label("Name", b.transform, new Vector2(-BubbleWidth / 2 + 110, BubbleHeight / 2 - 4), new Vector2(200, 50), "", 32, new Color(0.85f, 0.4f, 0.3f), translate: false);
         text = Ui.Label("Text", b.transform, new Vector2(0, 6), new Vector2(BubbleWidth - 60, BubbleHeight - 80), "", 34, Ink, translate: false);
         text.enableWordWrapping = true;
-        next = Ui.Button("Next", b.transform, new Vector2(BubbleWidth / 2 - 100, -BubbleHeight / 2 + 8), new Vector2(170, 62), new Color(0.35f, 0.72f, 0.4f), "Dialogs/Next");
+        // The bubbles sit apart to show who speaks, but Next and Skip keep one place on the screen in both, so the
+        // pointer that tapped Next finds it again on the next line whoever speaks it.
+        next = Ui.Button("Next", b.transform, new Vector2(ButtonsX - at.X, -BubbleHeight / 2 + 8), new Vector2(170, 62), new Color(0.35f, 0.72f, 0.4f), "Dialogs/Next");
         next.onClick.AddListener(ContinueTextDialog);
-        pass = Ui.Button("Pass", b.transform, new Vector2(-BubbleWidth / 2 + 100, -BubbleHeight / 2 + 8), new Vector2(170, 62), new Color(0.6f, 0.6f, 0.62f), "Dialogs/Pass", closing: true);
+        pass = Ui.Button("Pass", b.transform, new Vector2(-ButtonsX - at.X, -BubbleHeight / 2 + 8), new Vector2(170, 62), new Color(0.6f, 0.6f, 0.62f), "Dialogs/Pass", closing: true);
         pass.onClick.AddListener(CloseTextDialogFromMenu);
         return b;
     }

@@ -55,6 +55,11 @@ public static class BankArt
         });
         Reg(Bee, c =>
         {
+            // Edged in the stripes' brown, so the yellow body and pale wings stand out on a cream row.
+            var bee = new Color(0.2f, 0.15f, 0.1f);
+            c.FillEllipse(50, 32, 24, 18, bee);
+            c.FillEllipse(80, 32, 24, 18, bee);
+            c.FillEllipse(64, 70, 44, 34, bee);
             c.FillEllipse(64, 70, 40, 30, new Color(1f, 0.8f, 0.15f));
             c.FillRect(52, 42, 10, 56, new Color(0.2f, 0.15f, 0.1f));
             c.FillRect(74, 42, 10, 56, new Color(0.2f, 0.15f, 0.1f));
@@ -69,10 +74,19 @@ public static class BankArt
         });
         Reg(Hand, c =>
         {
+            // Skin on a brown edge: a skin-coloured shape alone vanishes on the cream rows.
             var skin = new Color(1f, 0.8f, 0.62f);
-            c.FillRoundedRect(34, 58, 62, 58, 20, skin);
-            for (int i = 0; i < 4; i++) c.FillRoundedRect(36 + i * 15, 18 + (i == 0 || i == 3 ? 12 : 0), 13, 52, 6, skin);
-            c.FillRoundedRect(90, 62, 30, 14, 7, skin);
+            var edge = new Color(0.55f, 0.3f, 0.2f);
+            for (int pass = 0; pass < 2; pass++)
+            {
+                float g = pass == 0 ? 5f : 0f;
+                var col = pass == 0 ? edge : skin;
+                c.FillRoundedRect(34 - g, 58 - g, 62 + 2 * g, 58 + 2 * g, 20 + g, col);
+                for (int i = 0; i < 4; i++) c.FillRoundedRect(36 + i * 15 - g, 18 + (i == 0 || i == 3 ? 12 : 0) - g, 13 + 2 * g, 52 + 2 * g, 6 + g, col);
+                c.FillRoundedRect(90 - g, 62 - g, 30 + 2 * g, 14 + 2 * g, 7 + g, col);
+            }
+            // The fingers' gaps, so it reads as a hand and not a mitten.
+            for (int i = 1; i < 4; i++) c.Line(36 + i * 15 - 1, 40, 36 + i * 15 - 1, 66, 2, edge);
         });
         Reg(Hammer, c =>
         {

@@ -150,14 +150,17 @@ public static class BankPanelTemplate
         f.textCoins = PanelArt.OutlinedLabel("Count", coins.transform, new Vector2(28, 0), new Vector2(170, 70), "0", 50, translate: false);
         f.coins = coins.gameObject;
 
-        f.packName = Ui.Label("PackName", bg.transform, new Vector2(-10f, 38f), new Vector2(540, 50), "", 38, PanelArt.Ink);
+        f.packName = Ui.Label("PackName", bg.transform, new Vector2(-10f, 44f), new Vector2(540, 40), "", 34, PanelArt.Ink);
         f.packName.FitOnOneLine(18f);
         f.packNameTerm = f.packName.GetComponent<LocalizedText>();
         var info = Ui.Element("InfoBox", bg.transform, new Vector2(-10f, -26f), new Vector2(f.infoBoxWidth, 64));
         f.infoBox = info.gameObject;
-        ContentBlocks(f, info, Color.white);
+        // A big pack's contents take two lines rather than shrink into each other.
+        f.infoBoxRows = 2;
+        // The unlimited-lives heart in its own red: a white one vanishes on the cream row.
+        ContentBlocks(f, info, PanelArt.HeartRed);
 
-        var shine = Ui.Image("PriceShine", bg.transform, new Vector2(RowWidth / 2f - 330f, 0), new Vector2(210, 70), new Color(1f, 0.95f, 0.55f), "rounded");
+        var shine = Ui.Image("PriceShine", bg.transform, new Vector2(RowWidth / 2f - 330f, 0), new Vector2(210, 60), new Color(1f, 0.95f, 0.55f), "rounded");
         shine.raycastTarget = false;
         f.priceShine = shine.gameObject;
         f.textPrice = Ui.Label("Price", bg.transform, new Vector2(RowWidth / 2f - 330f, 0), new Vector2(190, 56), "", 40, PanelArt.Ink, translate: false);
@@ -176,7 +179,8 @@ public static class BankPanelTemplate
 
     static SceneObject Badge(Transform row, string name, string term, Color colour)
     {
-        var b = Ui.Image(name, row, new Vector2(RowWidth / 2f - 330f, 48f), new Vector2(230, 38), colour, "rounded");
+        // A tab on the row's top edge, its words clear of the price under it.
+        var b = Ui.Image(name, row, new Vector2(RowWidth / 2f - 330f, 56f), new Vector2(230, 36), colour, "rounded");
         b.raycastTarget = false;
         var l = PanelArt.OutlinedLabel("Text", b.transform, Vector2.Zero, new Vector2(214, 34), term, 26);
         l.FitOnOneLine(12f);
@@ -204,14 +208,20 @@ public static class BankPanelTemplate
         var block = Ui.Element(name, info.transform, Vector2.Zero, new Vector2(120, 64));
         Ui.Image("Icon", block.transform, new Vector2(-34, 0), new Vector2(50, 50), tint ?? Color.white, icon).raycastTarget = false;
         if (infinite)
-            Ui.Image("Infinite", block.transform, new Vector2(-16, -18), new Vector2(30, 30), new Color(0.3f, 0.55f, 0.95f), PanelArt.Infinity).raycastTarget = false;
-        var count = PanelArt.OutlinedLabel("Count", block.transform, new Vector2(26, 0), new Vector2(68, 50), "", 30, translate: false);
+            Ui.Image("Infinite", block.transform, new Vector2(-20, -18), new Vector2(30, 30), new Color(0.3f, 0.55f, 0.95f), PanelArt.Infinity).raycastTarget = false;
+        // The count keeps a gap from the icon and its infinity mark.
+        var count = PanelArt.OutlinedLabel("Count", block.transform, new Vector2(32, 0), new Vector2(58, 50), "", 30, translate: false);
         count.FitOnOneLine(12f);
         block.gameObject.SetActive(false);
         return (block.gameObject, count);
     }
 
-    /// <summary>Lays the shown content blocks of a row side by side, centred, sharing the box's width.</summary>
+    /// <summary>Blocks per line before a box that may take two lines (<see cref="DealFields.infoBoxRows"/>) starts its second.</summary>
+    public const int BlocksPerLine = 4;
+    const float TwoLineScale = 0.72f, LinePitch = 46f;
+
+    /// <summary>Lays the shown content blocks of a row side by side, centred, sharing the box's width; more than
+    /// <see cref="BlocksPerLine"/> in a two-line box go on two lines, the first line taking the odd one.</summary>
     public static void LayOutContents(DealFields f)
     {
         if (f.infoBox == null) return;
@@ -219,17 +229,24 @@ public static class BankPanelTemplate
         int shown = 0;
         for (int i = 0; i < t.childCount; i++) if (t.GetChild(i).gameObject.activeSelf) shown++;
         if (shown == 0) return;
-        float w = Math.Min(140f, f.infoBoxWidth / shown);
-        float x = -w * (shown - 1) / 2f;
+        int lines = f.infoBoxRows >= 2 && shown > BlocksPerLine ? 2 : 1;
+        int first = lines == 2 ? (shown + 1) / 2 : shown;
+        int k = 0;
         for (int i = 0; i < t.childCount; i++)
         {
             var c = t.GetChild(i);
             if (!c.gameObject.activeSelf) continue;
-            var rt = c.gameObject.GetComponent<RectTransform>()!;
-            rt.anchoredPosition = new Vector2(x, 0);
+            int line = k < first ? 0 : 1;
+            int onLine = line == 0 ? first : shown - first;
+            int at = line == 0 ? k : k - first;
+            float w = Math.Min(140f, f.infoBoxWidth / onLine);
             float scale = Math.Min(1f, w / 120f);
+            if (lines == 2) scale = Math.Min(scale, TwoLineScale);
+            var rt = c.gameObject.GetComponent<RectTransform>()!;
+            float y = lines == 2 ? (line == 0 ? LinePitch / 2f : -LinePitch / 2f) : 0f;
+            rt.anchoredPosition = new Vector2(-w * (onLine - 1) / 2f + at * w, y);
             c.localScale = new Vector3(scale, scale, 1f);
-            x += w;
+            k++;
         }
     }
 }

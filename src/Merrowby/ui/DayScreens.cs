@@ -16,6 +16,8 @@ public static class DayScreens
 {
     public const string FireworkSprite = "day_firework";
     public const float LoadBound = 5f, NewDaySeconds = 3f;
+    /// <summary>A burst's largest scale, as it fades out.</summary>
+    public const float FireworkPeak = 1.2f;
 
     public static void Register()
     {
@@ -59,8 +61,9 @@ public static class DayScreens
         var sky = Root("DayCompleted", Vector2.Zero, new Color(0.04f, 0.05f, 0.16f, 0.96f), "white");
         sky.rectTransform.StretchToParent();
         var t = sky.transform;
-        Color[] colours = { new(1f, 0.45f, 0.4f), new(1f, 0.85f, 0.3f), new(0.45f, 0.8f, 1f), new(0.7f, 0.5f, 1f), new(0.5f, 1f, 0.6f) };
-        Vector2[] at = { new(-620, 260), new(-260, 340), new(300, 300), new(640, 220), new(0, -330) };
+        Color[] colours = { new(1f, 0.45f, 0.4f), new(1f, 0.85f, 0.3f), new(0.45f, 0.8f, 1f), new(0.7f, 0.5f, 1f), new(0.5f, 1f, 0.6f), new(1f, 0.6f, 0.85f) };
+        // Around the edges: a burst at its widest (FireworkPeak) stays clear of the title, the day and "Tap to continue".
+        Vector2[] at = { new(-620, 260), new(-260, 360), new(300, 340), new(640, 220), new(-720, -300), new(720, -300) };
         for (int i = 0; i < at.Length; i++)
         {
             var f = Ui.Image("Firework" + i, t, at[i], new Vector2(260, 260), colours[i], FireworkSprite);
@@ -172,7 +175,7 @@ public static class DayScreens
         {
             if (image == null) return;
             float t = (float)((RealTime.Seconds * 0.8 + phase) % 1.0);
-            float s = 0.3f + t * 0.9f;
+            float s = 0.3f + t * (FireworkPeak - 0.3f);
             transform.localScale = new Vector3(s, s, 1f);
             image.color = new Color(tint.r, tint.g, tint.b, 1f - t);
         }

@@ -23,6 +23,8 @@ public sealed class DealFields : Component
     public bool initialized;
     /// <summary>The width the shown content blocks share, laid out left to right.</summary>
     public float infoBoxWidth = 560f;
+    /// <summary>Lines the content blocks may take: 1, or 2 where the row has the height for a second.</summary>
+    public int infoBoxRows = 1;
 
     static string Num(int n) => n.ToString(CultureInfo.InvariantCulture);
 

@@ -7,6 +7,17 @@ public readonly record struct EndDayGift(bool powerUp, BoosterType booster, Powe
 public sealed class EndDayRewardPlan
 {
     public int productTier, productStars, furnitureStars, managementTier, managementStars;
+    /// <summary>The day's task counts by category (products, furniture, management).</summary>
+    public int productTasks, furnitureTasks, managementTasks;
+
+    /// <summary>The stars the panel lights for a category (0 products, 1 furniture, 2 management): none for a kind
+    /// of task not done that day, whatever floor the reward keeps for it.</summary>
+    public int ShownStars(int category) => category switch
+    {
+        0 => productTasks > 0 ? productStars : 0,
+        1 => furnitureTasks > 0 ? furnitureStars : 0,
+        _ => managementTasks > 0 ? managementStars : 0,
+    };
     public int coins, tipCoins, minutes;
     /// <summary>The gifts shown and granted, in the order gift1, gift2, gift3; absent slots are left out.</summary>
     public readonly EndDayGift[] gifts = new EndDayGift[3];
@@ -43,7 +54,7 @@ public sealed partial class EndDayRewardPanel
 
     public static EndDayRewardPlan Compute(Reward reward, int nProductTasks, int nFurnitureTasks, int nManagementTasks, bool tipsOn)
     {
-        var p = new EndDayRewardPlan();
+        var p = new EndDayRewardPlan { productTasks = nProductTasks, furnitureTasks = nFurnitureTasks, managementTasks = nManagementTasks };
         p.productTier = Tier(nProductTasks, reward.productTasksTiers, 0);
         p.productStars = p.productTier + 1;
         // Furniture alone can earn no star: below its first threshold it has none.

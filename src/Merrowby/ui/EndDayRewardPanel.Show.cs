@@ -90,7 +90,7 @@ public sealed partial class EndDayRewardPanel
         ui.RegisterClose(root, CloseRewardPanelByKey);
         ui.OpenPanelTween(root, false, true);
 
-        int[] earned = { plan.productStars, plan.furnitureStars, plan.managementStars };
+        int[] earned = { plan.ShownStars(0), plan.ShownStars(1), plan.ShownStars(2) };
         for (int r = 0; r < 3; r++)
             for (int s = 0; s < earned[r] && s < 3; s++)
             {

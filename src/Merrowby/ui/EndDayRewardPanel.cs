@@ -20,7 +20,7 @@ public sealed partial class EndDayRewardPanel
     public readonly EndDayRewardPlan plan;
     public readonly int passedDay;
     public readonly RectTransform root;
-    public readonly TextLabel nDay, nCoins, nTips, infiniteLifesMinutesText;
+    public readonly TextLabel nDay, nCoins, nTips, infiniteLifesMinutesText, starsMeaning;
     public readonly Image coinInReward, tipCoinInReward;
     public readonly SceneObject coins, tips, infiniteLifes;
     /// <summary>Stars by category (products, furniture, management) and slot.</summary>
@@ -66,12 +66,14 @@ public sealed partial class EndDayRewardPanel
         close.gameObject.SetActive(false);
         var t = root.transform;
         string dayFormat = Localization.Translate("Days/Day") ?? "Day {0}";
-        nDay = PanelArt.OutlinedLabel("nDay", t, new Vector2(0, 262), new Vector2(600, 70), string.Format(CultureInfo.InvariantCulture, dayFormat, passedDay + 1), 52, false);
+        nDay = PanelArt.OutlinedLabel("nDay", t, new Vector2(0, 282), new Vector2(600, 56), string.Format(CultureInfo.InvariantCulture, dayFormat, passedDay + 1), 46, false);
+        // What the stars stand for, since a kind of task not done today gets none.
+        starsMeaning = SmallPanelTemplates.Body("StarsMeaning", t, new Vector2(0, 230), new Vector2(960, 44), "Metagame/EndDay/StarsMeaning", 30);
 
         string[] rows = { "Metagame/TaskList/Products", "Metagame/TaskList/Furniture", "Metagame/TaskList/Management" };
         for (int r = 0; r < 3; r++)
         {
-            float y = 170 - r * 95;
+            float y = 150 - r * 88;
             SmallPanelTemplates.Body("Row" + r, t, new Vector2(-250, y), new Vector2(380, 80), rows[r], 44);
             for (int s = 0; s < 3; s++)
             {

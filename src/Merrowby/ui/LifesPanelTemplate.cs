@@ -51,20 +51,22 @@ public static class LifesPanelTemplate
         view.secondsDestinyText = Time("Seconds", countDown.transform, 310);
 
         // Ad and ask-friends: side by side when both show, centred when one does.
-        var row = new Vector2(0, -195);
+        var row = new Vector2(0, -188);
         h.seeAdButtonAsk = VideoButton("SeeAdAsk", t, row + new Vector2(-215, 0));
         h.askForLifeButtonAd = SideButton("AskForLifeAd", t, row + new Vector2(215, 0), PanelArt.Ribbon, "UI/Lives/AskFriends");
         h.seeAdButtonNoAsk = VideoButton("SeeAdNoAsk", t, row);
         h.askForLifeButtonNoAd = SideButton("AskForLifeNoAd", t, row, PanelArt.Ribbon, "UI/Lives/AskFriends");
 
-        h.buyLifesButtonTopButtons = Ui.Element("RefillWithTopButtons", t, new Vector2(0, -320), Vector2.Zero).transform;
+        // Under the ad and ask-friends row with a clear gap.
+        h.buyLifesButtonTopButtons = Ui.Element("RefillWithTopButtons", t, new Vector2(0, -333), Vector2.Zero).transform;
         h.buyLifesButtonNoTopButtons = Ui.Element("RefillAlone", t, new Vector2(0, -230), Vector2.Zero).transform;
         var buy = Ui.Image("BuyLifesButton", t, new Vector2(0, -230), new Vector2(520, 130), PanelArt.Green, "rounded");
         h.buyLifesButton = buy.gameObject.AddComponent<Button>();
         h.buyLifesButton.targetGraphic = buy;
         PanelArt.OutlinedLabel("Label", buy.transform, new Vector2(-95, 0), new Vector2(280, 100), "UI/Lives/Refill", 54);
-        Ui.Image("Coin", buy.transform, new Vector2(95, 0), new Vector2(72, 72), Color.white, PanelArt.Coin).raycastTarget = false;
-        h.lifeCoins = PanelArt.OutlinedLabel("Price", buy.transform, new Vector2(190, 0), new Vector2(130, 90), "0", 50, translate: false);
+        // The price keeps a gap from its coin.
+        Ui.Image("Coin", buy.transform, new Vector2(85, 0), new Vector2(72, 72), Color.white, PanelArt.Coin).raycastTarget = false;
+        h.lifeCoins = PanelArt.OutlinedLabel("Price", buy.transform, new Vector2(195, 0), new Vector2(120, 90), "0", 50, translate: false);
         return card.gameObject;
     }
 

@@ -27,6 +27,7 @@ public static partial class LiveOpArtDrawings
 
     public static void RegisterAll()
     {
+        RegisterSalesArt();
         Reg(Cup, 128, c =>
         {
             c.Line(50, 10, 44, 28, 5, white); c.Line(64, 8, 60, 28, 5, white); c.Line(78, 10, 74, 28, 5, white);

@@ -78,7 +78,7 @@ public static class OfferPanelTemplate
         f.infoBoxWidth = 360f;
         var info = Ui.Element("InfoBox", bg.transform, new Vector2(64, -30), new Vector2(f.infoBoxWidth, 64));
         f.infoBox = info.gameObject;
-        BankPanelTemplate.ContentBlocks(f, info, Color.white);
+        BankPanelTemplate.ContentBlocks(f, info, PanelArt.HeartRed);
 
         var pricePill = Ui.Image("PricePill", bg.transform, new Vector2(0, -hh + 30), new Vector2(220, 50), new Color(1f, 0.93f, 0.6f), "rounded");
         pricePill.raycastTarget = false;

@@ -14,6 +14,8 @@ public static class SettingsPanelTemplate
     static readonly Vector2 RowSize = new(540, 104);
     static readonly Color RowTint = new(0.93f, 0.83f, 0.7f), Blue = new(0.36f, 0.55f, 0.82f), Purple = new(0.6f, 0.42f, 0.78f);
     const float Left = -285f, Right = 285f;
+    static readonly Vector2 PillSize = new(128, 64);
+    const float RowPad = 16f, LabelGap = 18f;
 
     public static SceneObject Build()
     {
@@ -26,16 +28,16 @@ public static class SettingsPanelTemplate
         h.soundButton = SwitchRow("Sound", t, new Vector2(Right, 310), SettingsArt.Sound, "Metagame/Settings/Sound", out h.soundPill);
         h.notificationsButton = SwitchRow("Notifications", t, new Vector2(Left, 190), SettingsArt.Bell, "Metagame/Settings/Notifications", out h.notificationsPill);
 
-        // Language: the flag and the language's own name; each tap moves to the next language.
+        // Language: the flag and the language's own name, a gap between each; each tap moves to the next language.
         var lang = Ui.Image("LanguageButton", t, new Vector2(Right, 190), RowSize, Blue, "rounded");
         h.languageButton = lang.gameObject.AddComponent<Button>();
         h.languageButton.targetGraphic = lang;
-        var caption = PanelArt.OutlinedLabel("Caption", lang.transform, new Vector2(-120, 0), new Vector2(240, 80), "Metagame/Settings/Language", 40);
+        var caption = PanelArt.OutlinedLabel("Caption", lang.transform, new Vector2(-135, 0), new Vector2(230, 80), "Metagame/Settings/Language", 40);
         caption.alignment = TextAlignment.Left;
         caption.FitOnOneLine();
-        h.languageFlag = Ui.Image("Flag", lang.transform, new Vector2(45, 0), new Vector2(84, 56), Color.white, SettingsArt.Flag(SettingsManager.DefaultLanguage));
+        h.languageFlag = Ui.Image("Flag", lang.transform, new Vector2(42, 0), new Vector2(84, 56), Color.white, SettingsArt.Flag(SettingsManager.DefaultLanguage));
         h.languageFlag.raycastTarget = false;
-        h.languageName = PanelArt.OutlinedLabel("Name", lang.transform, new Vector2(172, 0), new Vector2(160, 70), "", 34, translate: false);
+        h.languageName = PanelArt.OutlinedLabel("Name", lang.transform, new Vector2(179, 0), new Vector2(150, 70), "", 34, translate: false);
         h.languageName.FitOnOneLine();
 
         h.profileButton = SmallPanelTemplates.Button("ProfileButton", t, new Vector2(Left, 70), RowSize, PanelArt.Green, "Metagame/Settings/Profile", out _);
@@ -52,7 +54,7 @@ public static class SettingsPanelTemplate
         Ui.Image("Icon", festive.transform, new Vector2(-480, 0), new Vector2(80, 80), Color.white, SettingsArt.Tree).raycastTarget = false;
         var fl = SmallPanelTemplates.Body("Label", festive.transform, new Vector2(-80, 0), new Vector2(700, 80), "Metagame/Settings/Festive", 44);
         fl.alignment = TextAlignment.Left;
-        h.festivePill = Ui.Image("FestiveButton", festive.transform, new Vector2(440, 0), new Vector2(150, 75), Color.white, SettingsArt.PillOff);
+        h.festivePill = Ui.Image("FestiveButton", festive.transform, new Vector2(440, 0), PillSize, Color.white, SettingsArt.PillOff);
         h.festiveButton = h.festivePill.gameObject.AddComponent<Button>();
         h.festiveButton.targetGraphic = h.festivePill;
         h.festiveLock = Ui.Image("Lock", festive.transform, new Vector2(440, 0), new Vector2(80, 80), Color.white, SettingsArt.Lock);
@@ -86,12 +88,13 @@ public static class SettingsPanelTemplate
         var iconBack = Ui.Image("IconBack", row.transform, new Vector2(-RowSize.X / 2f + 56f, 0), new Vector2(80, 80), PanelArt.Ribbon, "circle");
         iconBack.raycastTarget = false;
         Ui.Image("Icon", iconBack.transform, Vector2.Zero, new Vector2(60, 60), Color.white, icon).raycastTarget = false;
-        // Clear of the icon and the pill; a long translation ("Notificaciones") shrinks rather than touch the pill.
-        var label = SmallPanelTemplates.Body("Label", row.transform, new Vector2(-25, 0), new Vector2(250, 80), term, 40);
+        // A gap either side of the label: a long translation ("Notificaciones") shrinks rather than run into the pill.
+        float labelLeft = -RowSize.X / 2f + 56f + 40f + LabelGap, labelRight = RowSize.X / 2f - RowPad - PillSize.X - LabelGap;
+        var label = SmallPanelTemplates.Body("Label", row.transform, new Vector2((labelLeft + labelRight) / 2f, 0), new Vector2(labelRight - labelLeft, 80), term, 40);
         label.alignment = TextAlignment.Left;
         label.FitOnOneLine();
         label.raycastTarget = false;
-        var p = Ui.Image(name + "Button", row.transform, new Vector2(RowSize.X / 2f - 90f, 0), new Vector2(150, 75), Color.white, SettingsArt.PillOn);
+        var p = Ui.Image(name + "Button", row.transform, new Vector2(RowSize.X / 2f - RowPad - PillSize.X / 2f, 0), PillSize, Color.white, SettingsArt.PillOn);
         var b = p.gameObject.AddComponent<Button>();
         b.targetGraphic = p;
         pill = p;

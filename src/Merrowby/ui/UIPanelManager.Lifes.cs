@@ -69,7 +69,7 @@ public partial class UIPanelManager
         OpenPanelTween(panel!, false, true);
     }
 
-    /// <summary>Chooses the card's block from the lives now: refilling, full, infinite or empty with the refill.</summary>
+    /// <summary>Chooses the card's block from the lives now: refilling or empty with the ways to a life, full, or infinite.</summary>
     public void ShowLifesState()
     {
         var pm = ProgressManager.manager;
@@ -83,6 +83,8 @@ public partial class UIPanelManager
             SetActive(moreLifesPanel, true);
             SetActive(lifesPanelCountdown, true);
             PlaceLifesCountdown(false);
+            // A player short of a life or two gets the same ways to one as a player with none.
+            ShowLifeOffers();
             return;
         }
         if (pm.lifes >= pm.maxLifes || pm.infiniteLifes)
@@ -94,9 +96,16 @@ public partial class UIPanelManager
             return;
         }
         SetActive(emptyLifesPanel, true);
-        SetActive(buyLifesButton, true);
         SetActive(lifesPanelCountdown, true);
         PlaceLifesCountdown(false);
+        ShowLifeOffers();
+    }
+
+    /// <summary>The ways to a life: the refill for coins (the bank when the coins fall short), and the video and
+    /// asking friends where the services allow them.</summary>
+    void ShowLifeOffers()
+    {
+        SetActive(buyLifesButton, true);
         var bank = BankManager.manager;
         if (lifeCoins != null) lifeCoins.text = StatusNumber(bank?.lifesSetPrice ?? 0);
 

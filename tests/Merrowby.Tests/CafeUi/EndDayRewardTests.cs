@@ -1,3 +1,4 @@
+using Merrowby.Platform.Localisation;
 using Merrowby.Platform.Content;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Storage;
@@ -228,5 +229,39 @@ public class EndDayRewardTests
         w.Run(2);
         w.Step(5);
         Assert.Equal(1000 + reward, w.Pm.coins);
+    }
+
+    [Fact]
+    public void The_panel_lights_no_star_for_a_kind_of_task_not_done_and_says_what_the_stars_mean()
+    {
+        using var w = new RewardWorld();
+        Localization.Use(Merrowby.Tests.Screen.PanelLayout.LoadTexts());
+        try
+        {
+            var pm = w.Pm;
+            pm.nProductTasks = 2; pm.nFurnitureTasks = 0; pm.nManagementTasks = 0;
+            pm.currentDayID = 4;
+            w.Run(3, DayOf(3, Fixture()));
+            Assert.True(w.StepUntil(() => w.Panel?.CollectShown == true));
+            var panel = w.Panel!;
+            // The reward keeps its floor (one management star's gifts), the panel shows only what was done.
+            Assert.Equal((2, 0, 1), (panel.plan.productStars, panel.plan.furnitureStars, panel.plan.managementStars));
+            int Lit(int row) => Enumerable.Range(0, 3).Count(s => panel.stars[row, s].gameObject.activeInHierarchy);
+            Assert.Equal((2, 0, 0), (Lit(0), Lit(1), Lit(2)));
+            Assert.True(panel.starsMeaning.gameObject.activeInHierarchy);
+            foreach (var language in Merrowby.Tests.Screen.PanelLayout.Languages())
+            {
+                Localization.CurrentLanguage = language;
+                Localization.LocalizeAll();
+                w.Step(2);
+                Assert.DoesNotContain("/", panel.starsMeaning.text);
+                Merrowby.Tests.Screen.PanelLayout.Check(panel.root.transform, $"end-of-day reward ({language})", minFontSize: 20f);
+            }
+        }
+        finally
+        {
+            Localization.CurrentLanguage = "en";
+            Localization.Use(new LocalizationService());
+        }
     }
 }

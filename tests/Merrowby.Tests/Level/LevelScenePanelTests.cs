@@ -1,3 +1,4 @@
+using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Storage;
 using Merrowby.Platform.Ui;
 using Merrowby.Tests.Play;
@@ -103,5 +104,24 @@ public class LevelScenePanelTests
         Assert.False(TweenManagerGame.IsLocked(button), "the lock outlived the skip");
         Assert.True(button.interactable);
         Assert.False(GUIEvents.Live!.settingsOpeningOrClosing, "the settings guard stayed set");
+    }
+
+    [Fact]
+    public void The_goal_count_drops_when_the_piece_breaks_not_when_its_copy_lands()
+    {
+        using var h = new PlayHarness(1);
+        var lm = h.lm;
+        var goal = lm.winningConditions[0];
+        var text = goal.textUI!.GetComponent<TextRenderer>()!;
+        int before = goal.pending;
+        Assert.Equal(before.ToString(), text.text);
+        var piece = lm.squaresArray.First(sq => sq.tile is { tileType: TileType.NORMAL } t && t.color == goal.pieceType.tColor).tile!;
+        Assert.True(lm.UpdateBreakTileWC(piece, true, 0f));
+        h.host.Step();
+        Assert.True(goal.tilesMoving, "the copy should still be on its way");
+        Assert.Equal((before - 1).ToString(), text.text);
+        Assert.True(h.host.StepUntil(() => !goal.tilesMoving, 200));
+        Assert.Equal(before - 1, goal.pending);
+        Assert.Equal((before - 1).ToString(), text.text);
     }
 }

@@ -57,4 +57,32 @@ public class LevelSceneTests : IDisposable
         host.Engine.Scenes.LoadScene(1);
         Assert.True(host.StepUntil(() => LevelManager.Instance == null, 30));
     }
+
+    [Fact]
+    public void While_the_intro_card_shows_the_column_names_what_it_counts()
+    {
+        var prefs = new PreferenceStore();
+        prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevel, 1);
+        prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevelNumber, 1);
+        prefs.SetInt(ConstantStrings.PlayerPrefs_tutorialEndedInLevel + 1, 1);
+        Prefs.Use(prefs);
+        var host = HeadlessHost.Create();
+        host.Engine.Scenes.Register(2, "Level", LevelSceneBuilder.Build);
+        host.Engine.Scenes.Register(1, "Other", _ => { });
+        host.Engine.Scenes.LoadScene(2);
+        Assert.True(host.StepUntil(() => LevelManager.Instance?.squaresArray.Length > 0, 30));
+        var lm = LevelManager.Instance!;
+        // A real level shows its intro before its board is bound to the column: a fresh view stands for that.
+        var view = new SceneObject("IntroView").AddComponent<LevelView>();
+        view.ShowIntro(lm);
+        host.Step(2);
+        Assert.True(view.transform.Find("Card")!.gameObject.activeInHierarchy);
+        var texts = view.transform.Find("SidePanel")!.gameObject.GetComponentsInChildren<TextRenderer>()
+            .Where(t => t.enabled && t.text.Length > 0).Select(t => t.text).ToList();
+        Assert.Contains(lm.remainingMovs.ToString(), texts);
+        Assert.Contains("Moves", texts);
+        Assert.Contains("Level 1", texts);
+        host.Engine.Scenes.LoadScene(1);
+        Assert.True(host.StepUntil(() => LevelManager.Instance == null, 30));
+    }
 }

@@ -117,6 +117,18 @@ public class LiveOpContentTests
     }
 
     [Fact]
+    public void Each_sale_and_offer_button_shows_what_it_sells_and_no_two_look_alike()
+    {
+        var c = Shipped();
+        LiveOpArtDrawings.RegisterAll();
+        var icons = c.infos.Where(i => i.liveOpType is LiveOpType.Sales or LiveOpType.Offer).Select(i => i.iconImage).ToList();
+        Assert.True(icons.Count >= 3);
+        Assert.All(icons, n => Assert.True(Merrowby.Platform.Drawing.ArtCatalogue.Has(n), $"\"{n}\" is not drawn"));
+        Assert.Equal(icons.Count, icons.Distinct().Count());
+        Assert.DoesNotContain(LiveOpArtDrawings.Tag, icons);
+    }
+
+    [Fact]
     public void The_starter_calendar_keeps_some_events_on_from_the_first_day()
     {
         using var w = new LiveOpWorld(new DateTime(2024, 3, 6, 10, 0, 0)); // a Wednesday

@@ -106,6 +106,8 @@ public class LevelScreenLayoutTests : IDisposable
                 Settle(host);
                 CheckPanel(host, panels, screen, $"{where} ({language}) won");
                 panels.HideMenuComplete();
+
+                LevelSettingsCard(host, screen, $"{where} ({language})");
             }
         }
         finally
@@ -115,6 +117,32 @@ public class LevelScreenLayoutTests : IDisposable
             host.Step(3);
             UIPanelManager.manager = null;
         }
+    }
+
+    /// <summary>The gear's card: on screen, clear of the column (moves and goals stay in sight) and of the status bar,
+    /// its texts fitting, and closed by its own close button.</summary>
+    private static void LevelSettingsCard(HeadlessHost host, Rect screen, string where)
+    {
+        var column = Elements(host).Single(e => e.name.EndsWith("/SidePanel")).rect;
+        var bar = Elements(host).Where(e => e.name.Contains("/StatusBar/")).Select(e => e.rect).ToList();
+        var gui = GUIEvents.Live!;
+        gui.OpenSettingsPanel();
+        Settle(host);
+        var card = gui.settingsRectTransform.WorldRect();
+        var close = gui.settingsCloseButton.GetComponent<RectTransform>()!.WorldRect();
+        Assert.True(gui.settingsCloseButton.gameObject.activeInHierarchy, $"{where}: the settings card has no close button");
+        foreach (var (name, r) in new[] { ("settings card", card), ("its close button", close) })
+        {
+            Assert.True(Inside(r, screen), $"{where}: the {name} {r} leaves the screen");
+            Assert.False(Overlap(r, column), $"{where}: the {name} {r} covers the column {column}");
+            foreach (var b in bar) Assert.False(Overlap(r, b), $"{where}: the {name} {r} covers the status bar's {b}");
+        }
+        ButtonTextsFit(host, $"{where} settings");
+        host.Step(10);
+        gui.settingsCloseButton.onClick.Invoke();
+        Settle(host);
+        Assert.False(gui.settingsRectTransform.gameObject.activeInHierarchy, $"{where}: the close button left the settings card open");
+        host.Step(10);
     }
 
     /// <summary>A drop goal shows the drop; each goal its own sprite, on the side panel as on the intro card.</summary>

@@ -1,4 +1,5 @@
 using Merrowby.Platform.Host;
+using Merrowby.Platform.Ui;
 using Merrowby.Tests.Ui;
 using Xunit;
 
@@ -47,6 +48,32 @@ public class DialogPresenterTests
         Assert.Equal(1, p.DialogsEnded);
         Assert.False(p.IsDialogShown());
         Assert.Empty(p.otherCharactersShown);
+    }
+
+    [Fact]
+    public void Next_and_skip_stay_in_one_place_on_the_screen_when_the_speaker_changes()
+    {
+        var (w, p) = Open();
+        using var _ = w;
+        var d = Make(true, (Character.Mother, "A", CharacterEmotion.Neutral), (Character.Ziza, "BB", CharacterEmotion.Neutral));
+        p.StartRoutine(p.MakeDialog(Character.Ziza, "", CharacterEmotion.Neutral, d, true, null));
+        w.Seconds(0.5f);
+        Assert.True(p.secondaryBubble!.gameObject.activeInHierarchy);
+        var next = p.secondaryNextButton!.GetComponent<RectTransform>()!.WorldRect();
+        var skip = p.secondaryPassButton!.GetComponent<RectTransform>()!.WorldRect();
+        p.ContinueTextDialog();
+        w.Seconds(0.5f);
+        Assert.True(p.mainBubble!.gameObject.activeInHierarchy);
+        Assert.NotEqual(p.mainBubble.rectTransform.WorldRect(), p.secondaryBubble.rectTransform.WorldRect());
+        Assert.Equal(next, p.mainNextButton!.GetComponent<RectTransform>()!.WorldRect());
+        Assert.Equal(skip, p.mainPassButton!.GetComponent<RectTransform>()!.WorldRect());
+        // Inside the bubble that carries them.
+        foreach (var (b, bubble) in new[] { (p.mainNextButton, p.mainBubble), (p.mainPassButton!, p.mainBubble), (p.secondaryNextButton, p.secondaryBubble), (p.secondaryPassButton, p.secondaryBubble) })
+        {
+            var r = b.GetComponent<RectTransform>()!.WorldRect();
+            var o = bubble.rectTransform.WorldRect();
+            Assert.True(r.min.X >= o.min.X && r.max.X <= o.max.X, $"{b.gameObject.name} {r} leaves {bubble.gameObject.name} {o}");
+        }
     }
 
     [Fact]

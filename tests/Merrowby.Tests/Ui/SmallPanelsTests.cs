@@ -1,3 +1,4 @@
+using Merrowby.Platform.Localisation;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Storage;
 using Merrowby.Tests.Startup;
@@ -47,7 +48,9 @@ public class SmallPanelsTests
 
     // Lives, infinite, ad, friends => the block shown, which side buttons show, and where the refill goes.
     [Theory]
-    [InlineData(1, false, false, false, "more", "", "")]
+    [InlineData(1, false, false, false, "more", "", "alone")]
+    [InlineData(4, false, true, true, "more", "adAsk askAd", "top")]
+    [InlineData(4, false, false, true, "more", "askNoAd", "top")]
     [InlineData(5, false, false, false, "complete", "", "")]
     [InlineData(5, true, false, false, "infinite", "", "")]
     [InlineData(0, false, false, false, "empty", "", "alone")]
@@ -100,6 +103,15 @@ public class SmallPanelsTests
         Assert.Equal(countdown, Shown(Ui.lifesPanelCountdown));
         if (countdown) Assert.Equal("12:34", Ui.lifesPanelCountdown!.GetComponent<CopyTimeForNewLife>()!.Shown());
         Assert.Same(Ui.lifesPanelRectTransform, Ui.LastOpenedPanel());
+        w.Step(40);
+        foreach (var language in Merrowby.Tests.Screen.PanelLayout.Languages())
+        {
+            Localization.CurrentLanguage = language;
+            Localization.LocalizeAll();
+            w.Step(2);
+            Merrowby.Tests.Screen.PanelLayout.Check(Ui.lifesPanelRectTransform!.transform, $"lives card, {lifes} lives, {sideButtons} ({language})", minFontSize: 24f);
+        }
+        Localization.CurrentLanguage = "en";
     }
 
     [Fact]
@@ -130,7 +142,8 @@ public class SmallPanelsTests
         Pm.lifes = 1;
         w.Step();
         Assert.True(Shown(Ui.moreLifesPanel), "the card did not turn to refilling");
-        Assert.False(Shown(Ui.emptyLifesPanel) || Shown(Ui.buyLifesButton));
+        Assert.False(Shown(Ui.emptyLifesPanel));
+        Assert.True(Shown(Ui.buyLifesButton), "the refilling card offers no way to a life");
     }
 
     [Fact]
