@@ -24,6 +24,7 @@ public partial class TutorialCoreManager
             End($"action {nextActionIndex} waits for the one before it, which nothing starts");
             return;
         }
+        if (lm.timeWithoutInteraction >= StillSeconds && !FollowSpecial()) return;
         if (awaitedCells.Count == 0 || next.when != ActionTime.Event
             || next.eventType is not (TutorialEventType.MatchHappened or TutorialEventType.TriggerDragged)) return;
         if (lm.timeWithoutInteraction < StillSeconds) return;
