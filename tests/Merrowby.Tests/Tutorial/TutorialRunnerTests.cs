@@ -170,6 +170,25 @@ public class TutorialRunnerTests
         Assert.All(f.lm.squaresArray, s => Assert.False(s.dragBlocked));
     }
 
+    [Theory]
+    [InlineData(TutorialEventType.TileAbsorbed)]
+    [InlineData(TutorialEventType.HammerPunched)]
+    public void A_power_up_lesson_whose_lit_cell_lost_its_piece_ends_and_frees_play(TutorialEventType awaited)
+    {
+        var f = new Fixture(
+            new ActionInfo { when = ActionTime.Beginning, what = ActionType.BlockSwitchesExcept, data = { C(2, 2) } },
+            new ActionInfo { when = ActionTime.InParallelWithPrevious, what = ActionType.DarkenScreenExceptFor, data = { C(2, 2) } },
+            On(awaited, ActionType.LightenScreen),
+            Then(ActionType.UnblockSwitches));
+        f.Still(2f);
+        Assert.False(f.Ended, "a lesson whose piece is there waits for the player");
+        f.lm.GetSquare(2, 2)!.tile = null;
+        f.Still(2.1f);
+        Assert.True(f.Ended);
+        Assert.False(f.lm.maskShown);
+        Assert.All(f.lm.squaresArray, s => Assert.False(s.dragBlocked));
+    }
+
     // A bomb lesson: the swap at (3, 4) makes a bomb at (5, 4), which the lesson then asks to tap.
     private static ActionInfo[] BombLesson() => new[]
     {
