@@ -17,6 +17,8 @@ internal sealed class LessonPlayer
     /// <summary>Matches the board made after the first one of a taught swap, summed over the lesson.</summary>
     public int cascades;
     private int matches;
+    /// <summary>The kind of each special the lesson had the player tap or swap.</summary>
+    public readonly List<TriggerType> specialsUsed = new();
     /// <summary>Run at each step, before the player answers it.</summary>
     public Action? BeforeEachAnswer;
 
@@ -69,6 +71,7 @@ internal sealed class LessonPlayer
                     return false;
                 }
                 var (dc, dr) = Step(from.directionAllowed);
+                if (kind == TutorialEventType.TriggerDragged) specialsUsed.Add(from.tile!.triggerType);
                 int before = matches;
                 h.Drag(from.col, from.row, dc, dr);
                 h.StepUntilCalm();
@@ -106,6 +109,7 @@ internal sealed class LessonPlayer
                     faults.Add($"the lesson waits for a special's tap but lights {string.Join(" ", lit.Select(s => $"{s.col},{s.row}"))}, where no special stands (specials at {Specials()})");
                     return false;
                 }
+                specialsUsed.Add(cell.tile!.triggerType);
                 Tap(h.Screen(cell.col, cell.row));
                 done.Add($"tap special {cell.col},{cell.row}");
                 return true;

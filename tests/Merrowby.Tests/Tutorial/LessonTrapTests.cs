@@ -21,6 +21,7 @@ public class LessonTrapTests
     public void Over_many_seeds_every_lesson_lights_only_what_can_be_done_and_ends_with_play_free(int level)
     {
         var problems = new List<string>();
+        var kinds = new Dictionary<TriggerType, List<int>>();
         int cascaded = 0;
         bool teachesASwap = false;
         for (int seed = 1; seed <= Seeds; seed++)
@@ -31,6 +32,7 @@ public class LessonTrapTests
             var p = new LessonPlayer(h);
             bool ended = p.Play();
             if (p.cascades > 0) cascaded++;
+            foreach (var k in p.specialsUsed.Take(1)) (kinds.TryGetValue(k, out var l) ? l : kinds[k] = new List<int>()).Add(seed);
             string where = $"seed {seed}: {p}";
             problems.AddRange(p.faults.Select(f => $"{where}: {f}"));
             if (!ended) { problems.Add($"{where}: the lesson still held the level after {LessonPlayer.PatienceFrames / 60} s"); continue; }
@@ -38,6 +40,8 @@ public class LessonTrapTests
             if (lm.inTutorial || lm.maskShown || lm.squaresArray.Any(s => s is { exists: true, dragBlocked: true }))
                 problems.Add($"{where}: the lesson ended but left the board held (mask {lm.maskShown})");
         }
+        // The board around the taught cells is authored so that the taught swap makes the special the lesson names, whatever the seed.
+        if (kinds.Count > 1) problems.Add("the taught swap makes different specials: " + string.Join(", ", kinds.Select(k => $"{k.Key} in seeds {string.Join(" ", k.Value)}")));
         Assert.True(problems.Count == 0, $"level {level}:\n" + string.Join("\n", problems));
         // The seeds do give boards where the taught swap sets off more matches than the lesson planned.
         if (teachesASwap) Assert.True(cascaded > 0, $"level {level}: the taught swap never cascaded in {Seeds} seeds");
