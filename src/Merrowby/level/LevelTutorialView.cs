@@ -8,7 +8,7 @@ using Merrowby.Platform.Ui;
 /// where it points (cells, the goals, the moves counter, a power-up's button), Ziza's picture with the dialog in one
 /// of the four corners, and the hand that shows the swap. It sits on its own canvas above the level's buttons and
 /// below the status bar and the panels; nothing of it catches the pointer.</summary>
-public class LevelTutorialView : Component
+public partial class LevelTutorialView : Component
 {
     public const int CanvasOrder = 48;
     private const float DialogWidth = 640f, DialogHeight = 200f, ZizaWidth = 150f, Gap = 24f;
@@ -84,6 +84,7 @@ public class LevelTutorialView : Component
         SetAlpha(alpha);
         dialog.transform.SetAsLastSibling();
         hand.transform.SetAsLastSibling();
+        if (dialog.gameObject.activeSelf) PlaceDialog();
     }
 
     /// <summary>The holes of the mask in canvas units (centre origin, y up): each shown cell, the goals slots, the
@@ -180,15 +181,8 @@ public class LevelTutorialView : Component
         dialog.gameObject.SetActive(true);
         dialog.transform.SetAsLastSibling();
         bubbleText.text = text;
-        var l = LevelView.Current();
-        float k = LevelView.Layout.UiPerWorld;
-        var size = dialog.sizeDelta;
-        bool top = d.pos is DialogPos.TopLeft or DialogPos.TopRight, left = d.pos is DialogPos.BottomLeft or DialogPos.TopLeft;
-        // Inside the board's side of the screen, clear of the status bar at the top and of the screen's edges.
-        float xl = l.BoardLeft * k + size.X / 2 + 10, xr = l.BoardRight * k - size.X / 2 - 10;
-        if (xl > xr) xl = xr = (l.BoardLeft + l.BoardRight) / 2 * k;
-        float yt = (l.halfHeight - l.StatusStrip) * k - size.Y / 2 - 16, yb = -l.halfHeight * k + size.Y / 2 + 16;
-        dialog.anchoredPosition = new Vector2(left ? xl : xr, top ? yt : yb);
+        dialogPos = d.pos;
+        PlaceDialog();
         // Explaining: a hand raised, a small mouth; good luck: a broad smile.
         bool luck = d.zizaPose == ZizaPose.GoodLuck;
         armUp.transform.localEulerAngles = new Vector3(0, 0, luck ? -25 : 20);
@@ -209,9 +203,8 @@ public class LevelTutorialView : Component
         {
             var l = LevelView.Current();
             float k = LevelView.Layout.UiPerWorld;
-            var p = dialog.anchoredPosition;
-            var half = dialog.sizeDelta / 2;
-            return p.X - half.X >= -l.halfWidth * k && p.X + half.X <= l.halfWidth * k && p.Y - half.Y >= -l.halfHeight * k && p.Y + half.Y <= l.halfHeight * k;
+            var screen = new Rect(-l.halfWidth * k, -l.halfHeight * k, l.halfWidth * k, l.halfHeight * k);
+            return screen.Holds(BubbleRect) && screen.Holds(FigureRect);
         }
     }
 
@@ -245,10 +238,13 @@ public class LevelTutorialView : Component
         hand.transform.localEulerAngles = new Vector3(0, 0, angle);
         handClock = 0;
         hand.transform.SetAsLastSibling();
+        if (dialog.gameObject.activeSelf) PlaceDialog();
     }
 
     public override void Update()
     {
+        // A new window shape moves the board: the dialog finds its place again.
+        if (dialog.gameObject.activeSelf && (Screen.width != placedW || Screen.height != placedH)) PlaceDialog();
         if (!handShown) return;
         // Once the shown piece has moved (or gone), the swap has been made.
         var t = level.tipTile;

@@ -75,9 +75,12 @@ public partial class TutorialCoreManager
     {
         var lm = level;
         if (lm == null) return;
+        NoteShown(list);
         inRun++;
         try { RunEach(lm, list); }
         finally { inRun--; }
+        // The board is still when a waiting run goes: what it shows can be checked against the board at once.
+        if (inRun == 0 && !Ended && lm.timeWithoutInteraction >= StillSeconds) FollowSpecial();
         // A mask that lifts at once reports it inside the run: the report waits until the run is complete.
         if (inRun == 0 && lightenDeferred)
         {

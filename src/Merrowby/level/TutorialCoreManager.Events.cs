@@ -28,6 +28,7 @@ public partial class TutorialCoreManager
     {
         if (!Awaits(TutorialEventType.MatchHappened)) return;
         if (!CompareMatchWithData(tiles, actionsInfo[nextActionIndex].eventData)) return;
+        NoteTaughtMatch(tiles);
         EventsManager.FireSwitchFTUE(level!.levelNumber, switchCausedMatch++);
         GoOn(true);
     }

@@ -24,13 +24,14 @@ public partial class MetagameTutorial
         _ => Vector2.Zero,
     };
 
-    /// <summary>The arrow's place beside a target, its turn about z and where its bob goes.</summary>
+    /// <summary>The arrow's place beside a target, its turn about z and where its bob goes. It stands a bob away, so
+    /// at the end of its bob it touches the target's edge and never covers it.</summary>
     public static (Vector2 position, float rotation, Vector2 bob) ArrowPlacement(ArrowTargetPosition side, Vector2 target, Vector2 arrow, float gap) => side switch
     {
-        ArrowTargetPosition.Down => (new Vector2(0, target.Y / 2 + arrow.Y / 2 + gap), 0, new Vector2(0, -ArrowBob)),
-        ArrowTargetPosition.Left => (new Vector2(target.X / 2 + arrow.X / 2 + gap, 0), -90, new Vector2(-ArrowBob, 0)),
-        ArrowTargetPosition.Up => (new Vector2(0, -(target.Y / 2 + arrow.Y / 2 + gap)), 180, new Vector2(0, ArrowBob)),
-        ArrowTargetPosition.Right => (new Vector2(-(target.X / 2 + arrow.X / 2 + gap), 0), 90, new Vector2(ArrowBob, 0)),
+        ArrowTargetPosition.Down => (new Vector2(0, target.Y / 2 + arrow.Y / 2 + gap + ArrowBob), 0, new Vector2(0, -ArrowBob)),
+        ArrowTargetPosition.Left => (new Vector2(target.X / 2 + arrow.X / 2 + gap + ArrowBob, 0), -90, new Vector2(-ArrowBob, 0)),
+        ArrowTargetPosition.Up => (new Vector2(0, -(target.Y / 2 + arrow.Y / 2 + gap + ArrowBob)), 180, new Vector2(0, ArrowBob)),
+        ArrowTargetPosition.Right => (new Vector2(-(target.X / 2 + arrow.X / 2 + gap + ArrowBob), 0), 90, new Vector2(ArrowBob, 0)),
         _ => (Vector2.Zero, 0, Vector2.Zero),
     };
 
@@ -42,11 +43,14 @@ public partial class MetagameTutorial
         if (smallArrow && metagameTutorialInfo.arrow != null)
             metagameTutorialInfo.arrow.transform.localScale = new Vector3(SmallArrowScale, SmallArrowScale, SmallArrowScale);
         if (hasArrow && arrowTargetPosition != ArrowTargetPosition.None) ShowArrow(metagameTutorialInfo, target, arrowTargetPosition);
-        if (tutorialTarget != TutorialTarget.ChooseOptionButton) return;
-        // The other two designs get their own markers, always pointing down at them.
-        var list = uiTasksManager;
-        if (list?.TaskOptionRectTransform(1) is { } o1) ShowArrow(metagameTutorialInfo2 = TutorialWidgets.BuildMarker(o1.transform), o1, ArrowTargetPosition.Down);
-        if (list?.TaskOptionRectTransform(2) is { } o2) ShowArrow(metagameTutorialInfo3 = TutorialWidgets.BuildMarker(o2.transform), o2, ArrowTargetPosition.Down);
+        if (tutorialTarget == TutorialTarget.ChooseOptionButton)
+        {
+            // The other two designs get their own markers, always pointing down at them.
+            var list = uiTasksManager;
+            if (list?.TaskOptionRectTransform(1) is { } o1) ShowArrow(metagameTutorialInfo2 = TutorialWidgets.BuildMarker(o1.transform), o1, ArrowTargetPosition.Down);
+            if (list?.TaskOptionRectTransform(2) is { } o2) ShowArrow(metagameTutorialInfo3 = TutorialWidgets.BuildMarker(o2.transform), o2, ArrowTargetPosition.Down);
+        }
+        PlaceBoxClear();
     }
 
     void ShowArrow(MetagameTutorialInfo marker, RectTransform target, ArrowTargetPosition side)
@@ -54,10 +58,12 @@ public partial class MetagameTutorial
         var arrow = marker.arrow;
         if (arrow == null) return;
         var size = arrow.sizeDelta * arrow.transform.localScale.X;
-        var (pos, rotation, bob) = ArrowPlacement(side, target.sizeDelta, size, arrowOffset);
+        // The target's drawn size: a stretched element's size is not its size delta.
+        var targetSize = target.rect.size;
+        var (pos, rotation, bob) = ArrowPlacement(side, targetSize, size, arrowOffset);
         // A turned arrow is as wide as it was tall.
         if (side is ArrowTargetPosition.Left or ArrowTargetPosition.Right)
-            (pos, _, _) = ArrowPlacement(side, target.sizeDelta, new Vector2(size.Y, size.X), arrowOffset);
+            (pos, _, _) = ArrowPlacement(side, targetSize, new Vector2(size.Y, size.X), arrowOffset);
         arrow.gameObject.SetActive(true);
         arrow.anchoredPosition = pos;
         arrow.transform.eulerAngles = new Vector3(0, 0, rotation);

@@ -71,10 +71,11 @@ public partial class UIPanelManager
                 if (lm.skipPartyTextShown) lm.SkipPartyButtonClicked();
                 return;
         }
-        if (lm.strawSelected) { lm.CancelStraw(); return; }
-        if (lm.hammerSelected) { lm.CancelHammer(); return; }
-        if (lm.handSelected) { lm.CancelHand(); return; }
-        if (lm.inTutorial) return;
+        // A power-up its lesson will not let go of, and the lesson itself, leave the way out open: no lesson
+        // may hold the player in a level.
+        if (lm.strawSelected && lm.canCancelStraw) { lm.CancelStraw(); return; }
+        if (lm.hammerSelected && lm.canCancelHammer) { lm.CancelHammer(); return; }
+        if (lm.handSelected && lm.canCancelHand) { lm.CancelHand(); return; }
         var top = LastOpenedPanel();
         if (top == null) OpenLevelExitPanel();
         else ClosePanelInGame(top);

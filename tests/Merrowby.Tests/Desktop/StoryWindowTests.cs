@@ -63,7 +63,8 @@ public class StoryWindowTests
         """;
 
     /// <summary>Level 1 just won after story 1: story 2 stored at its ring, the floor not offered yet.</summary>
-    static string AtTheRing(string data)
+    /// <summary>A save where story 2 rings next (its phone, then the first lessons).</summary>
+    internal static string AtTheRing(string data)
     {
         Directory.CreateDirectory(data);
         var src = Path.Combine(AppContext.BaseDirectory, "Story", "Fixtures", "Story2AtCheckTask");

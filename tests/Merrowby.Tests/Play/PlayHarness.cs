@@ -16,7 +16,7 @@ internal sealed class PlayHarness : IDisposable
     public LevelManager lm => LevelManager.Instance!;
 
     /// <summary>The level's tutorial plays only when asked for; otherwise it counts as seen.</summary>
-    public PlayHarness(int level, int seed = 1, bool tutorial = false)
+    public PlayHarness(int level, int seed = 1, bool tutorial = false, int width = 1280, int height = 720)
     {
         GameStatics.Reset();
         var prefs = new PreferenceStore();
@@ -24,7 +24,7 @@ internal sealed class PlayHarness : IDisposable
         prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevelNumber, level);
         if (!tutorial) prefs.SetInt(ConstantStrings.PlayerPrefs_tutorialEndedInLevel + level, 1);
         Prefs.Use(prefs);
-        host = HeadlessHost.Create(seed: seed);
+        host = HeadlessHost.Create(seed: seed, width: width, height: height);
         host.Engine.Scenes.Register(2, "Level", LevelSceneBuilder.Build);
         host.Engine.Scenes.Register(1, "Cafe", _ => { });
         host.Engine.Scenes.LoadScene(2);

@@ -26,12 +26,12 @@ public sealed class StartupWorld : IDisposable
     readonly List<string> log = new();
     readonly bool keepDataDir;
 
-    public StartupWorld(DateTimeOffset? now = null, bool keepDataDir = false, string? dataDir = null)
+    public StartupWorld(DateTimeOffset? now = null, bool keepDataDir = false, string? dataDir = null, int width = 1280, int height = 720)
     {
         this.keepDataDir = keepDataDir;
         if (dataDir != null) DataDir = dataDir;
         Clock = new FakeTimeProvider(now ?? DefaultNow);
-        Host = HeadlessHost.Create(Clock);
+        Host = HeadlessHost.Create(Clock, width: width, height: height);
         DataFolder.Use(DataDir);
         Prefs.Use(PreferenceStore.Load());
         ContentRoot.Path = Path.Combine(AppContext.BaseDirectory, "content");

@@ -71,6 +71,8 @@ public class StoryPlayThroughTests
             Assert.Equal("1,2,3,15,9,6,10,5,4,12,8", string.Join(",", pm.toldStoriesIDs));
             Assert.Equal(pm.toldStoriesIDs.Count, pm.toldStoriesIDs.Distinct().Count());
             Assert.DoesNotContain(w.LogLines, l => l.Contains("Exception"));
+            // No lesson on the way covered what it showed.
+            Assert.True(sp.Covers.Count == 0, string.Join("\n", sp.Covers));
             sp.Stop();
         }
         Assert.Contains(seen, s => s.story == 1 && s.kind == StoryStepType.Animation);

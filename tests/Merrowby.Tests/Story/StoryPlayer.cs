@@ -157,8 +157,39 @@ internal sealed class StoryPlayer
                 _ => t.tutorialTargetRectTransform,
             };
         if (target != null) Answers.Add((t.name, new System.Numerics.Vector2(target.worldCenter.X, target.worldCenter.Y)));
+        CheckCover(t);
         PressAt(target);
     }
+
+    /// <summary>Each lesson whose box or arrow covers what it points at, with the rectangles (screen pixels).</summary>
+    public readonly List<string> Covers = new();
+    readonly HashSet<string> checkedLessons = new();
+
+    /// <summary>What a lesson shows stands clear of what it points at: the box of everything it shows (the marked
+    /// elements, their arrows' room, the piece being judged), each arrow of its own element.</summary>
+    void CheckCover(MetagameTutorial t)
+    {
+        if (!checkedLessons.Add(t.name)) return;
+        if (t.BoxScreenRect() is { } box && t.uiManager?.tutorialBox is { } b && b.gameObject.activeInHierarchy)
+            foreach (var r in t.ShownRects())
+                if (Overlap(box, r)) Covers.Add($"{t.name}: the box {box} covers {r}");
+        foreach (var m in new[] { t.metagameTutorialInfo, t.metagameTutorialInfo2, t.metagameTutorialInfo3 })
+        {
+            if (m?.arrow is not { } arrow || !arrow.gameObject.activeInHierarchy || m.transform.parent?.gameObject.GetComponent<RectTransform>() is not { } target) continue;
+            // The arrow at the end of its bob (its yoyo runs from where it stands to a bob nearer its element).
+            var a = arrow.WorldRect();
+            var tr = target.WorldRect();
+            var side = m == t.metagameTutorialInfo ? t.arrowTargetPosition : ArrowTargetPosition.Down;
+            var size = arrow.sizeDelta * arrow.transform.localScale.X;
+            if (side is ArrowTargetPosition.Left or ArrowTargetPosition.Right) size = new System.Numerics.Vector2(size.Y, size.X);
+            var (rest, _, bob) = MetagameTutorial.ArrowPlacement(side, target.rect.size, size, t.arrowOffset);
+            var shift = (rest + bob - arrow.anchoredPosition) * arrow.transform.lossyScale.X;
+            var endRect = new Rect(a.xMin + shift.X, a.yMin + shift.Y, a.width, a.height);
+            if (Overlap(endRect, tr)) Covers.Add($"{t.name}: the arrow {endRect} covers {target.name} {tr}");
+        }
+    }
+
+    static bool Overlap(Rect a, Rect b) => a.xMin < b.xMax - 0.5f && b.xMin < a.xMax - 0.5f && a.yMin < b.yMax - 0.5f && b.yMin < a.yMax - 0.5f;
 
     /// <summary>The name card a story asks with: the player keeps the name shown and presses its OK.</summary>
     void AnswerName()

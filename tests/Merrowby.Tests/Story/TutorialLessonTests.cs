@@ -398,11 +398,11 @@ public class TutorialLessonTests
 
     public static TheoryData<ArrowTargetPosition, float, float, float, float, float> Arrows() => new()
     {
-        // target 200x100, arrow 40x60, gap 5
-        { ArrowTargetPosition.Down, 0, 85, 0, 0, -10 },
-        { ArrowTargetPosition.Left, 125, 0, -90, -10, 0 },
-        { ArrowTargetPosition.Up, 0, -85, 180, 0, 10 },
-        { ArrowTargetPosition.Right, -125, 0, 90, 10, 0 },
+        // target 200x100, arrow 40x60, gap 5; a bob (10) further off, so the bob ends at the gap and never covers the target
+        { ArrowTargetPosition.Down, 0, 95, 0, 0, -10 },
+        { ArrowTargetPosition.Left, 135, 0, -90, -10, 0 },
+        { ArrowTargetPosition.Up, 0, -95, 180, 0, 10 },
+        { ArrowTargetPosition.Right, -135, 0, 90, 10, 0 },
     };
 
     [Theory]

@@ -9,14 +9,18 @@ public class TutorialRunnerTests
 {
     private sealed class Fixture
     {
-        public readonly LevelManager lm = TestBoard.FromRows("RGBYRGBY", "GBYRGBYR", "BYRGBYRG", "YRGBYRGB", "RGBYRGBY", "GBYRGBYR");
+        public static readonly string[] Rows = { "RGBYRGBY", "GBYRGBYR", "BYRGBYRG", "YRGBYRGB", "RGBYRGBY", "GBYRGBYR" };
+        public readonly LevelManager lm;
         public readonly PreferenceStore prefs = new();
         public readonly List<(int level, int n)> swaps = new();
         public TutorialCoreManager core = null!;
 
-        public Fixture(params ActionInfo[] actions)
+        public Fixture(params ActionInfo[] actions) : this(Rows, actions) { }
+
+        public Fixture(string[] rows, params ActionInfo[] actions)
         {
             GameStatics.Reset();
+            lm = TestBoard.FromRows(rows);
             lm.preferences = prefs;
             lm.levelNumber = 7;
             lm.tutorialAssetName = "Test";
@@ -164,6 +168,83 @@ public class TutorialRunnerTests
         f.Still(0.8f);
         Assert.True(f.Ended);
         Assert.All(f.lm.squaresArray, s => Assert.False(s.dragBlocked));
+    }
+
+    [Theory]
+    [InlineData(TutorialEventType.TileAbsorbed)]
+    [InlineData(TutorialEventType.HammerPunched)]
+    public void A_power_up_lesson_whose_lit_cell_lost_its_piece_ends_and_frees_play(TutorialEventType awaited)
+    {
+        var f = new Fixture(
+            new ActionInfo { when = ActionTime.Beginning, what = ActionType.BlockSwitchesExcept, data = { C(2, 2) } },
+            new ActionInfo { when = ActionTime.InParallelWithPrevious, what = ActionType.DarkenScreenExceptFor, data = { C(2, 2) } },
+            On(awaited, ActionType.LightenScreen),
+            Then(ActionType.UnblockSwitches));
+        f.Still(2f);
+        Assert.False(f.Ended, "a lesson whose piece is there waits for the player");
+        f.lm.GetSquare(2, 2)!.tile = null;
+        f.Still(2.1f);
+        Assert.True(f.Ended);
+        Assert.False(f.lm.maskShown);
+        Assert.All(f.lm.squaresArray, s => Assert.False(s.dragBlocked));
+    }
+
+    // A bomb lesson: the swap at (3, 4) makes a bomb at (5, 4), which the lesson then asks to tap.
+    private static ActionInfo[] BombLesson() => new[]
+    {
+        Block(ActionType.Block_Darken_Dialog_Lighten, worked),
+        new ActionInfo { when = ActionTime.Event, eventType = TutorialEventType.LightenFinished, what = ActionType.BlockSwitchesExcept, data = { C(4, 5) } },
+        new ActionInfo { when = ActionTime.InParallelWithPrevious, what = ActionType.DarkenScreenExceptFor, data = { C(4, 5) } },
+        On(TutorialEventType.TriggerTap, ActionType.LightenScreen),
+        Then(ActionType.UnblockSwitches),
+    };
+
+    private static Tile Put(LevelManager lm, int col, int row, Tile? t = null)
+    {
+        t ??= new Tile { tileType = TileType.TRIGGER, triggerType = TriggerType.BOMB };
+        if (t.layersInfo.Count == 0) t.layersInfo.Add(new LayerInfo(null, HowDestroyed.MATCH));
+        if (t.pieceInfo.square is { } old && old.tile == t) old.tile = null;
+        var sq = lm.GetSquare(col, row)!;
+        t.pieceInfo.square = sq;
+        sq.tile = t;
+        return t;
+    }
+
+    [Theory]
+    [InlineData(true)]
+    [InlineData(false)]
+    public void A_lesson_about_a_special_lights_the_one_its_swap_made_where_it_landed_or_ends_when_there_is_none(bool made)
+    {
+        // An older bomb stands in the corner; after the swap it has fallen onto the cell the lesson names.
+        var rows = (string[])Fixture.Rows.Clone();
+        rows[0] = "x" + rows[0][1..];
+        var f = new Fixture(rows, BombLesson());
+        var lm = f.lm;
+        var oldBomb = lm.TileAt(0, 0);
+        var match = f.Tiles((4, 4), (5, 4), (6, 4));
+        match[1].nextTriggerType = TriggerType.BOMB;
+        f.core.MatchHappened(match);
+        Put(lm, 5, 4, oldBomb);
+        // The bomb made is one row lower than the lesson expects (a cascade under it).
+        if (made) Put(lm, 5, 5);
+        f.Still(0.6f);
+        if (!made)
+        {
+            Assert.True(f.Ended);
+            Assert.False(lm.maskShown);
+            Assert.All(lm.squaresArray, s => Assert.False(s.dragBlocked));
+            return;
+        }
+        Assert.False(f.Ended);
+        Assert.Equal(new[] { (5, 5) }, lm.maskObjects);
+        Assert.False(lm.GetSquare(5, 5)!.dragBlocked);
+        Assert.True(lm.GetSquare(5, 4)!.dragBlocked);
+        // It stays on the bomb while the board is still, and the tap on it goes on as authored.
+        f.Still(2f);
+        Assert.Equal(new[] { (5, 5) }, lm.maskObjects);
+        f.core.TriggerTap(lm.TileAt(5, 5));
+        f.Still(0.6f);
+        Assert.All(lm.squaresArray, s => Assert.False(s.dragBlocked));
     }
 
     [Theory]

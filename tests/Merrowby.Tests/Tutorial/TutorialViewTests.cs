@@ -1,4 +1,5 @@
 using Merrowby.Platform.Content;
+using Merrowby.Platform.Localisation;
 using Merrowby.Tests.Level;
 using Merrowby.Tests.Play;
 
@@ -55,6 +56,64 @@ public class TutorialViewTests
                 }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    public static TheoryData<int, string> LessonsAndLanguages()
+    {
+        var data = new TheoryData<int, string>();
+        foreach (int level in AuthoredTutorialTests.TutorialLevels()) foreach (var lang in new[] { "en", "es" }) data.Add(level, lang);
+        return data;
+    }
+
+    // The usual window, a squarer one and a wide one: the board and the room beside it change with the shape.
+    private static readonly (int w, int h)[] WindowShapes = { (1280, 720), (1024, 768), (1920, 800) };
+
+    [Theory]
+    [MemberData(nameof(LessonsAndLanguages))]
+    public void At_every_step_of_every_lesson_the_dialog_and_Ziza_leave_what_it_shows_free(int level, string lang)
+    {
+        Localization.Use(LocalizationService.LoadFromFolder(Path.Combine(AppContext.BaseDirectory, "content", "texts")));
+        Localization.CurrentLanguage = lang;
+        try
+        {
+            var problems = new List<string>();
+            int seen = 0;
+            foreach (var (w, hgt) in WindowShapes)
+            {
+                using var h = new PlayHarness(level, tutorial: true, width: w, height: hgt);
+                if (BankManager.manager == null) new Merrowby.Platform.Host.SceneObject("Bank").AddComponent<BankManager>();
+                var lm = h.lm;
+                var p = new LessonPlayer(h)
+                {
+                    BeforeEachAnswer = () =>
+                    {
+                        // Once the opening tween is over.
+                        h.host.Step(20);
+                        var view = lm.tutorialView;
+                        if (view == null || !lm.dialogShown) return;
+                        seen++;
+                        string at = $"{w}x{hgt} step {lm.tutorialCore?.nextActionIndex} \"{lm.dialogText}\"";
+                        foreach (var t in view.TargetRects)
+                        {
+                            if (view.BubbleRect.Overlaps(t)) problems.Add($"{at}: the bubble {view.BubbleRect} covers {t}");
+                            if (view.FigureRect.Overlaps(t)) problems.Add($"{at}: Ziza {view.FigureRect} covers {t}");
+                        }
+                        // With room beside the board (a Ziza-wide strip at least), the dialog covers none of it.
+                        var l = LevelView.Current();
+                        float k = LevelView.Layout.UiPerWorld;
+                        if (view.BoardBounds is { } b && Math.Max(b.x0 - l.BoardLeft * k, l.BoardRight * k - b.x1) >= 300
+                            && (view.BubbleRect.Overlaps(b) || view.FigureRect.Overlaps(b)))
+                            problems.Add($"{at}: the dialog covers the board though there is room beside it");
+                        if (!view.DialogInsideScreen) problems.Add($"{at}: the dialog leaves the screen");
+                        if (view.DialogTextOverflows) problems.Add($"{at}: the text runs out of its bubble");
+                    },
+                };
+                Assert.True(p.Play(), $"{w}x{hgt}: {p}");
+            }
+            Assert.True(seen > 0, "no dialog was shown");
+            Assert.True(problems.Count == 0, string.Join("\n", problems));
+        }
+        finally { Localization.Use(new LocalizationService()); }
     }
 
     [Fact]

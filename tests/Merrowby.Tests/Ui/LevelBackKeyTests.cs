@@ -27,8 +27,11 @@ public class LevelBackKeyTests
     [InlineData("straw", "power-up cancelled")]
     [InlineData("hammer,panel", "power-up cancelled")]
     [InlineData("hand", "power-up cancelled")]
-    [InlineData("tutorial", "nothing")]
-    [InlineData("tutorial,panel", "nothing")]
+    // No lesson holds the player in a level: the way out stays open, even with the power-up its lesson keeps selected.
+    [InlineData("tutorial", "exit panel opens")]
+    [InlineData("tutorial,panel", "top panel closes")]
+    [InlineData("tutorial,straw,held", "exit panel opens")]
+    [InlineData("tutorial,hammer,held", "exit panel opens")]
     public void One_press_does_the_first_thing_that_applies_in_a_level(string going, string expected)
     {
         using var h = new PlayHarness(1);
@@ -56,6 +59,7 @@ public class LevelBackKeyTests
         lm.hammerSelected = on.Contains("hammer");
         lm.handSelected = on.Contains("hand");
         lm.inTutorial = on.Contains("tutorial");
+        if (on.Contains("held")) lm.canCancelStraw = lm.canCancelHammer = lm.canCancelHand = false;
         var panel = global::Ui.Image("Top", ui.transform, Vector2.Zero, new Vector2(400, 300), Color.white, "rounded").rectTransform;
         panel.gameObject.SetActive(false);
         ui.RegisterClose(panel, () => { ownerCloses++; ui.ClosePanelTween(panel, false, true, false); });
