@@ -13,11 +13,11 @@ public class LiveEventKindsWindowTests
 {
     const int Level = 15;
 
-    // Shared by every scene: the title's Play. Presses are held 120 ms so that a frame sees them.
+    // Shared by every scene: the title's Play, clicked instantly (press and release together).
     const string Prologue = """
         DLL=$1; DIR=$2; PNG=$3; shift 3
         LOG="$DIR/Logs/merrowby.log"
-        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; }
+        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool click 1; }
         waitlog() { n=0; until grep -q "$1" "$LOG" 2>/dev/null || [ $n -ge $2 ]; do sleep 0.2; n=$((n+1)); done; }
         dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" --no-stories --live-event all "$@" & G=$!
         waitlog "Title screen ready" 400
