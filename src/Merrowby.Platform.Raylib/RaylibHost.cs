@@ -68,6 +68,7 @@ public static class RaylibHost
         }
         try
         {
+            RaylibTrace.Install();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow;
             if (o.VSync) flags |= ConfigFlags.VSyncHint;
@@ -218,9 +219,16 @@ public static class RaylibHost
         var codepoints = set.ToArray();
         // Big glyph sets get a smaller base size so the font atlas stays within texture limits.
         int baseSize = codepoints.Length <= 800 ? 64 : 36;
-        var font = Raylib.LoadFontEx(o.FontPath, baseSize, codepoints, codepoints.Length);
+        Font font;
+        try { font = RaylibFonts.Load(o.FontPath, baseSize, codepoints) ?? default; }
+        catch (IOException e)
+        {
+            Log.Error($"Font '{o.FontPath}' could not be read ({e.Message}); using the built-in bitmap font.");
+            return Raylib.GetFontDefault();
+        }
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
         {
+            if (font.GlyphCount > 0) Raylib.UnloadFont(font);
             Log.Error($"Font '{o.FontPath}' could not be loaded; using the built-in bitmap font.");
             return Raylib.GetFontDefault();
         }

@@ -49,6 +49,7 @@ static partial class ScriptedWindow
     public static (string output, int w, int h, byte[] rgba) Run(string xvfb, string dir, string data, string script, string extraArgs = "")
     {
         LeftJustNow(data);
+        long logStart = LogLength(data);
         if (!extraArgs.Contains("--live-event")) LiveEventsOff(data);
         var scriptPath = Path.Combine(dir, "run.sh");
         File.WriteAllText(scriptPath, script.Replace("\r", ""));
@@ -67,12 +68,26 @@ static partial class ScriptedWindow
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(150_000)) { p.Kill(true); Assert.Fail("the game did not stop\n" + stdout.Result + stderr.Result); }
-        var output = stdout.Result + stderr.Result;
+        // The console carries only warnings and errors: the game's other lines are in its log file.
+        var output = stdout.Result + stderr.Result + LogSince(data, logStart);
         Assert.True(p.ExitCode == 0, output);
         Assert.Contains("Title screen ready", output);
         Assert.True(File.Exists(png), "no screenshot\n" + output);
         var (w, h, rgba) = PngReader.Read(png);
         return (output, w, h, rgba);
+    }
+
+    static string LogPath(string data) => Path.Combine(data, "Logs", "merrowby.log");
+
+    static long LogLength(string data) => File.Exists(LogPath(data)) ? new FileInfo(LogPath(data)).Length : 0;
+
+    /// <summary>What the game's log file got after <paramref name="from"/> bytes.</summary>
+    static string LogSince(string data, long from)
+    {
+        if (!File.Exists(LogPath(data))) return "";
+        using var f = new FileStream(LogPath(data), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        f.Seek(Math.Min(from, f.Length), SeekOrigin.Begin);
+        return "\n" + new StreamReader(f).ReadToEnd();
     }
 
     /// <summary>The fixtures were saved long ago by the real clock: they start as if the player left just now, so
