@@ -184,9 +184,9 @@ public class AdsWindowTests
         sleep 4
         for try in 1 2 3; do
           echo "swap $try"
-          xdotool mousemove $FX $FY; sleep 0.3; xdotool mousedown 1; sleep 0.12
-          xdotool mousemove $(( (FX + GX) / 2 )) $(( (FY + GY) / 2 )); sleep 0.08
-          xdotool mousemove $GX $GY; sleep 0.12; xdotool mouseup 1
+          # A quick swipe: press, move and release with no pause between them.
+          xdotool mousemove $FX $FY; sleep 0.3
+          xdotool mousedown 1 mousemove $(( (FX + GX) / 2 )) $(( (FY + GY) / 2 )) mousemove $GX $GY mouseup 1
           waitlog "out of moves\\|won;" 60
           grep -q "out of moves\\|won;" "$LOG" && break
         done

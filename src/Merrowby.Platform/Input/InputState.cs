@@ -187,6 +187,8 @@ public sealed class InputState
         Array.Clear(down);
         Array.Clear(up);
         if (!pointerHeld && touchCount > 0 && touches[0].phase == TouchPhase.Ended) touchCount = touchCount == 2 ? 1 : 0;
+        // A held pointer that reports nothing next frame has stood still (queued input sends only changes).
+        if (pointerHeld) { touches[0].deltaPosition = Vector2.Zero; touches[0].phase = TouchPhase.Stationary; }
         lastPointer = pointer;
     }
 }

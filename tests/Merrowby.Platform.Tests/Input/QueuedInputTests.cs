@@ -110,4 +110,20 @@ public class QueuedInputTests
         host.Step(3);
         Assert.Equal(new[] { "1 down 6,6", "2 up 8,8" }, rec.Seen);
     }
+
+    [Fact]
+    public void A_held_pointer_that_reports_nothing_stands_still_in_the_next_frame()
+    {
+        var (host, _) = Recording();
+        var input = host.Engine.Input;
+        host.Queue(InputEventKind.PointerDown, new Vector2(10, 10));
+        host.Step();
+        host.Queue(InputEventKind.PointerMove, new Vector2(40, 10));
+        input.ApplyQueued();
+        Assert.Equal((TouchPhase.Moved, new Vector2(30, 0)), (input.GetTouch(0).phase, input.GetTouch(0).deltaPosition));
+        host.Step(2);
+        input.ApplyQueued();
+        Assert.Equal((TouchPhase.Stationary, Vector2.Zero), (input.GetTouch(0).phase, input.GetTouch(0).deltaPosition));
+        Assert.True(input.PointerHeld);
+    }
 }
