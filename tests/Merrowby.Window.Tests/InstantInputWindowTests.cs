@@ -27,6 +27,8 @@ public class InstantInputWindowTests
         tap 767 433
         while_pix 690 455 "#59B866" "Stay closing the exit panel"
         until_pix 1000 560 "#59B866" "the title back in full after Stay"
+        # The closing panel's dark layer still takes taps for its last frames, which a loaded machine draws slowly.
+        sleep 1
         tap 1120 580
         until_log "start sequence ended" 100
         until_log "step 1 (Dialog)" 100
