@@ -38,8 +38,14 @@ internal static class Launcher
             var logPath = Path.Combine(DataFolder.Path, "Logs", "merrowby.log");
             fileLog = new FileLogSink(logPath, TimeProvider.System);
             if (fileLog.OpenError == null) Log.AddSink(fileLog);
-            else Log.Warning($"The log file {logPath} could not be opened ({fileLog.OpenError}); logging to the console only");
-            Log.Info($"Merrowby {Program.AppVersion} starting; data folder {DataFolder.Path}");
+            else
+            {
+                console.All = true;
+                Log.Warning($"The log file {logPath} could not be opened ({fileLog.OpenError}); logging to the console only");
+            }
+            var starting = $"Merrowby {Program.AppVersion} starting; data folder {DataFolder.Path}";
+            console.Show(starting);
+            Log.Info(starting);
             Application.version = Program.AppVersion;
             GameServices.LaunchNotification = cl.FromNotification;
 
@@ -59,7 +65,9 @@ internal static class Launcher
 
             int code = cl.Headless ? RunHeadless(engine, cl.Frames) : PlatformSetup.RunWindow(engine, cl);
             Prefs.Save();
-            Log.Info($"Merrowby stopped ({code})");
+            var stopped = $"Merrowby stopped ({code})";
+            console.Show(stopped);
+            Log.Info(stopped);
             return code;
         }
         catch (Exception e)

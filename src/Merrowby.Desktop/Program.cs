@@ -21,11 +21,24 @@ public static class Program
     }
 }
 
-/// <summary>Writes log lines to the console.</summary>
+/// <summary>
+/// Writes warnings and errors to the console, and only the few info lines marked for it (the version and data
+/// folder at the start, the exit code at the end): everything else a run says goes to the log file alone.
+/// </summary>
 internal sealed class ConsoleLogSink : ILogSink
 {
+    private readonly HashSet<string> shown = new(StringComparer.Ordinal);
+    private readonly object gate = new();
+
+    /// <summary>Every line, for when there is no log file to hold the rest.</summary>
+    public bool All { get; set; }
+
+    /// <summary>The next info line with exactly this text is shown on the console too.</summary>
+    public void Show(string message) { lock (gate) shown.Add(message); }
+
     public void Write(LogLevel level, string message)
     {
+        if (level == LogLevel.Info && !All) { lock (gate) if (!shown.Remove(message)) return; }
         var w = level == LogLevel.Info ? Console.Out : Console.Error;
         w.WriteLine($"[{level}] {message}");
     }

@@ -68,6 +68,7 @@ public static class RaylibHost
         }
         try
         {
+            RaylibTrace.Install();
             Raylib.SetTraceLogLevel(TraceLogLevel.Warning);
             var flags = ConfigFlags.ResizableWindow;
             if (o.VSync) flags |= ConfigFlags.VSyncHint;
@@ -91,6 +92,7 @@ public static class RaylibHost
     {
         // Escape is the game's back key, never a way out.
         Raylib.SetExitKey(KeyboardKey.Null);
+        WindowEvents.TryInstall(Keys);
         Raylib.SetTargetFPS(o.TargetFps);
         Rlgl.DisableBackfaceCulling();
 
@@ -111,14 +113,6 @@ public static class RaylibHost
             {
                 if (Raylib.WindowShouldClose()) { engine.SendQuit(); break; }
 
-                bool alt = Raylib.IsKeyDown(KeyboardKey.LeftAlt) || Raylib.IsKeyDown(KeyboardKey.RightAlt);
-                if (Raylib.IsKeyPressed(KeyboardKey.F11) || (alt && Raylib.IsKeyPressed(KeyboardKey.Enter))) engine.Screen.fullScreen = !engine.Screen.fullScreen;
-                if (engine.Screen.fullScreen != fullscreen)
-                {
-                    Raylib.ToggleBorderlessWindowed();
-                    fullscreen = engine.Screen.fullScreen;
-                }
-
                 // Focus is only reported lost once the window has had it: a bare X server may never give it.
                 bool f = Raylib.IsWindowFocused();
                 if (f) hadFocus = true;
@@ -127,7 +121,16 @@ public static class RaylibHost
                 if (m != minimised) { minimised = m; engine.SendPause(m); }
 
                 view.Update(engine);
-                PollInput(engine.Input, view);
+                var input = engine.Input;
+                PollInput(input, view);
+                bool alt = input.GetKey(KeyCode.LeftAlt) || input.GetKey(KeyCode.RightAlt);
+                if (input.GetKeyDown(KeyCode.F11) || (alt && input.GetKeyDown(KeyCode.Return))) engine.Screen.fullScreen = !engine.Screen.fullScreen;
+                if (engine.Screen.fullScreen != fullscreen)
+                {
+                    Raylib.ToggleBorderlessWindowed();
+                    fullscreen = engine.Screen.fullScreen;
+                    view.Update(engine);
+                }
                 o.Sound?.Update();
 
                 Raylib.BeginDrawing();
@@ -164,13 +167,19 @@ public static class RaylibHost
 
     private static void PollInput(InputState input, Viewport view)
     {
-        var mouse = Raylib.GetMousePosition();
-        // Window pixels (top left, y down) to view pixels (bottom left, y up).
-        var p = new Vector2(mouse.X - view.X, view.Height - (mouse.Y - view.Y));
-        bool held = Raylib.IsMouseButtonDown(MouseButton.Left);
-        input.SetPointer(p, held);
+        if (WindowEvents.Installed) WindowEvents.Drain(input, view.X, view.Y, view.Height);
+        else
+        {
+            // Without the window's events: its state once a frame.
+            input.SetPointer(ToView(Raylib.GetMousePosition(), view), Raylib.IsMouseButtonDown(MouseButton.Left));
+            input.SetSecondary(Raylib.IsMouseButtonPressed(MouseButton.Right));
+            foreach (var (code, key) in Keys) input.SetKey(code, Raylib.IsKeyDown(key));
+        }
+        input.ApplyQueued();
+        var p = input.PointerPosition;
+        bool held = input.PointerHeld;
         // Ctrl+drag stands in for a pinch: a second finger mirrors the pointer about a point just left of where the drag began.
-        bool ctrl = Raylib.IsKeyDown(KeyboardKey.LeftControl) || Raylib.IsKeyDown(KeyboardKey.RightControl);
+        bool ctrl = input.GetKey(KeyCode.LeftControl) || input.GetKey(KeyCode.RightControl);
         if (held && ctrl)
         {
             bool began = pinchCentre == null;
@@ -182,16 +191,17 @@ public static class RaylibHost
             pinchCentre = null;
             input.SetSecondTouch(null);
         }
-        input.SetSecondary(Raylib.IsMouseButtonPressed(MouseButton.Right));
         float wheel = Raylib.GetMouseWheelMove();
         if (wheel != 0) input.AddWheel(wheel);
-        foreach (var (code, key) in Keys) input.SetKey(code, Raylib.IsKeyDown(key));
         for (int c = Raylib.GetCharPressed(); c != 0; c = Raylib.GetCharPressed())
         {
             if (c <= 0xFFFF) input.AddTyped((char)c);
             else foreach (var ch in char.ConvertFromUtf32(c)) input.AddTyped(ch);
         }
     }
+
+    /// <summary>Window pixels (top left, y down) to view pixels (bottom left, y up).</summary>
+    private static Vector2 ToView(Vector2 window, Viewport view) => new(window.X - view.X, view.Height - (window.Y - view.Y));
 
     private static Font LoadFont(RaylibHostOptions o)
     {
@@ -209,9 +219,16 @@ public static class RaylibHost
         var codepoints = set.ToArray();
         // Big glyph sets get a smaller base size so the font atlas stays within texture limits.
         int baseSize = codepoints.Length <= 800 ? 64 : 36;
-        var font = Raylib.LoadFontEx(o.FontPath, baseSize, codepoints, codepoints.Length);
+        Font font;
+        try { font = RaylibFonts.Load(o.FontPath, baseSize, codepoints) ?? default; }
+        catch (IOException e)
+        {
+            Log.Error($"Font '{o.FontPath}' could not be read ({e.Message}); using the built-in bitmap font.");
+            return Raylib.GetFontDefault();
+        }
         if (!Raylib.IsFontValid(font) || font.Texture.Id == 0)
         {
+            if (font.GlyphCount > 0) Raylib.UnloadFont(font);
             Log.Error($"Font '{o.FontPath}' could not be loaded; using the built-in bitmap font.");
             return Raylib.GetFontDefault();
         }

@@ -30,6 +30,7 @@ public sealed unsafe class RaylibSoundOutput : ISoundOutput, IDisposable
         {
             // Without a device the probe's own complaints (raylib's and the system's) would flood the console;
             // the sound engine reports the silence once.
+            RaylibTrace.Install();
             Raylib.SetTraceLogLevel(TraceLogLevel.None);
             QuietStderr.Run(() =>
             {

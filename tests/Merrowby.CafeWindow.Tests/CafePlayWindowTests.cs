@@ -20,14 +20,14 @@ public class CafePlayWindowTests
         n=0
         until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
         sleep 1.5
-        xdotool mousemove $PX $PY; sleep 0.3; xdotool mousedown 1; sleep 0.3; xdotool mouseup 1
+        xdotool mousemove $PX $PY; sleep 0.3; xdotool click 1
         sleep 2.5
         xdotool mousemove 5 5; sleep 0.2
         import -window root "$DIR/a.png"
         # Ziza is tapped where she starts; the held object is the plant stand, where the headless cafe puts it.
         ZX=$EX; ZY=$EY; OX=$DX; OY=$DY
         echo "targets: ziza $ZX $ZY, held object $OX $OY"
-        xdotool mousemove $ZX $ZY; sleep 0.2; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.5
+        xdotool mousemove $ZX $ZY; sleep 0.2; xdotool click 1; sleep 0.5
         import -window root "$DIR/b.png"
         # The start sequence holds the world's taps for a moment after the cafe shows; a hold that found no answer is tried again.
         for try in 1 2 3 4; do
@@ -40,7 +40,7 @@ public class CafePlayWindowTests
           sleep 1.6; import -window root "$DIR/b.png"
         done
         # The design options give the cafe back on Escape.
-        xdotool keydown Escape; sleep 0.15; xdotool keyup Escape
+        xdotool key Escape
         sleep 7
         import -window root "$DIR/d.png"; sleep 1; import -window root "$DIR/e.png"
         xdotool mousemove 500 300; sleep 0.2; xdotool mousedown 1

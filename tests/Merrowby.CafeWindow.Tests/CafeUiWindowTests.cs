@@ -9,7 +9,7 @@ public class CafeUiWindowTests
     // log or short: the panels open on the frame of the click.
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3
-        tap() { xdotool mousemove $1 $2; sleep 0.1; xdotool mousedown 1; sleep 0.14; xdotool mouseup 1; sleep ${3:-0.5}; }
+        tap() { xdotool mousemove $1 $2; sleep 0.1; xdotool click 1; sleep ${3:-0.5}; }
         dotnet "$DLL" --screenshot "$PNG" --data-dir "$DIR" --no-stories & G=$!
         n=0
         until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
@@ -20,7 +20,7 @@ public class CafeUiWindowTests
         tap 830 233 0.6
         tap 450 313 0.8
         tap 560 373 0.3
-        for i in 1 2 3 4 5 6; do xdotool keydown BackSpace; sleep 0.12; xdotool keyup BackSpace; sleep 0.08; done
+        for i in 1 2 3 4 5 6; do xdotool key BackSpace; sleep 0.08; done
         xdotool type --delay 150 "Mia Rose"; sleep 0.3
         tap 853 373 0.6
         tap 1017 42 1.5
@@ -70,7 +70,7 @@ public class CafeUiWindowTests
     // design not yet bought, Accept, the save kept aside; the HUD's product card, Finish now, the save kept aside.
     const string BuyScript = """
         DLL=$1; DIR=$2; PNG=$3
-        tap() { xdotool mousemove $1 $2; sleep 0.1; xdotool mousedown 1; sleep 0.14; xdotool mouseup 1; sleep ${3:-0.5}; }
+        tap() { xdotool mousemove $1 $2; sleep 0.1; xdotool click 1; sleep ${3:-0.5}; }
         dotnet "$DLL" --screenshot "$PNG" --data-dir "$DIR" --no-stories & G=$!
         n=0
         until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
@@ -135,7 +135,7 @@ public class CafeUiWindowTests
     // enters the cafe.
     const string DayScript = """
         DLL=$1; DIR=$2; PNG=$3; RUN=$4
-        tap() { xdotool mousemove $1 $2; sleep 0.1; xdotool mousedown 1; sleep 0.14; xdotool mouseup 1; sleep ${3:-0.5}; }
+        tap() { xdotool mousemove $1 $2; sleep 0.1; xdotool click 1; sleep ${3:-0.5}; }
         rm -f "$DIR/Logs/merrowby.log"
         dotnet "$DLL" --screenshot "$PNG" --data-dir "$DIR" --no-stories & G=$!
         n=0

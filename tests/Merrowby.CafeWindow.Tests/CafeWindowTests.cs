@@ -12,7 +12,7 @@ public class CafeWindowTests
         n=0
         until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
         sleep 1.5
-        xdotool mousemove 1120 580; sleep 0.3; xdotool mousedown 1; sleep 0.3; xdotool mouseup 1
+        xdotool mousemove 1120 580; sleep 0.3; xdotool click 1
         sleep 4
         kill -TERM $G
         wait $G

@@ -13,11 +13,11 @@ public class LiveEventKindsWindowTests
 {
     const int Level = 15;
 
-    // Shared by every scene: the title's Play. Presses are held 120 ms so that a frame sees them.
+    // Shared by every scene: the title's Play, clicked instantly (press and release together).
     const string Prologue = """
         DLL=$1; DIR=$2; PNG=$3; shift 3
         LOG="$DIR/Logs/merrowby.log"
-        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; }
+        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool click 1; }
         waitlog() { n=0; until grep -q "$1" "$LOG" 2>/dev/null || [ $n -ge $2 ]; do sleep 0.2; n=$((n+1)); done; }
         dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" --no-stories --live-event all "$@" & G=$!
         waitlog "Title screen ready" 400
@@ -216,11 +216,11 @@ public class LiveEventKindsWindowTests
 
     static bool Blue((int r, int g, int b) p) => p.b > p.r + 60 && p.b > p.g + 20;
 
-    // The cafe's Play and the level panel's Play; the board is random, so swaps are tried row by row until one is
-    // legal and spends the only move. Close on the out-of-moves card, Give up, the retry panel's cross, then the
+    // The cafe's Play and the level panel's Play; the board is random, so quick swipes (no pause between press, moves
+    // and release) are tried row by row until one is legal and spends the only move. Close on the out-of-moves card, Give up, the retry panel's cross, then the
     // flame button and Reactivate.
     const string StreakScene = """
-        drag() { xdotool mousemove $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.12; xdotool mousemove $(( ($1 + $3) / 2 )) $(( ($2 + $4) / 2 )); sleep 0.08; xdotool mousemove $3 $4; sleep 0.12; xdotool mouseup 1; }
+        drag() { xdotool mousemove $1 $2; sleep 0.2; xdotool mousedown 1 mousemove $(( ($1 + $3) / 2 )) $(( ($2 + $4) / 2 )) mousemove $3 $4 mouseup 1; }
         click 640 663
         sleep 2.5
         click 753 590

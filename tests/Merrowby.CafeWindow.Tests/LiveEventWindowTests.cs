@@ -18,7 +18,7 @@ public class LiveEventWindowTests
         n=0
         until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
         sleep 1.5
-        xdotool mousemove $PX $PY; sleep 0.3; xdotool mousedown 1; sleep 0.3; xdotool mouseup 1
+        xdotool mousemove $PX $PY; sleep 0.3; xdotool click 1
         sleep 4
         # A panel that opened on arrival is a cream card over the screen's middle; Escape shuts each one.
         for try in 1 2 3 4; do
@@ -26,13 +26,13 @@ public class LiveEventWindowTests
           C=$(convert "$DIR/probe.png" -crop 1x1+640+560 -format '%[fx:int(255*r)] %[fx:int(255*g)] %[fx:int(255*b)]' info:)
           set -- $C
           if [ "$1" -gt 250 ] && [ "$2" -gt 243 ] && [ "$3" -gt 226 ]; then
-            echo "arrival panel $try"; xdotool keydown Escape; sleep 0.15; xdotool keyup Escape; sleep 1.5
+            echo "arrival panel $try"; xdotool key Escape; sleep 1.5
           else break; fi
         done
         import -window root "$DIR/cafe.png"
-        xdotool mousemove $BX $BY; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 1.5
+        xdotool mousemove $BX $BY; sleep 0.2; xdotool click 1; sleep 1.5
         import -window root "$DIR/panel.png"
-        xdotool keydown Escape; sleep 0.15; xdotool keyup Escape; sleep 1
+        xdotool key Escape; sleep 1
         kill -TERM $G
         wait $G
         """;

@@ -12,7 +12,7 @@ public class ZoneOpeningWindowTests
     // Click points at 1280x720: the title's Play, the greeting's Skip, the notebook button (UIManager.NotebookButtonCentre), the notebook banner's Open (the furniture page).
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3
-        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; }
+        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool click 1; }
         dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" --no-stories & G=$!
         n=0
         until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done

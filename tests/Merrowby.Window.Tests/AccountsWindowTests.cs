@@ -16,8 +16,8 @@ public class AccountsWindowTests
     // panel's Play, the win card, the call's Skip, the welcome gift's close), so a wait ends as soon as it shows.
     const string Script = """
         DLL=$1; DATA=$2; PNG=$3; ROOT=$(dirname "$DATA"); A="$ROOT/A"; B="$ROOT/B"; S="$ROOT/store"
-        click() { xdotool mousemove $1 $2; sleep 0.12; xdotool mousedown 1; sleep 0.14; xdotool mouseup 1; sleep 0.15; }
-        key() { xdotool keydown $1; sleep 0.12; xdotool keyup $1; sleep 0.05; }
+        click() { xdotool mousemove $1 $2; sleep 0.12; xdotool click 1; sleep 0.15; }
+        key() { xdotool key $1; sleep 0.05; }
         fail() { echo "STUCK: $1"; import -window root "$ROOT/stuck.png"; kill -TERM $GA $GB 2>/dev/null; wait; exit 0; }
         # a log line, waited for at most $3 tenths of a second
         until_log() { n=0; until grep -q "$2" "$1/Logs/merrowby.log" 2>/dev/null; do sleep 0.1; n=$((n+1)); [ $n -lt ${3:-150} ] || fail "$2"; done; }

@@ -148,7 +148,7 @@ public class AdsWindowTests
         w.Host.PointerRelease(b); w.Step();
     }
 
-    // Presses are held 120 ms so that a frame sees them. Each wait polls the log, the drag is tried again while no
+    // Clicks are instant (press and release together). Each wait polls the log, the drag is tried again while no
     // out-of-moves line came, and each picture is taken once its panel's opening has had time to finish.
     /// <summary>The card to its end and Collect, tried until the video's end is logged, then the thanks pop-up's picture.</summary>
     const string WatchToCollect = """
@@ -167,7 +167,7 @@ public class AdsWindowTests
         DLL=$1; DIR=$2; PNG=$3; MOVES=$4; TX=$5; TY=$6; CX=$7; CY=$8; LX=$9; shift 9; LY=$1; FX=$2; FY=$3; GX=$4; GY=$5
         VX=$6; VY=$7; YX=$8; YY=$9; shift 9; KX=$1; KY=$2; PX=$3; PY=$4
         LOG="$DIR/Logs/merrowby.log"
-        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.2; xdotool mousemove 5 400; }
+        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool click 1; sleep 0.2; xdotool mousemove 5 400; }
         waitlog() { n=0; until grep -q "$1" "$LOG" 2>/dev/null || [ $n -ge $2 ]; do sleep 0.2; n=$((n+1)); done; }
         shot() { import -window root "$DIR/$1.png"; }
         dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" --no-stories --moves-left $MOVES & G=$!
@@ -184,9 +184,9 @@ public class AdsWindowTests
         sleep 4
         for try in 1 2 3; do
           echo "swap $try"
-          xdotool mousemove $FX $FY; sleep 0.3; xdotool mousedown 1; sleep 0.12
-          xdotool mousemove $(( (FX + GX) / 2 )) $(( (FY + GY) / 2 )); sleep 0.08
-          xdotool mousemove $GX $GY; sleep 0.12; xdotool mouseup 1
+          # A quick swipe: press, move and release with no pause between them.
+          xdotool mousemove $FX $FY; sleep 0.3
+          xdotool mousedown 1 mousemove $(( (FX + GX) / 2 )) $(( (FY + GY) / 2 )) mousemove $GX $GY mouseup 1
           waitlog "out of moves\\|won;" 60
           grep -q "out of moves\\|won;" "$LOG" && break
         done
@@ -372,7 +372,7 @@ public class AdsWindowTests
         DLL=$1; DIR=$2; PNG=$3; TX=$4; TY=$5; NX=$6; NY=$7; VX=$8; VY=$9; shift 9; YX=$1; YY=$2; KX=$3; KY=$4; XX=$5; XY=$6; PX=$7; PY=$8; OX=$9
         shift 9; OY=$1
         LOG="$DIR/Logs/merrowby.log"
-        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.2; xdotool mousemove 5 400; }
+        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool click 1; sleep 0.2; xdotool mousemove 5 400; }
         waitlog() { n=0; until grep -q "$1" "$LOG" 2>/dev/null || [ $n -ge $2 ]; do sleep 0.2; n=$((n+1)); done; }
         shot() { import -window root "$DIR/$1.png"; }
         dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" --no-stories & G=$!

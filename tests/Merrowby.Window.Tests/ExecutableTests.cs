@@ -217,6 +217,15 @@ public class ExecutableTests
         // With or without a sound card, the sound libraries' own complaints stay off the console.
         Assert.DoesNotContain("ALSA lib", output);
         Assert.DoesNotContain("AUDIO:", output);
+        // The console says only what a player needs from it: the version and data folder, the exit, warnings and
+        // errors. The log file keeps every line, the graphics library's own ones included.
+        Assert.DoesNotContain("FONT:", output);
+        Assert.All(Lines(output).Where(l => l.StartsWith("[Info]", StringComparison.Ordinal)),
+            l => Assert.True(l.Contains("starting; data folder", StringComparison.Ordinal) || l.Contains("Merrowby stopped (0)", StringComparison.Ordinal), l));
+        Assert.Contains("starting; data folder", output);
+        var log = ReadShared(Path.Combine(dir, "Logs", "merrowby.log"));
+        foreach (var line in new[] { "starting; data folder", "** In AuthStateChanged **", "** End of AuthStateChanged **", "Title screen ready", "Merrowby stopped (0)" })
+            Assert.Contains(line, log);
         Assert.True(File.Exists(png), "no screenshot\n" + output);
         var (w, h, rgba) = PngReader.Read(png);
         Assert.True(w >= 640 && h >= 360, $"{w}x{h}");

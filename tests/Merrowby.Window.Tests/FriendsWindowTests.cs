@@ -17,7 +17,7 @@ public class FriendsWindowTests
     // the picker's first row and its Send.
     const string Script = """
         DLL=$1; A=$2; PNG=$3; B=$4; S=$5
-        click() { xdotool mousemove $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; sleep 0.3; xdotool mousemove 5 400; }
+        click() { xdotool mousemove $1 $2; sleep 0.2; xdotool click 1; sleep 0.3; xdotool mousemove 5 400; }
         title() { n=0; until grep -q 'Title screen ready' "$1/Logs/merrowby.log" 2>/dev/null || [ $n -ge 300 ]; do sleep 0.2; n=$((n+1)); done; sleep 1.5; }
 
         dotnet "$DLL" --data-dir "$A" --backend-dir "$S" --no-stories & G=$!

@@ -18,8 +18,8 @@ public class NotebookWindowTests
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3
         PX=$4; PY=$5; NBX=$6; NBY=$7; TABX=$8; TABY=$9; STX=${10}; STY=${11}; NX=${12}; NY=${13}; SX=${14}; SY=${15}; QX=${16}; QY=${17}
-        click() { xdotool mousemove $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.12; xdotool mouseup 1; sleep 0.2; xdotool mousemove 5 400; }
-        key() { xdotool keydown $1; sleep 0.12; xdotool keyup $1; }
+        click() { xdotool mousemove $1 $2; sleep 0.2; xdotool click 1; sleep 0.2; xdotool mousemove 5 400; }
+        key() { xdotool key $1; }
         shot() { import -window root "$DIR/$1.png"; }
         titles() { n=0; until [ "$(cat "$DIR/Logs/merrowby.log" 2>/dev/null | grep -c 'Title screen ready')" -ge $1 ] || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done; sleep 1.5; }
         green() { import -window root "$DIR/probe.png"; convert "$DIR/probe.png" -crop 1x1+$1+$2 -format '%[fx:int(255*r)] %[fx:int(255*g)] %[fx:int(255*b)]' info: | { read r g b; [ "$g" -gt $((r+40)) ] && [ "$g" -gt $((b+40)) ]; }; }

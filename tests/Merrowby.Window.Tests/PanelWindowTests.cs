@@ -5,19 +5,19 @@ namespace Merrowby.Tests.Desktop;
 [Collection("Windows")]
 public class PanelWindowTests
 {
-    // Presses are held ~150 ms: the window polls input once a frame and misses shorter ones. The click points are the
+    // Clicks are instant (press and release together), as a touchpad tap sends them. The click points are the
     // title's Play, the exit panel's Stay, the cafe's Play and the level panel's Play at 1280x720. With STAY 0 the cafe's Play is tapped
     // with the exit panel still up. The picture is the last frame, written by the quit path.
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3; STAY=$4
-        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; }
+        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool click 1; }
         dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" --no-stories & G=$!
         n=0
         until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
         sleep 1.5
         click 1120 580
         sleep 5
-        xdotool keydown Escape; sleep 0.15; xdotool keyup Escape
+        xdotool key Escape
         sleep 1.5
         if [ "$STAY" = 1 ]; then click 767 433; fi
         sleep 1

@@ -76,10 +76,11 @@ public sealed class Engine
 
     internal void RegisterObject(SceneObject o) { }
 
-    /// <summary>Runs one whole frame. Input must already be in <see cref="Input"/>.</summary>
+    /// <summary>Runs one whole frame. Input must already be in <see cref="Input"/> (set, or queued there).</summary>
     public void Frame(float rawDelta)
     {
         MakeCurrent();
+        Input.ApplyQueued();
         InFrame = true;
         TimeState.Advance(rawDelta);
         try

@@ -71,5 +71,23 @@ public sealed class HeadlessHost
         Step();
     }
 
+    /// <summary>Queues input as the window reports it: the frames to come take it in order.</summary>
+    public void Queue(InputEventKind kind, Vector2 position = default, KeyCode key = KeyCode.None) =>
+        Engine.Input.Enqueue(new InputEvent(kind, position, key));
+
+    /// <summary>A press and its release that arrive together, between two frames (a touchpad tap, a fast click).</summary>
+    public void QueueClick(Vector2 screen)
+    {
+        Queue(InputEventKind.PointerDown, screen);
+        Queue(InputEventKind.PointerUp, screen);
+    }
+
+    /// <summary>A key's press and release that arrive together, between two frames.</summary>
+    public void QueueKeyTap(KeyCode key)
+    {
+        Queue(InputEventKind.KeyDown, key: key);
+        Queue(InputEventKind.KeyUp, key: key);
+    }
+
     public void Quit() => Engine.SendQuit();
 }

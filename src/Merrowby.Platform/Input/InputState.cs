@@ -15,6 +15,12 @@ public enum KeyCode
 
 public enum TouchPhase { Began, Moved, Stationary, Ended, Canceled }
 
+public enum InputEventKind { PointerMove, PointerDown, PointerUp, SecondaryDown, KeyDown, KeyUp }
+
+/// <summary>One thing the window reported, in the order it happened. Positions are in the same pixels as
+/// <see cref="InputState.PointerPosition"/>; the time (seconds, any origin) is for diagnostics.</summary>
+public readonly record struct InputEvent(InputEventKind Kind, Vector2 Position = default, KeyCode Key = KeyCode.None, double Time = 0);
+
 public struct Touch
 {
     public int fingerId;
@@ -40,6 +46,10 @@ public sealed class InputState
     private Vector2 pointer;
     private Vector2 lastPointer;
     private readonly System.Text.StringBuilder typed = new();
+    private readonly List<InputEvent> queued = new();
+    private int head;
+    private readonly bool[] keyChanged = new bool[KeyCount];
+    private bool drained;
 
     public Vector2 PointerPosition => pointer;
     public bool PointerHeld => pointerHeld;
@@ -90,6 +100,70 @@ public sealed class InputState
     public void AddWheel(float delta) => Wheel += delta;
     public void AddTyped(char c) => typed.Append(c);
 
+    /// <summary>Events waiting for the frames to come.</summary>
+    public int QueuedCount => queued.Count - head;
+
+    /// <summary>Queues what the window reported; the next frames take it in order (see <see cref="ApplyQueued"/>).
+    /// Main thread only.</summary>
+    public void Enqueue(in InputEvent e)
+    {
+        // Only the last of a run of moves matters to anyone, and it keeps the queue short at slow frames.
+        if (e.Kind == InputEventKind.PointerMove && queued.Count > head && queued[^1].Kind == InputEventKind.PointerMove) queued[^1] = e;
+        else queued.Add(e);
+    }
+
+    /// <summary>
+    /// Takes queued events into this frame's state, in order, until one would be a second change of the same
+    /// button or key: a press and its release that came between two frames become a press in this frame and the
+    /// release in the next, so every consumer sees both. Moves after a change wait too, so a press is seen where
+    /// it happened and a release where it let go. Runs once a frame; later calls in the same frame do nothing.
+    /// </summary>
+    public void ApplyQueued()
+    {
+        if (drained) return;
+        drained = true;
+        if (head == queued.Count) return;
+        Array.Clear(keyChanged);
+        var pos = pointer;
+        bool isHeld = pointerHeld, pointerChanged = false, pointerTouched = false;
+        for (; head < queued.Count; head++)
+        {
+            var e = queued[head];
+            switch (e.Kind)
+            {
+                case InputEventKind.PointerMove:
+                    if (pointerChanged) goto done;
+                    pos = e.Position;
+                    pointerTouched = true;
+                    break;
+                case InputEventKind.PointerDown:
+                case InputEventKind.PointerUp:
+                    if (pointerChanged) goto done;
+                    pos = e.Position;
+                    pointerTouched = true;
+                    bool press = e.Kind == InputEventKind.PointerDown;
+                    // A press while already held (or a release while free) only moves the pointer.
+                    if (press != isHeld) { isHeld = press; pointerChanged = true; }
+                    break;
+                case InputEventKind.SecondaryDown:
+                    if (secondaryDown) goto done;
+                    secondaryDown = true;
+                    break;
+                case InputEventKind.KeyDown:
+                case InputEventKind.KeyUp:
+                    int k = (int)e.Key;
+                    if (k <= 0 || k >= KeyCount) break;
+                    if (keyChanged[k]) goto done;
+                    bool down = e.Kind == InputEventKind.KeyDown;
+                    if (held[k] != down) { keyChanged[k] = true; SetKey(e.Key, down); }
+                    break;
+            }
+        }
+        done:
+        if (head == queued.Count) { queued.Clear(); head = 0; }
+        if (pointerTouched) SetPointer(pos, isHeld);
+    }
+
     public void SetKey(KeyCode key, bool isHeld)
     {
         int k = (int)key;
@@ -104,6 +178,7 @@ public sealed class InputState
 
     internal void EndFrame()
     {
+        drained = false;
         pointerDown = pointerUp = false;
         secondaryDown = false;
         ConsumedByUi = false;
@@ -112,6 +187,8 @@ public sealed class InputState
         Array.Clear(down);
         Array.Clear(up);
         if (!pointerHeld && touchCount > 0 && touches[0].phase == TouchPhase.Ended) touchCount = touchCount == 2 ? 1 : 0;
+        // A held pointer that reports nothing next frame has stood still (queued input sends only changes).
+        if (pointerHeld) { touches[0].deltaPosition = Vector2.Zero; touches[0].phase = TouchPhase.Stationary; }
         lastPointer = pointer;
     }
 }

@@ -325,8 +325,9 @@ internal sealed class UiSystem
         data.delta = p - lastPointer;
         lastPointer = p;
 
+        // A release is also the last move: a flick that no frame saw in between still drags by where it let go.
         if (input.PointerDown) Press(p);
-        else if (pressActive && input.PointerHeld) Move(p);
+        else if (pressActive && (input.PointerHeld || input.PointerUp)) Move(p);
         if (input.PointerUp && pressActive) Release(p);
         if (pressActive || input.PointerUp) input.ConsumedByUi |= pressActive;
 

@@ -32,14 +32,15 @@ public class CameraManager : Component
         var ui = UIPanelManager.manager;
         if (ui == null || ((ui.metagameUIBlocked || ui.movementBlocked) && !ui.editingTask)) { dragging = false; return; }
         if (input.PointerDown && !input.ConsumedByUi) { origin = MousePos(); dragging = true; }
-        if (!input.PointerHeld) dragging = false;
-        if (dragging)
+        // The release frame still pans to where the pointer let go: a quick flick may show no frame in between.
+        if (dragging && (input.PointerHeld || input.PointerUp))
         {
             var p = MousePos();
             diference = p - cam.transform.localPosition;
             centeredPosition = origin - diference;
             cam.transform.localPosition = Clamp(centeredPosition, cam.orthographicSize, cam.aspect);
         }
+        if (!input.PointerHeld) dragging = false;
         float zoom = 0;
         if (input.TouchCount == 2)
         {

@@ -91,7 +91,8 @@ public class OnHoldChangeSprite : Component, IPointerPressHandler, IPointerRelea
                     yield break;
                 }
             }
-            elapsedTimeHolding += Time.fixedDeltaTime;
+            // The frame's own time: at slow frames a fixed step per frame would stretch the hold past the press.
+            elapsedTimeHolding += Time.deltaTime;
             yield return Yielders.FixedUpdate;
         }
     }

@@ -312,7 +312,13 @@ public partial class LevelManager
     public void ProcessHandSelected()
     {
         if (!handSelected || handSwapping || (hand1 != null && hand2 != null)) return;
-        if (!Input.GetMouseButton(0)) { handDragging = false; return; }
+        if (!Input.GetMouseButton(0))
+        {
+            // The release is judged too: a flick's end may be the first place a frame saw the pointer move.
+            if (hand1 != null && handDragging && Input.GetMouseButtonUp(0)) HandDrag(hand1);
+            handDragging = false;
+            return;
+        }
         if (hand1 != null && handDragging && !Input.GetMouseButtonDown(0)) { HandDrag(hand1); return; }
         var t = PieceUnderPointer(out bool hitSomething);
         if (!hitSomething) { CancelHand(); return; }

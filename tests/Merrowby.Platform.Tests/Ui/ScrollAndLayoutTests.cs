@@ -80,6 +80,22 @@ public class ScrollAndLayoutTests
     }
 
     [Fact]
+    public void A_flick_that_came_whole_between_two_frames_scrolls_by_where_it_ended_and_clicks_no_row()
+    {
+        var (f, scroll, content, rows) = List(ScrollRect.MovementType.Clamped);
+        int clicks = 0;
+        foreach (var r in rows) r.onClick.AddListener(() => clicks++);
+        var at = f.ScreenOf(rows[1].rectTransform);
+        f.Host.Queue(Merrowby.Platform.Input.InputEventKind.PointerDown, at);
+        f.Host.Queue(Merrowby.Platform.Input.InputEventKind.PointerMove, at + new Vector2(0, 100));
+        f.Host.Queue(Merrowby.Platform.Input.InputEventKind.PointerUp, at + new Vector2(0, 200));
+        f.Host.Engine.Frame(0.1f);
+        f.Host.Engine.Frame(0.1f);
+        Assert.Equal(0, clicks);
+        Assert.True(content.anchoredPosition.Y > 100, $"the list did not follow the flick ({content.anchoredPosition.Y})");
+    }
+
+    [Fact]
     public void An_elastic_list_springs_back_and_the_wheel_scrolls_it()
     {
         var (f, scroll, content, rows) = List(ScrollRect.MovementType.Elastic);

@@ -63,6 +63,17 @@ public class LongPressAndSignTests
     }
 
     [Fact]
+    public void A_hold_lasts_its_second_of_time_at_slow_frames_too()
+    {
+        using var p = new Press(new TaskID(1, 11));
+        p.Hold.OnPointerPress();
+        for (int f = 0; f < 8; f++) p.C.W.Host.Engine.Frame(0.05f); // 20 frames a second
+        Assert.Null(p.UiTasks.cannotBeChangedText);
+        for (int f = 0; f < 14; f++) p.C.W.Host.Engine.Frame(0.05f);
+        Assert.NotNull(p.UiTasks.cannotBeChangedText);
+    }
+
+    [Fact]
     public void A_second_hold_while_the_text_is_up_shows_nothing_more_and_a_decoration_opens_its_slot()
     {
         // The menu board has no design options, so a long hold ends in the "cannot be changed" text.

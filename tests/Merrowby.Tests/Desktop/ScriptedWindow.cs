@@ -49,6 +49,7 @@ static partial class ScriptedWindow
     public static (string output, int w, int h, byte[] rgba) Run(string xvfb, string dir, string data, string script, string extraArgs = "")
     {
         LeftJustNow(data);
+        var logBefore = ReadLog(data);
         if (!extraArgs.Contains("--live-event")) LiveEventsOff(data);
         var scriptPath = Path.Combine(dir, "run.sh");
         File.WriteAllText(scriptPath, script.Replace("\r", ""));
@@ -67,12 +68,33 @@ static partial class ScriptedWindow
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         if (!p.WaitForExit(150_000)) { p.Kill(true); Assert.Fail("the game did not stop\n" + stdout.Result + stderr.Result); }
-        var output = stdout.Result + stderr.Result;
+        // The console carries only warnings and errors: the game's other lines are in its log file.
+        var output = stdout.Result + stderr.Result + LogSince(data, logBefore);
         Assert.True(p.ExitCode == 0, output);
         Assert.Contains("Title screen ready", output);
         Assert.True(File.Exists(png), "no screenshot\n" + output);
         var (w, h, rgba) = PngReader.Read(png);
         return (output, w, h, rgba);
+    }
+
+    static string LogPath(string data) => Path.Combine(data, "Logs", "merrowby.log");
+
+    static byte[] ReadLog(string data)
+    {
+        if (!File.Exists(LogPath(data))) return Array.Empty<byte>();
+        using var f = new FileStream(LogPath(data), FileMode.Open, FileAccess.Read, FileShare.ReadWrite);
+        using var m = new MemoryStream();
+        f.CopyTo(m);
+        return m.ToArray();
+    }
+
+    /// <summary>What the game's log file got during the run: all of it when a script started a new one.</summary>
+    static string LogSince(string data, byte[] before)
+    {
+        var now = ReadLog(data);
+        int head = Math.Min(before.Length, 256);
+        bool same = now.Length >= before.Length && now.AsSpan(0, head).SequenceEqual(before.AsSpan(0, head));
+        return "\n" + System.Text.Encoding.UTF8.GetString(now, same ? before.Length : 0, now.Length - (same ? before.Length : 0));
     }
 
     /// <summary>The fixtures were saved long ago by the real clock: they start as if the player left just now, so

@@ -19,7 +19,7 @@ public class StoryWindowTests
     const string Script = """
         DLL=$1; DATA=$2; PNG=$3; FRESH=$4; PLAY="$5 $6"; NEXT_A="$7 $8"; NEXT_B="$9 ${10}"; PASS="${11} ${12}"
         END="${13} ${14}"; LIST="${15} ${16}"; START="${17} ${18}"; OPTION="${19} ${20}"; ACCEPT="${21} ${22}"; NAME_OK="${23} ${24}"
-        click() { xdotool mousemove $1 $2; sleep 0.2; xdotool mousedown 1; sleep 0.15; xdotool mouseup 1; }
+        click() { xdotool mousemove $1 $2; sleep 0.2; xdotool click 1; }
         seen() { grep -q "$2" "$1/Logs/merrowby.log" 2>/dev/null; }
         wait_for() { n=0; until seen "$1" "$2" || [ $n -ge 150 ]; do sleep 0.2; n=$((n+1)); done; seen "$1" "$2" || echo "never seen: $2"; }
         # A new player: the facade fades, the intro is skipped after one Next, and story 1 sends the player to level 1.

@@ -54,6 +54,23 @@ public class PointerTests
     }
 
     [Fact]
+    public void The_hand_swaps_on_a_flick_that_no_frame_saw_between_its_press_and_release()
+    {
+        using var b = new BoardScene(NoLines);
+        var a = b.At(1, 1);
+        var other = b.At(2, 1);
+        int swapped = 0;
+        b.lm.onHandDragged += () => swapped++;
+        Assert.True(b.lm.HandSelected());
+        b.host.Queue(Merrowby.Platform.Input.InputEventKind.PointerDown, b.Screen(1, 1));
+        b.host.Queue(Merrowby.Platform.Input.InputEventKind.PointerUp, b.Screen(2, 1));
+        for (int i = 0; i < 20; i++) b.host.Engine.Frame(0.1f);
+        Assert.Equal(1, swapped);
+        Assert.Same(other, b.At(1, 1));
+        Assert.Same(a, b.At(2, 1));
+    }
+
+    [Fact]
     public void The_hand_still_goes_by_two_taps_and_a_drag_off_the_board_puts_it_away()
     {
         using var b = new BoardScene(NoLines);

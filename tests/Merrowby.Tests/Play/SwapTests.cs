@@ -1,3 +1,5 @@
+using System.Numerics;
+
 namespace Merrowby.Tests.Play;
 
 [Collection("Statics")]
@@ -33,6 +35,23 @@ public class SwapTests
             Assert.Equal(b.lm.GetSquare(c, r)!.localPosition, b.At(c, r).Pos);
         }
         else Assert.Contains(nameof(SOUND_EVENT.Tile_Match), b.sounds);
+    }
+
+    // A quick swipe at slow frames: its press, moves and release all come between two frames, ten frames a second.
+    [Theory]
+    [InlineData(false)]
+    [InlineData(true)]
+    public void A_swipe_that_came_whole_between_two_slow_frames_swaps_by_where_it_started_and_ended(bool withMoves)
+    {
+        using var b = new BoardScene(LineForOther);
+        var from = b.Screen(0, 0);
+        var to = b.Screen(1, 0);
+        b.host.Queue(Merrowby.Platform.Input.InputEventKind.PointerDown, from);
+        if (withMoves) b.host.Queue(Merrowby.Platform.Input.InputEventKind.PointerMove, Vector2.Lerp(from, to, 0.5f));
+        b.host.Queue(Merrowby.Platform.Input.InputEventKind.PointerUp, to);
+        for (int i = 0; i < 10; i++) b.host.Engine.Frame(0.1f);
+        Assert.Equal(1, b.lm.switchID);
+        Assert.Equal(19, b.lm.remainingMovs);
     }
 
     [Fact]
