@@ -35,6 +35,10 @@ internal static class Launcher
         try
         {
             DataFolder.Use(dataDir);
+            // Every later start compiles the code this start ran on spare cores while the window opens; the runtime
+            // keeps the list of methods in this file and ignores one it cannot read.
+            System.Runtime.ProfileOptimization.SetProfileRoot(DataFolder.Path);
+            System.Runtime.ProfileOptimization.StartProfile("startup.jitprofile");
             var logPath = Path.Combine(DataFolder.Path, "Logs", "merrowby.log");
             fileLog = new FileLogSink(logPath, TimeProvider.System);
             if (fileLog.OpenError == null) Log.AddSink(fileLog);
