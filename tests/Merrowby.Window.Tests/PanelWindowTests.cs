@@ -80,7 +80,8 @@ public class PanelWindowTests
         // Without Stay: the exit panel's cream card stays up, the cafe's backdrop is under the 70 % dark layer,
         // and the dark layer took the tap on the cafe's Play.
         var (w, open) = Run(xvfb!, stay: false);
-        var card = At(open, w, 640, 300);
+        // Below the body text, between the two buttons: the card itself.
+        var card = At(open, w, 640, 505);
         Assert.True(Near(card, (250, 235, 209)), $"no exit panel after Escape: {card}");
         var cafeBackdrop = (158, 199, 168);
         var dimmed = At(open, w, 1200, 650);

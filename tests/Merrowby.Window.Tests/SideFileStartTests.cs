@@ -42,7 +42,10 @@ public class SideFileStartTests
         }
         try
         {
-            var (code, output) = ExecutableTests.RunGame($"--headless --frames 400 --data-dir \"{dir}\"");
+            var (code, console) = ExecutableTests.RunGame($"--headless --frames 400 --data-dir \"{dir}\"");
+            // The console shows warnings and errors only; the game's own lines are in its log file.
+            var logFile = Path.Combine(dir, "Logs", "merrowby.log");
+            string output = console + (File.Exists(logFile) ? File.ReadAllText(logFile) : "");
             Assert.True(code == 0, output);
             Assert.Contains("Title screen ready", output);
             Assert.DoesNotContain("Fatal", output);
