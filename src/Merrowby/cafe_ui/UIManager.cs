@@ -77,11 +77,16 @@ public partial class UIManager : Component
         if (ui.IsOpened(exitPanel)) return;
         // Only a block this opening set is lifted on closing; someone else's stays.
         unlockMetagameWhenClosed = !ui.movementBlocked;
+        exitOpenedOverTitle = SceneObject.Alive(firstLoading);
+        uiBlockedBeforeExit = ui.metagameUIBlocked;
         ui.movementBlocked = true;
         ui.metagameUIBlocked = true;
         HideButtons(true);
         ui.OpenPanel(exitPanel!, false);
     }
+
+    // Opened over the title, the panel closes back to the title: the cafe's buttons and status bar stay away.
+    bool exitOpenedOverTitle, uiBlockedBeforeExit;
 
     public void CloseExitPanel()
     {
@@ -89,6 +94,17 @@ public partial class UIManager : Component
         if (ui == null || !SceneObject.Alive(exitPanel) || !ui.IsOpened(exitPanel)) return;
         if (unlockMetagameWhenClosed) ui.movementBlocked = false;
         unlockMetagameWhenClosed = false;
+        if (exitOpenedOverTitle && SceneObject.Alive(firstLoading))
+        {
+            exitOpenedOverTitle = false;
+            ui.ClosePanelTween(exitPanel!, false, true, false);
+            var top = ui.LastOpenedPanel();
+            if (top != null) ui.LightenPanel(top);
+            else ui.LightenScreen(null);
+            ui.metagameUIBlocked = uiBlockedBeforeExit;
+            return;
+        }
+        exitOpenedOverTitle = false;
         ui.GenericClosePanel(exitPanel!);
     }
 }

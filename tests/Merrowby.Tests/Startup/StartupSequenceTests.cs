@@ -136,4 +136,27 @@ public class StartupSequenceTests
         public override void Initialize() { }
         public override bool IsInitialized() => false;
     }
+
+    [Fact]
+    public void The_back_key_on_the_title_and_Stay_bring_back_the_title_without_the_cafes_buttons()
+    {
+        using var w = new StartupWorld();
+        w.Boot();
+        Assert.True(w.StepUntil(() => w.Cafe?.canPlay == true), "the title screen never became playable");
+        var ui = UIPanelManager.manager!;
+        var hud = w.Cafe!.uiManager!;
+        bool statusBefore = ui.statusPanelShown, buttonsBefore = hud.buttonsShown;
+        ui.ProcessBackButton();
+        Assert.True(w.StepUntil(() => ui.IsOpened(hud.exitPanel), 60), "the back key opened no exit panel on the title");
+        w.Step(30);
+        w.Tap(w.FindButton("StayButton"));
+        w.Step(60);
+        Assert.False(ui.IsOpened(hud.exitPanel));
+        Assert.Equal(buttonsBefore, hud.buttonsShown);
+        Assert.Equal(statusBefore, ui.statusPanelShown);
+        // And the title still plays.
+        w.Step(60);
+        w.Tap(w.FindButton("PlayButton"));
+        Assert.True(w.StepUntil(() => w.Cafe!.sequenceEnded), "the cafe's sequence never ended after Stay and Play");
+    }
 }
