@@ -30,6 +30,17 @@ public sealed class Attachment
     public float width, height;
     public Color color = Color.white;
 
+    // The catalogue slot of the sprite, found on the first draw and again only when the name changes.
+    private Drawing.ArtSlot? art;
+
+    internal Drawing.Sprite DrawnSprite()
+    {
+        var name = sprite;
+        var slot = art;
+        if (slot == null || !string.Equals(slot.Name, name, StringComparison.Ordinal)) art = slot = Drawing.ArtCatalogue.Slot(name);
+        return slot.SpriteOrMissing;
+    }
+
     public Attachment Copy() => (Attachment)MemberwiseClone();
 }
 
