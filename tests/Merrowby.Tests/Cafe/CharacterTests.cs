@@ -275,4 +275,44 @@ public class CharacterTests
         Assert.True(c.W.Host.StepUntil(() => !r.IsRunning, 600));
         Assert.False(director.payPS.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void Customers_walking_at_random_and_drawn_allocate_nothing_once_warm()
+    {
+        using var c = new CastWorld((6, 6));
+        var zone = c.W.Zones[1]!;
+        zone.isWalkable = true;
+        foreach (var f in zone.Floors) f.isFloorOfTask = true;
+        var render = RenderWorld.Of(c.W.Host.Engine);
+        c.W.Host.Engine.Render = () => render.Build(1280, 720);
+        var people = new List<AnimatedCharacter>();
+        for (int k = 0; k < 6; k++)
+        {
+            var p = c.Person(k, k % 2);
+            people.Add(p);
+            p.StartRoutine(Wander(p));
+        }
+        // Long enough for every walker to have started and ended many walks, so the reused pieces (walks, animation
+        // entries, the routines that run them) have reached their number.
+        c.W.Host.Step(4800);
+        var seen = people.Select(p => p.charPosInfo!.currentNode).ToList();
+        long bytes = 0;
+        for (int i = 0; i < 1200; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            c.W.Host.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(people.Where((p, k) => p.charPosInfo!.currentNode != seen[k]).Count() >= 3, "the customers did not walk");
+        Assert.Equal(0, bytes);
+
+        static System.Collections.IEnumerator Wander(AnimatedCharacter p)
+        {
+            while (true)
+            {
+                yield return p.RandomWalk(false);
+                yield return Yielders.WaitFor(0.3f);
+            }
+        }
+    }
 }
