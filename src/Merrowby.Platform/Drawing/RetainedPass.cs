@@ -1,9 +1,10 @@
 namespace Merrowby.Platform.Drawing;
 
 /// <summary>
-/// One camera's sorted drawing, kept from the previous build. While no renderer came, went or changed its place,
-/// the items stay where they are and only renderers whose look changed are emitted again, in place; otherwise the
-/// pass is rebuilt, its sort starting from the previous order.
+/// One camera's sorted drawing, kept from the previous build. While no renderer came or went, the items stay where
+/// they are: renderers whose look changed are emitted again in place, and the few whose sort keys changed are taken
+/// out and merged back at their new place, moving only the items between. Otherwise the pass is rebuilt, its sort
+/// starting from the previous order.
 /// </summary>
 internal sealed class RetainedPass
 {
@@ -12,6 +13,8 @@ internal sealed class RetainedPass
         public Renderer renderer;
         public ulong k1, k2;
         public int start, count, revision;
+        // While moved renderers are patched: one past where their new items wait; 0 otherwise.
+        public int waitingAt;
     }
 
     // A struct comparer sorts without a delegate call per comparison and without allocating.
@@ -26,6 +29,14 @@ internal sealed class RetainedPass
 
     // Beyond this many out-of-order neighbours a full sort beats insertion.
     private const int InsertionLimit = 32;
+    // Beyond this many renderers changing place in one frame the pass is rebuilt instead of patched.
+    private const int MoveLimit = 64;
+
+    // What patching the moved renderers works with, kept from frame to frame.
+    private readonly int[] moved = new int[MoveLimit];
+    private readonly Entry[] movers = new Entry[MoveLimit];
+    private DrawItem[] moverItems = new DrawItem[128];
+    private DrawItem[] held = new DrawItem[256];
 
     private static int stampSource;
 
@@ -64,12 +75,20 @@ internal sealed class RetainedPass
 
     private bool TryPatch(DrawList list, in CameraView v, int at)
     {
+        int movedCount = 0;
         for (int i = 0; i < entryCount; i++)
         {
             ref var e = ref entries[i];
             var r = e.renderer;
             r.SortKeys(out var k1, out var k2, out _);
-            if (k1 != e.k1 || k2 != e.k2) return false;
+            if (k1 != e.k1 || k2 != e.k2)
+            {
+                if (movedCount == MoveLimit) return false;
+                e.k1 = k1;
+                e.k2 = k2;
+                moved[movedCount++] = i;
+                continue;
+            }
             int rev = r.Revision(v);
             if (rev == e.revision) continue;
             list.BeginScratch(r);
@@ -79,6 +98,85 @@ internal sealed class RetainedPass
             list.CopyScratchTo(at + e.start);
             e.revision = rev;
         }
+        return movedCount == 0 || PatchMoves(list, v, at, movedCount);
+    }
+
+    /// <summary>
+    /// Puts the renderers whose keys changed at their new place. Keys are unique (they end in the creation order), so
+    /// merging the sorted movers into the others, which kept their order, gives the order a full sort would.
+    /// </summary>
+    private bool PatchMoves(DrawList list, in CameraView v, int at, int movedCount)
+    {
+        // The movers' new items wait side by side; a mover whose count changed needs the whole pass rebuilt.
+        int waiting = 0;
+        for (int j = 0; j < movedCount; j++)
+        {
+            var e = entries[moved[j]];
+            int rev = e.renderer.Revision(v);
+            list.BeginScratch(e.renderer);
+            Emit(list, e.renderer, v);
+            int n = list.EndScratch();
+            if (n != e.count) return false;
+            if (waiting + n > moverItems.Length) Array.Resize(ref moverItems, Math.Max(moverItems.Length * 2, waiting + n));
+            list.ScratchItems.CopyTo(moverItems.AsSpan(waiting));
+            e.revision = rev;
+            e.waitingAt = waiting + 1;
+            waiting += n;
+            movers[j] = e;
+        }
+        var by = new ByKey();
+        for (int j = 1; j < movedCount; j++)
+        {
+            var x = movers[j];
+            int k = j - 1;
+            while (k >= 0 && by.Compare(movers[k], x) > 0) { movers[k + 1] = movers[k]; k--; }
+            movers[k + 1] = x;
+        }
+
+        // The others in their order, each mover just before the first other that sorts after it.
+        int count = 0, m = 0, skip = 0;
+        for (int i = 0; i < entryCount; i++)
+        {
+            if (skip < movedCount && moved[skip] == i) { skip++; continue; }
+            while (m < movedCount && by.Compare(movers[m], entries[i]) < 0) next[count++] = movers[m++];
+            next[count++] = entries[i];
+        }
+        while (m < movedCount) next[count++] = movers[m++];
+
+        // Only the run between the first and the last place that changed hands moves its items; the same renderers
+        // held that run before, so their old items fill exactly the same stretch.
+        int lo = 0;
+        while (lo < count && ReferenceEquals(next[lo].renderer, entries[lo].renderer)) lo++;
+        int hi = count;
+        while (hi > lo && ReferenceEquals(next[hi - 1].renderer, entries[hi - 1].renderer)) hi--;
+        var region = list.Region(at, itemCount);
+        if (lo < hi)
+        {
+            int from = entries[lo].start;
+            int span = entries[hi - 1].start + entries[hi - 1].count - from;
+            if (held.Length < span) held = new DrawItem[Math.Max(span, held.Length * 2)];
+            region.Slice(from, span).CopyTo(held);
+            int write = from;
+            for (int i = lo; i < hi; i++)
+            {
+                ref var e = ref next[i];
+                var src = e.waitingAt > 0 ? moverItems.AsSpan(e.waitingAt - 1, e.count) : held.AsSpan(e.start - from, e.count);
+                src.CopyTo(region.Slice(write));
+                e.start = write;
+                write += e.count;
+            }
+            held.AsSpan(0, span).Clear();
+        }
+        for (int i = 0; i < count; i++)
+        {
+            ref var e = ref next[i];
+            if (e.waitingAt == 0) continue;
+            // A mover outside the run kept its place: its new items go over its old ones.
+            if (i < lo || i >= hi) moverItems.AsSpan(e.waitingAt - 1, e.count).CopyTo(region.Slice(e.start));
+            e.waitingAt = 0;
+        }
+        moverItems.AsSpan(0, waiting).Clear();
+        (entries, next) = (next, entries);
         return true;
     }
 
