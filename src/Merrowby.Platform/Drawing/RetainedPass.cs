@@ -13,7 +13,7 @@ internal sealed class RetainedPass
         public Renderer renderer;
         public ulong k1, k2;
         public int start, count, revision;
-        // While moved renderers are patched: one past where their new items wait; 0 otherwise.
+        // While moved renderers are patched: one past where their new items wait; -1 for one that went; 0 otherwise.
         public int waitingAt;
     }
 
@@ -34,7 +34,7 @@ internal sealed class RetainedPass
 
     // What patching the moved renderers works with, kept from frame to frame.
     private readonly int[] moved = new int[MoveLimit];
-    private readonly Entry[] movers = new Entry[MoveLimit];
+    private readonly Entry[] movers = new Entry[MoveLimit * 2];
     private DrawItem[] moverItems = new DrawItem[128];
     private DrawItem[] held = new DrawItem[256];
 
@@ -61,8 +61,9 @@ internal sealed class RetainedPass
     {
         int at = list.Count;
         int layers = Renderer.LayerEpoch;
-        LastKept = serial == list.Serial - 1 && start == at && structure == world.StructureVersion && epoch == layers
-            && mask == cam.cullingMask && view.Same(v) && TryPatch(list, v, at);
+        // Renderers that came since the last build are in the world's log, complete only if this pass built last frame.
+        LastKept = serial == list.Serial - 1 && start == at && (structure == world.StructureVersion || world.ArrivalsComplete)
+            && epoch == layers && mask == cam.cullingMask && view.Same(v) && TryPatch(list, world, cam, v, at, structure != world.StructureVersion);
         if (LastKept) list.Keep(itemCount);
         else Rebuild(list, cam, v, renderers, world);
         serial = list.Serial;
@@ -73,16 +74,25 @@ internal sealed class RetainedPass
         view = v;
     }
 
-    private bool TryPatch(DrawList list, in CameraView v, int at)
+    private bool TryPatch(DrawList list, RenderWorld world, Camera cam, in CameraView v, int at, bool structureChanged)
     {
-        int movedCount = 0;
+        // Movers: renderers that went, changed place or changed their number of items, and those that came.
+        int movedCount = 0, gone = 0;
+        int stamp = structureChanged ? Interlocked.Increment(ref stampSource) : 0;
         for (int i = 0; i < entryCount; i++)
         {
             ref var e = ref entries[i];
             var r = e.renderer;
-            r.SortKeys(out var k1, out var k2, out _);
+            if (structureChanged)
+            {
+                if (!world.IsRegistered(r)) { gone++; e.waitingAt = -1; continue; }
+                r.visitStamp = stamp;
+            }
+            r.SortKeys(out var k1, out var k2, out int layer);
             if (k1 != e.k1 || k2 != e.k2)
             {
+                // Off and on again since the last build, it may have moved to a layer this camera skips.
+                if (!cam.DrawsLayer(layer)) { gone++; e.waitingAt = -1; continue; }
                 if (movedCount == MoveLimit) return false;
                 e.k1 = k1;
                 e.k2 = k2;
@@ -94,38 +104,60 @@ internal sealed class RetainedPass
             list.BeginScratch(r);
             Emit(list, r, v);
             int n = list.EndScratch();
-            if (n != e.count) return false;
+            if (n != e.count)
+            {
+                if (movedCount == MoveLimit) return false;
+                moved[movedCount++] = i;
+                continue;
+            }
             list.CopyScratchTo(at + e.start);
             e.revision = rev;
         }
-        return movedCount == 0 || PatchMoves(list, v, at, movedCount);
+        int arrivals = 0;
+        if (structureChanged)
+        {
+            var came = world.Arrivals;
+            for (int i = 0; i < came.Count; i++)
+            {
+                var r = came[i];
+                if (!world.IsRegistered(r) || r.visitStamp == stamp) continue;
+                r.visitStamp = stamp;
+                r.SortKeys(out var k1, out var k2, out int layer);
+                if (!cam.DrawsLayer(layer)) continue;
+                if (movedCount + arrivals == MoveLimit) return false;
+                movers[movedCount + arrivals++] = new Entry { renderer = r, k1 = k1, k2 = k2 };
+            }
+        }
+        if (movedCount == 0 && arrivals == 0 && gone == 0) return true;
+        return PatchMoves(list, v, at, movedCount, arrivals, gone);
     }
 
     /// <summary>
-    /// Puts the renderers whose keys changed at their new place. Keys are unique (they end in the creation order), so
-    /// merging the sorted movers into the others, which kept their order, gives the order a full sort would.
+    /// Puts the movers at their place. Keys are unique (they end in the creation order), so merging the sorted movers
+    /// into the others, which kept their order, gives the order a full sort would. Items move only from the first
+    /// place that changed to the last (to the end when the number of items changed).
     /// </summary>
-    private bool PatchMoves(DrawList list, in CameraView v, int at, int movedCount)
+    private bool PatchMoves(DrawList list, in CameraView v, int at, int movedCount, int arrivals, int gone)
     {
-        // The movers' new items wait side by side; a mover whose count changed needs the whole pass rebuilt.
+        // The arrivals were put after the moved ones; the moved ones are copied in front of them.
+        for (int j = 0; j < movedCount; j++) movers[j] = entries[moved[j]];
+        int moverCount = movedCount + arrivals;
         int waiting = 0;
-        for (int j = 0; j < movedCount; j++)
+        for (int j = 0; j < moverCount; j++)
         {
-            var e = entries[moved[j]];
-            int rev = e.renderer.Revision(v);
+            ref var e = ref movers[j];
+            e.revision = e.renderer.Revision(v);
             list.BeginScratch(e.renderer);
             Emit(list, e.renderer, v);
             int n = list.EndScratch();
-            if (n != e.count) return false;
             if (waiting + n > moverItems.Length) Array.Resize(ref moverItems, Math.Max(moverItems.Length * 2, waiting + n));
             list.ScratchItems.CopyTo(moverItems.AsSpan(waiting));
-            e.revision = rev;
+            e.count = n;
             e.waitingAt = waiting + 1;
             waiting += n;
-            movers[j] = e;
         }
         var by = new ByKey();
-        for (int j = 1; j < movedCount; j++)
+        for (int j = 1; j < moverCount; j++)
         {
             var x = movers[j];
             int k = j - 1;
@@ -134,26 +166,32 @@ internal sealed class RetainedPass
         }
 
         // The others in their order, each mover just before the first other that sorts after it.
-        int count = 0, m = 0, skip = 0;
+        int count = 0, m = 0, skip = 0, newItems = 0;
         for (int i = 0; i < entryCount; i++)
         {
             if (skip < movedCount && moved[skip] == i) { skip++; continue; }
-            while (m < movedCount && by.Compare(movers[m], entries[i]) < 0) next[count++] = movers[m++];
+            if (entries[i].waitingAt < 0) continue;
+            while (m < moverCount && by.Compare(movers[m], entries[i]) < 0) { newItems += movers[m].count; next[count++] = movers[m++]; }
+            newItems += entries[i].count;
             next[count++] = entries[i];
         }
-        while (m < movedCount) next[count++] = movers[m++];
+        while (m < moverCount) { newItems += movers[m].count; next[count++] = movers[m++]; }
 
-        // Only the run between the first and the last place that changed hands moves its items; the same renderers
-        // held that run before, so their old items fill exactly the same stretch.
-        int lo = 0;
-        while (lo < count && ReferenceEquals(next[lo].renderer, entries[lo].renderer)) lo++;
-        int hi = count;
-        while (hi > lo && ReferenceEquals(next[hi - 1].renderer, entries[hi - 1].renderer)) hi--;
-        var region = list.Region(at, itemCount);
-        if (lo < hi)
+        // The run that changed: from the first place whose renderer or number of items differs, to the last such
+        // place when the number of items stayed (the same renderers then fill the same stretch), else to the end.
+        int lo = 0, limit = Math.Min(count, entryCount);
+        while (lo < limit && ReferenceEquals(next[lo].renderer, entries[lo].renderer) && next[lo].count == entries[lo].count
+            && entries[lo].waitingAt >= 0) lo++;
+        int hi = count, oldHi = entryCount;
+        if (newItems == itemCount)
+            while (hi > lo && oldHi > lo && ReferenceEquals(next[hi - 1].renderer, entries[oldHi - 1].renderer)
+                && next[hi - 1].count == entries[oldHi - 1].count && entries[oldHi - 1].waitingAt >= 0) { hi--; oldHi--; }
+        var region = list.Region(at, Math.Max(itemCount, newItems));
+        if (lo < hi || lo < oldHi)
         {
-            int from = entries[lo].start;
-            int span = entries[hi - 1].start + entries[hi - 1].count - from;
+            int from = lo < entryCount ? entries[lo].start : itemCount;
+            int oldTo = oldHi > 0 && oldHi > lo ? entries[oldHi - 1].start + entries[oldHi - 1].count : from;
+            int span = oldTo - from;
             if (held.Length < span) held = new DrawItem[Math.Max(span, held.Length * 2)];
             region.Slice(from, span).CopyTo(held);
             int write = from;
@@ -166,17 +204,26 @@ internal sealed class RetainedPass
                 write += e.count;
             }
             held.AsSpan(0, span).Clear();
+            // What lay after the run, when the run changed length, moved with it (only at the end, by construction).
+            if (write != oldTo && hi < count) return false;
+            if (newItems < itemCount) region.Slice(newItems, itemCount - newItems).Clear();
         }
         for (int i = 0; i < count; i++)
         {
             ref var e = ref next[i];
             if (e.waitingAt == 0) continue;
-            // A mover outside the run kept its place: its new items go over its old ones.
+            // A mover outside the run kept its place and its number of items: its new items go over its old ones.
             if (i < lo || i >= hi) moverItems.AsSpan(e.waitingAt - 1, e.count).CopyTo(region.Slice(e.start));
             e.waitingAt = 0;
         }
         moverItems.AsSpan(0, waiting).Clear();
+        // The old order no longer holds renderers that went.
+        int oldCount = entryCount;
         (entries, next) = (next, entries);
+        next.AsSpan(0, oldCount).Clear();
+        movers.AsSpan(0, moverCount).Clear();
+        entryCount = count;
+        itemCount = newItems;
         return true;
     }
 

@@ -335,7 +335,18 @@ public sealed class RectTransform : Component
         Apply();
     }
 
-    public override void OnDestroy() => LayoutChanged();
+    public override void OnDestroy()
+    {
+        parentCache = null;
+        sizeFor = null;
+        LayoutChanged();
+    }
 
-    internal override void OnHierarchyChanged() => LayoutChanged();
+    internal override void OnHierarchyChanged()
+    {
+        // The old parent is let go at once: a box moved out of a scene must not keep it alive.
+        parentCache = null;
+        sizeFor = null;
+        LayoutChanged();
+    }
 }

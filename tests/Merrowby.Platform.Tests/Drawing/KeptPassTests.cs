@@ -127,7 +127,7 @@ public class KeptPassTests
     }
 
     [Fact]
-    public void Renderers_changing_place_are_patched_and_draw_in_the_order_a_full_build_gives()
+    public void Renderers_changing_place_coming_and_going_are_patched_and_draw_in_the_order_a_full_build_gives()
     {
         var s = new Scene();
         var rnd = new Random(7);
@@ -143,8 +143,38 @@ public class KeptPassTests
                 if (k == 0) r.transform.position += new Vector3(0.05f, 0, 0);
             }
             if (frame % 10 == 4) s.group.sortingOrder = rnd.Next(-5, 6);
+            // Pieces come and go: switched off and on, new ones made, old ones gone.
+            var flip = s.sprites[rnd.Next(s.sprites.Count)];
+            if (frame % 4 == 1) flip.enabled = !flip.enabled;
+            if (frame % 9 == 5)
+            {
+                // Off and on again, into a layer the camera skips (and back out of it later).
+                var hop = s.sprites[rnd.Next(s.sprites.Count)];
+                hop.enabled = false;
+                hop.enabled = true;
+                hop.sortingLayerName = frame % 2 == 0 ? "UI" : "Board";
+            }
+            if (frame % 5 == 2)
+            {
+                var o = new SceneObject("new" + frame, frame % 10 == 2 ? s.Holder : null);
+                o.transform.localPosition = new Vector3(rnd.Next(-3, 4), rnd.Next(-3, 4), 0);
+                var r = o.AddComponent<SpriteRenderer>();
+                r.spriteName = frame % 3 == 0 ? "rounded" : "white";
+                r.drawMode = frame % 3 == 0 ? SpriteDrawMode.Sliced : SpriteDrawMode.Simple;
+                r.size = new Vector2(2, 1);
+                r.sortingLayerName = frame % 2 == 0 ? "Pieces" : "Default";
+                r.sortingOrder = rnd.Next(-5, 6);
+                s.sprites.Add(r);
+            }
+            if (frame % 7 == 3 && s.sprites.Count > 4)
+            {
+                var gone = s.sprites[rnd.Next(s.sprites.Count)];
+                s.sprites.Remove(gone);
+                SceneObject.DestroyImmediate(gone.gameObject);
+            }
             var kept = Snapshot(s.world.Build());
             Assert.True(s.cam.retained.LastKept, $"frame {frame} rebuilt");
+            GC.KeepAlive(flip);
             Assert.Equal(FromNothing(s), kept);
         }
     }
