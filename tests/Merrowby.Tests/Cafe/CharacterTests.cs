@@ -315,4 +315,34 @@ public class CharacterTests
             }
         }
     }
+
+    // Strips as (x, y, width, order); the figure stands at (1, 0) with its floor at y 0.
+    public static TheoryData<string, (float x, float y, float w, int order)[], int> Strips => new()
+    {
+        { "none: its own default", new (float, float, float, int)[0], 50 },
+        { "below a strip it stands in front", new[] { (0f, 1f, 2f, 100) }, 107 },
+        { "above a strip it stands behind", new[] { (0f, -1f, 2f, 100) }, 99 },
+        { "strips it is not over or far from count for nothing", new[] { (3f, 1f, 2f, 100), (0f, 12f, 2f, 300) }, 50 },
+        { "the first strip sets the start, the next push it", new[] { (0f, 1f, 2f, 100), (0f, -1f, 2f, 200) }, 107 },
+        { "in the other order the other start wins", new[] { (0f, -1f, 2f, 200), (0f, 1f, 2f, 100) }, 199 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strips))]
+    public void A_figure_sorts_in_front_of_or_behind_the_strips_and_figures_around_it(string why, (float x, float y, float w, int order)[] strips, int want)
+    {
+        using var c = new CastWorld((3, 3));
+        var a = c.Person(0, 0);
+        var sorter = a.GetComponent<SortingOrderCharacter>()!;
+        sorter.ac = a;
+        sorter.metagameAnimationManager = c.Director;
+        a.GenerateFloor();
+        a.SetCharacterPosition(new Vector3(1, 0, 0));
+        a.defaultSortingOrder = 50;
+        sorter.sprFloorSortingOrder.Clear();
+        foreach (var (x, y, w, order) in strips)
+            sorter.sprFloorSortingOrder.Add(new SpriteFloorSortOrder(new List<SpriteFloor> { new(x, y, w, "strip") }, order));
+        sorter.Update();
+        Assert.True(want == a.spriteFloorSortOrder!.sortingOrder, $"{why}: {a.spriteFloorSortOrder.sortingOrder}");
+    }
 }
