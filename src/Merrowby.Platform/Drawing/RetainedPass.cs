@@ -55,6 +55,8 @@ internal sealed class RetainedPass
         int size = Math.Max(renderers, entries.Length + entries.Length / 2);
         Array.Resize(ref entries, size);
         next = new Entry[size];
+        // Sized with the scene, so a patch that moves many items does not grow it inside a frame.
+        if (held.Length < size) held = new DrawItem[size];
     }
 
     internal void Build(DrawList list, RenderWorld world, Camera cam, in CameraView v, IReadOnlyList<Renderer> renderers)
