@@ -50,19 +50,9 @@ public static class CafeCharactersBench
         foreach (var c in walkers) c.StartRoutine(Forever(c));
         var warm = Stopwatch.StartNew();
         while (warm.Elapsed.TotalSeconds < 3) host.Step();
-        int frames = 1200;
-        var us = new List<double>(frames);
-        long before = GC.GetAllocatedBytesForCurrentThread();
-        for (int k = 0; k < frames; k++)
-        {
-            long t0 = Stopwatch.GetTimestamp();
-            host.Step();
-            us.Add(Stopwatch.GetElapsedTime(t0).TotalMilliseconds * 1000);
-        }
-        double bytes = (GC.GetAllocatedBytesForCurrentThread() - before) / (double)frames;
-        var sorted = us.OrderBy(x => x).ToList();
-        Console.WriteLine($"cafe frame with Ziza and {walkers.Count} walking customers: mean {us.Average():0.0} us, " +
-            $"p99 {sorted[(int)(0.99 * sorted.Count) - 1]:0.0} us, worst {us.Max():0.0} us, {bytes:0.#} bytes per frame");
+        var stats = new FrameStats();
+        for (int k = 0; k < 1200; k++) stats.Time(() => host.Step());
+        Console.WriteLine($"cafe frame with Ziza and {walkers.Count} walking customers: {stats}");
         return 0;
     }
 

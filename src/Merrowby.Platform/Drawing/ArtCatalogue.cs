@@ -10,10 +10,12 @@ public static class ArtCatalogue
 {
     public const string MissingName = "missing";
 
+    // Guards the definitions, the slots table and the atlas; a slot's resolved sprite is read without it.
     private static readonly object gate = new();
     private static readonly Dictionary<string, SpriteDef> defs = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Sprite> baked = new(StringComparer.Ordinal);
+    private static readonly Dictionary<string, ArtSlot> slots = new(StringComparer.Ordinal);
     private static readonly Atlas atlas = new();
+    private static volatile Sprite? missing;
 
     static ArtCatalogue() => BuiltInArt.RegisterAll();
 
@@ -57,7 +59,21 @@ public static class ArtCatalogue
         lock (gate)
         {
             defs[name] = def;
-            baked.Remove(name);
+            if (slots.TryGetValue(name, out var slot)) slot.resolved = null;
+            if (name == MissingName) missing = null;
+        }
+    }
+
+    /// <summary>
+    /// The place of a name, to keep where a sprite is drawn again and again: reading it takes no lock and no look-up,
+    /// and still follows a later <see cref="Register"/> of the same name.
+    /// </summary>
+    public static ArtSlot Slot(string name)
+    {
+        lock (gate)
+        {
+            if (!slots.TryGetValue(name, out var slot)) slots[name] = slot = new ArtSlot(name);
+            return slot;
         }
     }
 
@@ -66,33 +82,45 @@ public static class ArtCatalogue
     {
         lock (gate)
         {
-            if (baked.TryGetValue(name, out var s)) return s;
-            if (!defs.TryGetValue(name, out var def))
+            if (slots.TryGetValue(name, out var slot)) return slot.resolved?.sprite ?? ResolveUnlocked(slot);
+            if (!defs.ContainsKey(name))
             {
+                // Unknown names get no slot, so asking for many of them leaves nothing behind.
                 Log.Once("art-missing:" + name, LogLevel.Warning, $"Art catalogue has no sprite named '{name}'.");
                 return null;
             }
-            s = Bake(name, def);
-            if (s != null) baked[name] = s;
-            return s;
+            slots[name] = slot = new ArtSlot(name);
+            return ResolveUnlocked(slot);
         }
     }
 
     /// <summary>The sprite, or the magenta stand-in when the name is unknown or its drawing failed.</summary>
     public static Sprite GetOrMissing(string name) => Get(name) ?? Missing;
 
-    public static Sprite Missing
+    public static Sprite Missing => missing ?? MissingLocked();
+
+    private static Sprite MissingLocked()
     {
-        get
+        lock (gate) return MissingUnlocked();
+    }
+
+    internal static Sprite? Resolve(ArtSlot slot)
+    {
+        lock (gate) return slot.resolved?.sprite ?? ResolveUnlocked(slot);
+    }
+
+    private static Sprite? ResolveUnlocked(ArtSlot slot)
+    {
+        if (slot.resolved is { } r) return r.sprite;
+        Sprite? s;
+        if (!defs.TryGetValue(slot.name, out var def))
         {
-            lock (gate)
-            {
-                if (baked.TryGetValue(MissingName, out var s)) return s;
-                s = Bake(MissingName, BuiltInArt.MissingDef)!;
-                baked[MissingName] = s;
-                return s;
-            }
+            Log.Once("art-missing:" + slot.name, LogLevel.Warning, $"Art catalogue has no sprite named '{slot.name}'.");
+            s = null;
         }
+        else s = slot.name == MissingName ? MissingUnlocked() : Bake(slot.name, def);
+        slot.resolved = new ArtSlot.Resolution(s);
+        return s;
     }
 
     private static Sprite? Bake(string name, SpriteDef def)
@@ -120,11 +148,38 @@ public static class ArtCatalogue
 
     private static Sprite MissingUnlocked()
     {
-        if (baked.TryGetValue(MissingName, out var s)) return s;
-        s = Bake(MissingName, BuiltInArt.MissingDef)!;
-        baked[MissingName] = s;
-        return s;
+        if (missing is { } m) return m;
+        var def = defs.TryGetValue(MissingName, out var d) ? d : BuiltInArt.MissingDef;
+        m = Bake(MissingName, def) ?? Bake(MissingName, BuiltInArt.MissingDef)!;
+        missing = m;
+        return m;
     }
+}
+
+/// <summary>
+/// One name in the art catalogue, kept by whatever draws it every frame (a skeleton's attachment, a glyph): its sprite
+/// is read without the catalogue's lock once resolved, and resolved again after the name is registered anew.
+/// </summary>
+public sealed class ArtSlot
+{
+    internal sealed class Resolution
+    {
+        public readonly Sprite? sprite;
+        public Resolution(Sprite? sprite) { this.sprite = sprite; }
+    }
+
+    internal readonly string name;
+    internal volatile Resolution? resolved;
+
+    internal ArtSlot(string name) { this.name = name; }
+
+    public string Name => name;
+
+    /// <summary>The sprite; null (logged once) when the name is unknown.</summary>
+    public Sprite? Sprite => resolved is { } r ? r.sprite : ArtCatalogue.Resolve(this);
+
+    /// <summary>The sprite, or the magenta stand-in.</summary>
+    public Sprite SpriteOrMissing => (resolved is { } r ? r.sprite : ArtCatalogue.Resolve(this)) ?? ArtCatalogue.Missing;
 }
 
 /// <summary>The few sprites the platform itself needs (plain shapes, the loading screen and the missing stand-in).</summary>

@@ -173,6 +173,15 @@ public sealed class DrawList
 
     internal void CopyScratchTo(int at) => scratch.AsSpan(0, scratchCount).CopyTo(items.AsSpan(at));
 
+    internal ReadOnlySpan<DrawItem> ScratchItems => new(scratch, 0, scratchCount);
+
+    /// <summary>Items beyond the current count, as the previous build left them (a kept pass rewrites them in place).</summary>
+    internal Span<DrawItem> Region(int at, int n)
+    {
+        EnsureItems(at + n);
+        return items.AsSpan(at, n);
+    }
+
     internal void DrawSources(int width, int height)
     {
         if (sources.Count == 0) return;

@@ -55,12 +55,31 @@ public sealed class RenderWorld
     internal bool IsRegistered(Renderer r) =>
         r.registryIndex >= 0 && r.registryIndex < renderers.Count && ReferenceEquals(renderers[r.registryIndex], r);
 
+    // Renderers that came since the last build, so a kept pass can merge them in instead of rebuilding.
+    private readonly List<Renderer> arrivals = new(ArrivalLimit);
+    private bool arrivalsOverflowed;
+    private const int ArrivalLimit = 128;
+
+    internal IReadOnlyList<Renderer> Arrivals => arrivals;
+    /// <summary>Builds so far; a renderer that came in the current count is in <see cref="Arrivals"/>.</summary>
+    internal int BuildCount { get; private set; }
+    internal bool ArrivalsComplete => !arrivalsOverflowed;
+
     internal void AddRenderer(Renderer r)
     {
         if (IsRegistered(r)) return;
         r.registryIndex = renderers.Count;
         renderers.Add(r);
         StructureVersion++;
+        // Nothing is logged for a world that never builds (headless runs without drawing): it would hold the renderers.
+        if (BuildCount == 0) arrivalsOverflowed = true;
+        else if (arrivals.Count < ArrivalLimit)
+        {
+            arrivals.Add(r);
+            r.arrivedIn = this;
+            r.arrivedAtBuild = BuildCount;
+        }
+        else arrivalsOverflowed = true;
         // Sized as the scene is built, so frames never grow the arrays.
         if (List.Capacity < renderers.Count * 2 + 256) List.Reserve(renderers.Count * 3 + 512);
         for (int i = 0; i < cameras.Count; i++) cameras[i].retained.Reserve(renderers.Count + renderers.Count / 2);
@@ -118,6 +137,9 @@ public sealed class RenderWorld
             list.EndCameraPass();
         }
         list.DrawSources(screenWidth, screenHeight);
+        arrivals.Clear();
+        arrivalsOverflowed = false;
+        BuildCount++;
         return list;
     }
 

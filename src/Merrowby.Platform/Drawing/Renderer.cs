@@ -71,9 +71,16 @@ public abstract class Renderer : Component
         {
             layerName = value ?? "Default";
             int v = SortingLayer.GetLayerValueFromName(layerName);
-            if (v != layerValue) { layerValue = v; BumpLayerEpoch(); }
+            // One that came since the last build is looked at afresh anyway: passes need not look again.
+            if (v != layerValue) { layerValue = v; if (!ArrivedSinceLastBuild) BumpLayerEpoch(); }
         }
     }
+
+    internal RenderWorld? arrivedIn;
+    internal int arrivedAtBuild;
+
+    private bool ArrivedSinceLastBuild =>
+        arrivedIn is { } w && w.ArrivalsComplete && arrivedAtBuild == w.BuildCount && w.IsRegistered(this);
 
     private static int layerEpoch;
 

@@ -68,6 +68,16 @@ public abstract class Component
         return Engine.Of(owner).Routines.Start(this, body);
     }
 
+    /// <summary>
+    /// Starts a routine whose handle nobody keeps (it ends by itself or with <see cref="StopAllRoutines"/>), so its
+    /// runner comes from the engine's pool: what is started many times a second makes no garbage.
+    /// </summary>
+    public void RunRoutine(IEnumerator body)
+    {
+        if (owner == null) throw new InvalidOperationException("Component is not attached.");
+        Engine.Of(owner).Routines.StartNested(this, body);
+    }
+
     public void StopRoutine(Routine? routine) => routine?.Stop();
 
     public void StopAllRoutines()

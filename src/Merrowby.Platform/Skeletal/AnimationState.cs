@@ -17,8 +17,31 @@ public sealed class TrackEntry
         Loop = loop;
     }
 
-    public Animation Animation { get; }
-    public int TrackIndex { get; }
+    /// <summary>Made by <see cref="AnimationState.Play"/> and never handed to anyone: it goes back to its state's spares when it leaves the track.</summary>
+    internal bool spare;
+
+    /// <summary>A spare entry made new for another animation.</summary>
+    internal void Reset(Animation animation, int track, bool loop)
+    {
+        complete = null;
+        Start = null;
+        End = null;
+        Event = null;
+        Animation = animation;
+        TrackIndex = track;
+        Loop = loop;
+        TimeScale = 1f;
+        Delay = 0f;
+        TrackTime = 0f;
+        Next = null;
+        IsMissing = false;
+        CompleteCount = 0;
+        WasInterrupted = false;
+        HasEnded = false;
+    }
+
+    public Animation Animation { get; private set; }
+    public int TrackIndex { get; private set; }
     public bool Loop { get; set; }
     public float TimeScale { get; set; } = 1f;
     /// <summary>Seconds after the previous entry started at which this one starts (queued entries).</summary>
@@ -112,7 +135,52 @@ public sealed class AnimationState
     public event Action<TrackEntry>? End;
     public event Action<TrackEntry, SkeletonEvent>? Event;
 
-    public TrackEntry? GetCurrent(int track) => track >= 0 && track < tracks.Length ? tracks[track] : null;
+    private TrackEntry? Current(int track) => track >= 0 && track < tracks.Length ? tracks[track] : null;
+
+    public TrackEntry? GetCurrent(int track)
+    {
+        var e = Current(track);
+        // Whoever asks may keep it: it is no longer a spare.
+        if (e != null) e.spare = false;
+        return e;
+    }
+
+    /// <summary>The name, loop flag and presence of a track's current entry, without handing the entry out.</summary>
+    public bool Plays(int track, string animationName, bool loop)
+    {
+        var e = Current(track);
+        return e != null && e.Loop == loop && e.Animation.name == animationName;
+    }
+
+    // Entries of Play that left their track, to be used again: characters change animation all day long.
+    private TrackEntry? spares;
+    private int spareCount;
+    private const int MaxSpares = 4;
+
+    /// <summary>
+    /// Sets an animation nobody will hold on to (no handlers, no waits): its entry is reused once it leaves the track,
+    /// so a character switching between walking and standing makes no garbage.
+    /// </summary>
+    public void Play(int track, string animationName, bool loop)
+    {
+        var anim = data.FindAnimation(animationName);
+        if (anim == null || Start != null || Complete != null || End != null || Event != null)
+        {
+            SetAnimation(track, animationName, loop);
+            return;
+        }
+        TrackEntry entry;
+        if (spares != null)
+        {
+            entry = spares;
+            spares = entry.Next;
+            spareCount--;
+            entry.Reset(anim, track, loop);
+        }
+        else entry = new TrackEntry(anim, track, loop);
+        entry.spare = true;
+        Set(track, entry);
+    }
 
     private void Ensure(int track)
     {
@@ -193,7 +261,7 @@ public sealed class AnimationState
     /// <summary>Moves the current entry of a track to its end (a one-shot completes on the next update).</summary>
     public void JumpToEnd(int track)
     {
-        var e = GetCurrent(track);
+        var e = Current(track);
         if (e == null) return;
         float d = e.Animation.duration;
         e.TrackTime = e.Loop ? MathF.Floor(e.TrackTime / Math.Max(d, 1e-6f)) * d + d - 1e-5f : Math.Max(e.TrackTime, d - 1e-5f);
@@ -214,6 +282,14 @@ public sealed class AnimationState
         if (End != null) Safe(End, e);
         var next = withQueue ? e.Next : null;
         e.Next = null;
+        if (e.spare && spareCount < MaxSpares && Start == null && Complete == null && End == null && Event == null)
+        {
+            // A spare is chained through Next while it waits.
+            e.spare = false;
+            e.Next = spares;
+            spares = e;
+            spareCount++;
+        }
         while (next != null)
         {
             var n = next.Next;
@@ -298,7 +374,7 @@ public sealed class AnimationState
             if (segEnd >= cycleEnd)
             {
                 RaiseComplete(e, false);
-                if (GetCurrent(e.TrackIndex) != e) return;
+                if (Current(e.TrackIndex) != e) return;
             }
             t = segEnd;
             cycle++;

@@ -64,11 +64,10 @@ internal sealed class SkeletonCore
             var c = s.color * slot.color * a.color;
             c.a *= alpha;
             if (c.a <= 0.001f) continue;
-            var sprite = ArtCatalogue.GetOrMissing(a.sprite);
+            var sprite = a.DrawnSprite();
             float w = (a.width > 0 ? a.width : sprite.width) * a.scaleX;
             float h = (a.height > 0 ? a.height : sprite.height) * a.scaleY;
-            var m = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateRotation(a.rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(a.x, a.y)
-                * slot.bone.world * root;
+            var m = a.Placement(w, h) * slot.bone.world * root;
             var tl = Vector2.Transform(new Vector2(-0.5f, 0.5f), m);
             var tr = Vector2.Transform(new Vector2(0.5f, 0.5f), m);
             var br = Vector2.Transform(new Vector2(0.5f, -0.5f), m);

@@ -30,6 +30,31 @@ public sealed class Attachment
     public float width, height;
     public Color color = Color.white;
 
+    // The catalogue slot of the sprite, found on the first draw and again only when the name changes.
+    private Drawing.ArtSlot? art;
+
+    internal Drawing.Sprite DrawnSprite()
+    {
+        var name = sprite;
+        var slot = art;
+        if (slot == null || !string.Equals(slot.Name, name, StringComparison.Ordinal)) art = slot = Drawing.ArtCatalogue.Slot(name);
+        return slot.SpriteOrMissing;
+    }
+
+    // The quad's place on its bone, kept while the numbers it was made from stay the same.
+    private Matrix3x2 placed;
+    private float placedX, placedY, placedRotation, placedW = float.NaN, placedH;
+
+    internal Matrix3x2 Placement(float w, float h)
+    {
+        if (w != placedW || h != placedH || x != placedX || y != placedY || rotation != placedRotation)
+        {
+            placed = Matrix3x2.CreateScale(w, h) * Matrix3x2.CreateRotation(rotation * (MathF.PI / 180f)) * Matrix3x2.CreateTranslation(x, y);
+            placedW = w; placedH = h; placedX = x; placedY = y; placedRotation = rotation;
+        }
+        return placed;
+    }
+
     public Attachment Copy() => (Attachment)MemberwiseClone();
 }
 
@@ -215,11 +240,17 @@ public sealed class SkeletonData
     public readonly List<EventData> events = new();
     public Skin? defaultSkin;
 
-    public BoneData? FindBone(string n) => bones.Find(b => b.name == n);
-    public SlotData? FindSlot(string n) => slots.Find(s => s.name == n);
-    public Skin? FindSkin(string n) => n == "default" && defaultSkin != null ? defaultSkin : skins.Find(s => s.name == n);
-    public Animation? FindAnimation(string n) => animations.Find(a => a.name == n);
-    public EventData? FindEvent(string n) => events.Find(e => e.name == n);
+    // Plain loops: a look-up by name is made on every animation change, and a lambda over the name allocates each time.
+    public BoneData? FindBone(string n) { foreach (var b in bones) if (b.name == n) return b; return null; }
+    public SlotData? FindSlot(string n) { foreach (var s in slots) if (s.name == n) return s; return null; }
+    public Skin? FindSkin(string n)
+    {
+        if (n == "default" && defaultSkin != null) return defaultSkin;
+        foreach (var s in skins) if (s.name == n) return s;
+        return null;
+    }
+    public Animation? FindAnimation(string n) { foreach (var a in animations) if (a.name == n) return a; return null; }
+    public EventData? FindEvent(string n) { foreach (var e in events) if (e.name == n) return e; return null; }
 }
 
 /// <summary>Skeletons known by name, so templates and content can refer to them.</summary>

@@ -73,8 +73,9 @@ public sealed class RichTextLayout
     private readonly RichTextParser parser = new();
     private readonly StringBuilder plain = new();
     private readonly List<TextSpan> spans = new();
-    private GlyphInfo[] glyphs = new GlyphInfo[64];
-    private LineInfo[] lines = new LineInfo[8];
+    // Sized by the first text laid out: most labels hold a few words, and panels make many of them.
+    private GlyphInfo[] glyphs = Array.Empty<GlyphInfo>();
+    private LineInfo[] lines = Array.Empty<LineInfo>();
 
     public int GlyphCount { get; private set; }
     public int LineCount { get; private set; }
@@ -251,7 +252,7 @@ public sealed class RichTextLayout
 
     private void EndLine(int start, int end)
     {
-        if (LineCount == lines.Length) Array.Resize(ref lines, lines.Length * 2);
+        if (LineCount == lines.Length) Array.Resize(ref lines, Math.Max(2, lines.Length * 2));
         lines[LineCount++] = new LineInfo { firstGlyph = start, glyphCount = end - start };
     }
 

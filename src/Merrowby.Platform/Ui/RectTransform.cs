@@ -31,10 +31,10 @@ public sealed class RectTransform : Component
     internal LayoutElement? layoutElement;
     internal readonly List<Component> extraDrawables = new(0);
 
-    public Vector2 anchorMin { get => anchorMinV; set { if (anchorMinV == value) return; Sync(); anchorMinV = value; ApplyTree(); } }
-    public Vector2 anchorMax { get => anchorMaxV; set { if (anchorMaxV == value) return; Sync(); anchorMaxV = value; ApplyTree(); } }
+    public Vector2 anchorMin { get => anchorMinV; set { if (anchorMinV == value) return; Sync(); anchorMinV = value; LayoutChanged(); ApplyTree(); } }
+    public Vector2 anchorMax { get => anchorMaxV; set { if (anchorMaxV == value) return; Sync(); anchorMaxV = value; LayoutChanged(); ApplyTree(); } }
     public Vector2 pivot { get => pivotV; set { if (pivotV == value) return; Sync(); pivotV = value; ApplyTree(); } }
-    public Vector2 sizeDelta { get => sizeDeltaV; set { if (sizeDeltaV == value) return; Sync(); sizeDeltaV = value; ApplyTree(); } }
+    public Vector2 sizeDelta { get => sizeDeltaV; set { if (sizeDeltaV == value) return; Sync(); sizeDeltaV = value; LayoutChanged(); ApplyTree(); } }
 
     public Vector2 anchoredPosition
     {
@@ -83,6 +83,7 @@ public sealed class RectTransform : Component
     {
         sizeDeltaV = max - min;
         anchoredPos = min + sizeDeltaV * pivotV;
+        LayoutChanged();
         ApplyTree();
     }
 
@@ -91,17 +92,49 @@ public sealed class RectTransform : Component
     {
         get
         {
-            var size = SizeIn(ParentRect());
+            var size = Size();
             return new Rect(-pivotV * size, size);
         }
     }
 
-    public RectTransform? parentRect => transform.parent?.gameObject.GetComponent<RectTransform>();
+    public RectTransform? parentRect
+    {
+        get
+        {
+            Size();
+            return parentCache;
+        }
+    }
 
     private Rect ParentRect()
     {
-        var p = parentRect;
+        Size();
+        var p = parentCache;
         return p != null ? p.rect : default;
+    }
+
+    // A box's size hangs on every box above it, so it is kept until any box anywhere changes its anchors or size or
+    // the tree changes shape; in a frame where nothing is laid out, nothing is computed up to the root.
+    private static int layoutEpoch;
+    private int sizeStamp = -1;
+    private RectTransform? sizeFor;
+    private Vector2 sizeCache;
+    private RectTransform? parentCache;
+
+    private static void LayoutChanged() => Interlocked.Increment(ref layoutEpoch);
+
+    private Vector2 Size()
+    {
+        int epoch = Volatile.Read(ref layoutEpoch);
+        // A clone arrives with its original's cache: it is not its own until computed here.
+        if (sizeStamp == epoch && ReferenceEquals(sizeFor, this)) return sizeCache;
+        var p = transform.parent?.gameObject.GetComponent<RectTransform>();
+        var size = SizeIn(p != null ? p.rect : default);
+        parentCache = p;
+        sizeCache = size;
+        sizeFor = this;
+        sizeStamp = epoch;
+        return size;
     }
 
     private Vector2 SizeIn(Rect parent) => parent.size * (anchorMaxV - anchorMinV) + sizeDeltaV;
@@ -116,6 +149,7 @@ public sealed class RectTransform : Component
         float span = (i == 0 ? parentSize.X * (anchorMaxV.X - anchorMinV.X) : parentSize.Y * (anchorMaxV.Y - anchorMinV.Y));
         if (i == 0) sd.X = size - span; else sd.Y = size - span;
         sizeDeltaV = sd;
+        LayoutChanged();
         ApplyTree();
     }
 
@@ -138,6 +172,7 @@ public sealed class RectTransform : Component
             ap.Y = far ? -inset - size * (1 - pivotV.Y) : inset + size * pivotV.Y;
         }
         anchorMinV = amin; anchorMaxV = amax; sizeDeltaV = sd; anchoredPos = ap;
+        LayoutChanged();
         ApplyTree();
     }
 
@@ -145,6 +180,7 @@ public sealed class RectTransform : Component
     public void StretchToParent()
     {
         anchorMinV = Vector2.Zero; anchorMaxV = Vector2.One; sizeDeltaV = Vector2.Zero; anchoredPos = Vector2.Zero;
+        LayoutChanged();
         ApplyTree();
     }
 
@@ -256,7 +292,7 @@ public sealed class RectTransform : Component
         Sync();
         bool sizeChanged = anchorMinV != aMin || anchorMaxV != aMax || sizeDeltaV != size;
         anchorMinV = aMin; anchorMaxV = aMax; anchoredPos = pos; sizeDeltaV = size;
-        if (sizeChanged) ApplyTree(); else Apply();
+        if (sizeChanged) { LayoutChanged(); ApplyTree(); } else Apply();
     }
 
     internal void SetSizeDeltaAxis(int axis, float value)
@@ -266,6 +302,7 @@ public sealed class RectTransform : Component
         if (axis == 0) { if (sd.X == value) return; sd.X = value; }
         else { if (sd.Y == value) return; sd.Y = value; }
         sizeDeltaV = sd;
+        LayoutChanged();
         ApplyTree();
     }
 
@@ -285,13 +322,31 @@ public sealed class RectTransform : Component
         if (axis == 0) { amin.X = min; amax.X = max; } else { amin.Y = min; amax.Y = max; }
         if (amin == anchorMinV && amax == anchorMaxV) return;
         anchorMinV = amin; anchorMaxV = amax;
+        LayoutChanged();
         ApplyTree();
     }
 
     public override void Awake()
     {
+        // Boxes below this object now measure against this one.
+        LayoutChanged();
         // Companions added before this component find it here.
         foreach (var c in gameObject.GetComponents<UiBehaviour>()) c.Attach(this);
         Apply();
+    }
+
+    public override void OnDestroy()
+    {
+        parentCache = null;
+        sizeFor = null;
+        LayoutChanged();
+    }
+
+    internal override void OnHierarchyChanged()
+    {
+        // The old parent is let go at once: a box moved out of a scene must not keep it alive.
+        parentCache = null;
+        sizeFor = null;
+        LayoutChanged();
     }
 }

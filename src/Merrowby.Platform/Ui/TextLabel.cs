@@ -41,14 +41,26 @@ public sealed class TextLabel : Graphic, ILayoutSize
     private Vector2 prefCache = new(-1, -1);
     private float prefWidthFor = -1;
 
-    public TextLabel() { raycastTarget = false; info.layout = layout; }
+    // Whose buffers the layout is: a clone arrives with its original's.
+    private TextLabel? layoutOwner;
+
+    public TextLabel() { raycastTarget = false; info.layout = layout; layoutOwner = this; }
+
+    // Measuring a text lays it out into scratch buffers, shared by the labels of a thread: a panel sizing its rows
+    // would otherwise make a layout's buffers for every row it measures.
+    [ThreadStatic] private static RichTextLayout? probeLayout;
+    private static RichTextLayout Probe => probeLayout ??= new RichTextLayout();
 
     public override void Awake()
     {
         base.Awake();
         // A clone lays out into buffers of its own.
-        layout = new RichTextLayout();
-        info = new TextInfo { layout = layout };
+        if (!ReferenceEquals(layoutOwner, this))
+        {
+            layout = new RichTextLayout();
+            info = new TextInfo { layout = layout };
+            layoutOwner = this;
+        }
         dirty = true;
     }
 
@@ -222,9 +234,8 @@ public sealed class TextLabel : Graphic, ILayoutSize
         float width = axis == 1 && wrap && owner != null ? rectTransform.rect.width : 0;
         if (prefCache.X < 0 || prefWidthFor != width)
         {
-            var probe = new RichTextLayout();
             var s = Settings(default);
-            prefCache = probe.Preferred(textV, s, Measure, width);
+            prefCache = Probe.Preferred(textV, s, Measure, width);
             prefWidthFor = width;
         }
         return axis == 0 ? prefCache.X : prefCache.Y;
@@ -233,8 +244,7 @@ public sealed class TextLabel : Graphic, ILayoutSize
     /// <summary>Size a text would need at this label's settings (unwrapped).</summary>
     public Vector2 GetPreferredValues(string value)
     {
-        var probe = new RichTextLayout();
-        return probe.Preferred(value, Settings(default), Measure);
+        return Probe.Preferred(value, Settings(default), Measure);
     }
 
     // ---- drawing ------------------------------------------------------------------------------

@@ -59,7 +59,7 @@ public partial class Tile
         shadowRenderer.enabled = false;
         foreach (var b in blockers) b.RemoveObject();
         if (lm != null && cell != null) lm.WhiteFlash(cell);
-        if (BoardObjects.IsAttached(this) && gameObject.activeInHierarchy) StartRoutine(DestroyCor(false, destroyedByTrigger));
+        if (BoardObjects.IsAttached(this) && gameObject.activeInHierarchy) RunRoutine(DestroyCor(false, destroyedByTrigger));
     }
 
     private static bool KindAllows(Piece p, TriggerType trigger) =>

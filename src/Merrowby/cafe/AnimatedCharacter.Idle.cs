@@ -102,10 +102,73 @@ public partial class AnimatedCharacter
     /// </summary>
     public IEnumerator RandomWalk(bool isMainCharacter)
     {
-        yield return Yielders.FixedUpdate;
+        // One reusable walk per character; only a walk still held by a routine makes another.
+        RandomWalkRoutine w;
+        if (randomWalk == null) w = randomWalk = new RandomWalkRoutine(this);
+        else if (!randomWalk.InUse) w = randomWalk;
+        else w = new RandomWalkRoutine(this);
+        w.Begin(isMainCharacter);
+        return w;
+    }
+
+    RandomWalkRoutine? randomWalk;
+
+    /// <summary>A frame's wait, then the walk to the tile drawn (none when nothing is free).</summary>
+    sealed class RandomWalkRoutine : IEnumerator, IDisposable
+    {
+        readonly AnimatedCharacter c;
+        bool isMainCharacter;
+        int step = 2;
+        object? current;
+
+        public RandomWalkRoutine(AnimatedCharacter c) { this.c = c; }
+
+        public bool InUse { get; private set; }
+        public object? Current => current;
+
+        public void Begin(bool isMain)
+        {
+            isMainCharacter = isMain;
+            step = 0;
+            current = null;
+            InUse = true;
+        }
+
+        public bool MoveNext()
+        {
+            switch (step)
+            {
+                case 0:
+                    step = 1;
+                    current = Yielders.FixedUpdate;
+                    return true;
+                case 1:
+                    var walk = c.DrawRandomWalk(isMainCharacter);
+                    if (walk == null) break;
+                    step = 2;
+                    current = walk;
+                    return true;
+            }
+            Dispose();
+            return false;
+        }
+
+        public void Reset() => throw new NotSupportedException();
+
+        public void Dispose()
+        {
+            step = 2;
+            current = null;
+            InUse = false;
+        }
+    }
+
+    /// <summary>The walk to a free tile drawn at random, or none when the cafe has nowhere to go.</summary>
+    IEnumerator? DrawRandomWalk(bool isMainCharacter)
+    {
         var tm = tasksManager;
         var map = metagameAnimationManager?.navMap;
-        if (tm == null || map == null) yield break;
+        if (tm == null || map == null) return null;
         var current = charPosInfo?.currentNode;
         int only = -1;
         if (isMainCharacter && current != null && tm.ZoneManager(current.idZone)?.isWalkable != true) only = current.idZone;
@@ -139,15 +202,15 @@ public partial class AnimatedCharacter
                             sum += w;
                             if (pass == 1 && sum >= pick)
                             {
-                                yield return Walk(map, map.NodeAt(z, f, i, j));
-                                yield break;
+                                return Walk(map, map.NodeAt(z, f, i, j));
                             }
                         }
                 }
             }
             total = sum;
-            if (total <= 0) yield break;
+            if (total <= 0) return null;
         }
+        return null;
     }
 
     static bool IsForbidden(ZoneManager zm, int i, int j, int f, int z)

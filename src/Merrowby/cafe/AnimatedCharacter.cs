@@ -173,9 +173,9 @@ public partial class AnimatedCharacter : Component, IEquatable<AnimatedCharacter
     {
         if (view == null || !view.valid) return;
         if (view.SkeletonData?.FindAnimation(animation) == null) return;
-        var current = view.AnimationState.GetCurrent(0);
-        if (current != null && loop && current.Loop && current.Animation.name == animation) return;
-        view.AnimationState.SetAnimation(0, animation, loop);
+        if (loop && view.AnimationState.Plays(0, animation, true)) return;
+        // Nobody keeps the entry, so it is reused once the next animation replaces it.
+        view.AnimationState.Play(0, animation, loop);
     }
 
     public void PlayOnCurrent(string animation, bool loop) => Play(characterSpine, animation, loop);

@@ -17,9 +17,6 @@ public class SortingOrderCharacter : Component
     public int id;
     public AnimatedCharacter? ac;
     public MetagameAnimationManager? metagameAnimationManager;
-    public List<SpriteFloor> consideredFloors = new();
-    public List<int> sortingOrders = new();
-    public List<SpriteFloorSortOrder> allSortingOrders = new();
     public bool stopUpdating;
     bool initialised;
 
@@ -83,42 +80,50 @@ public class SortingOrderCharacter : Component
     public override void Update()
     {
         if (metagameAnimationManager == null || stopUpdating || ac == null) return;
-        consideredFloors.Clear();
-        sortingOrders.Clear();
-        allSortingOrders.Clear();
-        foreach (var c in metagameAnimationManager.clientsInShop) AddOther(c);
-        foreach (var c in metagameAnimationManager.pedestrians) AddOther(c);
-        AddOther(metagameAnimationManager.mainCharacter);
-        AddOther(metagameAnimationManager.friendCharacter);
-        allSortingOrders.AddRange(sprFloorSortingOrder);
-
+        // One pass over the others and the strips, in the order they have always been weighed: the first strip the
+        // character stands over sets the start, and each one then pushes it in front or behind.
         var front = characterFront?.transform ?? transform;
         var p = front.position;
-        float ownY = ac.spriteFloor.y;
-        foreach (var r in allSortingOrders)
-            foreach (var f in r.floorsToCheck)
-                if (p.X >= f.x && p.X <= f.x + f.width && MathF.Abs(ownY - f.y) < 10)
-                {
-                    consideredFloors.Add(f);
-                    sortingOrders.Add(r.sortingOrder);
-                }
+        var m = metagameAnimationManager;
+        var fold = new Fold(p.X, p.Y, ac.spriteFloor.y, ac.defaultSortingOrder);
+        foreach (var c in m.clientsInShop) Other(ref fold, c);
+        foreach (var c in m.pedestrians) Other(ref fold, c);
+        Other(ref fold, m.mainCharacter);
+        Other(ref fold, m.friendCharacter);
+        for (int i = 0; i < sprFloorSortingOrder.Count; i++) fold.Weigh(sprFloorSortingOrder[i]);
 
-        int value = sortingOrders.Count > 0 ? sortingOrders[0] : ac.defaultSortingOrder;
-        for (int k = 0; k < consideredFloors.Count; k++)
-        {
-            float fy = consideredFloors[k].y;
-            if (p.Y < fy) value = Math.Max(value, sortingOrders[k] + 7);
-            else if (p.Y > fy) value = Math.Min(value, sortingOrders[k] - 1);
-        }
+        int value = fold.value;
         if (sortingGroup != null) sortingGroup.sortingOrder = value;
         else if (myRendererFront != null) myRendererFront.sortingOrder = value;
         if (ac.spriteFloorSortOrder != null) ac.spriteFloorSortOrder.sortingOrder = value;
         if (myShadowRenderer != null) myShadowRenderer.sortingOrder = ac.defaultSortingOrder - 1;
     }
 
-    void AddOther(AnimatedCharacter? other)
+    void Other(ref Fold fold, AnimatedCharacter? other)
     {
         if (other?.sorter == null || other.sorter.id == id || other.spriteFloorSortOrder == null) return;
-        allSortingOrders.Add(other.spriteFloorSortOrder);
+        fold.Weigh(other.spriteFloorSortOrder);
+    }
+
+    struct Fold
+    {
+        readonly float x, y, ownY;
+        public int value;
+        bool any;
+
+        public Fold(float x, float y, float ownY, int start) { this.x = x; this.y = y; this.ownY = ownY; value = start; any = false; }
+
+        public void Weigh(SpriteFloorSortOrder r)
+        {
+            var floors = r.floorsToCheck;
+            for (int k = 0; k < floors.Count; k++)
+            {
+                var f = floors[k];
+                if (!(x >= f.x && x <= f.x + f.width && MathF.Abs(ownY - f.y) < 10)) continue;
+                if (!any) { value = r.sortingOrder; any = true; }
+                if (y < f.y) value = Math.Max(value, r.sortingOrder + 7);
+                else if (y > f.y) value = Math.Min(value, r.sortingOrder - 1);
+            }
+        }
     }
 }

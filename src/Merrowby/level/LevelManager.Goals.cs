@@ -214,7 +214,7 @@ public partial class LevelManager
     {
         wc.numTilesMoving++;
         wc.tilesMoving = true;
-        if (BoardObjects.IsAttached(this)) StartRoutine(flight);
+        if (BoardObjects.IsAttached(this)) RunRoutine(flight);
         else while (flight.MoveNext()) { }
     }
 

@@ -110,4 +110,30 @@ public class ArtTests
         var px = m.page!.GetPixel(m.x + 8, m.y + 8);
         Assert.Equal(new Color(1, 0, 1), px);
     }
+
+    [Fact]
+    public void A_kept_slot_shows_the_same_sprite_as_the_catalogue_follows_a_new_drawing_and_a_late_registration()
+    {
+        ArtCatalogue.Register("test_slot_block", new SpriteDef(6, 6, c => c.Clear(Color.red)));
+        var slot = ArtCatalogue.Slot("test_slot_block");
+        var first = slot.Sprite!;
+        Assert.Same(ArtCatalogue.Get("test_slot_block"), first);
+        Assert.Same(first, slot.Sprite);
+        Assert.Same(slot, ArtCatalogue.Slot("test_slot_block"));
+
+        // Drawn anew under the same name: the slot shows the new pixels, as the catalogue does.
+        ArtCatalogue.Register("test_slot_block", new SpriteDef(6, 6, c => c.Clear(Color.green)));
+        var second = slot.Sprite!;
+        Assert.NotSame(first, second);
+        Assert.Same(ArtCatalogue.Get("test_slot_block"), second);
+        Assert.Equal(Color.green, second.page!.GetPixel(second.x, second.y));
+
+        // A name not drawn yet shows the stand-in until it is registered.
+        var late = ArtCatalogue.Slot("test_slot_late");
+        Assert.Null(late.Sprite);
+        Assert.Same(ArtCatalogue.Missing, late.SpriteOrMissing);
+        ArtCatalogue.Register("test_slot_late", new SpriteDef(4, 4, c => c.Clear(Color.white)));
+        Assert.Same(ArtCatalogue.Get("test_slot_late"), late.Sprite);
+        Assert.NotSame(ArtCatalogue.Missing, late.SpriteOrMissing);
+    }
 }

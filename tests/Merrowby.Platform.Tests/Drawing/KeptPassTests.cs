@@ -127,6 +127,92 @@ public class KeptPassTests
     }
 
     [Fact]
+    public void Renderers_changing_place_coming_and_going_are_patched_and_draw_in_the_order_a_full_build_gives()
+    {
+        var s = new Scene();
+        var rnd = new Random(7);
+        s.world.Build();
+        for (int frame = 0; frame < 60; frame++)
+        {
+            // A few change order each frame, some by a step (they keep their place), some far across the others.
+            int changes = 1 + frame % 6;
+            for (int k = 0; k < changes; k++)
+            {
+                var r = s.sprites[rnd.Next(s.sprites.Count)];
+                r.sortingOrder = frame % 3 == 0 ? r.sortingOrder + 1 : rnd.Next(-5, 6);
+                if (k == 0) r.transform.position += new Vector3(0.05f, 0, 0);
+            }
+            if (frame % 10 == 4) s.group.sortingOrder = rnd.Next(-5, 6);
+            // Pieces come and go: switched off and on, new ones made, old ones gone.
+            var flip = s.sprites[rnd.Next(s.sprites.Count)];
+            if (frame % 4 == 1) flip.enabled = !flip.enabled;
+            if (frame % 9 == 5)
+            {
+                // Off and on again, into a layer the camera skips (and back out of it later).
+                var hop = s.sprites[rnd.Next(s.sprites.Count)];
+                hop.enabled = false;
+                hop.enabled = true;
+                hop.sortingLayerName = frame % 2 == 0 ? "UI" : "Board";
+            }
+            if (frame % 5 == 2)
+            {
+                var o = new SceneObject("new" + frame, frame % 10 == 2 ? s.Holder : null);
+                o.transform.localPosition = new Vector3(rnd.Next(-3, 4), rnd.Next(-3, 4), 0);
+                var r = o.AddComponent<SpriteRenderer>();
+                r.spriteName = frame % 3 == 0 ? "rounded" : "white";
+                r.drawMode = frame % 3 == 0 ? SpriteDrawMode.Sliced : SpriteDrawMode.Simple;
+                r.size = new Vector2(2, 1);
+                r.sortingLayerName = frame % 2 == 0 ? "Pieces" : "Default";
+                r.sortingOrder = rnd.Next(-5, 6);
+                s.sprites.Add(r);
+            }
+            if (frame % 7 == 3 && s.sprites.Count > 4)
+            {
+                var gone = s.sprites[rnd.Next(s.sprites.Count)];
+                s.sprites.Remove(gone);
+                SceneObject.DestroyImmediate(gone.gameObject);
+            }
+            var kept = Snapshot(s.world.Build());
+            Assert.True(s.cam.retained.LastKept, $"frame {frame} rebuilt");
+            GC.KeepAlive(flip);
+            Assert.Equal(FromNothing(s), kept);
+        }
+    }
+
+    [Fact]
+    public void A_large_scene_whose_movers_change_place_patches_without_allocating()
+    {
+        var host = HeadlessHost.Create(width: 1280, height: 720);
+        var world = RenderWorld.Of(host.Engine);
+        var c = new SceneObject("cam");
+        c.transform.position = new Vector3(0, 0, -10);
+        var cam = c.AddComponent<Camera>();
+        cam.orthographicSize = 5;
+        var movers = new List<SpriteRenderer>();
+        for (int i = 0; i < 2000; i++)
+        {
+            var r = new SceneObject("t" + i).AddComponent<SpriteRenderer>();
+            r.spriteName = "white";
+            r.sortingOrder = i % 50;
+            r.transform.position = new Vector3(i % 60 * 0.3f - 9, i / 60 * 0.3f - 7, 0);
+            if (i % 100 == 0) movers.Add(r);
+        }
+        void Step()
+        {
+            // Walking figures: each step changes the order they sort by.
+            foreach (var m in movers) { m.transform.position += new Vector3(0, 0.01f, 0); m.sortingOrder = (m.sortingOrder + 7) % 50; }
+            world.Build();
+            Assert.True(cam.retained.LastKept);
+        }
+        world.Build();
+        // The first moves size the patch's buffers.
+        for (int f = 0; f < 10; f++) Step();
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int f = 0; f < 20; f++) Step();
+        Assert.Equal(0, GC.GetAllocatedBytesForCurrentThread() - before);
+    }
+
+    [Fact]
     public void A_large_static_scene_with_movers_builds_without_allocating_from_its_first_frame()
     {
         var host = HeadlessHost.Create(width: 1280, height: 720);

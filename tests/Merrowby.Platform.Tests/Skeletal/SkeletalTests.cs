@@ -88,6 +88,49 @@ public class SkeletalTests
     }
 
     [Fact]
+    public void Play_switches_animations_without_garbage_and_never_reuses_an_entry_someone_holds()
+    {
+        var (host, sk) = Make();
+        var st = sk.AnimationState;
+        st.Play(0, "Idle", true);
+        st.Play(0, "Cambio", false);
+        host.Step(2);
+        // Warm: from here a switch reuses the entry that left the track.
+        long bytes = 0;
+        for (int i = 0; i < 20; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            st.Play(0, "Idle", true);
+            st.Play(0, "Cambio", true);
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+            // Past a loop end, which the state checks its track for.
+            host.Step(35);
+        }
+        Assert.Equal(0, bytes);
+        st.Play(0, "Cambio", false);
+        Assert.True(st.Plays(0, "Cambio", false));
+        Assert.False(st.Plays(0, "Cambio", true));
+
+        // An entry handed out keeps its state after it leaves: it is not made into another animation.
+        var held = st.GetCurrent(0)!;
+        st.Play(0, "Idle", true);
+        Assert.True(held.WasInterrupted && held.HasEnded);
+        for (int i = 0; i < 8; i++) { st.Play(0, "Cambio", false); st.Play(0, "Idle", true); }
+        Assert.Equal("Cambio", held.Animation.name);
+        Assert.True(held.WasInterrupted && held.HasEnded);
+        Assert.NotSame(held, st.GetCurrent(0));
+
+        // With a listener on the state, entries are handed to it, so none is reused.
+        var seen = new List<TrackEntry>();
+        st.Start += seen.Add;
+        st.Play(0, "Cambio", false);
+        st.Play(0, "Idle", true);
+        st.Play(0, "Cambio", false);
+        Assert.Equal(3, seen.Distinct().Count());
+        Assert.Equal("Idle", seen[1].Animation.name);
+    }
+
+    [Fact]
     public void An_unknown_animation_is_logged_and_completes_at_once()
     {
         var (host, sk) = Make();

@@ -59,6 +59,43 @@ public class RectTransformTests
     }
 
     [Fact]
+    public void A_kept_box_follows_every_change_above_it_a_move_between_parents_and_a_box_added_or_removed_above()
+    {
+        var host = HeadlessHost.Create();
+        var root = new SceneObject("root").AddComponent<RectTransform>();
+        root.sizeDelta = new Vector2(400, 200);
+        var mid = new SceneObject("mid", root.transform).AddComponent<RectTransform>();
+        mid.StretchToParent();
+        var leaf = new SceneObject("leaf", mid.transform).AddComponent<RectTransform>();
+        leaf.anchorMin = Vector2.Zero;
+        leaf.anchorMax = new Vector2(0.5f, 1);
+        leaf.sizeDelta = Vector2.Zero;
+        Assert.Equal(new Vector2(200, 200), leaf.rect.size);
+        Assert.Equal(new Vector2(200, 200), leaf.rect.size);
+
+        root.sizeDelta = new Vector2(800, 100);
+        Assert.Equal(new Vector2(400, 100), leaf.rect.size);
+        mid.SetSizeWithCurrentAnchors(RectTransform.Axis.Vertical, 60);
+        Assert.Equal(new Vector2(400, 60), leaf.rect.size);
+
+        // Under another parent it measures against that one.
+        var other = new SceneObject("other").AddComponent<RectTransform>();
+        other.sizeDelta = new Vector2(50, 30);
+        leaf.transform.SetParent(other.transform, false);
+        Assert.Same(other, leaf.parentRect);
+        Assert.Equal(new Vector2(25, 30), leaf.rect.size);
+
+        // A plain object in between has no box: the leaf measures against nothing until one is added there.
+        var plain = new SceneObject("plain", other.transform);
+        leaf.transform.SetParent(plain.transform, false);
+        Assert.Equal(Vector2.Zero, leaf.rect.size);
+        var added = plain.AddComponent<RectTransform>();
+        added.StretchToParent();
+        Assert.Equal(new Vector2(25, 30), leaf.rect.size);
+        GC.KeepAlive(host);
+    }
+
+    [Fact]
     public void A_move_of_the_transform_is_read_back_into_the_anchored_position()
     {
         var host = HeadlessHost.Create();

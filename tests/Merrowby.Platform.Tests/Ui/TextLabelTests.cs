@@ -46,6 +46,25 @@ public class TextLabelTests
     }
 
     [Fact]
+    public void Measuring_texts_is_the_same_each_time_and_reuses_its_layout_buffers()
+    {
+        var f = new UiFixture();
+        var a = Label(f, "Level complete", new Vector2(300, 80));
+        var b = Label(f, "A much longer line of text to measure", new Vector2(300, 80));
+        var sizes = new[] { a.GetPreferredValues("Coins 120"), b.GetPreferredValues("Coins 120"), a.GetPreferredValues("A much longer line of text to measure") };
+        Assert.Equal(sizes[0], sizes[1]);
+        Assert.True(sizes[2].X > sizes[0].X);
+        long before = GC.GetAllocatedBytesForCurrentThread();
+        for (int i = 0; i < 20; i++)
+        {
+            Assert.Equal(sizes[0], b.GetPreferredValues("Coins 120"));
+            Assert.Equal(sizes[2], a.GetPreferredValues("A much longer line of text to measure"));
+        }
+        // A layout's own buffers take over 4 KB; what is left per measurement is the parse of the text.
+        Assert.InRange((GC.GetAllocatedBytesForCurrentThread() - before) / 40, 0, 1000);
+    }
+
+    [Fact]
     public void Draws_rich_runs_with_outline_underlay_and_per_glyph_effects()
     {
         var f = new UiFixture();

@@ -275,4 +275,74 @@ public class CharacterTests
         Assert.True(c.W.Host.StepUntil(() => !r.IsRunning, 600));
         Assert.False(director.payPS.gameObject.activeSelf);
     }
+
+    [Fact]
+    public void Customers_walking_at_random_and_drawn_allocate_nothing_once_warm()
+    {
+        using var c = new CastWorld((6, 6));
+        var zone = c.W.Zones[1]!;
+        zone.isWalkable = true;
+        foreach (var f in zone.Floors) f.isFloorOfTask = true;
+        var render = RenderWorld.Of(c.W.Host.Engine);
+        c.W.Host.Engine.Render = () => render.Build(1280, 720);
+        var people = new List<AnimatedCharacter>();
+        for (int k = 0; k < 6; k++)
+        {
+            var p = c.Person(k, k % 2);
+            people.Add(p);
+            p.StartRoutine(Wander(p));
+        }
+        // Long enough for every walker to have started and ended many walks, so the reused pieces (walks, animation
+        // entries, the routines that run them) have reached their number.
+        c.W.Host.Step(4800);
+        var seen = people.Select(p => p.charPosInfo!.currentNode).ToList();
+        long bytes = 0;
+        for (int i = 0; i < 1200; i++)
+        {
+            long before = GC.GetAllocatedBytesForCurrentThread();
+            c.W.Host.Step();
+            bytes += GC.GetAllocatedBytesForCurrentThread() - before;
+        }
+        Assert.True(people.Where((p, k) => p.charPosInfo!.currentNode != seen[k]).Count() >= 3, "the customers did not walk");
+        Assert.Equal(0, bytes);
+
+        static System.Collections.IEnumerator Wander(AnimatedCharacter p)
+        {
+            while (true)
+            {
+                yield return p.RandomWalk(false);
+                yield return Yielders.WaitFor(0.3f);
+            }
+        }
+    }
+
+    // Strips as (x, y, width, order); the figure stands at (1, 0) with its floor at y 0.
+    public static TheoryData<string, (float x, float y, float w, int order)[], int> Strips => new()
+    {
+        { "none: its own default", new (float, float, float, int)[0], 50 },
+        { "below a strip it stands in front", new[] { (0f, 1f, 2f, 100) }, 107 },
+        { "above a strip it stands behind", new[] { (0f, -1f, 2f, 100) }, 99 },
+        { "strips it is not over or far from count for nothing", new[] { (3f, 1f, 2f, 100), (0f, 12f, 2f, 300) }, 50 },
+        { "the first strip sets the start, the next push it", new[] { (0f, 1f, 2f, 100), (0f, -1f, 2f, 200) }, 107 },
+        { "in the other order the other start wins", new[] { (0f, -1f, 2f, 200), (0f, 1f, 2f, 100) }, 199 },
+    };
+
+    [Theory]
+    [MemberData(nameof(Strips))]
+    public void A_figure_sorts_in_front_of_or_behind_the_strips_and_figures_around_it(string why, (float x, float y, float w, int order)[] strips, int want)
+    {
+        using var c = new CastWorld((3, 3));
+        var a = c.Person(0, 0);
+        var sorter = a.GetComponent<SortingOrderCharacter>()!;
+        sorter.ac = a;
+        sorter.metagameAnimationManager = c.Director;
+        a.GenerateFloor();
+        a.SetCharacterPosition(new Vector3(1, 0, 0));
+        a.defaultSortingOrder = 50;
+        sorter.sprFloorSortingOrder.Clear();
+        foreach (var (x, y, w, order) in strips)
+            sorter.sprFloorSortingOrder.Add(new SpriteFloorSortOrder(new List<SpriteFloor> { new(x, y, w, "strip") }, order));
+        sorter.Update();
+        Assert.True(want == a.spriteFloorSortOrder!.sortingOrder, $"{why}: {a.spriteFloorSortOrder.sortingOrder}");
+    }
 }
