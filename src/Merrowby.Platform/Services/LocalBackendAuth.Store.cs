@@ -122,14 +122,7 @@ public sealed partial class LocalBackendAuth
     static Accounts? Read(string text, out int dropped)
     {
         dropped = 0;
-        JObject root;
-        try
-        {
-            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
-            if (JToken.ReadFrom(reader) is not JObject o || reader.Read()) return null;
-            root = o;
-        }
-        catch (JsonException) { return null; }
+        if (StoreJson.WholeObject(text) is not { } root) return null;
         var a = new Accounts();
         if (!Items(root["accounts"], out var list) || !Items(root["usedNonces"], out var nonces) || !Items(root["deleted"], out var deleted))
             return null;

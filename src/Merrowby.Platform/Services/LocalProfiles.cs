@@ -246,15 +246,9 @@ public sealed class LocalProfiles
 
     static bool TryParse(string text, out JObject doc)
     {
-        doc = new JObject();
-        try
-        {
-            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
-            if (JToken.ReadFrom(reader) is not JObject o || reader.Read()) return false;
-            doc = o;
-            return true;
-        }
-        catch (JsonException) { return false; }
+        var o = StoreJson.WholeObject(text);
+        doc = o ?? new JObject();
+        return o != null;
     }
 
     /// <summary>An entry the lists can show: an object with a string id and a usable name.</summary>

@@ -121,14 +121,7 @@ internal sealed class LocalSignInSession
     static bool Parse(string text, out string profile, out DateTime? expires, out string token)
     {
         profile = token = ""; expires = null;
-        JObject o;
-        try
-        {
-            using var reader = new JsonTextReader(new StringReader(text)) { DateParseHandling = DateParseHandling.None };
-            if (JToken.ReadFrom(reader) is not JObject read || reader.Read()) return false;
-            o = read;
-        }
-        catch (JsonException) { return false; }
+        if (StoreJson.WholeObject(text) is not { } o) return false;
         if (o["profile"]?.Type != JTokenType.String || (string?)o["profile"] is not { Length: > 0 } p) return false;
         profile = p;
         if (o["token"]?.Type == JTokenType.String) token = (string)o["token"]!;
