@@ -14,18 +14,26 @@ public class LevelSceneTests : IDisposable
     public LevelSceneTests() { ContentRoot.Path = Path.Combine(LevelContent.RepoRoot, "content"); }
     public void Dispose() { ContentRoot.Path = previousRoot; }
 
-    [Fact]
-    public void The_test_level_builds_its_board_in_the_scene_and_the_controller_goes_with_the_scene()
+    // The level scene alone, starting level N as the developer test level (its lesson already seen when asked).
+    private static HeadlessHost TestLevel(int level, bool lessonSeen = false)
     {
         var prefs = new PreferenceStore();
         prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevel, 1);
-        prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevelNumber, 12);
+        prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevelNumber, level);
+        if (lessonSeen) prefs.SetInt(ConstantStrings.PlayerPrefs_tutorialEndedInLevel + level, 1);
         Prefs.Use(prefs);
         var host = HeadlessHost.Create();
         host.Engine.Scenes.Register(2, "Level", LevelSceneBuilder.Build);
         host.Engine.Scenes.Register(1, "Other", _ => { });
         host.Engine.Scenes.LoadScene(2);
         Assert.True(host.StepUntil(() => LevelManager.Instance?.squaresArray.Length > 0, 30));
+        return host;
+    }
+
+    [Fact]
+    public void The_test_level_builds_its_board_in_the_scene_and_the_controller_goes_with_the_scene()
+    {
+        var host = TestLevel(12);
 
         var lm = LevelManager.Instance!;
         Assert.True(lm.isTestLevel);
@@ -61,16 +69,7 @@ public class LevelSceneTests : IDisposable
     [Fact]
     public void While_the_intro_card_shows_the_column_names_what_it_counts()
     {
-        var prefs = new PreferenceStore();
-        prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevel, 1);
-        prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevelNumber, 1);
-        prefs.SetInt(ConstantStrings.PlayerPrefs_tutorialEndedInLevel + 1, 1);
-        Prefs.Use(prefs);
-        var host = HeadlessHost.Create();
-        host.Engine.Scenes.Register(2, "Level", LevelSceneBuilder.Build);
-        host.Engine.Scenes.Register(1, "Other", _ => { });
-        host.Engine.Scenes.LoadScene(2);
-        Assert.True(host.StepUntil(() => LevelManager.Instance?.squaresArray.Length > 0, 30));
+        var host = TestLevel(1, lessonSeen: true);
         var lm = LevelManager.Instance!;
         // A real level shows its intro before its board is bound to the column: a fresh view stands for that.
         var view = new SceneObject("IntroView").AddComponent<LevelView>();
