@@ -1,3 +1,4 @@
+using Xunit.Abstractions;
 using Merrowby.Platform.Host;
 using Merrowby.Tests.Startup;
 using Merrowby.Tests.Story;
@@ -8,7 +9,7 @@ namespace Merrowby.Tests.Desktop;
 /// dialog's Next, the reward cards, the lessons' targets, the task list, designs and the zone's entry. Levels are won
 /// in code, as the headless play-through wins them.</summary>
 [Collection("Windows")]
-public class StoryPlayWindowTests
+public class StoryPlayWindowTests(ITestOutputHelper output)
 {
     const double LessonLimitSeconds = 20;
 
@@ -40,6 +41,7 @@ public class StoryPlayWindowTests
             var slow = sp.LessonWaits.Where(l => l.seconds > LessonLimitSeconds).ToList();
             Assert.True(slow.Count == 0, "lessons that waited more than 20 s for their move: " + string.Join(", ", slow.Select(l => $"{l.lesson} {l.seconds:0.0} s")));
             Assert.Null(sp.LessonUp);
+            output.WriteLine($"{w.Frames} frames, {window.Clicks} clicks; the longest lesson wait {sp.LessonWaits.Max(l => l.seconds):0.0} s ({sp.LessonWaits.MaxBy(l => l.seconds).lesson}) of {sp.LessonWaits.Count}");
             Assert.DoesNotContain(w.LogLines, l => l.Contains("Exception"));
         }
         catch (Exception e) when (e is not Xunit.Sdk.XunitException)

@@ -28,6 +28,9 @@ internal sealed class WindowWorld : IWorldWindow, IDisposable
 
     [DllImport("libc", EntryPoint = "setenv")]
     private static extern int SetEnv(string name, string value, int overwrite);
+    [DllImport("libc", EntryPoint = "unsetenv")]
+    private static extern int UnsetEnv(string name);
+    readonly string? displayBefore = Environment.GetEnvironmentVariable("DISPLAY");
 
     public WindowWorld(StartupWorld world)
     {
@@ -150,6 +153,10 @@ internal sealed class WindowWorld : IWorldWindow, IDisposable
         go.Release();
         loop.Join(TimeSpan.FromSeconds(30));
         w.Window = null;
+        // Later tests in this process see the display they had.
+        if (displayBefore != null) SetEnv("DISPLAY", displayBefore, 1);
+        else UnsetEnv("DISPLAY");
+        Environment.SetEnvironmentVariable("DISPLAY", displayBefore);
         try { xvfb.Kill(); xvfb.WaitForExit(5000); } catch (InvalidOperationException) { }
         xvfb.Dispose();
     }
