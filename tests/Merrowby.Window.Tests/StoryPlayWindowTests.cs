@@ -23,6 +23,8 @@ public class StoryPlayWindowTests(ITestOutputHelper output)
         w.Boot();
         using var window = new WindowWorld(w);
         window.Open();
+        // A lesson that never takes its move fails here, not at the next wait for the cafe.
+        window.Check = () => sp.LessonUp is { seconds: > LessonLimitSeconds } up ? $"the lesson {up.lesson} has waited {up.seconds:0.0} s for its move" : null;
         try
         {
             Assert.True(w.StepUntil(() => w.Cafe?.canPlay == true, 3000), "the title screen never became playable");

@@ -90,10 +90,14 @@ internal sealed class WindowWorld : IWorldWindow, IDisposable
         w.Engine.MakeCurrent();
     }
 
+    /// <summary>Checked after every frame: a message ends the test there and then.</summary>
+    public Func<string?>? Check { get; set; }
+
     public void Frame()
     {
         go.Release();
         Wait("a frame");
+        if (Check?.Invoke() is { } fault) throw new TimeoutException(fault);
     }
 
     /// <summary>Screen points (view pixels from the bottom left) to the window's, the view letterboxed inside it.</summary>
