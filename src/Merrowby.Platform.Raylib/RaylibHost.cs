@@ -22,6 +22,9 @@ public sealed class RaylibHostOptions
     public int TargetFps { get; set; } = 60;
     /// <summary>Sound output to pump each frame and close at the end.</summary>
     public RaylibSoundOutput? Sound { get; set; }
+    /// <summary>When set, each frame moves the game on by this many seconds whatever the wall clock did: a test that
+    /// holds the window between frames still sees the game's time pass as its frames count it.</summary>
+    public float? FixedDelta { get; set; }
     /// <summary>Runs after the engine frame has drawn into the view, before it reaches the window (the FPS harness uses it).</summary>
     public Action? AfterFrame { get; set; }
 }
@@ -134,7 +137,7 @@ public static class RaylibHost
                 o.Sound?.Update();
 
                 Raylib.BeginDrawing();
-                engine.Frame(Raylib.GetFrameTime());
+                engine.Frame(o.FixedDelta ?? Raylib.GetFrameTime());
                 o.AfterFrame?.Invoke();
                 Raylib.ClearBackground(Raylib_cs.Color.Black);
                 Raylib.DrawTexturePro(view.Target.Texture,

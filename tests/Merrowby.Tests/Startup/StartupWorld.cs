@@ -10,6 +10,19 @@ using Microsoft.Extensions.Time.Testing;
 
 namespace Merrowby.Tests.Startup;
 
+/// <summary>A real window a world's frames run in, and its mouse and keys.</summary>
+public interface IWorldWindow
+{
+    /// <summary>Runs one frame in the window.</summary>
+    void Frame();
+    /// <summary>An instant click (press and release together) at a screen point, without waiting for the game.</summary>
+    void Send(Vector2 screen);
+    /// <summary>An instant click, then frames until the game has seen its release.</summary>
+    void Click(Vector2 screen);
+    /// <summary>An instant key tap, without waiting for the game.</summary>
+    void Key(string name);
+}
+
 /// <summary>
 /// A whole game in a headless engine over a temporary data folder. Each frame moves the fake wall clock by
 /// the frame's length, so waits limited in real time run out after a known number of frames.
@@ -96,13 +109,17 @@ public sealed class StartupWorld : IDisposable
     /// <summary>The scene up after the worst step, and the last line logged by then.</summary>
     public string WorstStepAt { get; private set; } = "";
 
+    /// <summary>When set, frames run in this window and taps, dialogs and reward cards are real clicks there.</summary>
+    public IWorldWindow? Window { get; set; }
+
     public void Step(int frames = 1)
     {
         for (int i = 0; i < frames; i++)
         {
             Clock.Advance(TimeSpan.FromSeconds(HeadlessHost.FrameDelta));
             long started = System.Diagnostics.Stopwatch.GetTimestamp();
-            Host.Step();
+            if (Window != null) Window.Frame();
+            else Host.Step();
             long took = System.Diagnostics.Stopwatch.GetTimestamp() - started;
             if (took > WorstStepTicks)
             {
@@ -127,6 +144,7 @@ public sealed class StartupWorld : IDisposable
         if (cafeSeen == null || !cafeSeen.IsAlive) cafeSeen = SceneObject.FindObjectOfType<InitGame>();
         var c = cafeSeen;
         if (c == null) return;
+        if (Window != null) { ClickRewardCards(c); return; }
         if (c.updateRewardPanel != null) c.AcceptUpdateReward();
         if (c.dailyRewardState == DailyRewardState.Offered && c.dailyRewardPanel != null) c.AcceptDailyReward(false);
         if (c.endDayReward is { CollectShown: true, collected: false } r) r.CloseRewardPanel();
@@ -143,7 +161,55 @@ public sealed class StartupWorld : IDisposable
         if (d == null || !d.IsDialogShown() || d.textDialogClosed) { dialogFrames = 0; return; }
         if (++dialogFrames < 20) return;
         dialogFrames = 0;
-        d.ContinueTextDialog();
+        if (Window == null) { d.ContinueTextDialog(); return; }
+        foreach (var next in new[] { d.mainNextButton, d.secondaryNextButton })
+            if (next != null && next.isActiveAndEnabled && next.interactable) { Window.Send(CentreOf(next)); return; }
+    }
+
+    int cardFrames;
+
+    // In the window the cards are answered by their own buttons, a click every half second while one is up.
+    void ClickRewardCards(InitGame c)
+    {
+        var ui = UIPanelManager.manager;
+        Button? button = null;
+        bool rate = false;
+        if (c.updateRewardPanel is { } update) button = update.acceptButton;
+        else if (c.dailyRewardState == DailyRewardState.Offered && c.dailyRewardPanel is { } daily) button = daily.claimButton;
+        else if (c.endDayReward is { CollectShown: true, collected: false } r) button = r.acceptRewardButton;
+        else if (ui != null && SceneObject.Alive(ui.completedDay) && ui.completedDay!.activeInHierarchy) button = ActiveButtonUnder(ui.completedDay);
+        else rate = c.rateUsLikeMerrowby is { } q && q.IsAlive && q.gameObject.activeInHierarchy;
+        if (button == null && !rate) { cardFrames = 0; return; }
+        if (++cardFrames % 30 != 0) return;
+        // Asked whether they like the game, a quick player leaves the question with the back key.
+        if (rate) Window!.Key("Escape");
+        else if (button!.isActiveAndEnabled) Window!.Send(CentreOf(button));
+    }
+
+    static Button? ActiveButtonUnder(SceneObject root)
+    {
+        foreach (var b in SceneObject.FindObjectsOfType<Button>())
+        {
+            if (!b.isActiveAndEnabled) continue;
+            for (var t = b.transform; t != null; t = t.parent)
+                if (t.gameObject == root) return b;
+        }
+        return null;
+    }
+
+    static Vector2 CentreOf(Button b)
+    {
+        var c = b.GetComponent<RectTransform>()!.worldCenter;
+        return new Vector2(c.X, c.Y);
+    }
+
+    /// <summary>Presses the pointer at a point and lets go a frame later; in the window, one instant click.</summary>
+    public void PressAndRelease(Vector2 at)
+    {
+        if (Window != null) { Window.Click(at); return; }
+        Host.PointerPress(at);
+        Step();
+        Host.PointerRelease(at);
     }
 
     public bool StepUntil(Func<bool> condition, int maxFrames = 1200)
@@ -163,6 +229,7 @@ public sealed class StartupWorld : IDisposable
     {
         var c = b.GetComponent<RectTransform>()!.worldCenter;
         var at = new Vector2(c.X, c.Y);
+        if (Window != null) { Window.Click(at); Step(); return; }
         Host.PointerMove(at);
         Step();
         Host.PointerPress(at);

@@ -63,10 +63,7 @@ internal sealed class CafePlayer
         lm.dropWinningCondition = lm.coverWinningCondition = lm.honeyWinningCondition = lm.sugarWinningCondition = null;
         Assert.True(W.StepUntil(() => lm.canTapToGoToMetagameAfterWonLevel, 1800), "the win never let the player go");
         TokensEarned += Pm.tokens - tokens;
-        var at = new System.Numerics.Vector2(640, 360);
-        W.Host.PointerPress(at);
-        W.Step();
-        W.Host.PointerRelease(at);
+        W.PressAndRelease(new System.Numerics.Vector2(640, 360));
         Assert.True(W.StepUntil(() => LevelManager.Instance == null && W.Cafe != null, 1200), "the game never came back to the cafe");
         WaitIdle("after a level");
     }

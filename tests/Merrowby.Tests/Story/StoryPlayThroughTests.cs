@@ -11,8 +11,6 @@ namespace Merrowby.Tests.Story;
 [Collection("Statics")]
 public class StoryPlayThroughTests
 {
-    static bool Affordable(ProgressManager pm, TaskID id) => AssetLoader.LoadTask(id) is { } t && pm.tokens >= TasksManager.TaskCost(t);
-
     [Fact]
     public void A_new_player_is_told_every_starter_story_on_the_way_to_zone_2_and_a_kill_resumes_each_story()
     {
@@ -35,29 +33,7 @@ public class StoryPlayThroughTests
             var pm = ProgressManager.manager!;
             Assert.Contains(2, pm.toldStoriesIDs);
 
-            var plan = new[] { new TaskID(1, 0), new TaskID(1, 2), new TaskID(1, 4) };
-            for (int round = 0; round < 40 && !pm.openZonesIDs.Contains(2); round++)
-            {
-                sp.Settle("in round " + round);
-                var next = plan.FirstOrDefault(id => !pm.tasksExecuted.Contains(id) && sp.P.Pending(id) && Affordable(pm, id));
-                if (next != null && !(next.Equals(new TaskID(1, 4)) && pm.productInProgress))
-                {
-                    try { sp.P.Execute(next, option: next.nTask == 0 ? 2 : 1); }
-                    catch (Exception e) { throw new Exception($"executing {next}: {sp.State()}", e); }
-                    sp.Settle("after executing " + next);
-                    continue;
-                }
-                var zone2 = pm.nextZone;
-                if (zone2 is { id: 2 } && pm.tasksExecuted.Contains(new TaskID(1, 2)) && pm.currentDayID >= zone2.day &&
-                    pm.currentLevel >= zone2.neededLevel && pm.tokens >= zone2.tokens && sp.P.Tm.ZoneManager(2) != null)
-                {
-                    sp.P.OpenZone2();
-                    sp.Settle("after zone 2");
-                    continue;
-                }
-                try { sp.PlayALevel(); }
-                catch (Exception e) { throw new Exception($"playing level {pm.currentLevel}: {sp.State()}", e); }
-            }
+            sp.PlayToZone2();
             Assert.Contains(2, pm.openZonesIDs);
             sp.Settle("at the end");
             seen = sp.Seen.ToList();

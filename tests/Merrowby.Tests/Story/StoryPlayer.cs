@@ -18,6 +18,12 @@ internal sealed class StoryPlayer
     /// <summary>The progress file as it stood when each step was first up: a kill there restarts from it.</summary>
     public readonly List<(int story, int step, StoryStepType kind, string save)> KillPoints = new();
     StoryStep? watched;
+    long watchedSince;
+    /// <summary>Each lesson ended, with the real seconds it was up waiting for its move.</summary>
+    public readonly List<(string lesson, double seconds)> LessonWaits = new();
+    /// <summary>The lesson up now and the real seconds it has waited, if one is.</summary>
+    public (string lesson, double seconds)? LessonUp => watched is { stepType: StoryStepType.Tutorial } l
+        ? (l.tutorial?.name ?? "?", System.Diagnostics.Stopwatch.GetElapsedTime(watchedSince).TotalSeconds) : null;
     int watchedFrames, listFrames, toldSeen, noticeFrames, panelFrames;
     bool listFromStory;
 
@@ -72,7 +78,10 @@ internal sealed class StoryPlayer
         }
         if (step != watched)
         {
+            if (watched is { stepType: StoryStepType.Tutorial } lesson)
+                LessonWaits.Add((lesson.tutorial?.name ?? "?", System.Diagnostics.Stopwatch.GetElapsedTime(watchedSince).TotalSeconds));
             watched = step;
+            watchedSince = System.Diagnostics.Stopwatch.GetTimestamp();
             watchedFrames = 0;
             if (step != null && pm!.currentStory != null)
             {
@@ -139,6 +148,7 @@ internal sealed class StoryPlayer
         if (rt == null || !rt.IsAlive || !rt.gameObject.activeInHierarchy) return;
         var c = rt.worldCenter;
         var at = new System.Numerics.Vector2(c.X, c.Y);
+        if (W.Window != null) { W.Window.Send(at); return; }
         W.Host.PointerMove(at);
         press = at;
     }
@@ -222,10 +232,7 @@ internal sealed class StoryPlayer
         lm.breakWinningConditions.Clear(); lm.revealWinningConditions.Clear();
         lm.dropWinningCondition = lm.coverWinningCondition = lm.honeyWinningCondition = lm.sugarWinningCondition = null;
         Assert.True(W.StepUntil(() => lm.canTapToGoToMetagameAfterWonLevel, 1800), "the win never let the player go");
-        var at = new System.Numerics.Vector2(640, 360);
-        W.Host.PointerPress(at);
-        W.Step();
-        W.Host.PointerRelease(at);
+        W.PressAndRelease(new System.Numerics.Vector2(640, 360));
         Assert.True(W.StepUntil(() => LevelManager.Instance == null && W.Cafe != null, 1200), "the game never came back to the cafe");
     }
 
@@ -254,5 +261,37 @@ internal sealed class StoryPlayer
         Assert.True(W.StepUntil(() => InLevel, 1200), "the level never started");
         WinThisLevel();
         Settle("after a level");
+    }
+
+    static bool Affordable(ProgressManager pm, TaskID id) => AssetLoader.LoadTask(id) is { } t && pm.tokens >= TasksManager.TaskCost(t);
+
+    /// <summary>From the cafe after the first stories: the starter tasks as they are offered and affordable, levels
+    /// between them, and zone 2 opened once it can be.</summary>
+    public void PlayToZone2()
+    {
+        var pm = ProgressManager.manager!;
+        var plan = new[] { new TaskID(1, 0), new TaskID(1, 2), new TaskID(1, 4) };
+        for (int round = 0; round < 40 && !pm.openZonesIDs.Contains(2); round++)
+        {
+            Settle("in round " + round);
+            var next = plan.FirstOrDefault(id => !pm.tasksExecuted.Contains(id) && P.Pending(id) && Affordable(pm, id));
+            if (next != null && !(next.Equals(new TaskID(1, 4)) && pm.productInProgress))
+            {
+                try { P.Execute(next, option: next.nTask == 0 ? 2 : 1); }
+                catch (Exception e) { throw new Exception($"executing {next}: {State()}", e); }
+                Settle("after executing " + next);
+                continue;
+            }
+            var zone2 = pm.nextZone;
+            if (zone2 is { id: 2 } && pm.tasksExecuted.Contains(new TaskID(1, 2)) && pm.currentDayID >= zone2.day &&
+                pm.currentLevel >= zone2.neededLevel && pm.tokens >= zone2.tokens && P.Tm.ZoneManager(2) != null)
+            {
+                P.OpenZone2();
+                Settle("after zone 2");
+                continue;
+            }
+            try { PlayALevel(); }
+            catch (Exception e) { throw new Exception($"playing level {pm.currentLevel}: {State()}", e); }
+        }
     }
 }
