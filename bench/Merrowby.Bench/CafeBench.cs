@@ -5,6 +5,7 @@ using Merrowby.Platform.Content;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.RaylibBackend;
+using Merrowby.Metagame;
 
 namespace Merrowby.Bench;
 

@@ -3,6 +3,7 @@ using Merrowby.Platform;
 using Merrowby.Platform.Content;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
+using Merrowby.Metagame;
 
 namespace Merrowby.Bench;
 

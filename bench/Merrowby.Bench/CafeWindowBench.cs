@@ -4,6 +4,7 @@ using Merrowby.Platform;
 using Merrowby.Platform.Content;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.RaylibBackend;
+using Merrowby.Metagame;
 
 namespace Merrowby.Bench;
 

@@ -1,4 +1,5 @@
 using Merrowby.Platform;
+using Merrowby.Level;
 
 namespace Merrowby.Bench;
 

@@ -2,6 +2,7 @@ using System.Diagnostics;
 using System.Numerics;
 using Merrowby.Platform;
 using Merrowby.Platform.Host;
+using Merrowby.Metagame;
 
 namespace Merrowby.Bench;
 

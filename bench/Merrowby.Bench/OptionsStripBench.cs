@@ -2,6 +2,7 @@ using System.Diagnostics;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Storage;
+using Merrowby.Metagame;
 
 namespace Merrowby.Bench;
 

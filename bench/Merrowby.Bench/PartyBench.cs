@@ -1,6 +1,7 @@
 using System.Diagnostics;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
+using Merrowby.Metagame;
 
 namespace Merrowby.Bench;
 

@@ -7,6 +7,8 @@ using Merrowby.Platform.Ui;
 using Merrowby.Tests.Startup;
 using Merrowby.Tests.Story;
 using Xunit.Abstractions;
+using Merrowby.Level;
+using Merrowby.Metagame;
 
 namespace Merrowby.Tests.LongPlay;
 

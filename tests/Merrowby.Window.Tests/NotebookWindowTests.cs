@@ -4,6 +4,7 @@ using Merrowby.Platform.Tweens;
 using Merrowby.Platform.Ui;
 using Merrowby.Tests.Startup;
 using Newtonsoft.Json.Linq;
+using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Desktop;
 

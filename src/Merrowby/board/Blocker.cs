@@ -1,4 +1,5 @@
 using Merrowby.Platform.Host;
+using Merrowby.Level;
 
 /// <summary>A cover over one tile; the tile's first blocker decides what the tile may do.</summary>
 public class Blocker : Component

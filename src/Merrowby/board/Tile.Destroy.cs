@@ -1,6 +1,7 @@
 using System.Collections;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Tweens;
+using Merrowby.Level;
 
 // A piece's road from being hit to the pool: contact hits around it, the flash, the special it leaves, the exit.
 public partial class Tile

@@ -4,6 +4,7 @@ using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Tweens;
 using Input = Merrowby.Platform.Input.Input;
+using Merrowby.Level;
 
 // How a piece moves: falling from cell to cell, sliding into a neighbouring column, the drag that becomes a swap
 // or a move into an empty neighbour, and the swap that stands or goes back.

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Tweens;
+using Merrowby.Level;
 
 // What a special piece does when it goes off: line clears, the bomb, the bee's take-off and flight, the hammer's
 // sweeps. The routines run on the level controller (the bee's on its flying object), so a piece recycled in the

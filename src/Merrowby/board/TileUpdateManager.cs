@@ -1,5 +1,6 @@
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Tweens;
+using Merrowby.Level;
 
 /// <summary>Advances every live piece once a frame and offers the board's shared hits.</summary>
 public class TileUpdateManager : Component

@@ -1,6 +1,7 @@
 using System.Collections;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Tweens;
+using Merrowby.Level;
 
 /// <summary>The effects of two special pieces swapped together. T is the dragged piece, now on the destination
 /// cell D where every effect is centred; S is the piece it was swapped with, now on the origin cell O.

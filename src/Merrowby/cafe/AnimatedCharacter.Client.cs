@@ -4,6 +4,8 @@ using Merrowby.Platform;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Skeletal;
 
+namespace Merrowby.Metagame;
+
 /// <summary>A customer's visit (showcase, seat, cash desk), a passer-by's walk and their random looks.</summary>
 public partial class AnimatedCharacter
 {

@@ -1,6 +1,8 @@
 using System.Collections;
 using System.Numerics;
 
+namespace Merrowby.Metagame;
+
 /// <summary>How Ziza and Zorir pass their time: working, the tablet, a line, a sweep after a random walk.</summary>
 public partial class AnimatedCharacter
 {

@@ -2,6 +2,8 @@ using System.Collections;
 using System.Numerics;
 using Merrowby.Platform.Host;
 
+namespace Merrowby.Metagame;
+
 /// <summary>Walking a searched route, with one reusable walk per character so starting a walk allocates nothing.</summary>
 public partial class AnimatedCharacter
 {

@@ -6,6 +6,8 @@ using Merrowby.Platform.Host;
 using Merrowby.Platform.Localisation;
 using Merrowby.Platform.Skeletal;
 
+namespace Merrowby.Metagame;
+
 /// <summary>
 /// A person walking the cafe: two skeletons (front and back, one shown, mirrored by a half turn), a shadow and
 /// an optional talk balloon. Walks reserve their goal and release it however they end.

@@ -4,6 +4,7 @@ using Merrowby.Platform.Content;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Particles;
+using Merrowby.Metagame;
 
 /// <summary>
 /// Builds the cafe's world from content: the camera, the "Tasks" object with the links, zones 0 and 1, the

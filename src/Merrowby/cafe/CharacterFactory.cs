@@ -4,6 +4,7 @@ using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Input;
 using Merrowby.Platform.Skeletal;
+using Merrowby.Metagame;
 
 /// <summary>Builds the cafe's people and the pet from the drawn skeletons: the templates of the director.</summary>
 public static class CharacterFactory

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Merrowby.Platform;
 using Merrowby.Platform.Host;
+using Merrowby.Metagame;
 
 /// <summary>The exterior's decoration slots, each always showing one decoration.</summary>
 public class DecoratedArea : Component

@@ -4,6 +4,7 @@ using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Skeletal;
 using Merrowby.Platform.Tweens;
+using Merrowby.Metagame;
 
 /// <summary>The pet: runs from one authored point to the next, speeding up and slowing down, then rests.</summary>
 public class GuineaPigCharacter : Component

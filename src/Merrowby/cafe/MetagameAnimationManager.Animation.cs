@@ -5,6 +5,7 @@ using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Particles;
 using Merrowby.Platform.Tweens;
+using Merrowby.Metagame;
 
 /// <summary>Task and scene animations: reveals, Ziza's scripted moves, the flip-book, the letter, the cinema and the publicist.</summary>
 public partial class MetagameAnimationManager

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Merrowby.Platform;
 using Merrowby.Platform.Host;
+using Merrowby.Metagame;
 
 /// <summary>The fixed nodes, the start cast and putting Ziza, Zorir and the others on nodes.</summary>
 public partial class MetagameAnimationManager

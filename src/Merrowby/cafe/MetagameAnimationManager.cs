@@ -2,6 +2,7 @@ using System.Numerics;
 using Merrowby.Platform;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Particles;
+using Merrowby.Metagame;
 
 /// <summary>
 /// The cafe's director: puts the cast on the walk graph from the progress, keeps customers coming while products

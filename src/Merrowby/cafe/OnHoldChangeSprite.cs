@@ -4,6 +4,7 @@ using Merrowby.Platform;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Input;
+using Merrowby.Metagame;
 
 /// <summary>
 /// The long press on a placed object: four arrows fill over the hold, and at the end the object's design options

@@ -3,6 +3,7 @@ using Merrowby.Platform;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Input;
+using Merrowby.Metagame;
 
 /// <summary>
 /// The visiting character's offer balloon: one group per reward kind (its icon and amount) beside a play disc.

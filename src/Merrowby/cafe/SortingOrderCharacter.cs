@@ -1,5 +1,6 @@
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
+using Merrowby.Metagame;
 
 /// <summary>
 /// Puts a walking character in front of or behind the objects and strips around it, from the ground segments

@@ -1,6 +1,7 @@
 using System.Numerics;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
+using Merrowby.Metagame;
 
 /// <summary>One sprite of a placed object: its footprint on the floor grid and the ground segments it sorts by.</summary>
 public class TaskSpriteGridInfo : Component

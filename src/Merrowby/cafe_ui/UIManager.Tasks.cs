@@ -5,6 +5,7 @@ using Merrowby.Platform.Host;
 using Merrowby.Platform.Localisation;
 using Merrowby.Platform.Tweens;
 using Merrowby.Platform.Ui;
+using Merrowby.Metagame;
 
 /// <summary>What the task flow asks of the heads-up display: signs, the product line, the dark layer, the task panel.</summary>
 public partial class UIManager

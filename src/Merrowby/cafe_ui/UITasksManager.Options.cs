@@ -1,6 +1,7 @@
 using Merrowby.Platform;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Ui;
+using Merrowby.Metagame;
 
 /// <summary>The design strip of a task being executed or of a placed object being re-chosen: opening, accept, cancel.</summary>
 public partial class UITasksManager

@@ -5,6 +5,7 @@ using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Tweens;
 using Merrowby.Platform.Ui;
+using Merrowby.Metagame;
 
 // The design strip's widgets: loading, the cards (kept and dressed again for each task), their marks and the slides.
 public partial class UITasksManager

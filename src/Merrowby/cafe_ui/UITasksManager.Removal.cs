@@ -4,6 +4,7 @@ using Merrowby.Platform;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Tweens;
 using Merrowby.Platform.Ui;
+using Merrowby.Metagame;
 
 /// <summary>
 /// Cards of tasks executed while the notebook is up slide off their page before the others close up. The model

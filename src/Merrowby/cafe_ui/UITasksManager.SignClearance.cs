@@ -2,6 +2,7 @@ using System.Numerics;
 using Merrowby.Platform;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
+using Merrowby.Metagame;
 
 /// <summary>
 /// Keeps every task sign clear of what the player looks at: a character's head (the sign rises above it while someone

@@ -6,6 +6,7 @@ using Merrowby.Platform.Host;
 using Merrowby.Platform.Input;
 using Merrowby.Platform.Tweens;
 using Merrowby.Platform.Ui;
+using Merrowby.Metagame;
 
 /// <summary>Signs over pending tasks, index-aligned with the pending lists by type, and the new-task thumbnails.</summary>
 public partial class UITasksManager

@@ -5,6 +5,7 @@ using Merrowby.Platform.Host;
 using Merrowby.Platform.Localisation;
 using Merrowby.Platform.Text;
 using Merrowby.Platform.Ui;
+using Merrowby.Metagame;
 
 /// <summary>
 /// The notebook: a tab per task type with a scrolled page of cards, the open-zone banner at the top of the furniture

@@ -7,6 +7,7 @@ using Merrowby.Platform.Host;
 using Merrowby.Platform.Storage;
 using Merrowby.Platform.Tweens;
 using Merrowby.Platform.Ui;
+using Merrowby.Metagame;
 
 /// <summary>
 /// The cafe scene's controller. Each time the cafe loads it wires the scene's managers together and

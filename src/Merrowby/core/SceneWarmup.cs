@@ -1,6 +1,7 @@
 using System.Reflection;
 using System.Runtime.CompilerServices;
 using Merrowby.Platform.Drawing;
+using Merrowby.Level;
 
 /// <summary>Work done once while a scene loads, so the first frames of play do not pay for it: the board's and the
 /// effects' sprites are rasterised, the code of the special pieces is compiled, and the build's garbage is collected

@@ -3,6 +3,7 @@ using Merrowby.Platform;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Input;
+using Merrowby.Level;
 
 // Building the board of the chosen variant: cells, pieces, covers, board pieces, walls, covered objects,
 // then recolouring until the start board holds no line of three and no 2x2 square.

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
+using Merrowby.Animation;
 using Merrowby.Platform.Tweens;
 
 // Counting pieces against the goals, the flights of counted pieces to their icons, and the win and loss decision.
@@ -303,17 +304,4 @@ public partial class LevelManager
             .Append(tr.DOScale(finalScale ?? s0, total * (1f - d.maxScaleToDefaultScaleRelativeTime)));
         return seq;
     }
-}
-
-/// <summary>How counted pieces travel to their goal icons.</summary>
-public class CollectAnimationData
-{
-    public float timeToMoveUpward = 0.5f;
-    public Ease easeFunctionForUpward = Ease.OutQuad;
-    public float speed = 12f;
-    public float minTimeToReachWinningCondition = 0.2f;
-    public float maxScale = 1.3f;
-    public float maxScaleToDefaultScaleRelativeTime = 0.5f;
-    public Ease easeFunctionForJump = Ease.InQuad;
-    public float jumpPower = 1f;
 }

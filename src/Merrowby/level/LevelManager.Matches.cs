@@ -1,5 +1,6 @@
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Tweens;
+using Merrowby.Level;
 
 // The match pass: squares and lines among the pieces free to match, joined into matches and settled.
 public partial class LevelManager

@@ -1,6 +1,7 @@
 using System.Collections;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Tweens;
+using Merrowby.Level;
 
 // The multicolour at work: it strikes every piece of one colour (turning them into specials first when it was
 // combined with one), spins faster and faster and shrinks away. Its routines are the level's, never the piece's,

@@ -5,6 +5,7 @@ using Merrowby.Platform.Host;
 using Merrowby.Platform.Input;
 using Merrowby.Platform.Tweens;
 using Input = Merrowby.Platform.Input.Input;
+using Merrowby.Level;
 
 // The pointer on the board, the piece pool and the few board services the pieces ask of the level.
 public partial class LevelManager

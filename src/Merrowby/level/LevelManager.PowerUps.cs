@@ -6,6 +6,7 @@ using Merrowby.Platform.Host;
 using Merrowby.Platform.Input;
 using Merrowby.Platform.Tweens;
 using Input = Merrowby.Platform.Input.Input;
+using Merrowby.Level;
 
 // A tapped special going off, and the three power-ups: the straw takes one layer, the hammer clears the piece's
 // row and column and then hits the piece, the hand swaps two neighbours without a move. Power-ups act only on

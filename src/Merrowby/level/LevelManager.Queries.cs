@@ -1,3 +1,5 @@
+using Merrowby.Level;
+
 // Looking cells up and picking cells and pieces on the board.
 public partial class LevelManager
 {

@@ -3,6 +3,7 @@ using System.Numerics;
 using Merrowby.Platform;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Tweens;
+using Merrowby.Level;
 
 // A board without a move is given one: a piece jumps to a cell where one swap completes a line, and the other free
 // pieces trade places pairwise without forming a match. The run is bounded: past a few attempts the board is

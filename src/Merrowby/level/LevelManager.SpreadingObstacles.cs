@@ -1,5 +1,6 @@
 using System.Numerics;
 using Merrowby.Platform.Tweens;
+using Merrowby.Level;
 
 // Honey (an obstacle) and sugar (a board piece) spread: after each move in which none of them broke, once the
 // board has been quiet for 0.3 s, one new honey and one new sugar appear next to existing ones.

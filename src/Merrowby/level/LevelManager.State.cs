@@ -5,6 +5,7 @@ using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Tweens;
 using Input = Merrowby.Platform.Input.Input;
+using Merrowby.Level;
 
 public delegate void PieceBroken(WinningCondition wc);
 public delegate void OnMatchHappened(List<Tile> tilesInMatch);

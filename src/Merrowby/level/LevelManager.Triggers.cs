@@ -4,6 +4,7 @@ using Merrowby.Platform;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Tweens;
+using Merrowby.Level;
 
 /// <summary>What one running effect holds raised on the level. Whatever ends the effect (its last step, the
 /// level going away, an error), <see cref="ReleaseAll"/> brings every counter and column back.</summary>

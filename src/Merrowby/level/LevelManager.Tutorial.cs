@@ -5,6 +5,7 @@ using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Localisation;
 using Merrowby.Platform.Tweens;
+using Merrowby.Level;
 
 public delegate void LightenFinished();
 

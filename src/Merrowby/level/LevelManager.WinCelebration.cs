@@ -5,6 +5,7 @@ using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Tweens;
 using Input = Merrowby.Platform.Input.Input;
+using Merrowby.Level;
 
 // The won level's party: the goals banner, the remaining moves turned into special pieces that go off, one coin
 // for each special that goes off, the skip, and the result screen with the token and coins flying home.

@@ -1,3 +1,5 @@
+using Merrowby.Level;
+
 /// <summary>Whether a board offers a move: a free special piece to set off, or a swap (walls permitting) or a move
 /// into an empty neighbour that makes a line of three or a 2x2 square. The swap search is the hint's own, so the
 /// reshuffle, the level check and the hint always agree.</summary>

@@ -1,4 +1,5 @@
 using Merrowby.Platform.Host;
+using Merrowby.Level;
 
 /// <summary>Connects the special pieces, power-ups, reshuffle and booster placement to the level's seams.</summary>
 public static class SpecialsWiring

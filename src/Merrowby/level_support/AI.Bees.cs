@@ -1,3 +1,5 @@
+namespace Merrowby.Level;
+
 // Where a bee flies: a cell that serves a goal of the level, flowers first while more are pending than bees fly to
 // them; else a random piece. Never the bee's own cell nor a cell another bee aims at.
 public partial class AI

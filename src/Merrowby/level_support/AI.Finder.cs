@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Merrowby.Level;
+
 // The move finder: every swap that makes a line of three or more or a 2x2 square, the best one kept as the hint.
 // Goal colours are searched first so an equal line of another colour never displaces them.
 public partial class AI

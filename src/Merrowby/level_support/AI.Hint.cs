@@ -1,6 +1,8 @@
 using System.Numerics;
 using Merrowby.Platform.Host;
 
+namespace Merrowby.Level;
+
 // The hint display: the hinted pieces glow and the piece to move nudges a twentieth of a cell toward its swap,
 // twice, then rests; 2.5 s a cycle until stopped.
 public partial class AI

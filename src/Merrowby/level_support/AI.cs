@@ -1,6 +1,8 @@
 using System.Numerics;
 using Merrowby.Platform.Host;
 
+namespace Merrowby.Level;
+
 /// <summary>The level scene's move finder, hint and bee target choice. One per level scene, reached through
 /// <see cref="Instance"/>; boards without a scene (build checks, tests) get a detached one bound to them.</summary>
 public partial class AI : Component

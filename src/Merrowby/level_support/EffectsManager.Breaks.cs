@@ -1,5 +1,7 @@
 using System.Numerics;
 
+namespace Merrowby.Level;
+
 // Pieces, blockers and obstacles breaking, and the honey's bubbles.
 public partial class EffectsManager
 {

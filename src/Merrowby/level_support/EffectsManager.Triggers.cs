@@ -2,6 +2,8 @@ using System.Numerics;
 using Merrowby.Platform.Particles;
 using Merrowby.Platform.Tweens;
 
+namespace Merrowby.Level;
+
 // The special pieces: made, moved, set off; the bees and the multicolour's charge and rays.
 public partial class EffectsManager
 {

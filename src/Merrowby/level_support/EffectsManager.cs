@@ -3,6 +3,8 @@ using Merrowby.Platform.Host;
 using Merrowby.Platform.Particles;
 using Merrowby.Platform.Tweens;
 
+namespace Merrowby.Level;
+
 /// <summary>
 /// Board particle effects. Every effect is fired and forgotten: the manager takes a pooled instance, places and
 /// plays it, lists it as live while it plays and hands it back when it is done. The effects advance in this

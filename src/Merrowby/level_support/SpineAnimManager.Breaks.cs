@@ -4,6 +4,7 @@ using Merrowby.Platform;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Skeletal;
 using Merrowby.Platform.Tweens;
+using Merrowby.Level;
 
 /// <summary>The one-shot breaks of boxes, zip bags, jar lids and popcorn, and the rope's fall: each is a job that
 /// ends at its animation's completion or, at the latest, at its length plus <see cref="BreakGrace"/>.</summary>

@@ -1,5 +1,6 @@
 using Merrowby.Platform;
 using Merrowby.Platform.Services;
+using Merrowby.Social.Util;
 
 // Sign-in, link, unlink, sign-out and the account switch, each bounded in time.
 public partial class FirebaseManager

@@ -1,5 +1,7 @@
 using Merrowby.Platform.Services;
 
+namespace Merrowby.Social.Util;
+
 /// <summary>Between the game's services and the backend's provider ids. One comparison everywhere: ordinal and exact.</summary>
 public static class SignInServicesNamesMapping
 {

@@ -1,6 +1,7 @@
 using Merrowby.Platform;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Services;
+using Merrowby.Social.Util;
 
 /// <summary>The provider hub: owns the three providers, the login panel and the automatic reconnection.</summary>
 public partial class SocialSignIn : Component

@@ -2,6 +2,7 @@ using Merrowby.Events;
 using Merrowby.Platform;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Ui;
+using Merrowby.Metagame;
 
 /// <summary>Each target's preparation, its ending events and what is put back at the end.</summary>
 public partial class MetagameTutorial

@@ -2,6 +2,7 @@ using System.Collections;
 using System.Numerics;
 using Merrowby.Platform;
 using Merrowby.Platform.Host;
+using Merrowby.Metagame;
 
 // Zorir's party in zone 4 and the greeting of the cinema viewers in zone 8. A speaker who is missing (no Zorir,
 // a viewer gone) has its lines skipped; walks and talks are bounded, so the scene always ends.

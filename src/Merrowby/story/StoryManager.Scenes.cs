@@ -2,6 +2,7 @@ using System.Collections;
 using Merrowby.Platform;
 using Merrowby.Platform.Content;
 using Merrowby.Platform.Host;
+using Merrowby.Metagame;
 
 /// <summary>
 /// The scripted story scenes: the phone ring and call, Zorir's errand, the open-zone reminder, the guinea pig's

@@ -1,6 +1,7 @@
 using System.Collections;
 using Merrowby.Platform;
 using Merrowby.Platform.Host;
+using Merrowby.Metagame;
 
 /// <summary>
 /// The story director: untold stories wait on their triggers, one story is told at a time (a story due while

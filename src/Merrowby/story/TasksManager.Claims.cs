@@ -1,3 +1,5 @@
+namespace Merrowby.Metagame;
+
 /// <summary>
 /// Who holds starting a task back: each holder (the task panel's swell, the notebook's removal of executed cards)
 /// claims and releases its own, and a task starts only while nobody holds a claim, so one holder finishing never

@@ -4,6 +4,8 @@ using Merrowby.Platform;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Localisation;
 
+namespace Merrowby.Metagame;
+
 /// <summary>
 /// Executing a pending task: the checks, the options, the steps, the completion, products and the replay of an
 /// execution's end. The price and the record go into the model together and are saved once; what is only being

@@ -3,6 +3,8 @@ using System.Numerics;
 using Merrowby.Platform;
 using Merrowby.Platform.Host;
 
+namespace Merrowby.Metagame;
+
 // The festive decoration's controller in the cafe: loaded when the festive offer is owned, set up with Ziza and
 // the camera, and a bounded watch over its animation so a lost controller never leaves the cafe blocked.
 public partial class TasksManager

@@ -3,6 +3,8 @@ using Merrowby.Platform;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 
+namespace Merrowby.Metagame;
+
 public partial class TasksManager
 {
     public const float OpeningFadeSeconds = 1.5f;

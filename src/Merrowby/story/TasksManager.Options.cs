@@ -6,6 +6,8 @@ using Merrowby.Platform.Host;
 using Merrowby.Platform.Input;
 using Merrowby.Platform.Tweens;
 
+namespace Merrowby.Metagame;
+
 /// <summary>Design options of a task object: preview, accept, cancel, pay for a change; and the floor cells it takes.</summary>
 public partial class TasksManager
 {

@@ -3,6 +3,8 @@ using System.Numerics;
 using Merrowby.Platform;
 using Merrowby.Platform.Host;
 
+namespace Merrowby.Metagame;
+
 /// <summary>
 /// The task queue: a sliding window of candidates per open zone, at most a few pending tasks per zone, the
 /// offers (camera, pre-animation, pre dialog, announcement), general tasks, and the replay of an offer cut short.

@@ -2,6 +2,8 @@ using Merrowby.Platform;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 
+namespace Merrowby.Metagame;
+
 public partial class TasksManager
 {
     /// <summary>The sprites of an executed task's design: the saved paths, else the record's own.</summary>

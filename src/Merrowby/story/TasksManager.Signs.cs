@@ -4,6 +4,8 @@ using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Input;
 
+namespace Merrowby.Metagame;
+
 /// <summary>The long press on placed objects.</summary>
 public partial class TasksManager
 {

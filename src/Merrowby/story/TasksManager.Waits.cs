@@ -2,6 +2,8 @@ using System.Collections;
 using Merrowby.Platform;
 using Merrowby.Platform.Host;
 
+namespace Merrowby.Metagame;
+
 /// <summary>
 /// How the task flow waits: each offer and execution waits for its own animation run and its own dialog run,
 /// never for a shared flag, so another animation or dialog ending meanwhile changes nothing. Every wait on

@@ -5,6 +5,8 @@ using Merrowby.Platform.Content;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 
+namespace Merrowby.Metagame;
+
 /// <summary>
 /// The task flow of the cafe, on the scene object "Tasks". It restores every open zone from the progress model
 /// at start, loads the next zone's template when it may be offered, and opens zones.

@@ -5,6 +5,7 @@ using Merrowby.Platform.Host;
 using Merrowby.Platform.Localisation;
 using Merrowby.Platform.Tweens;
 using Merrowby.Platform.Ui;
+using Merrowby.Metagame;
 
 /// <summary>The dialog presenter of the cafe: letterbox strips, the speakers' portraits and a typed speech bubble.</summary>
 public partial class UIDialogManager : Component

@@ -1,5 +1,6 @@
 using Merrowby.Platform.Host;
 using Merrowby.Tests.Startup;
+using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Cafe;
 

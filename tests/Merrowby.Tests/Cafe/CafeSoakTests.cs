@@ -1,5 +1,6 @@
 using Merrowby.Platform.Host;
 using Microsoft.Extensions.Time.Testing;
+using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Cafe;
 

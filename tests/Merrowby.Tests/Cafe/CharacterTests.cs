@@ -2,6 +2,7 @@ using System.Numerics;
 using Merrowby.Platform;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
+using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Cafe;
 

@@ -3,6 +3,7 @@ using Merrowby.Platform.Content;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Input;
 using Merrowby.Tests.Startup;
+using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Cafe;
 

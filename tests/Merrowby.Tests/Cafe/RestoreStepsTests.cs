@@ -1,6 +1,7 @@
 using Merrowby.Platform;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
+using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Cafe;
 

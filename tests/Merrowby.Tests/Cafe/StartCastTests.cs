@@ -1,4 +1,5 @@
 using Merrowby.Platform.Host;
+using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Cafe;
 

@@ -3,6 +3,7 @@ using Merrowby.Platform;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Ui;
+using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Cafe;
 

@@ -1,6 +1,7 @@
 using Merrowby.Platform.Host;
 using Newtonsoft.Json.Linq;
 using Merrowby.Tests.Startup;
+using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Cafe;
 

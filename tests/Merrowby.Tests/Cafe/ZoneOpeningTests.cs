@@ -1,6 +1,7 @@
 using Merrowby.Platform.Content;
 using Merrowby.Platform.Host;
 using Merrowby.Tests.Startup;
+using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Cafe;
 

@@ -2,6 +2,7 @@ using Merrowby.Platform.Audio;
 using Merrowby.Platform.Content;
 using Merrowby.Platform.Host;
 using Merrowby.Tests.Startup;
+using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Core;
 

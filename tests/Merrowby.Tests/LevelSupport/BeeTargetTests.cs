@@ -1,4 +1,5 @@
 using Merrowby.Tests.Specials;
+using Merrowby.Level;
 
 namespace Merrowby.Tests.LevelSupport;
 

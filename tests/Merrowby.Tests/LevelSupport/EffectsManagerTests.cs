@@ -3,6 +3,7 @@ using Merrowby.Platform;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Particles;
 using Merrowby.Tests.Play;
+using Merrowby.Level;
 
 namespace Merrowby.Tests.LevelSupport;
 

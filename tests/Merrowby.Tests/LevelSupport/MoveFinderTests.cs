@@ -1,5 +1,6 @@
 using System.Numerics;
 using Merrowby.Tests.Board;
+using Merrowby.Level;
 
 namespace Merrowby.Tests.LevelSupport;
 

@@ -1,4 +1,5 @@
 using Merrowby.Tests.Board;
+using Merrowby.Level;
 
 namespace Merrowby.Tests.Play;
 

@@ -4,6 +4,7 @@ using Merrowby.Platform.Host;
 using Merrowby.Platform.Services;
 using Merrowby.Platform.Storage;
 using Merrowby.Tests.Startup;
+using Merrowby.Social.Util;
 
 namespace Merrowby.Tests.Social;
 

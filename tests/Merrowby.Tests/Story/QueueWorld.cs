@@ -2,6 +2,7 @@ using Merrowby.Platform.Content;
 using Merrowby.Platform.Host;
 using Merrowby.Tests.Ui;
 using Newtonsoft.Json;
+using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Story;
 

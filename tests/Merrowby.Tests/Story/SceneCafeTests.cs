@@ -1,6 +1,7 @@
 using Merrowby.Platform.Host;
 using Merrowby.Tests.Cafe;
 using Xunit;
+using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Story;
 

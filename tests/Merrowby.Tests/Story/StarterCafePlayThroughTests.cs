@@ -2,6 +2,7 @@ using Merrowby.Platform.Host;
 using Merrowby.Platform.Storage;
 using Merrowby.Platform.Ui;
 using Merrowby.Tests.Startup;
+using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Story;
 

@@ -1,5 +1,6 @@
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Ui;
+using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Ui;
 

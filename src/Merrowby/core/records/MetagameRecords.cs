@@ -1,5 +1,6 @@
 using Merrowby.Platform;
 using Newtonsoft.Json;
+using Merrowby.Metagame;
 
 // Authored records of the cafe. The task flow and the stories add their own members to these as they arrive.
 
