@@ -10,6 +10,4 @@ public enum WallType
 /// <summary>Up climbs to the right, Down descends to the right, Straight runs level.</summary>
 public enum WallDirection { Up = 0, Down = 1, Straight = 2 }
 
-public enum CharacterOrientation { FrontLeft = 0, FrontRight = 1, BackLeft = 2, BackRight = 3 }
-
 public enum ClientInteractionType { None = 0, Chair = 1, Showcase = 2, Cashier = 3 }

@@ -3,8 +3,6 @@ using Merrowby.Platform;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Storage;
 
-public enum RewardLiveOpType { FirstPurchaseBoost = 0, LongTimeNoSee = 1, DownloadNewGame = 2 }
-
 /// <summary>
 /// A gift given once per player: pending when its condition is met, then received when the cafe's sequence or the
 /// return to the game finds it pending. Received is stored before the gift is handed over, so it is given at most once.

@@ -1,5 +1,7 @@
 using System.Collections;
 
+public enum RewardLiveOpType { FirstPurchaseBoost = 0, LongTimeNoSee = 1, DownloadNewGame = 2 }
+
 public enum LiveOpType { Streak = 0, Reward = 1, Sales = 2, Offer = 3, Roadmap = 4, Decoration = 5, CoffeePass = 6 }
 
 /// <summary>The heads-up display's column that takes an event's button.</summary>
@@ -112,19 +114,4 @@ public interface ILiveOp
     bool IsFirstActivation() => false;
     bool ResourcesBeingLoaded() => false;
     void SetResourcesBeingLoaded(bool loading) { }
-}
-
-/// <summary>A live event built on its record; what it shows and when it runs is in its partial files.</summary>
-public partial class LiveOp : ILiveOp
-{
-    public LiveOpInfo liveOpInfo;
-
-    public LiveOp(LiveOpInfo info) { liveOpInfo = info; }
-
-    /// <summary>Whether the player has been shown the event's start: its activation time is stored.</summary>
-    public virtual bool HasBeenActivated() =>
-        liveOpInfo.playerPrefActivationTime.Length > 0 && Merrowby.Platform.Storage.Prefs.GetString(liveOpInfo.playerPrefActivationTime, "").Length > 0;
-    public string GetLiveOpName() => liveOpInfo.liveOpName;
-    public LiveOpType GetLiveOpType() => liveOpInfo.liveOpType;
-    public LiveOpInfo GetLiveOpInfo() => liveOpInfo;
 }

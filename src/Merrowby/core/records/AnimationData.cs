@@ -1,3 +1,4 @@
+public enum CharacterOrientation { FrontLeft = 0, FrontRight = 1, BackLeft = 2, BackRight = 3 }
 public enum AnimatedObject { None = 0, TaskSprites = 1, MainCharacter = 2, MomentarySprites = 3, Letter = 4 }
 public enum AnimationType { Appear = 0, PunchScale = 1, Fade = 2, Walk = 3, Work = 4, Idle = 5, Pad = 6, Sit = 7, Think = 8, Talk = 9, Conversation = 10, Sequence = 11, CinemaViewers = 12 }
 public enum EndPosition { TaskInteractableTile = 0, Entrance = 1, Random = 2, OutsideShop = 3 }
