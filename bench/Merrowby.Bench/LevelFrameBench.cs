@@ -28,6 +28,7 @@ public class LevelFrameBench
             var world = RenderWorld.Of(host.Engine);
             host.Engine.Render = () => world.Build();
         }
+        LevelServices.Fill();
         host.Engine.Scenes.Register(2, "Level", LevelSceneBuilder.Build);
         host.Engine.Scenes.LoadScene(2);
         if (!host.StepUntil(() => LevelManager.Instance is { gameState: GameState.Playing }, 120))

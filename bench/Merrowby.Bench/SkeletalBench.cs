@@ -19,6 +19,7 @@ public static class SkeletalBench
         var host = HeadlessHost.Create(seed: 5);
         var world = RenderWorld.Of(host.Engine);
         host.Engine.Render = () => world.Build();
+        LevelServices.Fill();
         host.Engine.Scenes.Register(2, "Level", LevelSceneBuilder.Build);
         host.Engine.Scenes.Register(1, "Cafe", _ => { });
         host.Engine.Scenes.LoadScene(2);

@@ -58,6 +58,8 @@ internal static class GameStatics
 #pragma warning restore CA2255
     internal static void TakeStartValues()
     {
+        // The game fills the level's port once when it registers its scenes; tests start from the game as wired.
+        LevelServices.Fill();
         foreach (var f in MutableFields())
         {
             if (f.IsInitOnly || Kept.ContainsKey(Name(f)) || ResetByOwner.ContainsKey(Name(f))) continue;

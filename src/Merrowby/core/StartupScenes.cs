@@ -33,6 +33,7 @@ public static class StartupScenes
         engine.Scenes.Register(GameBoot.CafeScene, "Cafe", BuildCafeScene);
         engine.Scenes.Register(GameBoot.LevelScene, "Level", Merrowby.Level.LevelSceneBuilder.Build);
         Merrowby.Level.LevelSceneBuilder.WireSceneFlow();
+        LevelServices.Fill();
         Templates.Register(CanvasMemoryManager.FirstLoadingPanelAddress, TitleScreen.Build);
         TutorialWidgets.Register();
     }

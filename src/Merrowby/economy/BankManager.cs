@@ -7,7 +7,7 @@ using Merrowby.Platform.Services;
 /// The bank's catalogue of boosters, power-ups and deals. The catalogue is read when the component is
 /// created, because the progress needs it before the bank's own start-up step runs.
 /// </summary>
-public class BankManager : Component
+public class BankManager : Component, ILevelBank
 {
     public const string CatalogueResource = "Bank/BankCatalogue";
 
@@ -27,6 +27,14 @@ public class BankManager : Component
     public int middleTipCoinsToBuy;
     public int nBoughtPowerUps;
     public int nBoughtBoosters;
+
+    // What the level reads of the catalogue, through its port.
+    List<Booster> ILevelBank.boosters => boosters;
+    List<PowerUp> ILevelBank.powerUps => powerUps;
+    int ILevelBank.tipCoinsToBuy => tipCoinsToBuy;
+    int ILevelBank.middleTipCoinsToBuy => middleTipCoinsToBuy;
+    int ILevelBank.nBoughtPowerUps => nBoughtPowerUps;
+    int ILevelBank.nBoughtBoosters => nBoughtBoosters;
 
     public override void Awake()
     {

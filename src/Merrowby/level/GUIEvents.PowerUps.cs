@@ -58,7 +58,7 @@ public partial class GUIEvents
         return card;
     }
 
-    private static int IdOf(PowerUpType type) => BankManager.manager?.GetPowerUpByType(type)?.id ?? type switch
+    private static int IdOf(PowerUpType type) => LevelHooks.Bank()?.GetPowerUpByType(type)?.id ?? type switch
     {
         PowerUpType.STRAW => 0,
         PowerUpType.HAND => 1,
@@ -69,7 +69,7 @@ public partial class GUIEvents
     public void OpenBuyPowerUpsPanel(int powerUpID)
     {
         if (level.gameState != GameState.Playing || level.inTutorial || Shown(buyPowerUpsRectTransform)) return;
-        var p = BankManager.manager?.GetPowerUpByID(powerUpID);
+        var p = LevelHooks.Bank()?.GetPowerUpByID(powerUpID);
         if (p == null) { Log.Warning($"No power-up {powerUpID} in the catalogue; nothing to sell"); return; }
         buyPowerUpID = powerUpID;
         powerUpsName.text = Term(p.name, p.type.ToString());
@@ -119,7 +119,7 @@ public partial class GUIEvents
     public void ShowPowerUpTip()
     {
         int i = PowerUpsManager.GetRandomAvailablePowerUpsIndex();
-        var bank = BankManager.manager;
+        var bank = LevelHooks.Bank();
         if (i >= 0 && bank != null && i < bank.powerUps.Count) level.powerUpsManager?.PlayHint(bank.powerUps[i].id);
     }
 }

@@ -5,21 +5,21 @@ using Merrowby.Platform.Host;
 using Merrowby.Platform.Localisation;
 using Merrowby.Platform.Ui;
 
-/// <summary>Where the level's end reaches the bank and the live events' win streak. Unwired services answer as an
-/// offline game without them would.</summary>
+/// <summary>Where the level's end reaches the bank and the live events' win streak. The scene flow fills the streak
+/// in; unfilled, the level ends as an offline game without a streak event would.</summary>
 public static class LevelEndHooks
 {
     /// <summary>Opens the bank over the given panel (the panel to reopen when the bank closes).</summary>
     public static Action<object?> OpenBankFromPanel = static panel => OpenBankOver(panel);
 
     /// <summary>The win streak's state (0 when no streak event runs).</summary>
-    public static Func<int> StreakState = static () => LiveOpsLocator.GetBoosterStreakState();
+    public static Func<int> StreakState = static () => 0;
 
     /// <summary>The win streak loses a step when a level is given up.</summary>
-    public static Action LowerStreak = static () => LiveOpsLocator.GetAvailableStreakLiveOp()?.DecreaseState();
+    public static Action LowerStreak = static () => { };
 
     /// <summary>The win streak gains a step when a level is won.</summary>
-    public static Action RaiseStreak = static () => LiveOpsLocator.GetAvailableStreakLiveOp()?.IncreaseState();
+    public static Action RaiseStreak = static () => { };
 
     /// <summary>
     /// Over an open panel (the out-of-moves panel, or any panel on the stack) the bank takes its place and gives it back

@@ -90,7 +90,7 @@ public sealed class LevelLeaving
     public static void RestoreBoosters(BoosterInfo info)
     {
         var pm = ProgressManager.manager;
-        var bank = BankManager.manager;
+        var bank = LevelHooks.Bank();
         if (pm == null || bank == null || info.takenFromStock.Count == 0) return;
         foreach (var type in info.takenFromStock)
         {

@@ -34,7 +34,7 @@ public partial class LevelManager
     /// <summary>The deal of the current tier; a safe small deal (logged) when the bank has none.</summary>
     private MoveDeal DealOfTier()
     {
-        var deal = BankManager.manager?.GetMoveDeal(nMoveDeal);
+        var deal = LevelHooks.Bank()?.GetMoveDeal(nMoveDeal);
         if (deal != null) return deal;
         Log.Once("no-move-deals", LogLevel.Error, "Error: the bank has no move deals; a continue offers 5 moves for 900 coins");
         return new MoveDeal { moves = 5, coins = 900 };
@@ -56,7 +56,7 @@ public partial class LevelManager
         UIPanelManager.manager?.ShowStatusPanelTween();
         var deal = DealOfTier();
         var offer = new ContinueOffer { deal = deal, movesText = "+" + Num(deal.moves), dealText = ContinueOffer.DealTextOf(deal) };
-        var ads = AdsManager.instance;
+        var ads = LevelHooks.Ads();
         if (CanGiveFirstContinueGift())
         {
             offer.kind = ContinueOfferKind.Free;
@@ -100,7 +100,7 @@ public partial class LevelManager
     {
         if (currentOffer == null) return;
         UIPanelManager.TapAcknowledgement();
-        if (AdsManager.instance != null) AdsManager.instance.isFirstLoss = false;
+        if (LevelHooks.Ads() is { } ads) ads.isFirstLoss = false;
         gotMovementTip = disableShowTip = disableShowPowerUpTip = false;
 
         MoveDeal deal;
@@ -111,7 +111,7 @@ public partial class LevelManager
             Prefs_.SetInt(ConstantStrings.PlayerPrefs_NumberOfMovesEndLevelAd, 0);
             Prefs_.Save();
             // A watched ad always gives moves: its reward amount, or the deal's moves when that is unknown too.
-            if (moves <= 0) moves = AdsManager.instance?.GetRewardAmount(AdType.MovesAdEndLevel, "", default) ?? 0;
+            if (moves <= 0) moves = LevelHooks.Ads()?.GetRewardAmount(AdType.MovesAdEndLevel, "", default) ?? 0;
             if (moves <= 0) moves = DealOfTier().moves;
             deal = new MoveDeal { moves = moves, boosterType = BoosterType.NONE };
             price = 0;
@@ -240,7 +240,7 @@ public partial class LevelManager
         }
         if (pm.currentDay != null && pm.currentDay.lastLevel == levelNumber) pm.justPassedDay = true;
 
-        var bank = BankManager.manager;
+        var bank = LevelHooks.Bank();
         if (bank == null) return;
         foreach (var p in bank.powerUps)
         {

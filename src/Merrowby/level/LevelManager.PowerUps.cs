@@ -471,7 +471,7 @@ public partial class LevelManager
         if (hammerTutorialLevel.myInt < levelNumber && HammerTutorialMissed()) { type = PowerUpType.HAMMER; level = hammerTutorialLevel.myInt; }
         else if (handTutorialLevel.myInt < levelNumber && HandTutorialMissed()) { type = PowerUpType.HAND; level = handTutorialLevel.myInt; }
         else return;
-        PowerUpsManager.Grant(type, (BankManager.manager?.nBoughtPowerUps ?? 0) + 1);
+        PowerUpsManager.Grant(type, (LevelHooks.Bank()?.nBoughtPowerUps ?? 0) + 1);
         Prefs_.SetInt(ConstantStrings.PlayerPrefs_tutorialEndedInLevel + level, 1);
         Prefs_.Save();
         powerUpsManager?.UpdatePowerUpsButtons();

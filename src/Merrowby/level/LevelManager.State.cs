@@ -136,10 +136,10 @@ public partial class LevelManager
             }
             gameFieldScaleFactor = new Vector3(1f / s, 1f / s, 1f);
         }
-        streakLiveOp = LiveOpsLocator.GetAvailableStreakLiveOp();
+        streakLiveOp = LevelHooks.AvailableStreak();
         var boosterStreak = RunningBoosterStreak();
         EventsManager.FireLevelStarted(levelNumber, Prefs_.GetString(ConstantStrings.PlayerPrefs_LastMissionID, ""),
-            $"{MISSION_CATEGORY_Name()}_{levelNumber}", boosterStreak?.GetState() ?? 0, boosterStreak?.GetBoughtStreak() == true ? 1 : 0);
+            $"{MISSION_CATEGORY_Name()}_{levelNumber}", boosterStreak?.State ?? 0, boosterStreak?.Bought == true ? 1 : 0);
         if (BoardObjects.IsAttached(this)) StartRoutine(AddStreakLiveOpGifts());
         Prefs_.SetInt(ConstantStrings.PlayerPrefs_CoinsGainedBeforeSendingLevelEndEvent, 0);
         if (!isTestLevel) StoreLevelDataForSendingEndGameEventInNextRun("-2");
@@ -312,7 +312,7 @@ public partial class LevelManager
         var pm = ProgressManager.manager;
         if (pm != null && levelNumber >= LevelTunables.LevelFromWhichThereAreTips)
         {
-            var bank = BankManager.manager;
+            var bank = LevelHooks.Bank();
             int cap = bank?.tipCoinsToBuy ?? 0;
             int middle = bank?.middleTipCoinsToBuy ?? 0;
             if (pm.tipCoins < cap)

@@ -7,36 +7,35 @@ public partial class LevelManager
     public const float StreakBarDelay = 0.2f, StreakBarShownSeconds = 1f;
 
     /// <summary>The streak event running for this level, kept from its start.</summary>
-    public StreakLiveOp? streakLiveOp;
+    public ILiveOp? streakLiveOp;
 
     /// <summary>The special pieces of a streak of <paramref name="state"/>: the gifts of states 1 to it.</summary>
-    public static void StreakGifts(StreakLiveOp streak, int state, List<TriggerType> into)
+    public static void StreakGifts(LiveOpInfo streak, int state, List<TriggerType> into)
     {
-        var gifts = streak.liveOpInfo.giftPerStatus;
+        var gifts = streak.giftPerStatus;
         for (int i = 0; i < state && i < gifts.Count; i++)
             if (gifts[i].triggerType != TriggerType.NONE) into.Add(gifts[i].triggerType);
     }
 
-    /// <summary>The streak's state for the start's report and its gifts; 0 when the event is not running.</summary>
-    static StreakLiveOp? RunningBoosterStreak() =>
-        LiveOpsLocator.GetLiveOpByName(ConstantStrings.BoosterOpenBarStreakLiveOpName) is StreakLiveOp s && s.IsAvailable() ? s : null;
+    /// <summary>The streak's state for the start's report and its gifts; none when the event is not running.</summary>
+    static LevelStreakInfo? RunningBoosterStreak() => LevelHooks.BoosterStreak();
 
     public IEnumerator AddStreakLiveOpGifts()
     {
         yield return null;
         var streak = RunningBoosterStreak();
-        int s = streak == null ? 0 : Math.Max(0, streak.GetState());
+        int s = streak == null ? 0 : Math.Max(0, streak.State);
         if (streak == null || s <= 0) yield break;
         yield return Waits.RealSeconds(StreakBarDelay);
         StreakLevelBar? bar = null;
         var parent = SharedCanvasMemoryManager.instance?.panelsRoot;
         if (parent != null)
-            bar = StreakLevelBar.Show(parent, streak.liveOpInfo.giftPerStatus, Math.Max(0, streak.liveOpInfo.nStates - 1), s, streak.liveOpArt?.prelevelIcon ?? "");
+            bar = StreakLevelBar.Show(parent, streak.Info.giftPerStatus, Math.Max(0, streak.Info.nStates - 1), s, streak.Icon);
         yield return Waits.RealSeconds(StreakLevelBar.SlideSeconds + StreakBarShownSeconds);
         bar?.Close();
         if (!IsAlive) yield break;
         var pieces = new List<TriggerType>();
-        StreakGifts(streak, s, pieces);
+        StreakGifts(streak.Info, s, pieces);
         BoosterTriggersPlacement.AddTriggers(this, pieces);
     }
 }

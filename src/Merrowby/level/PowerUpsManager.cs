@@ -143,13 +143,13 @@ public class PowerUpsManager : Component
 
     // ---- stocks --------------------------------------------------------------------------------------
 
-    private static PowerUp? Record(int id) => BankManager.manager?.GetPowerUpByID(id);
+    private static PowerUp? Record(int id) => LevelHooks.Bank()?.GetPowerUpByID(id);
 
     public static int Stock(PowerUpType type)
     {
         if (testLevelStock != null && (int)type is >= 0 and < 3) return testLevelStock.n[(int)type];
         var pm = ProgressManager.manager;
-        var p = BankManager.manager?.GetPowerUpByType(type);
+        var p = LevelHooks.Bank()?.GetPowerUpByType(type);
         if (pm == null || p == null) return 0;
         return pm.availablePowerUps.TryGetValue(p, out int n) ? n : 0;
     }
@@ -163,7 +163,7 @@ public class PowerUpsManager : Component
             return;
         }
         var pm = ProgressManager.manager;
-        var p = BankManager.manager?.GetPowerUpByType(type);
+        var p = LevelHooks.Bank()?.GetPowerUpByType(type);
         if (pm == null || p == null) return;
         pm.availablePowerUps.TryGetValue(p, out int have);
         pm.availablePowerUps[p] = Math.Max(0, have + n);
@@ -177,7 +177,7 @@ public class PowerUpsManager : Component
     /// <summary>The catalogue index of a power-up drawn uniformly among the enabled ones (straw, hammer, hand); -1 when none is.</summary>
     public static int GetRandomAvailablePowerUpsIndex()
     {
-        var bank = BankManager.manager;
+        var bank = LevelHooks.Bank();
         if (bank == null) return -1;
         int n = 0;
         foreach (var p in bank.powerUps) if (IsPowerUpEnabled(p)) n++;
@@ -285,7 +285,7 @@ public class PowerUpsManager : Component
     public bool BuyPowerUp(int id)
     {
         var pm = ProgressManager.manager;
-        var bank = BankManager.manager;
+        var bank = LevelHooks.Bank();
         var p = Record(id);
         if (pm == null || bank == null || p == null) return false;
         if (p.price <= 0 || pm.coins < p.price)

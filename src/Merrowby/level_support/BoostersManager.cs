@@ -12,7 +12,7 @@ public static class BoostersManager
     {
         var info = new BoosterInfo();
         var pm = ProgressManager.manager;
-        var bank = BankManager.manager;
+        var bank = LevelHooks.Bank();
         if (pm != null && bank != null)
             foreach (var booster in bank.boosters)
             {
@@ -50,7 +50,7 @@ public static class BoostersManager
 
     public static bool AllBoostersEnabled()
     {
-        var bank = BankManager.manager;
+        var bank = LevelHooks.Bank();
         if (bank == null) return false;
         for (int id = 0; id < 3; id++)
             if (bank.GetBoosterByID(id) is not { } b || !IsBoosterEnabled(b)) return false;
@@ -60,7 +60,7 @@ public static class BoostersManager
     /// <summary>The catalogue index of a booster drawn uniformly among the enabled ones; -1 when none is.</summary>
     public static int GetRandomAvailableBoostersIndex()
     {
-        var bank = BankManager.manager;
+        var bank = LevelHooks.Bank();
         if (bank == null) return -1;
         int n = 0;
         foreach (var b in bank.boosters) if (IsBoosterEnabled(b)) n++;
@@ -73,7 +73,7 @@ public static class BoostersManager
 
     public static bool ThereAreUnlockedBoosters()
     {
-        var bank = BankManager.manager;
+        var bank = LevelHooks.Bank();
         if (bank == null) return false;
         foreach (var b in bank.boosters) if (IsBoosterEnabled(b)) return true;
         return false;

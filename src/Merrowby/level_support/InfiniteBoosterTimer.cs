@@ -16,7 +16,7 @@ public class InfiniteBoosterTimer : Component
 
     public override void OnEnable()
     {
-        var b = BankManager.manager?.GetBoosterByID(id);
+        var b = LevelHooks.Bank()?.GetBoosterByID(id);
         if (b != null) Init(b);
         else ui?.SetActive(false);
     }

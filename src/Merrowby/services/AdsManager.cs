@@ -8,7 +8,7 @@ using Merrowby.Platform.Ui;
 /// saves, the rules for when an ad may be offered, and what a watched video gives. The service's callbacks only
 /// set state; the frame step turns it into pop-ups and events.
 /// </summary>
-public partial class AdsManager : Component
+public partial class AdsManager : Component, ILevelAds
 {
     public static AdsManager? instance;
 
@@ -21,6 +21,7 @@ public partial class AdsManager : Component
     public Dictionary<AdType, int> nAdsSeenToday = new();
     public Dictionary<AdType, string> placementIDs = new();
     public bool isFirstLoss;
+    bool ILevelAds.isFirstLoss { get => isFirstLoss; set => isFirstLoss = value; }
     /// <summary>Set while the change-object lesson runs.</summary>
     public bool isChangeFurnitureTutorial;
 

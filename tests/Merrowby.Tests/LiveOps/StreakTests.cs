@@ -229,10 +229,10 @@ public sealed class StreakTests : IDisposable
     {
         var s = Streak(60);
         var pieces = new List<TriggerType>();
-        LevelManager.StreakGifts(s, 2, pieces);
+        LevelManager.StreakGifts(s.liveOpInfo, 2, pieces);
         Assert.Equal(new[] { TriggerType.BOMB, TriggerType.BEE }, pieces);
         pieces.Clear();
-        LevelManager.StreakGifts(s, 0, pieces);
+        LevelManager.StreakGifts(s.liveOpInfo, 0, pieces);
         Assert.Empty(pieces);
     }
 }
