@@ -137,7 +137,7 @@ public class BoosterPlacement
     internal static void GiveBack(List<TriggerType> unplaced)
     {
         var pm = ProgressManager.manager;
-        var bank = BankManager.manager;
+        var bank = LevelHooks.Bank();
         if (pm == null || bank == null) return;
         int mc = 0, bhv = 0;
         foreach (var k in unplaced)
