@@ -7,7 +7,4 @@ public enum WallType
     WhiteEmb = 7, GoldenEmb = 8, BrownEmb = 9, WhiteEmb2 = 10, WallLow = 11, FenceEntrance = 12,
 }
 
-/// <summary>Up climbs to the right, Down descends to the right, Straight runs level.</summary>
-public enum WallDirection { Up = 0, Down = 1, Straight = 2 }
-
 public enum ClientInteractionType { None = 0, Chair = 1, Showcase = 2, Cashier = 3 }

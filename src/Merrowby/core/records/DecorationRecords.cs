@@ -1,3 +1,6 @@
+/// <summary>Up climbs to the right, Down descends to the right, Straight runs level.</summary>
+public enum WallDirection { Up = 0, Down = 1, Straight = 2 }
+
 /// <summary>How a decoration's sprite is placed and sorted.</summary>
 public enum MetagameSpriteType { Standard = 0, AutoSortable = 1, Sorted = 2, Obstacle = 3 }
 
