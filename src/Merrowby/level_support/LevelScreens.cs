@@ -11,11 +11,6 @@ public static class LevelScreens
     public static Action<LevelManager> NoMovesLeft = static lm => Log.Once($"no-moves:{lm.levelNumber}:{lm.switchID}", LogLevel.Info,
         $"Level {lm.levelNumber}: the move finder knows no move yet; the board stays as it is");
 
-    /// <summary>Back to the cafe through the scene flow, or straight to the cafe scene without it.</summary>
-    public static Action ToCafe = static () =>
-    {
-        var st = ScenesTransitionManager.instance;
-        if (st != null && st.IsAlive) st.StartRoutine(st.ToMetagameFromLevel());
-        else SceneManager.LoadScene(Merrowby.GameBoot.CafeScene);
-    };
+    /// <summary>Back to the cafe: the scene flow puts its own way in; without it, straight to the cafe scene.</summary>
+    public static Action ToCafe = static () => SceneManager.LoadScene(Merrowby.GameBoot.CafeScene);
 }

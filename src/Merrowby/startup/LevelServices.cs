@@ -1,5 +1,7 @@
+using Merrowby.Platform.Host;
+
 /// <summary>
-/// Fills the level's port with the game's bank, ads and live events, so the level plays with them while naming
+/// Fills the level's port with the game's bank, ads, live events and scene flow, so the level plays with them while naming
 /// none of them. The scene flow does this when it registers the level scene.
 /// </summary>
 public static class LevelServices
@@ -18,5 +20,11 @@ public static class LevelServices
         LevelEndHooks.StreakState = static () => LiveOpsLocator.GetBoosterStreakState();
         LevelEndHooks.LowerStreak = static () => LiveOpsLocator.GetAvailableStreakLiveOp()?.DecreaseState();
         LevelEndHooks.RaiseStreak = static () => LiveOpsLocator.GetAvailableStreakLiveOp()?.IncreaseState();
+        LevelScreens.ToCafe = static () =>
+        {
+            var st = ScenesTransitionManager.instance;
+            if (st != null && st.IsAlive) st.StartRoutine(st.ToMetagameFromLevel());
+            else SceneManager.LoadScene(Merrowby.GameBoot.CafeScene);
+        };
     }
 }
