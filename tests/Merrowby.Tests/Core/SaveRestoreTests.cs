@@ -43,7 +43,7 @@ public sealed class SaveRestoreTests : IDisposable
         var pm = world.Start();
         world.Play();
         var t01 = new TaskID(0, 1);
-        pm.coins = 1234; pm.tokens = 7; pm.tipCoins = BankManager.manager!.tipCoinsToBuy + 50; pm.lifes = 2; pm.currentLevel = 9; pm.currentDayID = 1;
+        pm.SetCoinsForTests(1234); pm.SetTokensForTests(7); pm.tipCoins = BankManager.manager!.tipCoinsToBuy + 50; pm.lifes = 2; pm.currentLevel = 9; pm.currentDayID = 1;
         pm.restLifeTimer = 42.5f; pm.infiniteLifes = true; pm.hoursInfiniteLifes = 3;
         pm.openZonesIDs.Add(2);
         pm.prerequisitesIDsByZone[0].Add(t01);
@@ -213,7 +213,7 @@ public sealed class SaveRestoreTests : IDisposable
 
         var before = world.FileBytes("ProgressInfo.pso");
         Prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevel, 1);
-        pm.coins = 1;
+        pm.SetCoinsForTests(1);
         pm.SavePlayerProgress();
         world.Host.Engine.SendFocus(false);
         Assert.Equal(before, world.FileBytes("ProgressInfo.pso"));
@@ -232,7 +232,7 @@ public sealed class SaveRestoreTests : IDisposable
 
         world.Host.Engine.SendFocus(true);
         FirebaseManager.instance!.NeedToSolveConflict = false;
-        pm.coins = 4321;
+        pm.SetCoinsForTests(4321);
         Prefs.SetInt(ConstantStrings.PlayerPrefs_DownloadFromCloud, 1);
         world.Host.Quit();
         Assert.Contains("\"coins\":4321", world.FileText("ProgressInfo.pso"));
