@@ -53,7 +53,7 @@ public partial class ProgressManager
     };
 
     /// <summary>Keys that describe this device, not the player: a copy from elsewhere never overwrites them.</summary>
-    static readonly HashSet<string> deviceLocalKeys = new(StringComparer.Ordinal)
+    internal static readonly HashSet<string> deviceLocalKeys = new(StringComparer.Ordinal)
     {
         ConstantStrings.PlayerPrefs_LastVersionPlayed,
         ConstantStrings.PlayerPrefs_PendingEndLevelEvent,
