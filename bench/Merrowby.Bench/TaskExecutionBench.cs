@@ -54,7 +54,7 @@ public static class TaskExecutionBench
             pm.uiPendingTasksByType[TaskType.Furniture].Add(task);
             if (!pm.pendingTasksByZone.TryGetValue(zone, out var byZone)) pm.pendingTasksByZone[zone] = byZone = new List<Task>();
             byZone.Add(task);
-            pm.tokens = 1;
+            pm.SetTokensForTests(1);
             into.Time(() =>
             {
                 tm.PreExecuteTask(TaskType.Furniture, pm.uiPendingTasksByType[TaskType.Furniture].IndexOf(task));

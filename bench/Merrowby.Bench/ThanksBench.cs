@@ -22,7 +22,7 @@ public static class ThanksBench
     static void Grant(UIPanelManager ui, Deal deal)
     {
         var pm = ProgressManager.manager!;
-        pm.coins += deal.coins;
+        pm.SetCoinsForTests(pm.coins + deal.coins);
         pm.infiniteLifes = true;
         ui.ProcessUIAfterSuccessfulPurchase(false);
         ui.ShowThanksForPurchasePopUp(deal, false);

@@ -154,11 +154,12 @@ public partial class UITasksManager
             if (elaborateProductRectTransform != null) ui.OpenBankPanelFromOtherPanel(elaborateProductRectTransform, false);
             return;
         }
-        pm.coins -= cost;
-        pm.productProgress = Math.Max(pm.productProgress, product.levels);
-        pm.productEnded = true;
-        pm.SavePlayerProgress();
-        EventsManager.FireVirtualCurrencySpent(pm.coins, cost, nameof(ITEM_NAME_PREFIX.PRODUCT) + "_" + task.analyticsName);
+        bool paid = pm.Spend(Currency.Coins, cost, nameof(ITEM_NAME_PREFIX.PRODUCT) + "_" + task.analyticsName, () =>
+        {
+            pm.productProgress = Math.Max(pm.productProgress, product.levels);
+            pm.productEnded = true;
+        });
+        if (!paid) return;
         ui.SetCountCoinsText();
         CloseElaborateProductPanel(false);
         UnloadElaborateProductPanel();

@@ -201,8 +201,7 @@ public partial class InitGame
                 break;
             case DailyRewardType.Coins:
                 int coins = Math.Max(0, r.coins) * times;
-                pm.coins += coins;
-                EventsManager.FireVirtualCurrencyEarned(pm.coins, coins, DailyRewardSource);
+                pm.Grant(Currency.Coins, coins, DailyRewardSource, save: false);
                 DailyReward.CoinShares(coins, dailyCoinShares);
                 ui?.FlyDailyCoins(origin, dailyCoinShares);
                 break;

@@ -59,10 +59,7 @@ public partial class InitGame
         {
             if (pm.currentLevel <= UpdateCoinsAboveLevel) pm.AddInfiniteLifesMinutes(hoursInfiniteLifes * 60.0);
             else
-            {
-                pm.coins += coinsUpdateReward;
-                EventsManager.FireVirtualCurrencyEarned(pm.coins, coinsUpdateReward, string.Format("{0}_{1}", UpdateRewardSource, Application.version));
-            }
+                pm.Grant(Currency.Coins, coinsUpdateReward, string.Format("{0}_{1}", UpdateRewardSource, Application.version), save: false);
         }
         var panel = updateRewardPanel;
         var ui = UIPanelManager.manager;

@@ -224,15 +224,13 @@ public partial class InitGame
         if (pm != null && !RateUsGiftPaid)
         {
             amount = Math.Max(0, pm.coinsForLikingMerrowby);
-            pm.coins += amount;
-            pm.rateUsGiftPaid = true;
-            if (pm.SavePlayerProgress())
+            pm.Grant(Currency.Coins, amount, RateUsGiftSource, () => pm.rateUsGiftPaid = true, out bool saved);
+            if (saved)
             {
                 Prefs.SetInt(ConstantStrings.PlayerPrefs_ReceivedGiftForLikingMerrowby, 1);
                 Prefs.Save();
             }
             else Log.Warning("Rate us: the gift's save did not happen now; the next save keeps it");
-            EventsManager.FireVirtualCurrencyEarned(pm.coins, amount, RateUsGiftSource);
         }
         yield return AddCoinsAnimationCoroutine(amount);
         yield return new WaitForSecondsRealtime(amount / 400f + 0.5f);

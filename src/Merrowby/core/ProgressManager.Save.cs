@@ -7,70 +7,70 @@ using Merrowby.Platform.Storage;
 public partial class ProgressManager
 {
     // Stored preferences mirrored in the record, in the record's order.
-    static readonly (string key, Func<SaveProgressData, int> get, Action<SaveProgressData, int> set)[] mirroredInts =
+    internal static readonly (string key, string member, Func<SaveProgressData, int> get, Action<SaveProgressData, int> set)[] mirroredInts =
     {
-        (ConstantStrings.PlayerPrefs_Launched, d => d.launched, (d, v) => d.launched = v),
-        (ConstantStrings.PlayerPrefs_PendingEndLevelEvent, d => d.pendingEndLevelEvent, (d, v) => d.pendingEndLevelEvent = v),
-        (ConstantStrings.PlayerPrefs_Rated, d => d.rated, (d, v) => d.rated = v),
-        (ConstantStrings.PlayerPrefs_NumRetries, d => d.numRetries, (d, v) => d.numRetries = v),
-        (ConstantStrings.PlayerPrefs_lastFTUEStep, d => d.lastFTUEStep, (d, v) => d.lastFTUEStep = v),
-        (ConstantStrings.PlayerPrefs_tutorialEndedInLevel, d => d.tutorialEndedInLevel, (d, v) => d.tutorialEndedInLevel = v),
-        (ConstantStrings.PlayerPrefs_NumMovsLastPlayedLevel, d => d.numMovsLastPlayedLevel, (d, v) => d.numMovsLastPlayedLevel = v),
-        (ConstantStrings.PlayerPrefs_RemainingMovsLastPlayedLevel, d => d.remainingMovsLastPlayedLevel, (d, v) => d.remainingMovsLastPlayedLevel = v),
-        (ConstantStrings.PlayerPrefs_TriggersCreatedLastPlayedLevel, d => d.triggersCreatedLastPlayedLevel, (d, v) => d.triggersCreatedLastPlayedLevel = v),
-        (ConstantStrings.PlayePrefs_ReshufflesLastPlayedLevel, d => d.reshufflesLastPlayedLevel, (d, v) => d.reshufflesLastPlayedLevel = v),
-        (ConstantStrings.PlayerPrefs_ResourceBHVLastPlayedLevel, d => d.resourceBHVLastPlayedLevel, (d, v) => d.resourceBHVLastPlayedLevel = v),
-        (ConstantStrings.PlayerPrefs_ResourceDoubleBeeLastPlayedLevel, d => d.resourceDoubleBeeLastPlayedLevel, (d, v) => d.resourceDoubleBeeLastPlayedLevel = v),
-        (ConstantStrings.PlayerPrefs_ResourceMulticolorLastPlayedLevel, d => d.resourceMulticolorLastPlayedLevel, (d, v) => d.resourceMulticolorLastPlayedLevel = v),
-        (ConstantStrings.PlayerPrefs_BHVUsedLastPlayedLevel, d => d.BHVUsedLastPlayedLevel, (d, v) => d.BHVUsedLastPlayedLevel = v),
-        (ConstantStrings.PlayerPrefs_DoubleBeeUsedLastPlayedLevel, d => d.doubleBeeUsedLastPlayedLevel, (d, v) => d.doubleBeeUsedLastPlayedLevel = v),
-        (ConstantStrings.PlayerPrefs_MulticolorUsedLastPlayedLevel, d => d.multicolorUsedLastPlayedLevel, (d, v) => d.multicolorUsedLastPlayedLevel = v),
-        (ConstantStrings.PlayerPrefs_StrawUsedLastPlayedLevel, d => d.strawUsedLastPlayedLevel, (d, v) => d.strawUsedLastPlayedLevel = v),
-        (ConstantStrings.PlayerPrefs_HammerUsedLastPlayedLevel, d => d.hammerUsedLastPlayedLevel, (d, v) => d.hammerUsedLastPlayedLevel = v),
-        (ConstantStrings.PlayerPrefs_HandUsedLastPlayedLevel, d => d.handUsedLastPlayedLevel, (d, v) => d.handUsedLastPlayedLevel = v),
-        (ConstantStrings.PlayerPrefs_ContinuesUsedLastPlayedLevel, d => d.continuesUsedLastPlayedLevel, (d, v) => d.continuesUsedLastPlayedLevel = v),
-        (ConstantStrings.PlayerPrefs_InitialTilesCostLastPlayedLevel, d => d.initialTilesCostLastPlayedLevel, (d, v) => d.initialTilesCostLastPlayedLevel = v),
-        (ConstantStrings.PlayerPrefs_CoinsGainedBeforeSendingLevelEndEvent, d => d.coinsGainedBeforeSendingLevelEndEvent, (d, v) => d.coinsGainedBeforeSendingLevelEndEvent = v),
-        (ConstantStrings.PlayerPrefs_LastStoredProgressLevelCompleted, d => d.lastStoredProgressLevelCompleted, (d, v) => d.lastStoredProgressLevelCompleted = v),
-        (ConstantStrings.PlayerPrefs_ReceivedFirstTimeInfiniteLifes, d => d.receivedFirstTimeInfiniteLifes, (d, v) => d.receivedFirstTimeInfiniteLifes = v),
-        (ConstantStrings.PlayerPrefs_ReceivedFirstTimeContinue, d => d.receivedFirstTimeContinue, (d, v) => d.receivedFirstTimeContinue = v),
-        (ConstantStrings.PlayerPrefs_ReceivedGiftForLikingMerrowby, d => d.receivedGiftForLikingMerrowby, (d, v) => d.receivedGiftForLikingMerrowby = v),
-        (ConstantStrings.PlayerPrefs_ClosedDuringDayReward, d => d.closedDuringDayReward, (d, v) => d.closedDuringDayReward = v),
-        (ConstantStrings.PlayerPrefs_DailyRewardReceivedOnce, d => d.dailyRewardReceivedOnce, (d, v) => d.dailyRewardReceivedOnce = v),
-        (ConstantStrings.PlayerPrefs_NumberOfSessions, d => d.numberOfSessions, (d, v) => d.numberOfSessions = v),
-        (ConstantStrings.PlayerPrefs_FTUECompleted, d => d.ftueCompleted, (d, v) => d.ftueCompleted = v),
+        (ConstantStrings.PlayerPrefs_Launched, nameof(SaveProgressData.launched), d => d.launched, (d, v) => d.launched = v),
+        (ConstantStrings.PlayerPrefs_PendingEndLevelEvent, nameof(SaveProgressData.pendingEndLevelEvent), d => d.pendingEndLevelEvent, (d, v) => d.pendingEndLevelEvent = v),
+        (ConstantStrings.PlayerPrefs_Rated, nameof(SaveProgressData.rated), d => d.rated, (d, v) => d.rated = v),
+        (ConstantStrings.PlayerPrefs_NumRetries, nameof(SaveProgressData.numRetries), d => d.numRetries, (d, v) => d.numRetries = v),
+        (ConstantStrings.PlayerPrefs_lastFTUEStep, nameof(SaveProgressData.lastFTUEStep), d => d.lastFTUEStep, (d, v) => d.lastFTUEStep = v),
+        (ConstantStrings.PlayerPrefs_tutorialEndedInLevel, nameof(SaveProgressData.tutorialEndedInLevel), d => d.tutorialEndedInLevel, (d, v) => d.tutorialEndedInLevel = v),
+        (ConstantStrings.PlayerPrefs_NumMovsLastPlayedLevel, nameof(SaveProgressData.numMovsLastPlayedLevel), d => d.numMovsLastPlayedLevel, (d, v) => d.numMovsLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_RemainingMovsLastPlayedLevel, nameof(SaveProgressData.remainingMovsLastPlayedLevel), d => d.remainingMovsLastPlayedLevel, (d, v) => d.remainingMovsLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_TriggersCreatedLastPlayedLevel, nameof(SaveProgressData.triggersCreatedLastPlayedLevel), d => d.triggersCreatedLastPlayedLevel, (d, v) => d.triggersCreatedLastPlayedLevel = v),
+        (ConstantStrings.PlayePrefs_ReshufflesLastPlayedLevel, nameof(SaveProgressData.reshufflesLastPlayedLevel), d => d.reshufflesLastPlayedLevel, (d, v) => d.reshufflesLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_ResourceBHVLastPlayedLevel, nameof(SaveProgressData.resourceBHVLastPlayedLevel), d => d.resourceBHVLastPlayedLevel, (d, v) => d.resourceBHVLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_ResourceDoubleBeeLastPlayedLevel, nameof(SaveProgressData.resourceDoubleBeeLastPlayedLevel), d => d.resourceDoubleBeeLastPlayedLevel, (d, v) => d.resourceDoubleBeeLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_ResourceMulticolorLastPlayedLevel, nameof(SaveProgressData.resourceMulticolorLastPlayedLevel), d => d.resourceMulticolorLastPlayedLevel, (d, v) => d.resourceMulticolorLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_BHVUsedLastPlayedLevel, nameof(SaveProgressData.BHVUsedLastPlayedLevel), d => d.BHVUsedLastPlayedLevel, (d, v) => d.BHVUsedLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_DoubleBeeUsedLastPlayedLevel, nameof(SaveProgressData.doubleBeeUsedLastPlayedLevel), d => d.doubleBeeUsedLastPlayedLevel, (d, v) => d.doubleBeeUsedLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_MulticolorUsedLastPlayedLevel, nameof(SaveProgressData.multicolorUsedLastPlayedLevel), d => d.multicolorUsedLastPlayedLevel, (d, v) => d.multicolorUsedLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_StrawUsedLastPlayedLevel, nameof(SaveProgressData.strawUsedLastPlayedLevel), d => d.strawUsedLastPlayedLevel, (d, v) => d.strawUsedLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_HammerUsedLastPlayedLevel, nameof(SaveProgressData.hammerUsedLastPlayedLevel), d => d.hammerUsedLastPlayedLevel, (d, v) => d.hammerUsedLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_HandUsedLastPlayedLevel, nameof(SaveProgressData.handUsedLastPlayedLevel), d => d.handUsedLastPlayedLevel, (d, v) => d.handUsedLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_ContinuesUsedLastPlayedLevel, nameof(SaveProgressData.continuesUsedLastPlayedLevel), d => d.continuesUsedLastPlayedLevel, (d, v) => d.continuesUsedLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_InitialTilesCostLastPlayedLevel, nameof(SaveProgressData.initialTilesCostLastPlayedLevel), d => d.initialTilesCostLastPlayedLevel, (d, v) => d.initialTilesCostLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_CoinsGainedBeforeSendingLevelEndEvent, nameof(SaveProgressData.coinsGainedBeforeSendingLevelEndEvent), d => d.coinsGainedBeforeSendingLevelEndEvent, (d, v) => d.coinsGainedBeforeSendingLevelEndEvent = v),
+        (ConstantStrings.PlayerPrefs_LastStoredProgressLevelCompleted, nameof(SaveProgressData.lastStoredProgressLevelCompleted), d => d.lastStoredProgressLevelCompleted, (d, v) => d.lastStoredProgressLevelCompleted = v),
+        (ConstantStrings.PlayerPrefs_ReceivedFirstTimeInfiniteLifes, nameof(SaveProgressData.receivedFirstTimeInfiniteLifes), d => d.receivedFirstTimeInfiniteLifes, (d, v) => d.receivedFirstTimeInfiniteLifes = v),
+        (ConstantStrings.PlayerPrefs_ReceivedFirstTimeContinue, nameof(SaveProgressData.receivedFirstTimeContinue), d => d.receivedFirstTimeContinue, (d, v) => d.receivedFirstTimeContinue = v),
+        (ConstantStrings.PlayerPrefs_ReceivedGiftForLikingMerrowby, nameof(SaveProgressData.receivedGiftForLikingMerrowby), d => d.receivedGiftForLikingMerrowby, (d, v) => d.receivedGiftForLikingMerrowby = v),
+        (ConstantStrings.PlayerPrefs_ClosedDuringDayReward, nameof(SaveProgressData.closedDuringDayReward), d => d.closedDuringDayReward, (d, v) => d.closedDuringDayReward = v),
+        (ConstantStrings.PlayerPrefs_DailyRewardReceivedOnce, nameof(SaveProgressData.dailyRewardReceivedOnce), d => d.dailyRewardReceivedOnce, (d, v) => d.dailyRewardReceivedOnce = v),
+        (ConstantStrings.PlayerPrefs_NumberOfSessions, nameof(SaveProgressData.numberOfSessions), d => d.numberOfSessions, (d, v) => d.numberOfSessions = v),
+        (ConstantStrings.PlayerPrefs_FTUECompleted, nameof(SaveProgressData.ftueCompleted), d => d.ftueCompleted, (d, v) => d.ftueCompleted = v),
     };
 
-    static readonly (string key, Func<SaveProgressData, string?> get, Action<SaveProgressData, string> set)[] mirroredStrings =
+    internal static readonly (string key, string member, Func<SaveProgressData, string?> get, Action<SaveProgressData, string> set)[] mirroredStrings =
     {
-        (ConstantStrings.PlayerPrefs_Language, d => d.language, (d, v) => d.language = v),
-        (ConstantStrings.PlayerPrefs_UserName, d => d.userName, (d, v) => d.userName = v),
-        (ConstantStrings.PlayerPrefs_PetName, d => d.petName, (d, v) => d.petName = v),
-        (ConstantStrings.PlayerPrefs_LastMissionID, d => d.lastMissionID, (d, v) => d.lastMissionID = v),
-        (ConstantStrings.PlayerPrefs_LevelNameLastPlayedLevel, d => d.levelNameLastPlayedLevel, (d, v) => d.levelNameLastPlayedLevel = v),
-        (ConstantStrings.PlayerPrefs_SuccessLastPlayedLevel, d => d.successLastPlayedLevel, (d, v) => d.successLastPlayedLevel = v),
-        (ConstantStrings.PlayerPrefs_LastVersionPlayed, d => d.lastVersionPlayed, (d, v) => d.lastVersionPlayed = v),
+        (ConstantStrings.PlayerPrefs_Language, nameof(SaveProgressData.language), d => d.language, (d, v) => d.language = v),
+        (ConstantStrings.PlayerPrefs_UserName, nameof(SaveProgressData.userName), d => d.userName, (d, v) => d.userName = v),
+        (ConstantStrings.PlayerPrefs_PetName, nameof(SaveProgressData.petName), d => d.petName, (d, v) => d.petName = v),
+        (ConstantStrings.PlayerPrefs_LastMissionID, nameof(SaveProgressData.lastMissionID), d => d.lastMissionID, (d, v) => d.lastMissionID = v),
+        (ConstantStrings.PlayerPrefs_LevelNameLastPlayedLevel, nameof(SaveProgressData.levelNameLastPlayedLevel), d => d.levelNameLastPlayedLevel, (d, v) => d.levelNameLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_SuccessLastPlayedLevel, nameof(SaveProgressData.successLastPlayedLevel), d => d.successLastPlayedLevel, (d, v) => d.successLastPlayedLevel = v),
+        (ConstantStrings.PlayerPrefs_LastVersionPlayed, nameof(SaveProgressData.lastVersionPlayed), d => d.lastVersionPlayed, (d, v) => d.lastVersionPlayed = v),
     };
 
     /// <summary>Keys that describe this device, not the player: a copy from elsewhere never overwrites them.</summary>
-    static readonly HashSet<string> deviceLocalKeys = new(StringComparer.Ordinal)
+    internal static readonly HashSet<string> deviceLocalKeys = new(StringComparer.Ordinal)
     {
         ConstantStrings.PlayerPrefs_LastVersionPlayed,
         ConstantStrings.PlayerPrefs_PendingEndLevelEvent,
         ConstantStrings.PlayerPrefs_NumberOfSessions,
     };
 
-    static readonly (AdType type, Func<SaveProgressData, string?> date, Action<SaveProgressData, string> setDate,
-        Func<SaveProgressData, int>? count, Action<SaveProgressData, int>? setCount)[] adRecords =
+    static readonly (AdType type, string dateMember, Func<SaveProgressData, string?> date, Action<SaveProgressData, string> setDate,
+        string? countMember, Func<SaveProgressData, int>? count, Action<SaveProgressData, int>? setCount)[] adRecords =
     {
-        (AdType.DailyAd, d => d.lastTimeAdRewardReceived, (d, v) => d.lastTimeAdRewardReceived = v, d => d.nAdsWatchedToday, (d, v) => d.nAdsWatchedToday = v),
-        (AdType.LifeAd, d => d.lastTimeLifeAdRewardReceived, (d, v) => d.lastTimeLifeAdRewardReceived = v, d => d.nLifeAdsWatchedToday, (d, v) => d.nLifeAdsWatchedToday = v),
-        (AdType.MovesAdEndLevel, d => d.lastTimeMoreMovesEndLevelAdRewardReceived, (d, v) => d.lastTimeMoreMovesEndLevelAdRewardReceived = v, d => d.nMoreMovesEndLevelAdsWatchedToday, (d, v) => d.nMoreMovesEndLevelAdsWatchedToday = v),
-        (AdType.BoosterPreLevel, d => d.lastTimeBoosterPreLevelAdRewardReceived, (d, v) => d.lastTimeBoosterPreLevelAdRewardReceived = v, d => d.nBoosterPreLevelAdsWatchedToday, (d, v) => d.nBoosterPreLevelAdsWatchedToday = v),
-        (AdType.MultiplyDaily, d => d.lastTimeDailyRewardMultiplierAdRewardReceived, (d, v) => d.lastTimeDailyRewardMultiplierAdRewardReceived = v, null, null),
-        (AdType.UnlockFurniture, d => d.lastTimeUnlockFurnitureAdRewardReceived, (d, v) => d.lastTimeUnlockFurnitureAdRewardReceived = v, d => d.nUnlockFurnitureAdsWatchedToday, (d, v) => d.nUnlockFurnitureAdsWatchedToday = v),
-        (AdType.LeftSide, d => d.lastTimeLeftSideRewardedAdRewardReceived, (d, v) => d.lastTimeLeftSideRewardedAdRewardReceived = v, d => d.nLeftSideRewardedAdsWatchedToday, (d, v) => d.nLeftSideRewardedAdsWatchedToday = v),
-        (AdType.Character, d => d.lastTimeCharacterVideoRewardedAdRewardReceived, (d, v) => d.lastTimeCharacterVideoRewardedAdRewardReceived = v, d => d.nCharacterVideoRewardedAdsWatchedToday, (d, v) => d.nCharacterVideoRewardedAdsWatchedToday = v),
+        (AdType.DailyAd, nameof(SaveProgressData.lastTimeAdRewardReceived), d => d.lastTimeAdRewardReceived, (d, v) => d.lastTimeAdRewardReceived = v, nameof(SaveProgressData.nAdsWatchedToday), d => d.nAdsWatchedToday, (d, v) => d.nAdsWatchedToday = v),
+        (AdType.LifeAd, nameof(SaveProgressData.lastTimeLifeAdRewardReceived), d => d.lastTimeLifeAdRewardReceived, (d, v) => d.lastTimeLifeAdRewardReceived = v, nameof(SaveProgressData.nLifeAdsWatchedToday), d => d.nLifeAdsWatchedToday, (d, v) => d.nLifeAdsWatchedToday = v),
+        (AdType.MovesAdEndLevel, nameof(SaveProgressData.lastTimeMoreMovesEndLevelAdRewardReceived), d => d.lastTimeMoreMovesEndLevelAdRewardReceived, (d, v) => d.lastTimeMoreMovesEndLevelAdRewardReceived = v, nameof(SaveProgressData.nMoreMovesEndLevelAdsWatchedToday), d => d.nMoreMovesEndLevelAdsWatchedToday, (d, v) => d.nMoreMovesEndLevelAdsWatchedToday = v),
+        (AdType.BoosterPreLevel, nameof(SaveProgressData.lastTimeBoosterPreLevelAdRewardReceived), d => d.lastTimeBoosterPreLevelAdRewardReceived, (d, v) => d.lastTimeBoosterPreLevelAdRewardReceived = v, nameof(SaveProgressData.nBoosterPreLevelAdsWatchedToday), d => d.nBoosterPreLevelAdsWatchedToday, (d, v) => d.nBoosterPreLevelAdsWatchedToday = v),
+        (AdType.MultiplyDaily, nameof(SaveProgressData.lastTimeDailyRewardMultiplierAdRewardReceived), d => d.lastTimeDailyRewardMultiplierAdRewardReceived, (d, v) => d.lastTimeDailyRewardMultiplierAdRewardReceived = v, null, null, null),
+        (AdType.UnlockFurniture, nameof(SaveProgressData.lastTimeUnlockFurnitureAdRewardReceived), d => d.lastTimeUnlockFurnitureAdRewardReceived, (d, v) => d.lastTimeUnlockFurnitureAdRewardReceived = v, nameof(SaveProgressData.nUnlockFurnitureAdsWatchedToday), d => d.nUnlockFurnitureAdsWatchedToday, (d, v) => d.nUnlockFurnitureAdsWatchedToday = v),
+        (AdType.LeftSide, nameof(SaveProgressData.lastTimeLeftSideRewardedAdRewardReceived), d => d.lastTimeLeftSideRewardedAdRewardReceived, (d, v) => d.lastTimeLeftSideRewardedAdRewardReceived = v, nameof(SaveProgressData.nLeftSideRewardedAdsWatchedToday), d => d.nLeftSideRewardedAdsWatchedToday, (d, v) => d.nLeftSideRewardedAdsWatchedToday = v),
+        (AdType.Character, nameof(SaveProgressData.lastTimeCharacterVideoRewardedAdRewardReceived), d => d.lastTimeCharacterVideoRewardedAdRewardReceived, (d, v) => d.lastTimeCharacterVideoRewardedAdRewardReceived = v, nameof(SaveProgressData.nCharacterVideoRewardedAdsWatchedToday), d => d.nCharacterVideoRewardedAdsWatchedToday, (d, v) => d.nCharacterVideoRewardedAdsWatchedToday = v),
     };
 
     // ---- saving ----------------------------------------------------------------------------
@@ -109,106 +109,41 @@ public partial class ProgressManager
         Prefs.SetString(ConstantStrings.PlayerPrefs_LatestTimeSeen, seen);
     }
 
+    /// <summary>Copies the model into the record, member by member as <see cref="Fields"/> maps them.</summary>
     void FillProgressData()
     {
         var d = progressData;
         DumpCollections();
-        d.openZonesIDs = new List<int>(openZonesIDs);
+        foreach (var f in Fields) f.Write?.Invoke(this, d);
+    }
+
+    void WriteExecutedTasks(SaveProgressData d)
+    {
         d.prerequisitesIDsByZone = new();
         foreach (var p in prerequisitesIDsByZone)
             if (p.Value.Count > 0) d.prerequisitesIDsByZone.Add(new IntListTaskIDDic(p.Key, new List<TaskID>(p.Value)));
+    }
+
+    void WriteTaskQueues(SaveProgressData d)
+    {
         d.nextTasksIDsByZone = new();
         foreach (var p in nextTasksIDsByZone) d.nextTasksIDsByZone.Add(new IntListTaskIDDic(p.Key, new List<TaskID>(p.Value)));
-        d.chosenOptions = new();
-        foreach (var p in chosenOptions) d.chosenOptions.Add(new TaskIDIntDic(p.Key, p.Value));
-        d.boughtOptions = new();
-        foreach (var p in boughtOptions) d.boughtOptions.Add(new TaskIDListIntDic(p.Key, new List<int>(p.Value)));
-        d.taskSpritesPaths = new();
-        foreach (var p in taskSpritesPaths) d.taskSpritesPaths.Add(new TaskIDListStringDic(p.Key, new List<string>(p.Value)));
-        d.nStepsDone = new();
-        foreach (var p in nStepsDone) d.nStepsDone.Add(new TaskIDIntDic(p.Key, p.Value));
-        d.availableBoostersId = new();
-        foreach (var p in availableBoostersId) d.availableBoostersId.Add(new IntIntDic(p.Key, p.Value));
-        d.endDatesInfiniteBoosters = new();
-        foreach (var p in endDatesInfiniteBoosters) d.endDatesInfiniteBoosters.Add(new IntStringDic(p.Key, p.Value));
-        d.availablePowerUpsId = new();
-        foreach (var p in availablePowerUpsId) d.availablePowerUpsId.Add(new IntIntDic(p.Key, p.Value));
+    }
 
-        d.pendingTasksIDs = new List<TaskID>(pendingTasksIDs);
-        d.tokens = tokens;
-        d.coins = coins;
-        d.tipCoins = tipCoins;
-        d.lifes = LivesHeld();
-        d.dateOfExit = DatesManager.GetStringFromCurrentDateTime();
-        // The timer is what the moments say now, so an older build reading this save sees the same countdown.
-        d.restLifeTimer = LifeTimerSeconds(Clock.UtcNow);
-        d.currentDayID = currentDayID;
-        d.lastRewardedDayID = lastRewardedDayID;
-        d.currentStoryIndex = currentStoryIndex;
-        d.currentEventIndex = currentEventIndex;
-        d.nextStoryIndex = nextStoryIndex;
-        d.toldStoriesIDs = new List<int>(toldStoriesIDs);
-        d.lastTaskCheckedID = lastTaskCheckedID;
-        d.productProgress = productProgress;
-        d.productInProgress = productInProgress;
-        d.productEnded = productEnded;
-        d.nProductTasks = nProductTasks;
-        d.nFurnitureTasks = nFurnitureTasks;
-        d.nManagementTasks = nManagementTasks;
-        d.productEarnings = new List<int>(productEarnings);
-        d.justWonLevel = justWonLevel;
-        d.lastWonLevelId = lastWonLevelId;
-        d.justPassedDay = justPassedDay;
-        d.currentLevel = currentLevel;
-        d.highestLevelReached = Math.Max(highestLevelReached, currentLevel);
-        d.mainCharacterMoved = mainCharacterMoved;
-        d.unseenTasks = unseenTasksOrLiveRequests;
-        d.currentProductTaskIndex = currentProductTaskIndex;
-        d.infiniteLifes = infiniteLifes;
-        d.hoursInfiniteLifes = hoursInfiniteLifes;
-        d.lifeRegenStart = lifeRegenStart;
-        d.infiniteLifesEnd = infiniteLifesEnd;
-        d.unclaimedRewards = new Dictionary<string, int>(unclaimedRewards);
-        d.grantedReceipts = new List<string>(grantedReceipts);
-        WriteAcceptedLifeRequests(d);
-        d.lastTaskAddedType = lastTaskAddedType;
-        d.taskJustCompleted = taskJustCompleted;
-        d.lastCompletedTaskID = lastCompletedTaskID;
-        d.iMainCharacter = iMainCharacter;
-        d.jMainCharacter = jMainCharacter;
-        d.floorGeneratorIndexMainCharacter = floorGeneratorIndexMainCharacter;
-        d.zoneIndexMainCharacter = zoneIndexMainCharacter;
-        d.iZorirCharacter = iZorirCharacter;
-        d.jZorirCharacter = jZorirCharacter;
-        d.floorGeneratorIndexZorirCharacter = floorGeneratorIndexZorirCharacter;
-        d.zoneIndexZorirCharacter = zoneIndexZorirCharacter;
-        d.isZorirInShop = isZorirInShop;
-        d.isPiggyInShop = isPiggyInShop;
-        d.piggyChosen = piggyChosen;
-        d.packsPurchased = new List<bool>(packsPurchased);
-        d.dialogAbandoned = dialogAbandoned;
-        d.predialog = predialog;
-        d.postDialog = postDialog;
-        d.dialogAbandonedTask = dialogAbandonedTask;
-        d.streakActivationPaidFor = streakActivationPaidFor;
-        d.currentDailyRewardWeekIndex = currentDailyRewardWeekIndex;
-        d.lastDailyRewardIndex = lastDailyRewardIndex;
-        d.lastTimeDailyRewardReceived = DatesManager.GetStringFromDateTime(lastTimeDailyRewardReceived);
-
+    static void WriteAds(SaveProgressData d)
+    {
         var ads = AdsManager.instance;
-        if (ads != null)
+        if (ads == null) return;
+        ads.FillTables();
+        foreach (var a in adRecords)
         {
-            ads.FillTables();
-            foreach (var a in adRecords)
-            {
-                a.setDate(d, DatesManager.GetStringFromDateTime(ads.lastTimeAdSeen[a.type]));
-                a.setCount?.Invoke(d, ads.nAdsSeenToday[a.type]);
-            }
+            a.setDate(d, DatesManager.GetStringFromDateTime(ads.lastTimeAdSeen[a.type]));
+            a.setCount?.Invoke(d, ads.nAdsSeenToday[a.type]);
         }
+    }
 
-        d.deviceUID = DeviceInfo.UniqueId;
-        d.lastConnectedUserID = LastConnectedUserID;
-
+    static void WriteDecorations(SaveProgressData d)
+    {
         d.acquiredDecorations = new();
         foreach (var p in LiveOpsLocator.decorationsAcquired) d.acquiredDecorations.Add(new StringListStringDic(p.Key.ToString(), new List<string>(p.Value)));
         d.enabledDecorations = new();
@@ -216,11 +151,11 @@ public partial class ProgressManager
         d.availableDecorationTokens = LiveOpsLocator.GetAvailableDecorationTokens();
         d.decorationTokensByLiveOp = new();
         foreach (var p in LiveOpsLocator.decorationTokens) d.decorationTokensByLiveOp.Add(new StringIntDic(p.Key, p.Value));
+    }
 
-        WriteCoffeePass(d);
-
+    void WritePreferences(SaveProgressData d)
+    {
         d.playerPrefsValuesIncludedInProgress = true;
-        d.purchaseMade = purchaseMade;
         foreach (var m in mirroredInts) m.set(d, Prefs.GetInt(m.key, 0));
         // The gift is paid once the record saying so is written; its preference follows that save.
         if (rateUsGiftPaid) d.receivedGiftForLikingMerrowby = 1;
@@ -325,11 +260,18 @@ public partial class ProgressManager
         var d = record;
         // Before any date below is read. Another device's clock says nothing about this one's.
         if (!fromCloud) DatesManager.HoldClockAtLatestSeen(Engine.Current, d.latestTimeSeen);
-        // Which account this progress was last saved under: a sign-in into another one must ask first.
-        LastConnectedUserID = d.lastConnectedUserID;
 
-        openZonesIDs = CleanZones(d.openZonesIDs);
+        foreach (var f in Fields) f.Read?.Invoke(this, d);
 
+        // Lives above this player's maximum (gifts, a pass that ended) stay until spent, as in a running game.
+        lifes = Math.Clamp(lifes, 0, LivesCeiling);
+        RestoreLifeMoments();
+
+        EventsManager.FireProgressInitialized(false);
+    }
+
+    void ReadExecutedTasks(SaveProgressData d)
+    {
         foreach (var pair in d.prerequisitesIDsByZone)
         {
             if (pair == null) continue;
@@ -344,7 +286,10 @@ public partial class ProgressManager
         foreach (var z in zoneKeys)
             foreach (var id in prerequisitesIDsByZone[z])
                 if (!tasksExecuted.Contains(id)) tasksExecuted.Add(id);
+    }
 
+    void ReadPendingTasks(SaveProgressData d)
+    {
         pendingTasksIDs = new List<TaskID>();
         foreach (var id in CleanIds(d.pendingTasksIDs))
         {
@@ -353,7 +298,10 @@ public partial class ProgressManager
             if (!pendingTasksIDsByZone.TryGetValue(id.zone, out var list)) pendingTasksIDsByZone[id.zone] = list = new List<TaskID>();
             list.Add(id);
         }
+    }
 
+    void ReadTaskQueues(SaveProgressData d)
+    {
         foreach (var pair in d.nextTasksIDsByZone)
         {
             if (pair == null || pair.value == null) continue;
@@ -361,97 +309,6 @@ public partial class ProgressManager
             nextTasksIDsByZone[pair.key] = queue;
         }
         foreach (var z in new List<int>(nextTasksIDsByZone.Keys)) TopUpQueue(z, nextTasksIDsByZone[z]);
-
-        foreach (var p in d.chosenOptions) p?.AddToDictionary(chosenOptions);
-        foreach (var p in d.boughtOptions) p?.AddToDictionary(boughtOptions);
-        foreach (var p in d.taskSpritesPaths) p?.AddToDictionary(taskSpritesPaths);
-        foreach (var p in d.nStepsDone) p?.AddToDictionary(nStepsDone);
-        availableBoostersId = new();
-        foreach (var p in d.availableBoostersId) p?.AddToDictionary(availableBoostersId);
-        endDatesInfiniteBoosters = new();
-        foreach (var p in d.endDatesInfiniteBoosters) p?.AddToDictionary(endDatesInfiniteBoosters);
-        availablePowerUpsId = new();
-        foreach (var p in d.availablePowerUpsId) p?.AddToDictionary(availablePowerUpsId);
-
-        tokens = d.tokens;
-        coins = d.coins;
-        rateUsGiftPaid = d.receivedGiftForLikingMerrowby == 1;
-        var bank = BankManager.manager;
-        tipCoins = bank != null ? Math.Min(d.tipCoins, bank.tipCoinsToBuy) : d.tipCoins;
-
-        dateOfExit = d.dateOfExit ?? "";
-        lifes = d.lifes;
-        restLifeTimer = d.restLifeTimer;
-        dateTimeOfExit = string.IsNullOrEmpty(d.dateOfExit) ? Clock.Now : ParseOrDayAgo(d.dateOfExit);
-
-        infiniteLifes = d.infiniteLifes;
-        hoursInfiniteLifes = d.hoursInfiniteLifes;
-        lifeRegenStart = d.lifeRegenStart ?? "";
-        infiniteLifesEnd = d.infiniteLifesEnd ?? "";
-        unclaimedRewards = d.unclaimedRewards != null ? new Dictionary<string, int>(d.unclaimedRewards) : new();
-        grantedReceipts = d.grantedReceipts != null ? new List<string>(d.grantedReceipts) : new();
-        RestoreAcceptedLifeRequests(d);
-        currentDayID = d.currentDayID;
-        lastRewardedDayID = d.lastRewardedDayID ?? RewardedDayOfOlderSave(d);
-        currentLevel = d.currentLevel;
-        // Saves from before replays knew no highest level: the current one is as far as they went.
-        highestLevelReached = Math.Clamp(Math.Max(d.highestLevelReached, d.currentLevel), 1, lastLevelAvailable + 1);
-        mainCharacterMoved = d.mainCharacterMoved;
-        unseenTasksOrLiveRequests = d.unseenTasks;
-        iMainCharacter = d.iMainCharacter;
-        jMainCharacter = d.jMainCharacter;
-        floorGeneratorIndexMainCharacter = d.floorGeneratorIndexMainCharacter;
-        zoneIndexMainCharacter = d.zoneIndexMainCharacter;
-        iZorirCharacter = d.iZorirCharacter;
-        jZorirCharacter = d.jZorirCharacter;
-        floorGeneratorIndexZorirCharacter = d.floorGeneratorIndexZorirCharacter;
-        zoneIndexZorirCharacter = d.zoneIndexZorirCharacter;
-        isZorirInShop = d.isZorirInShop;
-        isPiggyInShop = d.isPiggyInShop;
-        piggyChosen = d.piggyChosen;
-        currentStoryIndex = d.currentStoryIndex;
-        currentEventIndex = d.currentEventIndex;
-        nextStoryIndex = d.nextStoryIndex;
-        toldStoriesIDs = new List<int>(d.toldStoriesIDs);
-        lastTaskCheckedID = d.lastTaskCheckedID;
-        productProgress = d.productProgress;
-        productInProgress = d.productInProgress;
-        currentProductTaskIndex = d.currentProductTaskIndex;
-        nProductTasks = d.nProductTasks;
-        nFurnitureTasks = d.nFurnitureTasks;
-        nManagementTasks = d.nManagementTasks;
-        productEarnings = new List<int>(d.productEarnings);
-        lastWonLevelId = d.lastWonLevelId;
-        justWonLevel = d.justWonLevel;
-        justPassedDay = d.justPassedDay;
-        lastTaskAddedType = d.lastTaskAddedType;
-        taskJustCompleted = d.taskJustCompleted;
-        lastCompletedTaskID = d.lastCompletedTaskID;
-        if (d.packsPurchased.Count > 0) packsPurchased = new List<bool>(d.packsPurchased);
-        BankManager.FitPacksPurchased(packsPurchased);
-        dialogAbandoned = d.dialogAbandoned;
-        predialog = d.predialog;
-        postDialog = d.postDialog;
-        dialogAbandonedTask = d.dialogAbandonedTask;
-        streakActivationPaidFor = d.streakActivationPaidFor ?? "";
-        currentDailyRewardWeekIndex = d.currentDailyRewardWeekIndex;
-        lastDailyRewardIndex = d.lastDailyRewardIndex;
-
-        if (d.lastTimeDailyRewardReceived != "") lastTimeDailyRewardReceived = ParseOrDayAgo(d.lastTimeDailyRewardReceived);
-
-        foreach (var a in adRecords) ReadAdInfo(a.type, a.date(d), a.count == null ? 1 : a.count(d));
-
-        RestoreDecorations(d);
-        RestoreCoffeePass(d);
-
-        purchaseMade = d.purchaseMade;
-        // Lives above this player's maximum (gifts, a pass that ended) stay until spent, as in a running game.
-        lifes = Math.Clamp(lifes, 0, LivesCeiling);
-        RestoreLifeMoments();
-
-        if (d.playerPrefsValuesIncludedInProgress) RestorePreferences(d);
-
-        EventsManager.FireProgressInitialized(false);
     }
 
     static DateTime ParseOrDayAgo(string? text) =>

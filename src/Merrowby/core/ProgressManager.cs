@@ -73,8 +73,6 @@ public partial class ProgressManager : Component
     public Dictionary<int, string> endDatesInfiniteBoosters = new();
     public Dictionary<int, int> availablePowerUpsId = new();
     public bool mainCharacterMoved;
-    public int tokens;
-    public int coins;
     public int tipCoins;
     public bool maxTipsReached;
     public bool middleTipsReached;
@@ -367,7 +365,7 @@ public partial class ProgressManager : Component
         if (Prefs.GetInt(ConstantStrings.PlayerPrefs_PreRegistrationRewardObtained, 0) == 1 &&
             Prefs.GetInt(ConstantStrings.PlayerPrefs_RewardAccountedFor, 0) == 0)
         {
-            coins += PreRegistrationCoins;
+            Grant(Currency.Coins, PreRegistrationCoins, null, save: false);
             Prefs.SetInt(ConstantStrings.PlayerPrefs_RewardAccountedFor, 1);
             Prefs.Save();
         }

@@ -178,11 +178,7 @@ public partial class PurchaseManager
         var bank = Bank;
         if (pm == null || bank == null) return;
         var d = purchasedDeal;
-        if (d.coins > 0)
-        {
-            pm.coins += d.coins;
-            EventsManager.FireVirtualCurrencyEarned(pm.coins, d.coins, productTitle);
-        }
+        if (d.coins > 0) pm.Grant(Currency.Coins, d.coins, productTitle, save: false);
         AddBooster(pm, bank, BoosterType.BHV, d.nBombs, d.minutesInfiniteBombs);
         AddBooster(pm, bank, BoosterType.DOUBLEBEE, d.nBees, d.minutesInfiniteBees);
         AddBooster(pm, bank, BoosterType.MULTICOLOR, d.nMulticolors, d.minutesInfiniteMulticolors);
@@ -240,10 +236,8 @@ public partial class PurchaseManager
         var pm = Progress;
         if (pm == null) return;
         int tips = pm.tipCoins;
-        pm.coins += tips;
+        pm.Grant(Currency.Coins, tips, productTitle, () => pm.tipCoins = 0, save: false);
         EventsManager.FireTipsUpdated(0);
-        EventsManager.FireVirtualCurrencyEarned(pm.coins, tips, productTitle);
-        pm.tipCoins = 0;
         var ui = Panels;
         if (ui == null) return;
         ui.SetCountCoinsText();

@@ -188,11 +188,10 @@ public partial class StreakLiveOp : LiveOp
             if (ui != null && SceneObject.Alive(panel)) ui.OpenBankPanelFromOtherPanel(panel!, false);
             return false;
         }
-        pm.coins -= price;
-        pm.streakActivationPaidFor = StoredLossText();
-        if (!pm.SavePlayerProgress()) Log.Warning($"Live events: {liveOpInfo.liveOpName}: the progress could not be saved before the re-activation");
+        if (!pm.Spend(Currency.Coins, price, nameof(ITEM_NAME_PREFIX.TIER_ON_FIRE), () => pm.streakActivationPaidFor = StoredLossText(), out bool saved))
+            return false;
+        if (!saved) Log.Warning($"Live events: {liveOpInfo.liveOpName}: the progress could not be saved before the re-activation");
         ui?.SetCountCoinsText();
-        EventsManager.FireVirtualCurrencySpent(pm.coins, price, nameof(ITEM_NAME_PREFIX.TIER_ON_FIRE));
         CompletePaidActivation(pm);
         if (IsPanelOpen()) PreparePanelBeforeOpening();
         SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Achievement_Complete);

@@ -143,10 +143,7 @@ public partial class LevelManager
         levelStatistics.Continue();
         UIPanelManager.manager?.HideStatusPanelTween();
         if (pm != null && price > 0)
-        {
-            pm.coins -= price;
-            EventsManager.FireVirtualCurrencySpent(pm.coins, price, string.Format(CultureInfo.InvariantCulture, "{0}_{1}", "CONTINUE", levelNumber));
-        }
+            pm.Spend(Currency.Coins, price, string.Format(CultureInfo.InvariantCulture, "{0}_{1}", "CONTINUE", levelNumber), save: false);
         timeWithoutInteraction = 0f;
         comeFromTappingContinue = true;
         win = lose = false;

@@ -329,9 +329,9 @@ public partial class LevelManager
         if (pm != null)
         {
             coinsBeforeWin = pm.coins;
-            pm.coins += coinsForSure;
-            pm.tokens += 1;
-            EventsManager.FireTokensUpdated(pm.tokens);
+            // Saved below with the level's advance; the coins are reported when the celebration ends.
+            pm.Grant(Currency.Coins, coinsForSure, null, save: false);
+            pm.Grant(Currency.Tokens, 1, null, save: false);
         }
         EventsManager.FireOnLevelWon(levelDifficulty);
         NextLevel();
@@ -359,8 +359,11 @@ public partial class LevelManager
         var pm = ProgressManager.manager;
         if (pm != null)
         {
-            // What a win pays, once: the coins the player had before it plus what the side panel shows.
-            pm.coins = coinsBeforeWin + celebrationCoins;
+            // What a win pays, once: the coins the player had before it plus what the side panel shows. The win's
+            // first payment is settled to that, and the whole win is reported as one gain.
+            int settle = coinsBeforeWin + celebrationCoins - pm.coins;
+            if (settle >= 0) pm.Grant(Currency.Coins, settle, null, save: false);
+            else pm.Spend(Currency.Coins, -settle, null, save: false);
             EventsManager.FireVirtualCurrencyEarned(pm.coins, celebrationCoins, $"LEVEL_{levelNumber}");
             pm.SavePlayerProgress();
         }

@@ -294,10 +294,8 @@ public class PowerUpsManager : Component
             LevelEndHooks.OpenBankFromPanel(GUIEvents.Live?.OpenBuyCard ?? (object)this);
             return false;
         }
-        pm.coins -= p.price;
-        Grant(p.type, bank.nBoughtPowerUps);
         int lvl = level?.levelNumber ?? 0;
-        EventsManager.FireVirtualCurrencySpent(pm.coins, p.price, $"POWERUP_{p.type}_{lvl}");
+        pm.Spend(Currency.Coins, p.price, $"POWERUP_{p.type}_{lvl}", () => Grant(p.type, bank.nBoughtPowerUps), save: false);
         EventsManager.FirePowerUpUpdated(p.type, Stock(p.type));
         UpdatePowerUpButton(id);
         return true;

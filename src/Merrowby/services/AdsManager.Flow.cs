@@ -406,8 +406,7 @@ public partial class AdsManager
         bool offer = adType is AdType.LeftSide or AdType.Character;
         if (adType == AdType.DailyAd || offer && info.rewardType == RewardType.Coins)
         {
-            pm.coins += amount;
-            EventsManager.FireVirtualCurrencyEarned(pm.coins, amount, "ADVIEW_" + info.placementId);
+            pm.Grant(Currency.Coins, amount, "ADVIEW_" + info.placementId, save: false);
         }
         else if (adType == AdType.LifeAd || offer && info.rewardType == RewardType.Lifes) GiveLifes(pm, amount);
         else if (adType == AdType.MovesAdEndLevel)

@@ -279,14 +279,20 @@ public partial class TasksManager
         var pm = ProgressManager.manager!;
         int cost = TaskCost(t);
         // One model change, one save: the price with the product started.
-        pm.tokens -= cost;
-        SetProductState(t, taskIndex);
-        pm.lastInitiatedProductTaskID = t.id;
-        if (info?.makesZoneWalkable == true && zm != null) zm.isWalkable = true;
-        pm.SavePlayerProgress();
+        bool paid = pm.Spend(Currency.Tokens, cost, "PRODUCT_" + t.analyticsName, () =>
+        {
+            SetProductState(t, taskIndex);
+            pm.lastInitiatedProductTaskID = t.id;
+            if (info?.makesZoneWalkable == true && zm != null) zm.isWalkable = true;
+        });
         UIPanelManager.manager?.SetTokensPriceInFlight(0);
+        if (!paid)
+        {
+            uiManager?.ShowAllUI();
+            Block(false);
+            return;
+        }
         EventsManager.FireProductInitiated();
-        EventsManager.FireTokenSpent(pm.tokens, "PRODUCT_" + t.analyticsName);
         var tui = uiTasksManager;
         if (tui != null)
         {
@@ -307,12 +313,18 @@ public partial class TasksManager
     {
         var pm = ProgressManager.manager!;
         int done = stepsBefore + 1;
-        pm.nStepsDone[t.id] = done;
-        if (stepsBefore == 0) RecordOption(t.id, chosenOption);
-        pm.tokens -= cost;
-        pm.SavePlayerProgress();
+        bool paid = pm.Spend(Currency.Tokens, cost, TokenSpentText(t, chosenOption, done), () =>
+        {
+            pm.nStepsDone[t.id] = done;
+            if (stepsBefore == 0) RecordOption(t.id, chosenOption);
+        });
         UIPanelManager.manager?.SetTokensPriceInFlight(0);
-        EventsManager.FireTokenSpent(pm.tokens, TokenSpentText(t, chosenOption, done));
+        if (!paid)
+        {
+            uiManager?.ShowAllUI();
+            Block(false);
+            yield break;
+        }
         uiTasksManager?.UpdateMultipleTaskPanel(taskIndex, type);
         if (!t.isGeneral && !t.isEmptyTask && info != null)
         {
@@ -332,17 +344,25 @@ public partial class TasksManager
     {
         var pm = ProgressManager.manager!;
         int option = Math.Max(0, chosenOption);
-        if (t.isMultiple && (!pm.nStepsDone.TryGetValue(t.id, out var n) || n == 0)) RecordOption(t.id, option);
-        if (t.id.zone == -1 && t.id.nTask == 0) pm.isZorirInShop = true;
-        pm.tokens -= cost;
-        RecordCompletion(t, option);
-        RemoveFromPending(type, t);
-        if (info?.makesZoneWalkable == true && zm != null) zm.isWalkable = true;
-        // The same save marks the end as under way, so a kill from here on replays only the post dialog and the checks.
-        pm.RegisterAbandonedTask(true, false, true, t.id);
+        bool paid = pm.Spend(Currency.Tokens, cost, TokenSpentText(t, option, t.isMultiple ? t.nSteps : 0), () =>
+        {
+            if (t.isMultiple && (!pm.nStepsDone.TryGetValue(t.id, out var n) || n == 0)) RecordOption(t.id, option);
+            if (t.id.zone == -1 && t.id.nTask == 0) pm.isZorirInShop = true;
+            RecordCompletion(t, option);
+            RemoveFromPending(type, t);
+            if (info?.makesZoneWalkable == true && zm != null) zm.isWalkable = true;
+            // The mark's save is the change's save: it marks the end as under way, so a kill from here on replays
+            // only the post dialog and the checks.
+            pm.RegisterAbandonedTask(true, false, true, t.id);
+        }, save: false);
         UIPanelManager.manager?.SetTokensPriceInFlight(0);
+        if (!paid)
+        {
+            uiManager?.ShowAllUI();
+            Block(false);
+            yield break;
+        }
         EventsManager.FireTaskEnded();
-        EventsManager.FireTokenSpent(pm.tokens, TokenSpentText(t, option, t.isMultiple ? t.nSteps : 0));
         // After the record, so the zone this task unlocks is offered at once.
         LoadNextZoneIfNeeded();
 

@@ -164,14 +164,14 @@ public partial class TasksManager
             Log.Warning($"Cafe: zone {zone} costs {price} tokens and the balance is {pm.tokens}; it is not opened.");
             return false;
         }
-        pm.tokens -= price;
-        pm.openZonesIDs.Add(zone);
-        pm.InitZoneCollections(zone);
-        if (record != null && !pm.openZones.Contains(record)) pm.openZones.Add(record);
-        pm.nextZone = AssetLoader.LoadZone(zone + 1);
-        pm.SavePlayerProgress();
-        EventsManager.FireTokenSpent(pm.tokens, "ZONE_" + zone);
-        EventsManager.FireTokensUpdated(pm.tokens);
+        bool opened = pm.Spend(Currency.Tokens, price, "ZONE_" + zone, () =>
+        {
+            pm.openZonesIDs.Add(zone);
+            pm.InitZoneCollections(zone);
+            if (record != null && !pm.openZones.Contains(record)) pm.openZones.Add(record);
+            pm.nextZone = AssetLoader.LoadZone(zone + 1);
+        });
+        if (!opened) return false;
         EventsManager.FireZoneOpened();
         EventsManager.FireZoneUnlocked(pm.openZonesIDs.Count);
         return true;

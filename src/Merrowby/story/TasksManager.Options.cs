@@ -195,15 +195,27 @@ public partial class TasksManager
             Log.Warning($"Cafe: {pm.coins} coins do not pay option {chosenOption} of task {id}; not recorded.");
             return false;
         }
-        if (pays) pm.coins -= changeOptionCost;
-        if (isNew)
+        int option = chosenOption;
+        void Record()
         {
-            if (!pm.boughtOptions.TryGetValue(id, out var bought) || bought == null) pm.boughtOptions[id] = bought = new List<int>();
-            if (!bought.Contains(chosenOption)) bought.Add(chosenOption);
+            if (isNew)
+            {
+                if (!pm.boughtOptions.TryGetValue(id, out var bought) || bought == null) pm.boughtOptions[id] = bought = new List<int>();
+                if (!bought.Contains(option)) bought.Add(option);
+            }
+            pm.chosenOptions[id] = option;
+            pm.taskSpritesPaths[id] = new List<string>(task.taskSpritesPaths[option].spritesPaths);
         }
-        pm.chosenOptions[id] = chosenOption;
-        pm.taskSpritesPaths[id] = new List<string>(task.taskSpritesPaths[chosenOption].spritesPaths);
-        pm.SavePlayerProgress();
+        if (pays)
+        {
+            string item = string.Format(CultureInfo.InvariantCulture, "{0}_{1}{2}", FurnitureItemPrefix, task.analyticsName, option + 1);
+            if (!pm.Spend(Currency.Coins, changeOptionCost, item, Record)) return false;
+        }
+        else
+        {
+            Record();
+            pm.SavePlayerProgress();
+        }
         if (TaskInfoOf(id) is { } info) info.appliedSprites = new List<string>(task.taskSpritesPaths[chosenOption].spritesPaths);
         if (pays)
         {
@@ -211,8 +223,6 @@ public partial class TasksManager
             // Beside the object the coins paid for.
             ui?.uiManager?.SpendCoinsAnimation(changeOptionCost, TaskInfoOf(id)?.GetSignPoint());
             ui?.SetCountCoinsText();
-            EventsManager.FireVirtualCurrencySpent(pm.coins, changeOptionCost,
-                string.Format(CultureInfo.InvariantCulture, "{0}_{1}{2}", FurnitureItemPrefix, task.analyticsName, chosenOption + 1));
         }
         return true;
     }

@@ -30,8 +30,7 @@ public sealed partial class EndDayRewardPanel
         }
         var bank = BankManager.manager;
 
-        pm.coins += plan.coins;
-        EventsManager.FireVirtualCurrencyEarned(pm.coins, plan.coins, Source(passedDay));
+        pm.Grant(Currency.Coins, plan.coins, Source(passedDay), save: false);
 
         int cap = bank?.tipCoinsToBuy ?? int.MaxValue;
         if (pm.tipCoins < cap)

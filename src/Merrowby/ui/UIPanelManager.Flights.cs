@@ -353,7 +353,7 @@ public partial class UIPanelManager
     {
         var pm = ProgressManager.manager;
         if (pm == null) return;
-        pm.tokens += 1;
+        pm.Grant(Currency.Tokens, 1, null, save: false);
         SetCountTokensText();
     }
 

@@ -392,15 +392,13 @@ public partial class UIPanelManager
         }
         pm.availableBoosters.TryGetValue(b, out int stock);
         stock = Math.Max(0, stock) + bank.nBoughtBoosters;
-        pm.availableBoosters[b] = stock;
-        pm.coins -= b.price;
+        string item = string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", "BOOSTER", b.boosterType, pm.currentLevel);
+        // The bundle is saved with its price.
+        if (!pm.Spend(Currency.Coins, b.price, item, () => pm.availableBoosters[b] = stock)) return;
         EventsManager.FireBoosterUpdated(b.boosterType, stock, b.IsInfinite());
-        EventsManager.FireVirtualCurrencySpent(pm.coins, b.price,
-            string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", "BOOSTER", b.boosterType, pm.currentLevel));
         SetCountCoinsText();
         // The count look first, so the "+" of an empty slot never stays beside the tick.
         if (nBooster < 3) SetSlotLook(nBooster, BoosterSlotLook.Count, stock);
-        pm.SavePlayerProgress();
         CloseBoosterPanel(false);
         ActivateBoosterAfterPurchase(b, nBooster);
     }

@@ -200,9 +200,8 @@ public partial class UIPanelManager
             OpenBankPanelFromOtherPanel(panel!, false);
             return;
         }
-        pm.coins -= price;
-        EventsManager.FireVirtualCurrencySpent(pm.coins, price, LivesItemName);
-        pm.RefillLifes();
+        // Saved with the next save, as the lives are.
+        if (!pm.Spend(Currency.Coins, price, LivesItemName, pm.RefillLifes, save: false)) return;
         SetCountLifesText();
         SetCountCoinsText();
         CloseLifesPanel(false);

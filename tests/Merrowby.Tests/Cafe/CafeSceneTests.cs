@@ -178,7 +178,7 @@ public class CafeSceneTests
         pm.lastCompletedTaskID = counter.id;
         EventsManager.FireTaskEnded();
         pm.currentLevel = 9; pm.currentDayID = 1;
-        pm.tokens = pm.nextZone!.tokens;
+        pm.SetTokensForTests(pm.nextZone!.tokens);
         tm.LoadNextZoneIfNeeded();
         Assert.True(w.StepUntil(() => tm.ZoneManager(2) != null));
         var map = tm.navMap!;

@@ -80,7 +80,7 @@ public class DesignOptionTests
         pm.chosenOptions[Counter] = 0;
         pm.boughtOptions[Counter] = bought.ToList();
         pm.taskSpritesPaths[Counter] = new() { "opt_desk" };
-        pm.coins = coins;
+        pm.SetCoinsForTests(coins);
         o.Tasks.taskAtHand = task;
 
         o.Tasks.ChooseOption(1, false);
@@ -115,7 +115,7 @@ public class DesignOptionTests
         pm.tasksExecuted.Add(Counter);
         pm.chosenOptions[Counter] = 0;
         pm.boughtOptions[Counter] = new() { 0 };
-        pm.coins = 100;
+        pm.SetCoinsForTests(100);
         o.Tasks.taskAtHand = task;
         foreach (int option in new[] { 2, 0, 2, 2 })
         {
@@ -126,7 +126,7 @@ public class DesignOptionTests
         Assert.Single(o.Spends);
         Assert.Equal(new[] { 0, 2 }, pm.boughtOptions[Counter]);
 
-        pm.coins = 0;
+        pm.SetCoinsForTests(0);
         o.Tasks.ChooseOption(1, false);
         Assert.False(o.Tasks.OptionCanBeAccepted());
         o.Tasks.executingTask = true;
@@ -329,7 +329,7 @@ public class OptionsCardTests
     public void A_redecoration_card_prices_only_new_designs_and_escape_brings_back_the_recorded_one()
     {
         using var c = new Card();
-        c.O.W.Progress.coins = 10;
+        c.O.W.Progress.SetCoinsForTests(10);
         c.UiTasks.OpenTaskOptionsPanel(true);
         Assert.True(c.Panels.IsOpened(c.UiTasks.taskOptionsPanel));
         Assert.Equal(new string?[] { null, "50", "50" }, c.UiTasks.taskOptions.Select(x => x.pricePanel.activeSelf ? x.priceText.text : null));
@@ -355,7 +355,7 @@ public class OptionsCardTests
     public void Accepting_a_paid_design_closes_the_card_and_keeps_the_design()
     {
         using var c = new Card();
-        c.O.W.Progress.coins = 60;
+        c.O.W.Progress.SetCoinsForTests(60);
         c.UiTasks.OpenTaskOptionsPanel(true);
         var panel = c.UiTasks.taskOptionsPanel;
         c.UiTasks.PickOption(1);
@@ -373,7 +373,7 @@ public class OptionsCardTests
         using var c = new Card();
         var pm = c.O.W.Progress;
         pm.tasksExecuted.Clear(); pm.chosenOptions.Clear(); pm.boughtOptions.Clear();
-        pm.coins = 0;
+        pm.SetCoinsForTests(0);
         c.O.Tasks.executingTask = true;
         c.UiTasks.OpenTaskOptionsPanel(false);
         Assert.False(c.UiTasks.cancelOptionButton!.gameObject.activeSelf);

@@ -172,7 +172,8 @@ public class NotebookTests
             var pm = w.Pm;
             pm.openZones = new List<Zone> { new() { id = 0 }, new() { id = 1 } };
             pm.nextZone = new Zone { id = 2, neededLevel = 4, day = 1, needsTask = true, neededTaskID = new TaskID(1, 2), tokens = 4 };
-            (pm.currentLevel, pm.currentDayID, pm.tokens) = (level, day, stars);
+            (pm.currentLevel, pm.currentDayID) = (level, day);
+            pm.SetTokensForTests(stars);
             if (counter) pm.tasksExecuted.Add(new TaskID(1, 2));
             if (here)
             {

@@ -213,7 +213,7 @@ public class TaskAnimationTests
                 && tm.ZoneManager(1)!.taskInfos[t.nTask] is { isFloorTask: false, isWallTask: false });
         var task = AssetLoader.LoadTask(id)!;
         task.animationData = new AnimationData { animatedObject = AnimatedObject.TaskSprites };
-        pm.tokens = task.nTokens;
+        pm.SetTokensForTests(task.nTokens);
         task.taskType = TaskType.Product;
         task.product = new Product { benefitsPerDay = 30 };
         pm.productEarnings.Clear();

@@ -140,7 +140,7 @@ public class TaskExecutionTests
         var table = x.Furniture("table", 3, Oak);
         var service = x.Pend(new Task { id = new TaskID(1, 40), taskType = TaskType.Management, nTokens = 1, needsZorir = true });
         var product = x.Pend(new Task { id = new TaskID(1, 41), taskType = TaskType.Product, nTokens = 1, product = new Product { levels = 2 } });
-        pm.tokens = 2;
+        pm.SetTokensForTests(2);
         pm.productInProgress = true;
         pm.isZorirInShop = false;
         int preEnded = 0;
@@ -167,7 +167,7 @@ public class TaskExecutionTests
 
         // Blocked by the tutorial or a tween: nothing at all, not even the event.
         x.Tm.preExecuteTaskBlocked = true;
-        pm.tokens = 5;
+        pm.SetTokensForTests(5);
         x.Execute(table);
         Assert.False(x.Tm.executingTask);
         Assert.Equal(3, preEnded);
@@ -186,7 +186,7 @@ public class TaskExecutionTests
         var empty = new SceneObject("Boxes", info.transform.parent).AddComponent<TaskInfo>();
         info.hasEmptyZoneTask = true;
         info.emptyZoneTI = empty;
-        pm.tokens = 5;
+        pm.SetTokensForTests(5);
         x.Execute(t);
         Assert.True(x.W.StepUntil(() => x.WaitingForOption, 120));
         Assert.Equal(3, x.PriceShown);
@@ -216,7 +216,7 @@ public class TaskExecutionTests
         using var x = new ExecutionWorld();
         var pm = x.Pm;
         var t = x.Furniture("sofa", 2, Oak, Dark);
-        pm.tokens = 3;
+        pm.SetTokensForTests(3);
         Assert.True(x.ExecuteInOption(t, 1));
         Assert.Equal(1, pm.tokens);
         Assert.Equal(1, pm.chosenOptions[t.id]);
@@ -251,7 +251,7 @@ public class TaskExecutionTests
         t.isMultiple = true;
         t.nSteps = 3;
         t.spritesPerStep = 2;
-        pm.tokens = 3;
+        pm.SetTokensForTests(3);
         Assert.True(x.ExecuteInOption(t, 1));
         Assert.Equal(1, pm.nStepsDone[t.id]);
         Assert.Equal(1, pm.chosenOptions[t.id]);
@@ -276,7 +276,7 @@ public class TaskExecutionTests
         var more = x.Furniture("more", 10, Oak);
         more.isMultiple = true;
         more.nSteps = 3;
-        pm.tokens = 2;
+        pm.SetTokensForTests(2);
         x.Execute(more);
         x.W.Step(3);
         Assert.False(pm.nStepsDone.ContainsKey(more.id));
@@ -296,7 +296,7 @@ public class TaskExecutionTests
             product = new Product { name = "Metagame/Product_lemonade", levels = 2, benefitsPerDay = 20 },
         });
         t.PopulateTextures();
-        pm.tokens = 3;
+        pm.SetTokensForTests(3);
         x.Execute(t);
         x.W.Step(2);
         Assert.False(x.Tm.executingTask);
@@ -336,7 +336,7 @@ public class TaskExecutionTests
         var pm = x.Pm;
         var t = x.Furniture("lamp", 1, new[] { "spr_lamp" });
         t.animationData = new AnimationData { animatedObject = AnimatedObject.TaskSprites, animationType = AnimationType.Fade };
-        pm.tokens = 1;
+        pm.SetTokensForTests(1);
         x.Execute(t);
         x.W.Step(10);
         var director = x.Tm.metagameAnimationManager!;
@@ -361,7 +361,7 @@ public class TaskExecutionTests
         t.postDialog = null;
         t.checkTasksAfterExecution = false;
         if (!pm.tasksExecuted.Contains(id)) pm.tasksExecuted.Add(id);
-        pm.tokens = 4;
+        pm.SetTokensForTests(4);
         int executed = pm.tasksExecuted.Count;
         pm.RegisterAbandonedTask(true, false, true, id);
         var presenter = SceneObject.FindObjectOfType<UIDialogManager>()!;
@@ -394,7 +394,7 @@ public class TaskExecutionTests
         pm.nextZone!.neededLevel = 4;
         foreach (var p in t.prerequisitesTasks) if (!pm.tasksExecuted.Contains(p)) pm.tasksExecuted.Add(p);
         x.Pend(t);
-        pm.tokens = TasksManager.TaskCost(t);
+        pm.SetTokensForTests(TasksManager.TaskCost(t));
         x.Execute(t);
         bool picked = false;
         Assert.True(x.W.StepUntil(() =>
@@ -418,7 +418,7 @@ public class TaskExecutionTests
         {
             id = new TaskID(1, 5), taskType = TaskType.Management, nTokens = 1, analyticsName = "cashier", checkTasksAfterExecution = false,
         });
-        x.Pm.tokens = 1;
+        x.Pm.SetTokensForTests(1);
         var director = x.Tm.metagameAnimationManager!;
         var before = director.player;
         var ziza = director.mainCharacter!;
@@ -445,7 +445,7 @@ public class TaskExecutionTests
         tables.isMultiple = true;
         tables.nSteps = 2;
         tables.spritesPerStep = 2;
-        pm.tokens = 10;
+        pm.SetTokensForTests(10);
         var files = new List<string>();
         SaveProgress.writeOverride = (rel, text) => { files.Add(text); return Merrowby.Platform.Storage.DataFiles.WriteAllText(rel, text); };
         try

@@ -75,7 +75,7 @@ public class TaskPanelTests
     public void Start_and_close_wait_for_the_swell_then_Start_hands_over_once_and_leaves_the_stack_empty()
     {
         using var w = World();
-        w.Pm.tokens = 100;
+        w.Pm.SetTokensForTests(100);
         w.Offer(TaskUIWorld.Task(1, 0));
         w.Offer(TaskUIWorld.Task(1, 1));
         Assert.True(w.Hud.OpenTaskPanel(TaskType.Furniture, 1, true));
@@ -103,7 +103,7 @@ public class TaskPanelTests
     public void The_close_gives_the_cafe_back_and_the_flows_panel_has_no_close()
     {
         using var w = World();
-        w.Pm.tokens = 100;
+        w.Pm.SetTokensForTests(100);
         w.Offer(TaskUIWorld.Task(1, 0));
         w.Hud.OpenTaskPanel(TaskType.Furniture, 0, false);
         Assert.False(w.Hud.taskPanelClose!.gameObject.activeSelf);
@@ -131,7 +131,7 @@ public class TaskPanelTests
         var a = TaskUIWorld.Task(1, 0);
         var b = TaskUIWorld.Task(1, 1);
         var c = TaskUIWorld.Task(1, 2);
-        w.Pm.tokens = 100;
+        w.Pm.SetTokensForTests(100);
         w.Offer(a); w.Offer(b); w.Offer(c);
         w.Hud.OpenTaskPanel(TaskType.Furniture, 2, true);
         w.List.RemovePendingTask(TaskType.Furniture, 0);
@@ -178,7 +178,7 @@ public class TaskPanelTests
         {
             w.Panels.metagame = true;
             w.Pm.lifes = 5;
-            w.Pm.tokens = stars;
+            w.Pm.SetTokensForTests(stars);
             w.Pm.currentLevel = 5;
             w.Offer(TaskUIWorld.Task(1, 0, tokens: cost));
             w.Hud.OpenTaskPanel(TaskType.Furniture, 0, true);
@@ -198,7 +198,7 @@ public class TaskPanelTests
             Assert.False(w.C.Tasks.executingTask);
 
             // Enough stars again: the line goes and the button starts the task.
-            w.Pm.tokens = cost;
+            w.Pm.SetTokensForTests(cost);
             w.Hud.RefreshTaskPanel();
             Assert.False(w.Hud.taskPanelNeed.gameObject.activeSelf);
             Assert.Equal("Start", w.Hud.taskPanelExecuteLabel.text);
@@ -217,7 +217,7 @@ public class TaskPanelTests
         Merrowby.Platform.Localisation.Localization.Use(Merrowby.Platform.Localisation.LocalizationService.LoadFromFolder(Path.Combine(AppContext.BaseDirectory, "content", "texts")));
         try
         {
-            w.Pm.tokens = 3;
+            w.Pm.SetTokensForTests(3);
             w.Pm.currentLevel = 7;
             w.Offer(TaskUIWorld.Task(1, 0, tokens: 5));
             w.List.OpenTaskList(true);
@@ -252,7 +252,7 @@ public class TaskPanelTests
     public void A_payable_task_preloads_the_design_options_once_and_a_failed_load_only_logs()
     {
         using var w = World();
-        w.Pm.tokens = 10;
+        w.Pm.SetTokensForTests(10);
         var t = TaskUIWorld.Task(1, 0, tokens: 5);
         t.optionsSprites.Add(new List<string> { "white" });
         w.Offer(t);
@@ -328,7 +328,7 @@ public class OpenZoneEntryTests
         if (next == 3) w.Pm.openZonesIDs.Add(2);
         w.Pm.nextZone = new Zone { id = next, name = "Zone " + next, tokens = 4, neededLevel = 1 };
         w.Pm.currentLevel = 2;
-        w.Pm.tokens = tokens;
+        w.Pm.SetTokensForTests(tokens);
         return w;
     }
 

@@ -108,7 +108,7 @@ public class TaskSignTests
         Assert.DoesNotContain(a, w.Pm.pendingTasksByZone[1]);
 
         // The last furniture sign now answers for index 1, the task (1,2); the player can pay for it.
-        w.Pm.tokens = 5;
+        w.Pm.SetTokensForTests(5);
         var sign = w.List.pendingTaskSignsByType[TaskType.Furniture][1];
         sign.MouseDown();
         Assert.True(w.Panels.metagameUIBlocked);
@@ -266,7 +266,7 @@ public class TaskListTests
         using var w = new TaskUIWorld();
         w.Pm.nextZone = new Zone { id = 2, name = "Terrace", tokens = 4, neededLevel = 4 };
         w.Pm.currentLevel = level ? 4 : 3;
-        w.Pm.tokens = 10;
+        w.Pm.SetTokensForTests(10);
         if (template) w.C.W.Zone(2, (2, 2));
         w.C.Tasks.zoneManagers = w.C.W.Zones;
         int pressed = 0;
@@ -370,7 +370,7 @@ public class TaskUIInCafeTests
 
         // A press on the sign, through the input layer, opens its task; Execute asks the flow for that task
         // (with the stars to pay: short of them, the button plays a level instead).
-        ProgressManager.manager!.tokens = TasksManager.TaskCost(task);
+        ProgressManager.manager!.SetTokensForTests(TasksManager.TaskCost(task));
         var executed = new List<(TaskType, int)>();
         list.OnExecuteTaskPressed += (t, i) => executed.Add((t, i));
         var cam = tm.cameraManager!.myCamera!;

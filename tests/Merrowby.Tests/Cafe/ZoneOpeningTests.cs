@@ -24,7 +24,7 @@ public class ZoneOpeningTests
         var next = pm.nextZone!;
         pm.currentLevel = Math.Max(next.neededLevel, 1);
         pm.currentDayID = next.day;
-        pm.tokens = next.tokens;
+        pm.SetTokensForTests(next.tokens);
         return (w, tm, pm, next);
     }
 
@@ -61,7 +61,7 @@ public class ZoneOpeningTests
         switch (missing)
         {
             case "day": pm.currentDayID = next.day - 1; break;
-            case "tokens": pm.tokens = next.tokens - 1; break;
+            case "tokens": pm.SetTokensForTests(next.tokens - 1); break;
             case "level": pm.currentLevel = next.neededLevel - 1; break;
             default: zone = next.id + 1; break;
         }
@@ -90,7 +90,7 @@ public class ZoneOpeningTests
     {
         var (w, tm, pm, next) = ZoneTwoDue();
         using var _w = w;
-        pm.tokens = next.tokens + 3;
+        pm.SetTokensForTests(next.tokens + 3);
         tm.LoadNextZoneIfNeeded();
         Assert.True(w.StepUntil(() => tm.ZoneManager(next.id) != null));
         var spent = new List<(int, string)>();
@@ -127,7 +127,7 @@ public class ZoneOpeningTests
             Assert.Equal(pm.openZonesIDs.Max() + 1, director.safeZorirPositionsByZone.Count);
 
             // A second opening of the same zone is refused and takes nothing.
-            pm.tokens = 50;
+            pm.SetTokensForTests(50);
             var again = tm.StartRoutine(tm.OpenZoneCoroutine(next.id));
             Assert.True(w.StepUntil(() => !again.IsRunning, 30));
             Assert.Equal(50, pm.tokens);

@@ -125,7 +125,7 @@ public class DesignStripTests
     public void Two_accepts_of_a_new_design_charge_once_and_the_minus_fifty_drifts_up()
     {
         using var s = new Strip();
-        s.Pm.coins = 120;
+        s.Pm.SetCoinsForTests(120);
         s.Open();
         s.List.PickOption(1);
         s.List.AcceptOptionPressed();
@@ -147,7 +147,7 @@ public class DesignStripTests
     public void A_bank_that_cannot_open_leaves_the_strip_shown_and_working_with_nothing_taken()
     {
         using var s = new Strip();
-        s.Pm.coins = 49;
+        s.Pm.SetCoinsForTests(49);
         s.Open();
         s.List.PickOption(2);
         s.List.AcceptOptionPressed();
@@ -172,7 +172,7 @@ public class DesignStripTests
     public void Short_of_coins_the_bank_opens_over_the_strip_takes_nothing_and_gives_the_strip_back_when_it_closes()
     {
         using var s = new Strip(withBank: true);
-        s.Pm.coins = 49;
+        s.Pm.SetCoinsForTests(49);
         s.Open();
         s.List.PickOption(2);
         s.List.AcceptOptionPressed();
@@ -187,7 +187,7 @@ public class DesignStripTests
         Assert.True(s.Panels.editingTask);
         Assert.Equal("opt_rug", s.Shown);
         // Coins bought meanwhile: the same Accept now pays, once.
-        s.Pm.coins = 50;
+        s.Pm.SetCoinsForTests(50);
         s.List.AcceptOptionPressed();
         Assert.Equal(0, s.Pm.coins);
         Assert.Equal(2, s.Pm.chosenOptions[Strip.Id]);
@@ -199,7 +199,7 @@ public class DesignStripTests
     {
         using var s = new Strip();
         s.Ads.allowed = true;
-        s.Pm.coins = 0;
+        s.Pm.SetCoinsForTests(0);
         s.Open();
         s.List.PickOption(1);
         s.List.AcceptOptionVideoPressed();

@@ -113,7 +113,7 @@ public class EndDayRewardTests
         using var w = new RewardWorld();
         var pm = w.Pm;
         var bank = BankManager.manager!;
-        pm.coins = 500;
+        pm.SetCoinsForTests(500);
         pm.tipsOn = true;
         pm.tipCoins = bank.middleTipCoinsToBuy - 5;
         pm.lifes = 2;
@@ -196,7 +196,7 @@ public class EndDayRewardTests
     {
         using var w = new RewardWorld();
         var pm = w.Pm;
-        pm.coins = 1000;
+        pm.SetCoinsForTests(1000);
         pm.currentDayID = 3;
         pm.lastRewardedDayID = 1;
         pm.SavePlayerProgress();

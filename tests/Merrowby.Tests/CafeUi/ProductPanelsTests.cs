@@ -247,7 +247,7 @@ public class ProductPanelsTests
     {
         using var w = new World();
         w.Making(2, 1, cost: 60);
-        w.Pm.coins = 60;
+        w.Pm.SetCoinsForTests(60);
         w.Pm.progressInitialized = true;
         w.List.OpenElaborateProductPanel();
         var finish = w.List.elaborateProductPanel!.accelerateProductButton!;
@@ -287,7 +287,7 @@ public class ProductPanelsTests
     {
         using var w = new World();
         w.Making(2, 1, cost: 60);
-        w.Pm.coins = 59;
+        w.Pm.SetCoinsForTests(59);
         w.List.OpenElaborateProductPanel();
         var panel = w.List.elaborateProductRectTransform;
         w.List.elaborateProductPanel!.accelerateProductButton!.onClick.Invoke();

@@ -61,7 +61,7 @@ public sealed class ProgressModelTests : IDisposable
     {
         var pm = world.Start();
         world.Play();
-        pm.coins = 5;
+        pm.SetCoinsForTests(5);
         pm.SavePlayerProgress();
         Prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevel, 1);
         Prefs.SetInt(ConstantStrings.PlayerPrefs_Launched, 1);

@@ -62,7 +62,7 @@ public sealed class SaveDamageTests : IDisposable
         pm.SavePlayerProgress();
         // The good backup is not replaced by the damaged file, nor by anything unread.
         if (hasBackup) Assert.Equal(backup, world.FileText(Bak));
-        pm.coins = 77;
+        pm.SetCoinsForTests(77);
         pm.SavePlayerProgress();
 
         Assert.Equal(damaged, world.FileBytes(Aside));
@@ -165,7 +165,7 @@ public sealed class SaveDamageTests : IDisposable
         world.Play();
         pm.SavePlayerProgress();
         if (backupFile == "good") Assert.Equal(backup, world.FileText(Bak));
-        pm.coins += 7;
+        pm.SetCoinsForTests(pm.coins + 7);
         pm.SavePlayerProgress();
         Assert.Equal(coins + 7, SaveProgress.ParseText(world.FileText(Pso), "test")!.coins);
         Assert.Equal(coins, SaveProgress.ParseText(world.FileText(Bak), "test")!.coins);

@@ -1,5 +1,7 @@
+using System.Reflection;
 using Merrowby.Platform.Content;
 using Merrowby.Platform.Storage;
+using Newtonsoft.Json.Linq;
 
 namespace Merrowby.Tests.Core;
 
@@ -36,14 +38,14 @@ public sealed class SaveRestoreTests : IDisposable
 
     const string Name = "Zïza \"the\" Baker\\";
 
-    [Fact]
-    public void Every_member_that_differs_from_its_default_survives_a_restart()
+    /// <summary>A started game where every member of the progress differs from a new player's.</summary>
+    ProgressManager StartWithEveryMemberSet()
     {
         Registry();
         var pm = world.Start();
         world.Play();
         var t01 = new TaskID(0, 1);
-        pm.coins = 1234; pm.tokens = 7; pm.tipCoins = BankManager.manager!.tipCoinsToBuy + 50; pm.lifes = 2; pm.currentLevel = 9; pm.currentDayID = 1;
+        pm.SetCoinsForTests(1234); pm.SetTokensForTests(7); pm.tipCoins = BankManager.manager!.tipCoinsToBuy + 50; pm.lifes = 2; pm.currentLevel = 9; pm.currentDayID = 1;
         pm.restLifeTimer = 42.5f; pm.infiniteLifes = true; pm.hoursInfiniteLifes = 3;
         pm.openZonesIDs.Add(2);
         pm.prerequisitesIDsByZone[0].Add(t01);
@@ -90,6 +92,15 @@ public sealed class SaveRestoreTests : IDisposable
         Prefs.SetString("GiftOn", "3/1/2024 10:00:00 AM");
         Prefs.SetInt("GiftPending", 1);
         Prefs.SetInt("GiftGot", 1);
+        return pm;
+    }
+
+    [Fact]
+    public void Every_member_that_differs_from_its_default_survives_a_restart()
+    {
+        var pm = StartWithEveryMemberSet();
+        var t01 = new TaskID(0, 1);
+        var pass = (CoffeePassLiveOp)LiveOpsLocator.liveOps[3];
         world.Clock.Advance(TimeSpan.FromMinutes(5));
         pm.SavePlayerProgress();
         var savedAt = world.Clock.GetLocalNow().DateTime;
@@ -154,6 +165,82 @@ public sealed class SaveRestoreTests : IDisposable
     }
 
     [Fact]
+    public void Every_member_of_the_progress_table_is_written_and_read_back_unchanged()
+    {
+        var pm = StartWithEveryMemberSet();
+        // The members the restart test above leaves at a new player's values, and a zone opened the way the game
+        // opens one.
+        pm.InitZoneCollections(2);
+        var queue = pm.nextTasksByZone[1];
+        queue.RemoveAll(t => t.id.Equals(new TaskID(1, 0)));
+        foreach (var n in new[] { 4, 10 })
+        {
+            var product = AssetLoader.LoadTask(new TaskID(1, n))!;
+            Assert.Equal(TaskType.Product, product.taskType);
+            queue.RemoveAll(t => t.id.Equals(product.id));
+            pm.pendingTasksByZone[1].Add(product);
+            pm.uiPendingTasksByType[TaskType.Product].Add(product);
+        }
+        pm.productInProgress = pm.productEnded = true;
+        pm.currentProductTaskIndex = 1;
+        pm.zoneIndexMainCharacter = 1;
+        ((CoffeePassLiveOp)LiveOpsLocator.liveOps[3]).FinalPrizeClaimed = true;
+        int k = 3;
+        foreach (var m in ProgressManager.mirroredInts) if (Prefs.GetInt(m.key, 0) == 0) Prefs.SetInt(m.key, k++);
+        foreach (var m in ProgressManager.mirroredStrings) if (Prefs.GetString(m.key, "").Length == 0) Prefs.SetString(m.key, "x" + k++);
+        var first = SaveAndRead(pm);
+
+        // Only the record can bring the player's preferences back.
+        foreach (var key in ProgressManager.mirroredInts.Select(m => m.key).Concat(ProgressManager.mirroredStrings.Select(m => m.key)))
+            if (!ProgressManager.deviceLocalKeys.Contains(key)) Prefs.DeleteKey(key);
+        foreach (var key in new[] { "RoadState", "GiftOn", "GiftPending", "GiftGot" }) Prefs.DeleteKey(key);
+        Prefs.Save();
+        var second = SaveAndRead(world.Restart());
+        var third = SaveAndRead(world.Restart());
+
+        var fresh = JObject.Parse(JsonRecords.ToJson(new SaveProgressData()));
+        var problems = new List<string>();
+        foreach (var field in ProgressManager.Fields)
+            foreach (var m in field.Members)
+            {
+                if (NotFromThisGame.Contains(m)) continue;
+                if (JToken.DeepEquals(first[m], fresh[m])) problems.Add($"{m}: the fixture leaves it at {Text(fresh[m])}, so the round trip proves nothing");
+                else if (!CorrectedOnLoad.Contains(m) && !JToken.DeepEquals(first[m], second[m])) problems.Add($"{m}: saved {Text(first[m])}, after a restart {Text(second[m])}");
+                // What the load corrected, it keeps.
+                else if (!JToken.DeepEquals(second[m], third[m])) problems.Add($"{m}: saved {Text(second[m])}, after a second restart {Text(third[m])}");
+            }
+        Assert.True(problems.Count == 0, string.Join("\n", problems));
+    }
+
+    JObject SaveAndRead(ProgressManager pm)
+    {
+        world.Play();
+        Assert.True(pm.SavePlayerProgress());
+        return JObject.Parse(world.FileText("ProgressInfo.pso"));
+    }
+
+    /// <summary>What the fixture holds on purpose and the load puts right: a jar above its size, infinite lives with no end.</summary>
+    static readonly HashSet<string> CorrectedOnLoad = new() { nameof(SaveProgressData.tipCoins), nameof(SaveProgressData.infiniteLifesEnd) };
+
+    static string Text(JToken? t) => t?.ToString(Newtonsoft.Json.Formatting.None) ?? "nothing";
+
+    /// <summary>Members no running game sets: the table keeps them as the file holds them.</summary>
+    static readonly HashSet<string> NotFromThisGame = new() { nameof(SaveProgressData.endOfPrototype), nameof(SaveProgressData.pendingLifeTaken) };
+
+    [Fact]
+    public void The_progress_table_names_every_stored_member_once()
+    {
+        var stored = typeof(SaveProgressData).GetFields(BindingFlags.Public | BindingFlags.Instance).Select(f => f.Name)
+            .Concat(typeof(SaveProgressData).GetProperties(BindingFlags.Public | BindingFlags.Instance).Select(p => p.Name)).ToList();
+        var listed = ProgressManager.Fields.SelectMany(f => f.Members).ToList();
+        Assert.Empty(stored.Except(listed));
+        Assert.Empty(listed.Except(stored));
+        Assert.Empty(listed.GroupBy(n => n).Where(g => g.Count() > 1).Select(g => g.Key));
+        // A member that one direction skips says where it is handled instead.
+        Assert.All(ProgressManager.Fields.Where(f => f.Write == null || f.Read == null), f => Assert.False(string.IsNullOrWhiteSpace(f.Beside), string.Join(",", f.Members)));
+    }
+
+    [Fact]
     public void An_expired_pass_starts_clean_with_the_remote_end_date()
     {
         Registry();
@@ -213,7 +300,7 @@ public sealed class SaveRestoreTests : IDisposable
 
         var before = world.FileBytes("ProgressInfo.pso");
         Prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevel, 1);
-        pm.coins = 1;
+        pm.SetCoinsForTests(1);
         pm.SavePlayerProgress();
         world.Host.Engine.SendFocus(false);
         Assert.Equal(before, world.FileBytes("ProgressInfo.pso"));
@@ -232,7 +319,7 @@ public sealed class SaveRestoreTests : IDisposable
 
         world.Host.Engine.SendFocus(true);
         FirebaseManager.instance!.NeedToSolveConflict = false;
-        pm.coins = 4321;
+        pm.SetCoinsForTests(4321);
         Prefs.SetInt(ConstantStrings.PlayerPrefs_DownloadFromCloud, 1);
         world.Host.Quit();
         Assert.Contains("\"coins\":4321", world.FileText("ProgressInfo.pso"));

@@ -68,7 +68,7 @@ public class DailyRewardTests
             Bank = managers.AddComponent<BankManager>();
             Pm = ProgressManager.manager ?? managers.AddComponent<ProgressManager>();
             Pm.currentLevel = 21;
-            Pm.coins = 1000;
+            Pm.SetCoinsForTests(1000);
             Pm.dailyRewardWeeks = new List<DailyRewardWeek> { week };
             Cafe = new SceneObject("CafeWorld").AddComponent<InitGame>();
             Cafe.enabled = false;

@@ -151,7 +151,7 @@ public class DayCycleTests
     {
         using var w = new CafeWorld();
         w.Pm.currentLevel = level;
-        w.Pm.coins = 10;
+        w.Pm.SetCoinsForTests(10);
         w.Pm.infiniteLifes = false;
         var r = w.Cafe.StartRoutine(w.Cafe.ShowUpdateReward());
         w.Panels.Step(3);

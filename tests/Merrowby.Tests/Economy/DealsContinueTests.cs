@@ -28,7 +28,7 @@ public class DealsContinueTests
         var lm = EnterLevel(w);
         var pm = ProgressManager.manager!;
         Prefs.SetInt(ConstantStrings.PlayerPrefs_ReceivedFirstTimeContinue, 1);
-        pm.coins = 10_000;
+        pm.SetCoinsForTests(10_000);
         // First, second, third and fifth continue: the last deal repeats past the end.
         var rows = new (int price, string text, TriggerType[] pieces)[]
         {

@@ -87,7 +87,7 @@ public class DealsGrantTests
         var end = Clock.Now.AddMinutes(10);
         f.Pm.endDatesInfiniteBoosters[bomb.id] = DatesManager.GetStringFromDateTime(end);
         f.Bank.boosters.RemoveAll(b => b.boosterType == BoosterType.DOUBLEBEE);
-        f.Pm.coins = 0;
+        f.Pm.SetCoinsForTests(0);
 
         f.Bank.purchaseManager.ReceiveConsumables(new Deal { coins = 100, minutesInfiniteBombs = 30, nBees = 4, minutesInfiniteBees = 5, nHands = 1 }, "");
 
@@ -149,7 +149,7 @@ public class DealsGrantTests
         var store = new ScriptedStore();
         using var f = new BankFixture(store);
         f.LoadBank();
-        f.Pm.coins = 1000;
+        f.Pm.SetCoinsForTests(1000);
         f.Pm.tipCoins = 4200;
         var boostInfo = new LiveOpInfo
         {
@@ -234,7 +234,7 @@ public class DealsGrantTests
         ended.isFree = ended.isRoadmapDeal = true;
         var gift = OwnedDeal("giftOnce", LiveOpType.Offer, "GiftOffer", i => new Offer(i, true), nonConsumable: true);
         gift.isFree = true;
-        f.Pm.coins = 0;
+        f.Pm.SetCoinsForTests(0);
 
         Assert.False(f.Bank.purchaseManager.ProcessFreePurchase(ended));
         Assert.Equal(0, f.Pm.coins);

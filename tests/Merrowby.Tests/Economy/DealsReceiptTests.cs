@@ -110,7 +110,7 @@ public class DealsReceiptTests
     {
         var store = new ScriptedStore();
         using var f = new BankFixture(store);
-        f.Pm.coins = 10;
+        f.Pm.SetCoinsForTests(10);
         store.unfinished.Add(new StoreReceipt("r1", new StoreProduct("merrowby.coins.1", "$0.99", "iap_coins_1")));
         store.unfinished.Add(new StoreReceipt("r2", new StoreProduct("gone", "$1", "gone")));
         f.Pm.grantedReceipts.Add("r1");
@@ -127,7 +127,7 @@ public class DealsReceiptTests
     {
         var store = new ScriptedStore { Hold = true };
         using var f = new BankFixture(store);
-        f.Pm.coins = 0;
+        f.Pm.SetCoinsForTests(0);
         f.Pm.tipCoins = 900;
         var jar = f.Bank.GetNonBankDealByType(NonBankDealType.MiddleTips)!;
 

@@ -10,7 +10,7 @@ public class GrantTests
     public void Coins_alone_raise_the_coins_with_one_currency_event_and_nothing_else()
     {
         using var f = new BankFixture();
-        f.Pm.coins = 40;
+        f.Pm.SetCoinsForTests(40);
         var earned = new List<int>();
         int boosterEvents = 0;
         void OnEarned(int total, int gained, string source) => earned.Add(gained);
@@ -64,7 +64,7 @@ public class GrantTests
         Assert.Equal(2, f.Pm.availablePowerUps[hammer]);
         Assert.True(bomb.IsInfinite());
 
-        f.Pm.coins = 10;
+        f.Pm.SetCoinsForTests(10);
         f.Pm.tipCoins = 70;
         f.Bank.purchaseManager.GrantDeal(f.Bank.GetNonBankDealByType(NonBankDealType.MiddleTips)!);
         Assert.Equal((80, 0), (f.Pm.coins, f.Pm.tipCoins));

@@ -162,7 +162,7 @@ public class LevelEndFlowTests
             Assert.Equal(before.coins, pm.coins);
 
             // Then the tiers in turn, each paid once; past the last deal the price stays and the tier stops at 4.
-            pm.coins = 100_000;
+            pm.SetCoinsForTests(100_000);
             int expectedCoins = pm.coins;
             for (int k = 0; k < 6; k++)
             {
@@ -180,7 +180,7 @@ public class LevelEndFlowTests
             Assert.Equal(7, lm.levelStatistics.continuesUsed);
 
             // Too few coins: nothing is charged and the offer stays.
-            pm.coins = 1;
+            pm.SetCoinsForTests(1);
             RunOutOfMoves(w, lm);
             int tier = lm.nMoveDeal;
             lm.ContinuePlaying(false);

@@ -93,7 +93,7 @@ public class BoosterAndPowerUpTests
         var hammer = bank.GetPowerUpByID(2)!;
         pm.currentLevel = hammer.level;
         pm.availablePowerUps[hammer] = 0;
-        pm.coins = hammer.price - short_;
+        pm.SetCoinsForTests(hammer.price - short_);
         object? bankOpened = null;
         var before = LevelEndHooks.OpenBankFromPanel;
         LevelEndHooks.OpenBankFromPanel = from => bankOpened = from;

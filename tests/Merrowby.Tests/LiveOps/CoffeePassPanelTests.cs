@@ -23,7 +23,7 @@ public sealed class CoffeePassPanelTests
         var bank = pm.gameObject.AddComponent<BankManager>();
         pm.InitCollections();
         pm.progressInitialized = true;
-        pm.coins = 0;
+        pm.SetCoinsForTests(0);
         var hudObject = new SceneObject("Hud");
         global::Ui.Canvas(hudObject, 10);
         var hud = hudObject.AddComponent<UIManager>();

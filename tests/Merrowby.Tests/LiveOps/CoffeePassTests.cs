@@ -134,7 +134,7 @@ public sealed class CoffeePassTests : IDisposable
     public void Every_prize_is_granted_once_whatever_is_tapped_twice()
     {
         var pass = Launch(Info());
-        w.Progress.coins = 0;
+        w.Progress.SetCoinsForTests(0);
         Assert.False(pass.ClaimStandardReward(1));   // level not reached
         Win();
         Assert.False(pass.ClaimPaidReward(1));       // not owned
@@ -162,7 +162,7 @@ public sealed class CoffeePassTests : IDisposable
         if (top) Win(3);
         w.Progress.tipsOn = tips;
         w.Progress.tipCoins = 70;
-        w.Progress.coins = 0;
+        w.Progress.SetCoinsForTests(0);
         Assert.Equal(claimable, pass.ClaimFinalPrize());
         Assert.False(pass.ClaimFinalPrize());
         Assert.Equal(claimable ? 70 : 0, w.Progress.coins);

@@ -156,7 +156,7 @@ public sealed class StreakTests : IDisposable
         var s = Streak();
         s.IncreaseState();
         s.DecreaseState();
-        w.Progress.coins = coins;
+        w.Progress.SetCoinsForTests(coins);
         return s;
     }
 
@@ -206,7 +206,7 @@ public sealed class StreakTests : IDisposable
         var s = LostStreak(1000);
         string loss = Prefs.GetString(Lost, "");
         // What the progress file held when the game died between the save and the preferences.
-        w.Progress.coins = 500;
+        w.Progress.SetCoinsForTests(500);
         w.Progress.streakActivationPaidFor = loss;
         var restarted = new StreakLiveOp(s.liveOpInfo);
         Assert.True(restarted.IsActive());

@@ -91,7 +91,7 @@ public class AdsPopUpsTests
         w.Step(60);
 
         var pm = ProgressManager.manager!;
-        pm.coins += 50;
+        pm.SetCoinsForTests(pm.coins + 50);
         Watched(w, ui, ads, AdType.DailyAd, RewardType.Coins, 50);
         Assert.True(ads.thanksForWatchingPopUpInstance!.gameObject.activeInHierarchy);
         Assert.True(ads.thanksForDailyAd!.activeSelf);
@@ -361,7 +361,7 @@ public class AdsPopUpsTests
         balloon.OnPointerPress();
         Assert.Equal(new[] { AdType.Character }, ads.videos);
 
-        ProgressManager.manager!.coins += 100;
+        ProgressManager.manager!.SetCoinsForTests(ProgressManager.manager!.coins + 100);
         Watched(w, ui, ads, AdType.Character, RewardType.Coins, 100);
         Assert.False(balloon.gameObject.activeSelf);
         EscapeWithButtons(w, ads.pickRewardButton, ads.closeThanksForWathingAdPopUpButton);

@@ -149,7 +149,7 @@ public class LevelPanelTests
         Assert.True(f.Ui.IsOpened(f.Ui.boosterRectTransform));
 
         // Short of coins nothing is bought: the bank opens over the card, and its close brings the card back.
-        f.Pm.coins = 100;
+        f.Pm.SetCoinsForTests(100);
         f.Ui.BuyBooster(1);
         Assert.Equal(100, f.Pm.coins);
         Assert.False(f.Pm.availableBoosters.ContainsKey(f.B(1)));
@@ -159,7 +159,7 @@ public class LevelPanelTests
         Assert.Same(f.Ui.boosterRectTransform, f.Ui.LastOpenedPanel());
 
         // The bank's grant refreshes the slots: the earlier choice survives it.
-        f.Pm.coins = 5000;
+        f.Pm.SetCoinsForTests(5000);
         f.Ui.ManageBoosters();
         f.Ui.BuyBooster(1);
         f.W.Step(10);

@@ -27,7 +27,7 @@ public class PanelFlowTests
         var pm = ProgressManager.manager!;
         w.Step(40);
         Assert.True(ui.statusPanelShown);
-        pm.coins = 1234;
+        pm.SetCoinsForTests(1234);
         w.Step();
         Assert.Equal("1234", ui.countCoinsText!.text);
 

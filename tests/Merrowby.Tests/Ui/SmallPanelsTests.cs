@@ -153,7 +153,7 @@ public class SmallPanelsTests
         w.BootToPlayedCafe();
         int price = BankManager.manager!.lifesSetPrice;
         Pm.lifes = 0;
-        Pm.coins = price - 1;
+        Pm.SetCoinsForTests(price - 1);
         Open(w, Ui.OpenLifesPanel, Ui.IsLifesPanelOpened);
         w.Tap(w.FindButton("BuyLifesButton"));
         Assert.Equal((0, price - 1), (Pm.lifes, Pm.coins));
@@ -165,7 +165,7 @@ public class SmallPanelsTests
         Assert.True(Ui.IsLifesPanelOpened(), "the lives card did not come back after the bank");
         Assert.Same(Ui.lifesPanelRectTransform, Ui.LastOpenedPanel());
 
-        Pm.coins = price;
+        Pm.SetCoinsForTests(price);
         w.Step(40); // past the button's lock
         w.Tap(w.FindButton("BuyLifesButton"));
         Assert.Equal((Pm.maxLifes, 0), (Pm.lifes, Pm.coins));

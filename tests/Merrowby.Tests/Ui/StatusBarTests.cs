@@ -51,7 +51,7 @@ public class StatusBarTests
         using var w = new StartupWorld();
         w.BootToPlayedCafe();
         var pm = ProgressManager.manager!;
-        pm.coins = 1234;
+        pm.SetCoinsForTests(1234);
         w.Step();
         ShowsTheModel("cafe");
         Assert.Equal("1234", UIPanelManager.manager!.countCoinsText!.text);
@@ -60,7 +60,7 @@ public class StatusBarTests
         ShowsTheModel("level start");
         RunOutOfMoves(w, lm);
         lm.ContinuePlaying(false); // the first continue is a gift
-        pm.coins = 100_000;
+        pm.SetCoinsForTests(100_000);
         RunOutOfMoves(w, lm);
         lm.ContinuePlaying(false);
         Assert.True(pm.coins < 100_000, "the continue cost nothing");

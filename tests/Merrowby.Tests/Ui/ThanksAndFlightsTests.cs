@@ -82,7 +82,7 @@ public class ThanksAndFlightsTests
     static void Grant(UIPanelManager ui, Deal deal)
     {
         var pm = ProgressManager.manager!;
-        pm.coins += deal.coins;
+        pm.SetCoinsForTests(pm.coins + deal.coins);
         if (deal.minutesInfiniteLifes > 0) pm.AddInfiniteLifesMinutes(deal.minutesInfiniteLifes);
         ui.ProcessUIAfterSuccessfulPurchase(false);
         ui.ShowThanksForPurchasePopUp(deal, false);
@@ -162,7 +162,7 @@ public class ThanksAndFlightsTests
         pm.infiniteLifes = false;
         pm.lifes = 2;
         w.Step();
-        pm.coins += 45;
+        pm.SetCoinsForTests(pm.coins + 45);
         pm.lifes += 1;
         ui.AddCoinsAnimation(new System.Numerics.Vector3(600, 400, 0), 45);
         ui.AddLifeAnimation(new System.Numerics.Vector3(600, 400, 0));
