@@ -24,7 +24,7 @@ public class LevelPortTests
         Assert.Null(lm.streakLiveOp);
         var pm = ProgressManager.manager!;
         Prefs.SetInt(ConstantStrings.PlayerPrefs_ReceivedFirstTimeContinue, 1);
-        pm.coins = 10_000;
+        pm.SetCoinsForTests(10_000);
         // The bank's second deal costs more; without the bank every continue is the safe one.
         for (int i = 0; i < 2; i++)
         {
