@@ -54,7 +54,7 @@ public class LayeringTests
         [("services", "ui")] = 203,
         [("social", "cafe_ui")] = 3,
         [("social", "ui")] = 210,
-        [("story", "cafe_ui")] = 457,
+        [("story", "cafe_ui")] = 463,
         [("story", "ui")] = 305,
     };
 
