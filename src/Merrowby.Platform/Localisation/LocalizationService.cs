@@ -11,6 +11,7 @@ namespace Merrowby.Platform.Localisation;
 /// </summary>
 public sealed class LocalizationService
 {
+    [Merrowby.Platform.Host.ProcessWide("a fixed table of language names")]
     private static readonly Dictionary<string, string> knownNames = new(StringComparer.Ordinal)
     {
         ["en"] = "English", ["es"] = "Spanish", ["fr"] = "French", ["de"] = "German", ["it"] = "Italian",

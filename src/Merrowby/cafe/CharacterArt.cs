@@ -10,6 +10,7 @@ using Merrowby.Platform.Skeletal;
 public static class CharacterArt
 {
     static readonly object gate = new();
+    [Merrowby.Platform.Host.ProcessWide("mirrors the process-wide art catalogue and skeleton library, which keep what was registered")]
     static bool registered;
 
     public static readonly Color ZizaSkin = C(250, 205, 170), ZizaHair = C(90, 50, 38), ZizaApron = C(240, 138, 100);

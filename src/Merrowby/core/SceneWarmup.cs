@@ -13,6 +13,7 @@ public static class SceneWarmup
     /// <summary>Off where hundreds of scenes are built in one process (the tests): each collection stops every thread.</summary>
     public static bool CollectAfterBuild = true;
 
+    [Merrowby.Platform.Host.ProcessWide("the runtime compiles code once for the whole process")]
     private static bool compiled;
 
     // The code that runs first when specials go off: pairs, effects, destruction, refill and the match pass.
