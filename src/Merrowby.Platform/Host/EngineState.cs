@@ -90,7 +90,7 @@ internal sealed class StateCell<T>
 }
 
 /// <summary>One static name's value in every <see cref="EngineState"/>: the old field's initializer runs once per set, on first read.</summary>
-public sealed class EngineSlot<T>
+public sealed class EngineSlot<T> : IEngineSlot
 {
     private readonly int index = EngineState.NewSlot();
     private readonly Func<T>? init;
@@ -115,6 +115,20 @@ public sealed class EngineSlot<T>
 
     /// <summary>The value in a given set, without making it current.</summary>
     public T In(EngineState state) => state.CellOf(index, init).value;
+
+    public void Copy(EngineState from, EngineState to) => to.CellOf(index, init).value = from.CellOf(index, init).value;
+
+    Type IEngineSlot.ValueType => typeof(T);
+    object? IEngineSlot.Boxed { get => Value; set => Value = (T)value!; }
+}
+
+/// <summary>A slot seen without its type, for tools that carry values from one set to another.</summary>
+public interface IEngineSlot
+{
+    void Copy(EngineState from, EngineState to);
+    Type ValueType { get; }
+    /// <summary>The current world's value, boxed.</summary>
+    object? Boxed { get; set; }
 }
 
 /// <summary>A static that stays one for the whole process on purpose; the reason says why.</summary>

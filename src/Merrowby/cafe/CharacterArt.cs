@@ -2,6 +2,7 @@ using System.Numerics;
 using Merrowby.Platform;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Skeletal;
+using Merrowby.Platform.Host;
 
 /// <summary>
 /// The cafe's people and the pet, drawn from shapes: sprites in light greys so that slot and attachment colours
@@ -210,7 +211,8 @@ public static class CharacterArt
         return b;
     }
 
-    static readonly List<(SkeletonBuilder b, string skin, string slot, Color color)> colours = new();
+    static readonly EngineSlot<List<(SkeletonBuilder b, string skin, string slot, Color color)>> coloursSlot = new(() => new());
+    static List<(SkeletonBuilder b, string skin, string slot, Color color)> colours => coloursSlot.Value;
 
     static void PartLegs(SkeletonBuilder b, string skin, bool back, Color c)
     {

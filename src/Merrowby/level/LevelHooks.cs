@@ -1,25 +1,34 @@
 /// <summary>What the level controller asks of services outside the board and the level (live events, the
 /// player's progress, tutorials, the scene flow). Each is wired by its owner; unwired they answer as an
 /// offline game with no live event would.</summary>
+using Merrowby.Platform.Host;
+
 public static class LevelHooks
 {
     /// <summary>A win-streak event is on a streak (keeps levels at normal difficulty).</summary>
-    public static Func<bool> IsAnyStreakLiveOpOnStreak = static () => LiveOpsLocator.IsAnyStreakLiveOpOnStreak();
+    static readonly EngineSlot<Func<bool>> IsAnyStreakLiveOpOnStreakSlot = new(() => static () => LiveOpsLocator.IsAnyStreakLiveOpOnStreak());
+    public static Func<bool> IsAnyStreakLiveOpOnStreak { get => IsAnyStreakLiveOpOnStreakSlot.Value; set => IsAnyStreakLiveOpOnStreakSlot.Value = value; }
 
     /// <summary>Extra moves of an available season pass, 0 without one.</summary>
-    public static Func<int> SeasonPassExtraMoves = static () => LiveOpsLocator.GetSeasonPassExtraMoves();
+    static readonly EngineSlot<Func<int>> SeasonPassExtraMovesSlot = new(() => static () => LiveOpsLocator.GetSeasonPassExtraMoves());
+    public static Func<int> SeasonPassExtraMoves { get => SeasonPassExtraMovesSlot.Value; set => SeasonPassExtraMovesSlot.Value = value; }
 
     /// <summary>The player's last exit date as stored text, and its writer.</summary>
-    public static Func<string?> GetDateOfExit = () => null;
-    public static Action<string> SetDateOfExit = _ => { };
+    static readonly EngineSlot<Func<string?>> GetDateOfExitSlot = new(() => () => null);
+    public static Func<string?> GetDateOfExit { get => GetDateOfExitSlot.Value; set => GetDateOfExitSlot.Value = value; }
+    static readonly EngineSlot<Action<string>> SetDateOfExitSlot = new(() => _ => { });
+    public static Action<string> SetDateOfExit { get => SetDateOfExitSlot.Value; set => SetDateOfExitSlot.Value = value; }
 
     /// <summary>Loads a level tutorial script by asset name; none (logged) when it is missing, unreadable or refused.</summary>
-    public static Func<string, object?> LoadTutorial = static name => TutorialSO.Load(name);
+    static readonly EngineSlot<Func<string, object?>> LoadTutorialSlot = new(() => static name => TutorialSO.Load(name));
+    public static Func<string, object?> LoadTutorial { get => LoadTutorialSlot.Value; set => LoadTutorialSlot.Value = value; }
 
     /// <summary>Tells the ads service whether the next loss is the level's first.</summary>
-    public static Action<bool> SetFirstLoss = static first => { if (AdsManager.instance != null) AdsManager.instance.isFirstLoss = first; };
+    static readonly EngineSlot<Action<bool>> SetFirstLossSlot = new(() => static first => { if (AdsManager.instance != null) AdsManager.instance.isFirstLoss = first; });
+    public static Action<bool> SetFirstLoss { get => SetFirstLossSlot.Value; set => SetFirstLossSlot.Value = value; }
 
     /// <summary>A level could not be loaded: the scene flow shows the notice and goes back to the cafe.
     /// Lives and progress are not touched.</summary>
-    public static Action<int, IReadOnlyList<string>> LevelUnavailable = (_, _) => { };
+    static readonly EngineSlot<Action<int, IReadOnlyList<string>>> LevelUnavailableSlot = new(() => (_, _) => { });
+    public static Action<int, IReadOnlyList<string>> LevelUnavailable { get => LevelUnavailableSlot.Value; set => LevelUnavailableSlot.Value = value; }
 }

@@ -117,6 +117,8 @@ public class CloudAccountTests
     {
         var lines = new List<string>();
         void Capture(LogLevel l, string m) { lock (lines) lines.Add(m); }
+        // The test's own world first, so the listener stays with it.
+        GameStatics.Reset();
         Log.Written += Capture;
         try
         {

@@ -177,5 +177,5 @@ public class StoryTriggerTests
         (owner.GetType().GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(owner) as Delegate)?.GetInvocationList().Length ?? 0;
 
     static int StaticHandlers(string name) =>
-        (typeof(EventsManager).GetField(name, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+        GameStatics.Handlers(typeof(EventsManager), name)?.GetInvocationList().Length ?? 0;
 }
