@@ -41,6 +41,12 @@ internal static class GameStatics
         ConnectedSignInServices.Shared.Initialize();
     }
 
+    /// <summary>A world of this test's own unless it already has one: for fixtures that build on what a test set up.</summary>
+    public static void Own()
+    {
+        if (EngineState.Current == EngineState.Process) Reset();
+    }
+
     static readonly string worldsRoot = Path.Combine(Path.GetTempPath(), "merrowby-tests", Environment.ProcessId.ToString());
 
     /// <summary>What a new test world has before its test sets anything: a data folder of its own (never the

@@ -102,7 +102,6 @@ public class BoardObjectsTests
     }
 }
 
-[Collection("Statics")]
 public class BlockerBreakTests : IDisposable
 {
     private readonly List<string> sounds = new();

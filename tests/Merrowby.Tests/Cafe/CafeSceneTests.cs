@@ -3,7 +3,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.Cafe;
 
-[Collection("Statics")]
 public class CafeSceneTests
 {
     static TasksManager Tasks => SceneObject.FindObjectOfType<TasksManager>()!;

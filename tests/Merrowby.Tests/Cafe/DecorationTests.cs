@@ -6,7 +6,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.Cafe;
 
-[Collection("Statics")]
 public class DecorationTests
 {
     /// <summary>The played cafe with the spring decoration event of the fixture running.</summary>

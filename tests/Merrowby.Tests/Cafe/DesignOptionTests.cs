@@ -57,7 +57,6 @@ sealed class OptionsWorld : IDisposable
     public void Dispose() { W.Dispose(); GameStatics.Reset(); }
 }
 
-[Collection("Statics")]
 public class DesignOptionTests
 {
     static readonly TaskID Counter = new(1, 2);
@@ -225,7 +224,6 @@ public class DesignOptionTests
     }
 }
 
-[Collection("Statics")]
 public class TaskCellTests
 {
     static TaskSpriteGridInfo Footprint(SpriteRenderer r, int zone, int i, int j, int dim1, int dim2, ClientInteractionType kind)
@@ -292,7 +290,6 @@ public class TaskCellTests
     }
 }
 
-[Collection("Statics")]
 public class OptionsCardTests
 {
     sealed class Card : IDisposable

@@ -6,7 +6,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.Cafe;
 
-[Collection("Statics")]
 public class TaskAnimationTests
 {
     /// <summary>A zone-1 task object at index 0 of the cast world.</summary>
@@ -243,7 +242,6 @@ public class TaskAnimationTests
     }
 }
 
-[Collection("Statics")]
 public class WalkAllocationTests
 {
     [Fact]

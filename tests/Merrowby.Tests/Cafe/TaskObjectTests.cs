@@ -6,7 +6,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.Cafe;
 
-[Collection("Statics")]
 public class TaskObjectTests
 {
     static TasksManager Tasks => SceneObject.FindObjectOfType<TasksManager>()!;

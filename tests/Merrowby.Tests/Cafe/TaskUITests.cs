@@ -78,7 +78,6 @@ sealed class TaskUIWorld : IDisposable
     }
 }
 
-[Collection("Statics")]
 public class TaskSignTests
 {
     [Fact]
@@ -201,7 +200,6 @@ public class TaskSignTests
     }
 }
 
-[Collection("Statics")]
 public class TaskListTests
 {
     static RectTransform Row(TaskUIWorld w, string name) =>
@@ -307,7 +305,6 @@ public class TaskListTests
     }
 }
 
-[Collection("Statics")]
 public class TaskUIInCafeTests
 {
     static void PressAt(Merrowby.Tests.Startup.StartupWorld w, Vector2 at)
@@ -383,7 +380,6 @@ public class TaskUIInCafeTests
     }
 }
 
-[Collection("Statics")]
 public class TaskUIEffectsTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.Cafe;
 
-[Collection("Statics")]
 public class ZoneOpeningTests
 {
     static TasksManager Tasks => SceneObject.FindObjectOfType<TasksManager>()!;

@@ -6,7 +6,6 @@ using Merrowby.Platform.Host;
 
 namespace Merrowby.Tests.Core;
 
-[Collection("Statics")]
 public class GameStaticsTests
 {
     /// <summary>Every static name is changed the way a test might leave it; a fresh world must not see any of it.</summary>

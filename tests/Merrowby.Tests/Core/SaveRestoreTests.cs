@@ -3,7 +3,6 @@ using Merrowby.Platform.Storage;
 
 namespace Merrowby.Tests.Core;
 
-[Collection("Statics")]
 public sealed class SaveRestoreTests : IDisposable
 {
     readonly CoreWorld world = new();

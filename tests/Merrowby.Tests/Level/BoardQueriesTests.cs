@@ -93,7 +93,6 @@ public class BoardQueriesTests
     }
 }
 
-[Collection("Statics")]
 public class BarrierRemovalTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Merrowby.Tests.Board;
 
 namespace Merrowby.Tests.LevelSupport;
 
-[Collection("Statics")]
 public class HintDisplayTests
 {
     private static (LevelManager lm, AI ai, GlowEffectAnimation glow) Shown()

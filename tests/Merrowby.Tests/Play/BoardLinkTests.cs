@@ -3,7 +3,6 @@ using Merrowby.Tests.Board;
 namespace Merrowby.Tests.Play;
 
 /// <summary>A board beside a running level (a check, a tool, a test in parallel) works on itself alone.</summary>
-[Collection("Statics")]
 public class BoardLinkTests
 {
     [Fact]

@@ -78,7 +78,6 @@ internal sealed class AdsRulesWorld : IDisposable
     }
 }
 
-[Collection("Statics")]
 public class AdsRulesTests
 {
     // ---- the ad-button rule ----------------------------------------------------------------------------

@@ -3,7 +3,6 @@ using Merrowby.Platform.Services;
 
 namespace Merrowby.Tests.Social;
 
-[Collection("Statics")]
 public class CloudAccountTests
 {
     const string Local = "2024-03-07 12:00:00";

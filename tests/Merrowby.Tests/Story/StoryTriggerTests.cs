@@ -3,7 +3,6 @@ using static Merrowby.Tests.Story.StoryWorld;
 namespace Merrowby.Tests.Story;
 
 /// <summary>Untold stories start on their trigger only when the model matches, one at a time.</summary>
-[Collection("Statics")]
 public class StoryTriggerTests
 {
     /// <summary>Each trigger: how the story is keyed, the model that matches, the one that does not, and its event.</summary>

@@ -3,7 +3,6 @@ using Merrowby.Platform.Ui;
 
 namespace Merrowby.Tests.Ui;
 
-[Collection("Statics")]
 public class BackKeyTests
 {
     sealed class FakeRewards : RewardDisplay
