@@ -106,7 +106,11 @@ public class BlockerBreakTests : IDisposable
 {
     private readonly List<string> sounds = new();
 
-    public BlockerBreakTests() { BoardSound.Sink = sounds.Add; }
+    public BlockerBreakTests()
+    {
+        GameStatics.Own();
+        BoardSound.Sink = sounds.Add;
+    }
     public void Dispose() { BoardSound.Sink = null; }
 
     private static (LevelManager lm, Blocker box) BoxOnLastLayer(bool countedByGoal)

@@ -99,6 +99,7 @@ public class BarrierRemovalTests
     public void Each_wall_of_a_cell_goes_with_its_own_sound()
     {
         var sounds = new List<string>();
+        GameStatics.Own();
         BoardSound.Sink = sounds.Add;
         try
         {
