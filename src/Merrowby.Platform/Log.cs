@@ -1,4 +1,5 @@
 using System.Collections.Concurrent;
+using Merrowby.Platform.Host;
 
 namespace Merrowby.Platform;
 
@@ -12,12 +13,15 @@ public interface ILogSink
 /// <summary>The one way the game and the platform report what happened. Sinks are added by the executable.</summary>
 public static class Log
 {
-    private static readonly List<ILogSink> sinks = new();
+    static readonly EngineSlot<List<ILogSink>> sinksSlot = new(() => new());
+    private static List<ILogSink> sinks => sinksSlot.Value;
     private static readonly object gate = new();
-    private static readonly ConcurrentDictionary<string, byte> onceKeys = new();
+    static readonly EngineSlot<ConcurrentDictionary<string, byte>> onceKeysSlot = new(() => new());
+    private static ConcurrentDictionary<string, byte> onceKeys => onceKeysSlot.Value;
 
     /// <summary>Raised after every line; tests listen here.</summary>
-    public static event Action<LogLevel, string>? Written;
+    static readonly EngineSlot<Action<LogLevel, string>?> WrittenHub = new();
+    public static event Action<LogLevel, string>? Written { add => WrittenHub.Value += value; remove => WrittenHub.Value -= value; }
 
     public static void AddSink(ILogSink sink) { lock (gate) sinks.Add(sink); }
     public static void RemoveSink(ILogSink sink) { lock (gate) sinks.Remove(sink); }
@@ -45,7 +49,7 @@ public static class Log
                 catch { /* a broken sink must never take the game down */ }
             }
         }
-        try { Written?.Invoke(level, message); }
+        try { WrittenHub.Value?.Invoke(level, message); }
         catch { /* listeners are diagnostics only */ }
     }
 }

@@ -7,8 +7,8 @@ namespace Merrowby.Tests.LevelSupport;
 
 /// <summary>A greedy player over the move finder: every starter level, played through the pointer, always taking the
 /// finder's stored best move. MERROWBY_BOT_SEEDS sets the games per level (300 for the full table) and
-/// MERROWBY_BOT_LEVELS (e.g. 1,5,9) the levels played.</summary>
-[Collection("Statics")]
+/// MERROWBY_BOT_LEVELS (e.g. 1,5,9) the levels played. Each game is a world of its own, so a level's games run
+/// side by side.</summary>
 public class GreedyBotTests
 {
     private readonly ITestOutputHelper output;
@@ -71,31 +71,43 @@ public class GreedyBotTests
         [7] = "sugar is either cleared early or spreads out of reach, so fewer moves do not shrink the spare",
     };
 
-    [Fact]
-    public void Every_starter_level_is_won_by_a_greedy_player_within_its_band()
+    public static IEnumerable<object[]> Levels()
+    {
+        var only = Environment.GetEnvironmentVariable("MERROWBY_BOT_LEVELS")?.Split(',').Select(int.Parse).ToHashSet();
+        return LevelContent.StarterLevels().Where(l => only == null || only.Contains(l)).Select(l => new object[] { l });
+    }
+
+    /// <summary>The games of one level, each on a thread of its own world; the order of the seeds is kept.</summary>
+    internal static List<Game> PlayAll(int level, int seeds)
+    {
+        var games = new Game[seeds];
+        Parallel.For(0, seeds, new ParallelOptions { MaxDegreeOfParallelism = Environment.ProcessorCount },
+            i => games[i] = Play(level, i + 1));
+        return games.ToList();
+    }
+
+    [Theory]
+    [MemberData(nameof(Levels))]
+    public void Every_starter_level_is_won_by_a_greedy_player_within_its_band(int level)
     {
         int seeds = int.TryParse(Environment.GetEnvironmentVariable("MERROWBY_BOT_SEEDS"), out var n) ? n : 30;
         var problems = new List<string>();
         output.WriteLine("level difficulty games wins rate movesLeftOnWin");
-        var only = Environment.GetEnvironmentVariable("MERROWBY_BOT_LEVELS")?.Split(',').Select(int.Parse).ToHashSet();
-        foreach (int level in LevelContent.StarterLevels().Where(l => only == null || only.Contains(l)))
+        var li = LevelContent.Starter(level);
+        var games = PlayAll(level, seeds);
+        var wins = games.Where(g => g.won).ToList();
+        double rate = wins.Count / (double)games.Count;
+        double left = wins.Count == 0 ? 0 : wins.Average(g => g.movesLeft / (double)g.moveLimit);
+        output.WriteLine($"{level} {li.levelDifficulty} {games.Count} {wins.Count} {rate * 100:0}% {left * 100:0}%");
+        var (low, high) = li.levelDifficulty switch
         {
-            var li = LevelContent.Starter(level);
-            var games = Enumerable.Range(1, seeds).Select(s => Play(level, s)).ToList();
-            var wins = games.Where(g => g.won).ToList();
-            double rate = wins.Count / (double)games.Count;
-            double left = wins.Count == 0 ? 0 : wins.Average(g => g.movesLeft / (double)g.moveLimit);
-            output.WriteLine($"{level} {li.levelDifficulty} {games.Count} {wins.Count} {rate * 100:0}% {left * 100:0}%");
-            var (low, high) = li.levelDifficulty switch
-            {
-                AnnouncedDifficulty.HARD => (0.10, 0.85),
-                AnnouncedDifficulty.SUPERHARD => (0.05, 0.75),
-                _ => (0.15, level == 1 ? 1.0 : 0.95),
-            };
-            if (rate < low || rate > high) problems.Add($"level {level}: won {rate:P0}, outside {low:P0}-{high:P0}");
-            if (level > 2 && left > 0.40 && !walkoverAwaitingRetune.ContainsKey(level))
-                problems.Add($"level {level}: won with {left:P0} of its moves to spare");
-        }
+            AnnouncedDifficulty.HARD => (0.10, 0.85),
+            AnnouncedDifficulty.SUPERHARD => (0.05, 0.75),
+            _ => (0.15, level == 1 ? 1.0 : 0.95),
+        };
+        if (rate < low || rate > high) problems.Add($"level {level}: won {rate:P0}, outside {low:P0}-{high:P0}");
+        if (level > 2 && left > 0.40 && !walkoverAwaitingRetune.ContainsKey(level))
+            problems.Add($"level {level}: won with {left:P0} of its moves to spare");
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 }

@@ -1,7 +1,6 @@
 namespace Merrowby.Tests.Play;
 
 /// <summary>Random legal swaps on every starter level, with the board's invariants checked every frame.</summary>
-[Collection("Statics")]
 public class SoakTests
 {
     public static IEnumerable<object[]> Levels() => Enumerable.Range(1, 12).Select(n => new object[] { n });

@@ -1,96 +1,69 @@
 using System.Collections;
 using System.Reflection;
-using System.Runtime.CompilerServices;
 using Merrowby.Platform.Content;
+using Merrowby.Platform.Host;
+using Merrowby.Platform.Localisation;
+using Merrowby.Platform.Storage;
 
 namespace Merrowby.Tests;
 
 /// <summary>
-/// The one reset of the game's statics that every fixture uses. Owners that hold objects changed in place rebuild
-/// them through their own reset; every other static field of the game goes back to the value it held when the
-/// test run began, found by reflection, so a static added later is covered without being listed anywhere.
+/// The one reset of the game's statics that every fixture uses: the test's flow gets a world of its own, so every
+/// static name starts over as when the game starts, and tests side by side never see each other's values.
 /// </summary>
 internal static class GameStatics
 {
     internal static readonly Assembly Game = typeof(LevelManager).Assembly;
+    internal static readonly Assembly[] Assemblies = { Game, typeof(EngineState).Assembly };
 
-    /// <summary>Statics that start as an object changed in place; the owner's reset named here hands out a fresh one.</summary>
-    internal static readonly Dictionary<string, string> ResetByOwner = new(StringComparer.Ordinal)
-    {
-        ["LiveOpsLocator.liveOpInfos"] = "LiveOpsLocator.Clear",
-        ["LiveOpsLocator.liveOps"] = "LiveOpsLocator.Clear",
-        ["LiveOpsLocator.decorationsAcquired"] = "LiveOpsLocator.Clear",
-        ["LiveOpsLocator.decorationsEnabled"] = "LiveOpsLocator.Clear",
-        ["LiveOpsLocator.decorationTokens"] = "LiveOpsLocator.Clear",
-        ["RemoteConfigManager.defaults"] = "RemoteConfigManager.Reset",
-        ["RemoteConfigManager.fetched"] = "RemoteConfigManager.Reset",
-        ["RemoteConfigManager.active"] = "RemoteConfigManager.Reset",
-        ["RemoteConfigManager.source"] = "a new local source",
-        ["BoostersManager.selected"] = "emptied",
-        ["Merrowby.GameBoot.Options"] = "a default set",
-        ["LiveOpsLocator.forcedForRun"] = "LiveOpsLocator.UseSwitches",
-        ["AdsManager.rnd"] = "AdsManager.ResetStatics",
-        ["AdsManager.leftSideRewardedAdOfferInfo"] = "AdsManager.ResetStatics",
-        ["AdsManager.characterVideoRewardedAdOfferInfo"] = "AdsManager.ResetStatics",
-    };
-
-    /// <summary>Statics kept across tests on purpose, with the reason.</summary>
-    internal static readonly Dictionary<string, string> Kept = new(StringComparer.Ordinal)
-    {
-        ["BoardArt.registered"] = "mirrors the process-wide art catalogue, which keeps what was registered",
-        ["BoardDrawingArt.registered"] = "mirrors the process-wide art catalogue, which keeps what was registered",
-        ["SpecialsArt.registered"] = "mirrors the process-wide art catalogue, which keeps what was registered",
-        ["TileSkeletons.registered"] = "mirrors the process-wide art catalogue and skeleton library, which keep what was registered",
-        ["ZizaFigures.registered"] = "mirrors the process-wide skeleton library, which keeps what was registered",
-        ["LevelManager.celebrationCoinTemplate"] = "a detached template that only draws the coin sprite; the pool keeps its copies across levels",
-        ["BoardDrawingArt.templates"] = "drawings built from code, the same in every test",
-        ["ProgressManager.deviceLocalKeys"] = "a fixed set of field names",
-        ["ObjectPool.tempList"] = "scratch, emptied by the call that fills it",
-        ["CharacterArt.colours"] = "scratch of the skeleton builds, emptied by the build that fills it",
-        ["NavigationMap.noRels"] = "an empty list the map reads when no links are authored; nothing adds to it",
-    };
-
-    static readonly List<(FieldInfo field, object? value)> startValues = new();
-
-    /// <summary>Takes the start values before any test runs, so nothing a test did is mistaken for a start value.</summary>
-#pragma warning disable CA2255 // the test run's own module: the start values must be read before the first test
-    [ModuleInitializer]
-#pragma warning restore CA2255
-    internal static void TakeStartValues()
-    {
-        // The game fills the level's port once when it registers its scenes; tests start from the game as wired.
-        LevelServices.Fill();
-        foreach (var f in MutableFields())
-        {
-            if (f.IsInitOnly || Kept.ContainsKey(Name(f)) || ResetByOwner.ContainsKey(Name(f))) continue;
-            var v = f.GetValue(null);
-            if (IsPlain(v)) startValues.Add((f, v));
-        }
-    }
+    // The platform's values (data folder, preferences, content root, sound, language, log listeners) are the
+    // world's setting rather than the game's state: a reset within a test's world keeps them; a new test has none.
+    static readonly Lazy<IEngineSlot[]> platformSlots = new(() =>
+        Slots().Where(s => s.name.StartsWith("Merrowby.Platform.", StringComparison.Ordinal)).Select(s => (IEngineSlot)s.slot).ToArray());
 
     public static void Reset()
     {
+        var old = EngineState.Current;
+        var fresh = new EngineState();
+        if (old != EngineState.Process)
+            foreach (var slot in platformSlots.Value) slot.Copy(old, fresh);
+        EngineState.Use(fresh);
+        if (old == EngineState.Process) StartWorld();
+        // The owners' resets still run: some build more than their fields' first values.
         Content.Reset();
         AssetLoader.Reset();
         LiveOpsLocator.Clear();
         RemoteConfigManager.Reset();
         RemoteConfigManager.source = new LocalFileRemoteConfigSource();
         SaveProgress.ResetSettings();
-        BoostersManager.selected.Clear();
         LiveOpsLocator.UseSwitches(false, null);
         AdsManager.ResetStatics();
         ConnectedSignInServices.Shared.Initialize();
-        typeof(Merrowby.GameBoot).GetProperty(nameof(Merrowby.GameBoot.Options))!.SetValue(null, new Merrowby.GameBootOptions());
-        foreach (var (f, v) in startValues) f.SetValue(null, v);
+        // The game fills the level's port when it registers its scenes; a fresh world starts from the game as wired.
+        LevelServices.Fill();
     }
 
-    /// <summary>Whether <see cref="Reset"/> puts the field back by restoring its start value.</summary>
-    internal static bool Restores(FieldInfo f) => startValues.Exists(s => s.field == f);
+    /// <summary>A world of this test's own unless it already has one: for fixtures that build on what a test set up.</summary>
+    public static void Own()
+    {
+        if (EngineState.Current == EngineState.Process) Reset();
+    }
 
-    /// <summary>Every static field of the game that can change: writable ones, and read-only collections.</summary>
+    static readonly string worldsRoot = Path.Combine(Path.GetTempPath(), "merrowby-tests", Environment.ProcessId.ToString());
+
+    /// <summary>What a new test world has before its test sets anything: a data folder of its own (never the
+    /// player's), the shipped texts, and no full collection after each level built.</summary>
+    static void StartWorld()
+    {
+        DataFolder.Use(Path.Combine(worldsRoot, Guid.NewGuid().ToString("N")));
+        Localization.Use(LocalizationService.LoadFromFolder(Path.Combine(AppContext.BaseDirectory, "content", "texts")));
+        SceneWarmup.CollectAfterBuild = false;
+    }
+
+    /// <summary>Every static field that can change: writable ones, and read-only collections.</summary>
     internal static IEnumerable<FieldInfo> MutableFields()
     {
-        foreach (var t in Game.GetTypes())
+        foreach (var t in Assemblies.SelectMany(a => a.GetTypes()))
         {
             // Compiler caches of lambdas and data blobs hold nothing a test can change.
             if (t.Name.StartsWith('<') || t.ContainsGenericParameters) continue;
@@ -103,6 +76,28 @@ internal static class GameStatics
         }
     }
 
+    /// <summary>Every slot behind a static name, with the name it serves.</summary>
+    internal static IEnumerable<(string name, object slot, PropertyInfo value)> Slots()
+    {
+        foreach (var t in Assemblies.SelectMany(a => a.GetTypes()))
+        {
+            if (t.ContainsGenericParameters) continue;
+            foreach (var f in t.GetFields(BindingFlags.Static | BindingFlags.Public | BindingFlags.NonPublic | BindingFlags.DeclaredOnly))
+            {
+                if (!f.FieldType.IsGenericType || f.FieldType.GetGenericTypeDefinition() != typeof(EngineSlot<>)) continue;
+                var slot = f.GetValue(null)!;
+                yield return (Name(f), slot, f.FieldType.GetProperty(nameof(EngineSlot<int>.Value))!);
+            }
+        }
+    }
+
+    /// <summary>The handlers of a static event in the current world.</summary>
+    internal static Delegate? Handlers(Type owner, string eventName)
+    {
+        var hub = owner.GetField(eventName + "Hub", BindingFlags.Static | BindingFlags.NonPublic)!.GetValue(null)!;
+        return (Delegate?)hub.GetType().GetProperty(nameof(EngineSlot<int>.Value))!.GetValue(hub);
+    }
+
     internal static string Name(FieldInfo f)
     {
         var name = f.Name;
@@ -110,9 +105,6 @@ internal static class GameStatics
         if (name.StartsWith('<') && name.IndexOf('>') is int end and > 1) name = name[1..end];
         return f.DeclaringType!.FullName!.Replace('+', '.') + "." + name;
     }
-
-    /// <summary>A value that can be kept and put back as it is: nothing in it changes in place.</summary>
-    internal static bool IsPlain(object? v) => v is null or string or Delegate or Type || v.GetType().IsValueType;
 
     // Arrays are fixed tables here; collections are what grows.
     internal static bool IsCollection(object? v) => v is not Array && v is not string && (v is ICollection ||

@@ -1,3 +1,5 @@
+using Merrowby.Platform.Host;
+
 namespace Merrowby.Platform.Audio;
 
 /// <summary>
@@ -179,7 +181,8 @@ public sealed class SoundEngine
 /// <summary>The game's sound engine; the executable initialises it with the backend's output.</summary>
 public static class Sound
 {
-    private static SoundEngine engine = new();
+    static readonly EngineSlot<SoundEngine> engineSlot = new(() => new());
+    private static SoundEngine engine { get => engineSlot.Value; set => engineSlot.Value = value; }
 
     public static SoundEngine Engine => engine;
     public static void Use(SoundEngine e) => engine = e ?? throw new ArgumentNullException(nameof(e));

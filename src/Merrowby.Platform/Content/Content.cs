@@ -1,3 +1,5 @@
+using Merrowby.Platform.Host;
+
 namespace Merrowby.Platform.Content;
 
 /// <summary>
@@ -43,12 +45,16 @@ public static class Content
     }
 
     private static readonly object gate = new();
-    private static readonly Dictionary<(string, Type), Entry> cache = new();
-    private static readonly Dictionary<(string, Type), IPending> inFlight = new();
-    private static readonly List<IPending> queue = new();
+    static readonly EngineSlot<Dictionary<(string, Type), Entry>> cacheSlot = new(() => new());
+    private static Dictionary<(string, Type), Entry> cache => cacheSlot.Value;
+    static readonly EngineSlot<Dictionary<(string, Type), IPending>> inFlightSlot = new(() => new());
+    private static Dictionary<(string, Type), IPending> inFlight => inFlightSlot.Value;
+    static readonly EngineSlot<List<IPending>> queueSlot = new(() => new());
+    private static List<IPending> queue => queueSlot.Value;
 
     /// <summary>How many file reads were made; tests use it to see what a cache saved.</summary>
-    public static int ReadCount { get; private set; }
+    static readonly EngineSlot<int> ReadCountSlot = new();
+    public static int ReadCount { get => ReadCountSlot.Value; private set => ReadCountSlot.Value = value; }
 
     private static (string, Type) Key<T>(string address) => (Normalise(address), typeof(T));
 

@@ -1,9 +1,12 @@
+using Merrowby.Platform.Host;
+
 namespace Merrowby.Platform.Content;
 
 /// <summary>The folder authored content is read from: "content" beside the executable unless told otherwise.</summary>
 public static class ContentRoot
 {
-    private static string? path;
+    static readonly EngineSlot<string?> pathSlot = new();
+    private static string? path { get => pathSlot.Value; set => pathSlot.Value = value; }
 
     public static string Path
     {

@@ -23,14 +23,20 @@ public static class Templates
     }
 
     private static readonly object gate = new();
-    private static readonly Dictionary<string, Func<SceneObject>> builders = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Entry> loaded = new(StringComparer.Ordinal);
-    private static readonly Dictionary<string, Pending> inFlight = new(StringComparer.Ordinal);
-    private static readonly List<Pending> queue = new();
-    private static readonly Dictionary<SceneObject, ContentHandle<SceneObject>> instances = new(ReferenceEqualityComparer.Instance);
+    static readonly EngineSlot<Dictionary<string, Func<SceneObject>>> buildersSlot = new(() => new(StringComparer.Ordinal));
+    private static Dictionary<string, Func<SceneObject>> builders => buildersSlot.Value;
+    static readonly EngineSlot<Dictionary<string, Entry>> loadedSlot = new(() => new(StringComparer.Ordinal));
+    private static Dictionary<string, Entry> loaded => loadedSlot.Value;
+    static readonly EngineSlot<Dictionary<string, Pending>> inFlightSlot = new(() => new(StringComparer.Ordinal));
+    private static Dictionary<string, Pending> inFlight => inFlightSlot.Value;
+    static readonly EngineSlot<List<Pending>> queueSlot = new(() => new());
+    private static List<Pending> queue => queueSlot.Value;
+    static readonly EngineSlot<Dictionary<SceneObject, ContentHandle<SceneObject>>> instancesSlot = new(() => new(ReferenceEqualityComparer.Instance));
+    private static Dictionary<SceneObject, ContentHandle<SceneObject>> instances => instancesSlot.Value;
 
     /// <summary>How many times a builder ran; tests use it to see joined requests.</summary>
-    public static int BuildCount { get; private set; }
+    static readonly EngineSlot<int> BuildCountSlot = new();
+    public static int BuildCount { get => BuildCountSlot.Value; private set => BuildCountSlot.Value = value; }
 
     public static void Register(string address, Func<SceneObject> build)
     {

@@ -2,6 +2,7 @@ using System.Globalization;
 using System.Runtime.InteropServices;
 using Merrowby.Platform.Crypto;
 using Merrowby.Platform.Storage;
+using Merrowby.Platform.Host;
 
 namespace Merrowby.Platform.Device;
 
@@ -12,8 +13,10 @@ public static class DeviceInfo
     private const int IdBytes = 16;
 
     private static readonly object gate = new();
-    private static string? id;
-    private static string? idFolder;
+    static readonly EngineSlot<string?> idSlot = new();
+    private static string? id { get => idSlot.Value; set => idSlot.Value = value; }
+    static readonly EngineSlot<string?> idFolderSlot = new();
+    private static string? idFolder { get => idFolderSlot.Value; set => idFolderSlot.Value = value; }
 
     /// <summary>Random per-install identifier kept in the data folder; remade when the file is missing or damaged.</summary>
     public static string UniqueId
@@ -102,5 +105,6 @@ public static class DeviceInfo
     }
 
     /// <summary>Set by the executable at start-up.</summary>
-    public static string ApplicationVersion { get; set; } = "0.1.0";
+    static readonly EngineSlot<string> ApplicationVersionSlot = new(() => "0.1.0");
+    public static string ApplicationVersion { get => ApplicationVersionSlot.Value; set => ApplicationVersionSlot.Value = value; }
 }

@@ -12,9 +12,12 @@ public static class ArtCatalogue
 
     // Guards the definitions, the slots table and the atlas; a slot's resolved sprite is read without it.
     private static readonly object gate = new();
+    [Merrowby.Platform.Host.ProcessWide("the art catalogue: drawings are the same for every world and rasterised once")]
     private static readonly Dictionary<string, SpriteDef> defs = new(StringComparer.Ordinal);
+    [Merrowby.Platform.Host.ProcessWide("the art catalogue: drawings are the same for every world and rasterised once")]
     private static readonly Dictionary<string, ArtSlot> slots = new(StringComparer.Ordinal);
     private static readonly Atlas atlas = new();
+    [Merrowby.Platform.Host.ProcessWide("the art catalogue's stand-in sprite")]
     private static volatile Sprite? missing;
 
     static ArtCatalogue() => BuiltInArt.RegisterAll();

@@ -82,6 +82,7 @@ public abstract class Renderer : Component
     private bool ArrivedSinceLastBuild =>
         arrivedIn is { } w && w.ArrivalsComplete && arrivedAtBuild == w.BuildCount && w.IsRegistered(this);
 
+    [Merrowby.Platform.Host.ProcessWide("an epoch only needs to grow; one counter serves every world")]
     private static int layerEpoch;
 
     /// <summary>Changes when a renderer may have moved between sorting layers, so passes that skipped it look again.</summary>

@@ -38,6 +38,7 @@ internal sealed class RetainedPass
     private DrawItem[] moverItems = new DrawItem[128];
     private DrawItem[] held = new DrawItem[256];
 
+    [Merrowby.Platform.Host.ProcessWide("stamps only need to differ; one counter serves every world")]
     private static int stampSource;
 
     private Entry[] entries = new Entry[256];

@@ -78,6 +78,7 @@ public sealed class Sprite
 /// <summary>A texture a camera renders into instead of the screen; the backend owns the GPU side.</summary>
 public sealed class RenderTexture
 {
+    [Merrowby.Platform.Host.ProcessWide("texture ids stay unique across every world the backend draws")]
     private static int nextId;
 
     public int id { get; }

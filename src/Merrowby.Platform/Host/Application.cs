@@ -3,7 +3,8 @@ namespace Merrowby.Platform.Host;
 /// <summary>What the game may ask of the application as a whole.</summary>
 public static class Application
 {
-    public static string version { get; set; } = "0.1.0";
+    static readonly EngineSlot<string> versionSlot = new(() => "0.1.0");
+    public static string version { get => versionSlot.Value; set => versionSlot.Value = value; }
     public static string platform => OperatingSystem.IsWindows() ? "Windows" : OperatingSystem.IsMacOS() ? "macOS" : "Linux";
     public static bool isFocused => Engine.Current?.HasFocus ?? true;
 
@@ -14,7 +15,8 @@ public static class Application
     }
 
     /// <summary>Opens a web address in the system browser; set by the desktop, unset when headless.</summary>
-    public static Action<string>? urlOpener { get; set; }
+    static readonly EngineSlot<Action<string>?> urlOpenerSlot = new();
+    public static Action<string>? urlOpener { get => urlOpenerSlot.Value; set => urlOpenerSlot.Value = value; }
 
     /// <summary>Hands a web address to the system browser; without one (headless) it is only logged.</summary>
     public static void OpenURL(string url)
@@ -30,13 +32,15 @@ public static class Application
     }
 
     /// <summary>The link the application was opened with; empty on desktop unless given on the command line.</summary>
-    public static string absoluteURL { get; set; } = "";
-    public static event Action<string>? deepLinkActivated;
+    static readonly EngineSlot<string> absoluteURLSlot = new(() => "");
+    public static string absoluteURL { get => absoluteURLSlot.Value; set => absoluteURLSlot.Value = value; }
+    static readonly EngineSlot<Action<string>?> deepLinkActivatedHub = new();
+    public static event Action<string>? deepLinkActivated { add => deepLinkActivatedHub.Value += value; remove => deepLinkActivatedHub.Value -= value; }
 
     public static void RaiseDeepLink(string url)
     {
         absoluteURL = url;
-        deepLinkActivated?.Invoke(url);
+        deepLinkActivatedHub.Value?.Invoke(url);
     }
 }
 
@@ -51,7 +55,8 @@ public sealed class ScreenState
 /// <summary>The window's size in pixels. The safe area is the whole window on the desktop.</summary>
 public static class Screen
 {
-    private static readonly ScreenState fallback = new();
+    static readonly EngineSlot<ScreenState> fallbackSlot = new(() => new());
+    private static ScreenState fallback => fallbackSlot.Value;
     private static ScreenState S => Engine.Current?.Screen ?? fallback;
 
     public static int width => S.width;

@@ -98,6 +98,7 @@ public abstract class Component
 
     private static class FlagCache
     {
+        [Merrowby.Platform.Host.ProcessWide("a cache of reflection lookups under its lock")]
         private static readonly Dictionary<Type, ComponentFlags> cache = new();
 
         public static ComponentFlags Get(Type t)

@@ -397,6 +397,7 @@ public sealed class SceneObject
 /// <summary>Fixes up a cloned component's fields: references into the original tree move to the copies, collections are copied, events are dropped.</summary>
 internal static class CloneFields
 {
+    [Merrowby.Platform.Host.ProcessWide("a cache of reflection lookups under its lock")]
     private static readonly Dictionary<Type, FieldInfo[]> fieldCache = new();
 
     public static void Remap(Component c, Dictionary<object, object> map)

@@ -32,7 +32,8 @@ public sealed class TimeState
 {
     /// <summary>A long hitch (a debugger stop, a slow disk) advances the game by at most this much.</summary>
     public const float MaxDelta = 0.25f;
-    internal static readonly TimeState Idle = new();
+    static readonly EngineSlot<TimeState> IdleSlot = new(() => new());
+    internal static TimeState Idle => IdleSlot.Value;
 
     public float deltaTime;
     public float unscaledDeltaTime;
@@ -56,7 +57,8 @@ public sealed class TimeState
 /// <summary>The wall clock. Tests inject a fake provider through the engine.</summary>
 public static class Clock
 {
-    private static TimeProvider fallback = TimeProvider.System;
+    static readonly EngineSlot<TimeProvider> fallbackSlot = new(() => TimeProvider.System);
+    private static TimeProvider fallback { get => fallbackSlot.Value; set => fallbackSlot.Value = value; }
 
     public static TimeProvider Provider
     {
@@ -74,7 +76,8 @@ public static class Clock
 public static class GameRandom
 {
     private static readonly object gate = new();
-    private static System.Random? fallback;
+    static readonly EngineSlot<System.Random?> fallbackSlot = new();
+    private static ref System.Random? fallback => ref fallbackSlot.Ref;
 
     private static System.Random R => Engine.Current?.Random ?? Fallback;
 

@@ -45,8 +45,10 @@ public static class Waits
 {
     private const int MaxCached = 256;
     private static readonly object gate = new();
-    private static readonly Dictionary<float, WaitForSeconds> seconds = new();
-    private static readonly Dictionary<float, WaitForSecondsRealtime> realSeconds = new();
+    static readonly EngineSlot<Dictionary<float, WaitForSeconds>> secondsSlot = new(() => new());
+    private static Dictionary<float, WaitForSeconds> seconds => secondsSlot.Value;
+    static readonly EngineSlot<Dictionary<float, WaitForSecondsRealtime>> realSecondsSlot = new(() => new());
+    private static Dictionary<float, WaitForSecondsRealtime> realSeconds => realSecondsSlot.Value;
 
     public static readonly WaitForEndOfFrame EndOfFrame = new();
     public static readonly WaitForFixedUpdate FixedUpdate = new();

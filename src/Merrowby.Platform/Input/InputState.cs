@@ -196,7 +196,8 @@ public sealed class InputState
 /// <summary>Input of the current frame for the engine on this thread.</summary>
 public static class Input
 {
-    private static readonly InputState none = new();
+    static readonly EngineSlot<InputState> noneSlot = new(() => new());
+    private static InputState none => noneSlot.Value;
     private static InputState S => Engine.Current?.Input ?? none;
 
     public static Vector3 mousePosition => new(S.PointerPosition, 0);

@@ -1,6 +1,7 @@
 using System.Text;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Merrowby.Platform.Host;
 
 namespace Merrowby.Platform.Localisation;
 
@@ -11,6 +12,7 @@ namespace Merrowby.Platform.Localisation;
 /// </summary>
 public sealed class LocalizationService
 {
+    [Merrowby.Platform.Host.ProcessWide("a fixed table of language names")]
     private static readonly Dictionary<string, string> knownNames = new(StringComparer.Ordinal)
     {
         ["en"] = "English", ["es"] = "Spanish", ["fr"] = "French", ["de"] = "German", ["it"] = "Italian",
@@ -235,8 +237,10 @@ public sealed class LocalizationService
 /// <summary>The game's localisation. The executable loads the texts and calls <see cref="Use"/>.</summary>
 public static class Localization
 {
-    private static LocalizationService service = Attach(new LocalizationService());
-    private static Action? languageChanged;
+    static readonly EngineSlot<LocalizationService> serviceSlot = new(() => Attach(new LocalizationService()));
+    private static LocalizationService service { get => serviceSlot.Value; set => serviceSlot.Value = value; }
+    static readonly EngineSlot<Action?> languageChangedSlot = new();
+    private static Action? languageChanged { get => languageChangedSlot.Value; set => languageChangedSlot.Value = value; }
 
     public static LocalizationService Service => service;
 

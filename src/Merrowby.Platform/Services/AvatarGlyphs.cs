@@ -9,6 +9,7 @@ internal static class AvatarGlyphs
     public const float GridWidth = 4, GridHeight = 6;
 
     // Each stroke is a polyline: "x,y x,y ...", strokes split by "|".
+    [Merrowby.Platform.Host.ProcessWide("a fixed table of strokes")]
     static readonly Dictionary<char, float[][]> glyphs = Build(new Dictionary<char, string>
     {
         ['A'] = "0,6 2,0 4,6|0.7,4 3.3,4",

@@ -8,7 +8,8 @@ namespace Merrowby.Platform.Services;
 /// </summary>
 public static class MainThreadQueue
 {
-    static volatile Engine? engine;
+    static readonly EngineSlot<Engine?> engineSlot = new();
+    static Engine? engine { get => engineSlot.Value; set => engineSlot.Value = value; }
 
     /// <summary>The engine whose frames run posted work; the latest one attached wins.</summary>
     public static Engine? Engine => engine;

@@ -1,3 +1,5 @@
+using Merrowby.Platform.Host;
+
 namespace Merrowby.Platform.Services;
 
 /// <summary>A secret setting. Its text form is "***", so it never reaches a log or a file by accident.</summary>
@@ -18,7 +20,8 @@ public sealed class Secret
 /// </summary>
 public sealed partial class ServiceSettings
 {
-    public static ServiceSettings Current { get; set; } = new();
+    static readonly EngineSlot<ServiceSettings> CurrentSlot = new(() => new());
+    public static ServiceSettings Current { get => CurrentSlot.Value; set => CurrentSlot.Value = value; }
 
     public Secret AdAppKey = Secret.Empty;
     /// <summary>Placement name per ad kind's name; a kind with none uses its own name.</summary>

@@ -73,6 +73,7 @@ public sealed class ClipAnimator : Component
     private Dictionary<string, State> states = new();
     private State? current;
     private float t;
+    [Merrowby.Platform.Host.ProcessWide("a cache of reflection lookups under its lock")]
     private static readonly Dictionary<(Type, string), MethodInfo?> methods = new();
 
     public float speed { get; set; } = 1f;

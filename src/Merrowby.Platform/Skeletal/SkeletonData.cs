@@ -256,6 +256,7 @@ public sealed class SkeletonData
 /// <summary>Skeletons known by name, so templates and content can refer to them.</summary>
 public static class SkeletonLibrary
 {
+    [Merrowby.Platform.Host.ProcessWide("the skeleton library: rigs built from code, the same for every world")]
     private static readonly Dictionary<string, SkeletonData> all = new();
     private static readonly object gate = new();
 

@@ -1,10 +1,13 @@
+using Merrowby.Platform.Host;
+
 namespace Merrowby.Platform.Storage;
 
 /// <summary>The folder every file the game writes lives in. The executable may point it elsewhere (--data-dir); tests always do.</summary>
 public static class DataFolder
 {
     private static readonly object gate = new();
-    private static string? path;
+    static readonly EngineSlot<string?> pathSlot = new();
+    private static string? path { get => pathSlot.Value; set => pathSlot.Value = value; }
 
     public static string Path
     {

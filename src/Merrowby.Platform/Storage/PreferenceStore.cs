@@ -1,6 +1,7 @@
 using System.Globalization;
 using Newtonsoft.Json;
 using Newtonsoft.Json.Linq;
+using Merrowby.Platform.Host;
 
 namespace Merrowby.Platform.Storage;
 
@@ -190,7 +191,8 @@ public sealed class PreferenceStore
 public static class Prefs
 {
     private static readonly object gate = new();
-    private static PreferenceStore? store;
+    static readonly EngineSlot<PreferenceStore?> storeSlot = new();
+    private static PreferenceStore? store { get => storeSlot.Value; set => storeSlot.Value = value; }
 
     public static PreferenceStore Store
     {

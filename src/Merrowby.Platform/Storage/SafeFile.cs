@@ -1,4 +1,5 @@
 using System.Text;
+using Merrowby.Platform.Host;
 
 namespace Merrowby.Platform.Storage;
 
@@ -13,7 +14,8 @@ public static partial class SafeFile
     private static readonly UTF8Encoding strictUtf8 = new(encoderShouldEmitUTF8Identifier: false, throwOnInvalidBytes: true);
 
     /// <summary>Test hook: called after each step ("temp-written", "backup-made", "renamed"); throwing from it acts as a crash.</summary>
-    internal static Action<string>? CrashAt;
+    static readonly EngineSlot<Action<string>?> CrashAtSlot = new();
+    internal static Action<string>? CrashAt { get => CrashAtSlot.Value; set => CrashAtSlot.Value = value; }
 
     /// <summary>No file the game keeps comes near this; a larger one is set aside unread rather than parsed.</summary>
     public const long MaxReadBytes = 4L * 1024 * 1024;

@@ -1,4 +1,5 @@
 using System.Numerics;
+using Merrowby.Platform.Host;
 
 namespace Merrowby.Platform.Tweens;
 
@@ -6,7 +7,8 @@ namespace Merrowby.Platform.Tweens;
 public static class TweenEngine
 {
     /// <summary>The ease a new tween starts with (sequences, delayed calls, punches and shakes start linear).</summary>
-    public static Ease DefaultEase { get; set; } = Ease.OutQuad;
+    static readonly EngineSlot<Ease> DefaultEaseSlot = new(() => Ease.OutQuad);
+    public static Ease DefaultEase { get => DefaultEaseSlot.Value; set => DefaultEaseSlot.Value = value; }
 
     public static TweenManager Manager => TweenManager.Current;
 

@@ -134,5 +134,6 @@ public static class EventSystem
     }
 
     /// <summary>Pixels the pointer must travel before a press turns into a drag.</summary>
-    public static float pixelDragThreshold { get; set; } = 10f;
+    static readonly EngineSlot<float> pixelDragThresholdSlot = new(() => 10f);
+    public static float pixelDragThreshold { get => pixelDragThresholdSlot.Value; set => pixelDragThresholdSlot.Value = value; }
 }

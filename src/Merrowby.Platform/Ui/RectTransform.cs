@@ -115,6 +115,7 @@ public sealed class RectTransform : Component
 
     // A box's size hangs on every box above it, so it is kept until any box anywhere changes its anchors or size or
     // the tree changes shape; in a frame where nothing is laid out, nothing is computed up to the root.
+    [Merrowby.Platform.Host.ProcessWide("an epoch only needs to grow; one counter serves every world")]
     private static int layoutEpoch;
     private int sizeStamp = -1;
     private RectTransform? sizeFor;

@@ -383,7 +383,8 @@ public sealed class TextLabel : Graphic, ILayoutSize
         return -MathF.Atan(slope) * 180f / MathF.PI;
     }
 
-    private static readonly string[] single = new string[128];
+    static readonly EngineSlot<string[]> singleSlot = new(() => new string[128]);
+    private static string[] single => singleSlot.Value;
 
     private string RunText(int start, int length)
     {

@@ -13,6 +13,7 @@ public static class BoardArt
     private const float Ppu = 96f;     // one cell is one board unit
     private static readonly Color Ink = new(0.16f, 0.09f, 0.07f);
     private static readonly object gate = new();
+    [Merrowby.Platform.Host.ProcessWide("mirrors the process-wide art catalogue, which keeps what was registered")]
     private static bool registered;
 
     private readonly record struct Hue(Color light, Color mid, Color dark);

@@ -28,7 +28,8 @@ public partial class Tile
     internal Square? beeTarget;
 
     internal static TileUpdateManager Tum => TileUpdateManager.Instance is { } m && m.IsAlive ? m : detachedTum;
-    private static readonly TileUpdateManager detachedTum = new();
+    static readonly EngineSlot<TileUpdateManager> detachedTumSlot = new(() => new());
+    private static TileUpdateManager detachedTum => detachedTumSlot.Value;
 
     /// <summary>The piece is still the very object that was chosen (not recycled and taken again since).</summary>
     internal bool IsSame(int gen) => generation == gen && !recycled && (!BoardObjects.IsAttached(this) || isActiveAndEnabled);

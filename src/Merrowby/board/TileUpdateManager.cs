@@ -5,7 +5,8 @@ using Merrowby.Level;
 /// <summary>Advances every live piece once a frame and offers the board's shared hits.</summary>
 public class TileUpdateManager : Component
 {
-    public static TileUpdateManager? Instance { get; private set; }
+    static readonly EngineSlot<TileUpdateManager?> InstanceSlot = new();
+    public static TileUpdateManager? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     public readonly List<Tile> tilesToAdd = new();
     public readonly List<Tile> tiles = new();

@@ -19,6 +19,7 @@ public static class SpecialsArt
     public const string CountBadge = "powerup_count_badge";
     public const string Padlock = "powerup_padlock";
 
+    [Merrowby.Platform.Host.ProcessWide("mirrors the process-wide art catalogue, which keeps what was registered")]
     private static bool registered;
 
     public static IReadOnlyList<string> All() => new[] { Spark, Ring, LineStream, Target, Ray, Coin, PowerUpButton, Straw, Hammer, Hand, Plus, CountBadge, Padlock };

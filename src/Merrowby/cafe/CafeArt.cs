@@ -12,6 +12,7 @@ public static class CafeArt
     const float TW = 96, TH = 55, HW = 48, HH = 27.5f;
     const float WallPx = 163, LowPx = 48;
     static readonly object gate = new();
+    [Merrowby.Platform.Host.ProcessWide("mirrors the process-wide art catalogue, which keeps what was registered")]
     static bool registered;
 
     public static void RegisterAll()

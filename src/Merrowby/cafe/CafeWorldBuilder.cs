@@ -20,7 +20,8 @@ public static class CafeWorldBuilder
         public readonly List<SceneObject> corners = new();
     }
 
-    static TileTemplateCatalog? catalog;
+    static readonly EngineSlot<TileTemplateCatalog?> catalogSlot = new();
+    static TileTemplateCatalog? catalog { get => catalogSlot.Value; set => catalogSlot.Value = value; }
 
     /// <summary>The piece templates, loaded once per process (they are detached objects that are never drawn).</summary>
     public static TileTemplateCatalog Templates => catalog ??= TileTemplateCatalog.Load();

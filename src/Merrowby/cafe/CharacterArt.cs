@@ -2,6 +2,7 @@ using System.Numerics;
 using Merrowby.Platform;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Skeletal;
+using Merrowby.Platform.Host;
 
 /// <summary>
 /// The cafe's people and the pet, drawn from shapes: sprites in light greys so that slot and attachment colours
@@ -10,6 +11,7 @@ using Merrowby.Platform.Skeletal;
 public static class CharacterArt
 {
     static readonly object gate = new();
+    [Merrowby.Platform.Host.ProcessWide("mirrors the process-wide art catalogue and skeleton library, which keep what was registered")]
     static bool registered;
 
     public static readonly Color ZizaSkin = C(250, 205, 170), ZizaHair = C(90, 50, 38), ZizaApron = C(240, 138, 100);
@@ -209,7 +211,8 @@ public static class CharacterArt
         return b;
     }
 
-    static readonly List<(SkeletonBuilder b, string skin, string slot, Color color)> colours = new();
+    static readonly EngineSlot<List<(SkeletonBuilder b, string skin, string slot, Color color)>> coloursSlot = new(() => new());
+    static List<(SkeletonBuilder b, string skin, string slot, Color color)> colours => coloursSlot.Value;
 
     static void PartLegs(SkeletonBuilder b, string skin, bool back, Color c)
     {

@@ -14,6 +14,7 @@ public static class ChristmasDecorationBuilder
     public const float RootScale = 0.1f;
     static readonly Vector2 Foot = new(0.5f, 0), Centre = new(0.5f, 0.5f);
     static readonly object gate = new();
+    [Merrowby.Platform.Host.ProcessWide("mirrors the process-wide art catalogue, which keeps what was registered")]
     static bool registered;
 
     static Color C(int r, int g, int b, float a = 1) => new(r / 255f, g / 255f, b / 255f, a);

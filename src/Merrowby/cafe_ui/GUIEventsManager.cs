@@ -1,4 +1,5 @@
 using Merrowby.Platform;
+using Merrowby.Platform.Host;
 
 namespace Merrowby.Events;
 
@@ -9,17 +10,22 @@ namespace Merrowby.Events;
 /// </summary>
 public static class GUIEventsManager
 {
-    public static event Action? OnProductCatalogOpened;
-    public static event Action? OnProductCatalogClosed;
-    public static event Action? OnNotepadOpened;
-    public static event Action<bool>? OnShowButtons;
-    public static event Action<bool>? OnHideButtons;
+    static readonly EngineSlot<Action?> OnProductCatalogOpenedHub = new();
+    public static event Action? OnProductCatalogOpened { add => OnProductCatalogOpenedHub.Value += value; remove => OnProductCatalogOpenedHub.Value -= value; }
+    static readonly EngineSlot<Action?> OnProductCatalogClosedHub = new();
+    public static event Action? OnProductCatalogClosed { add => OnProductCatalogClosedHub.Value += value; remove => OnProductCatalogClosedHub.Value -= value; }
+    static readonly EngineSlot<Action?> OnNotepadOpenedHub = new();
+    public static event Action? OnNotepadOpened { add => OnNotepadOpenedHub.Value += value; remove => OnNotepadOpenedHub.Value -= value; }
+    static readonly EngineSlot<Action<bool>?> OnShowButtonsHub = new();
+    public static event Action<bool>? OnShowButtons { add => OnShowButtonsHub.Value += value; remove => OnShowButtonsHub.Value -= value; }
+    static readonly EngineSlot<Action<bool>?> OnHideButtonsHub = new();
+    public static event Action<bool>? OnHideButtons { add => OnHideButtonsHub.Value += value; remove => OnHideButtonsHub.Value -= value; }
 
-    public static void FireProductCatalogOpened() => Raise(OnProductCatalogOpened);
-    public static void FireProductCatalogClosed() => Raise(OnProductCatalogClosed);
-    public static void FireNotepadOpened() => Raise(OnNotepadOpened);
-    public static void FireShowButtons(bool tween) => Raise(OnShowButtons, tween);
-    public static void FireHideButtons(bool tween) => Raise(OnHideButtons, tween);
+    public static void FireProductCatalogOpened() => Raise(OnProductCatalogOpenedHub.Value);
+    public static void FireProductCatalogClosed() => Raise(OnProductCatalogClosedHub.Value);
+    public static void FireNotepadOpened() => Raise(OnNotepadOpenedHub.Value);
+    public static void FireShowButtons(bool tween) => Raise(OnShowButtonsHub.Value, tween);
+    public static void FireHideButtons(bool tween) => Raise(OnHideButtonsHub.Value, tween);
 
     static void Raise(Action? h)
     {

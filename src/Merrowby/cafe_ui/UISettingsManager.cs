@@ -12,7 +12,8 @@ using Merrowby.Platform.Ui;
 /// </summary>
 public partial class UISettingsManager : Component
 {
-    public static UISettingsManager? manager;
+    static readonly EngineSlot<UISettingsManager?> managerSlot = new();
+    public static ref UISettingsManager? manager => ref managerSlot.Ref;
 
     public UIManager? uiManager;
     public RectTransform? rectTransform;

@@ -1,5 +1,6 @@
 using Merrowby.Platform;
 using Merrowby.Platform.Content;
+using Merrowby.Platform.Host;
 
 /// <summary>
 /// Turns identifiers into authored records and keeps what the game keeps using. Every load completes on the
@@ -8,23 +9,35 @@ using Merrowby.Platform.Content;
 /// </summary>
 public static class AssetLoader
 {
-    public static int loadedLevelNumber = -1;
-    public static TextAsset? loadedLevel;
-    static ContentHandle<TextAsset>? levelOp;
+    static readonly EngineSlot<int> loadedLevelNumberSlot = new(() => -1);
+    public static ref int loadedLevelNumber => ref loadedLevelNumberSlot.Ref;
+    static readonly EngineSlot<TextAsset?> loadedLevelSlot = new();
+    public static TextAsset? loadedLevel { get => loadedLevelSlot.Value; set => loadedLevelSlot.Value = value; }
+    static readonly EngineSlot<ContentHandle<TextAsset>?> levelOpSlot = new();
+    static ContentHandle<TextAsset>? levelOp { get => levelOpSlot.Value; set => levelOpSlot.Value = value; }
 
-    static Dictionary<int, ContentHandle<Day>>? dayOps;
-    static Dictionary<(int, int), ContentHandle<Product>>? productOps;
-    static List<Zone>? loadedZones;
-    static Dictionary<TaskID, ContentHandle<Task>>? taskOps;
-    static ContentHandle<DecorationInfo>? decorationInfoOp;
-    static DecorationInfo? defaultDecorationInfo;
+    static readonly EngineSlot<Dictionary<int, ContentHandle<Day>>?> dayOpsSlot = new();
+    static Dictionary<int, ContentHandle<Day>>? dayOps { get => dayOpsSlot.Value; set => dayOpsSlot.Value = value; }
+    static readonly EngineSlot<Dictionary<(int, int), ContentHandle<Product>>?> productOpsSlot = new();
+    static Dictionary<(int, int), ContentHandle<Product>>? productOps { get => productOpsSlot.Value; set => productOpsSlot.Value = value; }
+    static readonly EngineSlot<List<Zone>?> loadedZonesSlot = new();
+    static List<Zone>? loadedZones { get => loadedZonesSlot.Value; set => loadedZonesSlot.Value = value; }
+    static readonly EngineSlot<Dictionary<TaskID, ContentHandle<Task>>?> taskOpsSlot = new();
+    static Dictionary<TaskID, ContentHandle<Task>>? taskOps { get => taskOpsSlot.Value; set => taskOpsSlot.Value = value; }
+    static readonly EngineSlot<ContentHandle<DecorationInfo>?> decorationInfoOpSlot = new();
+    static ContentHandle<DecorationInfo>? decorationInfoOp { get => decorationInfoOpSlot.Value; set => decorationInfoOpSlot.Value = value; }
+    static readonly EngineSlot<DecorationInfo?> defaultDecorationInfoSlot = new();
+    static DecorationInfo? defaultDecorationInfo { get => defaultDecorationInfoSlot.Value; set => defaultDecorationInfoSlot.Value = value; }
 
     // The last level of the content, with the content folder it was counted in.
-    static int lastContentLevel = -1;
-    static string? lastContentLevelRoot;
+    static readonly EngineSlot<int> lastContentLevelSlot = new(() => -1);
+    static ref int lastContentLevel => ref lastContentLevelSlot.Ref;
+    static readonly EngineSlot<string?> lastContentLevelRootSlot = new();
+    static string? lastContentLevelRoot { get => lastContentLevelRootSlot.Value; set => lastContentLevelRootSlot.Value = value; }
 
     /// <summary>Loads started since the process began (tests read it to see what a cache saved).</summary>
-    public static int loadsStarted;
+    static readonly EngineSlot<int> loadsStartedSlot = new();
+    public static ref int loadsStarted => ref loadsStartedSlot.Ref;
 
     static ContentHandle<T> Start<T>(string address) where T : class
     {

@@ -9,7 +9,8 @@ namespace Merrowby
         /// <summary>Links are outside input; anything longer than this is cut before it is stored.</summary>
         public const int MaxLinkLength = 512;
 
-        public static DeepLinkManager? Instance;
+        static readonly EngineSlot<DeepLinkManager?> InstanceSlot = new();
+        public static ref DeepLinkManager? Instance => ref InstanceSlot.Ref;
 
         public string DeeplinkURL = "";
 

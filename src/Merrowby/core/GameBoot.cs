@@ -29,7 +29,8 @@ public static class GameBoot
     public const int CafeScene = 1;
     public const int LevelScene = 2;
 
-    public static GameBootOptions Options { get; private set; } = new();
+    static readonly EngineSlot<GameBootOptions> OptionsSlot = new(() => new());
+    public static GameBootOptions Options { get => OptionsSlot.Value; private set => OptionsSlot.Value = value; }
 
     public static void Start(Engine engine, GameBootOptions options)
     {

@@ -9,8 +9,10 @@ using Transform = Merrowby.Platform.Host.Transform;
 /// </summary>
 public class ObjectPool : Component
 {
-    static ObjectPool? _instance;
-    static readonly List<SceneObject> tempList = new();
+    static readonly EngineSlot<ObjectPool?> _instanceSlot = new();
+    static ObjectPool? _instance { get => _instanceSlot.Value; set => _instanceSlot.Value = value; }
+    static readonly EngineSlot<List<SceneObject>> tempListSlot = new(() => new());
+    static List<SceneObject> tempList => tempListSlot.Value;
 
     readonly Dictionary<SceneObject, List<SceneObject>> pooledObjects = new(ReferenceEqualityComparer.Instance);
     readonly Dictionary<SceneObject, SceneObject> spawnedObjects = new(ReferenceEqualityComparer.Instance);

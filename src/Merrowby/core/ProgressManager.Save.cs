@@ -53,6 +53,7 @@ public partial class ProgressManager
     };
 
     /// <summary>Keys that describe this device, not the player: a copy from elsewhere never overwrites them.</summary>
+    [Merrowby.Platform.Host.ProcessWide("a fixed set of field names")]
     internal static readonly HashSet<string> deviceLocalKeys = new(StringComparer.Ordinal)
     {
         ConstantStrings.PlayerPrefs_LastVersionPlayed,

@@ -8,8 +8,10 @@ using Merrowby.Platform.Storage;
 /// </summary>
 public partial class ProgressManager : Component
 {
-    public static ProgressManager? manager;
-    public static int lastFTUELevel = 7;
+    static readonly EngineSlot<ProgressManager?> managerSlot = new();
+    public static ref ProgressManager? manager => ref managerSlot.Ref;
+    static readonly EngineSlot<int> lastFTUELevelSlot = new(() => 7);
+    public static ref int lastFTUELevel => ref lastFTUELevelSlot.Ref;
 
     public const int lastLevelAvailable = 360;
     public const int lastDayIDAvailable = 14;

@@ -35,20 +35,34 @@ public static class RealTime
 /// <summary>The limits of the waits for outside things, in seconds of real time.</summary>
 public static class WaitLimits
 {
-    public static float SignIn = 10f;
-    public static float Backend = 10f;
-    public static float CloudRead = 5f;
-    public static float SoundEngine = 5f;
-    public static float LevelController = 10f;
-    public static float LevelGoals = 10f;
-    public static float PanelClose = 2f;
-    public static float TitlePanel = 10f;
-    public static float ZonesDrawn = 20f;
-    public static float ConflictSolving = 30f;
-    public static float Consent = 10f;
-    public static float SceneLoad = 30f;
-    public static float LiveOpResources = 10f;
-    public static float ZoneTemplate = 10f;
+    static readonly EngineSlot<float> SignInSlot = new(() => 10f);
+    public static ref float SignIn => ref SignInSlot.Ref;
+    static readonly EngineSlot<float> BackendSlot = new(() => 10f);
+    public static ref float Backend => ref BackendSlot.Ref;
+    static readonly EngineSlot<float> CloudReadSlot = new(() => 5f);
+    public static ref float CloudRead => ref CloudReadSlot.Ref;
+    static readonly EngineSlot<float> SoundEngineSlot = new(() => 5f);
+    public static ref float SoundEngine => ref SoundEngineSlot.Ref;
+    static readonly EngineSlot<float> LevelControllerSlot = new(() => 10f);
+    public static ref float LevelController => ref LevelControllerSlot.Ref;
+    static readonly EngineSlot<float> LevelGoalsSlot = new(() => 10f);
+    public static ref float LevelGoals => ref LevelGoalsSlot.Ref;
+    static readonly EngineSlot<float> PanelCloseSlot = new(() => 2f);
+    public static ref float PanelClose => ref PanelCloseSlot.Ref;
+    static readonly EngineSlot<float> TitlePanelSlot = new(() => 10f);
+    public static ref float TitlePanel => ref TitlePanelSlot.Ref;
+    static readonly EngineSlot<float> ZonesDrawnSlot = new(() => 20f);
+    public static ref float ZonesDrawn => ref ZonesDrawnSlot.Ref;
+    static readonly EngineSlot<float> ConflictSolvingSlot = new(() => 30f);
+    public static ref float ConflictSolving => ref ConflictSolvingSlot.Ref;
+    static readonly EngineSlot<float> ConsentSlot = new(() => 10f);
+    public static ref float Consent => ref ConsentSlot.Ref;
+    static readonly EngineSlot<float> SceneLoadSlot = new(() => 30f);
+    public static ref float SceneLoad => ref SceneLoadSlot.Ref;
+    static readonly EngineSlot<float> LiveOpResourcesSlot = new(() => 10f);
+    public static ref float LiveOpResources => ref LiveOpResourcesSlot.Ref;
+    static readonly EngineSlot<float> ZoneTemplateSlot = new(() => 10f);
+    public static ref float ZoneTemplate => ref ZoneTemplateSlot.Ref;
 
     public static void Reset()
     {

@@ -13,11 +13,15 @@ public static class RemoteConfigManager
 {
     public static readonly TimeSpan FetchInterval = TimeSpan.FromHours(12);
 
-    public static IRemoteConfigSource source = new LocalFileRemoteConfigSource();
+    static readonly EngineSlot<IRemoteConfigSource> sourceSlot = new(() => new LocalFileRemoteConfigSource());
+    public static IRemoteConfigSource source { get => sourceSlot.Value; set => sourceSlot.Value = value; }
 
-    static Dictionary<string, object> defaults = new(StringComparer.Ordinal);
-    static Dictionary<string, string> fetched = new(StringComparer.Ordinal);
-    static Dictionary<string, string> active = new(StringComparer.Ordinal);
+    static readonly EngineSlot<Dictionary<string, object>> defaultsSlot = new(() => new(StringComparer.Ordinal));
+    static Dictionary<string, object> defaults { get => defaultsSlot.Value; set => defaultsSlot.Value = value; }
+    static readonly EngineSlot<Dictionary<string, string>> fetchedSlot = new(() => new(StringComparer.Ordinal));
+    static Dictionary<string, string> fetched { get => fetchedSlot.Value; set => fetchedSlot.Value = value; }
+    static readonly EngineSlot<Dictionary<string, string>> activeSlot = new(() => new(StringComparer.Ordinal));
+    static Dictionary<string, string> active { get => activeSlot.Value; set => activeSlot.Value = value; }
 
     public static void Init(bool developerMode)
     {

@@ -11,5 +11,6 @@ public interface IRunningLevel
 
 public static class RunningLevel
 {
-    public static IRunningLevel? current;
+    static readonly EngineSlot<IRunningLevel?> currentSlot = new();
+    public static IRunningLevel? current { get => currentSlot.Value; set => currentSlot.Value = value; }
 }

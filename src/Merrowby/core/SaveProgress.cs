@@ -4,6 +4,7 @@ using Merrowby.Platform.Content;
 using Merrowby.Platform.Crypto;
 using Merrowby.Platform.Storage;
 using Newtonsoft.Json;
+using Merrowby.Platform.Host;
 
 /// <summary>
 /// Owns the progress file. Writes go to a temporary file that then replaces the progress file, the old one
@@ -21,30 +22,39 @@ public static partial class SaveProgress
     public const string LegacySettingsFile = "legacy_progress.json";
 
     /// <summary>Key text of the oldest (encrypted) format; read from the settings, never written in the source.</summary>
-    public static string? encryptionKey;
+    static readonly EngineSlot<string?> encryptionKeySlot = new();
+    public static string? encryptionKey { get => encryptionKeySlot.Value; set => encryptionKeySlot.Value = value; }
     /// <summary>Initialisation-vector text of the oldest format.</summary>
-    public static string? encryptionIV;
-    static bool legacySettingsRead;
+    static readonly EngineSlot<string?> encryptionIVSlot = new();
+    public static string? encryptionIV { get => encryptionIVSlot.Value; set => encryptionIVSlot.Value = value; }
+    static readonly EngineSlot<bool> legacySettingsReadSlot = new();
+    static ref bool legacySettingsRead => ref legacySettingsReadSlot.Ref;
 
     /// <summary>Test hook: when set, writing the temporary file fails with this error.</summary>
-    internal static Func<string, string, FileResult>? writeOverride;
+    static readonly EngineSlot<Func<string, string, FileResult>?> writeOverrideSlot = new();
+    internal static Func<string, string, FileResult>? writeOverride { get => writeOverrideSlot.Value; set => writeOverrideSlot.Value = value; }
 
     static readonly byte[] nrbfHeader = { 0x00, 0x01, 0x00, 0x00, 0x00, 0xFF, 0xFF, 0xFF, 0xFF };
 
     public enum SourceKind { File, Backup, Temp, Preference, NewPlayer }
 
     /// <summary>Where the last read came from; NewPlayer when nothing stored could be used.</summary>
-    public static SourceKind lastReadSource = SourceKind.NewPlayer;
+    static readonly EngineSlot<SourceKind> lastReadSourceSlot = new(() => SourceKind.NewPlayer);
+    public static ref SourceKind lastReadSource => ref lastReadSourceSlot.Ref;
 
     /// <summary>What the title screen should say about the last read, once. Partial: only the readable members of a damaged file were kept.</summary>
     public enum Notice { None, Restored, NewGame, Partial }
 
-    static Notice pendingNotice;
+    static readonly EngineSlot<Notice> pendingNoticeSlot = new();
+    static ref Notice pendingNotice => ref pendingNoticeSlot.Ref;
     /// <summary>The name the damaged progress file was kept under, for the title screen's line.</summary>
-    static string keptAs = "";
+    static readonly EngineSlot<string> keptAsSlot = new(() => "");
+    static string keptAs { get => keptAsSlot.Value; set => keptAsSlot.Value = value; }
     /// <summary>False while a damaged progress file could not be set aside: a save must not rotate it into the backup.</summary>
-    static bool mainTrusted = true;
-    static FileError lastWriteError;
+    static readonly EngineSlot<bool> mainTrustedSlot = new(() => true);
+    static ref bool mainTrusted => ref mainTrustedSlot.Ref;
+    static readonly EngineSlot<FileError> lastWriteErrorSlot = new();
+    static ref FileError lastWriteError => ref lastWriteErrorSlot.Ref;
 
     public static bool Load()
     {

@@ -11,7 +11,8 @@ using Merrowby.Platform.Storage;
 /// </summary>
 public class ScenesTransitionManager : Component
 {
-    public static ScenesTransitionManager? instance;
+    static readonly EngineSlot<ScenesTransitionManager?> instanceSlot = new();
+    public static ref ScenesTransitionManager? instance => ref instanceSlot.Ref;
 
     public bool panelClosed;
     public bool inMetagame;

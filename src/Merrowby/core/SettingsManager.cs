@@ -9,7 +9,8 @@ public class SettingsManager : Component
 {
     public const string DefaultLanguage = "English";
 
-    public static SettingsManager? manager;
+    static readonly EngineSlot<SettingsManager?> managerSlot = new();
+    public static ref SettingsManager? manager => ref managerSlot.Ref;
 
     public string language = DefaultLanguage;
     /// <summary>Used when no name was ever stored.</summary>

@@ -4,7 +4,8 @@ using Merrowby.Platform.Host;
 /// <summary>The only way game code plays sound: posts named events to the sound engine.</summary>
 public class SoundManager : Component
 {
-    public static SoundManager? Instance;
+    static readonly EngineSlot<SoundManager?> InstanceSlot = new();
+    public static ref SoundManager? Instance => ref InstanceSlot.Ref;
 
     // Member names cached once so posting never allocates.
     static readonly string[] eventNames = Enum.GetNames<SOUND_EVENT>();

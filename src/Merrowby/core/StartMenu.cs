@@ -18,7 +18,8 @@ public class StartMenu : Component
     public const float LOAD_READY_PERCENTAGE = 0.9f;
     public const string SoundEngineReportName = "SoundEngine";
 
-    public static StartMenu? instance;
+    static readonly EngineSlot<StartMenu?> instanceSlot = new();
+    public static StartMenu? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     public AsyncSceneLoad? async;
     public int scene = GameBoot.CafeScene;

@@ -8,13 +8,17 @@ using Merrowby.Platform.Host;
 /// </summary>
 public static class StartupPacing
 {
-    public static bool OneStepPerFrame;
+    static readonly EngineSlot<bool> OneStepPerFrameSlot = new();
+    public static ref bool OneStepPerFrame => ref OneStepPerFrameSlot.Ref;
 
     /// <summary>Real time a frame may spend on start-up work before it yields to drawing.</summary>
-    public static double FrameBudgetSeconds = 0.008;
+    static readonly EngineSlot<double> FrameBudgetSecondsSlot = new(() => 0.008);
+    public static ref double FrameBudgetSeconds => ref FrameBudgetSecondsSlot.Ref;
 
-    static int frame = -1;
-    static double frameStart;
+    static readonly EngineSlot<int> frameSlot = new(() => -1);
+    static ref int frame => ref frameSlot.Ref;
+    static readonly EngineSlot<double> frameStartSlot = new();
+    static ref double frameStart => ref frameStartSlot.Ref;
 
     /// <summary>Whether the work of this frame should stop here and go on next frame.</summary>
     public static bool Yield()

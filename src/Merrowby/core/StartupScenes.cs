@@ -18,7 +18,8 @@ public static class StartupScenes
 {
     // Weakly keyed: every test world registers an engine of its own, and a finished one must be collectable.
     static readonly ConditionalWeakTable<Engine, object> hooked = new();
-    static bool tellStories = true;
+    static readonly EngineSlot<bool> tellStoriesSlot = new(() => true);
+    static ref bool tellStories => ref tellStoriesSlot.Ref;
 
     /// <summary>Registers the scenes and the title panel, and applies the developer switches.</summary>
     public static void Register(Engine engine, GameBootOptions options)

@@ -11,7 +11,8 @@ public class BankManager : Component, ILevelBank
 {
     public const string CatalogueResource = "Bank/BankCatalogue";
 
-    public static BankManager? manager;
+    static readonly EngineSlot<BankManager?> managerSlot = new();
+    public static ref BankManager? manager => ref managerSlot.Ref;
 
     public List<Booster> boosters = new();
     public List<PowerUp> powerUps = new();

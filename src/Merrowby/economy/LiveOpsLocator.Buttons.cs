@@ -1,11 +1,13 @@
 using System.Numerics;
 using Merrowby.Platform.Ui;
+using Merrowby.Platform.Host;
 
 // The events' buttons in the heads-up display's two columns.
 public static partial class LiveOpsLocator
 {
     /// <summary>Cleared while the guided tutorial hides the event buttons; buttons loaded meanwhile stay hidden.</summary>
-    public static bool buttonsRendered = true;
+    static readonly EngineSlot<bool> buttonsRenderedSlot = new(() => true);
+    public static ref bool buttonsRendered => ref buttonsRenderedSlot.Ref;
 
     public const int ButtonRows = 3;
     public const float ButtonTop = 370f, ButtonRowStep = 220f, ButtonEdge = 110f, ButtonColumnStep = 180f;

@@ -1,4 +1,6 @@
 // Which decoration each exterior slot shows: the default one, or one acquired in an event and enabled.
+using Merrowby.Platform.Host;
+
 public static partial class LiveOpsLocator
 {
     public static Decoration? GetDefaultDecoration(DecoratedObjectType type)
@@ -27,7 +29,8 @@ public static partial class LiveOpsLocator
 
     // The decoration tokens, kept per event name. An event briefly unavailable keeps its tokens, and the tokens of
     // an event this build does not know are saved back as they were read.
-    public static Dictionary<string, int> decorationTokens = new();
+    static readonly EngineSlot<Dictionary<string, int>> decorationTokensSlot = new(() => new());
+    public static Dictionary<string, int> decorationTokens { get => decorationTokensSlot.Value; set => decorationTokensSlot.Value = value; }
 
     public static int GetDecorationTokens(string liveOpName) => decorationTokens.TryGetValue(liveOpName, out var n) ? n : 0;
 

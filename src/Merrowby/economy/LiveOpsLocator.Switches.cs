@@ -1,12 +1,17 @@
 // The developer's switches: the development environment and the events a run forces on.
+using Merrowby.Platform.Host;
+
 public static partial class LiveOpsLocator
 {
     /// <summary>Honours the records' forceAvailable, uses editorIAP and lifts the weekday check.</summary>
-    public static bool developmentEnvironment;
+    static readonly EngineSlot<bool> developmentEnvironmentSlot = new();
+    public static ref bool developmentEnvironment => ref developmentEnvironmentSlot.Ref;
     /// <summary>The roadmap's deal switch in the development environment.</summary>
-    public static bool editorIAP;
+    static readonly EngineSlot<bool> editorIAPSlot = new();
+    public static ref bool editorIAP => ref editorIAPSlot.Ref;
     /// <summary>Events forced on for this run by name; "all" forces every event.</summary>
-    public static List<string> forcedForRun = new();
+    static readonly EngineSlot<List<string>> forcedForRunSlot = new(() => new());
+    public static List<string> forcedForRun { get => forcedForRunSlot.Value; set => forcedForRunSlot.Value = value; }
 
     public const string AllLiveOps = "all";
 

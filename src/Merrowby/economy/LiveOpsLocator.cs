@@ -1,4 +1,5 @@
 using Merrowby.Platform;
+using Merrowby.Platform.Host;
 
 /// <summary>
 /// The registry of live events. It builds one event object per authored record of a known kind, in the order of
@@ -6,14 +7,21 @@ using Merrowby.Platform;
 /// </summary>
 public static partial class LiveOpsLocator
 {
-    public static List<LiveOpInfo> liveOpInfos = new();
-    public static List<ILiveOp> liveOps = new();
-    public static CoffeePassLiveOp? lastActiveCoffeePassLiveOp;
-    public static Dictionary<DecoratedObjectType, List<string>> decorationsAcquired = new();
-    public static Dictionary<DecoratedObjectType, string> decorationsEnabled = new();
-    public static DecorationInfo? defaultDecorationInfo;
+    static readonly EngineSlot<List<LiveOpInfo>> liveOpInfosSlot = new(() => new());
+    public static List<LiveOpInfo> liveOpInfos { get => liveOpInfosSlot.Value; set => liveOpInfosSlot.Value = value; }
+    static readonly EngineSlot<List<ILiveOp>> liveOpsSlot = new(() => new());
+    public static List<ILiveOp> liveOps { get => liveOpsSlot.Value; set => liveOpsSlot.Value = value; }
+    static readonly EngineSlot<CoffeePassLiveOp?> lastActiveCoffeePassLiveOpSlot = new();
+    public static CoffeePassLiveOp? lastActiveCoffeePassLiveOp { get => lastActiveCoffeePassLiveOpSlot.Value; set => lastActiveCoffeePassLiveOpSlot.Value = value; }
+    static readonly EngineSlot<Dictionary<DecoratedObjectType, List<string>>> decorationsAcquiredSlot = new(() => new());
+    public static Dictionary<DecoratedObjectType, List<string>> decorationsAcquired { get => decorationsAcquiredSlot.Value; set => decorationsAcquiredSlot.Value = value; }
+    static readonly EngineSlot<Dictionary<DecoratedObjectType, string>> decorationsEnabledSlot = new(() => new());
+    public static Dictionary<DecoratedObjectType, string> decorationsEnabled { get => decorationsEnabledSlot.Value; set => decorationsEnabledSlot.Value = value; }
+    static readonly EngineSlot<DecorationInfo?> defaultDecorationInfoSlot = new();
+    public static DecorationInfo? defaultDecorationInfo { get => defaultDecorationInfoSlot.Value; set => defaultDecorationInfoSlot.Value = value; }
     /// <summary>The event whose panel flow was opened last; not cleared when the flow ends.</summary>
-    public static ILiveOp? liveOpOfCurrentFlow;
+    static readonly EngineSlot<ILiveOp?> liveOpOfCurrentFlowSlot = new();
+    public static ILiveOp? liveOpOfCurrentFlow { get => liveOpOfCurrentFlowSlot.Value; set => liveOpOfCurrentFlowSlot.Value = value; }
 
     /// <summary>Builds the events from the records; clears what a previous run of the game left behind.</summary>
     public static void Load()

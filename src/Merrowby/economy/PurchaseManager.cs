@@ -1,5 +1,6 @@
 using Merrowby.Platform;
 using Merrowby.Platform.Services;
+using Merrowby.Platform.Host;
 
 /// <summary>
 /// Turns a deal into the player's progress: what a purchase, a gift or the tip jar gives. A paid deal is granted
@@ -9,7 +10,8 @@ using Merrowby.Platform.Services;
 public partial class PurchaseManager
 {
     /// <summary>The store purchases go through; the desktop's own local store unless a test sets another.</summary>
-    public static IStore? store;
+    static readonly EngineSlot<IStore?> storeSlot = new();
+    public static IStore? store { get => storeSlot.Value; set => storeSlot.Value = value; }
 
     public static IStore Store => store ??= new LocalStore();
 

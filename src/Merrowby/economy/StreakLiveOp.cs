@@ -10,7 +10,8 @@ using Merrowby.Platform.Storage;
 public partial class StreakLiveOp : LiveOp
 {
     /// <summary>What a season-pass owner pays of the re-activation price, from the pass's own record.</summary>
-    public static Func<CoffeePassLiveOp, float> PassActivationDiscountFraction = static p => p.GetStreakActivationDiscountFraction();
+    static readonly EngineSlot<Func<CoffeePassLiveOp, float>> PassActivationDiscountFractionSlot = new(() => static p => p.GetStreakActivationDiscountFraction());
+    public static Func<CoffeePassLiveOp, float> PassActivationDiscountFraction { get => PassActivationDiscountFractionSlot.Value; set => PassActivationDiscountFractionSlot.Value = value; }
 
     string lastBadLossText = "";
 

@@ -36,8 +36,10 @@ public static class BoardDrawingArt
     private static readonly Color honeyRim = new(0.82f, 0.47f, 0.08f, 0.95f);
     private static readonly Color honeyShine = new(1f, 0.93f, 0.65f, 0.55f);
 
+    [Merrowby.Platform.Host.ProcessWide("drawings built from code under the gate, the same in every world")]
     private static readonly Dictionary<string, BoardDrawingTemplate> templates = new(StringComparer.Ordinal);
     private static readonly object gate = new();
+    [Merrowby.Platform.Host.ProcessWide("mirrors the process-wide art catalogue, which keeps what was registered")]
     private static bool registered;
 
     /// <summary>The template of that name (registering the art first).</summary>

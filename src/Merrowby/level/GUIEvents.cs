@@ -13,7 +13,8 @@ public partial class GUIEvents : Component
     public const int CanvasOrder = 62;
     public const float GuardSeconds = 0.5f;
 
-    public static GUIEvents? Instance;
+    static readonly EngineSlot<GUIEvents?> InstanceSlot = new();
+    public static GUIEvents? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     internal LevelManager level = null!;
     internal readonly LevelLeaving leaving = new();

@@ -10,16 +10,20 @@ using Merrowby.Platform.Ui;
 public static class LevelEndHooks
 {
     /// <summary>Opens the bank over the given panel (the panel to reopen when the bank closes).</summary>
-    public static Action<object?> OpenBankFromPanel = static panel => OpenBankOver(panel);
+    static readonly EngineSlot<Action<object?>> OpenBankFromPanelSlot = new(() => static panel => OpenBankOver(panel));
+    public static Action<object?> OpenBankFromPanel { get => OpenBankFromPanelSlot.Value; set => OpenBankFromPanelSlot.Value = value; }
 
     /// <summary>The win streak's state (0 when no streak event runs).</summary>
-    public static Func<int> StreakState = static () => 0;
+    static readonly EngineSlot<Func<int>> StreakStateSlot = new(() => static () => 0);
+    public static Func<int> StreakState { get => StreakStateSlot.Value; set => StreakStateSlot.Value = value; }
 
     /// <summary>The win streak loses a step when a level is given up.</summary>
-    public static Action LowerStreak = static () => { };
+    static readonly EngineSlot<Action> LowerStreakSlot = new(() => static () => { });
+    public static Action LowerStreak { get => LowerStreakSlot.Value; set => LowerStreakSlot.Value = value; }
 
     /// <summary>The win streak gains a step when a level is won.</summary>
-    public static Action RaiseStreak = static () => { };
+    static readonly EngineSlot<Action> RaiseStreakSlot = new(() => static () => { });
+    public static Action RaiseStreak { get => RaiseStreakSlot.Value; set => RaiseStreakSlot.Value = value; }
 
     /// <summary>
     /// Over an open panel (the out-of-moves panel, or any panel on the stack) the bank takes its place and gives it back

@@ -21,7 +21,8 @@ public partial class LevelManager
 
     /// <summary>The shuffles' shared generator.</summary>
     public static System.Random rng => sharedRng ??= new System.Random(Merrowby.Platform.Host.GameRandom.Range(0, int.MaxValue));
-    [ThreadStatic] private static System.Random? sharedRng;
+    static readonly EngineSlot<System.Random?> sharedRngSlot = new();
+    private static System.Random? sharedRng { get => sharedRngSlot.Value; set => sharedRngSlot.Value = value; }
 
     public static void Shuffle<T>(IList<T> list)
     {

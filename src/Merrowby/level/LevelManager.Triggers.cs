@@ -194,7 +194,8 @@ public partial class LevelManager
         }
     }
 
-    static SceneObject? celebrationCoinTemplate;
+    static readonly EngineSlot<SceneObject?> celebrationCoinTemplateSlot = new();
+    static SceneObject? celebrationCoinTemplate { get => celebrationCoinTemplateSlot.Value; set => celebrationCoinTemplateSlot.Value = value; }
 
     /// <summary>The coin a special throws to the side panel in the celebration; pooled, made once per process.</summary>
     static SceneObject CelebrationCoinTemplate

@@ -18,7 +18,8 @@ public partial class LevelManager : Component
     public const int sortingOrderBoardPiece = 2;
 
     /// <summary>The running level's controller; none outside the level scene.</summary>
-    public static LevelManager? Instance { get; private set; }
+    static readonly EngineSlot<LevelManager?> InstanceSlot = new();
+    public static LevelManager? Instance { get => InstanceSlot.Value; private set => InstanceSlot.Value = value; }
 
     // ---- board geometry ----------------------------------------------------------------------
     public float squareWidth = 1f;

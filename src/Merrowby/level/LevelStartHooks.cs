@@ -11,8 +11,12 @@ using Merrowby.Platform.Storage;
 /// </summary>
 public static class LevelStartHooks
 {
-    public static Action<LevelManager, BoosterInfo> PrepareBoosters = static (_, _) => { };
-    public static Action<LevelManager> LaunchGoalsBeforeLevelAnimation = static _ => { };
-    public static Action<LevelManager> EnableSettingsPanel = static _ => { };
-    public static Action<LevelManager> ShowMainCamera = static _ => { };
+    static readonly EngineSlot<Action<LevelManager, BoosterInfo>> PrepareBoostersSlot = new(() => static (_, _) => { });
+    public static Action<LevelManager, BoosterInfo> PrepareBoosters { get => PrepareBoostersSlot.Value; set => PrepareBoostersSlot.Value = value; }
+    static readonly EngineSlot<Action<LevelManager>> LaunchGoalsBeforeLevelAnimationSlot = new(() => static _ => { });
+    public static Action<LevelManager> LaunchGoalsBeforeLevelAnimation { get => LaunchGoalsBeforeLevelAnimationSlot.Value; set => LaunchGoalsBeforeLevelAnimationSlot.Value = value; }
+    static readonly EngineSlot<Action<LevelManager>> EnableSettingsPanelSlot = new(() => static _ => { });
+    public static Action<LevelManager> EnableSettingsPanel { get => EnableSettingsPanelSlot.Value; set => EnableSettingsPanelSlot.Value = value; }
+    static readonly EngineSlot<Action<LevelManager>> ShowMainCameraSlot = new(() => static _ => { });
+    public static Action<LevelManager> ShowMainCamera { get => ShowMainCameraSlot.Value; set => ShowMainCameraSlot.Value = value; }
 }

@@ -10,5 +10,6 @@ using Input = Merrowby.Platform.Input.Input;
 /// <summary>What the level asks of the power-up tutorial panels (shown by the level screens once they exist).</summary>
 public static class PowerUpHooks
 {
-    public static Action<PowerUpType> ShowPowerUpTutorial = static _ => { };
+    static readonly EngineSlot<Action<PowerUpType>> ShowPowerUpTutorialSlot = new(() => static _ => { });
+    public static Action<PowerUpType> ShowPowerUpTutorial { get => ShowPowerUpTutorialSlot.Value; set => ShowPowerUpTutorialSlot.Value = value; }
 }

@@ -31,7 +31,8 @@ public class PowerUpsManager : Component
     public int powerUpIDForTranslation = -1;
     public const string levelBoosterPUKey = "Core/AvailableLevel";
     /// <summary>The developer test level's own stock, never written to the progress.</summary>
-    private static TestStock? testLevelStock;
+    static readonly EngineSlot<TestStock?> testLevelStockSlot = new();
+    private static TestStock? testLevelStock { get => testLevelStockSlot.Value; set => testLevelStockSlot.Value = value; }
 
     private sealed class TestStock
     {

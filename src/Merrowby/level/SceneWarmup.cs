@@ -2,6 +2,7 @@ using System.Reflection;
 using System.Runtime.CompilerServices;
 using Merrowby.Platform.Drawing;
 using Merrowby.Level;
+using Merrowby.Platform.Host;
 
 /// <summary>Work done once while a scene loads, so the first frames of play do not pay for it: the board's and the
 /// effects' sprites are rasterised, the code of the special pieces is compiled, and the build's garbage is collected
@@ -9,11 +10,14 @@ using Merrowby.Level;
 public static class SceneWarmup
 {
     /// <summary>Off for tools that build boards in bulk and never play them.</summary>
-    public static bool Enabled = true;
+    static readonly EngineSlot<bool> EnabledSlot = new(() => true);
+    public static ref bool Enabled => ref EnabledSlot.Ref;
 
     /// <summary>Off where hundreds of scenes are built in one process (the tests): each collection stops every thread.</summary>
-    public static bool CollectAfterBuild = true;
+    static readonly EngineSlot<bool> CollectAfterBuildSlot = new(() => true);
+    public static ref bool CollectAfterBuild => ref CollectAfterBuildSlot.Ref;
 
+    [Merrowby.Platform.Host.ProcessWide("the runtime compiles code once for the whole process")]
     private static bool compiled;
 
     // The code that runs first when specials go off: pairs, effects, destruction, refill and the match pass.

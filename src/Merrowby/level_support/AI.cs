@@ -7,7 +7,8 @@ namespace Merrowby.Level;
 /// <see cref="Instance"/>; boards without a scene (build checks, tests) get a detached one bound to them.</summary>
 public partial class AI : Component
 {
-    public static AI? Instance;
+    static readonly EngineSlot<AI?> InstanceSlot = new();
+    public static AI? Instance { get => InstanceSlot.Value; set => InstanceSlot.Value = value; }
 
     public const int numRetriesForFindingBeeTarget = 5;
 

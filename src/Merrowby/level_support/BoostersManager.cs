@@ -2,9 +2,12 @@
 /// The boosters chosen before a level. The level panel records the choice; taking the info uses the chosen
 /// boosters up from stock, so the scene flow asks for it only once the level has really loaded.
 /// </summary>
+using Merrowby.Platform.Host;
+
 public static class BoostersManager
 {
-    public static readonly List<BoosterType> selected = new();
+    static readonly EngineSlot<List<BoosterType>> selectedSlot = new(() => new());
+    public static List<BoosterType> selected => selectedSlot.Value;
 
     /// <summary>Walks the catalogue: an infinite booster applies whether chosen or not and keeps its stock; a chosen one
     /// with stock applies, loses one and is unchosen.</summary>

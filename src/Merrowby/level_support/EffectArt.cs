@@ -18,6 +18,7 @@ public static class EffectArt
 
     private static readonly Color Light = new(1f, 1f, 1f);
     private static readonly Color Rim = new(0.62f, 0.62f, 0.62f);
+    [Merrowby.Platform.Host.ProcessWide("mirrors the process-wide art catalogue, which keeps what was registered")]
     private static bool registered;
 
     public static IReadOnlyList<string> All() => new[] { Shard, Chunk, Sliver, Petal, Bubble, Bean, Crystal, Stone, Puff };

@@ -15,7 +15,8 @@ namespace Merrowby.Level;
 /// </summary>
 public partial class EffectsManager : Component
 {
-    private static EffectsManager? instance;
+    static readonly EngineSlot<EffectsManager?> instanceSlot = new();
+    private static EffectsManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
     private static readonly EffectsManager detached = new();
 
     /// <summary>The scene's effects manager, or a stand-in that does only the bookkeeping.</summary>

@@ -22,7 +22,8 @@ public partial class SpineAnimManager : Component
     /// <summary>How long past its own length a break may take before the piece it holds is freed anyway.</summary>
     public const float BreakGrace = 1f;
 
-    private static SpineAnimManager? instance;
+    static readonly EngineSlot<SpineAnimManager?> instanceSlot = new();
+    private static SpineAnimManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
     private static readonly SpineAnimManager detached = new();
 
     public static SpineAnimManager Instance => instance != null && instance.IsAlive ? instance : detached;

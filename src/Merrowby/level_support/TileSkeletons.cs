@@ -35,6 +35,7 @@ public static class TileSkeletons
     private const string Puff = "skelpart_puff";
 
     private static readonly object gate = new();
+    [Merrowby.Platform.Host.ProcessWide("mirrors the process-wide art catalogue and skeleton library, which keep what was registered")]
     private static bool registered;
     private static readonly Color Ink = new(0.16f, 0.09f, 0.07f);
     private static readonly Color Clear = new(1f, 1f, 1f, 0f);

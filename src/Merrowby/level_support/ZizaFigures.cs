@@ -27,6 +27,7 @@ public static class ZizaFigures
     private static readonly Color Clear = new(1f, 1f, 1f, 0f);
 
     private static readonly object gate = new();
+    [Merrowby.Platform.Host.ProcessWide("mirrors the process-wide skeleton library, which keeps what was registered")]
     private static bool registered;
 
     public static void RegisterAll()

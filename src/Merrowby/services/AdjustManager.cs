@@ -1,5 +1,6 @@
 using Merrowby.Platform;
 using Merrowby.Platform.Services;
+using Merrowby.Platform.Host;
 
 /// <summary>
 /// Attribution: starts the attribution service once per process and reports one event for every ad view. The app
@@ -10,7 +11,8 @@ public static class AdjustManager
     public const string ReportName = "Attribution";
     public const string AdViewEventName = "ad_view";
 
-    public static bool Initialized { get; set; }
+    static readonly EngineSlot<bool> InitializedSlot = new();
+    public static bool Initialized { get => InitializedSlot.Value; set => InitializedSlot.Value = value; }
 
     public static void Init()
     {

@@ -10,7 +10,8 @@ using Merrowby.Platform.Ui;
 /// </summary>
 public partial class AdsManager : Component, ILevelAds
 {
-    public static AdsManager? instance;
+    static readonly EngineSlot<AdsManager?> instanceSlot = new();
+    public static ref AdsManager? instance => ref instanceSlot.Ref;
 
     public const int maxAdsPerSession = 5;
     public const int maxAdsPerDay = 20;
@@ -41,12 +42,17 @@ public partial class AdsManager : Component, ILevelAds
     public int interstitialsModule = 3;
 
     /// <summary>Shared draw for the offers' placements and the balloon chance; a test may seed it.</summary>
-    public static Random rnd = NewDraw();
+    static readonly EngineSlot<Random> rndSlot = new(() => NewDraw());
+    public static Random rnd { get => rndSlot.Value; set => rndSlot.Value = value; }
 
-    public static bool leftSideRewardedAdOfferInCourse;
-    public static RewardInfo leftSideRewardedAdOfferInfo = new();
-    public static bool characterVideoRewardedAdOfferInCourse;
-    public static RewardInfo characterVideoRewardedAdOfferInfo = new();
+    static readonly EngineSlot<bool> leftSideRewardedAdOfferInCourseSlot = new();
+    public static ref bool leftSideRewardedAdOfferInCourse => ref leftSideRewardedAdOfferInCourseSlot.Ref;
+    static readonly EngineSlot<RewardInfo> leftSideRewardedAdOfferInfoSlot = new(() => new());
+    public static RewardInfo leftSideRewardedAdOfferInfo { get => leftSideRewardedAdOfferInfoSlot.Value; set => leftSideRewardedAdOfferInfoSlot.Value = value; }
+    static readonly EngineSlot<bool> characterVideoRewardedAdOfferInCourseSlot = new();
+    public static ref bool characterVideoRewardedAdOfferInCourse => ref characterVideoRewardedAdOfferInCourseSlot.Ref;
+    static readonly EngineSlot<RewardInfo> characterVideoRewardedAdOfferInfoSlot = new(() => new());
+    public static RewardInfo characterVideoRewardedAdOfferInfo { get => characterVideoRewardedAdOfferInfoSlot.Value; set => characterVideoRewardedAdOfferInfoSlot.Value = value; }
 
     /// <summary>Raised whenever a rewarded-video attempt ends, won, failed or interrupted.</summary>
     public event Action? OnRewardedAdFlowEnded;

@@ -9,7 +9,8 @@ using Merrowby.Platform.Services;
 /// </summary>
 public partial class AnalyticsManager : Component
 {
-    public static AnalyticsManager? instance;
+    static readonly EngineSlot<AnalyticsManager?> instanceSlot = new();
+    public static ref AnalyticsManager? instance => ref instanceSlot.Ref;
 
     public Dictionary<string, int> intDictionary = new();
     public Dictionary<string, string> stringDictionary = new();

@@ -1,10 +1,12 @@
 using Merrowby.Platform.Services;
+using Merrowby.Platform.Host;
 
 // The desktop's reminders, store review and address opener.
 public static partial class GameServices
 {
     /// <summary>The reminder kind the game was opened from (the launch switch), or null.</summary>
-    public static string? LaunchNotification;
+    static readonly EngineSlot<string?> LaunchNotificationSlot = new();
+    public static string? LaunchNotification { get => LaunchNotificationSlot.Value; set => LaunchNotificationSlot.Value = value; }
 
     static partial void UseLocalRelations()
     {

@@ -1,4 +1,5 @@
 using Merrowby.Platform.Services;
+using Merrowby.Platform.Host;
 
 /// <summary>
 /// The outside services the game talks to. Each is null until set: the desktop sets the local defaults, tests set
@@ -6,13 +7,20 @@ using Merrowby.Platform.Services;
 /// </summary>
 public static partial class GameServices
 {
-    public static IAdService? Ads;
-    public static IConsentService? Consent;
-    public static IAnalyticsService? Analytics;
-    public static IAttributionService? Attribution;
-    public static INotificationService? Notifications;
-    public static IStoreReview? Review;
-    public static IUrlOpener? Urls;
+    static readonly EngineSlot<IAdService?> AdsSlot = new();
+    public static IAdService? Ads { get => AdsSlot.Value; set => AdsSlot.Value = value; }
+    static readonly EngineSlot<IConsentService?> ConsentSlot = new();
+    public static IConsentService? Consent { get => ConsentSlot.Value; set => ConsentSlot.Value = value; }
+    static readonly EngineSlot<IAnalyticsService?> AnalyticsSlot = new();
+    public static IAnalyticsService? Analytics { get => AnalyticsSlot.Value; set => AnalyticsSlot.Value = value; }
+    static readonly EngineSlot<IAttributionService?> AttributionSlot = new();
+    public static IAttributionService? Attribution { get => AttributionSlot.Value; set => AttributionSlot.Value = value; }
+    static readonly EngineSlot<INotificationService?> NotificationsSlot = new();
+    public static INotificationService? Notifications { get => NotificationsSlot.Value; set => NotificationsSlot.Value = value; }
+    static readonly EngineSlot<IStoreReview?> ReviewSlot = new();
+    public static IStoreReview? Review { get => ReviewSlot.Value; set => ReviewSlot.Value = value; }
+    static readonly EngineSlot<IUrlOpener?> UrlsSlot = new();
+    public static IUrlOpener? Urls { get => UrlsSlot.Value; set => UrlsSlot.Value = value; }
 
     /// <summary>The desktop's own services, keeping their state in the data folder.</summary>
     public static void UseLocalDefaults()

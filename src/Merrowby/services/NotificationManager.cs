@@ -20,9 +20,12 @@ public static class NotificationManager
     /// <summary>A reminder fires at least this long after it was scheduled, whatever the timers say.</summary>
     public const double MinimumDelaySeconds = 60;
 
-    public static int numDailyRewardNotifications = 1;
-    public static int numInfiniteLivesNotifications = 2;
-    public static int numRechargingLivesNotifications = 1;
+    static readonly EngineSlot<int> numDailyRewardNotificationsSlot = new(() => 1);
+    public static ref int numDailyRewardNotifications => ref numDailyRewardNotificationsSlot.Ref;
+    static readonly EngineSlot<int> numInfiniteLivesNotificationsSlot = new(() => 2);
+    public static ref int numInfiniteLivesNotifications => ref numInfiniteLivesNotificationsSlot.Ref;
+    static readonly EngineSlot<int> numRechargingLivesNotificationsSlot = new(() => 1);
+    public static ref int numRechargingLivesNotifications => ref numRechargingLivesNotificationsSlot.Ref;
 
     /// <summary>One reminder to schedule.</summary>
     public sealed class GameNotification
@@ -37,7 +40,8 @@ public static class NotificationManager
 
     static string ChannelId => ApplicationIdentifier + "." + nameof(Merrowby_NotificationChannel.General);
 
-    static bool loggedAbsent;
+    static readonly EngineSlot<bool> loggedAbsentSlot = new();
+    static ref bool loggedAbsent => ref loggedAbsentSlot.Ref;
 
     static INotificationService? Service()
     {

@@ -2,10 +2,13 @@
 /// The services whose connection was announced in this run. One shared instance (<see cref="Shared"/>) is referenced
 /// by every component that asks; it lives in memory only and is emptied at every start.
 /// </summary>
+using Merrowby.Platform.Host;
+
 public class ConnectedSignInServices
 {
     /// <summary>The one instance the game's components share.</summary>
-    public static readonly ConnectedSignInServices Shared = new();
+    static readonly EngineSlot<ConnectedSignInServices> SharedSlot = new(() => new());
+    public static ConnectedSignInServices Shared => SharedSlot.Value;
 
     public HashSet<SocialSignInService> connectedServices = new();
 

@@ -4,7 +4,8 @@ using Merrowby.Platform.Host;
 /// <summary>Hands the request manager out once the friends list arrived and the cafe is loaded, in either order.</summary>
 public class FacebookDataInitializer : Component
 {
-    public static FacebookDataInitializer? instance;
+    static readonly EngineSlot<FacebookDataInitializer?> instanceSlot = new();
+    public static ref FacebookDataInitializer? instance => ref instanceSlot.Ref;
 
     public bool friendsDataReceived;
     public readonly int metagameSceneIndex = Merrowby.GameBoot.CafeScene;

@@ -14,7 +14,8 @@ public class FacebookSignIn : Component, ISocialSignIn, ISocialSignInInfo, ILoca
     public bool initFailed;
 
     // Set while the SDK's own screen has hidden the game; static because the SDK keeps the handler of the first run.
-    static bool gamePausedBySdk;
+    static readonly EngineSlot<bool> gamePausedBySdkSlot = new();
+    static ref bool gamePausedBySdk => ref gamePausedBySdkSlot.Ref;
 
     static IFacebookSdk? Sdk => GameServices.Facebook;
 

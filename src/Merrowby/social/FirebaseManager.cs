@@ -8,7 +8,8 @@ using Merrowby.Platform.Services;
 /// </summary>
 public partial class FirebaseManager : Component
 {
-    public static FirebaseManager? instance;
+    static readonly EngineSlot<FirebaseManager?> instanceSlot = new();
+    public static ref FirebaseManager? instance => ref instanceSlot.Ref;
 
     public bool firebaseInitialized;
     public bool CheckedCloudProgress;

@@ -1,5 +1,6 @@
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Services;
+using Merrowby.Platform.Host;
 
 /// <summary>A friend of the Facebook player, as the friends list gives it.</summary>
 public class FriendData
@@ -11,7 +12,8 @@ public class FriendData
     public Sprite? ProfilePicture { get; set; }
 
     /// <summary>Turns a loaded picture into the friend's sprite (set by the avatar art); none keeps the placeholder.</summary>
-    public static Func<PictureResult, string, Sprite?>? PictureToSprite;
+    static readonly EngineSlot<Func<PictureResult, string, Sprite?>?> PictureToSpriteSlot = new();
+    public static Func<PictureResult, string, Sprite?>? PictureToSprite { get => PictureToSpriteSlot.Value; set => PictureToSpriteSlot.Value = value; }
 
     public FriendData(string id, string name)
     {

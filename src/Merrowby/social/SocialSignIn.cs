@@ -6,7 +6,8 @@ using Merrowby.Social.Util;
 /// <summary>The provider hub: owns the three providers, the login panel and the automatic reconnection.</summary>
 public partial class SocialSignIn : Component
 {
-    public static SocialSignIn? instance;
+    static readonly EngineSlot<SocialSignIn?> instanceSlot = new();
+    public static ref SocialSignIn? instance => ref instanceSlot.Ref;
 
     public ISocialSignIn? facebookSignIn, appleSignIn, googleSignIn;
     /// <summary>The friends list of the current Facebook connection; a new connection brings a new one.</summary>

@@ -25,14 +25,15 @@ public static class StaticServices
         int removed = 0;
         foreach (var f in hub.GetFields(System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic))
         {
-            if (!typeof(Delegate).IsAssignableFrom(f.FieldType) || f.GetValue(null) is not Delegate d) continue;
+            // Each event keeps its handlers in a slot of the current world.
+            if (f.GetValue(null) is not IEngineSlot slot || !typeof(Delegate).IsAssignableFrom(slot.ValueType) || slot.Boxed is not Delegate d) continue;
             Delegate? kept = null;
             foreach (var h in d.GetInvocationList())
             {
                 if (h.Target is Component c && !c.IsAlive) { removed++; continue; }
                 kept = Delegate.Combine(kept, h);
             }
-            f.SetValue(null, kept);
+            slot.Boxed = kept;
         }
         if (removed > 0) Log.Warning($"Restart: {removed} handlers of destroyed objects were still subscribed");
         return removed;

@@ -10,7 +10,8 @@ using Merrowby.Metagame;
 /// </summary>
 public partial class StoryManager : Component
 {
-    public static StoryManager? instance;
+    static readonly EngineSlot<StoryManager?> instanceSlot = new();
+    public static ref StoryManager? instance => ref instanceSlot.Ref;
 
     public InitGame? initGame;
     public TasksManager? tasksManager;

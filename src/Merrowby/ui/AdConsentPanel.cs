@@ -20,7 +20,8 @@ public sealed class AdConsentPanel : IConsentPresenter
 
     public SceneObject? Root => root;
 
-    static AdConsentPanel? asking;
+    static readonly EngineSlot<AdConsentPanel?> askingSlot = new();
+    static AdConsentPanel? asking { get => askingSlot.Value; set => askingSlot.Value = value; }
 
     /// <summary>The question is on screen: it must be answered, so the back key does nothing under it.</summary>
     public static bool Asking => asking != null && asking.IsShowing;

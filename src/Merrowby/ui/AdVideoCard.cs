@@ -54,7 +54,8 @@ public sealed class AdVideoCard : IAdCardPresenter
     public SceneObject? Root => root;
 
     /// <summary>The card on screen, if any; the back key reaches it before any panel under it.</summary>
-    static AdVideoCard? shown;
+    static readonly EngineSlot<AdVideoCard?> shownSlot = new();
+    static AdVideoCard? shown { get => shownSlot.Value; set => shownSlot.Value = value; }
 
     /// <summary>Escape over the card: its close when that is showing, otherwise nothing. True when the card took the key.</summary>
     public static bool TakeBackKey()

@@ -10,7 +10,8 @@ public class GlobalParameters : Component
     /// <summary>Longest name shown inside a text; longer names are cut so a dialog keeps its layout.</summary>
     public const int MaxNameLength = 24;
 
-    public static GlobalParameters? instance;
+    static readonly EngineSlot<GlobalParameters?> instanceSlot = new();
+    public static ref GlobalParameters? instance => ref instanceSlot.Ref;
 
     Func<string, string?>? source;
 

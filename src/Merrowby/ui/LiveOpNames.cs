@@ -7,7 +7,8 @@ using Merrowby.Platform.Ui;
 /// <summary>Rules for authored live-event names.</summary>
 public static class LiveOpNames
 {
-    static HashSet<string>? coreKeys;
+    static readonly EngineSlot<HashSet<string>?> coreKeysSlot = new();
+    static HashSet<string>? coreKeys { get => coreKeysSlot.Value; set => coreKeysSlot.Value = value; }
 
     /// <summary>
     /// An event's optional pop-up flag is stored under the prefix plus its name, the same prefix some core keys

@@ -38,8 +38,10 @@ public sealed class ProfilePickerSheet : IProfilePicker
     float resumeTo = 1f;
 
     /// <summary>The sheet on screen, if any (tests answer it).</summary>
-    public static ProfilePickerSheet? Current;
-    static int escapeTakenOnFrame = -1;
+    static readonly EngineSlot<ProfilePickerSheet?> CurrentSlot = new();
+    public static ProfilePickerSheet? Current { get => CurrentSlot.Value; set => CurrentSlot.Value = value; }
+    static readonly EngineSlot<int> escapeTakenOnFrameSlot = new(() => -1);
+    static ref int escapeTakenOnFrame => ref escapeTakenOnFrameSlot.Ref;
 
     public bool IsShowing => SceneObject.Alive(root) && answer != null;
 

@@ -21,7 +21,8 @@ public sealed class ReminderStack : Component
     static readonly Vector2 CardSize = new(720, 176);
     const float Gap = 14f, Top = SharedCanvasBuilder.BarHeight + 24f;
 
-    public static ReminderStack? instance;
+    static readonly EngineSlot<ReminderStack?> instanceSlot = new();
+    public static ReminderStack? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     sealed class Card
     {

@@ -27,7 +27,8 @@ public sealed class ReviewCard : LocalStoreReview.ICard
     }
 
     /// <summary>The card on screen, if any (tests answer it).</summary>
-    public static ReviewCard? Current;
+    static readonly EngineSlot<ReviewCard?> CurrentSlot = new();
+    public static ReviewCard? Current { get => CurrentSlot.Value; set => CurrentSlot.Value = value; }
 
     public void Show(Action<int> done)
     {

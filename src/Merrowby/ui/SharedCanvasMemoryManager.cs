@@ -11,7 +11,8 @@ using Merrowby.Platform.Ui;
 /// </summary>
 public partial class SharedCanvasMemoryManager : Component
 {
-    public static SharedCanvasMemoryManager? instance;
+    static readonly EngineSlot<SharedCanvasMemoryManager?> instanceSlot = new();
+    public static SharedCanvasMemoryManager? instance { get => instanceSlot.Value; set => instanceSlot.Value = value; }
 
     public const string LevelPanelAddress = "Panels/LevelPanel";
     public const string BankPanelAddress = "Panels/BankPanel";
@@ -24,7 +25,8 @@ public partial class SharedCanvasMemoryManager : Component
     public const string ThanksForPurchaseAddress = "Panels/ThanksForPurchasePopUp";
 
     /// <summary>The longest a caller waits on a panel load.</summary>
-    public static float LoadWaitSeconds = 10f;
+    static readonly EngineSlot<float> LoadWaitSecondsSlot = new(() => 10f);
+    public static ref float LoadWaitSeconds => ref LoadWaitSecondsSlot.Ref;
 
     /// <summary>The parent of panels with no parent of their own.</summary>
     public Transform? panelsRoot;

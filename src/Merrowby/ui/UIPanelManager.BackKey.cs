@@ -8,7 +8,8 @@ using Merrowby.Platform.Ui;
 public partial class UIPanelManager
 {
     /// <summary>The level's exit panel; until it exists, the way back that the level's close button takes.</summary>
-    public static Action OpenLevelExitPanel = static () => LevelScreens.ToCafe();
+    static readonly EngineSlot<Action> OpenLevelExitPanelSlot = new(() => static () => LevelScreens.ToCafe());
+    public static Action OpenLevelExitPanel { get => OpenLevelExitPanelSlot.Value; set => OpenLevelExitPanelSlot.Value = value; }
 
     // Closes that panels' owners hand in; the back key uses them for panels the fixed rows do not name.
     // Weakly keyed: this manager outlives every scene, and a panel of a scene that has gone must not keep it alive.

@@ -11,15 +11,18 @@ using Merrowby.Platform.Ui;
 public partial class UIPanelManager
 {
     /// <summary>The lives timer to put back when a flying heart lands; below 0 when none was saved for it.</summary>
-    public static float restLifeTimerAfterAnimation = -1f;
+    static readonly EngineSlot<float> restLifeTimerAfterAnimationSlot = new(() => -1f);
+    public static ref float restLifeTimerAfterAnimation => ref restLifeTimerAfterAnimationSlot.Ref;
 
     /// <summary>The reward event that boosts a first purchase; live events are offline, so this finds none.</summary>
-    public static Func<RewardLiveOp?> FirstPurchaseBoostReward =
-        static () => LiveOpsLocator.GetLiveOpByName(ConstantStrings.FirstPurchaseBoostRewardLiveOpName) as RewardLiveOp;
+    static readonly EngineSlot<Func<RewardLiveOp?>> FirstPurchaseBoostRewardSlot = new(() => static () => LiveOpsLocator.GetLiveOpByName(ConstantStrings.FirstPurchaseBoostRewardLiveOpName) as RewardLiveOp);
+    public static Func<RewardLiveOp?> FirstPurchaseBoostReward { get => FirstPurchaseBoostRewardSlot.Value; set => FirstPurchaseBoostRewardSlot.Value = value; }
     /// <summary>The deal a reward event gives.</summary>
-    public static Func<RewardLiveOp, Deal?> RewardDealOf = static op => op.GetRewardDeal();
+    static readonly EngineSlot<Func<RewardLiveOp, Deal?>> RewardDealOfSlot = new(() => static op => op.GetRewardDeal());
+    public static Func<RewardLiveOp, Deal?> RewardDealOf { get => RewardDealOfSlot.Value; set => RewardDealOfSlot.Value = value; }
     /// <summary>Grants a deal as a gift; the grant ends by opening the thanks for it.</summary>
-    public static Action<Deal> GrantFreeDeal = static d => BankManager.manager?.purchaseManager.ProcessFreePurchase(d);
+    static readonly EngineSlot<Action<Deal>> GrantFreeDealSlot = new(() => static d => BankManager.manager?.purchaseManager.ProcessFreePurchase(d));
+    public static Action<Deal> GrantFreeDeal { get => GrantFreeDealSlot.Value; set => GrantFreeDealSlot.Value = value; }
 
     public LocalizedText? thanksForPurchasePopUpTitle, purchasedDealInfoText, claimPurchaseText;
     public Image? purchasedDealImage;

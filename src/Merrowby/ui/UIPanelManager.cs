@@ -14,7 +14,8 @@ using Merrowby.Platform.Ui;
 /// </summary>
 public partial class UIPanelManager : Component
 {
-    public static UIPanelManager? manager;
+    static readonly EngineSlot<UIPanelManager?> managerSlot = new();
+    public static ref UIPanelManager? manager => ref managerSlot.Ref;
 
     public const float openPanelTweenDuration = 0.2f;
     public const float reopenFromCloseDelay = 0.3f;

@@ -102,12 +102,15 @@ public class BoardObjectsTests
     }
 }
 
-[Collection("Statics")]
 public class BlockerBreakTests : IDisposable
 {
     private readonly List<string> sounds = new();
 
-    public BlockerBreakTests() { BoardSound.Sink = sounds.Add; }
+    public BlockerBreakTests()
+    {
+        GameStatics.Own();
+        BoardSound.Sink = sounds.Add;
+    }
     public void Dispose() { BoardSound.Sink = null; }
 
     private static (LevelManager lm, Blocker box) BoxOnLastLayer(bool countedByGoal)

@@ -9,6 +9,7 @@ internal static class TestBoard
 
     public static LevelManager FromRows(params string[] rows)
     {
+        GameStatics.Own();
         var lm = new LevelManager
         {
             maxRows = rows.Length,

@@ -3,7 +3,6 @@ using Merrowby.Platform.Host;
 
 namespace Merrowby.Tests.Boot;
 
-[Collection("Statics")]
 public class LoadingScreenTests
 {
     [Fact]

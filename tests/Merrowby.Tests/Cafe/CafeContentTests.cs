@@ -4,7 +4,6 @@ using Newtonsoft.Json;
 
 namespace Merrowby.Tests.Cafe;
 
-[Collection("Statics")]
 public class CafeContentTests
 {
     sealed class Content3

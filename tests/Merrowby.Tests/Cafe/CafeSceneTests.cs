@@ -4,7 +4,6 @@ using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Cafe;
 
-[Collection("Statics")]
 public class CafeSceneTests
 {
     static TasksManager Tasks => SceneObject.FindObjectOfType<TasksManager>()!;

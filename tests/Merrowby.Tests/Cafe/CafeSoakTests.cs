@@ -8,7 +8,6 @@ namespace Merrowby.Tests.Cafe;
 /// The nine-zone cafe left running with its whole cast, customers coming and going and scene animations played and
 /// cut short, its bookkeeping checked every second of game time.
 /// </summary>
-[Collection("Statics")]
 public class CafeSoakTests
 {
     static bool LongSoak => Environment.GetEnvironmentVariable("MERROWBY_LONG_SOAK") == "1";

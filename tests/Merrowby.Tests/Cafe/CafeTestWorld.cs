@@ -7,10 +7,16 @@ namespace Merrowby.Tests.Cafe;
 /// <summary>A headless engine with a progress model and a few hand-made zones of floors.</summary>
 public sealed class CafeTestWorld : IDisposable
 {
-    public HeadlessHost Host { get; } = HeadlessHost.Create();
+    public HeadlessHost Host { get; } = NewHost();
     public ProgressManager Progress { get; }
     public TileFields Tile { get; }
     public readonly List<ZoneManager?> Zones = new();
+
+    static HeadlessHost NewHost()
+    {
+        GameStatics.Own();
+        return HeadlessHost.Create();
+    }
 
     public CafeTestWorld(params int[] openZones)
     {

@@ -4,7 +4,6 @@ using Merrowby.Platform.Skeletal;
 namespace Merrowby.Tests.Cafe;
 
 /// <summary>Customer objects, viewers, the pet's route and the characters' skeletons are refused when they would break the cafe.</summary>
-[Collection("Statics")]
 public class CafeValidatorTests
 {
     static (Dictionary<int, ZoneLayout> zones, CafeSceneRecord scene, Dictionary<int, Zone> records) Shipped()

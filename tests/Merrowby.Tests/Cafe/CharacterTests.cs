@@ -51,7 +51,6 @@ sealed class CastWorld : IDisposable
     public void Dispose() => W.Dispose();
 }
 
-[Collection("Statics")]
 public class CharacterTests
 {
     [Fact]

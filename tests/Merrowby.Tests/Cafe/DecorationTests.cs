@@ -7,7 +7,6 @@ using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Cafe;
 
-[Collection("Statics")]
 public class DecorationTests
 {
     /// <summary>The played cafe with the spring decoration event of the fixture running.</summary>

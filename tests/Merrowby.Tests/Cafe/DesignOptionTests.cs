@@ -58,7 +58,6 @@ sealed class OptionsWorld : IDisposable
     public void Dispose() { W.Dispose(); GameStatics.Reset(); }
 }
 
-[Collection("Statics")]
 public class DesignOptionTests
 {
     static readonly TaskID Counter = new(1, 2);
@@ -226,7 +225,6 @@ public class DesignOptionTests
     }
 }
 
-[Collection("Statics")]
 public class TaskCellTests
 {
     static TaskSpriteGridInfo Footprint(SpriteRenderer r, int zone, int i, int j, int dim1, int dim2, ClientInteractionType kind)
@@ -293,7 +291,6 @@ public class TaskCellTests
     }
 }
 
-[Collection("Statics")]
 public class OptionsCardTests
 {
     sealed class Card : IDisposable

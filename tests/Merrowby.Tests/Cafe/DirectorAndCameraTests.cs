@@ -4,7 +4,6 @@ using Merrowby.Platform.Host;
 
 namespace Merrowby.Tests.Cafe;
 
-[Collection("Statics")]
 public class DirectorAndCameraTests
 {
     [Fact]
@@ -63,6 +62,7 @@ public class DirectorAndCameraTests
 
     static (CameraManager cm, Camera cam, HeadlessHost host) Camera()
     {
+        GameStatics.Own();
         var host = HeadlessHost.Create();
         var o = new SceneObject("Cam");
         var cam = o.AddComponent<Camera>();

@@ -5,7 +5,6 @@ using Merrowby.Platform.Ui;
 namespace Merrowby.Tests.Cafe;
 
 /// <summary>Starting a task is held back per holder, and the notebook's removal of executed cards always ends.</summary>
-[Collection("Statics")]
 public class ExecutionClaimTests
 {
     static TaskUIWorld World(int tasks)

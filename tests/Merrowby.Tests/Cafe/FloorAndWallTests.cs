@@ -4,7 +4,6 @@ using Merrowby.Platform.Host;
 
 namespace Merrowby.Tests.Cafe;
 
-[Collection("Statics")]
 public class FloorAndWallTests
 {
     static void Near(Vector3 expected, Vector3 actual) => Assert.True(Vector3.Distance(expected, actual) < 1e-4f, $"expected {expected}, got {actual}");
@@ -141,6 +140,7 @@ public class FloorAndWallTests
     public void A_zone_with_three_floors_and_five_strips_shows_its_columns_after_nine_frame_ends_and_ends_after_ten()
     {
         // The even pacing, a floor or strip per frame end; by default a frame draws on while it has time.
+        GameStatics.Own();
         StartupPacing.OneStepPerFrame = true;
         try { ThreeFloorsAndFiveStrips(); }
         finally { StartupPacing.OneStepPerFrame = false; }

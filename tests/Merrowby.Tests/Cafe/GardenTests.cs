@@ -5,7 +5,6 @@ using Merrowby.Metagame;
 namespace Merrowby.Tests.Cafe;
 
 /// <summary>The shipped back garden: restored with its tasks done, and offered then opened from a finished terrace.</summary>
-[Collection("Statics")]
 public class GardenTests
 {
     static TasksManager Tasks => SceneObject.FindObjectOfType<TasksManager>()!;

@@ -5,7 +5,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.Cafe;
 
-[Collection("Statics")]
 public class HudTests
 {
     static UIPanelManager Ui => UIPanelManager.manager!;

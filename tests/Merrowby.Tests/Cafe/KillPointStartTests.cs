@@ -5,7 +5,6 @@ using Merrowby.Metagame;
 namespace Merrowby.Tests.Cafe;
 
 /// <summary>Sessions cut short at awkward moments start again from their files, with nothing lost or taken twice.</summary>
-[Collection("Statics")]
 public class KillPointStartTests
 {
     public static TheoryData<string> Files() => new()

@@ -5,7 +5,6 @@ using Newtonsoft.Json;
 namespace Merrowby.Tests.Cafe;
 
 /// <summary>The level-100 save: Zorir and the pet in the shop, the dummy at the desk, and the bought pet from the welcome offer.</summary>
-[Collection("Statics")]
 public class Level100CafeTests
 {
     static string Fixture => Path.Combine(AppContext.BaseDirectory, "Cafe", "Fixtures", "Level100");

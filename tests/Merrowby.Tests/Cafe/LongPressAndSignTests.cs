@@ -3,7 +3,6 @@ using Merrowby.Platform.Host;
 
 namespace Merrowby.Tests.Cafe;
 
-[Collection("Statics")]
 public class LongPressAndSignTests
 {
     sealed class Press : IDisposable

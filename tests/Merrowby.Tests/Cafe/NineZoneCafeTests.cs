@@ -5,7 +5,6 @@ using Newtonsoft.Json;
 namespace Merrowby.Tests.Cafe;
 
 /// <summary>The test layout of nine zones: the shipped zones 0-2 and tiny zones 3-8 from the fixture folder.</summary>
-[Collection("Statics")]
 public class NineZoneCafeTests
 {
     static string FixtureDir => Path.Combine(AppContext.BaseDirectory, "Cafe", "Fixtures", "NineZones");

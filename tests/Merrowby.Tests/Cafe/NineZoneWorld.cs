@@ -31,6 +31,7 @@ public sealed class NineZoneWorld : IDisposable
 
     public NineZoneWorld(string progress, Action<ProgressManager>? tweak = null, HeadlessHost? host = null)
     {
+        GameStatics.Own();
         ContentRoot.Path = Path.Combine(AppContext.BaseDirectory, "content");
         CafeArt.RegisterAll();
         Host = host ?? HeadlessHost.Create();

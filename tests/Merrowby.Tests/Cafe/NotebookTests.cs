@@ -7,7 +7,6 @@ using Xunit;
 
 namespace Merrowby.Tests.Cafe;
 
-[Collection("Statics")]
 public class NotebookTests
 {
     static Button Start(TaskUIWorld w, TaskType type, int index) =>

@@ -1,7 +1,6 @@
 namespace Merrowby.Tests.Cafe;
 
 /// <summary>The walk graph's search against a plain sorted map of first-in-first-out queues, on random floors.</summary>
-[Collection("Statics")]
 public class PathSearchOrderTests
 {
     /// <summary>The slow, obvious form: every route queued, the first one taken out for a node wins.</summary>

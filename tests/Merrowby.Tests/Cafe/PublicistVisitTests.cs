@@ -4,7 +4,6 @@ using Merrowby.Tests.Startup;
 namespace Merrowby.Tests.Cafe;
 
 /// <summary>The publicist's visit in the shipped cafe: Ziza greets them with the authored lines, then they shop.</summary>
-[Collection("Statics")]
 public class PublicistVisitTests
 {
     [Fact]

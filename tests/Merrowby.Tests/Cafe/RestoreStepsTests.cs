@@ -9,7 +9,6 @@ namespace Merrowby.Tests.Cafe;
 /// The restore of single objects and stepping furniture on a tiny hand-built zone: one 6 x 6 floor and a task
 /// object of six sprites, each standing on its own chair cell.
 /// </summary>
-[Collection("Statics")]
 public class RestoreStepsTests : IDisposable
 {
     readonly HeadlessHost host;

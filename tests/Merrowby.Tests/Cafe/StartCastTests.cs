@@ -4,7 +4,6 @@ using Merrowby.Metagame;
 namespace Merrowby.Tests.Cafe;
 
 /// <summary>Who stands in the cafe at start is read from the progress alone, and a restart shows the same people.</summary>
-[Collection("Statics")]
 public class StartCastTests
 {
     static readonly TaskID Dummy = new(1, 5), BoxOffice = new(7, 21), Bar = new(7, 22);

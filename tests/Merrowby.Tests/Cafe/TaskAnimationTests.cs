@@ -7,7 +7,6 @@ using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Cafe;
 
-[Collection("Statics")]
 public class TaskAnimationTests
 {
     /// <summary>A zone-1 task object at index 0 of the cast world.</summary>
@@ -244,7 +243,6 @@ public class TaskAnimationTests
     }
 }
 
-[Collection("Statics")]
 public class WalkAllocationTests
 {
     [Fact]

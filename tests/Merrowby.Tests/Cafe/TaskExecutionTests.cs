@@ -109,7 +109,6 @@ sealed class ExecutionWorld : IDisposable
     }
 }
 
-[Collection("Statics")]
 public class TaskExecutionTests
 {
     static readonly string[] Oak = { "spr_table", "spr_chair" }, Dark = { "spr_table_dark", "spr_chair_blue" };

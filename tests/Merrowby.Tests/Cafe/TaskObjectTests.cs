@@ -7,7 +7,6 @@ using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Cafe;
 
-[Collection("Statics")]
 public class TaskObjectTests
 {
     static TasksManager Tasks => SceneObject.FindObjectOfType<TasksManager>()!;

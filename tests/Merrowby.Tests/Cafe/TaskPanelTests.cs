@@ -7,7 +7,6 @@ using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Cafe;
 
-[Collection("Statics")]
 public class TaskPanelTests
 {
     const int Swell = 20; // frames past the panel's opening swell
@@ -314,7 +313,6 @@ public class TaskPanelTests
     }
 }
 
-[Collection("Statics")]
 public class OpenZoneEntryTests
 {
     /// <summary>Zones 2 and 3 templates loaded; the next zone is <paramref name="next"/>, its requisites met.</summary>

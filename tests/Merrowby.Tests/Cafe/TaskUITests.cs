@@ -79,7 +79,6 @@ sealed class TaskUIWorld : IDisposable
     }
 }
 
-[Collection("Statics")]
 public class TaskSignTests
 {
     [Fact]
@@ -202,7 +201,6 @@ public class TaskSignTests
     }
 }
 
-[Collection("Statics")]
 public class TaskListTests
 {
     static RectTransform Row(TaskUIWorld w, string name) =>
@@ -308,7 +306,6 @@ public class TaskListTests
     }
 }
 
-[Collection("Statics")]
 public class TaskUIInCafeTests
 {
     static void PressAt(Merrowby.Tests.Startup.StartupWorld w, Vector2 at)
@@ -384,7 +381,6 @@ public class TaskUIInCafeTests
     }
 }
 
-[Collection("Statics")]
 public class TaskUIEffectsTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Merrowby.Metagame;
 namespace Merrowby.Tests.Cafe;
 
 /// <summary>The terrace's iced coffee stand: offered to a cafe saved before it existed, and standing clear of the walks once made.</summary>
-[Collection("Statics")]
 public class TerraceTests
 {
     static readonly TaskID IcedCoffee = new(2, 4);

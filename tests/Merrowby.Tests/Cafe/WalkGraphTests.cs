@@ -1,6 +1,5 @@
 namespace Merrowby.Tests.Cafe;
 
-[Collection("Statics")]
 public class WalkGraphTests
 {
     static NeighborRelationships Rels(params NeighborRel[] rels)

@@ -5,7 +5,6 @@ using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Cafe;
 
-[Collection("Statics")]
 public class ZoneOpeningTests
 {
     static TasksManager Tasks => SceneObject.FindObjectOfType<TasksManager>()!;

@@ -1,6 +1,5 @@
 namespace Merrowby.Tests.Cafe;
 
-[Collection("Statics")]
 public class ZoneRecordTests
 {
     [Theory]

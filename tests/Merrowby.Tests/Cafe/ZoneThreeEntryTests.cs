@@ -9,7 +9,6 @@ namespace Merrowby.Tests.Cafe;
 /// Zones 0 to 2 open and zone 3 ready (the shipped content stops at zone 2): the world's key sign and the
 /// "Open zone N" thumbnail, which zone 2 never gets, show over the real cafe.
 /// </summary>
-[Collection("Statics")]
 public class ZoneThreeEntryTests
 {
     [Fact]

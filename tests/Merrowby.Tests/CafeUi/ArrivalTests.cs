@@ -4,7 +4,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.CafeUi;
 
-[Collection("Statics")]
 public class ArrivalTests
 {
     /// <summary>

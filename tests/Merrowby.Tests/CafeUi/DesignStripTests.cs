@@ -6,7 +6,6 @@ using Merrowby.Tests.Cafe;
 namespace Merrowby.Tests.CafeUi;
 
 /// <summary>The design strip over a placed three-design object: marks, paying, the bank, the video and reused cards.</summary>
-[Collection("Statics")]
 public class DesignStripTests
 {
     sealed class VideoAds : AdsManager

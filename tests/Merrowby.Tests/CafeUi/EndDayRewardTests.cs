@@ -6,7 +6,6 @@ using Merrowby.Tests.Core;
 
 namespace Merrowby.Tests.CafeUi;
 
-[Collection("Statics")]
 public class EndDayRewardTests
 {
     // Tiers [1, 2, 4] products, [1, 2, 3] furniture, [2, 4, 6] management; the middle gift has an empty first slot.

@@ -7,7 +7,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.CafeUi;
 
-[Collection("Statics")]
 public class LifeRequestsTabTests
 {
     const string Me = "100000000000001";

@@ -7,7 +7,6 @@ using Merrowby.Tests.Cafe;
 namespace Merrowby.Tests.CafeUi;
 
 /// <summary>The product catalogue, the make-product panel and its early finish, and the cafe's three refusals.</summary>
-[Collection("Statics")]
 public class ProductPanelsTests
 {
     sealed class World : IDisposable

@@ -9,7 +9,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.CafeUi;
 
-[Collection("Statics")]
 public class SettingsPanelTests
 {
     static UIPanelManager Ui => UIPanelManager.manager!;

@@ -6,7 +6,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.CafeUi;
 
-[Collection("Statics")]
 public class SignClearanceTests
 {
     static (Vector2 min, Vector2 max) Rect(SpriteRenderer r) => (new(r.bounds.min.X, r.bounds.min.Y), new(r.bounds.max.X, r.bounds.max.Y));

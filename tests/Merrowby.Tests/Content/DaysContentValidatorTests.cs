@@ -2,7 +2,6 @@ using Merrowby.Platform.Content;
 
 namespace Merrowby.Tests.Records;
 
-[Collection("Statics")]
 public class DaysContentValidatorTests
 {
     sealed record Shipped(Dictionary<int, Day> Days, List<DailyRewardWeek> Weeks, BankCatalogue Catalogue);

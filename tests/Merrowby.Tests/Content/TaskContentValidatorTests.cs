@@ -4,7 +4,6 @@ using Merrowby.Platform.Drawing;
 namespace Merrowby.Tests.Records;
 
 /// <summary>The cafe's tasks, products, days, dialogs and texts are refused when they would break a player's cafe.</summary>
-[Collection("Statics")]
 public class TaskContentValidatorTests
 {
     static TaskContent Shipped()

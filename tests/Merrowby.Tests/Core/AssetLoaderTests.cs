@@ -2,7 +2,6 @@ using Merrowby.Platform.Content;
 
 namespace Merrowby.Tests.Core;
 
-[Collection("Statics")]
 public sealed class AssetLoaderTests : IDisposable
 {
     readonly TempContent content = new();

@@ -10,7 +10,6 @@ namespace Merrowby.Tests.Core;
 /// system clock would: the comeback gift comes once per real absence and the infinite lives it gives never
 /// grow.
 /// </summary>
-[Collection("Statics")]
 public class ClockAcrossRestartsTests
 {
     const string Behind = "earlier than the latest time seen";

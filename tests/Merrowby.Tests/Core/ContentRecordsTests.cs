@@ -4,7 +4,6 @@ using Newtonsoft.Json.Linq;
 namespace Merrowby.Tests.Core;
 
 /// <summary>Checks the authored records of the game core so broken content never reaches a player.</summary>
-[Collection("Statics")]
 public sealed class ContentRecordsTests : IDisposable
 {
     readonly CoreWorld world = new();

@@ -23,6 +23,8 @@ public sealed class CoreWorld : IDisposable
 
     public CoreWorld(string? contentRoot = null, DateTimeOffset? now = null)
     {
+        // The world's own values first, so nothing below lands in another test's.
+        ResetStatics();
         Clock = new FakeTimeProvider(now ?? DefaultNow);
         Host = HeadlessHost.Create(Clock);
         DataFolder.Use(DataDir);

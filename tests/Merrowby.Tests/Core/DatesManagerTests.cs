@@ -10,6 +10,7 @@ public sealed class DatesManagerTests
 
     static FakeTimeProvider Engine(DateTimeOffset at)
     {
+        GameStatics.Own();
         var clock = new FakeTimeProvider(at);
         HeadlessHost.Create(clock);
         return clock;

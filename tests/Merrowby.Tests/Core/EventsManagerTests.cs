@@ -1,6 +1,5 @@
 namespace Merrowby.Tests.Core;
 
-[Collection("Statics")]
 public sealed class EventsManagerTests : IDisposable
 {
     readonly List<string> calls = new();

@@ -2,62 +2,65 @@ using System.Collections;
 using System.Linq.Expressions;
 using System.Reflection;
 using System.Runtime.CompilerServices;
+using Merrowby.Platform.Host;
 
 namespace Merrowby.Tests.Core;
 
-[Collection("Statics")]
 public class GameStaticsTests
 {
-    /// <summary>Every static of the game is changed the way a test might leave it; one reset must undo them all.</summary>
+    /// <summary>Every static name is changed the way a test might leave it; a fresh world must not see any of it.</summary>
     [Fact]
-    public void The_reset_puts_back_every_static_of_the_game()
+    public void A_fresh_world_sees_nothing_a_test_left_in_another()
     {
-        GameStatics.Reset();
         var problems = new List<string>();
-        var changed = new List<(FieldInfo field, object? dirty, int count)>();
-        foreach (var f in GameStatics.MutableFields())
+        var changed = new List<(string name, object slot, PropertyInfo value, object? dirty, int count)>();
+        using (EngineState.Enter(new EngineState()))
         {
-            string name = GameStatics.Name(f);
-            if (GameStatics.Kept.ContainsKey(name)) continue;
-            bool owned = GameStatics.ResetByOwner.ContainsKey(name);
-            if (!owned && !GameStatics.Restores(f))
+            foreach (var (name, slot, value) in GameStatics.Slots())
             {
-                problems.Add($"{name}: starts as an object changed in place; give it to its owner's reset or keep it with a reason");
-                continue;
+                object? now;
+                try { now = value.GetValue(slot); }
+                catch (TargetInvocationException e) { problems.Add($"{name}: its first value throws {e.InnerException?.GetType().Name}"); continue; }
+                if (now is IList list && !list.IsFixedSize && !list.IsReadOnly)
+                {
+                    int count = list.Count;
+                    try { list.Add(Something(ElementType(list))); }
+                    catch (ArgumentException e) { problems.Add($"{name}: cannot add to it ({e.Message})"); continue; }
+                    changed.Add((name, slot, value, list, count));
+                    continue;
+                }
+                var type = value.PropertyType;
+                object? dirty;
+                try { dirty = Other(type, now); }
+                catch (ArgumentException e) { problems.Add($"{name}: cannot make another value ({e.Message})"); continue; }
+                if (dirty == null) { problems.Add($"{name}: no other value of {type.Name} to try"); continue; }
+                value.SetValue(slot, dirty);
+                changed.Add((name, slot, value, dirty, -1));
             }
-            var now = f.GetValue(null);
-            if (f.IsInitOnly)
-            {
-                if (now is not IList list) { problems.Add($"{name}: a read-only collection this test cannot fill"); continue; }
-                int count = list.Count;
-                list.Add(Something(ElementType(list)));
-                changed.Add((f, list, count));
-                continue;
-            }
-            var dirty = Other(f.FieldType, now);
-            if (dirty == null) { problems.Add($"{name}: no other value of {f.FieldType.Name} to try"); continue; }
-            f.SetValue(null, dirty);
-            changed.Add((f, dirty, -1));
         }
 
-        GameStatics.Reset();
-
-        foreach (var (f, dirty, count) in changed)
+        using (EngineState.Enter(new EngineState()))
         {
-            var now = f.GetValue(null);
-            bool back = count >= 0 ? ((IList)now!).Count == count
-                : f.FieldType.IsValueType || dirty is string ? !Equals(now, dirty) : !ReferenceEquals(now, dirty);
-            if (!back) problems.Add($"{GameStatics.Name(f)}: the reset left it as a test changed it");
+            foreach (var (name, slot, value, dirty, count) in changed)
+            {
+                var now = value.GetValue(slot);
+                bool fresh = count >= 0 ? !ReferenceEquals(now, dirty) && ((IList)now!).Count <= count
+                    : value.PropertyType.IsValueType || dirty is string ? !Equals(now, dirty) : !ReferenceEquals(now, dirty);
+                if (!fresh) problems.Add($"{name}: a fresh world sees what another world left");
+            }
         }
         Assert.True(problems.Count == 0, string.Join("\n", problems));
     }
 
+    /// <summary>What stays one for the whole process is only what says why; everything else lives per world.</summary>
     [Fact]
-    public void Every_listed_static_still_exists()
+    public void Every_shared_static_says_why_it_is_shared()
     {
-        var names = GameStatics.MutableFields().Select(GameStatics.Name).ToHashSet();
-        var stale = GameStatics.Kept.Keys.Concat(GameStatics.ResetByOwner.Keys).Where(n => !names.Contains(n)).ToList();
-        Assert.True(stale.Count == 0, string.Join(", ", stale));
+        var unexplained = GameStatics.MutableFields()
+            .Where(f => f.GetCustomAttribute<ThreadStaticAttribute>() == null)
+            .Where(f => string.IsNullOrWhiteSpace(f.GetCustomAttribute<ProcessWideAttribute>()?.Reason))
+            .Select(GameStatics.Name).ToList();
+        Assert.True(unexplained.Count == 0, "give these a slot per world, or [ProcessWide(reason)]:\n" + string.Join("\n", unexplained));
     }
 
     private static Type ElementType(IList list) =>
@@ -80,6 +83,8 @@ public class GameStaticsTests
 
     private static object? Something(Type type)
     {
+        if (type == typeof(string)) return "\u0001changed";
+        if (type.IsArray) return Array.CreateInstance(type.GetElementType()!, 1);
         if (type.IsValueType) return Activator.CreateInstance(type);
         if (typeof(Delegate).IsAssignableFrom(type))
         {

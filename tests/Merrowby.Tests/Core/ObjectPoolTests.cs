@@ -3,7 +3,6 @@ using Merrowby.Platform.Host;
 
 namespace Merrowby.Tests.Core;
 
-[Collection("Statics")]
 public sealed class ObjectPoolTests : IDisposable
 {
     readonly CoreWorld world = new();

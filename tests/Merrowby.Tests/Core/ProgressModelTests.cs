@@ -2,7 +2,6 @@ using Merrowby.Platform.Storage;
 
 namespace Merrowby.Tests.Core;
 
-[Collection("Statics")]
 public sealed class ProgressModelTests : IDisposable
 {
     readonly CoreWorld world = new();

@@ -2,7 +2,6 @@ using System.Globalization;
 
 namespace Merrowby.Tests.Core;
 
-[Collection("Statics")]
 public sealed class RemoteConfigTests : IDisposable
 {
     sealed class FakeSource : IRemoteConfigSource

@@ -4,7 +4,6 @@ using Merrowby.Platform.Storage;
 
 namespace Merrowby.Tests.Core;
 
-[Collection("Statics")]
 public sealed class SaveDamageTests : IDisposable
 {
     readonly CoreWorld world = new();

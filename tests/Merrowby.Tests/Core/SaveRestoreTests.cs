@@ -5,7 +5,6 @@ using Newtonsoft.Json.Linq;
 
 namespace Merrowby.Tests.Core;
 
-[Collection("Statics")]
 public sealed class SaveRestoreTests : IDisposable
 {
     readonly CoreWorld world = new();

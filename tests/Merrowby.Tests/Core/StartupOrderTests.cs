@@ -6,7 +6,6 @@ using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Core;
 
-[Collection("Statics")]
 public class StartupOrderTests
 {
     /// <summary>The managers come up in one fixed order: each report names who loaded or initialised.</summary>

@@ -4,7 +4,6 @@ using Merrowby.Tests.Ui;
 
 namespace Merrowby.Tests.Days;
 
-[Collection("Statics")]
 public class DailyRewardTests
 {
     static readonly DateTime Now = new(2024, 3, 7, 15, 0, 0);

@@ -4,7 +4,6 @@ using Merrowby.Tests.Ui;
 
 namespace Merrowby.Tests.Days;
 
-[Collection("Statics")]
 public class DayCycleTests
 {
     sealed class CafeWorld : IDisposable

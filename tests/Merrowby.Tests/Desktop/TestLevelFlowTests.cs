@@ -5,7 +5,6 @@ using Merrowby.Tests.Startup;
 namespace Merrowby.Tests.Desktop;
 
 /// <summary>The developer test level ("--level N") played to its end through the scene flow.</summary>
-[Collection("Statics")]
 public class TestLevelFlowTests
 {
     // The level of this game's engine: tests outside the shared collection may run boards of their own meanwhile.

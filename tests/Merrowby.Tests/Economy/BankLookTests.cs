@@ -10,7 +10,6 @@ namespace Merrowby.Tests.Economy;
 
 /// <summary>The bank as the player reads it: its badges true of the prices, every picture readable on its row, no
 /// text running into another.</summary>
-[Collection("Statics")]
 public class BankLookTests
 {
     static decimal Price(Deal d) => decimal.Parse(new string(d.price.Where(c => char.IsDigit(c) || c == '.').ToArray()), CultureInfo.InvariantCulture);

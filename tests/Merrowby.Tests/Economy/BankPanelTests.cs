@@ -5,7 +5,6 @@ using Merrowby.Platform.Ui;
 
 namespace Merrowby.Tests.Economy;
 
-[Collection("Statics")]
 public class BankPanelTests
 {
     static List<Deal> Packs(int n)

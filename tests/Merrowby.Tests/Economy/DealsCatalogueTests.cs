@@ -6,7 +6,6 @@ using Newtonsoft.Json.Linq;
 namespace Merrowby.Tests.Economy;
 
 /// <summary>The authored bank catalogue, as the game reads it, holds together.</summary>
-[Collection("Statics")]
 public class DealsCatalogueTests
 {
     static JObject Json(params string[] parts) =>

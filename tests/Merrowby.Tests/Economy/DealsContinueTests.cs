@@ -4,7 +4,6 @@ using Merrowby.Tests.Startup;
 namespace Merrowby.Tests.Economy;
 
 /// <summary>The continues a level out of moves sells, and the life a started level puts at stake.</summary>
-[Collection("Statics")]
 public class DealsContinueTests
 {
     static LevelManager EnterLevel(StartupWorld w)

@@ -4,7 +4,6 @@ using Merrowby.Platform.Services;
 namespace Merrowby.Tests.Economy;
 
 /// <summary>What a deal gives, and which branch of the grant a deal takes.</summary>
-[Collection("Statics")]
 public class DealsGrantTests
 {
     sealed class Events : IDisposable

@@ -4,7 +4,6 @@ using Merrowby.Tests.Startup;
 namespace Merrowby.Tests.Economy;
 
 /// <summary>A paid purchase is granted exactly once, whatever moment the game dies at.</summary>
-[Collection("Statics")]
 public class DealsReceiptTests
 {
     [Fact]

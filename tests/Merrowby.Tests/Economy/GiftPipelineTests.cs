@@ -4,7 +4,6 @@ using Merrowby.Tests.Ui;
 
 namespace Merrowby.Tests.Economy;
 
-[Collection("Statics")]
 public class GiftPipelineTests
 {
     // One cafe with the gift pipeline on it, the shared canvas with its lives pill and a progress to grant into.

@@ -5,7 +5,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.Economy;
 
-[Collection("Statics")]
 public class GiftRestartTests
 {
     static JsonObject Saved(string dir) => JsonNode.Parse(File.ReadAllText(Path.Combine(dir, SaveProgress.filePath)))!.AsObject();

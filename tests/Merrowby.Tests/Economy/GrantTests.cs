@@ -3,7 +3,6 @@ using Merrowby.Platform.Localisation;
 
 namespace Merrowby.Tests.Economy;
 
-[Collection("Statics")]
 public class GrantTests
 {
     [Fact]

@@ -3,7 +3,6 @@ using Merrowby.Tests.Core;
 
 namespace Merrowby.Tests.Economy;
 
-[Collection("Statics")]
 public class LifesClockTests : IDisposable
 {
     const double Interval = 1800;

@@ -3,7 +3,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.Economy;
 
-[Collection("Statics")]
 public class LifesDisplayTests
 {
     static UIPanelManager Ui => UIPanelManager.manager!;

@@ -4,7 +4,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.Economy;
 
-[Collection("Statics")]
 public class LiveOpCountdownTextTests
 {
     sealed class Pill

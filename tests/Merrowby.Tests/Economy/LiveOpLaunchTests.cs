@@ -5,7 +5,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.Economy;
 
-[Collection("Statics")]
 public class LiveOpLaunchTests
 {
     /// <summary>An event whose availability, activation and resources the test sets; its panel opens unless refused.</summary>

@@ -7,7 +7,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.Economy;
 
-[Collection("Statics")]
 public class LiveOpPanelTests
 {
     const string ShownKey = "LiveOpTest_PanelShown";

@@ -4,7 +4,6 @@ using Merrowby.Platform.Storage;
 namespace Merrowby.Tests.Economy;
 
 /// <summary>Each roadmap step is granted once, by the tap on its button or by its video, and only while it is the step to claim.</summary>
-[Collection("Statics")]
 public sealed class RoadmapClaimTests
 {
     const string State = "RmClaim_state";

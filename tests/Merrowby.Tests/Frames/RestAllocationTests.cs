@@ -5,7 +5,6 @@ using Merrowby.Tests.Startup;
 namespace Merrowby.Tests.Frames;
 
 /// <summary>Frames of a scene standing still make no garbage: bytes allocated are counted, never time.</summary>
-[Collection("Statics")]
 public class RestAllocationTests
 {
     private const int Frames = 600;

@@ -6,7 +6,6 @@ using Merrowby.Tests.Story;
 namespace Merrowby.Tests.Frames;
 
 /// <summary>A scene left for the next one leaves nothing of itself behind once collected.</summary>
-[Collection("Statics")]
 public class SceneRetentionTests
 {
     private static LevelManager? Level() => SceneObject.FindObjectOfType<LevelManager>();

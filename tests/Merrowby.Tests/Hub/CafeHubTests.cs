@@ -7,7 +7,6 @@ using Merrowby.UI;
 
 namespace Merrowby.Tests.Hub;
 
-[Collection("Statics")]
 public class CafeHubTests
 {
     sealed class OnDecoration : DecorationLiveOp

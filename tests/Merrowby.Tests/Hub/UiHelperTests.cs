@@ -6,7 +6,6 @@ using Merrowby.Tests.Ui;
 
 namespace Merrowby.Tests.Hub;
 
-[Collection("Statics")]
 public class UiHelperTests
 {
     [Fact]

@@ -93,13 +93,13 @@ public class BoardQueriesTests
     }
 }
 
-[Collection("Statics")]
 public class BarrierRemovalTests
 {
     [Fact]
     public void Each_wall_of_a_cell_goes_with_its_own_sound()
     {
         var sounds = new List<string>();
+        GameStatics.Own();
         BoardSound.Sink = sounds.Add;
         try
         {

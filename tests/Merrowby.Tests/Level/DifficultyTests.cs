@@ -130,7 +130,6 @@ public class DifficultyTests
     }
 }
 
-[Collection("Statics")]
 public class DifficultyAtLoadTests : IDisposable
 {
     private static readonly DateTimeOffset Noon = new(2025, 3, 10, 12, 0, 0, TimeSpan.Zero);

@@ -104,7 +104,6 @@ public class LevelFileTests
     }
 }
 
-[Collection("Statics")]
 public class LevelLoadingTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using Microsoft.Extensions.Time.Testing;
 
 namespace Merrowby.Tests.Level;
 
-[Collection("Statics")]
 public class LevelLoadTests : IDisposable
 {
     private readonly string previousRoot = ContentRoot.Path;

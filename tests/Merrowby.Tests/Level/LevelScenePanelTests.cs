@@ -6,7 +6,6 @@ using Merrowby.Tests.Play;
 namespace Merrowby.Tests.Level;
 
 /// <summary>The level's own cards on a starter level running headless.</summary>
-[Collection("Statics")]
 public class LevelScenePanelTests
 {
     [Fact]

@@ -6,7 +6,6 @@ using Merrowby.Platform.Storage;
 
 namespace Merrowby.Tests.Level;
 
-[Collection("Statics")]
 public class LevelSceneTests : IDisposable
 {
     private readonly string previousRoot = ContentRoot.Path;
@@ -17,6 +16,7 @@ public class LevelSceneTests : IDisposable
     // The level scene alone, starting level N as the developer test level (its lesson already seen when asked).
     private static HeadlessHost TestLevel(int level, bool lessonSeen = false)
     {
+        GameStatics.Own();
         var prefs = new PreferenceStore();
         prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevel, 1);
         prefs.SetInt(ConstantStrings.PlayerPrefs_TestLevelNumber, level);

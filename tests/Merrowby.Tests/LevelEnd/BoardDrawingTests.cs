@@ -5,7 +5,6 @@ using Merrowby.Tests.Board;
 namespace Merrowby.Tests.LevelEnd;
 
 // The scene test builds a level controller, which reads the shared preferences on start.
-[Collection("Statics")]
 public class BoardDrawingTests
 {
     // '.' a cell, '#' a hole, 'c' a cell under tablecloth, 'h' a honey cell.
@@ -196,6 +195,7 @@ public class BoardDrawingTests
     [Fact]
     public void In_a_scene_pieces_are_objects_under_the_board_and_redraws_reuse_pooled_ones()
     {
+        GameStatics.Own();
         Merrowby.Platform.Storage.Prefs.Use(new Merrowby.Platform.Storage.PreferenceStore()); // no test level left set by another test
         var host = HeadlessHost.Create();
         var root = new SceneObject("LevelManager");

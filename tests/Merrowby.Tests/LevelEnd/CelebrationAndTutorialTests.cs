@@ -4,7 +4,6 @@ using Merrowby.Tests.Play;
 
 namespace Merrowby.Tests.LevelEnd;
 
-[Collection("Statics")]
 public class CelebrationTests
 {
     private static void WinNow(LevelManager lm)

@@ -4,7 +4,6 @@ using Merrowby.Tests.Economy;
 namespace Merrowby.Tests.LevelEnd;
 
 /// <summary>Leaving and giving up, on a fake level and the real progress, bank and preferences.</summary>
-[Collection("Statics")]
 public class GiveUpAndLeaveTests
 {
     private sealed class FakeLevel : ILevelSession

@@ -5,7 +5,6 @@ using Merrowby.Tests.Startup;
 namespace Merrowby.Tests.LevelEnd;
 
 /// <summary>Whole games: from the cafe into a level, to its end through the real frame loop, back, and a restart.</summary>
-[Collection("Statics")]
 public class LevelEndFlowTests
 {
     private static LevelManager EnterLevel(StartupWorld w)

@@ -3,7 +3,6 @@ using Merrowby.Tests.Core;
 
 namespace Merrowby.Tests.LevelSupport;
 
-[Collection("Statics")]
 public class BoosterAndPowerUpTests
 {
     /// <summary>Stock, whether chosen, whether unlimited -> what the attempt gets and the stock after.</summary>

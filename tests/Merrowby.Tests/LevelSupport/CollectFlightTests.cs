@@ -4,7 +4,6 @@ using Merrowby.Tests.Play;
 
 namespace Merrowby.Tests.LevelSupport;
 
-[Collection("Statics")]
 public class CollectFlightTests
 {
     [Fact]

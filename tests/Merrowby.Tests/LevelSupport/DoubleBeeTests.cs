@@ -2,7 +2,6 @@ using Merrowby.Tests.Play;
 
 namespace Merrowby.Tests.LevelSupport;
 
-[Collection("Statics")]
 public class DoubleBeeTests
 {
     private static readonly string[] Rows = { "ROPBG", "OPBGR", "PBeRO", "BGROP", "GROPB" };

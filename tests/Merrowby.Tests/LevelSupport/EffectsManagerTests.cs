@@ -9,7 +9,6 @@ namespace Merrowby.Tests.LevelSupport;
 
 /// <summary>Board effects on a small real level scene: ids of line streams, what holds and what runs on under a
 /// pause, a replay in place, and pooled instances coming back plain.</summary>
-[Collection("Statics")]
 public class EffectsManagerTests
 {
     private static readonly string[] Rows = { "ROPBG", "GBYRO", "BYRGP", "OPGBY" };

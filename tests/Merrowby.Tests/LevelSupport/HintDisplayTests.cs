@@ -4,7 +4,6 @@ using Merrowby.Level;
 
 namespace Merrowby.Tests.LevelSupport;
 
-[Collection("Statics")]
 public class HintDisplayTests
 {
     private static (LevelManager lm, AI ai, GlowEffectAnimation glow) Shown()

@@ -5,7 +5,6 @@ using Merrowby.Tests.Ui;
 
 namespace Merrowby.Tests.LiveOps;
 
-[Collection("Statics")]
 public sealed class CoffeePassPanelTests
 {
     sealed class RunningPass : CoffeePassLiveOp

@@ -2,7 +2,6 @@ using Merrowby.Platform.Host;
 
 namespace Merrowby.Tests.LiveOps;
 
-[Collection("Statics")]
 public sealed class CoffeePassTests : IDisposable
 {
     // 10 January 2025, inside a season running until 1 February.

@@ -8,7 +8,6 @@ using Newtonsoft.Json.Linq;
 
 namespace Merrowby.Tests.LiveOps;
 
-[Collection("Statics")]
 public sealed class DecorationTests : IDisposable
 {
     readonly CoreWorld world = new();
@@ -190,7 +189,6 @@ public sealed class DecorationTests : IDisposable
     }
 }
 
-[Collection("Statics")]
 public sealed class DecorationPanelTests
 {
     static UIPanelManager Ui => UIPanelManager.manager!;

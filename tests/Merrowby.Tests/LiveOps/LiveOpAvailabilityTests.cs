@@ -3,7 +3,6 @@ using Merrowby.Tests.Core;
 
 namespace Merrowby.Tests.LiveOps;
 
-[Collection("Statics")]
 public sealed class LiveOpAvailabilityTests : IDisposable
 {
     readonly LiveOpWorld w = new();
@@ -122,7 +121,6 @@ public sealed class LiveOpAvailabilityTests : IDisposable
     }
 }
 
-[Collection("Statics")]
 public sealed class LiveOpRegistryTests : IDisposable
 {
     readonly TempContent content = new();
@@ -164,7 +162,6 @@ public sealed class LiveOpRegistryTests : IDisposable
     }
 }
 
-[Collection("Statics")]
 public sealed class LiveOpDataFolderTests : IDisposable
 {
     readonly LiveOpWorld w = new(new DateTime(2024, 3, 4, 9, 0, 0));
@@ -198,7 +195,6 @@ public sealed class LiveOpDataFolderTests : IDisposable
     }
 }
 
-[Collection("Statics")]
 public sealed class LiveOpCheckBytesTests : IDisposable
 {
     readonly LiveOpWorld w = new(new DateTime(2024, 3, 4, 9, 0, 0));

@@ -2,7 +2,6 @@ using Merrowby.Platform.Content;
 
 namespace Merrowby.Tests.LiveOps;
 
-[Collection("Statics")]
 public class LiveOpContentTests
 {
     static LiveOpContent Shipped()

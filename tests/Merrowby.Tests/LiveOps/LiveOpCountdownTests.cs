@@ -4,7 +4,6 @@ using Merrowby.Platform.Storage;
 namespace Merrowby.Tests.LiveOps;
 
 /// <summary>The countdown on an event's button and panel, ticked frame by frame against the fake clock.</summary>
-[Collection("Statics")]
 public sealed class LiveOpCountdownTests : IDisposable
 {
     static readonly DateTime Monday = new(2024, 3, 4, 12, 0, 0);

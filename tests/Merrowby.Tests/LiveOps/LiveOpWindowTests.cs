@@ -3,7 +3,6 @@ using Merrowby.Platform.Storage;
 namespace Merrowby.Tests.LiveOps;
 
 /// <summary>Whether a timed event is inside its window, by the clock the test moves.</summary>
-[Collection("Statics")]
 public sealed class LiveOpWindowTests : IDisposable
 {
     static readonly DateTime Monday = new(2023, 11, 6, 12, 0, 0);

@@ -4,7 +4,6 @@ using Merrowby.Platform.Storage;
 namespace Merrowby.Tests.LiveOps;
 
 /// <summary>The weekend rotation, one-time offers and the festive decoration, by the clock the test moves.</summary>
-[Collection("Statics")]
 public sealed class OfferTests : IDisposable
 {
     // A Saturday; the Sunday before it is six days back.

@@ -8,7 +8,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.LiveOps;
 
-[Collection("Statics")]
 public sealed class RewardsTests
 {
     const string Page = "https://merrowby.example/quenfield";

@@ -3,7 +3,6 @@ using Merrowby.Platform.Storage;
 namespace Merrowby.Tests.LiveOps;
 
 /// <summary>The roadmap's ladder: which step may be claimed, the button each step shows, and when a ladder starts again.</summary>
-[Collection("Statics")]
 public sealed class RoadmapTests : IDisposable
 {
     static readonly DateTime Monday = new(2023, 11, 6, 12, 0, 0);

@@ -3,7 +3,6 @@ using Merrowby.Platform.Storage;
 namespace Merrowby.Tests.LiveOps;
 
 /// <summary>The win streak's states, tiers, the wait after a loss and the paid re-activation, on the fake clock.</summary>
-[Collection("Statics")]
 public sealed class StreakTests : IDisposable
 {
     static readonly DateTime TenAm = new(2024, 3, 4, 10, 0, 0);

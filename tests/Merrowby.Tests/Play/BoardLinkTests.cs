@@ -4,7 +4,6 @@ using Merrowby.Level;
 namespace Merrowby.Tests.Play;
 
 /// <summary>A board beside a running level (a check, a tool, a test in parallel) works on itself alone.</summary>
-[Collection("Statics")]
 public class BoardLinkTests
 {
     [Fact]

@@ -2,7 +2,6 @@ using Merrowby.Platform.Host;
 
 namespace Merrowby.Tests.Play;
 
-[Collection("Statics")]
 public class DestructionTests
 {
     private static readonly string[] Board = { "GBOY", "BOYP", "BPOY", "OYPO" };

@@ -1,6 +1,5 @@
 namespace Merrowby.Tests.Play;
 
-[Collection("Statics")]
 public class DropLevelTests
 {
     /// <summary>Swaps of a ready special with a neighbouring normal piece, with the cells its effect takes where it lands.</summary>

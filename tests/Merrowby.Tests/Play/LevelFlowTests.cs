@@ -2,7 +2,6 @@ using Merrowby.Platform.Tweens;
 
 namespace Merrowby.Tests.Play;
 
-[Collection("Statics")]
 public class LevelFlowTests
 {
     private static readonly string[] Board = { "GBOY", "BOYP", "BPOY", "OYPO" };

@@ -1,6 +1,5 @@
 namespace Merrowby.Tests.Play;
 
-[Collection("Statics")]
 public class MatchAndGoalTests
 {
     private static WinningCondition Break(TileColor c, int n) => new() { goal = GoalType.BREAK, num = n, pieceType = new TypeInfo { tColor = c } };

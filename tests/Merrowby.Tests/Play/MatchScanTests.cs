@@ -3,7 +3,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.Play;
 
-[Collection("Statics")]
 public class MatchScanTests
 {
     [Fact]

@@ -4,7 +4,6 @@ namespace Merrowby.Tests.Play;
 
 /// <summary>What a pointer does on the board beyond a plain swap: the hand power-up's drag, and which
 /// releases count as a tap on a special.</summary>
-[Collection("Statics")]
 public class PointerTests
 {
     private static readonly string[] NoLines = { "GOBY", "OBYP", "BYPG", "YPGO" };

@@ -2,7 +2,6 @@ using System.Numerics;
 
 namespace Merrowby.Tests.Play;
 
-[Collection("Statics")]
 public class SwapTests
 {
     // (0,0) G dragged right onto (1,0) B: the B makes the column of three at the dragged piece's old cell.

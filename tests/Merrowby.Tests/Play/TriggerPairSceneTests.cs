@@ -1,7 +1,6 @@
 namespace Merrowby.Tests.Play;
 
 /// <summary>Pairs of specials swapped through the pointer in the real level scene, where hits take time.</summary>
-[Collection("Statics")]
 public class TriggerPairSceneTests
 {
     private const string Colours = "ROPBGY";

@@ -14,7 +14,6 @@ namespace Merrowby.Tests.Screen;
 /// <summary>The level screen at the window shapes a desktop meets: every element on screen, clear of the board and of
 /// each other, and every button text on one line inside its button in every language. Elements are found by walking
 /// the scene, so a button added later is held to the same rules.</summary>
-[Collection("Statics")]
 public class LevelScreenLayoutTests : IDisposable
 {
     private readonly string previousRoot = ContentRoot.Path;
@@ -23,6 +22,7 @@ public class LevelScreenLayoutTests : IDisposable
 
     public LevelScreenLayoutTests()
     {
+        GameStatics.Own();
         ContentRoot.Path = System.IO.Path.Combine(LevelContent.RepoRoot, "content");
         Localization.Use(LocalizationService.LoadFromFolder(System.IO.Path.Combine(LevelContent.RepoRoot, "content", "texts")));
     }

@@ -130,6 +130,7 @@ internal static class PanelLayout
 
         public Rig(int width = 1280, int height = 720)
         {
+            GameStatics.Own();
             ContentRoot.Path = Path.Combine(LevelContent.RepoRoot, "content");
             Localization.Use(LoadTexts());
             Host = HeadlessHost.Create(width: width, height: height);

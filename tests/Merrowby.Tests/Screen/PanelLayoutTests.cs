@@ -5,7 +5,6 @@ using Merrowby.Platform.Ui;
 namespace Merrowby.Tests.Screen;
 
 /// <summary>The panels a player meets in the first hour, in every language, held to the layout rules.</summary>
-[Collection("Statics")]
 public class PanelLayoutTests
 {
     public static TheoryData<string> Languages()

@@ -3,7 +3,6 @@ using Merrowby.Tests.Core;
 
 namespace Merrowby.Tests.Screen;
 
-[Collection("Statics")]
 public class PowerUpButtonsTests
 {
     [Fact]

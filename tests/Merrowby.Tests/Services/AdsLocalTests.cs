@@ -6,7 +6,6 @@ using Merrowby.Platform.Ui;
 namespace Merrowby.Tests.Services;
 
 /// <summary>The desktop's own ads and consent, played through the card and the question as a player would.</summary>
-[Collection("Statics")]
 public class AdsLocalTests
 {
     static int Count(AdsWorld w, string prefix) => w.Events.Count(e => e.StartsWith(prefix, StringComparison.Ordinal));

@@ -13,7 +13,6 @@ namespace Merrowby.Tests.Services;
 /// kinds and a record of the videos asked for; what a watched video leads to is driven as the per-frame step
 /// drives it: the reward given, then the thanks pop-up opened with the video's reward.
 /// </summary>
-[Collection("Statics")]
 public class AdsPopUpsTests
 {
     sealed class TestAds : AdsManager

@@ -78,7 +78,6 @@ internal sealed class AdsRulesWorld : IDisposable
     }
 }
 
-[Collection("Statics")]
 public class AdsRulesTests
 {
     // ---- the ad-button rule ----------------------------------------------------------------------------
@@ -619,8 +618,7 @@ public class AdsRulesTests
         Assert.NotSame(old, live);
         Assert.Equal(1, w.Ads.CloseListeners);
 
-        var field = typeof(EventsManager).GetField(nameof(EventsManager.OnToCore), BindingFlags.Static | BindingFlags.NonPublic)!;
-        var targets = ((Delegate?)field.GetValue(null))?.GetInvocationList().Select(d => d.Target).OfType<AdsManager>().ToList() ?? new();
+        var targets = GameStatics.Handlers(typeof(EventsManager), nameof(EventsManager.OnToCore))?.GetInvocationList().Select(d => d.Target).OfType<AdsManager>().ToList() ?? new();
         Assert.Equal(2, targets.Count);
         Assert.All(targets, t => Assert.Same(live, t));
 

@@ -7,7 +7,6 @@ using Newtonsoft.Json.Linq;
 
 namespace Merrowby.Tests.Services;
 
-[Collection("Statics")]
 public class AnalyticsTests
 {
     static readonly string[] Common =

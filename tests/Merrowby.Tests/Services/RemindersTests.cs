@@ -8,7 +8,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.Services;
 
-[Collection("Statics")]
 public class RemindersTests
 {
     // A started progress with the settings manager, the given reminders service and the fake clock.

@@ -5,7 +5,6 @@ using static Merrowby.Tests.Social.RequestsWorld;
 
 namespace Merrowby.Tests.Social;
 
-[Collection("Statics")]
 public class AcceptGiftsTests
 {
     const string Today = "2024-03-07T09:00:00";

@@ -3,7 +3,6 @@ using Merrowby.Platform.Services;
 
 namespace Merrowby.Tests.Social;
 
-[Collection("Statics")]
 public class CloudAccountTests
 {
     const string Local = "2024-03-07 12:00:00";
@@ -117,6 +116,8 @@ public class CloudAccountTests
     {
         var lines = new List<string>();
         void Capture(LogLevel l, string m) { lock (lines) lines.Add(m); }
+        // The test's own world first, so the listener stays with it.
+        GameStatics.Reset();
         Log.Written += Capture;
         try
         {

@@ -5,7 +5,6 @@ using Merrowby.Platform.Storage;
 
 namespace Merrowby.Tests.Social;
 
-[Collection("Statics")]
 public class CloudDecisionTableTests
 {
     const string T = "2024-03-01 10:00:00";

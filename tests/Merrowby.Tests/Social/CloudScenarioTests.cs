@@ -4,7 +4,6 @@ using Merrowby.Platform.Storage;
 
 namespace Merrowby.Tests.Social;
 
-[Collection("Statics")]
 public class CloudScenarioTests
 {
     [Fact]

@@ -4,7 +4,6 @@ using Merrowby.Platform.Storage;
 
 namespace Merrowby.Tests.Social;
 
-[Collection("Statics")]
 public class CloudUploadGateTests
 {
     public enum Row { NoAccount, ReadNotFinished, ReadFailed, ConflictPending, ReloadPending, FocusInLevelPending, FocusGiveUp, FocusJustRegained, SignInEmptyCloud }

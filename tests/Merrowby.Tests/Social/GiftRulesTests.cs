@@ -5,7 +5,6 @@ using static Merrowby.Tests.Social.RequestsWorld;
 namespace Merrowby.Tests.Social;
 
 /// <summary>Which friends' gifts give lives, and how many lives they may give.</summary>
-[Collection("Statics")]
 public class GiftRulesTests
 {
     // The test clock stands at 2024-03-07 15:04:05 UTC.

@@ -4,7 +4,6 @@ using Merrowby.Tests.Ui;
 
 namespace Merrowby.Tests.Social;
 
-[Collection("Statics")]
 public class HubTests
 {
     // The account's provider records as the backend lists them; which sessions are alive on this device.

@@ -3,7 +3,6 @@ using static Merrowby.Tests.Social.RequestsWorld;
 
 namespace Merrowby.Tests.Social;
 
-[Collection("Statics")]
 public class InboxTests
 {
     const string Yesterday = "2024-03-06T10:00:00", Today = "2024-03-07T09:00:00", Later = "2024-03-07T11:00:00";

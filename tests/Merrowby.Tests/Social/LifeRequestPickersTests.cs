@@ -36,7 +36,6 @@ internal sealed class FakeLifeRequests : ISocialFriendsData<FriendData>
     public IReadOnlyCollection<FriendData> GetFriendsData() => friendsList;
 }
 
-[Collection("Statics")]
 public class LifeRequestPickersTests
 {
     static UIPanelManager Ui => UIPanelManager.manager!;

@@ -2,7 +2,6 @@ using Merrowby.Platform.Services;
 
 namespace Merrowby.Tests.Social;
 
-[Collection("Statics")]
 public class LivesExchangeTests
 {
     /// <summary>The local profile sheet, answered with one profile.</summary>

@@ -4,7 +4,6 @@ using Merrowby.Platform.Ui;
 
 namespace Merrowby.Tests.Social;
 
-[Collection("Statics")]
 public class PanelsTextTests
 {
     const string Good = "{\"currentLevel\":12,\"coins\":340,\"dateOfExit\":\"3/7/2024 15:04:05 PM\"}";

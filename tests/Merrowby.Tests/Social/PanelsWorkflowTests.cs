@@ -63,7 +63,6 @@ internal sealed class PanelsWorld : IDisposable
     }
 }
 
-[Collection("Statics")]
 public class PanelsWorkflowTests
 {
     [Fact]

@@ -8,7 +8,6 @@ using Merrowby.Tests.Services;
 
 namespace Merrowby.Tests.Social;
 
-[Collection("Statics")]
 public class ProfilePickerSheetTests
 {
     static readonly LocalProfile[] Two = { new("100000000000001", "Ann Lee"), new("100000000000002", "Bob") };

@@ -8,7 +8,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.Social;
 
-[Collection("Statics")]
 public class ProvidersTests
 {
     // ---- the nonce -----------------------------------------------------------------------------

@@ -5,7 +5,6 @@ using static Merrowby.Tests.Social.RequestsWorld;
 
 namespace Merrowby.Tests.Social;
 
-[Collection("Statics")]
 public class RequestLimitTests
 {
     [Theory]

@@ -5,7 +5,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.Social;
 
-[Collection("Statics")]
 public class RestartTests
 {
     [Fact]

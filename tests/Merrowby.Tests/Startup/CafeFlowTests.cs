@@ -3,7 +3,6 @@ using Merrowby.Platform.Storage;
 
 namespace Merrowby.Tests.Startup;
 
-[Collection("Statics")]
 public class CafeFlowTests
 {
     [Fact]
@@ -187,7 +186,6 @@ public class CafeFlowTests
     }
 }
 
-[Collection("Statics")]
 public class GameReloadTests
 {
     sealed class Listener : Component

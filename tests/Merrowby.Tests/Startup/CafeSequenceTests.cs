@@ -4,7 +4,6 @@ using Merrowby.Platform.Storage;
 
 namespace Merrowby.Tests.Startup;
 
-[Collection("Statics")]
 public class CafeSequenceTests
 {
     sealed class PanelOp : ILiveOp

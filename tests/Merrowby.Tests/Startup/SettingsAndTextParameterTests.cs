@@ -4,7 +4,6 @@ using Merrowby.Platform.Storage;
 
 namespace Merrowby.Tests.Startup;
 
-[Collection("Statics")]
 public class SettingsAndTextParameterTests
 {
     static (SettingsManager settings, List<string> languages) MakeSettings(StartupWorld w)

@@ -11,7 +11,6 @@ namespace Merrowby.Tests.Startup;
 /// Every file the game reads at start, each damaged in each of the ways a disk or a hand edit damages files. The
 /// reader never throws; a bad entry is dropped with a line; a bad file is kept aside and its default is used.
 /// </summary>
-[Collection("Statics")]
 public sealed class SideFileDamageTests : IDisposable
 {
     readonly CoreWorld world = new();

@@ -3,7 +3,6 @@ using Merrowby.Platform.Storage;
 
 namespace Merrowby.Tests.Startup;
 
-[Collection("Statics")]
 public class StartupSequenceTests
 {
     [Fact]

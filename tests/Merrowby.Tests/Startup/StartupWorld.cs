@@ -41,6 +41,8 @@ public sealed class StartupWorld : IDisposable
 
     public StartupWorld(DateTimeOffset? now = null, bool keepDataDir = false, string? dataDir = null, int width = 1280, int height = 720)
     {
+        // The world's own values first, so nothing below lands in another test's.
+        GameStatics.Reset();
         this.keepDataDir = keepDataDir;
         if (dataDir != null) DataDir = dataDir;
         Clock = new FakeTimeProvider(now ?? DefaultNow);

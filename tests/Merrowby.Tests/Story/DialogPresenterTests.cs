@@ -5,7 +5,6 @@ using Xunit;
 
 namespace Merrowby.Tests.Story;
 
-[Collection("Statics")]
 public class DialogPresenterTests
 {
     internal static Dialog Make(bool canBePassed, params (Character c, string s, CharacterEmotion e)[] lines)

@@ -7,7 +7,6 @@ namespace Merrowby.Tests.Story;
 /// <summary>The first cafe lessons of a new game (the notebook, the floor's Start, the three floors, Accept), as a
 /// player meets them: in both languages and three window shapes, no box covers what its lesson shows (the marked
 /// element, its arrow, the floor being chosen) and no arrow covers its element.</summary>
-[Collection("Statics")]
 public class LessonPlacementTests
 {
     public static TheoryData<string, int, int> Cases()

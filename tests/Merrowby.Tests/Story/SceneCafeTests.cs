@@ -6,7 +6,6 @@ using Merrowby.Metagame;
 namespace Merrowby.Tests.Story;
 
 /// <summary>The scenes that move the cafe's people, on the nine-zone cafe.</summary>
-[Collection("Statics")]
 public class SceneCafeTests
 {
     static (NineZoneWorld w, StoryManager sm) Cafe(Action<ProgressManager>? tweak = null)

@@ -6,7 +6,6 @@ using Xunit;
 namespace Merrowby.Tests.Story;
 
 /// <summary>The fixture stories of the level-100 and nine-zone saves: what they hold, and the nine-zone ones played from their saved step.</summary>
-[Collection("Statics")]
 public class SceneFixtureStoryTests
 {
     static string Fixtures => Path.Combine(AppContext.BaseDirectory, "Cafe", "Fixtures");

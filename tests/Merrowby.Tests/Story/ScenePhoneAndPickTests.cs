@@ -4,7 +4,6 @@ using Xunit;
 
 namespace Merrowby.Tests.Story;
 
-[Collection("Statics")]
 public class ScenePhoneAndPickTests
 {
     [Theory]

@@ -10,7 +10,6 @@ namespace Merrowby.Tests.Story;
 /// A new player through the starter cafe with the real frame loop: levels won for tokens, the first offers with
 /// their dialogs, executions with design options, the lemonade, zone 2, and a restart that shows the same cafe.
 /// </summary>
-[Collection("Statics")]
 public class StarterCafePlayThroughTests
 {
     static int Price(TaskID id) => AssetLoader.LoadTask(id)!.nTokens;

@@ -4,7 +4,6 @@ using Newtonsoft.Json;
 namespace Merrowby.Tests.Story;
 
 /// <summary>The shipped stories hold together, and each kind of broken story is refused by name.</summary>
-[Collection("Statics")]
 public class StoryContentTests
 {
     static string ContentDir => Path.Combine(AppContext.BaseDirectory, "content");

@@ -6,7 +6,6 @@ using Newtonsoft.Json;
 namespace Merrowby.Tests.Story;
 
 /// <summary>The level-100 save starts its pet story at once; the pet is picked by a tap, then Zorir runs her errand.</summary>
-[Collection("Statics")]
 public class StoryLevel100Tests
 {
     static string Fixture => Path.Combine(AppContext.BaseDirectory, "Cafe", "Fixtures", "Level100");

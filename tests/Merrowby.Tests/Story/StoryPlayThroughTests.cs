@@ -8,7 +8,6 @@ namespace Merrowby.Tests.Story;
 /// A new player from a fresh install to zone 2 with the stories told: each starter story the path reaches plays to
 /// its end, a kill at a story's step resumes it there, and the cafe is the player's again at the end.
 /// </summary>
-[Collection("Statics")]
 public class StoryPlayThroughTests
 {
     [Fact]

@@ -5,7 +5,6 @@ using static Merrowby.Tests.Story.StoryWorld;
 namespace Merrowby.Tests.Story;
 
 /// <summary>A game killed during a story starts again at the step it was on, from the file the kill left.</summary>
-[Collection("Statics")]
 public class StoryResumeTests
 {
     static string CopyFixture(string name)

@@ -4,7 +4,6 @@ using static Merrowby.Tests.Story.StoryWorld;
 namespace Merrowby.Tests.Story;
 
 /// <summary>Every step kind: its action, the event that ends it and the epilogue its end runs.</summary>
-[Collection("Statics")]
 public class StoryStepTests
 {
     sealed class FakeSettings : UISettingsManager

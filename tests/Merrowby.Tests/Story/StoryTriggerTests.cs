@@ -3,7 +3,6 @@ using static Merrowby.Tests.Story.StoryWorld;
 namespace Merrowby.Tests.Story;
 
 /// <summary>Untold stories start on their trigger only when the model matches, one at a time.</summary>
-[Collection("Statics")]
 public class StoryTriggerTests
 {
     /// <summary>Each trigger: how the story is keyed, the model that matches, the one that does not, and its event.</summary>
@@ -177,5 +176,5 @@ public class StoryTriggerTests
         (owner.GetType().GetField(name, System.Reflection.BindingFlags.Instance | System.Reflection.BindingFlags.NonPublic)!.GetValue(owner) as Delegate)?.GetInvocationList().Length ?? 0;
 
     static int StaticHandlers(string name) =>
-        (typeof(EventsManager).GetField(name, System.Reflection.BindingFlags.Static | System.Reflection.BindingFlags.NonPublic)!.GetValue(null) as Delegate)?.GetInvocationList().Length ?? 0;
+        GameStatics.Handlers(typeof(EventsManager), name)?.GetInvocationList().Length ?? 0;
 }

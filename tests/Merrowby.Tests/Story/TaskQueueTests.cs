@@ -3,7 +3,6 @@ using Xunit;
 
 namespace Merrowby.Tests.Story;
 
-[Collection("Statics")]
 public class TaskQueueTests
 {
     static Action<Dictionary<TaskID, Task>> Needs(TaskID task, TaskID prerequisite) =>

@@ -6,7 +6,6 @@ using Merrowby.Tests.Startup;
 namespace Merrowby.Tests.Story;
 
 /// <summary>The cafe lessons on a booted cafe: widgets, targets, endings, and everything put back.</summary>
-[Collection("Statics")]
 public class TutorialLessonTests
 {
     static UIPanelManager Panels => UIPanelManager.manager!;

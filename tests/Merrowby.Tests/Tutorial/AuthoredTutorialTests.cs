@@ -8,7 +8,6 @@ namespace Merrowby.Tests.Tutorial;
 
 /// <summary>Every authored script against its level: it passes the checks, its dialogs have texts in every
 /// language, and a player doing exactly what it shows, through the pointer, reaches its end.</summary>
-[Collection("Statics")]
 public class AuthoredTutorialTests
 {
     private static string ScriptFolder => Path.Combine(LevelContent.RepoRoot, "content", "Resources", "CoreTutorials");

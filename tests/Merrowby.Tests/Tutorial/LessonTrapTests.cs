@@ -5,7 +5,6 @@ namespace Merrowby.Tests.Tutorial;
 
 /// <summary>No lesson holds the player: over many boards (seeds) where the taught swap makes more than the author
 /// planned, every shipped lesson lights only what can be done and ends with play free, and Escape leads out of it.</summary>
-[Collection("Statics")]
 public class LessonTrapTests
 {
     private const int Seeds = 24;

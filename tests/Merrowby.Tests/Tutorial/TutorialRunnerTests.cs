@@ -4,7 +4,6 @@ using Merrowby.Tests.Board;
 namespace Merrowby.Tests.Tutorial;
 
 /// <summary>The script runner on a model board: the level's events are raised by hand, the still time is set by hand.</summary>
-[Collection("Statics")]
 public class TutorialRunnerTests
 {
     private sealed class Fixture

@@ -6,7 +6,6 @@ using Merrowby.Tests.Play;
 namespace Merrowby.Tests.Tutorial;
 
 /// <summary>What the tutorial shows: the dark layer leaves exactly its holes free, and every authored dialog fits its box.</summary>
-[Collection("Statics")]
 public class TutorialViewTests
 {
     // Each hole as x0, y0, x1, y1.

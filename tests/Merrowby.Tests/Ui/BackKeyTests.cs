@@ -4,7 +4,6 @@ using Merrowby.Metagame;
 
 namespace Merrowby.Tests.Ui;
 
-[Collection("Statics")]
 public class BackKeyTests
 {
     sealed class FakeRewards : RewardDisplay

@@ -6,7 +6,6 @@ using Merrowby.Platform.Ui;
 
 namespace Merrowby.Tests.Ui;
 
-[Collection("Statics")]
 public class ButtonLockTests
 {
     // The handler does nothing of its own: the lock and the sound come from the shared button helper.

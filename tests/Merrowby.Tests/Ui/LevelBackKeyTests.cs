@@ -7,7 +7,6 @@ namespace Merrowby.Tests.Ui;
 
 /// <summary>The back key in a real level: the result screen and the celebration are reached by winning, the rest is
 /// set on the level's own flags; the exit stand-in and the top panel's owner are fakes that count their calls.</summary>
-[Collection("Statics")]
 public class LevelBackKeyTests
 {
     private static void WinNow(LevelManager lm)

@@ -5,7 +5,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.Ui;
 
-[Collection("Statics")]
 public class LevelPanelTests
 {
     /// <summary>The shared canvas with the real level panel loaded, three boosters unlocked at 5, 10 and 15.</summary>

@@ -7,7 +7,6 @@ using Merrowby.Tests.Startup;
 namespace Merrowby.Tests.Ui;
 
 /// <summary>Whole games driven through their input: the back key, the exit panel, the level's end panels on the stack.</summary>
-[Collection("Statics")]
 public class PanelFlowTests
 {
     static void Escape(StartupWorld w)

@@ -6,7 +6,6 @@ using Merrowby.Platform.Ui;
 
 namespace Merrowby.Tests.Ui;
 
-[Collection("Statics")]
 public class PanelLoaderTests
 {
     static int builds;

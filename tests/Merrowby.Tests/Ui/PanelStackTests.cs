@@ -6,7 +6,6 @@ using Merrowby.Platform.Ui;
 
 namespace Merrowby.Tests.Ui;
 
-[Collection("Statics")]
 public class PanelStackTests
 {
     // Steps on panels A, B, C: "+A" opens A through the stack, "-A" closes it; then the stack from bottom to top.

@@ -23,7 +23,6 @@ internal sealed class LifeAds : AdsManager
     public override void LoadAdsResources(AdType adType) { }
 }
 
-[Collection("Statics")]
 public class SmallPanelsTests
 {
     static UIPanelManager Ui => UIPanelManager.manager!;

@@ -5,7 +5,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.Ui;
 
-[Collection("Statics")]
 public class StatusBarTests
 {
     private static string Num(int v) => v.ToString(CultureInfo.InvariantCulture);

@@ -7,7 +7,6 @@ using Merrowby.Tests.Startup;
 
 namespace Merrowby.Tests.Ui;
 
-[Collection("Statics")]
 public class ThanksAndFlightsTests
 {
     // ---- the arithmetic of what flies ------------------------------------------------------------------

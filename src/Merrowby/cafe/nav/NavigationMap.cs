@@ -18,6 +18,7 @@ public class NavigationMap
     readonly PathSearch search = new();
     readonly Dictionary<(int zone, int floor, int i, int j), List<int>> relsByEnd = new();
     List<NeighborRel>? indexedRels;
+    [Merrowby.Platform.Host.ProcessWide("an empty list the map reads when no links are authored; nothing adds to it")]
     static readonly List<NeighborRel> noRels = new();
 
     public IReadOnlyList<Node> Nodes => nodes;
