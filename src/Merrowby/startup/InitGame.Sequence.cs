@@ -45,231 +45,48 @@ public partial class InitGame
 
     IEnumerator Sequence()
     {
-        var pm = ProgressManager.manager;
-        var ui = UIPanelManager.manager;
-        var ads = AdsManager.instance;
+        // The steps run inside this routine, not as routines of their own, so a step with nothing to do takes no frame.
+        foreach (var step in SequenceSteps(ProgressManager.manager, UIPanelManager.manager, AdsManager.instance))
+            for (var run = step; run.MoveNext();) yield return run.Current;
+    }
 
-        // 1. interstitial after a won level
-        if (fromCore && pm != null && pm.justWonLevel && ads != null && ads.CanShowInsterstitial())
-        {
-            ads.RequestConsent();
-            double start = RealTime.Seconds;
-            while (!ads.consentRequested && !ads.consentError)
-            {
-                if (ads.ConsentWaitRanOut(ref start, null)) break;
-                yield return null;
-            }
-            if (ads.consentRequested) RealTime.Guard(ads.ShowInterstitialVideo, "Interstitial");
-        }
-
-        // 2.
-        yield return Waits.Seconds(0.1f);
-
-        // 3.
-        if (ui != null) ui.initMetagameFlowInCourse = true;
-        // Remote values are outside input: a negative budget means none.
-        compulsoryPanelThreshold = (int)Math.Clamp(RemoteConfigManager.GetLongValue(ConstantStrings.Compulsory_Init_Game_Panel_Threshold), 0, 100);
-        optionalPanelThreshold = (int)Math.Clamp(RemoteConfigManager.GetLongValue(ConstantStrings.Optional_Init_Game_Panel_Threshold), 0, 100);
-        storyTold = false;
-
-        // 4. very first session
+    /// <summary>
+    /// The sequence's steps in order; each is asked for only once the one before it has ended. A step's own waits and
+    /// the flows it starts still run as routines, so a flow that fails ends alone and the sequence goes on.
+    /// </summary>
+    IEnumerable<IEnumerator> SequenceSteps(ProgressManager? pm, UIPanelManager? ui, AdsManager? ads)
+    {
+        yield return ShowInterstitialAfterWonLevel(pm, ads);
+        yield return PauseBeforeTheFlow();
+        BeginTheFlow(ui);
         if (firstTime)
         {
-            if (pm != null && pm.ignoreStories)
-            {
-                metagameAnimationManager?.mainCharacter?.SetCanIdle(true);
-                metagameAnimationManager?.PutCharacterInProgressNode(metagameAnimationManager.mainCharacter);
-                if (!AnyTaskPending() && tasksManager != null) yield return tasksManager.CheckNextTask(true, -1);
-            }
-            else if (OnFirstTime != null) RealTime.Guard(() => OnFirstTime?.Invoke(), "First story");
-            // With no first story to take over, the cafe must not stay blocked for a new player.
-            else ShowInterface();
+            // The very first session is the first story's: nothing else opens.
+            yield return StartVeryFirstSession(pm);
             yield break;
         }
-
-        // 5. the opening link
+        yield return OpenDeepLinkLiveOp();
+        yield return ReceivePendingLiveOpRewards();
+        yield return ThankForGrantedDeal(ui);
         if (wasFirstLaunched)
         {
-            string? eventName = ParseDeepLinkEventName(Prefs.GetString(ConstantStrings.PlayerPrefs_DeepLinkURL, ConstantStrings.NotOpenedFromURLValue));
-            if (eventName != null)
-            {
-                ILiveOp? found = null;
-                foreach (var op in LiveOpsLocator.liveOps)
-                    if (string.Equals(op.GetURL(), eventName, StringComparison.OrdinalIgnoreCase)) { found = op; break; }
-                if (found != null && found.GetLiveOpType() != LiveOpType.Decoration && found.IsAvailable())
-                {
-                    deepLinkLiveOp = found;
-                    yield return LaunchLiveOp(found, 0, 0, true);
-                    earlyLiveOps.Remove(found);
-                }
-            }
+            yield return GiveUpdateReward();
+            yield return GiveComebackReward();
         }
-
-        // 6. pending live-event rewards
-        foreach (var op in LiveOpsLocator.liveOps.ToArray())
-            if (op is RewardLiveOp r && r.GetRewardPending()) yield return r.ReceiveReward();
-
-        // 7. thank-you for a granted deal
-        if (ui != null && ui.thanksForPurchaseFeedbackPending) yield return ui.ShowThanksForPurchaseFeedback();
-
-        // 8. update and comeback rewards
-        if (wasFirstLaunched)
-        {
-            if (GameUpdated())
-            {
-                numCompulsoryPanelsOpened++;
-                Prefs.SetString(ConstantStrings.PlayerPrefs_LastVersionPlayed, Application.version);
-                Prefs.Save();
-                yield return ShowUpdateReward();
-                if (DayTransitionNeeded()) yield return ShowDayTransitionAfterUpdate();
-            }
-            bool comeback = ComebackRewardDue(exitDateAtStart, Clock.Now);
-            if (comeback) EventsManager.FireRewardReceived("InfiniteLives", 60);
-            // The fill also brings back a gift the last run left unclaimed.
-            rewardDisplayInfoFiller?.FillRewardData();
-            if (comeback || rewardDisplay?.IsRewardWaiting() == true)
-            {
-                uiManager?.ShowAllUI();
-                rewardAvailable = false;
-                while (rewardDisplay != null && rewardDisplay.IsAlive && rewardDisplay.DisplayReward(true))
-                {
-                    rewardAvailable = true;
-                    yield return null;
-                }
-                if (rewardAvailable) numCompulsoryPanelsOpened++;
-                uiManager?.HideAllUI(true);
-                if (pushRewardNotificationObserver != null) pushRewardNotificationObserver.enabled = true;
-            }
-        }
-
-        // 9. daily reward
-        if (DailyRewardNeeded())
-        {
-            numCompulsoryPanelsOpened++;
-            yield return ShowDailyReward();
-        }
-
-        // 10. early live events
-        ShuffleLiveOpList(earlyLiveOps);
-        PutWaitingFirst(earlyLiveOps);
-        foreach (var op in earlyLiveOps.ToArray()) yield return LaunchLiveOp(op, compulsoryPanelThreshold, optionalPanelThreshold, false);
-
-        // 11.-12. product end, day transition
-        if (ProductEnded()) yield return EndProduct();
-        if (DayPassed()) yield return ShowDayTransition();
-        else yield return CheckGameClosedDuringDayReward();
-
-        // 13. rate us
-        if (RateUsDue())
-        {
-            StartRoutine(PreparePlayReviewInfo());
-            yield return ShowRateApp();
-        }
-
-        // 14. story
-        if (fromCore)
-        {
-            CheckWonLevel();
-            // A story due while another was told gets its turn back in the cafe.
-            StoryManager.instance?.StartQueuedStory();
-            if (pm != null && pm.storyInitiated)
-            {
-                storyTold = true;
-                while (pm.storyLoaded) yield return Waits.EndOfFrame;
-            }
-        }
-        else if (wasFirstLaunched && storyAbandoned)
-        {
-            var sm = StoryManager.instance;
-            var story = sm?.currentStory;
-            if (sm != null && story != null)
-            {
-                ProcessStory1();
-                sm.UnsuscribeStoryFromTriggerEvents(story);
-                sm.untoldStories.Remove(story);
-                sm.PlayNextStoryStep(true);
-                storyTold = true;
-                while (pm != null && pm.storyLoaded) yield return Waits.EndOfFrame;
-            }
-        }
-        else if (pm != null && pm.dialogAbandoned && pm.dialogAbandonedTask != null && tasksManager != null)
-        {
-            yield return pm.predialog
-                ? tasksManager.CheckTaskOnlyPreDialog(pm.dialogAbandonedTask)
-                : tasksManager.ExecuteTaskOnlyPostDialog(pm.dialogAbandonedTask);
-            pm.RegisterAbandonedTask(false, false, false, null);
-        }
-
-        // 15. task continuation
-        welcomePanelShown = false;
-        if (tasksManager != null && tasksManager.lastTaskChecked == null && pm != null)
-        {
-            if (checkNextGeneralTaskAfterPassedDay || checkNextGeneralTaskAfterProduct)
-            {
-                yield return tasksManager.CheckNextGeneralTask();
-                if (tasksManager.lastTaskChecked != null && tasksManager.lastTaskChecked.id.Equals(new TaskID(-1, 0)))
-                {
-                    welcomePanelShown = true;
-                    panelOpened = true;
-                }
-            }
-            if (tasksManager.lastTaskChecked == null && pm.checkNextTaskNewContent)
-            {
-                pm.checkNextTaskNewContent = false;
-                yield return tasksManager.CheckNextTask(true, pm.checkNextTaskNewContentZone);
-            }
-            if (tasksManager.lastTaskChecked == null && checkNextTaskAfterProduct)
-                yield return tasksManager.CheckNextTask(true, zoneToCheckNextTask);
-            if (tasksManager.lastTaskChecked == null && pm.currentLevel >= 2 && !AnyTaskPending())
-                yield return tasksManager.CheckNextTask(true, -1);
-        }
-
-        // 16. welcome Zorir
-        if (!welcomePanelShown && pm != null && (pm.currentLevel == 101 || pm.currentLevel == 102) && !pm.isZorirInShop)
-        {
-            var management = pm.uiPendingTasksByType.TryGetValue(TaskType.Management, out var list) ? list : null;
-            if (management != null && management.Count > 0)
-            {
-                uiManager?.OpenTaskPanel(TaskType.Management, management.Count - 1, false);
-                panelOpened = true;
-            }
-        }
-
-        // 17. late live events
-        ShuffleLiveOpList(lateLiveOps);
-        PutWaitingFirst(lateLiveOps);
-        foreach (var op in lateLiveOps.ToArray()) yield return LaunchLiveOp(op, compulsoryPanelThreshold, optionalPanelThreshold, false);
-
-        // 18.
+        yield return GiveDailyReward();
+        yield return LaunchLiveOps(earlyLiveOps);
+        yield return EndProductOrDay();
+        yield return AskToRateUs();
+        yield return ContinueStoryOrDialog(pm);
+        yield return ContinueTasks(pm);
+        if (WelcomeZorirTaskPanelNeeded()) OpenWelcomeZorirTaskPanel();
+        yield return LaunchLiveOps(lateLiveOps);
         if (ui != null) ui.initMetagameFlowInCourse = false;
-
-        // 19. at most one idle offer
-        if (uiIsInactive())
-        {
-            ads?.LoadAdsResources(AdType.Character);
-            // One offer an arrival: after an event's offer, neither the publicist nor the lives offer comes.
-            bool offerLeft = numCompulsoryPanelsOpened < compulsoryPanelThreshold && numOptionalPanelsOpened < MaxOfferPanelsPerArrival;
-            if (offerLeft && ads != null && ads.ShowAdButton(AdType.Character) && metagameAnimationManager != null)
-                StartRoutine(metagameAnimationManager.PerformPublicistArrival());
-            else if (offerLeft && CanShowLifesPanel())
-                ShowLifesPanel();
-            else if (numCompulsoryPanelsOpened < compulsoryPanelThreshold && CanShowTipsPanel())
-                StartRoutine(ShowTipsPanel());
-            else
-                ShowInterface();
-        }
-        else if (!storyTold && !panelOpened && tasksManager?.lastTaskChecked?.showUIAfterCheck == true)
-        {
-            ShowInterface();
-        }
-
-        // 20.
+        OfferOneIdlePanel(ads);
         if (!tipsPanelBeingShown && ui?.tipsRectTransform == null) SharedCanvasMemoryManager.LoadTipsPanel();
-
-        // 21.
-        metagameAnimationManager?.mainCharacter?.SetCanIdle(true);
-        if (pm != null && pm.isZorirInShop) metagameAnimationManager?.SetCanIdleZorir(true);
+        LetCharactersIdle(pm);
     }
+
 
     bool AnyTaskPending()
     {
