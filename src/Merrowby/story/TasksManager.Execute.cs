@@ -78,29 +78,11 @@ public partial class TasksManager
         var pm = ProgressManager.manager;
         var t = PendingTask(taskType, taskIndex);
         if (pm == null || t == null) yield break;
-        if (executingTask) { Log.Warning($"Cafe: task {t.id} cannot execute while another execution runs."); yield break; }
-        if (pm.tasksExecuted.Contains(t.id)) { Log.Error($"Cafe: task {t.id} is pending but already executed; not executed again."); yield break; }
-        var zm = t.id.zone >= 0 ? ZoneManager(t.id.zone) : null;
-        var info = zm != null && t.id.nTask < zm.taskInfos.Count ? zm.taskInfos[t.id.nTask] : null;
-        if (t.id.zone >= 0 && info == null)
-        {
-            Log.Error($"Cafe: task {t.id} has no object in its zone; it is not executed.");
-            yield break;
-        }
+        if (!CanExecute(pm, t, out var zm, out var info)) yield break;
 
         // 1-2
-        executingTask = true;
-        uiManager?.HideTaskSigns();
-        taskAtHand = t;
         int cost = TaskCost(t);
-        if (pm.tokens < cost)
-        {
-            HideTaskListForPanel();
-            uiTasksManager?.ShowNotEnoughTokens(cost - pm.tokens);
-            executingTask = false;
-            uiManager?.ShowTaskSigns();
-            yield break;
-        }
+        if (!TakeTaskInHand(pm, t, cost)) yield break;
 
         bool goesAhead = true;
         bool peopleHidden = false;
@@ -108,14 +90,7 @@ public partial class TasksManager
         try
         {
             // 3-4
-            ui?.SetTokensPriceInFlight(cost);
-            if (uiTasksManager != null) uiTasksManager.toPrincipal = !t.options;
-            uiTasksManager?.CloseTaskList(false);
-            Block(true);
-            uiManager?.HideAllUI(true);
-            var director = metagameAnimationManager;
-            director?.mainCharacter?.SetCanIdle(false);
-            director?.SetCanIdleZorir(false);
+            ClearCafeForTask(t, cost, ui);
 
             // 5: a product is paid when it starts, and ends after its levels are won.
             if (taskType == TaskType.Product)
@@ -151,68 +126,9 @@ public partial class TasksManager
             }
             else
             {
-                // 9-10
-                if (info?.hasEmptyZoneTask == true && info.emptyZoneTI != null) info.emptyZoneTI.gameObject.SetActive(false);
-                if (info != null) info.gameObject.SetActive(true);
-                bool first = !t.isMultiple || stepsBefore == 0;
-                if (first)
-                {
-                    ChooseOption(0, true);
-                    chosenOption = 0;
-                    if (t.options)
-                    {
-                        optionChosen = false;
-                        var panel = OpenOptionsPanel(t);
-                        if (panel == null) chosenOption = -1;
-                        else
-                            while (!optionChosen)
-                            {
-                                if (!SceneObject.Alive(panel))
-                                {
-                                    Log.Error($"Cafe: the options panel of task {t.id} went away without a choice; the execution is cancelled.");
-                                    chosenOption = -1;
-                                    break;
-                                }
-                                yield return null;
-                            }
-                    }
-                }
-                else
-                {
-                    if (!pm.chosenOptions.TryGetValue(t.id, out int kept))
-                        Log.Error($"Cafe: task {t.id} has steps but no recorded option; option 0 is used.");
-                    ChooseOption(kept, true);
-                    chosenOption = kept;
-                }
-
-                // 11
-                if (chosenOption < 0)
-                {
-                    goesAhead = false;
-                    if (info != null && !info.isFloorTask && !info.isWallTask) info.gameObject.SetActive(false);
-                    if (info?.hasEmptyZoneTask == true && info.emptyZoneTI != null) info.emptyZoneTI.gameObject.SetActive(true);
-                    ui?.SetTokensPriceInFlight(0);
-                    EventsManager.FireTokensUpdated(pm.tokens);
-                }
-                else
-                {
-                    if (chosenOption >= Math.Max(1, t.optionsSprites.Count))
-                    {
-                        Log.Error($"Cafe: task {t.id} has no option {chosenOption}; option 0 is used.");
-                        chosenOption = 0;
-                    }
-                    // 12-14
-                    Block(true);
-                    if (info?.hasEmptyZoneTask == true && info.emptyZoneTI is { } empty)
-                    {
-                        empty.gameObject.SetActive(true);
-                        foreach (var g in empty.spritesGridInfos) if (g.onGrid) Occupy(g, false);
-                        if (!info.isFloorTask && !info.isWallTask) info.gameObject.SetActive(false);
-                    }
-                    if (info?.isWallTask == true)
-                        foreach (var detail in info.emptyWallDetails) if (detail.IsAlive) detail.gameObject.SetActive(false);
-                    yield return RunAnimation(t.animationData, t.id);
-                }
+                // 9-14, inside this routine so that its finally covers them.
+                for (var run = ExecuteOnTask(pm, t, info, stepsBefore, ui); run.MoveNext();) yield return run.Current;
+                goesAhead = chosenOption >= 0;
             }
 
             // 15
@@ -235,17 +151,130 @@ public partial class TasksManager
         finally
         {
             // 19, on every path, also when the routine is stopped.
-            if (peopleHidden) ShowPeople();
-            if (!pm.storyLoaded)
-            {
-                metagameAnimationManager?.mainCharacter?.SetCanIdle(true);
-                if (pm.isZorirInShop) metagameAnimationManager?.SetCanIdleZorir(true);
-            }
-            if (ui != null && ui.TokensPriceInFlight > 0) ui.SetTokensPriceInFlight(0);
-            executingTask = false;
-            RefreshSigns();
-            uiManager?.ShowTaskSigns();
+            EndExecution(pm, ui, peopleHidden);
         }
+    }
+
+    /// <summary>A pending task that was already executed, or whose object is missing, is refused with the reason logged.</summary>
+    bool CanExecute(ProgressManager pm, Task t, out ZoneManager? zm, out TaskInfo? info)
+    {
+        zm = null;
+        info = null;
+        if (executingTask) { Log.Warning($"Cafe: task {t.id} cannot execute while another execution runs."); return false; }
+        if (pm.tasksExecuted.Contains(t.id)) { Log.Error($"Cafe: task {t.id} is pending but already executed; not executed again."); return false; }
+        zm = t.id.zone >= 0 ? ZoneManager(t.id.zone) : null;
+        info = zm != null && t.id.nTask < zm.taskInfos.Count ? zm.taskInfos[t.id.nTask] : null;
+        if (t.id.zone >= 0 && info == null)
+        {
+            Log.Error($"Cafe: task {t.id} has no object in its zone; it is not executed.");
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>Marks the execution as running; without the tokens it ends at once on the shortfall panel.</summary>
+    bool TakeTaskInHand(ProgressManager pm, Task t, int cost)
+    {
+        executingTask = true;
+        uiManager?.HideTaskSigns();
+        taskAtHand = t;
+        if (pm.tokens >= cost) return true;
+        HideTaskListForPanel();
+        uiTasksManager?.ShowNotEnoughTokens(cost - pm.tokens);
+        executingTask = false;
+        uiManager?.ShowTaskSigns();
+        return false;
+    }
+
+    void ClearCafeForTask(Task t, int cost, UIPanelManager? ui)
+    {
+        ui?.SetTokensPriceInFlight(cost);
+        if (uiTasksManager != null) uiTasksManager.toPrincipal = !t.options;
+        uiTasksManager?.CloseTaskList(false);
+        Block(true);
+        uiManager?.HideAllUI(true);
+        var director = metagameAnimationManager;
+        director?.mainCharacter?.SetCanIdle(false);
+        director?.SetCanIdleZorir(false);
+    }
+
+    /// <summary>A task on an object: its option is chosen (or kept from its earlier steps), then placed or given back.</summary>
+    IEnumerator ExecuteOnTask(ProgressManager pm, Task t, TaskInfo? info, int stepsBefore, UIPanelManager? ui)
+    {
+        // 9-10
+        if (info?.hasEmptyZoneTask == true && info.emptyZoneTI != null) info.emptyZoneTI.gameObject.SetActive(false);
+        if (info != null) info.gameObject.SetActive(true);
+        bool first = !t.isMultiple || stepsBefore == 0;
+        if (first)
+            for (var run = ChooseFirstOption(t); run.MoveNext();) yield return run.Current;
+        else
+        {
+            if (!pm.chosenOptions.TryGetValue(t.id, out int kept))
+                Log.Error($"Cafe: task {t.id} has steps but no recorded option; option 0 is used.");
+            ChooseOption(kept, true);
+            chosenOption = kept;
+        }
+
+        // 11
+        if (chosenOption < 0)
+        {
+            if (info != null && !info.isFloorTask && !info.isWallTask) info.gameObject.SetActive(false);
+            if (info?.hasEmptyZoneTask == true && info.emptyZoneTI != null) info.emptyZoneTI.gameObject.SetActive(true);
+            ui?.SetTokensPriceInFlight(0);
+            EventsManager.FireTokensUpdated(pm.tokens);
+            yield break;
+        }
+        if (chosenOption >= Math.Max(1, t.optionsSprites.Count))
+        {
+            Log.Error($"Cafe: task {t.id} has no option {chosenOption}; option 0 is used.");
+            chosenOption = 0;
+        }
+        // 12-14
+        Block(true);
+        if (info?.hasEmptyZoneTask == true && info.emptyZoneTI is { } empty)
+        {
+            empty.gameObject.SetActive(true);
+            foreach (var g in empty.spritesGridInfos) if (g.onGrid) Occupy(g, false);
+            if (!info.isFloorTask && !info.isWallTask) info.gameObject.SetActive(false);
+        }
+        if (info?.isWallTask == true)
+            foreach (var detail in info.emptyWallDetails) if (detail.IsAlive) detail.gameObject.SetActive(false);
+        yield return RunAnimation(t.animationData, t.id);
+    }
+
+    /// <summary>Option 0 stands until the player picks one on the options panel; a panel gone without a pick cancels.</summary>
+    IEnumerator ChooseFirstOption(Task t)
+    {
+        ChooseOption(0, true);
+        chosenOption = 0;
+        if (!t.options) yield break;
+        optionChosen = false;
+        var panel = OpenOptionsPanel(t);
+        if (panel == null) { chosenOption = -1; yield break; }
+        while (!optionChosen)
+        {
+            if (!SceneObject.Alive(panel))
+            {
+                Log.Error($"Cafe: the options panel of task {t.id} went away without a choice; the execution is cancelled.");
+                chosenOption = -1;
+                break;
+            }
+            yield return null;
+        }
+    }
+
+    void EndExecution(ProgressManager pm, UIPanelManager? ui, bool peopleHidden)
+    {
+        if (peopleHidden) ShowPeople();
+        if (!pm.storyLoaded)
+        {
+            metagameAnimationManager?.mainCharacter?.SetCanIdle(true);
+            if (pm.isZorirInShop) metagameAnimationManager?.SetCanIdleZorir(true);
+        }
+        if (ui != null && ui.TokensPriceInFlight > 0) ui.SetTokensPriceInFlight(0);
+        executingTask = false;
+        RefreshSigns();
+        uiManager?.ShowTaskSigns();
     }
 
     void Block(bool on)
