@@ -38,7 +38,7 @@ public partial class UIPanelManager
     Action? hideFailedNote;
     Tween? failedNoteTween;
 
-    bool InCafe => metagame && !InLevel;
+    bool InCafe => metagame && !statusBar.InLevel;
 
     /// <summary>The bank is open, or about to open once its panel arrives.</summary>
     public bool IsBankOpen => bankLoadAwaited || IsOpened(bankPanelRectTransform);
@@ -127,7 +127,7 @@ public partial class UIPanelManager
         bank.transform.SetAsLastSibling();
         OpenPanelTween(bank, false, true);
         EventsManager.FireOnBankPanelOpened();
-        yield return Waits.RealSeconds(ButtonsTweenDuration);
+        yield return Waits.RealSeconds(statusBar.ButtonsTweenDuration);
         if (!IsOpened(bank)) yield break;
         var load = SharedCanvasMemoryManager.LoadCompleteBankPanel();
         // The load logs itself when it is late; More offers then stays off.

@@ -25,7 +25,7 @@ public partial class UIPanelManager : Component
     public Canvas? canvas;
     public object? canvasWorldCamera;
     public object? metagameCamera;
-    Transform? CameraTransform => metagameCamera switch { Transform t => t, Component c => c.transform, SceneObject o => o.transform, _ => null };
+    internal Transform? CameraTransform => metagameCamera switch { Transform t => t, Component c => c.transform, SceneObject o => o.transform, _ => null };
     public UIWorldPositions UIWorldPos = new();
     public UIManager? uiManager;
     public UITasksManager? uiTasksManager;
@@ -86,8 +86,8 @@ public partial class UIPanelManager : Component
     public override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Escape)) ProcessBackButton();
-        FollowScene();
-        WatchFlights();
+        statusBar.FollowScene();
+        statusBar.WatchFlights();
     }
 
     public override void LateUpdate() => RefreshCounters(false);
