@@ -213,7 +213,7 @@ public partial class UIPanelManager : Component
         try
         {
             if (!IsTutorialBox(panel)) PanelClosed(panel);
-            LevelPanelClosedAsWhole(panel);
+            levelPanel.LevelPanelClosedAsWhole(panel);
             SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Popup_Panel_Out);
             if (SceneObject.Alive(panel))
             {
