@@ -478,8 +478,8 @@ public partial class UIPanelManager
 
     RectTransform? PanelUnderBank()
     {
-        for (int i = openedPanels.Count - 1; i >= 0; i--)
-            if (openedPanels[i] != bankPanelRectTransform) return openedPanels[i];
+        for (int i = panels.openedPanels.Count - 1; i >= 0; i--)
+            if (panels.openedPanels[i] != bankPanelRectTransform) return panels.openedPanels[i];
         return null;
     }
 
