@@ -38,7 +38,7 @@ public partial class UITasksManager
 
     // ---- the button and the pages ------------------------------------------------------------------
 
-    void BuildProductCatalogButton(RectTransform notebook)
+    internal void BuildProductCatalogButton(RectTransform notebook)
     {
         ProductLooks.RegisterAll();
         var icon = Ui.Image("ProductCatalogButton", notebook.transform, new Vector2(688, 250), new Vector2(110, 100), Color.white, ProductLooks.Cookbook);
@@ -60,14 +60,14 @@ public partial class UITasksManager
     }
 
     /// <summary>After a tab switch or the notebook's close: the catalogue's pages go, its button shows on the Products tab.</summary>
-    void SyncProductCatalog(TaskType shownTab)
+    internal void SyncProductCatalog(TaskType shownTab)
     {
         SetActive(embeddedProductCatalogRectTransform?.gameObject, false);
         SetActive(productCatalogCard?.gameObject, false);
         SetActive(productCatalogBackButton?.gameObject, false);
         SetActive(productCatalogTitle?.gameObject, false);
         SetActive(productCatalogButton?.gameObject, shownTab == TaskType.Product);
-        if (SceneObject.Alive(progressUntilNextZoneGO)) FillNextZoneBar(ProgressManager.manager);
+        if (SceneObject.Alive(progressUntilNextZoneGO)) taskList.FillNextZoneBar(ProgressManager.manager);
     }
 
     static void SetActive(SceneObject? o, bool on)
@@ -144,7 +144,7 @@ public partial class UITasksManager
     {
         if (!SceneObject.Alive(productCatalogGrid))
         {
-            if (!SceneObject.Alive(taskListRectTransform)) BuildTaskList();
+            if (!SceneObject.Alive(taskListRectTransform)) taskList.BuildTaskList();
             if (!SceneObject.Alive(productCatalogGrid)) BuildProductCatalogPage(taskListRectTransform!);
         }
         foreach (var old in productCatalogItems) if (old.IsAlive) SceneObject.Destroy(old.gameObject);

@@ -46,7 +46,7 @@ public partial class UITasksManager
         }
         pm.unseenTasksByType[TaskType.Furniture] = true;
         pm.unseenTasksOrLiveRequests = true;
-        RefreshTaskList();
+        taskList.RefreshTaskList();
     }
 
     /// <summary>After payment: the sign goes (the notebook drops its banner as the zone is no longer next).</summary>
@@ -55,7 +55,7 @@ public partial class UITasksManager
         if (SceneObject.Alive(openZoneSign)) SceneObject.Destroy(openZoneSign!.gameObject);
         openZoneSign = null;
         HideZoneThumbnail(false);
-        RefreshTaskList();
+        taskList.RefreshTaskList();
     }
 
     void CreateOpenZoneTaskSign(Zone next)

@@ -152,7 +152,7 @@ public partial class UITasksManager
     }
 
     /// <summary>The sprite's own proportions inside a square of the given side.</summary>
-    static Vector2 Fit(string sprite, float side)
+    internal static Vector2 Fit(string sprite, float side)
     {
         var size = ArtCatalogue.Get(sprite)?.size ?? Vector2.One;
         if (size.X <= 0 || size.Y <= 0) return new Vector2(side, side);

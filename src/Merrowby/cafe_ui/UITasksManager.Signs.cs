@@ -27,8 +27,8 @@ public partial class UITasksManager
     // Signs announced while the flow has the screen: they pop up over their objects all the same.
     readonly List<OnClickOpenTaskPanel> announcedWhileHidden = new();
 
-    UIManager? Hud => SceneObject.Alive(uiManager) ? uiManager : uiManager = GetComponent<UIManager>();
-    TasksManager? Tasks => SceneObject.Alive(tasksManager) ? tasksManager : tasksManager = Hud?.tasksManager;
+    internal UIManager? Hud => SceneObject.Alive(uiManager) ? uiManager : uiManager = GetComponent<UIManager>();
+    internal TasksManager? Tasks => SceneObject.Alive(tasksManager) ? tasksManager : tasksManager = Hud?.tasksManager;
 
     /// <summary>Adds the task's sign and entry and announces it; the flow waits for it.</summary>
     public IEnumerator NewPendingTaskAvailable(Task task)
@@ -56,7 +56,7 @@ public partial class UITasksManager
         if (showTaskThumbnail && task.showTaskThumbnail) ShowTaskThumbnail(task);
         pm.unseenTasksByType[task.taskType] = true;
         UpdateUnseenAlertNotebook();
-        RefreshTaskList();
+        taskList.RefreshTaskList();
         if (added && sign.signRenderer != null && sign.gameObject.activeSelf)
         {
             sign.transform.DOKill();
@@ -282,7 +282,7 @@ public partial class UITasksManager
         for (int i = 0; i < signs.Count; i++) signs[i].taskIndex = i;
     }
 
-    void RemoveSign(TaskType type, int index)
+    internal void RemoveSign(TaskType type, int index)
     {
         var signs = SignsOf(type);
         if (index < 0 || index >= signs.Count) return;
