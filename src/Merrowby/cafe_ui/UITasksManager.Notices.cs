@@ -246,7 +246,7 @@ public partial class UITasksManager
         if (ui.LastOpenedPanel() == null) ui.ResetAfterClosingPanel();
     }
 
-    static string Name(string term) => string.IsNullOrEmpty(term) ? "" : Localization.Translate(term) ?? term;
+    internal static string Name(string term) => string.IsNullOrEmpty(term) ? "" : Localization.Translate(term) ?? term;
 
     // ---- the short notice ------------------------------------------------------------------------
 
