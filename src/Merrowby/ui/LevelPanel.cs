@@ -24,7 +24,7 @@ sealed class LevelPanel
     bool levelPanelWaitingForLoad;
     Routine? levelPanelOpening;
 
-    Booster? CatalogueBooster(int n)
+    internal Booster? CatalogueBooster(int n)
     {
         var bank = BankManager.manager;
         return bank != null && n >= 0 && n < bank.boosters.Count ? bank.GetBooster(n) : null;
@@ -257,39 +257,12 @@ sealed class LevelPanel
             {
                 if (TweenManagerGame.IsLocked(button)) return;
                 UIPanelManager.AcknowledgeTap(button, false);
-                BuyBooster(n);
+                m.BuyBooster(n);
             };
             m.buyBoosterButton.onClick.AddListener(buyBoosterAction);
         }
         m.OpenPanelTween(m.boosterRectTransform!, false, true);
         m.boosterRectTransform!.transform.SetAsLastSibling();
-    }
-
-    /// <summary>Buys the bank's bundle of booster n with coins and selects it; short of coins, the bank opens over the card.</summary>
-    public void BuyBooster(int nBooster)
-    {
-        var b = CatalogueBooster(nBooster);
-        var pm = UIPanelManager.Progress;
-        var bank = BankManager.manager;
-        if (b == null || pm == null || bank == null) return;
-        if (pm.coins < b.price)
-        {
-            if (SceneObject.Alive(m.boosterRectTransform)) m.OpenBankPanelFromOtherPanel(m.boosterRectTransform!, false);
-            return;
-        }
-        pm.availableBoosters.TryGetValue(b, out int stock);
-        stock = Math.Max(0, stock) + bank.nBoughtBoosters;
-        pm.availableBoosters[b] = stock;
-        pm.coins -= b.price;
-        EventsManager.FireBoosterUpdated(b.boosterType, stock, b.IsInfinite());
-        EventsManager.FireVirtualCurrencySpent(pm.coins, b.price,
-            string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", "BOOSTER", b.boosterType, pm.currentLevel));
-        m.SetCountCoinsText();
-        // The count look first, so the "+" of an empty slot never stays beside the tick.
-        if (nBooster < 3) SetSlotLook(nBooster, BoosterSlotLook.Count, stock);
-        pm.SavePlayerProgress();
-        CloseBoosterPanel(false);
-        ActivateBoosterAfterPurchase(b, nBooster);
     }
 
     public void ActivateBoosterAfterPurchase(Booster booster, int nBooster)

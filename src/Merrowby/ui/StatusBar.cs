@@ -590,14 +590,6 @@ sealed class StatusBar
         if (SceneObject.Alive(m.tokenPS)) m.tokenPS!.gameObject.SetActive(false);
     }
 
-    public void AddTokenDebug()
-    {
-        var pm = ProgressManager.manager;
-        if (pm == null) return;
-        pm.tokens += 1;
-        SetCountTokensText();
-    }
-
     public void AddDecorationTokenDebug() =>
         LiveOpsLocator.SetAvailableDecorationTokens(LiveOpsLocator.GetAvailableDecorationTokens() + 50);
 

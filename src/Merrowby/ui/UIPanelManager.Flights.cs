@@ -85,7 +85,13 @@ public partial class UIPanelManager
     public IEnumerator TokenPSToTask(Vector3 endPosition) => statusBar.TokenPSToTask(endPosition);
 
 #if DEBUG
-    public void AddTokenDebug() => statusBar.AddTokenDebug();
+    public void AddTokenDebug()
+    {
+        var pm = ProgressManager.manager;
+        if (pm == null) return;
+        pm.tokens += 1;
+        SetCountTokensText();
+    }
 
     public void AddDecorationTokenDebug() => statusBar.AddDecorationTokenDebug();
 

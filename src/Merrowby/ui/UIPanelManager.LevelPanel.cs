@@ -150,7 +150,34 @@ public partial class UIPanelManager
         else label.text = Localization.Translate(term) ?? term;
     }
 
-    public void BuyBooster(int nBooster) => levelPanel.BuyBooster(nBooster);
+    Booster? CatalogueBooster(int n) => levelPanel.CatalogueBooster(n);
+
+    /// <summary>Buys the bank's bundle of booster n with coins and selects it; short of coins, the bank opens over the card.</summary>
+    public void BuyBooster(int nBooster)
+    {
+        var b = CatalogueBooster(nBooster);
+        var pm = Progress;
+        var bank = BankManager.manager;
+        if (b == null || pm == null || bank == null) return;
+        if (pm.coins < b.price)
+        {
+            if (SceneObject.Alive(boosterRectTransform)) OpenBankPanelFromOtherPanel(boosterRectTransform!, false);
+            return;
+        }
+        pm.availableBoosters.TryGetValue(b, out int stock);
+        stock = Math.Max(0, stock) + bank.nBoughtBoosters;
+        pm.availableBoosters[b] = stock;
+        pm.coins -= b.price;
+        EventsManager.FireBoosterUpdated(b.boosterType, stock, b.IsInfinite());
+        EventsManager.FireVirtualCurrencySpent(pm.coins, b.price,
+            string.Format(CultureInfo.InvariantCulture, "{0}_{1}_{2}", "BOOSTER", b.boosterType, pm.currentLevel));
+        SetCountCoinsText();
+        // The count look first, so the "+" of an empty slot never stays beside the tick.
+        if (nBooster < 3) SetSlotLook(nBooster, BoosterSlotLook.Count, stock);
+        pm.SavePlayerProgress();
+        CloseBoosterPanel(false);
+        ActivateBoosterAfterPurchase(b, nBooster);
+    }
 
     public void ActivateBoosterAfterPurchase(Booster booster, int nBooster) => levelPanel.ActivateBoosterAfterPurchase(booster, nBooster);
 
