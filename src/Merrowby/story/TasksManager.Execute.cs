@@ -11,6 +11,18 @@ using Merrowby.Platform.Localisation;
 /// </summary>
 public partial class TasksManager
 {
+    // What the payment steps below use, kept in the execution.
+    void Block(bool on) => execution.Block(on);
+    IEnumerator FollowUps(Task t, bool clearTaskAdded) => execution.FollowUps(t, clearTaskAdded);
+    IEnumerator CashierLine(string key) => execution.CashierLine(key);
+    void RecordOption(TaskID id, int option) => execution.RecordOption(id, option);
+    void RemoveFromPending(TaskType type, Task t) => execution.RemoveFromPending(type, t);
+    void PlaceCharacters(TaskInfo info, CharacterOrientation facing) => execution.PlaceCharacters(info, facing);
+    void ShowPeople() => execution.ShowPeople();
+    void PlaceObject(Task t, TaskInfo info, int stepsDone) => execution.PlaceObject(t, info, stepsDone);
+    void RecordCompletion(Task task, int option) => execution.RecordCompletion(task, option);
+    void SetProductState(Task productTask, int productTaskIndex) => execution.SetProductState(productTask, productTaskIndex);
+
     TaskExecution? executionPart;
     internal TaskExecution execution => executionPart ??= new(this);
 
@@ -36,7 +48,7 @@ public partial class TasksManager
         int cost = TaskCost(t);
         // One model change, one save: the price with the product started.
         pm.tokens -= cost;
-        execution.SetProductState(t, taskIndex);
+        SetProductState(t, taskIndex);
         pm.lastInitiatedProductTaskID = t.id;
         if (info?.makesZoneWalkable == true && zm != null) zm.isWalkable = true;
         pm.SavePlayerProgress();
@@ -54,7 +66,7 @@ public partial class TasksManager
             tui.ProductInProgress(taskIndex);
         }
         uiManager?.ShowAllUI();
-        execution.Block(false);
+        Block(false);
         RaiseProductTaskInitiated();
     }
 
@@ -64,7 +76,7 @@ public partial class TasksManager
         var pm = ProgressManager.manager!;
         int done = stepsBefore + 1;
         pm.nStepsDone[t.id] = done;
-        if (stepsBefore == 0) execution.RecordOption(t.id, chosenOption);
+        if (stepsBefore == 0) RecordOption(t.id, chosenOption);
         pm.tokens -= cost;
         pm.SavePlayerProgress();
         UIPanelManager.manager?.SetTokensPriceInFlight(0);
@@ -73,14 +85,14 @@ public partial class TasksManager
         if (!t.isGeneral && !t.isEmptyTask && info != null)
         {
             ProcessTaskSprites(t.id, done);
-            execution.PlaceObject(t, info, done);
+            PlaceObject(t, info, done);
             metagameAnimationManager?.UpdateAllCharactersFloors(zm);
-            execution.PlaceCharacters(info, CharacterOrientation.FrontLeft);
-            execution.ShowPeople();
+            PlaceCharacters(info, CharacterOrientation.FrontLeft);
+            ShowPeople();
         }
         if (!t.isEmptyTask) yield return Yielders.WaitFor(2);
         uiManager?.ShowAllUI();
-        execution.Block(false);
+        Block(false);
     }
 
     /// <summary>The completion: records and price in one save, then the object, the post animation and dialog, and the follow-ups.</summary>
@@ -88,11 +100,11 @@ public partial class TasksManager
     {
         var pm = ProgressManager.manager!;
         int option = Math.Max(0, chosenOption);
-        if (t.isMultiple && (!pm.nStepsDone.TryGetValue(t.id, out var n) || n == 0)) execution.RecordOption(t.id, option);
+        if (t.isMultiple && (!pm.nStepsDone.TryGetValue(t.id, out var n) || n == 0)) RecordOption(t.id, option);
         if (t.id.zone == -1 && t.id.nTask == 0) pm.isZorirInShop = true;
         pm.tokens -= cost;
-        execution.RecordCompletion(t, option);
-        execution.RemoveFromPending(type, t);
+        RecordCompletion(t, option);
+        RemoveFromPending(type, t);
         if (info?.makesZoneWalkable == true && zm != null) zm.isWalkable = true;
         // The same save marks the end as under way, so a kill from here on replays only the post dialog and the checks.
         pm.RegisterAbandonedTask(true, false, true, t.id);
@@ -106,10 +118,10 @@ public partial class TasksManager
         if (!t.isGeneral && !t.isEmptyTask && info != null)
         {
             ProcessTaskSprites(t.id, -1);
-            execution.PlaceObject(t, info, -1);
+            PlaceObject(t, info, -1);
             director?.UpdateAllCharactersFloors(zm);
-            execution.PlaceCharacters(info, info.orientation);
-            execution.ShowPeople();
+            PlaceCharacters(info, info.orientation);
+            ShowPeople();
             if (t.id.zone == 7 && t.id.nTask == 22) director?.ActivateBarEmployee();
             if (t.id.zone == 7 && t.id.nTask == 21) director?.ActivateBoxOfficeEmployee();
             if (IsCashierTask(t.id)) director?.CreateRandomizedPlayerDummy();
@@ -123,9 +135,9 @@ public partial class TasksManager
         if (IsCashierTask(t.id))
         {
             AllowFestiveDecoration();
-            yield return execution.CashierLine(playerInCashierKey3);
+            yield return CashierLine(playerInCashierKey3);
         }
-        yield return execution.FollowUps(t, false);
+        yield return FollowUps(t, false);
     }
 
     internal static bool IsCashierTask(TaskID id) => id.zone == 1 && id.nTask == 5;
