@@ -4,6 +4,8 @@ using Merrowby.Platform;
 using System.Collections;
 using System.Numerics;
 
+namespace Merrowby.Metagame;
+
 /// <summary>
 /// Executing a pending task: the checks, the clearing of the cafe, the animation and the option on the object,
 /// and the end that gives the cafe back on every path. The payment and the record are the task flow's own.

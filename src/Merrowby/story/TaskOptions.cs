@@ -6,6 +6,8 @@ using Merrowby.Platform;
 using System.Globalization;
 using System.Numerics;
 
+namespace Merrowby.Metagame;
+
 /// <summary>
 /// A task's design options on its object: the option shown, its tap areas, the highlight that flicks over it, and
 /// the cells the chosen option takes on the floor.

@@ -3,6 +3,8 @@ using Merrowby.Platform;
 using System.Collections;
 using System.Numerics;
 
+namespace Merrowby.Metagame;
+
 /// <summary>
 /// Which task comes next: the pending tasks of each zone checked in order against their prerequisites, each
 /// offered with its dialog and its sign.

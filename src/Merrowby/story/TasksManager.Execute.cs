@@ -23,8 +23,8 @@ public partial class TasksManager
     void RecordCompletion(Task task, int option) => execution.RecordCompletion(task, option);
     void SetProductState(Task productTask, int productTaskIndex) => execution.SetProductState(productTask, productTaskIndex);
 
-    TaskExecution? executionPart;
-    internal TaskExecution execution => executionPart ??= new(this);
+    Merrowby.Metagame.TaskExecution? executionPart;
+    internal Merrowby.Metagame.TaskExecution execution => executionPart ??= new(this);
 
     public bool animationEnded;
 

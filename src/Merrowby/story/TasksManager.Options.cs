@@ -9,8 +9,8 @@ using Merrowby.Platform.Tweens;
 /// <summary>Design options of a task object: preview, accept, cancel, pay for a change; and the floor cells it takes.</summary>
 public partial class TasksManager
 {
-    TaskOptions? optionsPart;
-    internal TaskOptions options => optionsPart ??= new(this);
+    Merrowby.Metagame.TaskOptions? optionsPart;
+    internal Merrowby.Metagame.TaskOptions options => optionsPart ??= new(this);
 
     public bool optionChosen;
     public int changeOptionCost = 50;

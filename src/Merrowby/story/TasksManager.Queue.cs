@@ -9,8 +9,8 @@ using Merrowby.Platform.Host;
 /// </summary>
 public partial class TasksManager
 {
-    TaskQueue? queuePart;
-    internal TaskQueue queue => queuePart ??= new(this);
+    Merrowby.Metagame.TaskQueue? queuePart;
+    internal Merrowby.Metagame.TaskQueue queue => queuePart ??= new(this);
 
     public int maxPendingTaskByZone = 4;
     public bool dialogEnded;
