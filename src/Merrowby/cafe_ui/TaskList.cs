@@ -134,6 +134,7 @@ sealed class TaskList
             if (m.tabButtons[j]?.targetGraphic is Image img) img.color = on ? UITasksManager.TabOn : UITasksManager.TabOff;
         }
         if (pageScrolls[k] is { } scroll) scroll.verticalNormalizedPosition = 1;
+        Log.Info($"Notebook: the {type} page shown");
         m.SyncProductCatalog(type);
         // Only a page with cards listed to leave holds starting back.
         m.StartRemoval(type);
