@@ -112,27 +112,7 @@ public partial class ProgressManager
     void FillProgressData()
     {
         var d = progressData;
-        DumpCollections();
-        d.openZonesIDs = new List<int>(openZonesIDs);
-        d.prerequisitesIDsByZone = new();
-        foreach (var p in prerequisitesIDsByZone)
-            if (p.Value.Count > 0) d.prerequisitesIDsByZone.Add(new IntListTaskIDDic(p.Key, new List<TaskID>(p.Value)));
-        d.nextTasksIDsByZone = new();
-        foreach (var p in nextTasksIDsByZone) d.nextTasksIDsByZone.Add(new IntListTaskIDDic(p.Key, new List<TaskID>(p.Value)));
-        d.chosenOptions = new();
-        foreach (var p in chosenOptions) d.chosenOptions.Add(new TaskIDIntDic(p.Key, p.Value));
-        d.boughtOptions = new();
-        foreach (var p in boughtOptions) d.boughtOptions.Add(new TaskIDListIntDic(p.Key, new List<int>(p.Value)));
-        d.taskSpritesPaths = new();
-        foreach (var p in taskSpritesPaths) d.taskSpritesPaths.Add(new TaskIDListStringDic(p.Key, new List<string>(p.Value)));
-        d.nStepsDone = new();
-        foreach (var p in nStepsDone) d.nStepsDone.Add(new TaskIDIntDic(p.Key, p.Value));
-        d.availableBoostersId = new();
-        foreach (var p in availableBoostersId) d.availableBoostersId.Add(new IntIntDic(p.Key, p.Value));
-        d.endDatesInfiniteBoosters = new();
-        foreach (var p in endDatesInfiniteBoosters) d.endDatesInfiniteBoosters.Add(new IntStringDic(p.Key, p.Value));
-        d.availablePowerUpsId = new();
-        foreach (var p in availablePowerUpsId) d.availablePowerUpsId.Add(new IntIntDic(p.Key, p.Value));
+        FillCollections(d);
 
         d.pendingTasksIDs = new List<TaskID>(pendingTasksIDs);
         d.tokens = tokens;
@@ -195,6 +175,38 @@ public partial class ProgressManager
         d.lastDailyRewardIndex = lastDailyRewardIndex;
         d.lastTimeDailyRewardReceived = DatesManager.GetStringFromDateTime(lastTimeDailyRewardReceived);
 
+        FillServiceRecords(d);
+    }
+
+    /// <summary>The zones, task lists, options and stocks, copied so the record never shares a list with memory.</summary>
+    void FillCollections(SaveProgressData d)
+    {
+        DumpCollections();
+        d.openZonesIDs = new List<int>(openZonesIDs);
+        d.prerequisitesIDsByZone = new();
+        foreach (var p in prerequisitesIDsByZone)
+            if (p.Value.Count > 0) d.prerequisitesIDsByZone.Add(new IntListTaskIDDic(p.Key, new List<TaskID>(p.Value)));
+        d.nextTasksIDsByZone = new();
+        foreach (var p in nextTasksIDsByZone) d.nextTasksIDsByZone.Add(new IntListTaskIDDic(p.Key, new List<TaskID>(p.Value)));
+        d.chosenOptions = new();
+        foreach (var p in chosenOptions) d.chosenOptions.Add(new TaskIDIntDic(p.Key, p.Value));
+        d.boughtOptions = new();
+        foreach (var p in boughtOptions) d.boughtOptions.Add(new TaskIDListIntDic(p.Key, new List<int>(p.Value)));
+        d.taskSpritesPaths = new();
+        foreach (var p in taskSpritesPaths) d.taskSpritesPaths.Add(new TaskIDListStringDic(p.Key, new List<string>(p.Value)));
+        d.nStepsDone = new();
+        foreach (var p in nStepsDone) d.nStepsDone.Add(new TaskIDIntDic(p.Key, p.Value));
+        d.availableBoostersId = new();
+        foreach (var p in availableBoostersId) d.availableBoostersId.Add(new IntIntDic(p.Key, p.Value));
+        d.endDatesInfiniteBoosters = new();
+        foreach (var p in endDatesInfiniteBoosters) d.endDatesInfiniteBoosters.Add(new IntStringDic(p.Key, p.Value));
+        d.availablePowerUpsId = new();
+        foreach (var p in availablePowerUpsId) d.availablePowerUpsId.Add(new IntIntDic(p.Key, p.Value));
+    }
+
+    /// <summary>What the services and live events keep: ads seen, the device, decorations, the pass and mirrored preferences.</summary>
+    void FillServiceRecords(SaveProgressData d)
+    {
         var ads = AdsManager.instance;
         if (ads != null)
         {
@@ -328,6 +340,28 @@ public partial class ProgressManager
         // Which account this progress was last saved under: a sign-in into another one must ask first.
         LastConnectedUserID = d.lastConnectedUserID;
 
+        RestoreTaskCollections(d);
+
+        RestoreCounters(d);
+
+        foreach (var a in adRecords) ReadAdInfo(a.type, a.date(d), a.count == null ? 1 : a.count(d));
+
+        RestoreDecorations(d);
+        RestoreCoffeePass(d);
+
+        purchaseMade = d.purchaseMade;
+        // Lives above this player's maximum (gifts, a pass that ended) stay until spent, as in a running game.
+        lifes = Math.Clamp(lifes, 0, LivesCeiling);
+        RestoreLifeMoments();
+
+        if (d.playerPrefsValuesIncludedInProgress) RestorePreferences(d);
+
+        EventsManager.FireProgressInitialized(false);
+    }
+
+    /// <summary>The zones and their task lists, cleaned of bad entries, then the options and stocks.</summary>
+    void RestoreTaskCollections(SaveProgressData d)
+    {
         openZonesIDs = CleanZones(d.openZonesIDs);
 
         foreach (var pair in d.prerequisitesIDsByZone)
@@ -372,7 +406,11 @@ public partial class ProgressManager
         foreach (var p in d.endDatesInfiniteBoosters) p?.AddToDictionary(endDatesInfiniteBoosters);
         availablePowerUpsId = new();
         foreach (var p in d.availablePowerUpsId) p?.AddToDictionary(availablePowerUpsId);
+    }
 
+    /// <summary>Balances, lives, days, stories, characters' spots and the other single values of the record.</summary>
+    void RestoreCounters(SaveProgressData d)
+    {
         tokens = d.tokens;
         coins = d.coins;
         rateUsGiftPaid = d.receivedGiftForLikingMerrowby == 1;
@@ -438,20 +476,6 @@ public partial class ProgressManager
         lastDailyRewardIndex = d.lastDailyRewardIndex;
 
         if (d.lastTimeDailyRewardReceived != "") lastTimeDailyRewardReceived = ParseOrDayAgo(d.lastTimeDailyRewardReceived);
-
-        foreach (var a in adRecords) ReadAdInfo(a.type, a.date(d), a.count == null ? 1 : a.count(d));
-
-        RestoreDecorations(d);
-        RestoreCoffeePass(d);
-
-        purchaseMade = d.purchaseMade;
-        // Lives above this player's maximum (gifts, a pass that ended) stay until spent, as in a running game.
-        lifes = Math.Clamp(lifes, 0, LivesCeiling);
-        RestoreLifeMoments();
-
-        if (d.playerPrefsValuesIncludedInProgress) RestorePreferences(d);
-
-        EventsManager.FireProgressInitialized(false);
     }
 
     static DateTime ParseOrDayAgo(string? text) =>
