@@ -247,6 +247,13 @@ public static class CafeArt
 
     static void Objects()
     {
+        Furniture();
+        Leftovers();
+        Building();
+    }
+
+    static void Furniture()
+    {
         Reg("spr_stairs", 110, 64, Foot, c =>
         {
             for (int k = 0; k < 3; k++)
@@ -301,6 +308,11 @@ public static class CafeArt
             c.FillRoundedRect(104, 8, 46, 34, 4, C(70, 74, 84));
             c.FillRect(112, 14, 30, 12, C(160, 220, 190));
         });
+    }
+
+    /// <summary>What the restoration clears away.</summary>
+    static void Leftovers()
+    {
         Reg("cafe_boxes", 120, 100, Foot, c =>
         {
             c.FillRect(6, 40, 64, 60, C(196, 150, 100)); c.FillRect(6, 40, 64, 6, C(170, 126, 82));
@@ -317,6 +329,10 @@ public static class CafeArt
             c.FillEllipse(40, 52, 34, 18, C(150, 142, 132)); c.FillEllipse(86, 50, 38, 20, C(170, 160, 148));
             c.FillEllipse(64, 34, 22, 14, C(130, 122, 112)); c.FillRect(20, 44, 26, 10, C(190, 110, 80));
         });
+    }
+
+    static void Building()
+    {
         Reg("cafe_pillar", 36, 250, Foot, c =>
         {
             c.FillRect(6, 16, 24, 220, C(236, 230, 220));

@@ -15,8 +15,8 @@ public partial class UITasksManager
     {
         int k = Array.IndexOf(NotebookTypes, type);
         if (k < 0) return null;
-        if (!SceneObject.Alive(taskListRectTransform)) BuildTaskList();
-        var content = pageContents[k];
+        if (!SceneObject.Alive(taskListRectTransform)) taskList.BuildTaskList();
+        var content = taskList.pageContents[k];
         if (!SceneObject.Alive(content)) return null;
         if (!adButtonRefreshQueued && UIPanelManager.manager?.IsOpened(taskListRectTransform) == true)
         {
@@ -33,20 +33,20 @@ public partial class UITasksManager
     {
         yield return null;
         adButtonRefreshQueued = false;
-        if (UIPanelManager.manager?.IsOpened(taskListRectTransform) == true) FillTaskList();
+        if (UIPanelManager.manager?.IsOpened(taskListRectTransform) == true) taskList.FillTaskList();
     }
 
     /// <summary>Where a page's first row starts: below its video button when it has one.</summary>
-    float FirstRowTop(int k)
+    internal float FirstRowTop(int k)
     {
-        var content = pageContents[k];
+        var content = taskList.pageContents[k];
         if (!SceneObject.Alive(content)) return 0;
         var b = content!.transform.Find(AdButtonName);
         return b != null && b.gameObject.IsAlive && b.gameObject.activeSelf ? AdRowHeight + 8 : 0;
     }
 
     /// <summary>Opening the lists offers the coins video when the rules allow one; otherwise its buttons go.</summary>
-    void OfferCoinsVideo()
+    internal void OfferCoinsVideo()
     {
         var ads = AdsManager.instance;
         if (ads == null || !ads.IsAlive) return;

@@ -67,7 +67,7 @@ public partial class UITasksManager
     }
 
     /// <summary>Another tab took the page, or the notebook shut.</summary>
-    void HideLifeRequests()
+    internal void HideLifeRequests()
     {
         SetActive(lifeRequestsRectTransform?.gameObject, false);
         if (lifeRequestsTab?.targetGraphic is Image heart) heart.color = TabOff;
@@ -108,7 +108,7 @@ public partial class UITasksManager
     }
 
     /// <summary>The heart tab with its dot, and the page behind it, on the notebook card.</summary>
-    void BuildFriendsTab(RectTransform card)
+    internal void BuildFriendsTab(RectTransform card)
     {
         var tab = Ui.Image("FriendsTab", card.transform, new Vector2(510, 250), new Vector2(320, 90), TabOff, "rounded");
         var b = Ui.Acknowledged(tab.gameObject.AddComponent<Button>());
@@ -181,7 +181,7 @@ public partial class UITasksManager
     }
 
     /// <summary>Three tabs fill the row; a signed-in player's heart tab takes a fourth place at its end.</summary>
-    void LayoutNotebookTabs()
+    internal void LayoutNotebookTabs()
     {
         bool friends = FriendsTabAvailable;
         for (int k = 0; k < 3; k++)

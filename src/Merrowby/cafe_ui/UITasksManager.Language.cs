@@ -19,14 +19,14 @@ public partial class UITasksManager
     void RelocaliseCards()
     {
         if (!TaskListOpen) return;
-        for (int i = 0; i < taskListRowTasks.Count; i++)
-            if (taskListRowTasks[i] == null) { FillTaskList(); return; }
+        for (int i = 0; i < taskList.taskListRowTasks.Count; i++)
+            if (taskList.taskListRowTasks[i] == null) { taskList.FillTaskList(); return; }
         var pm = ProgressManager.manager;
         string zoneWord = Localization.Translate("Metagame/Zone") ?? "Zone";
-        for (int i = 0; i < taskListRows.Count && i < taskListRowTasks.Count; i++)
+        for (int i = 0; i < taskListRows.Count && i < taskList.taskListRowTasks.Count; i++)
         {
             var row = taskListRows[i];
-            var t = taskListRowTasks[i]!;
+            var t = taskList.taskListRowTasks[i]!;
             if (!row.IsAlive) continue;
             var line = row.transform.Find("Name")?.gameObject.GetComponent<TextLabel>();
             if (line != null)

@@ -246,7 +246,7 @@ public partial class UITasksManager
         if (ui.LastOpenedPanel() == null) ui.ResetAfterClosingPanel();
     }
 
-    static string Name(string term) => string.IsNullOrEmpty(term) ? "" : Localization.Translate(term) ?? term;
+    internal static string Name(string term) => string.IsNullOrEmpty(term) ? "" : Localization.Translate(term) ?? term;
 
     // ---- the short notice ------------------------------------------------------------------------
 
@@ -277,7 +277,7 @@ public partial class UITasksManager
     // ---- the product line ------------------------------------------------------------------------
 
     /// <summary>The HUD's product card while a product is made: its picture, its name and "0/2" from the model.</summary>
-    void RefreshProductLine()
+    internal void RefreshProductLine()
     {
         TickNotice();
         var pm = ProgressManager.manager;

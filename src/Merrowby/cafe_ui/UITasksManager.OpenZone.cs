@@ -46,7 +46,7 @@ public partial class UITasksManager
         }
         pm.unseenTasksByType[TaskType.Furniture] = true;
         pm.unseenTasksOrLiveRequests = true;
-        RefreshTaskList();
+        taskList.RefreshTaskList();
     }
 
     /// <summary>After payment: the sign goes (the notebook drops its banner as the zone is no longer next).</summary>
@@ -55,7 +55,7 @@ public partial class UITasksManager
         if (SceneObject.Alive(openZoneSign)) SceneObject.Destroy(openZoneSign!.gameObject);
         openZoneSign = null;
         HideZoneThumbnail(false);
-        RefreshTaskList();
+        taskList.RefreshTaskList();
     }
 
     void CreateOpenZoneTaskSign(Zone next)
@@ -64,7 +64,7 @@ public partial class UITasksManager
         if (zm == null) return;
         RegisterOpenZoneArt();
         var at = (zm.cameraPoint ?? zm.thisTransform ?? zm.transform).position;
-        var o = new SceneObject("OpenZoneSign " + next.id, SignsRoot());
+        var o = new SceneObject("OpenZoneSign " + next.id, signs.SignsRoot());
         o.transform.position = new Vector3(at.X, at.Y, 0);
         openZoneSignRest = o.transform.position;
         o.transform.localScale = Vector3.One * 1.2f * TileFields.Scale;

@@ -64,7 +64,7 @@ public partial class UITasksManager
         if (!tm.executingTask && tm.TaskInfoOf(task.id) is { } info) tm.cameraManager?.MoveCamera(info.GetCameraPoint(), 0);
 
         tm.chosenOption = StoredChoice(task);
-        PrepareTaskOptionPanels(task, tm);
+        optionsStrip.PrepareTaskOptionPanels(task, tm);
         var hud = ui.uiManager;
         if (hud != null && hud.IsAlive) { hud.HideButtons(true); hud.HideTaskSigns(); }
 
@@ -73,7 +73,7 @@ public partial class UITasksManager
         // No dark layer: the object being previewed stays in full view above the strip.
         if (!ui.IsOpened(panel)) ui.OpenPanelTween(panel, false, false);
         else panel.gameObject.SetActive(true);
-        SlideOptionButtonsIn(canCancel);
+        optionsStrip.SlideOptionButtonsIn(canCancel);
         RaiseOptionsPanelOpened();
     }
 
@@ -87,7 +87,7 @@ public partial class UITasksManager
         return 0;
     }
 
-    bool Redecorating(TasksManager tm) => !tm.executingTask;
+    internal bool Redecorating(TasksManager tm) => !tm.executingTask;
 
     /// <summary>The card's tap: its sound, the design shown on the object at once, and the card's mark.</summary>
     public void PickOption(int option)
@@ -98,7 +98,7 @@ public partial class UITasksManager
         SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Choose_Object);
         if (option < taskOptions.Count) TweenManagerGame.DisableButton(taskOptions[option].chooseOptionButton, TweenManagerGame.ButtonLockSeconds);
         tm.ChooseOption(option, tm.executingTask);
-        DressMarks(tm);
+        optionsStrip.DressMarks(tm);
         RaiseOptionChosen();
     }
 
@@ -220,7 +220,7 @@ public partial class UITasksManager
     void CloseOptionsStrip(TasksManager tm, UIPanelManager ui)
     {
         _canCancelTask = false;
-        SlideOptionButtonsOut();
+        optionsStrip.SlideOptionButtonsOut();
         foreach (var card in taskOptions) if (card.changeOptionPanel.IsAlive) card.changeOptionPanel.SetActive(false);
         if (changingOption) SetChangingOption(false);
         ui.editingTask = false;

@@ -34,15 +34,15 @@ public partial class UITasksManager
     /// With the notebook up, the card of the task just removed from the model stays, marked to leave; its page
     /// slides it away when shown. False when there is no card to keep (the page is laid again at once).
     /// </summary>
-    bool MarkCardLeaving(TaskType type, Task task)
+    internal bool MarkCardLeaving(TaskType type, Task task)
     {
         int k = Array.IndexOf(NotebookTypes, type);
         if (k < 0 || !TaskListOpen) return false;
         for (int i = 0; i < taskListRows.Count; i++)
         {
             var row = taskListRows[i];
-            if (!row.IsAlive || !ReferenceEquals(taskListRowTasks[i], task)) continue;
-            taskListRowTasks[i] = null;
+            if (!row.IsAlive || !ReferenceEquals(taskList.taskListRowTasks[i], task)) continue;
+            taskList.taskListRowTasks[i] = null;
             row.gameObject.name += " leaving";
             leavingCards[k].Add(row);
             if (ShownTab == type) StartRemoval(type);
@@ -51,7 +51,7 @@ public partial class UITasksManager
         return false;
     }
 
-    void StartRemoval(TaskType type)
+    internal void StartRemoval(TaskType type)
     {
         if (removingPanels || !HasLeavingCards(type)) return;
         removal = StartRoutine(RemoveAllExecutedTasksPanelAndSign(type));
@@ -97,7 +97,7 @@ public partial class UITasksManager
             tasks?.ReleaseExecutionBlock(removalClaim);
             removal = null;
         }
-        RefreshTaskList();
+        taskList.RefreshTaskList();
     }
 
     static bool TimedOut(float start) => Time.realtimeSinceStartup - start > RemovalWaitLimit;

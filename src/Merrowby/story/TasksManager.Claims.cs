@@ -34,5 +34,5 @@ public partial class TasksManager
         set { if (value) ClaimExecutionBlock(flagHolder); else ReleaseExecutionBlock(flagHolder); }
     }
 
-    string DescribeClaims() => string.Join(", ", executionClaims);
+    internal string DescribeClaims() => string.Join(", ", executionClaims);
 }

@@ -27,33 +27,7 @@ public partial class TasksManager
             Log.Error($"Cafe: zone {zone} is not the next zone to open; nothing is done.");
             yield break;
         }
-        if (openingZone || executingTask)
-        {
-            Log.Warning($"Cafe: zone {zone} cannot open while another opening or task is running.");
-            yield break;
-        }
-        if (pm.currentDayID < next.day)
-        {
-            Log.Info("Play levels to reach the required day");
-            yield break;
-        }
-        if (!next.RequisitesMet())
-        {
-            Log.Warning($"Cafe: zone {zone} is not available yet (level {next.neededLevel}, task {next.neededTaskID}).");
-            yield break;
-        }
-        if (next.tokens > pm.tokens)
-        {
-            UIPanelManager.manager?.SetTokensPriceInFlight(0);
-            if (uiTasksManager != null)
-            {
-                uiTasksManager.CloseTaskList(false);
-                uiTasksManager.canOpenTaskPanelsInShop = true;
-                uiTasksManager.ShowNotEnoughTokens(next.tokens - pm.tokens);
-            }
-            uiManager?.HideButtons(true);
-            yield break;
-        }
+        if (!CanOpenZone(pm, next, zone)) yield break;
         var zm = ZoneManager(zone);
         if (zm?.zoneEditor == null)
         {
@@ -74,26 +48,8 @@ public partial class TasksManager
             RefreshSigns();
 
             cameraManager?.MoveCamera((zm.cameraPoint ?? zm.thisTransform ?? zm.transform).position, 0);
-            var fading = new List<SpriteRenderer>();
-            foreach (int id in pm.openZonesIDs)
-            {
-                var open = ZoneManager(id);
-                if (open == null) continue;
-                foreach (var g in open.spritesToFadeByZone) if (g.zone == zone) fading.AddRange(g.spriteRenderers);
-                foreach (var g in open.particleSystemsToDeactivateByZone)
-                    if (g.zone == zone) foreach (var p in g.particleSystems) if (SceneObject.Alive(p)) p.gameObject.SetActive(false);
-            }
-            float t = 0;
-            var startAlpha = new float[fading.Count];
-            for (int k = 0; k < fading.Count; k++) startAlpha[k] = fading[k].color.a;
-            while (t < OpeningFadeSeconds)
-            {
-                t += Time.deltaTime;
-                float f = Math.Clamp(t / OpeningFadeSeconds, 0, 1);
-                for (int k = 0; k < fading.Count; k++)
-                    if (fading[k].IsAlive) fading[k].color = fading[k].color.WithAlpha(startAlpha[k] * (1 - f));
-                yield return null;
-            }
+            // Inside this routine so that its finally covers the fade.
+            for (var run = FadeWhatTheZoneUncovers(pm, zone); run.MoveNext();) yield return run.Current;
             SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Build_Bar);
             yield return zm.zoneEditor.Draw();
             PrepareFootprints(zm);
@@ -121,6 +77,64 @@ public partial class TasksManager
             RefreshSigns();
         }
         StartRoutine(CheckNTasks(1, zone));
+    }
+
+    /// <summary>Every requisite of the opening, checked before anything is taken; a refusal says why.</summary>
+    bool CanOpenZone(ProgressManager pm, Zone next, int zone)
+    {
+        if (openingZone || executingTask)
+        {
+            Log.Warning($"Cafe: zone {zone} cannot open while another opening or task is running.");
+            return false;
+        }
+        if (pm.currentDayID < next.day)
+        {
+            Log.Info("Play levels to reach the required day");
+            return false;
+        }
+        if (!next.RequisitesMet())
+        {
+            Log.Warning($"Cafe: zone {zone} is not available yet (level {next.neededLevel}, task {next.neededTaskID}).");
+            return false;
+        }
+        if (next.tokens > pm.tokens)
+        {
+            UIPanelManager.manager?.SetTokensPriceInFlight(0);
+            if (uiTasksManager != null)
+            {
+                uiTasksManager.CloseTaskList(false);
+                uiTasksManager.canOpenTaskPanelsInShop = true;
+                uiTasksManager.ShowNotEnoughTokens(next.tokens - pm.tokens);
+            }
+            uiManager?.HideButtons(true);
+            return false;
+        }
+        return true;
+    }
+
+    /// <summary>What the open zones draw over the new zone fades out, and their particles stop.</summary>
+    IEnumerator FadeWhatTheZoneUncovers(ProgressManager pm, int zone)
+    {
+        var fading = new List<SpriteRenderer>();
+        foreach (int id in pm.openZonesIDs)
+        {
+            var open = ZoneManager(id);
+            if (open == null) continue;
+            foreach (var g in open.spritesToFadeByZone) if (g.zone == zone) fading.AddRange(g.spriteRenderers);
+            foreach (var g in open.particleSystemsToDeactivateByZone)
+                if (g.zone == zone) foreach (var p in g.particleSystems) if (SceneObject.Alive(p)) p.gameObject.SetActive(false);
+        }
+        float t = 0;
+        var startAlpha = new float[fading.Count];
+        for (int k = 0; k < fading.Count; k++) startAlpha[k] = fading[k].color.a;
+        while (t < OpeningFadeSeconds)
+        {
+            t += Time.deltaTime;
+            float f = Math.Clamp(t / OpeningFadeSeconds, 0, 1);
+            for (int k = 0; k < fading.Count; k++)
+                if (fading[k].IsAlive) fading[k].color = fading[k].color.WithAlpha(startAlpha[k] * (1 - f));
+            yield return null;
+        }
     }
 
     /// <summary>Lays again the strips and floors of the other zones that react to this zone being open.</summary>

@@ -11,6 +11,9 @@ namespace Merrowby.Metagame;
 /// </summary>
 public partial class TasksManager
 {
+    Merrowby.Metagame.TaskQueue? queuePart;
+    internal Merrowby.Metagame.TaskQueue queue => queuePart ??= new(this);
+
     public int maxPendingTaskByZone = 4;
     public bool dialogEnded;
     public bool taskAddedToPending, generalTaskAddedToPending, tasksAddedToPending;
@@ -30,43 +33,26 @@ public partial class TasksManager
 
     public void OnDialogEnded() => dialogEnded = true;
 
-    // The partners subscribed to, kept so the same ones are left even if the references change meanwhile.
-    MetagameAnimationManager? subscribedDirector;
-    UIDialogManager? subscribedPresenter;
-
     public void SuscribeToEvents()
     {
         UnSuscribeFromEvents();
-        subscribedDirector = metagameAnimationManager;
-        subscribedPresenter = dialogManager;
-        if (subscribedDirector != null) subscribedDirector.OnAnimationEnded += OnAnimationEnded;
-        if (subscribedPresenter != null) subscribedPresenter.OnDialogEnded += OnDialogEnded;
+        queue.subscribedDirector = metagameAnimationManager;
+        queue.subscribedPresenter = dialogManager;
+        if (queue.subscribedDirector != null) queue.subscribedDirector.OnAnimationEnded += OnAnimationEnded;
+        if (queue.subscribedPresenter != null) queue.subscribedPresenter.OnDialogEnded += OnDialogEnded;
     }
 
     public void UnSuscribeFromEvents()
     {
-        if (subscribedDirector != null) subscribedDirector.OnAnimationEnded -= OnAnimationEnded;
-        if (subscribedPresenter != null) subscribedPresenter.OnDialogEnded -= OnDialogEnded;
-        subscribedDirector = null;
-        subscribedPresenter = null;
+        if (queue.subscribedDirector != null) queue.subscribedDirector.OnAnimationEnded -= OnAnimationEnded;
+        if (queue.subscribedPresenter != null) queue.subscribedPresenter.OnDialogEnded -= OnDialogEnded;
+        queue.subscribedDirector = null;
+        queue.subscribedPresenter = null;
     }
 
-    // ---- the candidate window ------------------------------------------------------------------------
+    public void AddNextTask(int zone) => queue.AddNextTask(zone);
 
-    /// <summary>Appends the first task number after the last candidate that is neither executed nor pending.</summary>
-    public void AddNextTask(int zone)
-    {
-        var pm = ProgressManager.manager;
-        if (pm == null || !pm.nextTasksByZone.TryGetValue(zone, out var next) || next.Count == 0) return;
-        int n = next[^1].id.nTask + 1;
-        pm.DumpCollections();
-        pm.prerequisitesIDsByZone.TryGetValue(zone, out var done);
-        while (IsIn(done, zone, n) || IsIn(pm.pendingTasksIDs, zone, n)) n++;
-        var t = AssetLoader.LoadTask(new TaskID(zone, n));
-        if (t != null) next.Add(t);
-    }
-
-    static bool IsIn(List<TaskID>? ids, int zone, int n)
+    internal static bool IsIn(List<TaskID>? ids, int zone, int n)
     {
         if (ids == null) return false;
         foreach (var id in ids) if (id != null && id.zone == zone && id.nTask == n) return true;
@@ -74,7 +60,7 @@ public partial class TasksManager
     }
 
     /// <summary>Every prerequisite is executed, each looked up in its own zone's list.</summary>
-    static bool PrerequisitesMet(ProgressManager pm, Task t)
+    internal static bool PrerequisitesMet(ProgressManager pm, Task t)
     {
         foreach (var p in t.prerequisitesTasks)
         {
@@ -84,234 +70,19 @@ public partial class TasksManager
         return true;
     }
 
-    /// <summary>Pending tasks of the zone that still count against the cap (executed ones wait for their panel's removal).</summary>
-    public int PendingCount(int zone)
-    {
-        var pm = ProgressManager.manager;
-        if (pm == null || !pm.pendingTasksByZone.TryGetValue(zone, out var pending)) return 0;
-        pm.nPanelsToRemoveByZone.TryGetValue(zone, out int removing);
-        return pending.Count - removing;
-    }
+    public int PendingCount(int zone) => queue.PendingCount(zone);
 
-    // ---- checks --------------------------------------------------------------------------------------
+    public IEnumerator CheckNextTask(bool hideDialog, int zone) => queue.CheckNextTask(hideDialog, zone);
 
-    /// <summary>Offers the next task of the zone, or (zone 0 or less) of the first open zone from zone 1 on that has one.</summary>
-    public IEnumerator CheckNextTask(bool hideDialog, int zone)
-    {
-        taskAddedToPending = false;
-        var pm = ProgressManager.manager;
-        Task? offered = null;
-        if (pm != null && zone <= 0)
-        {
-            // Zone 0 is the street: it never offers a task.
-            for (int z = 1; z < pm.openZonesIDs.Count && !taskAddedToPending; z++)
-                yield return CheckNextTask(hideDialog, z);
-        }
-        else if (pm != null && pm.nextTasksByZone.TryGetValue(zone, out var next) && PendingCount(zone) < maxPendingTaskByZone)
-        {
-            // A zone without collections is not open: it offers nothing.
-            int p = -1;
-            for (int k = 0; k < next.Count; k++)
-                if (PrerequisitesMet(pm, next[k])) { p = k; break; }
-            if (p >= 0)
-            {
-                var c = next[p];
-                AddNextTask(zone);
-                next.RemoveAt(p);
-                offered = c;
-                yield return AddNextTaskToTaskList(c, hideDialog);
-            }
-        }
-        RaiseCheckNextTaskEnded();
-        if (offered != null) AfterCheck(offered);
-    }
+    public IEnumerator CheckNTasks(int n, int zone) => queue.CheckNTasks(n, zone);
 
-    /// <summary>After an offer: the task list opens when the task asks for it, otherwise the cafe is the player's again.</summary>
-    void AfterCheck(Task t)
-    {
-        var panels = UIPanelManager.manager;
-        if (t.openTaskListAfterCheck && uiTasksManager != null)
-        {
-            uiTasksManager.closeTaskListButtonPresent = t.taskListAfterCheckCanBeClosed;
-            panels?.DarkenScreen(null);
-            uiTasksManager.OpenTaskList(false);
-        }
-        else if (panels != null) panels.metagameUIBlocked = false;
-    }
+    public IEnumerator CheckNextGeneralTask() => queue.CheckNextGeneralTask();
 
-    /// <summary>Offers up to n tasks of the zone, one after another; the thumbnails come together at the end.</summary>
-    public IEnumerator CheckNTasks(int n, int zone)
-    {
-        var added = new List<Task>();
-        var ui = uiTasksManager;
-        bool thumbnailsHeld = n > 1 && ui != null && ui.showTaskThumbnail;
-        if (n > 1 && ui != null) ui.showTaskThumbnail = false;
-        int count = 0;
-        taskAddedToPending = true;
-        while (count < n && taskAddedToPending)
-        {
-            yield return CheckNextTask(false, zone);
-            if (taskAddedToPending && lastTaskChecked != null)
-            {
-                added.Add(lastTaskChecked);
-                count++;
-            }
-        }
-        var panels = UIPanelManager.manager;
-        if (count == 0)
-        {
-            // Nothing came: thumbnails must not stay off for the next offer.
-            if (thumbnailsHeld && ui != null) ui.showTaskThumbnail = true;
-            if (panels != null) panels.metagameUIBlocked = false;
-            uiManager?.ShowAllUI();
-            yield break;
-        }
-        tasksAddedToPending = true;
-        if (ui != null && !ui.showTaskThumbnail)
-        {
-            ui.showTaskThumbnail = true;
-            foreach (var t in added) if (t.showTaskThumbnail) ui.ShowTaskThumbnail(t);
-        }
-        var last = lastTaskChecked!;
-        if (last.showUIAfterCheck)
-        {
-            if (panels != null) panels.metagameUIBlocked = false;
-            uiManager?.ShowAllUI();
-        }
-        else if (!last.openTaskListAfterCheck) panels?.ShowStatusPanelTween();
-        var presenter = dialogManager;
-        if (presenter != null && presenter.IsAlive) presenter.StartRoutine(presenter.HideDialog());
-    }
+    public IEnumerator CheckTaskOnlyPreDialog(TaskID id) => queue.CheckTaskOnlyPreDialog(id);
 
-    /// <summary>Offers the first general task not yet executed nor pending, from its day on; no other is tried in its place.</summary>
-    public IEnumerator CheckNextGeneralTask()
-    {
-        generalTaskAddedToPending = false;
-        var pm = ProgressManager.manager;
-        Task? candidate = null;
-        if (pm != null)
-        {
-            pm.DumpCollections();
-            pm.prerequisitesIDsByZone.TryGetValue(-1, out var done);
-            foreach (var g in pm.pendingGeneralTasks)
-            {
-                if (g == null) continue;
-                if ((done != null && done.Contains(g.id)) || pm.pendingTasksIDs.Contains(g.id)) continue;
-                candidate = g;
-                break;
-            }
-        }
-        if (pm != null && candidate != null)
-        {
-            candidate.PopulateTextures();
-            bool ready = pm.currentDayID >= candidate.neededDayID;
-            foreach (var p in candidate.prerequisitesTasks) if (p != null && !pm.tasksExecuted.Contains(p)) ready = false;
-            if (ready)
-            {
-                generalTaskAddedToPending = true;
-                yield return AddNextTaskToTaskList(candidate, false);
-                AfterGeneralOffer(pm, candidate);
-            }
-        }
-        RaiseCheckNextTaskEnded();
-    }
-
-    void AfterGeneralOffer(ProgressManager pm, Task t)
-    {
-        var panels = UIPanelManager.manager;
-        if (t.id.nTask == 0)
-        {
-            // The first general task opens its own panel, but only where the Management list really holds it.
-            int index = pm.uiPendingTasksByType.TryGetValue(TaskType.Management, out var list) ? list.IndexOf(t) : -1;
-            if (index >= 0 && uiManager != null) { uiManager.OpenTaskPanel(TaskType.Management, index, false); return; }
-            Log.Error($"Cafe: general task {t.id} is not among the pending Management tasks; its panel is not opened.");
-        }
-        if (t.showUIAfterCheck)
-        {
-            if (panels != null) panels.metagameUIBlocked = false;
-            uiManager?.ShowAllUI();
-        }
-        else panels?.ShowStatusPanelTween();
-    }
-
-    /// <summary>Replays the pre dialog of a task already pending whose offer was cut short; it is announced only if its sign is missing.</summary>
-    public IEnumerator CheckTaskOnlyPreDialog(TaskID id)
-    {
-        var pm = ProgressManager.manager;
-        var t = AssetLoader.LoadTask(id);
-        if (pm == null || t == null)
-        {
-            Log.Error($"Cafe: the offer of task {id} cannot be replayed; its record does not load.");
-            RaiseCheckNextTaskEnded();
-            if (UIPanelManager.manager != null) UIPanelManager.manager.metagameUIBlocked = false;
-            yield break;
-        }
-        int pendingOfType = pm.uiPendingTasksByType.TryGetValue(t.taskType, out var list) ? list.Count : 0;
-        pm.RegisterAbandonedTask(true, true, false, id);
-        if (id.zone != -1) MoveCameraToTask(t);
-        var ui = uiTasksManager;
-        int signs = ui != null && ui.pendingTaskSignsByType.TryGetValue(t.taskType, out var s) ? s.Count : -1;
-        // Its sign not made yet means the offer was cut before the announcement.
-        bool announce = ui != null && pendingOfType == signs + 1;
-        if (HasDialog(t, false) && dialogManager != null && dialogManager.IsAlive)
-            yield return PlayDialog(t, false, true, announce ? t : null);
-        else if (announce)
-            yield return Announce(t);
-        pm.RegisterAbandonedTask(false, false, false, null);
-        lastTaskChecked = t;
-        RaiseCheckNextTaskEnded();
-        AfterCheck(t);
-    }
-
-    // ---- the offer -----------------------------------------------------------------------------------
-
-    /// <summary>Makes the task pending and plays its offer: camera, pre-animation, pre dialog or announcement.</summary>
-    public IEnumerator AddNextTaskToTaskList(Task t, bool hideDialog)
-    {
-        var pm = ProgressManager.manager;
-        if (pm == null) yield break;
-        lastTaskChecked = t;
-        pm.lastTaskCheckedID = t.id;
-        uiManager?.HideAllUI(true);
-        if (!pm.uiPendingTasksByType.TryGetValue(t.taskType, out var byType))
-        {
-            Log.Warning($"Cafe: task {t.id} is of kind {t.taskType}, which the task list does not show.");
-            pm.uiPendingTasksByType[t.taskType] = byType = new List<Task>();
-        }
-        byType.Add(t);
-        if (!pm.pendingTasksByZone.TryGetValue(t.id.zone, out var byZone)) pm.pendingTasksByZone[t.id.zone] = byZone = new List<Task>();
-        byZone.Add(t);
-        taskAddedToPending = true;
-        if (UIPanelManager.manager != null) UIPanelManager.manager.metagameUIBlocked = true;
-        pm.RegisterAbandonedTask(true, true, false, t.id);
-        if (t.id.zone != -1) MoveCameraToTask(t);
-        yield return RunAnimation(t.preAnimationData, t.id);
-        pm.lastTaskAddedType = t.taskType;
-        // Without a presenter the task is still announced, or it would be pending without a sign.
-        if (HasDialog(t, false) && dialogManager != null && dialogManager.IsAlive) yield return PlayDialog(t, false, hideDialog, t);
-        else yield return Announce(t);
-        pm.RegisterAbandonedTask(false, false, false, null);
-    }
+    public IEnumerator AddNextTaskToTaskList(Task t, bool hideDialog) => queue.AddNextTaskToTaskList(t, hideDialog);
 
     /// <summary>The announcement of a new pending task; the task list's own when none is given.</summary>
     public Func<Task, IEnumerator?>? newPendingTaskAvailable;
 
-    /// <summary>The task list's announcement of a new pending task, waited for within a limit.</summary>
-    IEnumerator Announce(Task t)
-    {
-        var ui = uiTasksManager;
-        var body = newPendingTaskAvailable != null ? newPendingTaskAvailable(t) : ui != null && ui.IsAlive ? ui.NewPendingTaskAvailable(t) : null;
-        if (body == null) yield break;
-        var run = StartRoutine(body);
-        yield return Bounded(run, AnnounceWaitLimit, $"the announcement of task {t.id}");
-    }
-
-    void MoveCameraToTask(Task t)
-    {
-        var zm = ZoneManager(t.id.zone);
-        if (cameraManager == null || zm == null || t.id.nTask < 0 || t.id.nTask >= zm.taskInfos.Count) return;
-        var ti = zm.taskInfos[t.id.nTask];
-        if (ti == null || !ti.IsAlive) return;
-        cameraManager.MoveCamera(ti.GetCameraPoint(), 0);
-    }
 }

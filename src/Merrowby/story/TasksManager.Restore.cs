@@ -159,7 +159,7 @@ public partial class TasksManager
         {
             var g = info.spritesGridInfos[k];
             if (g.onGrid) Occupy(g, true);
-            Register(g);
+            options.Register(g);
         }
     }
 

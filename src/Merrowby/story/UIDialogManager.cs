@@ -140,6 +140,22 @@ public partial class UIDialogManager : Component
             RaiseEnded();
             yield break;
         }
+        string localized = OpenBubbles(sentenceCharacter, text);
+        // Inside this routine, so a line's wait for the tap keeps the frames it had.
+        var talk = dialogData != null ? PlayDialogLines(dialogData, task) : SaySentence(sentenceCharacter, text, localized, emotion, task);
+        for (var run = talk; run.MoveNext();) yield return run.Current;
+        CloseBubbles(dialogData);
+        if (hideDialog) yield return StartRoutine(HideDialog());
+        else
+        {
+            dialogObject?.SetActive(false);
+            RaiseEnded();
+        }
+    }
+
+    /// <summary>The bubbles and strips come up for a new dialog; the sentence given comes back translated.</summary>
+    string OpenBubbles(Character sentenceCharacter, string text)
+    {
         dialogRuns++;
         tipsJar?.SetActive(false);
         dialogCanBePassed = false;
@@ -158,100 +174,107 @@ public partial class UIDialogManager : Component
         mainAnimatedCharacter?.StopAllRoutines();
         if (sentenceCharacter == Character.Friend) friendAnimatedCharacter?.StopAllRoutines();
         phoneFlag = balloonFlag = false;
-        bool announced = false;
+        return localized;
+    }
 
-        if (dialogData != null)
-        {
-            // Ziza's bubble is hers in every dialog; the other bubble takes each speaker's name.
-            if (mainName != null) mainName.text = DisplayName(Character.Ziza);
-            dialogCanBePassed = dialogData.canBePassed;
-            mainPassButton?.gameObject.SetActive(dialogCanBePassed);
-            secondaryPassButton?.gameObject.SetActive(dialogCanBePassed);
-            var others = dialogData.GetOtherCharactersInDialog();
-            foreach (var o in others) if (!otherCharactersShown.Contains(o)) otherCharactersShown.Add(o);
-            var lines = dialogData.dialogLines;
-            if (others[0] == Character.None) { balloonFlag = true; mainAnimatedCharacter?.PriorityShowTalkBalloon(); }
-            else if (IsPhoneConversation(lines[0].emotion)) { phoneFlag = true; mainAnimatedCharacter?.PriorityPhoneTalk(); }
-            var first = lines[0].character;
-            var key = dialogData.GetFirstSpeakingNotMainCharacter();
-            if (key == Character.None) MainCharacterSpeaking(lines[0].emotion, Character.Ziza);
-            else
-            {
-                if (secondaryName != null) secondaryName.text = DisplayName(key);
-                if (first == key)
-                {
-                    MainCharacterSpeaking(phoneFlag ? CharacterEmotion.Phone : CharacterEmotion.Neutral, Character.Ziza);
-                    OtherCharacterSpeaking(key, lines[0].emotion);
-                }
-                else
-                {
-                    MainCharacterSpeaking(lines[0].emotion, Character.Ziza);
-                    OtherCharacterNotSpeaking(key, phoneFlag);
-                }
-            }
-            ResetBubbleScales();
-            if (first != Character.Ziza) MainCharacterNotSpeaking();
-            var last = first;
-            for (int i = 0; i < lines.Count; i++)
-            {
-                var line = lines[i];
-                currentSentence = line.sentence;
-                CheckRewardExplanation(line.sentence);
-                string lineText = Translate(line.sentence);
-                if (i == lines.Count - 1 && task != null && !announced) { announced = true; yield return Announce(task); }
-                textDialogClosed = false;
-                textDialogContinue = false;
-                StopBlink();
-                var speaker = line.character == Character.None ? Character.Ziza : line.character;
-                if (speaker == last && i > 0)
-                {
-                    if (speaker == Character.Ziza) { StartTyping(lineText, false); StartBlink(line.emotion); }
-                    else StartTyping(lineText, true);
-                }
-                else if (speaker != Character.Ziza)
-                {
-                    StartTyping(lineText, true);
-                    if (secondaryName != null) secondaryName.text = DisplayName(speaker);
-                    OtherCharacterSpeaking(speaker, line.emotion);
-                    if (i > 0)
-                    {
-                        if (last == Character.Ziza) MainCharacterNotSpeaking();
-                        else OtherCharacterNotSpeaking(last, phoneFlag);
-                    }
-                }
-                else
-                {
-                    StartTyping(lineText, false);
-                    MainCharacterSpeaking(line.emotion, Character.Ziza);
-                    if (i > 0) OtherCharacterNotSpeaking(last, phoneFlag);
-                }
-                last = speaker;
-                while (!textDialogClosed && !textDialogContinue) yield return null;
-                if (textDialogClosed) break;
-            }
-            if (task != null && !announced) { announced = true; yield return Announce(task); }
-            if (!textDialogClosed) yield return StartRoutine(CloseTextDialog());
-        }
+    /// <summary>The lines of a dialog one after another, each waiting for its tap; the task is announced before the last.</summary>
+    IEnumerator PlayDialogLines(Dialog dialogData, Task? task)
+    {
+        bool announced = false;
+        // Ziza's bubble is hers in every dialog; the other bubble takes each speaker's name.
+        if (mainName != null) mainName.text = DisplayName(Character.Ziza);
+        dialogCanBePassed = dialogData.canBePassed;
+        mainPassButton?.gameObject.SetActive(dialogCanBePassed);
+        secondaryPassButton?.gameObject.SetActive(dialogCanBePassed);
+        var others = dialogData.GetOtherCharactersInDialog();
+        foreach (var o in others) if (!otherCharactersShown.Contains(o)) otherCharactersShown.Add(o);
+        var lines = dialogData.dialogLines;
+        if (others[0] == Character.None) { balloonFlag = true; mainAnimatedCharacter?.PriorityShowTalkBalloon(); }
+        else if (IsPhoneConversation(lines[0].emotion)) { phoneFlag = true; mainAnimatedCharacter?.PriorityPhoneTalk(); }
+        var first = lines[0].character;
+        var key = dialogData.GetFirstSpeakingNotMainCharacter();
+        if (key == Character.None) MainCharacterSpeaking(lines[0].emotion, Character.Ziza);
         else
         {
-            if (text == "Stories_Zone1/task1_5_Text2") tipsJar?.SetActive(true);
-            balloonFlag = true;
-            if (mainName != null) mainName.text = DisplayName(sentenceCharacter);
-            if (sentenceCharacter == Character.Friend) friendAnimatedCharacter?.PriorityShowTalkBalloon();
-            else if (sentenceCharacter == Character.Ziza) mainAnimatedCharacter?.PriorityShowTalkBalloon();
-            mainPassButton?.gameObject.SetActive(false);
-            MainCharacterSpeaking(emotion, sentenceCharacter);
-            ResetBubbleScales();
-            if (task != null) { announced = true; yield return Announce(task); }
-            StartTyping(localized, false);
+            if (secondaryName != null) secondaryName.text = DisplayName(key);
+            if (first == key)
+            {
+                MainCharacterSpeaking(phoneFlag ? CharacterEmotion.Phone : CharacterEmotion.Neutral, Character.Ziza);
+                OtherCharacterSpeaking(key, lines[0].emotion);
+            }
+            else
+            {
+                MainCharacterSpeaking(lines[0].emotion, Character.Ziza);
+                OtherCharacterNotSpeaking(key, phoneFlag);
+            }
+        }
+        ResetBubbleScales();
+        if (first != Character.Ziza) MainCharacterNotSpeaking();
+        var last = first;
+        for (int i = 0; i < lines.Count; i++)
+        {
+            var line = lines[i];
+            currentSentence = line.sentence;
+            CheckRewardExplanation(line.sentence);
+            string lineText = Translate(line.sentence);
+            if (i == lines.Count - 1 && task != null && !announced) { announced = true; yield return Announce(task); }
             textDialogClosed = false;
             textDialogContinue = false;
+            StopBlink();
+            var speaker = line.character == Character.None ? Character.Ziza : line.character;
+            if (speaker == last && i > 0)
+            {
+                if (speaker == Character.Ziza) { StartTyping(lineText, false); StartBlink(line.emotion); }
+                else StartTyping(lineText, true);
+            }
+            else if (speaker != Character.Ziza)
+            {
+                StartTyping(lineText, true);
+                if (secondaryName != null) secondaryName.text = DisplayName(speaker);
+                OtherCharacterSpeaking(speaker, line.emotion);
+                if (i > 0)
+                {
+                    if (last == Character.Ziza) MainCharacterNotSpeaking();
+                    else OtherCharacterNotSpeaking(last, phoneFlag);
+                }
+            }
+            else
+            {
+                StartTyping(lineText, false);
+                MainCharacterSpeaking(line.emotion, Character.Ziza);
+                if (i > 0) OtherCharacterNotSpeaking(last, phoneFlag);
+            }
+            last = speaker;
             while (!textDialogClosed && !textDialogContinue) yield return null;
-            StopTyping();
-            SetText(false, "");
-            if (!textDialogClosed) yield return StartRoutine(CloseTextDialog());
+            if (textDialogClosed) break;
         }
+        if (task != null && !announced) { announced = true; yield return Announce(task); }
+        if (!textDialogClosed) yield return StartRoutine(CloseTextDialog());
+    }
 
+    /// <summary>One sentence in the speaker's balloon, waiting for its tap.</summary>
+    IEnumerator SaySentence(Character sentenceCharacter, string text, string localized, CharacterEmotion emotion, Task? task)
+    {
+        if (text == "Stories_Zone1/task1_5_Text2") tipsJar?.SetActive(true);
+        balloonFlag = true;
+        if (mainName != null) mainName.text = DisplayName(sentenceCharacter);
+        if (sentenceCharacter == Character.Friend) friendAnimatedCharacter?.PriorityShowTalkBalloon();
+        else if (sentenceCharacter == Character.Ziza) mainAnimatedCharacter?.PriorityShowTalkBalloon();
+        mainPassButton?.gameObject.SetActive(false);
+        MainCharacterSpeaking(emotion, sentenceCharacter);
+        ResetBubbleScales();
+        if (task != null) yield return Announce(task);
+        StartTyping(localized, false);
+        textDialogClosed = false;
+        textDialogContinue = false;
+        while (!textDialogClosed && !textDialogContinue) yield return null;
+        StopTyping();
+        SetText(false, "");
+        if (!textDialogClosed) yield return StartRoutine(CloseTextDialog());
+    }
+
+    void CloseBubbles(Dialog? dialogData)
+    {
         StopBlink();
         if (phoneFlag) mainAnimatedCharacter?.PriorityEndPhoneTalk();
         if (balloonFlag)
@@ -263,12 +286,6 @@ public partial class UIDialogManager : Component
         CloseRewardExplanation();
         if (dialogData != null && dialogData.unlockUIAfterEnd && UIPanelManager.manager != null) UIPanelManager.manager.metagameUIBlocked = false;
         if (dialogData != null && dialogData.showUIAfterEnd) { uiManager?.ShowAllUI(); uiManager?.ShowTaskSigns(); }
-        if (hideDialog) yield return StartRoutine(HideDialog());
-        else
-        {
-            dialogObject?.SetActive(false);
-            RaiseEnded();
-        }
     }
 
     public IEnumerator HideDialog()

@@ -8,6 +8,14 @@ public static partial class LiveOpArtDrawings
 {
     static void RegisterRecordArt()
     {
+        RegisterFrames();
+        RegisterDecorations();
+        RegisterBadges();
+    }
+
+    /// <summary>Pop-up backgrounds, the ribbon and the close button.</summary>
+    static void RegisterFrames()
+    {
         var shade = new Color(1f, 1f, 1f, 0.6f);
         Sliced("liveop_popup_round", 96, 34, c => c.FillRoundedRect(0, 0, 96, 96, 34, white));
         Sliced("liveop_popup_scalloped", 96, 36, c =>
@@ -35,7 +43,10 @@ public static partial class LiveOpArtDrawings
                 c.FillRoundedRect(24, 4, 208, 74, 16, white);
             }) { pixelsPerUnit = 96 });
         Reg("liveop_close_round", 128, c => { c.FillCircle(64, 64, 62, white); c.FillRing(64, 64, 62, 54, shade); });
+    }
 
+    static void RegisterDecorations()
+    {
         Reg("liveop_deco_leaf", 128, c =>
         {
             var leaf = new Color(0.36f, 0.66f, 0.36f);
@@ -106,6 +117,10 @@ public static partial class LiveOpArtDrawings
             Span<Vector2> flag = stackalloc Vector2[] { new(33, 12), new(110, 32), new(33, 56) };
             c.FillPolygon(flag, new Color(0.9f, 0.3f, 0.3f));
         });
+    }
+
+    static void RegisterBadges()
+    {
         Reg("liveop_minipopup", 128, c =>
         {
             c.FillRoundedRect(4, 4, 120, 100, 22, white);

@@ -38,7 +38,7 @@ public partial class UIPanelManager
     Action? hideFailedNote;
     Tween? failedNoteTween;
 
-    bool InCafe => metagame && !InLevel;
+    bool InCafe => metagame && !statusBar.InLevel;
 
     /// <summary>The bank is open, or about to open once its panel arrives.</summary>
     public bool IsBankOpen => bankLoadAwaited || IsOpened(bankPanelRectTransform);
@@ -127,7 +127,7 @@ public partial class UIPanelManager
         bank.transform.SetAsLastSibling();
         OpenPanelTween(bank, false, true);
         EventsManager.FireOnBankPanelOpened();
-        yield return Waits.RealSeconds(ButtonsTweenDuration);
+        yield return Waits.RealSeconds(statusBar.ButtonsTweenDuration);
         if (!IsOpened(bank)) yield break;
         var load = SharedCanvasMemoryManager.LoadCompleteBankPanel();
         // The load logs itself when it is late; More offers then stays off.
@@ -478,8 +478,8 @@ public partial class UIPanelManager
 
     RectTransform? PanelUnderBank()
     {
-        for (int i = openedPanels.Count - 1; i >= 0; i--)
-            if (openedPanels[i] != bankPanelRectTransform) return openedPanels[i];
+        for (int i = panels.openedPanels.Count - 1; i >= 0; i--)
+            if (panels.openedPanels[i] != bankPanelRectTransform) return panels.openedPanels[i];
         return null;
     }
 

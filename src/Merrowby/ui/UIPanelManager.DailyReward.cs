@@ -14,13 +14,13 @@ public partial class UIPanelManager
     public void FlyDailyCoins(Vector3 origin, int[] shares)
     {
         EnsureFlightArt();
-        var to = CoinsTarget();
+        var to = statusBar.CoinsTarget();
         for (int i = 0; i < shares.Length; i++)
         {
             int q = shares[i];
-            Hold(ref coinsInFlight, q);
-            var coin = TakeFlight(PanelArt.Coin, origin, 100, 0.7f);
-            coin.transform.DOJump(to, -2f * JumpUnit, 1, DailyJump).SetEase(Ease.InQuad).SetDelay(i * DailyCoinStep).SetUpdate(true)
+            Hold(ref statusBar.coinsInFlight, q);
+            var coin = statusBar.TakeFlight(PanelArt.Coin, origin, 100, 0.7f);
+            coin.transform.DOJump(to, -2f * statusBar.JumpUnit, 1, DailyJump).SetEase(Ease.InQuad).SetDelay(i * DailyCoinStep).SetUpdate(true)
                 .OnComplete(() => CoinArrived(coin, q));
         }
     }
@@ -29,11 +29,11 @@ public partial class UIPanelManager
     public void FlyDailyHeart(Vector3 origin)
     {
         EnsureFlightArt();
-        var heart = TakeFlight(PanelArt.Heart, origin, 110, 0.7f, infinite: true);
-        heart.transform.DOJump(LifesTarget(), -2f * JumpUnit, 1, DailyJump).SetEase(Ease.InQuad).SetUpdate(true)
+        var heart = statusBar.TakeFlight(PanelArt.Heart, origin, 110, 0.7f, infinite: true);
+        heart.transform.DOJump(statusBar.LifesTarget(), -2f * statusBar.JumpUnit, 1, DailyJump).SetEase(Ease.InQuad).SetUpdate(true)
             .OnComplete(() =>
             {
-                GiveFlight(heart);
+                statusBar.GiveFlight(heart);
                 Pulse(lifesIcon?.transform);
                 SetCountLifesText();
             });
@@ -44,12 +44,12 @@ public partial class UIPanelManager
     {
         if (sprite.Length == 0) return;
         EnsureFlightArt();
-        var to = PlayTarget();
+        var to = statusBar.PlayTarget();
         int n = Math.Clamp(items, 1, 2);
         for (int i = 0; i < n; i++)
         {
-            var icon = TakeFlight(sprite, origin + new Vector3(i * 40f, 0f, 0f), 110, scale);
-            icon.transform.DOJump(to, -2f * JumpUnit, 1, DailyJump).SetEase(Ease.InQuad).SetDelay(i * DailyCoinStep).SetUpdate(true)
+            var icon = statusBar.TakeFlight(sprite, origin + new Vector3(i * 40f, 0f, 0f), 110, scale);
+            icon.transform.DOJump(to, -2f * statusBar.JumpUnit, 1, DailyJump).SetEase(Ease.InQuad).SetDelay(i * DailyCoinStep).SetUpdate(true)
                 .OnComplete(() => BoosterArrived(icon, false, 0));
         }
     }

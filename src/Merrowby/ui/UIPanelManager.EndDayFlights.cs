@@ -6,47 +6,25 @@ using Merrowby.Platform.Ui;
 // is up, and landed share by share as its coins, tip coins and heart arrive.
 public partial class UIPanelManager
 {
-    public int TipsInFlight => tipsInFlight;
+    public int TipsInFlight => statusBar.TipsInFlight;
 
-    /// <summary>The pills keep what they showed before the grant until its flights land.</summary>
-    public void HoldEndDayCounters(int coins, int tips, bool endless)
-    {
-        Hold(ref coinsInFlight, coins);
-        Hold(ref tipsInFlight, tips);
-        if (endless) Hold(ref endlessInFlight, 1);
-        RefreshCounters(false);
-    }
+    public void HoldEndDayCounters(int coins, int tips, bool endless) => statusBar.HoldEndDayCounters(coins, tips, endless);
 
-    public void LandEndDayCoins(int quantity)
-    {
-        Land(ref coinsInFlight, quantity);
-        Pulse(coinsIcon?.transform);
-    }
+    public void LandEndDayCoins(int quantity) => statusBar.LandEndDayCoins(quantity);
 
-    public void LandEndDayTips(int quantity)
-    {
-        Land(ref tipsInFlight, quantity);
-        Pulse(tips?.transform);
-    }
+    public void LandEndDayTips(int quantity) => statusBar.LandEndDayTips(quantity);
 
-    public void LandEndDayHeart(bool endless)
-    {
-        if (endless) Land(ref endlessInFlight, 1);
-        SetCountLifesText();
-        Pulse(lifesIcon?.transform);
-    }
+    public void LandEndDayHeart(bool endless) => statusBar.LandEndDayHeart(endless);
 
-    public void EndDayGiftLanded() => Pulse(PlayButton()?.transform);
+    public void EndDayGiftLanded() => statusBar.EndDayGiftLanded();
 
-    public Vector3 EndDayCoinsTarget() => CoinsTarget();
-    public Vector3 EndDayLifesTarget() => LifesTarget();
-    public Vector3 EndDayPlayTarget() => PlayTarget();
+    public Vector3 EndDayCoinsTarget() => statusBar.EndDayCoinsTarget();
 
-    public Vector3 EndDayTipsTarget()
-    {
-        var rt = SceneObject.Alive(tips) ? tips!.GetComponent<RectTransform>() : null;
-        return rt != null ? rt.worldCenter : CoinsTarget();
-    }
+    public Vector3 EndDayLifesTarget() => statusBar.EndDayLifesTarget();
 
-    public float EndDayJumpUnit => JumpUnit;
+    public Vector3 EndDayPlayTarget() => statusBar.EndDayPlayTarget();
+
+    public Vector3 EndDayTipsTarget() => statusBar.EndDayTipsTarget();
+
+    public float EndDayJumpUnit => statusBar.EndDayJumpUnit;
 }

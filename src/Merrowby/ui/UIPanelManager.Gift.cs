@@ -10,8 +10,8 @@ public partial class UIPanelManager
         if (giftLivesHeld) return;
         giftLivesHeld = true;
         giftLivesRaised = Math.Max(0, livesRaised);
-        Hold(ref endlessInFlight, 1);
-        Hold(ref lifesInFlight, giftLivesRaised);
+        Hold(ref statusBar.endlessInFlight, 1);
+        Hold(ref statusBar.lifesInFlight, giftLivesRaised);
         SetCountLifesText();
     }
 
@@ -19,8 +19,8 @@ public partial class UIPanelManager
     {
         if (!giftLivesHeld) return;
         giftLivesHeld = false;
-        Land(ref endlessInFlight, 1);
-        Land(ref lifesInFlight, giftLivesRaised);
+        statusBar.Land(ref statusBar.endlessInFlight, 1);
+        statusBar.Land(ref statusBar.lifesInFlight, giftLivesRaised);
         giftLivesRaised = 0;
         SetCountLifesText();
     }

@@ -47,7 +47,7 @@ public partial class UIPanelManager
         if (!deferredPurchase) return;
         SetCountCoinsText();
         SetCountLifesText();
-        if (!InLevel) SetCountTipsText();
+        if (!statusBar.InLevel) SetCountTipsText();
     }
 
     void ShowBlocker(bool show)
@@ -131,8 +131,8 @@ public partial class UIPanelManager
         if (purchasedDealImage != null) purchasedDealImage.enabled = false;
         ShowBlocker(false);
         thanksForPurchaseAnimationsInProcess = true;
-        StartFlightsClock();
-        bool inLevel = InLevel;
+        statusBar.StartFlightsClock();
+        bool inLevel = statusBar.InLevel;
         if (!inLevel && uiManager != null && uiManager.IsAlive && !CoffeePassFlowOn()) uiManager.ShowAllUI();
         DOVirtual.DelayedCall(0.5f, ClosePopUpIfOpen, true);
         var origin = purchasedDealImage != null && purchasedDealImage.IsAlive ? purchasedDealImage.rectTransform.worldCenter : Vector3.Zero;
@@ -177,13 +177,13 @@ public partial class UIPanelManager
         }
         dealToThank = null;
         // A nested thanks (the boost's reward) leaves the flag to the run that waits on it.
-        if (--thanksRuns <= 0) EndFlights();
+        if (--thanksRuns <= 0) statusBar.EndFlights();
     }
 
     bool awaitingBoostReward;
 
     // Thanks flight runs going on: more than one while a boost's reward flies inside its purchase's thanks.
-    int thanksRuns;
+    internal int thanksRuns;
 
     static bool CoffeePassFlowOn() => ProgressManager.manager?.liveOpFlowInCourse == true && LiveOpsLocator.GetAvailableCoffeePassLiveOp() != null;
 
@@ -198,8 +198,8 @@ public partial class UIPanelManager
     /// <summary>What of a deal is held out of the counters until it lands: its coins, its endless lives and, in a level, its power-ups.</summary>
     void HoldDeal(Deal deal)
     {
-        if (deal.coins > 0) Hold(ref coinsInFlight, deal.coins);
-        if (deal.minutesInfiniteLifes > 0) Hold(ref endlessInFlight, 1);
+        if (deal.coins > 0) Hold(ref statusBar.coinsInFlight, deal.coins);
+        if (deal.minutesInfiniteLifes > 0) Hold(ref statusBar.endlessInFlight, 1);
         var lm = LevelManager.Instance;
         var pu = lm != null && lm.IsAlive ? lm.powerUpsManager : null;
         if (pu == null || !pu.IsAlive) return;
@@ -216,19 +216,19 @@ public partial class UIPanelManager
         EnsureFlightArt();
         float coinScale = inLevel ? 0.38f : 0.7f;
         int c = RewardFlightPlan.ThanksCoinShares(deal.coins, coinShares);
-        var coinsTo = CoinsTarget();
+        var coinsTo = statusBar.CoinsTarget();
         for (int i = 0; i < c; i++)
-            LocalJumpCallbackCoin(TakeFlight(PanelArt.Coin, origin, 150, coinScale), coinShares[i], coinsTo, i * 0.15f);
+            statusBar.LocalJumpCallbackCoin(statusBar.TakeFlight(PanelArt.Coin, origin, 150, coinScale), coinShares[i], coinsTo, i * 0.15f);
 
         if (deal.minutesInfiniteLifes > 0)
-            LocalJumpCallbackHeart(TakeFlight(PanelArt.Heart, origin, 150, coinScale, infinite: true), LifesTarget(), -2f, 1f, 0f, 0, 1);
+            statusBar.LocalJumpCallbackHeart(statusBar.TakeFlight(PanelArt.Heart, origin, 150, coinScale, infinite: true), statusBar.LifesTarget(), -2f, 1f, 0f, 0, 1);
 
         RewardFlightPlan.Icons(deal, iconList);
         if (!inLevel)
         {
-            var play = PlayTarget();
+            var play = statusBar.PlayTarget();
             for (int k = 0; k < iconList.Count; k++)
-                LocalJumpCallbackBooster(TakeIcon(iconList[k], origin, 3f * 0.33f), play, -2f, false, 0, 0, k * 0.05f);
+                statusBar.LocalJumpCallbackBooster(TakeIcon(iconList[k], origin, 3f * 0.33f), play, -2f, false, 0, 0, k * 0.05f);
             return RewardFlightPlan.StageWait(iconList.Count, c, false);
         }
 
@@ -250,15 +250,15 @@ public partial class UIPanelManager
                 int k = kStep[id]++;
                 int stock = id == 0 ? deal.nStraws : id == 1 ? deal.nHands : deal.nHammers;
                 var to = pu != null && pu.IsAlive ? pu.ButtonWorldCentre(id) : origin;
-                LocalJumpCallbackBooster(TakeIcon(icon, origin, 1f), to, -1f, true, id, RewardFlightPlan.IconShare(stock, perKind[id], k), k * 0.05f);
+                statusBar.LocalJumpCallbackBooster(TakeIcon(icon, origin, 1f), to, -1f, true, id, RewardFlightPlan.IconShare(stock, perKind[id], k), k * 0.05f);
                 continue;
             }
             // Boosters fan out and fade where they are: they wait for the next level panel.
             var img = TakeIcon(icon, origin, 1f);
             float a = RewardFlightPlan.FanAngleDegrees(b++, boosters) * MathF.PI / 180f;
-            var by = new Vector3(4f * MathF.Cos(a), 4f * MathF.Sin(a), 0f) * JumpUnit;
+            var by = new Vector3(4f * MathF.Cos(a), 4f * MathF.Sin(a), 0f) * statusBar.JumpUnit;
             img.transform.DOMove(img.transform.position + by, 1f).SetUpdate(true);
-            img.DOFade(0f, 0.5f).SetDelay(1f).SetUpdate(true).OnComplete(() => GiveFlight(img));
+            img.DOFade(0f, 0.5f).SetDelay(1f).SetUpdate(true).OnComplete(() => statusBar.GiveFlight(img));
         }
         return RewardFlightPlan.StageWait(iconList.Count, c, true);
     }
@@ -277,7 +277,7 @@ public partial class UIPanelManager
             FlightIcon.Hand => (SpecialsArt.Hand, false),
             _ => (SpecialsArt.Hammer, false),
         };
-        return TakeFlight(sprite, origin, 110, scale, infinite);
+        return statusBar.TakeFlight(sprite, origin, 110, scale, infinite);
     }
 
     // ---- thanks left pending ----------------------------------------------------------------------
@@ -292,7 +292,7 @@ public partial class UIPanelManager
 
     public bool CanOpenPurchaseFeedbackPopUp()
     {
-        if (InLevel || !metagame || uiManager == null || !uiManager.IsAlive) return false;
+        if (statusBar.InLevel || !metagame || uiManager == null || !uiManager.IsAlive) return false;
         if (metagameUIBlocked || editingTask || viewingAd || thanksForPurchaseAnimationsInProcess) return false;
         var tasks = initGame?.tasksManager;
         if (tasks != null && tasks.IsAlive && !tasks.canChangeTask) return false;

@@ -9,11 +9,15 @@ using Merrowby.Platform.Ui;
 
 /// <summary>
 /// The one panel stack of both scenes. Every panel opens and closes through it; a panel is closed by its
-/// identity, so a close out of order never takes another panel's place. Darkening, the status bar and the back
-/// key live in the other parts of this class.
+/// identity, so a close out of order never takes another panel's place. The stack with its darkening and back
+/// key (<see cref="OpenPanelStack"/>), the status bar with its flights (<see cref="StatusBar"/>) and the level
+/// panel (<see cref="LevelPanel"/>) are classes of their own; this component holds their widgets and forwards.
 /// </summary>
 public partial class UIPanelManager : Component
 {
+    OpenPanelStack? panelsPart;
+    internal OpenPanelStack panels => panelsPart ??= new(this);
+
     static readonly EngineSlot<UIPanelManager?> managerSlot = new();
     public static ref UIPanelManager? manager => ref managerSlot.Ref;
 
@@ -26,7 +30,7 @@ public partial class UIPanelManager : Component
     public Canvas? canvas;
     public object? canvasWorldCamera;
     public object? metagameCamera;
-    Transform? CameraTransform => metagameCamera switch { Transform t => t, Component c => c.transform, SceneObject o => o.transform, _ => null };
+    internal Transform? CameraTransform => metagameCamera switch { Transform t => t, Component c => c.transform, SceneObject o => o.transform, _ => null };
     public UIWorldPositions UIWorldPos = new();
     public UIManager? uiManager;
     public UITasksManager? uiTasksManager;
@@ -61,14 +65,10 @@ public partial class UIPanelManager : Component
     public SceneObject? completedDay;
     public SceneObject? availableInLevelBlockerPanel;
 
-    readonly List<RectTransform> openedPanels = new();
-    public IReadOnlyList<RectTransform> PanelStack => openedPanels;
+    public IReadOnlyList<RectTransform> PanelStack => panels.PanelStack;
 
     /// <summary>The panel whose close is running; an open of the same panel from inside it waits a moment.</summary>
     public RectTransform? panelBeingClosed;
-
-    // Weakly keyed: a panel of a scene that has gone must not keep that scene alive through the persistent manager.
-    readonly ConditionalWeakTable<RectTransform, StrongBox<Vector3>> authoredScales = new();
 
     public override void Awake()
     {
@@ -87,8 +87,8 @@ public partial class UIPanelManager : Component
     public override void Update()
     {
         if (Input.GetKeyDown(KeyCode.Escape)) ProcessBackButton();
-        FollowScene();
-        WatchFlights();
+        statusBar.FollowScene();
+        statusBar.WatchFlights();
     }
 
     public override void LateUpdate() => RefreshCounters(false);
@@ -121,149 +121,29 @@ public partial class UIPanelManager : Component
         TapAcknowledgement(closing);
     }
 
-    // ---- the stack ----------------------------------------------------------------------------
+    public void PanelOpened(RectTransform panel) => panels.PanelOpened(panel);
 
-    bool NeverStacked(RectTransform panel) =>
-        panel == dayProgressBar || panel == boosterStreakBar || IsTutorialBox(panel);
+    public void PanelClosed(RectTransform panel) => panels.PanelClosed(panel);
 
-    bool IsTutorialBox(RectTransform panel) => uiManager != null && uiManager.tutorialBox == panel;
+    public int CountOpenedPanels() => panels.CountOpenedPanels();
 
-    public void PanelOpened(RectTransform panel) => openedPanels.Add(panel);
+    public RectTransform? LastOpenedPanel() => panels.LastOpenedPanel();
 
-    /// <summary>Takes the panel's last occurrence off the stack, wherever it stands.</summary>
-    public void PanelClosed(RectTransform panel)
-    {
-        int i = openedPanels.LastIndexOf(panel);
-        if (i >= 0) { openedPanels.RemoveAt(i); return; }
-#if DEBUG
-        Log.Info($"Panels: \"{(SceneObject.Alive(panel) ? panel.name : "a destroyed panel")}\" closed without being on the stack");
-#endif
-    }
+    public bool IsOpened(RectTransform? panel) => panels.IsOpened(panel);
 
-    public int CountOpenedPanels() => openedPanels.Count;
+    public void EmptyPanelStack() => panels.EmptyPanelStack();
 
-    public RectTransform? LastOpenedPanel() => openedPanels.Count > 0 ? openedPanels[^1] : null;
+    public void OpenPanel(RectTransform panel, bool countPanelOpened) => panels.OpenPanel(panel, countPanelOpened);
 
-    public bool IsOpened(RectTransform? panel) => panel != null && openedPanels.Contains(panel);
+    public void OpenPanelTween(RectTransform panel, bool shortTween, bool countPanelOpened) => panels.OpenPanelTween(panel, shortTween, countPanelOpened);
 
-    /// <summary>Forgets the open panels without closing or releasing any (every scene change); the screen comes back light.</summary>
-    public void EmptyPanelStack()
-    {
-        openedPanels.Clear();
-        panelBeingClosed = null;
-        ForgetDarkenedPanels();
-        if (SceneObject.Alive(darkLayerImage))
-        {
-            darkLayerImage!.transform.DOKill();
-            TweenEngine.Kill(darkLayerImage);
-            darkLayerImage.gameObject.SetActive(false);
-        }
-    }
+    public void EndOpenPanelTween(RectTransform panel, bool shortTween, bool countPanelOpened) => panels.EndOpenPanelTween(panel, shortTween, countPanelOpened);
 
-    // ---- opening and closing ------------------------------------------------------------------
+    public void ClosePanelTween(RectTransform panel, bool notifyProgressManager, bool countPanelClosed, bool releaseObject) => panels.ClosePanelTween(panel, notifyProgressManager, countPanelClosed, releaseObject);
 
-    /// <summary>
-    /// Opens a panel the usual way: the screen darkens behind the first panel, a panel opened over another greys
-    /// the one below, then the panel opens through the stack.
-    /// </summary>
-    public void OpenPanel(RectTransform panel, bool countPanelOpened)
-    {
-        if (!SceneObject.Alive(panel)) return;
-        var below = LastOpenedPanel();
-        if (below == null) DarkenScreen(null);
-        else if (below != panel) DarkenPanel(below);
-        OpenPanelTween(panel, false, countPanelOpened);
-    }
+    public IEnumerator ClosePanelTweenAndWaitUntilClosed(RectTransform panel) => panels.ClosePanelTweenAndWaitUntilClosed(panel);
 
-    public void OpenPanelTween(RectTransform panel, bool shortTween, bool countPanelOpened)
-    {
-        if (!SceneObject.Alive(panel)) return;
-        if (!NeverStacked(panel)) PanelOpened(panel);
-        if (panel == panelBeingClosed)
-            TweenManagerGame.ExecuteAfterUI(() => EndOpenPanelTween(panel, shortTween, countPanelOpened), reopenFromCloseDelay);
-        else EndOpenPanelTween(panel, false, countPanelOpened);
-    }
-
-    public void EndOpenPanelTween(RectTransform panel, bool shortTween, bool countPanelOpened)
-    {
-        if (!SceneObject.Alive(panel)) return;
-        SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Popup_Panel_In);
-        panel.transform.DOKill();
-        var scale = AuthoredScale(panel);
-        var lm = LevelManager.Instance;
-        if (countPanelOpened && lm != null && lm.IsAlive) lm.PanelOpened();
-        panel.gameObject.SetActive(true);
-        panel.transform.localScale = scale;
-        panel.transform.DOPunchScale(new Vector3(0.05f, 0.05f, 1f), openPanelTweenDuration, 5, 0.5f).SetUpdate(true);
-    }
-
-    Vector3 AuthoredScale(RectTransform panel)
-    {
-        if (!authoredScales.TryGetValue(panel, out var s))
-        {
-            s = new StrongBox<Vector3>(panel.transform.localScale);
-            authoredScales.AddOrUpdate(panel, s);
-        }
-        return s.Value;
-    }
-
-    /// <summary>Closes a panel at once, with no animation; the transitions rely on <c>panelClosed</c> being set in the same call.</summary>
-    public void ClosePanelTween(RectTransform panel, bool notifyProgressManager, bool countPanelClosed, bool releaseObject)
-    {
-        panelBeingClosed = panel;
-        try
-        {
-            if (!IsTutorialBox(panel)) PanelClosed(panel);
-            LevelPanelClosedAsWhole(panel);
-            SoundManager.Instance?.PostEvent(SOUND_EVENT.Ui_Popup_Panel_Out);
-            if (SceneObject.Alive(panel))
-            {
-                panel.transform.DOKill();
-                RestoreDarkened(panel);
-                panel.gameObject.SetActive(false);
-                if (authoredScales.TryGetValue(panel, out var s)) panel.transform.localScale = s.Value;
-            }
-            if (notifyProgressManager && ScenesTransitionManager.instance != null) ScenesTransitionManager.instance.panelClosed = true;
-            if (SceneObject.Alive(closeLevelPanelButton)) closeLevelPanelButton!.SetActive(true);
-            var lm = LevelManager.Instance;
-            if (countPanelClosed && lm != null && lm.IsAlive) lm.PanelClosed();
-            if (releaseObject && SceneObject.Alive(panel))
-            {
-                authoredScales.Remove(panel);
-                SharedCanvasMemoryManager.Release(panel.gameObject);
-            }
-        }
-        finally
-        {
-            panelBeingClosed = null;
-        }
-    }
-
-    /// <summary>Closes the panel and waits until it is gone, at most two seconds.</summary>
-    public IEnumerator ClosePanelTweenAndWaitUntilClosed(RectTransform panel)
-    {
-        ClosePanelTween(panel, false, true, false);
-        double start = RealTime.Seconds;
-        while (SceneObject.Alive(panel) && panel.gameObject.activeSelf)
-        {
-            if (RealTime.Seconds - start >= WaitLimits.PanelClose)
-            {
-                Log.Warning($"Panels: \"{panel.name}\" still shows {WaitLimits.PanelClose} s after its close; going on");
-                yield break;
-            }
-            yield return null;
-        }
-    }
-
-    /// <summary>The close of a panel that has no close of its own: the panel below comes back, or the screen when none is left.</summary>
-    public void GenericClosePanel(RectTransform panel)
-    {
-        TapAcknowledgement(closing: true);
-        ClosePanelTween(panel, false, true, false);
-        var top = LastOpenedPanel();
-        if (top != null) LightenPanel(top);
-        else ResetAfterClosingPanel();
-    }
+    public void GenericClosePanel(RectTransform panel) => panels.GenericClosePanel(panel);
 
     public void ResetAfterClosingPanel()
     {

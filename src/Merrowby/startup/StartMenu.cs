@@ -13,7 +13,7 @@ using Merrowby.Platform.Ui;
 /// loading bar, then loads the cafe in the background with its activation held at 90 %. It also turns the
 /// managers' reports into loading-time measurements, and hides itself once the cafe has first drawn.
 /// </summary>
-public class StartMenu : Component
+public partial class StartMenu : Component
 {
     public const float LOAD_READY_PERCENTAGE = 0.9f;
     public const string SoundEngineReportName = "SoundEngine";
@@ -126,165 +126,9 @@ public class StartMenu : Component
 
     IEnumerator LoadSequence()
     {
-        var social = SocialSignIn.instance ?? socialSignIn;
-        var cloud = FirebaseManager.instance;
-        double start;
-
-        // 1. sign-in providers
-        currentStep = 1;
-        bool signInStarted = social != null && RealTime.Guard(social.Initialize, "Sign-in initialisation");
-        start = RealTime.Seconds;
-        while (signInStarted && !SafeIs(() => social!.IsInitialized()))
-        {
-            if (RealTime.Seconds - start >= WaitLimits.SignIn) { MarkAbsent("sign-in"); break; }
-            yield return null;
-        }
-        if (!signInStarted) absent.Add("sign-in");
-
-        // 2. backend
-        currentStep = 2;
-        Add();
-        bool backendStarted = cloud != null && RealTime.Guard(() => { cloud.Load(); cloud.Init(); }, "Backend initialisation");
-        start = RealTime.Seconds;
-        while (backendStarted && !cloud!.firebaseInitialized)
-        {
-            if (cloud.backendAbsent) { absent.Add("backend"); Log.Warning("Start-up: no backend in this run; going on without it"); break; }
-            if (RealTime.Seconds - start >= WaitLimits.Backend) { MarkAbsent("backend"); break; }
-            yield return null;
-        }
-        if (!backendStarted) absent.Add("backend");
-
-        // 3. analytics
-        currentStep = 3;
-        Add();
-        RealTime.Guard(() =>
-        {
-            var a = AnalyticsManager.instance;
-            if (a == null) return;
-            a.Load();
-            a.Init();
-            a.InitParameters();
-        }, "Analytics");
-        EventsManager.FireScriptInitDone("AnalyticsManager", true);
-        if (StartupPacing.Yield()) yield return null;
-
-        // 4. live events
-        currentStep = 4;
-        Add();
-        RealTime.Guard(() => { LiveOpsLocator.Load(); LiveOpsLocator.Init(); }, "Live events");
-        if (StartupPacing.Yield()) yield return null;
-
-        // 5. remote configuration
-        currentStep = 5;
-        Add();
-        RealTime.Guard(() => RemoteConfigManager.Init(LiveOpsLocator.developmentEnvironment), "Remote configuration");
-        EventsManager.FireScriptInitDone("RemoteConfig", true);
-        if (StartupPacing.Yield()) yield return null;
-
-        // 6. sound engine
-        currentStep = 6;
-        Add();
-        start = RealTime.Seconds;
-        while (!Sound.IsInitialized)
-        {
-            if (RealTime.Seconds - start >= WaitLimits.SoundEngine)
-            {
-                MarkAbsent("sound engine");
-                Sound.Initialize(new SilentSoundOutput());
-                break;
-            }
-            yield return null;
-        }
-
-        // 7. sound manager
-        currentStep = 7;
-        EventsManager.FireScriptInitDone(SoundEngineReportName, true);
-        RealTime.Guard(() => { SoundManager.Instance?.Load(); SoundManager.Instance?.Init(); }, "Sound manager");
-        if (StartupPacing.Yield()) yield return null;
-
-        // 8. settings
-        currentStep = 8;
-        Add();
-        var settings = SettingsManager.manager;
-        EventsManager.FireScriptLoadDone(settings != null ? settings.name : nameof(SettingsManager), true);
-        RealTime.Guard(() => settings?.Init(), "Settings");
-        if (StartupPacing.Yield()) yield return null;
-
-        // 9. progress file
-        currentStep = 9;
-        Add();
-        RealTime.Guard(() => { SaveProgress.Load(); SaveProgress.Init(); }, "Progress file");
-        if (StartupPacing.Yield()) yield return null;
-
-        // 10. cloud decision and the progress
-        currentStep = 10;
-        Add();
-        yield return CloudDecisionAndProgressLoad(backendStarted && !absent.Contains("backend"));
-        if (StartupPacing.Yield()) yield return null;
-
-        // 11. bank
-        currentStep = 11;
-        Add();
-        RealTime.Guard(() => { BankManager.manager?.Load(); BankManager.manager?.Init(); }, "Bank");
-        if (StartupPacing.Yield()) yield return null;
-
-        // 12. scene transitions
-        currentStep = 12;
-        Add();
-        string stm = ScenesTransitionManager.instance != null ? ScenesTransitionManager.instance.name : nameof(ScenesTransitionManager);
-        EventsManager.FireScriptLoadDone(stm, true);
-        EventsManager.FireScriptInitDone(stm, true);
-        if (StartupPacing.Yield()) yield return null;
-
-        // 13. ads
-        currentStep = 13;
-        Add();
-        RealTime.Guard(() => { AdsManager.instance?.Load(); AdsManager.instance?.Init(); }, "Ads");
-        if (StartupPacing.Yield()) yield return null;
-
-        // 14. text parameters
-        currentStep = 14;
-        Add();
-        RealTime.Guard(() => { GlobalParameters.instance?.Load(); GlobalParameters.instance?.Init(); }, "Text parameters");
-        if (StartupPacing.Yield()) yield return null;
-
-        // 15. stories
-        currentStep = 15;
-        Add();
-        RealTime.Guard(() => { StoryManager.instance?.Load(); StoryManager.instance?.Init(); }, "Stories");
-        if (StartupPacing.Yield()) yield return null;
-
-        // 16. attribution
-        currentStep = 16;
-        Add();
-        if (!AdjustManager.Initialized) RealTime.Guard(AdjustManager.Init, "Attribution");
-        if (StartupPacing.Yield()) yield return null;
-
-        // 17. the cafe scene, held at 90 %
-        currentStep = 17;
-        Add();
-        if (Prefs.GetInt(ConstantStrings.PlayerPrefs_Launched, 0) == 0)
-        {
-            EventsManager.FireFTUEStarted();
-            EventsManager.FireFTUEStep(FTUE_STEP_NAME.Install);
-        }
-        loadingScripts = false;
-        async = SceneManager.LoadSceneAsync(scene);
-        async.allowSceneActivation = false;
-        async.completed += MetagameSceneLoaded;
-        while (async.progress < LOAD_READY_PERCENTAGE) yield return null;
-
-        // 18. activation
-        currentStep = 18;
-        Add();
-        if (message != null) message.SetActive(true);
-        async.allowSceneActivation = true;
-        while (!async.isDone) yield return null;
-
-        // 19.
-        currentStep = 19;
-        progress = 1f;
-        currentStep = 20;
+        // The steps run inside this routine, not as routines of their own, so a step with nothing to wait for takes no frame.
+        foreach (var step in LoadSteps())
+            for (var run = step; run.MoveNext();) yield return run.Current;
     }
 
     static bool SafeIs(Func<bool> f)
