@@ -39,7 +39,10 @@ public partial class ProgressManager
     // class and so may not be initialised yet when this file's statics are.
     static class FieldTable { internal static readonly ProgressField[] All = MakeFields(); }
 
-    static ProgressField[] MakeFields() => new ProgressField[]
+    static ProgressField[] MakeFields() => [.. TaskFields(), .. BalanceFields(), .. CafeFields(), .. ShopFields()];
+
+    /// <summary>The zones, the tasks done, queued and pending, their options and the boosters held.</summary>
+    static ProgressField[] TaskFields() => new ProgressField[]
     {
         new(new[] { nameof(SaveProgressData.latestTimeSeen) }, null, null,
             "kept by every save (KeepLatestTimeSeen) and read before anything else, for this device's own file only"),
@@ -70,6 +73,11 @@ public partial class ProgressManager
         F(nameof(SaveProgressData.availablePowerUpsId),
             (m, d) => { d.availablePowerUpsId = new(); foreach (var p in m.availablePowerUpsId) d.availablePowerUpsId.Add(new IntIntDic(p.Key, p.Value)); },
             (m, d) => { m.availablePowerUpsId = new(); foreach (var p in d.availablePowerUpsId) p?.AddToDictionary(m.availablePowerUpsId); }),
+    };
+
+    /// <summary>The balances, lives and their moments, the day and the level reached.</summary>
+    static ProgressField[] BalanceFields() => new ProgressField[]
+    {
         F(nameof(SaveProgressData.tokens), (m, d) => d.tokens = m.tokens, (m, d) => m.tokens = d.tokens),
         F(nameof(SaveProgressData.coins), (m, d) => d.coins = m.coins, (m, d) => m.coins = d.coins),
         // A jar bigger than today's jar holds what today's holds.
@@ -103,6 +111,11 @@ public partial class ProgressManager
         // Saves from before replays knew no highest level: the current one is as far as they went.
         F(nameof(SaveProgressData.highestLevelReached), (m, d) => d.highestLevelReached = Math.Max(m.highestLevelReached, m.currentLevel),
             (m, d) => m.highestLevelReached = Math.Clamp(Math.Max(d.highestLevelReached, d.currentLevel), 1, lastLevelAvailable + 1)),
+    };
+
+    /// <summary>Where the characters stand, the story told, the product under way and the last task and win.</summary>
+    static ProgressField[] CafeFields() => new ProgressField[]
+    {
         F(nameof(SaveProgressData.mainCharacterMoved), (m, d) => d.mainCharacterMoved = m.mainCharacterMoved, (m, d) => m.mainCharacterMoved = d.mainCharacterMoved),
         F(nameof(SaveProgressData.unseenTasks), (m, d) => d.unseenTasks = m.unseenTasksOrLiveRequests, (m, d) => m.unseenTasksOrLiveRequests = d.unseenTasks),
         F(nameof(SaveProgressData.iMainCharacter), (m, d) => d.iMainCharacter = m.iMainCharacter, (m, d) => m.iMainCharacter = d.iMainCharacter),
@@ -138,6 +151,11 @@ public partial class ProgressManager
         F(nameof(SaveProgressData.lastTaskAddedType), (m, d) => d.lastTaskAddedType = m.lastTaskAddedType, (m, d) => m.lastTaskAddedType = d.lastTaskAddedType),
         F(nameof(SaveProgressData.taskJustCompleted), (m, d) => d.taskJustCompleted = m.taskJustCompleted, (m, d) => m.taskJustCompleted = d.taskJustCompleted),
         F(nameof(SaveProgressData.lastCompletedTaskID), (m, d) => d.lastCompletedTaskID = m.lastCompletedTaskID, (m, d) => m.lastCompletedTaskID = d.lastCompletedTaskID),
+    };
+
+    /// <summary>The bank's packs, abandoned dialogs, daily rewards, ads, decorations, the season pass and the preferences.</summary>
+    static ProgressField[] ShopFields() => new ProgressField[]
+    {
         // One flag per pack deal of today's bank, whatever the file held.
         F(nameof(SaveProgressData.packsPurchased), (m, d) => d.packsPurchased = new List<bool>(m.packsPurchased),
             (m, d) =>

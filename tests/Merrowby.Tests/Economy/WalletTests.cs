@@ -131,9 +131,9 @@ public sealed class WalletTests : IDisposable
                 if (Calls(method, setters)) writers.Add(Named(method));
         Assert.Equal(new[]
         {
+            "ProgressManager.BalanceFields",
             "ProgressManager.Change",
             "ProgressManager.InitDefaultProgress",
-            "ProgressManager.MakeFields",
             "ProgressManager.SetCoinsForTests",
             "ProgressManager.SetTokensForTests",
         }, writers);
