@@ -1,3 +1,4 @@
+using Merrowby.Metagame;
 using Merrowby.Events;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;

@@ -1,3 +1,4 @@
+using Merrowby.Metagame;
 using Merrowby.Platform.Drawing;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Input;

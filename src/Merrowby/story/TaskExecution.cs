@@ -8,7 +8,7 @@ namespace Merrowby.Metagame;
 
 /// <summary>
 /// Executing a pending task: the checks, the clearing of the cafe, the animation and the option on the object,
-/// and the end that gives the cafe back on every path. The payment and the record are the task flow's own.
+/// and the end that gives the cafe back on every path. The steps that pay stay with the task flow.
 /// </summary>
 sealed class TaskExecution
 {

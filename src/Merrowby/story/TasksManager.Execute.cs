@@ -7,9 +7,9 @@ using Merrowby.Platform.Localisation;
 namespace Merrowby.Metagame;
 
 /// <summary>
-/// Executing a pending task: the checks, the options, the steps, the completion, products and the replay of an
-/// execution's end. The price and the record go into the model together and are saved once; what is only being
-/// previewed (the option, the first step) stays here until its step completes, so a save at any frame loads.
+/// Executing a pending task (<see cref="Merrowby.Metagame.TaskExecution"/>), and here the steps that pay: the price
+/// and the record go into the model together and are saved once; what is only being previewed (the option, the
+/// first step) stays out of it until its step completes, so a save at any frame loads.
 /// </summary>
 public partial class TasksManager
 {

@@ -1,3 +1,4 @@
+using Merrowby.Metagame;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Localisation;
 using Merrowby.Platform.Ui;

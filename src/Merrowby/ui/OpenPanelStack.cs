@@ -1,3 +1,4 @@
+using Merrowby.Metagame;
 using Merrowby.Platform.Host;
 using Merrowby.Platform.Input;
 using Merrowby.Platform.Tweens;
@@ -202,7 +203,10 @@ sealed class OpenPanelStack
 
     void HideDarkLayer()
     {
-        if (SceneObject.Alive(m.darkLayerImage)) m.darkLayerImage!.gameObject.SetActive(false);
+        if (!SceneObject.Alive(m.darkLayerImage)) return;
+        m.darkLayerImage!.gameObject.SetActive(false);
+        // Until here the faded layer still takes the taps meant for what is under it.
+        Log.Info("Panels: the screen is light again");
     }
 
     /// <summary>Greys a covered panel over a second and makes it ignore taps.</summary>

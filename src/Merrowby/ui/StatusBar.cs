@@ -7,7 +7,10 @@ using System.Collections;
 using System.Globalization;
 using System.Numerics;
 
-/// <summary>The status bar's pills and counters, and the coins, hearts and boosters that fly onto them. Counters show the model less what is still in the air.</summary>
+/// <summary>
+/// The status bar's pills and counters, and the coins, hearts and boosters that fly onto them. Counters show the
+/// model less what is still in the air.
+/// </summary>
 sealed class StatusBar
 {
     readonly UIPanelManager m;
