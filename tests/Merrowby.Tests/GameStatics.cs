@@ -49,7 +49,15 @@ internal static class GameStatics
         if (EngineState.Current == EngineState.Process) Reset();
     }
 
-    static readonly string worldsRoot = Path.Combine(Path.GetTempPath(), "merrowby-tests", Environment.ProcessId.ToString());
+    static readonly string worldsRoot = WorldsRoot();
+
+    static string WorldsRoot()
+    {
+        var dir = Path.Combine(Path.GetTempPath(), "merrowby-tests", Environment.ProcessId.ToString());
+        // The worlds' folders go with the run.
+        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } };
+        return dir;
+    }
 
     /// <summary>What a new test world has before its test sets anything: a data folder of its own (never the
     /// player's), the shipped texts, and no full collection after each level built.</summary>

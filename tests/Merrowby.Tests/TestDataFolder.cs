@@ -15,7 +15,5 @@ static class TestDataFolder
         string dir = Path.Combine(Path.GetTempPath(), "merrowby-tests", Environment.ProcessId.ToString());
         if (Directory.Exists(dir)) Directory.Delete(dir, true);
         DataFolder.Use(dir);
-        // Each test world has a folder of its own inside; they all go with the run.
-        AppDomain.CurrentDomain.ProcessExit += (_, _) => { try { Directory.Delete(dir, true); } catch (IOException) { } catch (UnauthorizedAccessException) { } };
     }
 }
