@@ -3,7 +3,6 @@ using Merrowby.Tests.Core;
 
 namespace Merrowby.Tests.Economy;
 
-[Collection("Statics")]
 public sealed class WalletTests : IDisposable
 {
     readonly CoreWorld world = new();

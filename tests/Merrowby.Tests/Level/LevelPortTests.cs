@@ -4,7 +4,6 @@ using Merrowby.Tests.Startup;
 namespace Merrowby.Tests.Level;
 
 /// <summary>The level reaches the bank, ads and live events only through its port.</summary>
-[Collection("Statics")]
 public class LevelPortTests
 {
     [Fact]
