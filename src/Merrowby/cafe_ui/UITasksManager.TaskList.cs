@@ -181,6 +181,7 @@ public partial class UITasksManager
             if (tabButtons[j]?.targetGraphic is Image img) img.color = on ? TabOn : TabOff;
         }
         if (pageScrolls[k] is { } scroll) scroll.verticalNormalizedPosition = 1;
+        Log.Info($"Notebook: the {type} page shown");
         SyncProductCatalog(type);
         // Only a page with cards listed to leave holds starting back.
         StartRemoval(type);

@@ -168,6 +168,7 @@ public partial class TasksManager
         if (record != null && !pm.openZones.Contains(record)) pm.openZones.Add(record);
         pm.nextZone = AssetLoader.LoadZone(zone + 1);
         pm.SavePlayerProgress();
+        Log.Info($"Cafe: zone {zone} opened for {price} tokens");
         EventsManager.FireTokenSpent(pm.tokens, "ZONE_" + zone);
         EventsManager.FireTokensUpdated(pm.tokens);
         EventsManager.FireZoneOpened();

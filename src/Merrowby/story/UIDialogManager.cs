@@ -152,6 +152,7 @@ public partial class UIDialogManager : Component
         secondaryBubble?.gameObject.SetActive(false);
         ShowMovieStrips();
         bubbles?.gameObject.SetActive(true);
+        Log.Info($"Dialog: \"{(dialogData != null ? dialogData.name : text)}\" shown");
         PunchBubble(mainBubble);
         PunchBubble(secondaryBubble);
         mainAnimatedCharacter?.StopAllRoutines();

@@ -193,7 +193,9 @@ public partial class UIPanelManager : Component
         if (countPanelOpened && lm != null && lm.IsAlive) lm.PanelOpened();
         panel.gameObject.SetActive(true);
         panel.transform.localScale = scale;
-        panel.transform.DOPunchScale(new Vector3(0.05f, 0.05f, 1f), openPanelTweenDuration, 5, 0.5f).SetUpdate(true);
+        // Logged once the punch has settled: from then on the panel stands at its size and takes taps.
+        panel.transform.DOPunchScale(new Vector3(0.05f, 0.05f, 1f), openPanelTweenDuration, 5, 0.5f).SetUpdate(true)
+            .OnComplete(() => Log.Info($"Panels: \"{panel.name}\" opened"));
     }
 
     Vector3 AuthoredScale(RectTransform panel)
