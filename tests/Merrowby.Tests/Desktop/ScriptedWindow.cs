@@ -52,7 +52,7 @@ static partial class ScriptedWindow
         LOG="$2/Logs/merrowby.log"
         SHOTS=$(dirname "$3")
         # Generous: a loaded machine draws the software window a few frames a second.
-        WAIT=120
+        WAIT=${MERROWBY_WINDOW_WAIT:-120}
         use_log() { LOG="$1/Logs/merrowby.log"; }
         fail() {
           echo "FAILED: $1"
@@ -84,7 +84,7 @@ static partial class ScriptedWindow
         # dark X Y: the pixel nearly black, as the dialogs' strips are
         dark() { set -- $(rgb $1 $2); [ -n "$3" ] && [ $1 -lt 24 ] && [ $2 -lt 24 ] && [ $3 -lt 24 ]; }
         # until_true 'CHECK' WHAT [SECONDS]: a check of the script's own
-        until_true() { _t=$(_deadline $3); until eval "$1"; do _past $_t && fail "$2"; sleep 0.1; done; }
+        until_true() { _chk=$1; _what=$2; _t=$(_deadline $3); until eval "$_chk"; do _past $_t && fail "$_what"; sleep 0.1; done; }
         # a box of the screen (WxH+X+Y) as a checksum
         area() { import -window root -crop $1 +repage -depth 8 rgb:- 2>/dev/null | md5sum | cut -d' ' -f1; }
         # until_changed BOX CHECKSUM WHAT [SECONDS]: the box no longer what it was
