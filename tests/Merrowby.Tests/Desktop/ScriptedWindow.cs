@@ -93,6 +93,12 @@ static partial class ScriptedWindow
         until_still() { _t=$(_deadline $3); _a=$(area $1); until sleep 0.3; _b=$(area $1); [ "$_a" = "$_b" ]; do _a=$_b; _past $_t && fail "$2 (the box $1 never came to rest)"; done; }
         # until_panel NAME WHAT [SECONDS]: a panel (a grep pattern) opened in full after the last mark
         until_panel() { _t=$(_deadline $3); until logged_new "Panels: \"$1\" opened"; do _past $_t && fail "$2 (no panel \"$1\" opened)"; sleep 0.1; done; }
+        # until_differs PNG PIXELS WHAT [SECONDS]: the screen differs from a picture in at least that many pixels
+        differs() { import -window root "$SHOTS/now.png"; _ae=$(compare -metric AE -fuzz 10% "$1" "$SHOTS/now.png" null: 2>&1 | awk '{ printf "%d", $1 }'); [ "${_ae:-0}" -ge $2 ] 2>/dev/null; }
+        until_differs() { _t=$(_deadline $4); until differs "$1" $2; do _past $_t && fail "$3 (fewer than $2 pixels changed)"; sleep 0.1; done; }
+        # until_saved FILE CHECKSUM WHAT [SECONDS]: a file the game writes no longer what it was
+        sum() { md5sum "$1" 2>/dev/null | cut -d' ' -f1; }
+        until_saved() { _t=$(_deadline $4); until [ "$(sum "$1")" != "$2" ]; do _past $_t && fail "$3 (\"$1\" never written)"; sleep 0.1; done; }
         # a click where the pointer has rested a moment, as a hand's would; press and key mark the log first
         tap() { xdotool mousemove $1 $2; sleep 0.2; xdotool click 1; }
         press() { mark; tap $1 $2; }
