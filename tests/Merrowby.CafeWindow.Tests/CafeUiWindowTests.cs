@@ -126,7 +126,7 @@ public class CafeUiWindowTests
         var file = Path.Combine(data, SaveProgress.filePath);
         var fixture = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(file));
         fixture["nUnlockFurnitureAdsWatchedToday"] = AdsManager.maxAdsPerDay;
-        fixture["lastTimeUnlockFurnitureAdRewardReceived"] = DatesManager.GetStringFromDateTime(DateTime.Now);
+        fixture["lastTimeUnlockFurnitureAdRewardReceived"] = DatesManager.GetStringFromDateTime(TimeProvider.System.GetLocalNow().DateTime);
         File.WriteAllText(file, fixture.ToString());
         var (output, _, _, _) = ScriptedWindow.Run(xvfb!, dir, data, BuyScript);
         var before = ScriptedWindow.Shot(data, "before.png");

@@ -45,7 +45,7 @@ public class LivesWindowTests
         start["lifes"] = 2;
         start["infiniteLifes"] = false;
         start["infiniteLifesEnd"] = "";
-        start["lifeRegenStart"] = ProgressManager.MomentText(DateTime.UtcNow.AddMinutes(-10));
+        start["lifeRegenStart"] = ProgressManager.MomentText(TimeProvider.System.GetUtcNow().UtcDateTime.AddMinutes(-10));
         File.WriteAllText(Path.Combine(data, "ProgressInfo.pso"), start.ToString());
         var clock = Path.Combine(dir, "clock.txt");
         File.WriteAllText(clock, "0");

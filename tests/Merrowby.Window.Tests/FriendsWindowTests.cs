@@ -61,7 +61,7 @@ public class FriendsWindowTests
         var file = Path.Combine(data, SaveProgress.filePath);
         var save = JObject.Parse(File.ReadAllText(file));
         save["lifes"] = lifes;
-        save["dateOfExit"] = DatesManager.GetStringFromDateTime(DateTime.Now);
+        save["dateOfExit"] = DatesManager.GetStringFromDateTime(TimeProvider.System.GetLocalNow().DateTime);
         File.WriteAllText(file, save.ToString());
 
         var engine = new Engine();

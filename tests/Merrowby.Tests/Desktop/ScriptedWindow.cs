@@ -45,7 +45,7 @@ static partial class ScriptedWindow
     /// <summary>
     /// The shell functions every window script starts with: each waits for something the game shows (a log line, a
     /// pixel, a box of the screen that changed or came to rest) for at most its bound in wall seconds, and a wait that
-    /// runs out ends the script with FAILED and what never came, a picture of the screen beside the first one's.
+    /// runs out ends the script with FAILED and what never came, a picture of the screen (screen-at-failure.png) beside the script.
     /// </summary>
     public const string Waits = """
         # $2 is the first game's data folder; use_log points the waits at another game's log.
@@ -56,7 +56,7 @@ static partial class ScriptedWindow
         use_log() { LOG="$1/Logs/merrowby.log"; }
         fail() {
           echo "FAILED: $1"
-          import -window root "$SHOTS/failed.png" 2>/dev/null
+          import -window root "$SHOTS/screen-at-failure.png" 2>/dev/null
           for _p in $G $GA $GB; do kill -TERM $_p 2>/dev/null; done
           wait; exit 1
         }
@@ -109,6 +109,20 @@ static partial class ScriptedWindow
         until_title() { until_count ${1:-1} "Title screen ready"; until_pix 1000 560 "#59B866" "the title's Play button"; }
 
         """;
+
+    /// <summary>Looks again every 50 ms until <paramref name="done"/> holds; false once <paramref name="bound"/> has
+    /// passed on the host's clock, for the caller's own message.</summary>
+    public static bool Until(Func<bool> done, TimeSpan bound)
+    {
+        long start = TimeProvider.System.GetTimestamp();
+        using var pause = new ManualResetEventSlim(false);
+        while (!done())
+        {
+            if (TimeProvider.System.GetElapsedTime(start) > bound) return false;
+            pause.Wait(50);
+        }
+        return true;
+    }
 
     public static string? Tool(string name) => new[] { "/usr/bin/", "/bin/", "/usr/local/bin/" }.Select(d => d + name).FirstOrDefault(File.Exists);
 
@@ -173,7 +187,7 @@ static partial class ScriptedWindow
         var file = Path.Combine(data, SaveProgress.filePath);
         if (!File.Exists(file)) return;
         var json = System.Text.Json.Nodes.JsonNode.Parse(File.ReadAllText(file))!.AsObject();
-        json["dateOfExit"] = DatesManager.GetStringFromDateTime(DateTime.Now);
+        json["dateOfExit"] = DatesManager.GetStringFromDateTime(TimeProvider.System.GetLocalNow().DateTime);
         File.WriteAllText(file, json.ToJsonString());
     }
 }
