@@ -153,11 +153,11 @@ public class AdsWindowTests
     /// <summary>The card to its end and Collect, tried until the video's end is logged, then the thanks pop-up's picture.</summary>
     const string WatchToCollect = """
         # Collect shows its green once the card's five seconds have run.
-        until_true 'green $KX $KY' "the video card's Collect"
+        until_true 'green_box $KX $KY' "the video card's Collect"
         shot collect
         click $KX $KY
         until_log "video was watched to its end"
-        until_true 'green $PX $PY' "the thanks pop-up's button"
+        until_true 'green_box $PX $PY' "the thanks pop-up's button"
         until_still 500x300+390+250 "the thanks pop-up"
         shot thanks
         """;
@@ -194,18 +194,19 @@ public class AdsWindowTests
         until_still 600x400+340+160 "the out-of-moves card"
         shot panel
         click $VX $VY
-        until_true 'green $YX $YY' "the consent question's Yes"
+        until_true 'green_box $YX $YY' "the consent question's Yes"
         until_still 600x400+340+160 "the consent question"
         shot consent
         click $YX $YY
         until_log "Consent: ads may be personalised"
-        until_still 400x200+440+260 "the video card"
+        until_true '! green_box $YX $YY' "the video card in the consent question's place"
         shot card
         # The card counts five seconds from its opening; Collect is tried until the video's end is logged.
         {{WatchToCollect}}
         click $PX $PY
         until_log "continues with"
-        until_still 480x550+500+140 "the board after the continue"
+        until_true '! green_box $PX $PY' "the thanks pop-up gone after the continue"
+        until_still 1280x100+0+0 "the level's bar after the continue"
         shot continued
         kill -TERM $G
         wait $G
@@ -384,12 +385,14 @@ public class AdsWindowTests
         until_still 880x480+200+160 "the notebook's page"
         shot list
         click $VX $VY
-        until_true 'green $YX $YY' "the consent question's Yes"
+        until_true 'green_box $YX $YY' "the consent question's Yes"
         until_still 600x400+340+160 "the consent question"
         shot consent
         click $YX $YY
         until_log "Consent: ads may be personalised"
-        until_still 400x200+440+260 "the video card"
+        # The card's red close, over 400 of the 40x40 pixels around it.
+        red_box() { import -window root -crop 40x40+$(($1 - 20))+$(($2 - 20)) +repage -depth 8 txt:- 2>/dev/null | awk -F'[(),]' 'NR > 1 && $3 > $4 + 90 && $3 > $5 + 90 { n++ } END { exit !(n > 400) }'; }
+        until_true 'red_box $XX $XY' "the video card's close"
         shot card
         {{WatchToCollect}}
         coins=$(area 80x36+320+10)
@@ -397,19 +400,18 @@ public class AdsWindowTests
         shot flying
         until_changed 80x36+320+10 "$coins" "the coin pill counting the video's coins"
         until_still 80x36+320+10 "the coin pill's count"
-        until_true 'green $VX $VY' "the task list's coins video back after the flight"
+        until_true 'green_box $VX $VY' "the task list's coins video back after the flight"
         shot back
         click $VX $VY
-        until_true '! green $VX $VY' "the second video's card"
-        until_still 400x200+440+260 "the second video's card"
+        until_true 'red_box $XX $XY' "the second video's card with its close"
         shot second
         click $XX $XY
         until_log "closed early"
-        until_true 'green $OX $OY' "the failure pop-up's button"
+        until_true 'green_box $OX $OY' "the failure pop-up's button"
         until_still 500x300+390+250 "the failure pop-up"
         shot failed
         click $OX $OY
-        until_true 'green $VX $VY' "the task list's coins video back after the failure"
+        until_true 'green_box $VX $VY' "the task list's coins video back after the failure"
         shot after
         kill -TERM $G
         wait $G

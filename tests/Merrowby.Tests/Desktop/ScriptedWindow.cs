@@ -83,6 +83,8 @@ static partial class ScriptedWindow
         green() { set -- $(rgb $1 $2); [ -n "$3" ] && [ $2 -gt $(($1 + 40)) ] && [ $2 -gt $(($3 + 40)) ]; }
         # dark X Y: the pixel nearly black, as the dialogs' strips are
         dark() { set -- $(rgb $1 $2); [ -n "$3" ] && [ $1 -lt 24 ] && [ $2 -lt 24 ] && [ $3 -lt 24 ]; }
+        # green_box X Y: a button's green over most of the 50x50 box around its middle, its label aside
+        green_box() { import -window root -crop 50x50+$(($1 - 25))+$(($2 - 25)) +repage -depth 8 txt:- 2>/dev/null | awk -F'[(),]' 'NR > 1 && $4 > $3 + 60 && $4 > $5 + 50 { n++ } END { exit !(n > 800) }'; }
         # until_true 'CHECK' WHAT [SECONDS]: a check of the script's own
         until_true() { _chk=$1; _what=$2; _t=$(_deadline $3); until eval "$_chk"; do _past $_t && fail "$_what"; sleep 0.1; done; }
         # a box of the screen (WxH+X+Y) as a checksum
