@@ -52,7 +52,10 @@ public partial class UIPanelManager
 
     void HideDarkLayer()
     {
-        if (SceneObject.Alive(darkLayerImage)) darkLayerImage!.gameObject.SetActive(false);
+        if (!SceneObject.Alive(darkLayerImage)) return;
+        darkLayerImage!.gameObject.SetActive(false);
+        // Until here the faded layer still takes the taps meant for what is under it.
+        Log.Info("Panels: the screen is light again");
     }
 
     /// <summary>Greys a covered panel over a second and makes it ignore taps.</summary>
