@@ -18,38 +18,39 @@ public class CafePlayWindowTests
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3; DX=$4; DY=$5; PX=$6; PY=$7; EX=$8; EY=$9
         dotnet "$DLL" --screenshot "$PNG" --data-dir "$DIR" --no-stories & G=$!
-        n=0
-        until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
-        sleep 1.5
-        xdotool mousemove $PX $PY; sleep 0.3; xdotool click 1
-        sleep 2.5
-        xdotool mousemove 5 5; sleep 0.2
+        until_title
+        tap $PX $PY
+        until_cafe
+        xdotool mousemove 5 5
         import -window root "$DIR/a.png"
         # Ziza is tapped where she starts; the held object is the plant stand, where the headless cafe puts it.
         ZX=$EX; ZY=$EY; OX=$DX; OY=$DY
         echo "targets: ziza $ZX $ZY, held object $OX $OY"
-        xdotool mousemove $ZX $ZY; sleep 0.2; xdotool click 1; sleep 0.5
+        tap $ZX $ZY
         import -window root "$DIR/b.png"
-        # The start sequence holds the world's taps for a moment after the cafe shows; a hold that found no answer is tried again.
-        for try in 1 2 3 4; do
-          xdotool mousemove $OX $OY; sleep 0.2; xdotool mousedown 1; sleep 1.25
-          xdotool mouseup 1; sleep 0.8
-          import -window root "$DIR/c.png"
-          AE=$(compare -metric AE -fuzz 10% "$DIR/b.png[1280x240+0+480]" "$DIR/c.png[1280x240+0+480]" null: 2>&1 | cut -d' ' -f1)
-          echo "hold $try: $AE pixels changed"
-          [ "${AE%.*}" -gt 15000 ] 2>/dev/null && break
-          sleep 1.6; import -window root "$DIR/b.png"
-        done
-        # The design options give the cafe back on Escape.
+        # Held until the stand's design options have opened, then let go.
+        mark; xdotool mousemove $OX $OY; sleep 0.2; xdotool mousedown 1
+        until_panel TaskOptionsPanel "an answer to the long press: the design options"
+        xdotool mouseup 1
+        until_differs "$DIR/b.png" 15000 "the design options along the bottom"
+        until_still 110x110+25+572 "the design options' cancel button slid in"
+        import -window root "$DIR/c.png"
+        # The design options give the cafe back on Escape; then two pictures a second apart, once people walk.
         xdotool key Escape
-        sleep 7
-        import -window root "$DIR/d.png"; sleep 1; import -window root "$DIR/e.png"
+        until_pix 540 630 "#59B866" "the cafe back after Escape"
+        _end=$(_deadline)
+        until import -window root "$DIR/d.png"; sleep 1; import -window root "$DIR/e.png"; [ $(compare -metric AE -fuzz 10% "$DIR/d.png" "$DIR/e.png" null: 2>&1 | awk '{ printf "%d", $1 }') -ge 2000 ]; do
+          _past $_end && fail "customers walking in the cafe"
+        done
         xdotool mousemove 500 300; sleep 0.2; xdotool mousedown 1
         for i in 1 2 3 4 5 6 7 8 9 10; do xdotool mousemove_relative -- 25 12; sleep 0.04; done
-        sleep 0.2; xdotool mouseup 1; sleep 0.4
+        xdotool mouseup 1
+        until_differs "$DIR/e.png" 300000 "the scene carried by the drag"
+        until_still 300x150+0+150 "the drag's end"
         import -window root "$DIR/f.png"
-        for i in 1 2 3 4; do xdotool click 5; sleep 0.15; done
-        sleep 0.6
+        for i in 1 2 3 4; do xdotool click 5; done
+        until_differs "$DIR/f.png" 300000 "the scene scaled by the wheel"
+        until_still 300x150+0+150 "the wheel's end"
         import -window root "$DIR/g.png"
         kill -TERM $G
         wait $G

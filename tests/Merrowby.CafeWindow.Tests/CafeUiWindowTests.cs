@@ -9,21 +9,32 @@ public class CafeUiWindowTests
     // log or short: the panels open on the frame of the click.
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3
-        tap() { xdotool mousemove $1 $2; sleep 0.1; xdotool click 1; sleep ${3:-0.5}; }
         dotnet "$DLL" --screenshot "$PNG" --data-dir "$DIR" --no-stories & G=$!
-        n=0
-        until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
-        sleep 1
-        tap 1120 580 3
+        until_title
+        tap 1120 580
+        until_cafe
         import -window root "$DIR/before.png"
-        tap 990 32 1
-        tap 830 233 0.6
-        tap 450 313 0.8
-        tap 560 373 0.3
+        press 990 32
+        until_panel '[^"]*' "the settings from the gear"
+        until_still 600x400+340+160 "the settings panel"
+        before=$(area 600x400+340+160)
+        tap 830 233
+        until_changed 600x400+340+160 "$before" "the settings relabelled in the next language"
+        until_still 600x400+340+160 "the relabelled settings"
+        press 450 313
+        until_panel '[^"]*' "the profile editor"
+        field=$(area 400x60+360+343)
+        tap 560 373
         for i in 1 2 3 4 5 6; do xdotool key BackSpace; sleep 0.08; done
-        xdotool type --delay 150 "Mia Rose"; sleep 0.3
-        tap 853 373 0.6
-        tap 1017 42 1.5
+        xdotool type --delay 150 "Mia Rose"
+        until_changed 400x60+360+343 "$field" "the typed name"
+        typed=$(area 400x60+360+343)
+        tap 853 373
+        until_changed 400x60+360+343 "$typed" "the profile editor closed by OK"
+        until_still 600x400+340+160 "the settings panel after OK"
+        tap 1017 42
+        until_pix 540 630 "#59B866" "the cafe back after the settings' close"
+        until_still 250x60+0+0 "the HUD's corner"
         import -window root "$DIR/after.png"
         kill -TERM $G
         wait $G
@@ -70,23 +81,31 @@ public class CafeUiWindowTests
     // design not yet bought, Accept, the save kept aside; the HUD's product card, Finish now, the save kept aside.
     const string BuyScript = """
         DLL=$1; DIR=$2; PNG=$3
-        tap() { xdotool mousemove $1 $2; sleep 0.1; xdotool click 1; sleep ${3:-0.5}; }
         dotnet "$DLL" --screenshot "$PNG" --data-dir "$DIR" --no-stories & G=$!
-        n=0
-        until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
-        sleep 1
-        tap 1120 580 3
+        until_title
+        tap 1120 580
+        until_cafe
         import -window root "$DIR/before.png"
-        xdotool mousemove 1040 437; sleep 0.1; xdotool mousedown 1; sleep 1.6; xdotool mouseup 1; sleep 2
+        mark; xdotool mousemove 1040 437; sleep 0.2; xdotool mousedown 1
+        until_panel TaskOptionsPanel "an answer to the hold on the round table: the design options"
+        xdotool mouseup 1
+        until_still 110x110+25+572 "the design strip's cancel button slid in"
         import -window root "$DIR/strip.png"
-        tap 563 620 0.4
-        tap 1200 627 0.3
+        tap 563 620
+        saved=$(sum "$DIR/ProgressInfo.pso")
+        coins=$(area 80x36+320+10)
+        tap 1200 627
+        until_changed 80x36+320+10 "$coins" "the coin pill after Accept"
+        until_saved "$DIR/ProgressInfo.pso" "$saved" "the design bought and saved"
+        until_still 80x36+320+10 "the coin pill's count"
         import -window root "$DIR/drift.png"
-        sleep 0.5
         cp "$DIR/ProgressInfo.pso" "$DIR/design.pso"
-        sleep 1.2
-        tap 1120 245 0.8
-        tap 786 526 1
+        until_pix 540 630 "#59B866" "the cafe's HUD back after Accept"
+        press 1120 245
+        until_panel '[^"]*' "the product's panel from the HUD's card"
+        saved=$(sum "$DIR/ProgressInfo.pso")
+        tap 786 526
+        until_saved "$DIR/ProgressInfo.pso" "$saved" "the product finished and saved"
         cp "$DIR/ProgressInfo.pso" "$DIR/finished.pso"
         kill -TERM $G
         wait $G
@@ -107,7 +126,7 @@ public class CafeUiWindowTests
         var file = Path.Combine(data, SaveProgress.filePath);
         var fixture = Newtonsoft.Json.Linq.JObject.Parse(File.ReadAllText(file));
         fixture["nUnlockFurnitureAdsWatchedToday"] = AdsManager.maxAdsPerDay;
-        fixture["lastTimeUnlockFurnitureAdRewardReceived"] = DatesManager.GetStringFromDateTime(DateTime.Now);
+        fixture["lastTimeUnlockFurnitureAdRewardReceived"] = DatesManager.GetStringFromDateTime(TimeProvider.System.GetLocalNow().DateTime);
         File.WriteAllText(file, fixture.ToString());
         var (output, _, _, _) = ScriptedWindow.Run(xvfb!, dir, data, BuyScript);
         var before = ScriptedWindow.Shot(data, "before.png");
@@ -135,21 +154,20 @@ public class CafeUiWindowTests
     // enters the cafe.
     const string DayScript = """
         DLL=$1; DIR=$2; PNG=$3; RUN=$4
-        tap() { xdotool mousemove $1 $2; sleep 0.1; xdotool click 1; sleep ${3:-0.5}; }
         rm -f "$DIR/Logs/merrowby.log"
         dotnet "$DLL" --screenshot "$PNG" --data-dir "$DIR" --no-stories & G=$!
-        n=0
-        until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
-        sleep 1
-        tap 1120 580 2
+        until_title
+        mark; tap 1120 580
         if [ "$RUN" = first ]; then
-            tap 640 400 3
+            until_new "completed is shown"
+            tap 640 400
+            # The reward's Collect, its green once its stars have popped in.
+            until_pix 530 570 "#59B866" "the reward panel's Collect"
+            until_still 700x300+290+350 "the reward panel"
             import -window root "$DIR/reward.png"
-            tap 640 593 0.2
+            tap 640 593
         fi
-        n=0
-        until grep -q "start sequence ended" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 100 ]; do sleep 0.1; n=$((n+1)); done
-        sleep 0.5
+        until_cafe
         import -window root "$DIR/$RUN.png"
         kill -TERM $G
         wait $G

@@ -4,16 +4,14 @@ namespace Merrowby.Tests.Desktop;
 [Collection("Windows")]
 public class CafeWindowTests
 {
-    // Starts the game, taps the title's Play button once the title is ready, and stops it through the quit path a
-    // few seconds later, which writes the screenshot.
+    // Starts the game, taps the title's Play button once the title is drawn, and stops it through the quit path once
+    // the cafe's own Play button shows, which writes the screenshot.
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3
         dotnet "$DLL" --screenshot "$PNG" --data-dir "$DIR" --no-stories & G=$!
-        n=0
-        until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
-        sleep 1.5
-        xdotool mousemove 1120 580; sleep 0.3; xdotool click 1
-        sleep 4
+        until_title
+        tap 1120 580
+        until_cafe
         kill -TERM $G
         wait $G
         """;

@@ -16,20 +16,16 @@ public class LiveEventKindsWindowTests
     // Shared by every scene: the title's Play, clicked instantly (press and release together).
     const string Prologue = """
         DLL=$1; DIR=$2; PNG=$3; shift 3
-        LOG="$DIR/Logs/merrowby.log"
-        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool click 1; }
-        waitlog() { n=0; until grep -q "$1" "$LOG" 2>/dev/null || [ $n -ge $2 ]; do sleep 0.2; n=$((n+1)); done; }
+        click() { press $1 $2; }
         dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" --no-stories --live-event all "$@" & G=$!
-        waitlog "Title screen ready" 400
-        sleep 1.5
+        until_title
         click 1120 580
 
         """;
 
     // The cafe once its start sequence has ended.
     const string Arrival = """
-        waitlog "start sequence ended" 150
-        sleep 2.5
+        until_cafe
 
         """;
 
@@ -105,17 +101,19 @@ public class LiveEventKindsWindowTests
     // the row scrolled to pass level 1.
     const string PassScene = """
         click 73 377
-        sleep 2.5
+        until_panel Panel "the pass's panel"
         click 873 245
-        sleep 2.5
+        until_panel Card "the pass's buy card"
         click 740 480
-        waitlog "iap_coffee_pass\" bought" 60
-        sleep 3
+        until_new "iap_coffee_pass\" bought"
+        until_true 'green 428 391 && green 428 464' "box 1's two Collects once bought"
+        until_still 500x300+300+300 "the pass's rows"
         import -window root "$DIR/owned.png"
         click 464 390
-        sleep 2.5
+        until_true '! green 428 391' "box 1's free prize claimed"
         click 464 464
-        sleep 3
+        until_true '! green 428 464' "box 1's premium prize claimed"
+        until_still 500x300+300+300 "the pass's rows after the claims"
         import -window root "$DIR/claimed.png"
         """;
 
@@ -125,7 +123,7 @@ public class LiveEventKindsWindowTests
         var skip = Skipped();
         Skip.If(skip != null, skip);
         var dir = Path.Combine(Path.GetTempPath(), "merrowby-kinds-pass-" + Guid.NewGuid().ToString("N"));
-        var end = DateTime.Now.AddDays(20);
+        var end = TimeProvider.System.GetLocalNow().DateTime.AddDays(20);
         var data = Fixture(dir, p =>
         {
             // At pass level 1 with nothing claimed, in a season that is still running.
@@ -167,17 +165,22 @@ public class LiveEventKindsWindowTests
     // win card is tapped until the cafe is back.
     const string WinScene = """
         click 640 663
-        sleep 2.5
+        until_panel LevelPanelBody "the level panel"
+        until_pix 700 560 "#59B866" "the level panel's Play"
         click 753 590
-        waitlog "Level 15 started" 300
-        waitlog "Level 15 won" 150
-        sleep 6
+        until_log "Level 15 started"
+        until_log "Level 15 won"
+        # The win card, cream, once its rewards have shown.
+        until_pix 640 560 "#FAEBD1" "the win card"
+        until_still 600x400+340+160 "the win card"
         import -window root "$DIR/won.png"
-        for try in 1 2 3; do
-          click 640 530
-          sleep 2.5
-        done
-        sleep 3
+        # The cafe is back, whatever dialog it opens with, once the level's teal backdrop has gone.
+        teal() { set -- $(rgb $1 $2); [ -n "$3" ] && [ $3 -gt $(($1 + 60)) ] && [ $2 -gt $(($1 + 40)) ]; }
+        until_true 'if [ "$(pix 640 560)" = "#FAEBD1" ]; then tap 640 530; fi; ! teal 1180 400' "back in the cafe after the win card"
+        until_still 80x80+1140+360 "the cafe beside where the board stood"
+        # Its dialog passed with Next, then the coin pill at rest once the won coins have landed.
+        until_true 'if green 726 596; then tap 766 596; fi; [ "$(pix 540 630)" = "#59B866" ]' "the cafe's Play after its dialog"
+        until_still 160x50+260+5 "the coin pill once the coins have landed"
         import -window root "$DIR/back.png"
         """;
 
@@ -221,38 +224,42 @@ public class LiveEventKindsWindowTests
     // flame button and Reactivate.
     const string StreakScene = """
         drag() { xdotool mousemove $1 $2; sleep 0.2; xdotool mousedown 1 mousemove $(( ($1 + $3) / 2 )) $(( ($2 + $4) / 2 )) mousemove $3 $4 mouseup 1; }
+        # a swipe answered: the out-of-moves line within a few seconds, the next swipe tried otherwise
+        # (an illegal swipe never answers; a late answer only costs swipes the finished level ignores)
+        answered() { _s=$(_deadline 2); until logged "out of moves"; do _past $_s && return 1; sleep 0.1; done; }
         click 640 663
-        sleep 2.5
+        until_panel LevelPanelBody "the level panel"
+        until_pix 700 560 "#59B866" "the level panel's Play"
         click 753 590
-        waitlog "Level 15 started" 300
-        sleep 3
+        until_log "Level 15 started"
+        until_still 480x550+500+140 "the board with its pieces landed"
         for r in 0 1 2 3 4 5 6 7; do
           for c in 0 1 2 3 4 5 6; do
             x=$((510 + 68 * c)); y=$((153 + 68 * r))
             drag $x $y $((x + 68)) $y
-            waitlog "out of moves" 4
-            grep -q "out of moves" "$LOG" && break 2
+            answered && break 2
             drag $x $y $x $((y + 68))
-            waitlog "out of moves" 4
-            grep -q "out of moves" "$LOG" && break 2
+            answered && break 2
           done
         done
-        sleep 2.5
+        until_log "out of moves"
+        until_panel NoMoreMoves "the out-of-moves card"
         click 853 138
-        sleep 2
+        until_panel AreYouSure "the give-up question"
         click 520 472
-        sleep 3
-        click 943 90
-        waitlog "start sequence ended" 50
-        sleep 2
+        until_panel LevelPanelBody "the retry panel"
+        tap 943 90
+        until_pix 540 630 "#59B866" "the cafe after the retry panel's cross"
         click 73 230
-        sleep 2.5
+        until_panel Panel "the streak's panel"
+        until_still 600x400+340+160 "the streak's panel"
         import -window root "$DIR/off.png"
-        click 640 558
-        sleep 2.5
+        before=$(area 600x400+340+160)
+        tap 640 558
+        until_changed 600x400+340+160 "$before" "the streak paid back on"
+        until_still 600x400+340+160 "the streak's panel after paying"
         import -window root "$DIR/on.png"
-        click 986 127
-        sleep 2
+        tap 986 127
         """;
 
     [SkippableFact]
@@ -294,12 +301,14 @@ public class LiveEventKindsWindowTests
     // The flower button, the blossom trees' button, then Accept in the preview.
     const string DecorationScene = """
         click 193 377
-        sleep 2.5
+        until_panel Panel "the decoration event's panel"
         click 640 395
-        sleep 3
+        until_true 'green 920 570' "the preview's Accept"
+        until_still 200x100+820+520 "the preview's Accept"
         import -window root "$DIR/preview.png"
-        click 920 570
-        sleep 4
+        tap 920 570
+        until_true '! green 920 570' "the preview gone after Accept"
+        until_still 600x120+340+0 "the status bar after Accept"
         import -window root "$DIR/placed.png"
         """;
 
@@ -336,14 +345,16 @@ public class LiveEventKindsWindowTests
     // The flag button, step 1's Free, the thanks pop-up's Claim, then the ladder opened again.
     const string RoadmapScene = """
         click 193 230
-        sleep 2.5
+        until_panel Panel "the roadmap's ladder"
+        until_still 800x500+240+150 "the roadmap's ladder"
         import -window root "$DIR/ladder.png"
         click 387 460
-        sleep 3
-        click 640 572
-        sleep 3.5
+        until_panel ThanksForPurchasePopUp "the thanks pop-up of step 1"
+        tap 640 572
+        until_pix 540 630 "#59B866" "the cafe after the claim"
         click 193 230
-        sleep 2.5
+        until_panel Panel "the roadmap's ladder again"
+        until_still 800x500+240+150 "the roadmap's ladder again"
         import -window root "$DIR/again.png"
         """;
 
@@ -376,15 +387,16 @@ public class LiveEventKindsWindowTests
 
     // The welcome-back gift of a player away for days comes first and is claimed.
     const string ComebackClaimed = """
-        sleep 4
-        click 640 597
+        until_pix 640 597 "#59B866" "the welcome-back gift's Claim"
+        tap 640 597
 
         """;
 
     // The weekend offer's price tag (lower left of the right column).
     const string WeekendScene = """
         click 1085 517
-        sleep 2.5
+        until_panel Panel "the weekend offer's panel"
+        until_still 600x400+340+160 "the weekend offer's panel"
         import -window root "$DIR/weekend.png"
         """;
 
@@ -394,7 +406,7 @@ public class LiveEventKindsWindowTests
         var skip = Skipped();
         Skip.If(skip != null, skip);
         var dir = Path.Combine(Path.GetTempPath(), "merrowby-kinds-weekend-" + Guid.NewGuid().ToString("N"));
-        var now = DateTime.Now;
+        var now = TimeProvider.System.GetLocalNow().DateTime;
         int days = ((int)DayOfWeek.Saturday - (int)now.DayOfWeek + 7) % 7;
         var saturday = now.Date.AddDays(days == 0 ? 7 : days).AddHours(12);
         Directory.CreateDirectory(dir);

@@ -15,24 +15,21 @@ public class LiveEventWindowTests
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3; PX=$4; PY=$5; BX=$6; BY=$7
         dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" --no-stories & G=$!
-        n=0
-        until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
-        sleep 1.5
-        xdotool mousemove $PX $PY; sleep 0.3; xdotool click 1
-        sleep 4
-        # A panel that opened on arrival is a cream card over the screen's middle; Escape shuts each one.
-        for try in 1 2 3 4; do
-          import -window root "$DIR/probe.png"
-          C=$(convert "$DIR/probe.png" -crop 1x1+640+560 -format '%[fx:int(255*r)] %[fx:int(255*g)] %[fx:int(255*b)]' info:)
-          set -- $C
-          if [ "$1" -gt 250 ] && [ "$2" -gt 243 ] && [ "$3" -gt 226 ]; then
-            echo "arrival panel $try"; xdotool key Escape; sleep 1.5
-          else break; fi
+        until_title
+        tap $PX $PY
+        # A panel that opens on arrival holds the cafe until it is shut: Escape on each one, until the sequence has
+        # ended and the cafe's Play shows.
+        _end=$(_deadline); shut=0
+        until logged "start sequence ended" && [ "$(pix 540 630)" = "#59B866" ]; do
+          _past $_end && fail "the cafe after its arrival panels ($shut shut)"
+          if [ $(count 'Panels: "[^"]*" opened') -gt $shut ]; then echo "arrival panel $((shut + 1))"; xdotool key Escape; shut=$((shut + 1)); fi
+          sleep 0.2
         done
+        until_still 120x150+$((BX - 60))+$((BY - 50)) "the sale's button and its pill"
         import -window root "$DIR/cafe.png"
-        xdotool mousemove $BX $BY; sleep 0.2; xdotool click 1; sleep 1.5
+        press $BX $BY
+        until_panel BankPanel "the sale's panel, the bank with its sale"
         import -window root "$DIR/panel.png"
-        xdotool key Escape; sleep 1
         kill -TERM $G
         wait $G
         """;

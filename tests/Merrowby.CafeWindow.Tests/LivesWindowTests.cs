@@ -11,20 +11,19 @@ public class LivesWindowTests
 {
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3; CLOCK=$4
-        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool click 1; }
         dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" --clock-offset-file "$CLOCK" & G=$!
-        n=0
-        until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
-        sleep 1.5
-        click 1120 580
-        sleep 4
+        until_title
+        tap 1120 580
+        until_cafe
+        # The heart pill's count, left of its countdown.
+        lives=$(area 35x34+485+11)
         W=$(xdotool search --name Merrowby | head -1)
+        # Asked only: the virtual screen has no window manager to honour it, so nothing waits on it.
         xdotool windowminimize $W 2>/dev/null || true
-        sleep 1
         echo 2400 > "$CLOCK"
-        sleep 2
+        until_log "Clock: moved on by 2400 s"
         xdotool windowmap $W 2>/dev/null; xdotool windowactivate $W 2>/dev/null || true
-        sleep 2
+        until_changed 35x34+485+11 "$lives" "the heart pill's count after the clock moved on"
         kill -TERM $G
         wait $G
         """;
@@ -46,7 +45,7 @@ public class LivesWindowTests
         start["lifes"] = 2;
         start["infiniteLifes"] = false;
         start["infiniteLifesEnd"] = "";
-        start["lifeRegenStart"] = ProgressManager.MomentText(DateTime.UtcNow.AddMinutes(-10));
+        start["lifeRegenStart"] = ProgressManager.MomentText(TimeProvider.System.GetUtcNow().UtcDateTime.AddMinutes(-10));
         File.WriteAllText(Path.Combine(data, "ProgressInfo.pso"), start.ToString());
         var clock = Path.Combine(dir, "clock.txt");
         File.WriteAllText(clock, "0");

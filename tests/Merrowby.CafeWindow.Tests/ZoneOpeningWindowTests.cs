@@ -12,27 +12,25 @@ public class ZoneOpeningWindowTests
     // Click points at 1280x720: the title's Play, the greeting's Skip, the notebook button (UIManager.NotebookButtonCentre), the notebook banner's Open (the furniture page).
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3
-        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool click 1; }
         dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" --no-stories & G=$!
-        n=0
-        until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
-        sleep 1.5
-        click 1120 580
-        # A loaded machine can take longer than a fixed pause to bring the cafe up: wait for it.
-        n=0
-        until grep -q "start sequence ended" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 150 ]; do sleep 0.2; n=$((n+1)); done
-        sleep 2
+        until_title
+        tap 1120 580
+        until_log "start sequence ended"
         # With products earning, a publicist may visit (one start in five): Ziza's greeting is skipped as a player would.
-        if grep -q "a publicist visits" "$DIR/Logs/merrowby.log"; then
-          t=0
-          until grep -q "greeting ended" "$DIR/Logs/merrowby.log" || [ $t -ge 6 ]; do sleep 1; click 393 597; sleep 1; t=$((t+1)); done
-          sleep 2
+        if logged "a publicist visits"; then
+          _end=$(_deadline)
+          until logged "greeting ended"; do _past $_end && fail "the publicist's greeting ending"; tap 393 597; sleep 1; done
         fi
+        until_cafe
         import -window root "$DIR/before.png"
-        click 440 663
-        sleep 2.5
-        click 1000 283
-        sleep 16
+        press 440 663
+        until_panel TaskList "the notebook"
+        press 1000 283
+        until_new "zone 2 opened"
+        until_new 'Dialog: "[^"]*" shown'
+        # The strips have slid in once the top one is black, and the bubble's text has typed once it is at rest.
+        until_true 'dark 640 20 && dark 640 700' "the dialog's strips"
+        until_still 400x90+400+470 "the dialog's bubble"
         import -window root "$DIR/dialog.png"
         kill -TERM $G
         wait $G

@@ -152,14 +152,13 @@ public class AdsWindowTests
     // out-of-moves line came, and each picture is taken once its panel's opening has had time to finish.
     /// <summary>The card to its end and Collect, tried until the video's end is logged, then the thanks pop-up's picture.</summary>
     const string WatchToCollect = """
-        sleep 3.5
+        # Collect shows its green once the card's five seconds have run.
+        until_true 'green_box $KX $KY' "the video card's Collect"
         shot collect
-        for try in 1 2 3; do
-          click $KX $KY
-          waitlog "video was watched to its end" 25
-          grep -q "video was watched to its end" "$LOG" && break
-        done
-        sleep 1.5
+        click $KX $KY
+        until_log "video was watched to its end"
+        until_true 'green_box $PX $PY' "the thanks pop-up's button"
+        until_still 500x300+390+250 "the thanks pop-up"
         shot thanks
         """;
 
@@ -167,44 +166,47 @@ public class AdsWindowTests
         DLL=$1; DIR=$2; PNG=$3; MOVES=$4; TX=$5; TY=$6; CX=$7; CY=$8; LX=$9; shift 9; LY=$1; FX=$2; FY=$3; GX=$4; GY=$5
         VX=$6; VY=$7; YX=$8; YY=$9; shift 9; KX=$1; KY=$2; PX=$3; PY=$4
         LOG="$DIR/Logs/merrowby.log"
-        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool click 1; sleep 0.2; xdotool mousemove 5 400; }
-        waitlog() { n=0; until grep -q "$1" "$LOG" 2>/dev/null || [ $n -ge $2 ]; do sleep 0.2; n=$((n+1)); done; }
+        click() { mark; tap $1 $2; xdotool mousemove 5 400; }
         shot() { import -window root "$DIR/$1.png"; }
+        # the swipe answered: out of moves or won, within some seconds, the swipe tried again otherwise
+        answered() { _s=$(_deadline 20); until logged "out of moves\\|won;"; do _past $_s && return 1; sleep 0.1; done; }
         dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" --no-stories --moves-left $MOVES & G=$!
-        waitlog "Title screen ready" 400
-        sleep 1.5
+        until_title
         click $TX $TY
-        waitlog "start sequence ended" 150
-        sleep 2
+        until_cafe
         click $CX $CY
-        sleep 2
+        until_panel LevelPanelBody "the level panel"
+        until_still 300x120+$((LX - 150))+$((LY - 60)) "the level panel's Play"
         click $LX $LY
-        waitlog "Level 1 started" 300
+        until_log "Level 1 started"
         # The tutorial darkens the board and frees its one swap once the pieces have landed.
-        sleep 4
+        until_still 480x550+500+140 "the board with its pieces landed"
         for try in 1 2 3; do
           echo "swap $try"
           # A quick swipe: press, move and release with no pause between them.
           xdotool mousemove $FX $FY; sleep 0.3
           xdotool mousedown 1 mousemove $(( (FX + GX) / 2 )) $(( (FY + GY) / 2 )) mousemove $GX $GY mouseup 1
-          waitlog "out of moves\\|won;" 60
-          grep -q "out of moves\\|won;" "$LOG" && break
+          answered && break
         done
-        grep -q "won;" "$LOG" && { kill -TERM $G; wait $G; exit 0; }
-        sleep 2.5
+        until_log "out of moves\\|won;"
+        logged "won;" && { kill -TERM $G; wait $G; exit 0; }
+        until_panel NoMoreMoves "the out-of-moves card"
+        until_still 600x400+340+160 "the out-of-moves card"
         shot panel
         click $VX $VY
-        sleep 2
+        until_true 'green_box $YX $YY' "the consent question's Yes"
+        until_still 600x400+340+160 "the consent question"
         shot consent
         click $YX $YY
-        waitlog "Consent: ads may be personalised" 50
-        sleep 2
+        until_log "Consent: ads may be personalised"
+        until_true '! green_box $YX $YY' "the video card in the consent question's place"
         shot card
         # The card counts five seconds from its opening; Collect is tried until the video's end is logged.
         {{WatchToCollect}}
         click $PX $PY
-        waitlog "continues with" 60
-        sleep 2
+        until_log "continues with"
+        until_true '! green_box $PX $PY' "the thanks pop-up gone after the continue"
+        until_still 1280x100+0+0 "the level's bar after the continue"
         shot continued
         kill -TERM $G
         wait $G
@@ -225,7 +227,7 @@ public class AdsWindowTests
         Skip.If(xvfb == null, "xvfb-run is not installed: out-of-moves window test skipped");
         Skip.If(ScriptedWindow.Tool("xdotool") == null || ScriptedWindow.Tool("import") == null, "xdotool or ImageMagick is missing: out-of-moves window test skipped");
         var t = FindTargets();
-        string dir = "", data = "", log = "", output = "";
+        string dir = "", data = "", log = "", output = "", replays = "";
         // Level 1 drops its goal's colour often, and one in twenty or so single swaps cascades into a win; that run
         // shows no panel and is played again on a new game.
         for (int attempt = 1; attempt <= 3; attempt++)
@@ -238,10 +240,10 @@ public class AdsWindowTests
             (output, _, _, _) = ScriptedWindow.Run(xvfb!, dir, data, Script, args);
             log = File.ReadAllText(Path.Combine(data, "Logs", "merrowby.log"));
             if (!log.Contains("Level 1 won;")) break;
-            Console.WriteLine($"attempt {attempt}: the one swap won level 1; played again");
+            replays += $"attempt {attempt}: the one swap won level 1; played again\n";
             try { Directory.Delete(dir, true); } catch (IOException) { }
         }
-        string at = $"{t}\n{output}\n{log}";
+        string at = $"{t}\n{replays}{output}\n{log}";
         Assert.True(log.Contains($"Level 1 started; moves {Moves}, tutorial FirstSwap"), at);
         Assert.True(log.Contains("Level 1 out of moves; the continue offered is Ad"), at);
         Assert.True(log.Contains("Consent: ads may be personalised"), at);
@@ -372,40 +374,44 @@ public class AdsWindowTests
         DLL=$1; DIR=$2; PNG=$3; TX=$4; TY=$5; NX=$6; NY=$7; VX=$8; VY=$9; shift 9; YX=$1; YY=$2; KX=$3; KY=$4; XX=$5; XY=$6; PX=$7; PY=$8; OX=$9
         shift 9; OY=$1
         LOG="$DIR/Logs/merrowby.log"
-        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool click 1; sleep 0.2; xdotool mousemove 5 400; }
-        waitlog() { n=0; until grep -q "$1" "$LOG" 2>/dev/null || [ $n -ge $2 ]; do sleep 0.2; n=$((n+1)); done; }
+        click() { mark; tap $1 $2; xdotool mousemove 5 400; }
         shot() { import -window root "$DIR/$1.png"; }
         dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" --no-stories & G=$!
-        waitlog "Title screen ready" 400
-        sleep 1.5
+        until_title
         click $TX $TY
-        waitlog "start sequence ended" 150
-        sleep 5
+        until_cafe
         click $NX $NY
-        sleep 2.5
+        until_panel TaskList "the notebook"
+        until_still 880x480+200+160 "the notebook's page"
         shot list
         click $VX $VY
-        sleep 2
+        until_true 'green_box $YX $YY' "the consent question's Yes"
+        until_still 600x400+340+160 "the consent question"
         shot consent
         click $YX $YY
-        waitlog "Consent: ads may be personalised" 50
-        sleep 2
+        until_log "Consent: ads may be personalised"
+        # The card's red close, over 400 of the 40x40 pixels around it.
+        red_box() { import -window root -crop 40x40+$(($1 - 20))+$(($2 - 20)) +repage -depth 8 txt:- 2>/dev/null | awk -F'[(),]' 'NR > 1 && $3 > $4 + 90 && $3 > $5 + 90 { n++ } END { exit !(n > 400) }'; }
+        until_true 'red_box $XX $XY' "the video card's close"
         shot card
         {{WatchToCollect}}
+        coins=$(area 80x36+320+10)
         click $PX $PY
-        sleep 0.35
         shot flying
-        sleep 3
+        until_changed 80x36+320+10 "$coins" "the coin pill counting the video's coins"
+        until_still 80x36+320+10 "the coin pill's count"
+        until_true 'green_box $VX $VY' "the task list's coins video back after the flight"
         shot back
         click $VX $VY
-        sleep 2
+        until_true 'red_box $XX $XY' "the second video's card with its close"
         shot second
         click $XX $XY
-        waitlog "closed early" 50
-        sleep 1.5
+        until_log "closed early"
+        until_true 'green_box $OX $OY' "the failure pop-up's button"
+        until_still 500x300+390+250 "the failure pop-up"
         shot failed
         click $OX $OY
-        sleep 2
+        until_true 'green_box $VX $VY' "the task list's coins video back after the failure"
         shot after
         kill -TERM $G
         wait $G

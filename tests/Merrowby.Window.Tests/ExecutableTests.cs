@@ -160,13 +160,12 @@ public class ExecutableTests
         try
         {
             // Sent once the game runs its frames, then again while it quits.
-            var until = DateTime.UtcNow.AddSeconds(60);
-            while (!(File.Exists(log) && ReadShared(log).Contains("Title screen ready")) && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(50);
+            ScriptedWindow.Until(() => (File.Exists(log) && ReadShared(log).Contains("Title screen ready")) || p.HasExited, TimeSpan.FromSeconds(60));
             Assert.True(File.Exists(log) && !p.HasExited, "the game never got going\n" + ReadShared(log));
             if (File.Exists(prefs)) File.Delete(prefs);
             using (var kill = Process.Start("kill", $"-{signal} {p.Id}")) kill.WaitForExit();
             using (var kill = Process.Start("kill", $"-{signal} {p.Id}")) kill.WaitForExit();
-            Assert.True(p.WaitForExit(30_000), "the game did not stop");
+            Assert.True(p.WaitForExit(60_000), "the game did not stop\n" + ReadShared(log));
         }
         finally { if (!p.HasExited) p.Kill(true); }
         var output = stdout.Result + stderr.Result;

@@ -17,21 +17,34 @@ public class FriendsWindowTests
     // the picker's first row and its Send.
     const string Script = """
         DLL=$1; A=$2; PNG=$3; B=$4; S=$5
-        click() { xdotool mousemove $1 $2; sleep 0.2; xdotool click 1; sleep 0.3; xdotool mousemove 5 400; }
-        title() { n=0; until grep -q 'Title screen ready' "$1/Logs/merrowby.log" 2>/dev/null || [ $n -ge 300 ]; do sleep 0.2; n=$((n+1)); done; sleep 1.5; }
+        click() { tap $1 $2; xdotool mousemove 5 400; }
 
         dotnet "$DLL" --data-dir "$A" --backend-dir "$S" --no-stories & G=$!
-        title "$A"
-        click 1120 578; sleep 4
-        click 480 30; sleep 1.2
-        click 783 488; sleep 1.2; import -window root "$A/picker.png"
-        click 640 209; sleep 0.4
-        click 806 580; sleep 1.5
+        until_title
+        click 1120 578
+        # With no lives the cafe may offer its lives card on arrival; else the heart pill opens it.
+        until_log "start sequence ended"
+        until_true 'logged "\"LifesPanel\" opened" || [ "$(pix 540 630)" = "#59B866" ]' "the lives card or the cafe's Play"
+        if ! logged '"LifesPanel" opened'; then press 480 30; until_panel LifesPanel "the lives card from the heart pill"; fi
+        until_still 500x150+370+440 "the lives card's buttons"
+        press 783 488
+        until_panel '[^"]*' "the ask picker"
+        until_still 600x300+340+150 "the ask picker's rows"
+        import -window root "$A/picker.png"
+        row=$(area 600x40+340+189)
+        click 640 209
+        until_changed 600x40+340+189 "$row" "the picker's first row ticked"
+        mark; click 806 580
+        until_new "asks sent from the picker"
         kill -TERM $G; wait $G; echo "asker ended $?"
 
+        use_log "$B"
         dotnet "$DLL" --data-dir "$B" --backend-dir "$S" --no-stories --screenshot "$PNG" & G=$!
-        title "$B"
-        click 1120 578; sleep 5
+        until_title
+        click 1120 578
+        until_cafe
+        # The notebook button's mark: a red disc at its upper right.
+        until_true 'set -- $(rgb 469 626); [ "$1" -gt 180 ] && [ "$2" -lt 110 ] && [ "$3" -lt 110 ]' "the notebook's mark lit"
         kill -TERM $G; wait $G
         """;
 
@@ -48,7 +61,7 @@ public class FriendsWindowTests
         var file = Path.Combine(data, SaveProgress.filePath);
         var save = JObject.Parse(File.ReadAllText(file));
         save["lifes"] = lifes;
-        save["dateOfExit"] = DatesManager.GetStringFromDateTime(DateTime.Now);
+        save["dateOfExit"] = DatesManager.GetStringFromDateTime(TimeProvider.System.GetLocalNow().DateTime);
         File.WriteAllText(file, save.ToString());
 
         var engine = new Engine();

@@ -10,37 +10,32 @@ public class InstantInputWindowTests
     // button is found by its green on its row; a Next counts once the dialog's text has changed.
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3
-        LOG="$DIR/Logs/merrowby.log"
-        fail() { echo "FAILED: $1"; kill -TERM $G 2>/dev/null; wait $G; exit 1; }
-        until_log() { n=0; until grep -q "$1" "$LOG" 2>/dev/null; do sleep 0.1; n=$((n+1)); [ $n -lt ${2:-300} ] || fail "$1"; done; }
-        pix() { import -window root -crop 1x1+$1+$2 +repage -depth 8 txt:- 2>/dev/null | tail -1 | grep -o '#[0-9A-F]\{6\}'; }
-        until_pix() { n=0; until [ "$(pix $1 $2)" = "$3" ]; do sleep 0.1; n=$((n+1)); [ $n -lt 100 ] || fail "$4"; done; }
-        while_pix() { n=0; while [ "$(pix $1 $2)" = "$3" ]; do sleep 0.1; n=$((n+1)); [ $n -lt 100 ] || fail "$4"; done; }
+        # Instant here: the press and release come with the move, no rest between them.
         tap() { xdotool mousemove $1 $2 click 1; }
-        text() { import -window root -crop 600x80+340+480 +repage -depth 8 rgb:- 2>/dev/null | md5sum; }
-        settled() { a=$(text); n=0; while sleep 0.25; b=$(text); [ "$a" != "$b" ]; do a=$b; n=$((n+1)); [ $n -lt 40 ] || fail "$1"; done; }
+        text() { area 600x80+340+480; }
         next_x() { import -window root -crop 1280x1+0+597 +repage -depth 8 txt:- 2>/dev/null | grep -m1 '#59B866' | cut -d, -f1; }
         dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" & G=$!
-        until_log "Title screen ready"; sleep 1
-        xdotool key Escape
-        until_pix 690 455 "#59B866" "the exit panel after an Escape tap"
-        tap 767 433
+        until_title
+        key Escape
+        until_panel ExitPanel "the exit panel after an Escape tap"
+        until_pix 690 455 "#59B866" "the exit panel's Stay"
+        mark; tap 767 433
         while_pix 690 455 "#59B866" "Stay closing the exit panel"
         until_pix 1000 560 "#59B866" "the title back in full after Stay"
-        # The closing panel's dark layer still takes taps for its last frames, which a loaded machine draws slowly.
-        sleep 1
+        # The closing panel's dark layer takes taps until it has gone, which a loaded machine draws slowly.
+        until_new "the screen is light again"
         tap 1120 580
-        until_log "start sequence ended" 100
-        until_log "step 1 (Dialog)" 100
+        until_log "start sequence ended"
+        until_log "step 1 (Dialog)"
         for i in 1 2 3 4 5 6; do
-          n=0; until x=$(next_x); [ -n "$x" ]; do sleep 0.1; n=$((n+1)); [ $n -lt 100 ] || fail "the dialog's Next ($i)"; done
-          settled "line $i settling"
+          until_true 'x=$(next_x); [ -n "$x" ]' "the dialog's Next ($i)"
+          until_still 600x80+340+480 "line $i settling"
           before=$(text)
           tap $((x + 40)) 597
           [ $i -eq 6 ] && break
-          n=0; until [ "$(text)" != "$before" ]; do sleep 0.1; n=$((n+1)); [ $n -lt 50 ] || fail "Next on line $i"; done
+          until_changed 600x80+340+480 "$before" "Next on line $i"
         done
-        until_log "step 2 (OpenNameInput)" 100
+        until_log "step 2 (OpenNameInput)"
         kill -TERM $G
         wait $G
         """;

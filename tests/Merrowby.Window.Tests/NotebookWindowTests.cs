@@ -19,41 +19,58 @@ public class NotebookWindowTests
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3
         PX=$4; PY=$5; NBX=$6; NBY=$7; TABX=$8; TABY=$9; STX=${10}; STY=${11}; NX=${12}; NY=${13}; SX=${14}; SY=${15}; QX=${16}; QY=${17}
-        click() { xdotool mousemove $1 $2; sleep 0.2; xdotool click 1; sleep 0.2; xdotool mousemove 5 400; }
-        key() { xdotool key $1; }
+        click() { tap $1 $2; xdotool mousemove 5 400; }
         shot() { import -window root "$DIR/$1.png"; }
-        titles() { n=0; until [ "$(cat "$DIR/Logs/merrowby.log" 2>/dev/null | grep -c 'Title screen ready')" -ge $1 ] || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done; sleep 1.5; }
-        green() { import -window root "$DIR/probe.png"; convert "$DIR/probe.png" -crop 1x1+$1+$2 -format '%[fx:int(255*r)] %[fx:int(255*g)] %[fx:int(255*b)]' info: | { read r g b; [ "$g" -gt $((r+40)) ] && [ "$g" -gt $((b+40)) ]; }; }
+        # The notebook from the HUD, on its furniture page at rest.
+        furniture() {
+          mark; click $NBX $NBY
+          until_panel TaskList "the notebook"
+          click $TABX $TABY
+          until_new "the Furniture page shown"
+          until_still 880x480+200+160 "the notebook's furniture page"
+        }
 
         dotnet "$DLL" --data-dir "$DIR" --no-stories & G=$!
-        titles 1
-        click $PX $PY; sleep 5
-        click $NBX $NBY; sleep 1.5; shot opened
-        click $TABX $TABY; sleep 1; shot furniture
-        click $STX $STY
-        # The finished task's dialog: Next while its green button stands there, then a moment for the next offer.
-        seen=0; quiet=0
-        for i in $(seq 1 40); do
-          sleep 0.7
-          if green $NX $NY; then seen=1; quiet=0; click $NX $NY; elif [ $seen = 1 ]; then quiet=$((quiet+1)); [ $quiet -ge 4 ] && break; fi
-        done
-        echo "dialog seen: $seen"
-        sleep 2
-        click $NBX $NBY; sleep 1.5
-        click $TABX $TABY; sleep 1; shot after
-        key Escape; sleep 1; shot shut
-        key Escape; sleep 1; shot exit
-        click $SX $SY; sleep 1; shot stayed
-        key Escape; sleep 1
+        until_title 1
+        click $PX $PY
+        until_cafe 1
+        press $NBX $NBY
+        until_panel TaskList "the notebook"
+        until_still 880x480+200+160 "the notebook's first page"
+        shot opened
+        click $TABX $TABY
+        until_new "the Furniture page shown"
+        until_still 880x480+200+160 "the notebook's furniture page"
+        shot furniture
+        mark; click $STX $STY
+        # The finished task's dialog: Next while its green button stands there, until the cafe is given back.
+        until_new 'Dialog: "[^"]*" shown'
+        echo "dialog seen: 1"
+        until_true 'if green $NX $NY; then click $NX $NY; fi; [ "$(pix 540 630)" = "#59B866" ]' "the cafe given back after the task's dialog"
+        furniture
+        shot after
+        key Escape
+        until_pix 540 630 "#59B866" "the cafe after Escape shut the notebook"
+        shot shut
+        key Escape
+        until_panel ExitPanel "the exit panel after Escape in the cafe"
+        until_still 400x200+440+260 "the exit panel"
+        shot exit
+        click $SX $SY
+        until_pix 540 630 "#59B866" "the cafe after Stay"
+        shot stayed
+        key Escape
+        until_panel ExitPanel "the exit panel again"
         click $QX $QY
         wait $G; echo "first run ended $?"
         cp "$DIR/ProgressInfo.pso" "$DIR/first.pso"
 
         dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" --no-stories & G=$!
-        titles 2
-        click $PX $PY; sleep 5
-        click $NBX $NBY; sleep 1.5
-        click $TABX $TABY; sleep 1; shot again
+        until_title 2
+        click $PX $PY
+        until_cafe 2
+        furniture
+        shot again
         kill -TERM $G
         wait $G
         """;

@@ -33,8 +33,7 @@ public class OneGamePerFolderTests
         p.ErrorDataReceived += (_, _) => { };
         p.BeginOutputReadLine();
         p.BeginErrorReadLine();
-        var until = DateTime.UtcNow.AddSeconds(90);
-        while (Count(ReadShared(Log(dir)), ready) == seen && !p.HasExited && DateTime.UtcNow < until) Thread.Sleep(50);
+        ScriptedWindow.Until(() => Count(ReadShared(Log(dir)), ready) > seen || p.HasExited, TimeSpan.FromSeconds(90));
         Assert.True(!p.HasExited && Count(ReadShared(Log(dir)), ready) > seen, "the game never got going\n" + ReadShared(Log(dir)));
         return p;
     }

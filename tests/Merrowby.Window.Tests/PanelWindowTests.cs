@@ -10,21 +10,33 @@ public class PanelWindowTests
     // with the exit panel still up. The picture is the last frame, written by the quit path.
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3; STAY=$4
-        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool click 1; }
         dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" --no-stories & G=$!
-        n=0
-        until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
-        sleep 1.5
-        click 1120 580
-        sleep 5
-        xdotool key Escape
-        sleep 1.5
-        if [ "$STAY" = 1 ]; then click 767 433; fi
-        sleep 1
-        click 640 663
-        sleep 2
-        click 640 590
-        sleep 6
+        until_title
+        tap 1120 580
+        until_cafe
+        key Escape
+        until_panel ExitPanel "the exit panel after Escape"
+        # The dark layer's fade ends with the corner at rest.
+        until_still 40x40+1180+630 "the dark layer behind the exit panel"
+        if [ "$STAY" = 1 ]; then
+          tap 767 433
+          until_pix 540 630 "#59B866" "the cafe back in full after Stay"
+          press 640 663
+          until_panel LevelPanelBody "the level panel"
+          press 640 590
+          until_new "Level 1 started"
+          until_still 120x200+0+400 "the level's side panel"
+        else
+          # Under the dark layer the cafe's Play takes nothing: no panel may open from it. Escape after it closes the
+          # exit panel, so once the exit panel has gone the tap has been through the game's input; Escape opens it again.
+          press 640 663
+          xdotool key Escape
+          until_pix 540 630 "#59B866" "the cafe back after Escape"
+          logged_new 'Panels: "[^"]*" opened' && fail "nothing: the cafe's Play answered under the exit panel"
+          key Escape
+          until_panel ExitPanel "the exit panel after the second Escape"
+          until_still 40x40+1180+630 "the dark layer behind the exit panel again"
+        fi
         kill -TERM $G
         wait $G
         """;

@@ -13,31 +13,37 @@ public class PurchaseWindowTests
     // the coin pill (with the tip jar shown), More offers, the big pack's Buy, Claim, the first-purchase gift's Claim, and the cafe's Play again for the last picture.
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3
-        click() { xdotool mousemove $1 $2; sleep 0.3; xdotool click 1; }
         dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" --no-stories & G=$!
-        n=0
-        until grep -q "Title screen ready" "$DIR/Logs/merrowby.log" 2>/dev/null || [ $n -ge 400 ]; do sleep 0.2; n=$((n+1)); done
-        sleep 1.5
-        click 1120 580
-        sleep 5
-        click 640 663
-        sleep 2
-        click 473 446
-        sleep 1
-        click 943 90
-        sleep 1.5
-        click 340 32
-        sleep 2.5
-        click 640 675
-        sleep 1.5
-        click 1040 408
-        sleep 1.5
-        click 640 572
-        sleep 3
-        click 640 572
-        sleep 5
-        click 640 663
-        sleep 2.5
+        until_title
+        tap 1120 580
+        until_cafe
+        press 640 663
+        until_panel LevelPanelBody "the level panel"
+        before=$(area 60x60+443+416)
+        tap 473 446
+        until_changed 60x60+443+416 "$before" "the bomb's slot chosen"
+        tap 943 90
+        until_pix 540 630 "#59B866" "the cafe back after the level panel's close"
+        press 340 32
+        until_panel BankPanel "the bank from the coin pill"
+        # More offers is greyed until the bank's other offers are in; its own green says they are.
+        until_pix 530 675 "#59B866" "More offers usable"
+        before=$(area 1000x500+140+150)
+        tap 640 675
+        until_changed 1000x500+140+150 "$before" "the bank's other offers"
+        until_still 1000x500+140+150 "the bank's other offers"
+        press 1040 408
+        until_new "bought locally"
+        until_panel ThanksForPurchasePopUp "the thanks pop-up"
+        press 640 572
+        until_panel ThanksForPurchasePopUp "the first-purchase gift"
+        tap 640 572
+        # The flights end with the counters at rest and the cafe's Play drawn again.
+        until_pix 540 630 "#59B866" "the cafe back after the gift's Claim"
+        until_still 420x50+280+8 "the status bar's counters"
+        press 640 663
+        until_panel LevelPanelBody "the level panel again"
+        until_still 60x60+478+462 "the bomb's slot"
         kill -TERM $G
         wait $G
         """;

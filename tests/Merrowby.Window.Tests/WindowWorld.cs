@@ -119,10 +119,10 @@ internal sealed class WindowWorld : IWorldWindow, IDisposable
     {
         long before = Interlocked.Read(ref releases);
         Send(screen);
-        var clock = Stopwatch.StartNew();
+        long sent = TimeProvider.System.GetTimestamp();
         while (Interlocked.Read(ref releases) == before)
         {
-            if (clock.Elapsed > TimeSpan.FromSeconds(30)) throw new TimeoutException($"the game never saw the click at {screen}");
+            if (TimeProvider.System.GetElapsedTime(sent) > TimeSpan.FromSeconds(30)) throw new TimeoutException($"the game never saw the click at {screen}");
             w.Step();
         }
     }

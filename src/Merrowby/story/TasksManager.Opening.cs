@@ -186,6 +186,7 @@ public partial class TasksManager
             pm.nextZone = AssetLoader.LoadZone(zone + 1);
         });
         if (!opened) return false;
+        Log.Info($"Cafe: zone {zone} opened for {price} tokens");
         EventsManager.FireZoneOpened();
         EventsManager.FireZoneUnlocked(pm.openZonesIDs.Count);
         return true;

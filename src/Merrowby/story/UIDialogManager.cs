@@ -141,6 +141,7 @@ public partial class UIDialogManager : Component
             yield break;
         }
         string localized = OpenBubbles(sentenceCharacter, text);
+        Log.Info($"Dialog: \"{(dialogData != null ? dialogData.name : text)}\" shown");
         // Inside this routine, so a line's wait for the tap keeps the frames it had.
         var talk = dialogData != null ? PlayDialogLines(dialogData, task) : SaySentence(sentenceCharacter, text, localized, emotion, task);
         for (var run = talk; run.MoveNext();) yield return run.Current;

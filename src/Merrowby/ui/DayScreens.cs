@@ -121,6 +121,7 @@ public static class DayScreens
             ui.nDayCompleted.text = string.Format(CultureInfo.InvariantCulture, Localization.Translate("Days/Day") ?? "Day {0}", dayNumber);
         screen!.transform.SetAsLastSibling();
         screen.SetActive(true);
+        Log.Info($"Days: day {dayNumber} completed is shown");
         ui.continueCompletedDay = false;
         while (!ui.continueCompletedDay && SceneObject.Alive(screen)) yield return null;
         ui.continueCompletedDay = false;

@@ -119,10 +119,10 @@ public sealed class StartupWorld : IDisposable
         for (int i = 0; i < frames; i++)
         {
             Clock.Advance(TimeSpan.FromSeconds(HeadlessHost.FrameDelta));
-            long started = System.Diagnostics.Stopwatch.GetTimestamp();
+            long started = TimeProvider.System.GetTimestamp();
             if (Window != null) Window.Frame();
             else Host.Step();
-            long took = System.Diagnostics.Stopwatch.GetTimestamp() - started;
+            long took = TimeProvider.System.GetTimestamp() - started;
             if (took > WorstStepTicks)
             {
                 WorstStepTicks = took;

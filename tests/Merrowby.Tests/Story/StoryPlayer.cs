@@ -24,7 +24,7 @@ internal sealed class StoryPlayer
     public readonly List<(string lesson, double seconds)> LessonWaits = new();
     /// <summary>The lesson up now and the real seconds it has waited, if one is.</summary>
     public (string lesson, double seconds)? LessonUp => watched is { stepType: StoryStepType.Tutorial } l
-        ? (l.tutorial?.name ?? "?", System.Diagnostics.Stopwatch.GetElapsedTime(watchedSince).TotalSeconds) : null;
+        ? (l.tutorial?.name ?? "?", TimeProvider.System.GetElapsedTime(watchedSince).TotalSeconds) : null;
     int watchedFrames, listFrames, toldSeen, noticeFrames, panelFrames;
     bool listFromStory;
 
@@ -80,9 +80,9 @@ internal sealed class StoryPlayer
         if (step != watched)
         {
             if (watched is { stepType: StoryStepType.Tutorial } lesson)
-                LessonWaits.Add((lesson.tutorial?.name ?? "?", System.Diagnostics.Stopwatch.GetElapsedTime(watchedSince).TotalSeconds));
+                LessonWaits.Add((lesson.tutorial?.name ?? "?", TimeProvider.System.GetElapsedTime(watchedSince).TotalSeconds));
             watched = step;
-            watchedSince = System.Diagnostics.Stopwatch.GetTimestamp();
+            watchedSince = TimeProvider.System.GetTimestamp();
             watchedFrames = 0;
             if (step != null && pm!.currentStory != null)
             {
