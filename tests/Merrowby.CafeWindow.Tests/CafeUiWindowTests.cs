@@ -29,6 +29,9 @@ public class CafeUiWindowTests
         until_changed 400x60+360+343 "$field" "the name field focused"
         field=$(area 400x60+360+343)
         for i in 1 2 3 4 5 6; do xdotool key BackSpace; sleep 0.08; done
+        # The old name gone before the new one is typed: a loaded frame would take the last deletions after it.
+        until_changed 400x60+360+343 "$field" "the old name deleted"
+        until_still 400x60+360+343 "the old name deleted"
         xdotool type --delay 150 "Mia Rose"
         until_changed 400x60+360+343 "$field" "the typed name"
         typed=$(area 400x60+360+343)
