@@ -25,7 +25,13 @@ public class CafeUiWindowTests
         until_panel '[^"]*' "the profile editor"
         field=$(area 400x60+360+343)
         tap 560 373
+        # The field shows its focus before the keys come: keys of the frame of the tap go nowhere.
+        until_changed 400x60+360+343 "$field" "the name field focused"
+        field=$(area 400x60+360+343)
         for i in 1 2 3 4 5 6; do xdotool key BackSpace; sleep 0.08; done
+        # The old name gone before the new one is typed: a loaded frame would take the last deletions after it.
+        until_changed 400x60+360+343 "$field" "the old name deleted"
+        until_still 400x60+360+343 "the old name deleted"
         xdotool type --delay 150 "Mia Rose"
         until_changed 400x60+360+343 "$field" "the typed name"
         typed=$(area 400x60+360+343)
@@ -105,7 +111,7 @@ public class CafeUiWindowTests
         until_panel '[^"]*' "the product's panel from the HUD's card"
         saved=$(sum "$DIR/ProgressInfo.pso")
         tap 786 526
-        until_saved "$DIR/ProgressInfo.pso" "$saved" "the product finished and saved"
+        until_true 'grep -q "\"productInProgress\": *false" "$DIR/ProgressInfo.pso"' "the product finished and saved"
         cp "$DIR/ProgressInfo.pso" "$DIR/finished.pso"
         kill -TERM $G
         wait $G

@@ -29,6 +29,7 @@ public class LiveEventWindowTests
         import -window root "$DIR/cafe.png"
         press $BX $BY
         until_panel BankPanel "the sale's panel, the bank with its sale"
+        until_true 'set -- $(rgb 640 560); [ "$1" -gt 250 ] && [ "$2" -gt 243 ] && [ "$3" -gt 226 ]' "the sale's panel drawn, cream over the middle"
         import -window root "$DIR/panel.png"
         kill -TERM $G
         wait $G

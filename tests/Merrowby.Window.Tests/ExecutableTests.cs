@@ -21,8 +21,11 @@ public class ExecutableTests
         return (p.ExitCode, stdout.Result + stderr.Result);
     }
 
-    internal static Process StartGame(string args, string? wrapper = null)
+    internal static Process StartGame(string args, string? wrapper = null, bool defaultInterrupt = false)
     {
+        // A run started in the background inherits Ctrl+C ignored, and the runtime keeps it so: the signal test
+        // gives the game the default a terminal would (env replaces itself with the game, so the id stays).
+        if (defaultInterrupt) { args = $"--default-signal=INT dotnet \"{DesktopDll}\" {args}"; wrapper = "env"; }
         var psi = new ProcessStartInfo(wrapper ?? "dotnet")
         {
             RedirectStandardOutput = true,
@@ -30,7 +33,7 @@ public class ExecutableTests
             UseShellExecute = false,
             WorkingDirectory = AppContext.BaseDirectory,
         };
-        var argv = wrapper == null ? $"\"{DesktopDll}\" {args}" : $"-a -s \"-screen 0 1280x720x24\" dotnet \"{DesktopDll}\" {args}";
+        var argv = wrapper == null ? $"\"{DesktopDll}\" {args}" : defaultInterrupt ? args : $"-a -s \"-screen 0 1280x720x24\" dotnet \"{DesktopDll}\" {args}";
         psi.Arguments = argv;
         psi.Environment["LIBGL_ALWAYS_SOFTWARE"] = "1";
         return Process.Start(psi)!;
@@ -154,7 +157,7 @@ public class ExecutableTests
         var dir = TempDir();
         var log = Path.Combine(dir, "Logs", "merrowby.log");
         var prefs = Path.Combine(dir, "prefs.json");
-        using var p = StartGame($"--headless --data-dir \"{dir}\"");
+        using var p = StartGame($"--headless --data-dir \"{dir}\"", defaultInterrupt: true);
         var stdout = p.StandardOutput.ReadToEndAsync();
         var stderr = p.StandardError.ReadToEndAsync();
         try
