@@ -8,7 +8,7 @@ namespace Merrowby.Tests.Desktop;
 /// <summary>A new player from the title to zone 2 in the real window, every tap an instant click there: Play, each
 /// dialog's Next, the reward cards, the lessons' targets, the task list, designs and the zone's entry. Levels are won
 /// in code, as the headless play-through wins them.</summary>
-[Collection("Windows")]
+[Collection("Story window")]
 public class StoryPlayWindowTests(ITestOutputHelper output)
 {
     const double LessonLimitSeconds = 20;

@@ -1,7 +1,6 @@
 namespace Merrowby.Window.Tests;
 
-/// <summary>The window tests drive real windows with timed input, and some first play their save headless for
-/// click points: they take turns, since two headless boots share the game's statics and two games starve each
-/// other's timed checks.</summary>
+/// <summary>The scripted window tests drive real windows and some first play their save headless for click points:
+/// they take turns, so a test's game does not share the machine's drawing threads with another's.</summary>
 [CollectionDefinition("Windows")]
 public class WindowsCollection { }
