@@ -19,7 +19,9 @@ public static class OrderedWriter
         public required string Backup { get; init; }
         /// <summary>An empty target (left by a start in place of a file set aside) holds nothing: it is removed rather than kept as the backup.</summary>
         public bool DropEmptyTarget { get; init; }
+        /// <summary>The file's bytes: the first <see cref="Count"/> of <see cref="Bytes"/> (all of it when no count is given).</summary>
         public required byte[] Bytes { get; set; }
+        public int Count { get; init; } = -1;
         /// <summary>Called on the writer thread with the outcome; once per job, superseded jobs included (with the newer one's outcome).</summary>
         public Action<FileResult>? Done { get; set; }
     }
@@ -129,7 +131,7 @@ public static class OrderedWriter
             if (!string.IsNullOrEmpty(dir)) Directory.CreateDirectory(dir);
             using (var fs = new FileStream(job.Temp, FileMode.Create, FileAccess.Write, FileShare.None))
             {
-                fs.Write(job.Bytes);
+                fs.Write(job.Bytes, 0, job.Count < 0 ? job.Bytes.Length : job.Count);
                 fs.Flush(flushToDisk: true);
             }
             var info = new FileInfo(job.Target);

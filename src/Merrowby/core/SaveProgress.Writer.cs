@@ -1,3 +1,4 @@
+using System.Buffers;
 using System.Collections.Concurrent;
 using System.Text;
 using Merrowby.Platform;
@@ -21,7 +22,7 @@ public static partial class SaveProgress
 
     static readonly UTF8Encoding utf8 = new(encoderShouldEmitUTF8Identifier: false);
 
-    sealed record Finished(FileResult Result, byte[] Bytes, Action? OnSaved);
+    sealed record Finished(FileResult Result, string Text, Action? OnSaved);
 
     // Filled by the writer thread, emptied on the main thread; the queue is the world's, taken when the save was asked.
     static readonly EngineSlot<ConcurrentQueue<Finished>> finishedSlot = new(() => new());
@@ -43,7 +44,9 @@ public static partial class SaveProgress
         // Every path and the outcome's way home are taken here: the writer thread belongs to no world.
         string temp = DataFiles.FullPath(filePathTemp), target = DataFiles.FullPath(filePath), backup = DataFiles.FullPath(filePathBackup);
         if (temp.Length == 0 || target.Length == 0 || backup.Length == 0) return PersistPlayerData(progressData);
-        var bytes = utf8.GetBytes(progressData);
+        // A pooled buffer: a late-game record is tens of kilobytes every few seconds.
+        var bytes = ArrayPool<byte>.Shared.Rent(utf8.GetMaxByteCount(progressData.Length));
+        int count = utf8.GetBytes(progressData, 0, progressData.Length, bytes, 0);
         var finished = finishedSlot.Value;
         var engine = Engine.Current;
         OrderedWriter.Enqueue(new OrderedWriter.Job
@@ -53,9 +56,11 @@ public static partial class SaveProgress
             Backup = backup,
             DropEmptyTarget = true,
             Bytes = bytes,
+            Count = count,
             Done = r =>
             {
-                finished.Enqueue(new Finished(r, bytes, onSaved));
+                ArrayPool<byte>.Shared.Return(bytes);
+                finished.Enqueue(new Finished(r, progressData, onSaved));
                 engine?.Post(() => Apply(finished));
             },
         });
@@ -96,7 +101,7 @@ public static partial class SaveProgress
                 continue;
             }
             // The writer removed its temporary file already; a later write may be using that name by now.
-            WriteFailed(f.Result, utf8.GetString(f.Bytes));
+            WriteFailed(f.Result, f.Text);
         }
     }
 }
