@@ -19,6 +19,7 @@ public static class Program
     /// --effects-quick: headless level frames of the 12x9 cascade with about twenty board effects live.
     /// --triggers-quick [--no-warmup]: the heaviest special pairs headless, first time in the process and warm.
     /// --save-quick: save and load of a late-game progress record.
+    /// --save-frame: the main thread's share of a save, in step and off the frame, synthetic and a restored cafe.
     /// --panels-quick: first load of a 60-widget panel, a loaded panel opening, idle frames with the bar and three stacked panels.
     /// --bank-quick: first load of the bank and of its complete list of rows, the bank's open, idle frames with it open.
     /// --settings-quick: the settings panel on the gear's click's frame, a language change with it and a 50-task notebook open, idle frames.
@@ -95,6 +96,7 @@ public static class Program
         }
         if (args.Length > 0 && args[0] == "--leak-quick") return SceneLeakBench.RunQuick(args.Length > 1 ? args[1] : null);
         if (args.Length > 0 && args[0] == "--save-quick") return ProgressSaveBench.RunQuick();
+        if (args.Length > 0 && args[0] == "--save-frame") return ProgressSaveBench.RunFrameShare();
         if (args.Length > 0 && args[0] == "--panels-quick") return PanelBench.RunQuick();
         if (args.Length > 0 && args[0] == "--bank-quick") return BankBench.RunQuick();
         if (args.Length > 0 && args[0] == "--grant-pack") return GrantBench.Run();

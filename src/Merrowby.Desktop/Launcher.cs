@@ -57,6 +57,8 @@ internal static class Launcher
             var engine = new Engine(clock, cl.Seed);
             using var signals = new QuitSignals(engine);
             Prefs.Use(PreferenceStore.Load());
+            // Saves leave the frame; quit below waits for the last one.
+            SaveProgress.writeInBackground = true;
             PlatformSetup.Configure(engine, cl, texts);
             // The desktop has no outside store: purchases complete at once on the machine and keep a receipt.
             PurchaseManager.store = new Merrowby.Platform.Services.LocalStore();
@@ -68,6 +70,8 @@ internal static class Launcher
             GameBoot.Start(engine, new GameBootOptions { TestLevel = cl.Level, Headless = cl.Headless, Language = cl.Language, Stories = !cl.NoStories, Dev = cl.Dev, LiveEvents = cl.LiveEvents, Moves = cl.MovesLeft, GoalsMet = cl.GoalsMet });
 
             int code = cl.Headless ? RunHeadless(engine, cl.Frames) : PlatformSetup.RunWindow(engine, cl);
+            // Whatever way the run ended, a save still on its way reaches the disk (or its failure is kept) first.
+            SaveProgress.FlushWrites();
             Prefs.Save();
             var stopped = $"Merrowby stopped ({code})";
             console.Show(stopped);

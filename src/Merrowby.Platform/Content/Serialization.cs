@@ -1,3 +1,4 @@
+using System.Text;
 using System.Collections;
 using System.Globalization;
 using Newtonsoft.Json;
@@ -35,6 +36,34 @@ public static class JsonRecords
 
     public static string ToJson<T>(T value, bool indented = false) =>
         JsonConvert.SerializeObject(value, indented ? Formatting.Indented : Formatting.None, Settings);
+
+    [ThreadStatic] private static StringBuilder? scratchText;
+    [ThreadStatic] private static JsonSerializer? scratchSerializer;
+
+    /// <summary>
+    /// The same text as <see cref="ToJson{T}(T, bool)"/>, built in this thread's reused buffer with its reused serializer:
+    /// a save every few seconds should not rebuild either each time.
+    /// </summary>
+    public static string ToJsonReused<T>(T value)
+    {
+        var text = scratchText ??= new StringBuilder(4096);
+        var serializer = scratchSerializer ??= JsonSerializer.CreateDefault(Settings);
+        text.Clear();
+        try
+        {
+            using (var sw = new StringWriter(text, CultureInfo.InvariantCulture))
+            using (var jw = new JsonTextWriter(sw) { Formatting = Formatting.None })
+                serializer.Serialize(jw, value);
+            return text.ToString();
+        }
+        finally
+        {
+            // One huge record must not keep its buffer for the rest of the run.
+            if (text.Capacity > MaxKeptScratch) scratchText = null;
+        }
+    }
+
+    private const int MaxKeptScratch = 1 << 20;
 
     public static T? FromJson<T>(string json)
     {

@@ -101,7 +101,7 @@ public partial class UITasksManager
             ui?.SetCountLifesText();
             EventsManager.FireLifesUpdated(pm.lifes);
         }
-        if (pm.SavePlayerProgress()) requests.DeleteSendRequests(done);
+        if (pm.SavePlayerProgressAndWait()) requests.DeleteSendRequests(done);
         else
         {
             // The ids stay in memory, so this run never takes them again; the records stay until a save holds them.

@@ -77,29 +77,37 @@ public partial class ProgressManager
     // ---- saving ----------------------------------------------------------------------------
 
     /// <summary>
-    /// Writes the progress file and asks for the cloud upload. Does nothing for the developer test level,
-    /// while the title screen is up, and before the progress has been initialised.
+    /// Saves the progress and asks for the cloud upload; the file is written off the frame. Does nothing for the
+    /// developer test level, while the title screen is up, and before the progress has been initialised. False when
+    /// this moment does not save; a write that fails later is handled (and warned of) when it comes back.
     /// </summary>
-    /// <summary>Writes the progress file; false when this moment does not save or the file could not be written.</summary>
-    public bool SavePlayerProgress()
+    public bool SavePlayerProgress() => Save(wait: false);
+
+    /// <summary>The same, the file written before this returns: for callers that must know the write reached the disk
+    /// (a purchase, a grant) — false when this moment does not save or the file could not be written.</summary>
+    public bool SavePlayerProgressAndWait() => Save(wait: true);
+
+    bool Save(bool wait)
     {
         if (Prefs.GetInt(ConstantStrings.PlayerPrefs_TestLevel, 0) != 0 || InInitialScreen || !progressInitialized) return false;
         KeepLatestTimeSeen();
         Prefs.Save();
         FillProgressData();
         string json = GetProgressJSON();
-        bool saved = SaveProgress.PersistPlayerData(json);
         var cloud = FirebaseManager.instance;
-        if (cloud != null)
+        bool saved;
+        if (wait)
         {
-            // The upload hands over the text just written; it goes out only once the cloud copy was compared.
-            cloud.UploadProgress(json, progressData);
-            if (saved) cloud.ProgressSaved();
+            saved = SaveProgress.PersistPlayerData(json);
+            if (saved) cloud?.ProgressSaved();
         }
+        else saved = SaveProgress.PersistPlayerDataInBackground(json, cloud == null ? null : cloud.ProgressSaved);
+        // The upload hands over the text just saved; it goes out only once the cloud copy was compared.
+        cloud?.UploadProgress(json, progressData);
         return saved;
     }
 
-    public string GetProgressJSON() => JsonRecords.ToJson(progressData);
+    public string GetProgressJSON() => JsonRecords.ToJsonReused(progressData);
 
     /// <summary>Every save keeps the latest time seen twice, in the record and in the preferences, so losing
     /// either still holds the clock at the next start.</summary>

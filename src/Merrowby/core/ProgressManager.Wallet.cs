@@ -62,7 +62,7 @@ public partial class ProgressManager
         if (currency == Currency.Coins) coins = (int)after;
         else tokens = (int)after;
         with?.Invoke();
-        if (save) saved = SavePlayerProgress();
+        if (save) saved = SavePlayerProgressAndWait();
         Report(currency, amount, spend, label);
         return true;
     }

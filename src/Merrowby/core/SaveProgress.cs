@@ -92,6 +92,7 @@ public static partial class SaveProgress
     /// </summary>
     public static bool ReadProgress(ref SaveProgressData progressData)
     {
+        FlushWrites();
         mainTrusted = true;
         bool anyDamaged = false;
         // The best record that lost members, should no whole copy exist, and the name its file was kept under.
@@ -375,6 +376,8 @@ public static partial class SaveProgress
     /// </summary>
     public static bool PersistPlayerData(string progressData)
     {
+        // Writes handed to the writer thread go first: they are older, and they use the same temporary file.
+        FlushWrites();
         FileResult r;
         try
         {
@@ -402,13 +405,19 @@ public static partial class SaveProgress
             }
             return true;
         }
+        if (DataFiles.Exists(filePathTemp)) DataFiles.Delete(filePathTemp);
+        WriteFailed(r, progressData);
+        return false;
+    }
+
+    /// <summary>A failed save keeps its text under "Progress" (flushed at once) and raises <see cref="EventsManager.OnProblemSavingData"/>.</summary>
+    static void WriteFailed(FileResult r, string progressData)
+    {
         lastWriteError = r.Error;
         Log.Error($"Error: progress not written ({r.Error}): {r.Message}");
         Prefs.SetString(ConstantStrings.PlayerPrefs_Progress, progressData);
         Prefs.Save();
-        if (DataFiles.Exists(filePathTemp)) DataFiles.Delete(filePathTemp);
         EventsManager.FireProblemSavingData();
-        return false;
     }
 
     /// <summary>The warning for the last failed save, following how the storage classified it.</summary>

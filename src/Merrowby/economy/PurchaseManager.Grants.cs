@@ -91,7 +91,7 @@ public partial class PurchaseManager
         if (granted) ArmFirstPurchaseBoost();
         if (receiptId != null) pm.grantedReceipts.Add(receiptId);
 
-        lastSaveOk = pm.SavePlayerProgress();
+        lastSaveOk = pm.SavePlayerProgressAndWait();
         var ui = Panels;
         if (ui != null)
         {
@@ -164,7 +164,7 @@ public partial class PurchaseManager
         if (owner is OfferLiveOp once && once.GetLiveOpInfo().isNonConsumable && !once.IsPurchased()) once.SetPurchased(true);
         // The step is marked before the save, so the gift and its mark are written together.
         if (purchasedDeal.isRoadmapDeal) AdvanceRoadmap(purchasedDeal, owner);
-        Progress?.SavePlayerProgress();
+        Progress?.SavePlayerProgressAndWait();
         var ui = Panels;
         if (ui != null) ui.ShowThanksForPurchasePopUp(purchasedDeal, false);
         else purchasedDeal.SetThankYouFeedbackPending(true);

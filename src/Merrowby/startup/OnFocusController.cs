@@ -37,6 +37,8 @@ public class OnFocusController : Component
     {
         // Quit normally follows a focus loss that already saved.
         if (!savedSinceFocusLost) OnLeaving();
+        // The last save must be on disk before the process goes.
+        SaveProgress.FlushWrites();
         GameServices.Analytics?.Flush();
         GameServices.Tree?.Flush();
     }

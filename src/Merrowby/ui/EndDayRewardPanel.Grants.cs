@@ -77,7 +77,7 @@ public sealed partial class EndDayRewardPanel
 
         pm.nManagementTasks = pm.nProductTasks = pm.nFurnitureTasks = 0;
         pm.lastRewardedDayID = passedDay;
-        if (!pm.SavePlayerProgress()) Log.Warning($"Days: day {passedDay + 1}'s reward was granted but the progress could not be written now");
+        if (!pm.SavePlayerProgressAndWait()) Log.Warning($"Days: day {passedDay + 1}'s reward was granted but the progress could not be written now");
         return true;
     }
 }
