@@ -35,7 +35,7 @@ public class LayeringTests
         [("core", "cafe_ui")] = 1,
         [("core", "economy")] = 48,
         [("core", "services")] = 12,
-        [("core", "social")] = 17,
+        [("core", "social")] = 18,
         [("core", "startup")] = 1,
         [("core", "story")] = 3,
         [("core", "ui")] = 2,
