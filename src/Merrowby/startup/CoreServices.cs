@@ -1,10 +1,11 @@
 using Merrowby.Platform.Host;
 
 /// <summary>
-/// Fills the progress's port with the game's bank, ads, live events, cloud and life requests, so saving and loading
-/// work with them while the progress names none of them. The scene flow does this when it registers the scenes.
+/// Fills the shared core's ports with the game's bank, ads, live events, cloud, life requests and panels, so saving,
+/// loading and the remote defaults work with them while the core names none of them. The scene flow does this when
+/// it registers the scenes.
 /// </summary>
-public static class ProgressServices
+public static class CoreServices
 {
     public static void Fill()
     {
@@ -12,6 +13,8 @@ public static class ProgressServices
         ProgressHooks.Ads = static () => AdsManager.instance is { } a ? new Ads(a) : null;
         ProgressHooks.Cloud = static () => FirebaseManager.instance is { } f ? new Cloud(f) : null;
         ProgressHooks.LiveOps = LiveOps.Instance;
+        RemoteConfigManager.LiveOpInfos = static () => LiveOpsLocator.liveOpInfos;
+        Ui.AcknowledgeTap = static (button, closing) => UIPanelManager.AcknowledgeTap(button, closing);
         ProgressHooks.WatchLifeRequests = static a =>
         {
             SocialEventsManager.OnAskLifeReceived += a;
