@@ -44,6 +44,7 @@ public static class BenchContent
         var engine = new Engine(seed: seed);
         engine.MakeCurrent();
         LevelServices.Fill();
+        CoreServices.Fill();
         engine.Scenes.Register(2, "Level", LevelSceneBuilder.Build);
         engine.Scenes.LoadScene(2);
         return engine;

@@ -29,6 +29,7 @@ public class LevelFrameBench
             host.Engine.Render = () => world.Build();
         }
         LevelServices.Fill();
+        CoreServices.Fill();
         host.Engine.Scenes.Register(2, "Level", LevelSceneBuilder.Build);
         host.Engine.Scenes.LoadScene(2);
         if (!host.StepUntil(() => LevelManager.Instance is { gameState: GameState.Playing }, 120))

@@ -20,6 +20,7 @@ public static class SkeletalBench
         var world = RenderWorld.Of(host.Engine);
         host.Engine.Render = () => world.Build();
         LevelServices.Fill();
+        CoreServices.Fill();
         host.Engine.Scenes.Register(2, "Level", LevelSceneBuilder.Build);
         host.Engine.Scenes.Register(1, "Cafe", _ => { });
         host.Engine.Scenes.LoadScene(2);

@@ -41,6 +41,7 @@ internal static class GameStatics
         ConnectedSignInServices.Shared.Initialize();
         // The game fills the level's port when it registers its scenes; a fresh world starts from the game as wired.
         LevelServices.Fill();
+        CoreServices.Fill();
     }
 
     /// <summary>A world of this test's own unless it already has one: for fixtures that build on what a test set up.</summary>

@@ -11,7 +11,7 @@ using Merrowby.Platform.Ui;
 // name step opens it with no way out but OK, and the name shown is always a valid one.
 public partial class UISettingsManager
 {
-    public const int MaxNameLength = 20;
+    public const int MaxNameLength = SettingsManager.MaxNameLength;
 
     public enum NameAsked { None, Player, Pet, Both }
 
@@ -24,19 +24,8 @@ public partial class UISettingsManager
 
     public event Action? OnUserNameChanged, OnGuineaPigNameChanged;
 
-    // A word character first (letter, combining mark, digit or connector such as "_"), then word characters and any
-    // Unicode white space, no-break spaces included.
-    static readonly Regex NamePattern = new(@"^[\w][\s\w]*$", RegexOptions.CultureInvariant);
-
-    /// <summary>The name pattern, at most 20 characters once trailing white space goes (the card's field fits 20).</summary>
-    public static bool IsValidName(string? name)
-    {
-        if (string.IsNullOrEmpty(name) || !NamePattern.IsMatch(name)) return false;
-        int count = 0;
-        foreach (var _ in name.AsSpan().TrimEnd().EnumerateRunes())
-            if (++count > MaxNameLength) return false;
-        return true;
-    }
+    /// <summary>The settings' name rule; the card's field fits its 20 characters.</summary>
+    public static bool IsValidName(string? name) => SettingsManager.IsValidName(name);
 
     /// <summary>Edit profile: the player's name, and the pet's once it has arrived.</summary>
     public void OpenChangeNamePanel()

@@ -22,8 +22,8 @@ public sealed class GameBootOptions
     public bool GoalsMet;
 }
 
-/// <summary>Registers the game's three scenes and opens the loading scene.</summary>
-public static class GameBoot
+/// <summary>The game's three scenes and the options of this run; starting them is the scene flow's part.</summary>
+public static partial class GameBoot
 {
     public const int LoadingScene = 0;
     public const int CafeScene = 1;
@@ -31,13 +31,4 @@ public static class GameBoot
 
     static readonly EngineSlot<GameBootOptions> OptionsSlot = new(() => new());
     public static GameBootOptions Options { get => OptionsSlot.Value; private set => OptionsSlot.Value = value; }
-
-    public static void Start(Engine engine, GameBootOptions options)
-    {
-        Options = options;
-        LiveOpsLocator.UseSwitches(options.Dev, options.LiveEvents);
-        engine.MakeCurrent();
-        StartupScenes.Register(engine, options);
-        engine.Scenes.LoadScene(LoadingScene);
-    }
 }

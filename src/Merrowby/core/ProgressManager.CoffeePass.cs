@@ -6,8 +6,7 @@ public partial class ProgressManager
 
     internal void WriteCoffeePass(SaveProgressData d)
     {
-        var pass = LiveOpsLocator.lastActiveCoffeePassLiveOp;
-        var state = pass is { seasonResolved: true } ? pass.Capture() : keptCoffeePassState;
+        var state = ProgressHooks.LiveOps.RunningCoffeePassState() ?? keptCoffeePassState;
         state?.WriteTo(d);
     }
 
@@ -15,9 +14,6 @@ public partial class ProgressManager
     {
         keptCoffeePassState = CoffeePassState.ReadFrom(d);
         // A state loaded again (a cloud restore) replaces whatever the passes held.
-        LiveOpsLocator.lastActiveCoffeePassLiveOp = null;
-        foreach (var op in LiveOpsLocator.liveOps)
-            if (op is CoffeePassLiveOp p) p.seasonResolved = false;
-        LiveOpsLocator.GetAvailableCoffeePassLiveOp()?.EnsureSeasonResolved();
+        ProgressHooks.LiveOps.ResetCoffeePasses();
     }
 }

@@ -82,7 +82,7 @@ public partial class ProgressManager
         F(nameof(SaveProgressData.coins), (m, d) => d.coins = m.coins, (m, d) => m.coins = d.coins),
         // A jar bigger than today's jar holds what today's holds.
         F(nameof(SaveProgressData.tipCoins), (m, d) => d.tipCoins = m.tipCoins,
-            (m, d) => m.tipCoins = BankManager.manager is { } bank ? Math.Min(d.tipCoins, bank.tipCoinsToBuy) : d.tipCoins),
+            (m, d) => m.tipCoins = ProgressHooks.Bank() is { } bank ? Math.Min(d.tipCoins, bank.TipCoinsToBuy) : d.tipCoins),
         // The exit is now, whatever the model held.
         F(nameof(SaveProgressData.dateOfExit), (m, d) => d.dateOfExit = DatesManager.GetStringFromCurrentDateTime(),
             (m, d) =>
@@ -161,7 +161,7 @@ public partial class ProgressManager
             (m, d) =>
             {
                 if (d.packsPurchased.Count > 0) m.packsPurchased = new List<bool>(d.packsPurchased);
-                BankManager.FitPacksPurchased(m.packsPurchased);
+                FitPacksPurchased(m.packsPurchased);
             }),
         F(nameof(SaveProgressData.dialogAbandoned), (m, d) => d.dialogAbandoned = m.dialogAbandoned, (m, d) => m.dialogAbandoned = d.dialogAbandoned),
         F(nameof(SaveProgressData.predialog), (m, d) => d.predialog = m.predialog, (m, d) => m.predialog = d.predialog),
@@ -219,5 +219,12 @@ public partial class ProgressManager
         names.Add(nameof(SaveProgressData.pendingLiveOpRewards));
         names.Add(nameof(SaveProgressData.receivedLiveOpRewards));
         return names.ToArray();
+    }
+
+    /// <summary>One flag per pack deal of today's bank: a bank with more deals than the file knew adds unbought ones.</summary>
+    static void FitPacksPurchased(List<bool> packsPurchased)
+    {
+        int n = ProgressHooks.Bank()?.PackDealCount ?? 0;
+        while (packsPurchased.Count < n) packsPurchased.Add(false);
     }
 }

@@ -94,7 +94,7 @@ public partial class ProgressManager
         Prefs.Save();
         FillProgressData();
         string json = GetProgressJSON();
-        var cloud = FirebaseManager.instance;
+        var cloud = ProgressHooks.Cloud();
         bool saved;
         if (wait)
         {
@@ -141,25 +141,26 @@ public partial class ProgressManager
 
     static void WriteAds(SaveProgressData d)
     {
-        var ads = AdsManager.instance;
+        var ads = ProgressHooks.Ads();
         if (ads == null) return;
         ads.FillTables();
         foreach (var a in adRecords)
         {
-            a.setDate(d, DatesManager.GetStringFromDateTime(ads.lastTimeAdSeen[a.type]));
-            a.setCount?.Invoke(d, ads.nAdsSeenToday[a.type]);
+            a.setDate(d, DatesManager.GetStringFromDateTime(ads.LastTimeAdSeen[a.type]));
+            a.setCount?.Invoke(d, ads.AdsSeenToday[a.type]);
         }
     }
 
     static void WriteDecorations(SaveProgressData d)
     {
+        var liveOps = ProgressHooks.LiveOps;
         d.acquiredDecorations = new();
-        foreach (var p in LiveOpsLocator.decorationsAcquired) d.acquiredDecorations.Add(new StringListStringDic(p.Key.ToString(), new List<string>(p.Value)));
+        foreach (var p in liveOps.DecorationsAcquired) d.acquiredDecorations.Add(new StringListStringDic(p.Key.ToString(), new List<string>(p.Value)));
         d.enabledDecorations = new();
-        foreach (var p in LiveOpsLocator.decorationsEnabled) d.enabledDecorations.Add(new StringStringDic(p.Key.ToString(), p.Value ?? ""));
-        d.availableDecorationTokens = LiveOpsLocator.GetAvailableDecorationTokens();
+        foreach (var p in liveOps.DecorationsEnabled) d.enabledDecorations.Add(new StringStringDic(p.Key.ToString(), p.Value ?? ""));
+        d.availableDecorationTokens = liveOps.AvailableDecorationTokens;
         d.decorationTokensByLiveOp = new();
-        foreach (var p in LiveOpsLocator.decorationTokens) d.decorationTokensByLiveOp.Add(new StringIntDic(p.Key, p.Value));
+        foreach (var p in liveOps.DecorationTokens) d.decorationTokensByLiveOp.Add(new StringIntDic(p.Key, p.Value));
     }
 
     void WritePreferences(SaveProgressData d)
@@ -174,7 +175,7 @@ public partial class ProgressManager
         d.liveOpsActivationTimes = new();
         d.pendingLiveOpRewards = new();
         d.receivedLiveOpRewards = new();
-        foreach (var info in LiveOpsLocator.liveOpInfos)
+        foreach (var info in ProgressHooks.LiveOps.Infos)
         {
             if (info.liveOpType == LiveOpType.Roadmap && info.playerPrefRoadmapState.Length > 0)
                 d.roadmapStates.Add(new StringIntDic(info.playerPrefRoadmapState, Prefs.GetInt(info.playerPrefRoadmapState, 0)));
@@ -249,7 +250,7 @@ public partial class ProgressManager
         bool fromCloud = false;
         if (shouldLoadFromCloud)
         {
-            var cloud = FirebaseManager.instance?.ProgressToLoadJSON;
+            var cloud = ProgressHooks.Cloud()?.ProgressToLoadJSON;
             record = string.IsNullOrEmpty(cloud) ? null : SaveProgress.ParseText(cloud, "the cloud copy");
             if (record != null && (record.openZonesIDs.Count == 0 || !SaveProgress.IsValid(record, "the cloud copy"))) record = null;
             if (record == null) Log.Warning("Progress: the cloud copy is missing or unusable; reading the local progress");
@@ -367,12 +368,12 @@ public partial class ProgressManager
 
     public void ReadAdInfo(AdType adType, string? storedDateString, int storedNSeenAds)
     {
-        var ads = AdsManager.instance;
+        var ads = ProgressHooks.Ads();
         if (ads == null) return;
         ads.FillTables();
         var date = ParseOrDayAgo(storedDateString);
-        ads.lastTimeAdSeen[adType] = date;
-        if (date.Date == Clock.Now.Date) ads.nAdsSeenToday[adType] = storedNSeenAds;
+        ads.LastTimeAdSeen[adType] = date;
+        if (date.Date == Clock.Now.Date) ads.AdsSeenToday[adType] = storedNSeenAds;
     }
 
     static bool TryParseSlot(string? name, out DecoratedObjectType slot)
@@ -384,6 +385,7 @@ public partial class ProgressManager
 
     static void RestoreDecorations(SaveProgressData d)
     {
+        var liveOps = ProgressHooks.LiveOps;
         foreach (var p in d.acquiredDecorations)
         {
             if (p == null || !TryParseSlot(p.key, out var slot))
@@ -392,7 +394,7 @@ public partial class ProgressManager
                 continue;
             }
             if (p.value == null) continue;
-            foreach (var n in p.value) if (!string.IsNullOrEmpty(n)) LiveOpsLocator.SetDecorationAcquired(slot, n);
+            foreach (var n in p.value) if (!string.IsNullOrEmpty(n)) liveOps.SetDecorationAcquired(slot, n);
         }
         foreach (var p in d.enabledDecorations)
         {
@@ -401,7 +403,7 @@ public partial class ProgressManager
                 Log.Warning($"Progress: unknown decoration slot \"{p?.key}\"; skipped");
                 continue;
             }
-            LiveOpsLocator.SetDecorationEnabled(slot, p.value ?? "");
+            liveOps.SetDecorationEnabled(slot, p.value ?? "");
         }
         RestoreDecorationTokens(d);
     }
@@ -410,11 +412,12 @@ public partial class ProgressManager
     /// count to the event available now.</summary>
     static void RestoreDecorationTokens(SaveProgressData d)
     {
+        var liveOps = ProgressHooks.LiveOps;
         if (d.decorationTokensByLiveOp == null)
         {
-            if (d.availableDecorationTokens > 0 && !LiveOpsLocator.IsDecorationLiveOpAvailable())
+            if (d.availableDecorationTokens > 0 && !liveOps.IsDecorationLiveOpAvailable)
                 Log.Warning($"Progress: {d.availableDecorationTokens} decoration tokens of an older save have no event running to go to");
-            LiveOpsLocator.SetAvailableDecorationTokens(d.availableDecorationTokens);
+            liveOps.SetAvailableDecorationTokens(d.availableDecorationTokens);
             return;
         }
         foreach (var p in d.decorationTokensByLiveOp)
@@ -424,7 +427,7 @@ public partial class ProgressManager
                 Log.Warning($"Progress: unreadable decoration tokens \"{p?.key}\" = {p?.value}; skipped");
                 continue;
             }
-            LiveOpsLocator.SetDecorationTokens(p.key, p.value);
+            liveOps.SetDecorationTokens(p.key, p.value);
         }
     }
 
@@ -456,7 +459,7 @@ public partial class ProgressManager
         var activationKeys = new HashSet<string>(StringComparer.Ordinal);
         var pendingKeys = new HashSet<string>(StringComparer.Ordinal);
         var receivedKeys = new HashSet<string>(StringComparer.Ordinal);
-        foreach (var info in LiveOpsLocator.liveOpInfos)
+        foreach (var info in ProgressHooks.LiveOps.Infos)
         {
             if (info.playerPrefActivationTime.Length > 0) activationKeys.Add(info.playerPrefActivationTime);
             if (info.liveOpType == LiveOpType.Roadmap && info.playerPrefRoadmapState.Length > 0) roadmapKeys.Add(info.playerPrefRoadmapState);

@@ -90,7 +90,8 @@ public partial class ProgressManager : Component
     public string infiniteLifesEnd = "";
     public Dictionary<string, int> unclaimedRewards = new();
     public List<string> grantedReceipts = new();
-    public LifesCounter? lifesCounter;
+    /// <summary>The lives counter kept with this progress; typed by the lives code that owns it.</summary>
+    public Component? lifesCounterComponent;
     public bool unseenTasksOrLiveRequests;
     public Dictionary<TaskType, bool> unseenTasksByType = NewTaskTypeMap(() => false);
     public bool unseenLifeRequests;
@@ -154,8 +155,7 @@ public partial class ProgressManager : Component
     public override void OnDestroy()
     {
         if (manager != this) return;
-        SocialEventsManager.OnAskLifeReceived -= UpdateUnseenLivesFlags;
-        SocialEventsManager.OnSendLifeReceived -= UpdateUnseenLivesFlags;
+        ProgressHooks.UnwatchLifeRequests(UpdateUnseenLivesFlags);
         manager = null;
     }
 
@@ -178,10 +178,8 @@ public partial class ProgressManager : Component
         InInitialScreen = true;
         currentDailyRewardWeekIndex = -1;
         DatesManager.HoldClockAtLatestSeen(Engine.Current);
-        SocialEventsManager.OnAskLifeReceived -= UpdateUnseenLivesFlags;
-        SocialEventsManager.OnSendLifeReceived -= UpdateUnseenLivesFlags;
-        SocialEventsManager.OnAskLifeReceived += UpdateUnseenLivesFlags;
-        SocialEventsManager.OnSendLifeReceived += UpdateUnseenLivesFlags;
+        ProgressHooks.UnwatchLifeRequests(UpdateUnseenLivesFlags);
+        ProgressHooks.WatchLifeRequests(UpdateUnseenLivesFlags);
         InitProgress(shouldLoadFromCloud);
         EventsManager.FireScriptInitDone(name, true);
     }
@@ -215,7 +213,7 @@ public partial class ProgressManager : Component
 
         if (prerequisitesIDsByZone.TryGetValue(1, out var zone1) && zone1.Contains(new TaskID(1, 5)))
         {
-            if (LiveOpsLocator.GetLiveOpByName(ConstantStrings.OldChristmasOfferLiveOpName) is OfferLiveOp offer) offer.SetDecoCanBePlaced(true);
+            ProgressHooks.LiveOps.AllowOldChristmasDecoration();
         }
 
         foreach (var id in openZonesIDs)
@@ -248,7 +246,7 @@ public partial class ProgressManager : Component
 
         if (productInProgress) RecoverRunningProduct();
 
-        var bank = BankManager.manager;
+        var bank = ProgressHooks.Bank();
         if (bank != null)
         {
             foreach (var pair in availablePowerUpsId)
@@ -312,11 +310,11 @@ public partial class ProgressManager : Component
         nStepsDone = new();
         availableBoosters = new();
         availablePowerUps = new();
-        var bank = BankManager.manager;
+        var bank = ProgressHooks.Bank();
         if (bank != null)
         {
-            foreach (var b in bank.boosters) availableBoosters[b] = 0;
-            foreach (var p in bank.powerUps) availablePowerUps[p] = 0;
+            foreach (var b in bank.Boosters) availableBoosters[b] = 0;
+            foreach (var p in bank.PowerUps) availablePowerUps[p] = 0;
         }
         unseenTasksByType = NewTaskTypeMap(() => false);
         panelsToRemove = NewTaskTypeMap<List<int>>(() => new());
@@ -325,7 +323,7 @@ public partial class ProgressManager : Component
         openZones = new();
         toldStoriesIDs = new();
         packsPurchased = new();
-        if (bank != null) foreach (var _ in bank.packDeals) packsPurchased.Add(false);
+        if (bank != null) for (int i = 0; i < bank.PackDealCount; i++) packsPurchased.Add(false);
     }
 
     public void InitDefaultProgress()

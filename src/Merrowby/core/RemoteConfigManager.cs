@@ -13,6 +13,10 @@ public static class RemoteConfigManager
 {
     public static readonly TimeSpan FetchInterval = TimeSpan.FromHours(12);
 
+    /// <summary>The loaded live events' records, whose keys get defaults; none until the live events are wired in.</summary>
+    static readonly EngineSlot<Func<IReadOnlyList<LiveOpInfo>>> liveOpInfosSlot = new(() => static () => Array.Empty<LiveOpInfo>());
+    public static Func<IReadOnlyList<LiveOpInfo>> LiveOpInfos { get => liveOpInfosSlot.Value; set => liveOpInfosSlot.Value = value; }
+
     static readonly EngineSlot<IRemoteConfigSource> sourceSlot = new(() => new LocalFileRemoteConfigSource());
     public static IRemoteConfigSource source { get => sourceSlot.Value; set => sourceSlot.Value = value; }
 
@@ -65,7 +69,7 @@ public static class RemoteConfigManager
     /// </summary>
     public static void SetLiveOpsRCKeysDefaultValues(Dictionary<string, object> map)
     {
-        foreach (var info in LiveOpsLocator.liveOpInfos)
+        foreach (var info in LiveOpInfos())
         {
             if (info == null) continue;
             if (!string.IsNullOrEmpty(info.activationKey)) Add(map, info.activationKey, true);

@@ -1,3 +1,4 @@
+using System.Text.RegularExpressions;
 using Merrowby.Platform;
 using Merrowby.Platform.Device;
 using Merrowby.Platform.Host;
@@ -59,6 +60,22 @@ public class SettingsManager : Component
         EventsManager.FireScriptInitDone(name, true);
     }
 
+    public const int MaxNameLength = 20;
+
+    // A word character first (letter, combining mark, digit or connector such as "_"), then word characters and any
+    // Unicode white space, no-break spaces included.
+    static readonly Regex NamePattern = new(@"^[\w][\s\w]*$", RegexOptions.CultureInvariant);
+
+    /// <summary>The name pattern, at most 20 characters once trailing white space goes.</summary>
+    public static bool IsValidName(string? name)
+    {
+        if (string.IsNullOrEmpty(name) || !NamePattern.IsMatch(name)) return false;
+        int count = 0;
+        foreach (var _ in name.AsSpan().TrimEnd().EnumerateRunes())
+            if (++count > MaxNameLength) return false;
+        return true;
+    }
+
     /// <summary>Longest name kept; a longer stored one is cut when read, so it is never copied into every save.</summary>
     public const int MaxStoredNameLength = 64;
 
@@ -80,7 +97,7 @@ public class SettingsManager : Component
         if (stored.Length == 0) return fallback;
         string capped = CapName(stored);
         if (capped.Length != stored.Length) Prefs.SetString(key, capped);
-        if (!UISettingsManager.IsValidName(capped))
+        if (!IsValidName(capped))
         {
             Log.Warning($"Settings: the stored {key} breaks the name rule; the default name is used");
             return fallback;

@@ -9,6 +9,10 @@ using Merrowby.Platform.Ui;
 /// <summary>Small helpers that build UI elements in code.</summary>
 public static class Ui
 {
+    /// <summary>The panels' answer to a tap on a button (its sound, its focus); the panel manager fills it in.</summary>
+    static readonly EngineSlot<Action<Button, bool>> AcknowledgeTapSlot = new(() => static (_, _) => { });
+    public static Action<Button, bool> AcknowledgeTap { get => AcknowledgeTapSlot.Value; set => AcknowledgeTapSlot.Value = value; }
+
     public static Canvas Canvas(SceneObject o, int order)
     {
         o.AddComponent<RectTransform>();
@@ -98,7 +102,7 @@ public static class Ui
     /// </summary>
     public static Button Acknowledged(Button b, bool closing = false)
     {
-        b.onClick.AddListener(() => UIPanelManager.AcknowledgeTap(b, closing));
+        b.onClick.AddListener(() => AcknowledgeTap(b, closing));
         return b;
     }
 }

@@ -35,6 +35,7 @@ public static class StartupScenes
         engine.Scenes.Register(GameBoot.LevelScene, "Level", Merrowby.Level.LevelSceneBuilder.Build);
         Merrowby.Level.LevelSceneBuilder.WireSceneFlow();
         LevelServices.Fill();
+        CoreServices.Fill();
         Templates.Register(CanvasMemoryManager.FirstLoadingPanelAddress, TitleScreen.Build);
         TutorialWidgets.Register();
     }

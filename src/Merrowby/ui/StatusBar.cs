@@ -244,7 +244,7 @@ sealed class StatusBar
         if (endlessInFlight > 0 && pm.infiniteLifes) return;
         long seconds = -1;
         bool endless = false;
-        if (pm.lifesCounter != null && pm.lifesCounter.TryGetShownCountdown(out var s, out endless)) seconds = s;
+        if (pm.lifesCounter is { } counter && counter.TryGetShownCountdown(out var s, out endless)) seconds = s;
         long key = seconds < 0 ? -1 : seconds * 2 + (endless ? 1 : 0);
         if (key == shownCountdown) return;
         shownCountdown = key;

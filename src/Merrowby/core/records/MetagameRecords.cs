@@ -1,4 +1,5 @@
 using Merrowby.Platform;
+using Merrowby.Platform.Host;
 using Newtonsoft.Json;
 using Merrowby.Metagame;
 
@@ -304,7 +305,8 @@ public class Story : IEquatable<Story>
     public List<StoryStep> sequence = new();
     public bool force;
     public bool resumeIfAbandoned = true;
-    [JsonIgnore] public TasksManager? tasksManager;
+    /// <summary>The cafe's task manager the story was triggered under; typed by the story code that sets it.</summary>
+    [JsonIgnore] public Component? tasksManagerComponent;
     [JsonIgnore] public bool dialogsObjectsLoaded;
 
     public bool Equals(Story? other) => other is not null && other.id == id;
@@ -328,7 +330,8 @@ public class StoryStep
     public bool blockTogglesOfTaskList;
     [JsonConverter(typeof(MetagameTutorialByName))] public MetagameTutorial? tutorial;
     public bool unloadAssetsOnCompletion = true;
-    [JsonIgnore] public TasksManager? tasksManager;
+    /// <summary>The cafe's task manager the step runs under; typed by the story code that sets it.</summary>
+    [JsonIgnore] public Component? tasksManagerComponent;
 
     public event Action? OnStepEnded;
     public void RaiseStepEnded() => OnStepEnded?.Invoke();

@@ -3,26 +3,16 @@ using System.Text;
 using Newtonsoft.Json;
 
 /// <summary>One life request as it travels through the tree.</summary>
-public class RequestData
+public partial class RequestData
 {
     public const string TimeFormat = "yyyy-MM-ddTHH:mm:ss";
 
-    public string RequestID { get; set; } = "";
+    // Every constructor sets the ids, so they carry no initialiser of their own.
+    public string RequestID { get; set; }
     public DateTime RequestTime { get; set; }
-    public string SenderID { get; set; } = "";
+    public string SenderID { get; set; }
     public string? SenderName { get; set; }
     public RequestType RequestType { get; set; }
-
-    /// <summary>A new request from this player, made now.</summary>
-    public RequestData(RequestType requestType, string senderID)
-    {
-        RequestID = Guid.NewGuid().ToString("D");
-        // The record carries whole seconds only, so the time kept here is the one the friend reads.
-        RequestTime = ParseTime(FormatTime(Merrowby.Platform.Host.Clock.Now)) ?? default;
-        SenderID = senderID;
-        SenderName = SenderDisplayName();
-        RequestType = requestType;
-    }
 
     /// <summary>A record read back from the tree, taken as it is.</summary>
     public RequestData(string requestID, DateTime requestTime, string senderID, string? senderName, RequestType requestType)
@@ -32,13 +22,6 @@ public class RequestData
         SenderID = senderID;
         SenderName = senderName;
         RequestType = requestType;
-    }
-
-    /// <summary>The backend account's display name, trimmed as the store's rules ask; none without one.</summary>
-    static string? SenderDisplayName()
-    {
-        string clean = FriendNames.Clean(FirebaseManager.instance?.GetUserName());
-        return clean.Length == 0 ? null : clean;
     }
 
     public static string FormatTime(DateTime t) => t.ToString(TimeFormat, CultureInfo.InvariantCulture);
