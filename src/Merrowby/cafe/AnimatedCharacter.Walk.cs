@@ -9,6 +9,9 @@ public partial class AnimatedCharacter
 {
     WalkRoutine? walkRoutine;
 
+    /// <summary>On its way between tiles: the route found and not yet ended (not the pause before it).</summary>
+    public bool IsWalking { get; private set; }
+
     /// <summary>
     /// Walks a searched route to the destination. The goal is reserved as soon as its route is found and is
     /// released on every way the walk ends; a stopped walk puts the character back on the node it reached.
@@ -93,6 +96,7 @@ public partial class AnimatedCharacter
             if (step == Step.Done && !InUse) return;
             step = Step.Done;
             current = null;
+            if (leftOrigin) c.IsWalking = false;
             if (reserved != null) reserved.isGoingToBeOccupied = false;
             reserved = null;
             if (leftOrigin && !arrived) c.SettleOnCurrentNode();
@@ -165,6 +169,7 @@ public partial class AnimatedCharacter
         void StartWalking()
         {
             c.walkSuccess = true;
+            c.IsWalking = true;
             c.characterSpineFront?.gameObject.SetActive(true);
             c.characterSpineBack?.gameObject.SetActive(true);
             Play(c.characterSpineFront, c.WalkingAnimation, true);
@@ -228,6 +233,7 @@ public partial class AnimatedCharacter
             }
             reserved = null;
             arrived = true;
+            c.IsWalking = false;
             c.SavePosition(goal);
         }
 

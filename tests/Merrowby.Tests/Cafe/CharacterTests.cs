@@ -62,7 +62,10 @@ public class CharacterTests
         var walk = ziza.StartRoutine(ziza.Walk(c.Map, goal));
         c.W.Host.Step();
         Assert.True(c.Tile(2, 2).isGoingToBeOccupied, "the goal is reserved as its route is found");
+        Assert.False(ziza.IsWalking, "the second before a walk is no walking");
+        Assert.True(c.W.Host.StepUntil(() => ziza.IsWalking, 120));
         Assert.True(c.W.Host.StepUntil(() => !walk.IsRunning, 600));
+        Assert.False(ziza.IsWalking);
         Assert.True(ziza.walkSuccess);
         Assert.Same(goal, ziza.charPosInfo!.currentNode);
         Assert.True(c.Tile(2, 2).isOccupied);
@@ -97,7 +100,9 @@ public class CharacterTests
         // Stopped halfway: the goal is given back and the walker stands on the node it reached.
         var walk = a.StartRoutine(a.Walk(c.Map, c.Node(2, 0)));
         c.W.Host.Step(60 + 20);
+        Assert.True(a.IsWalking);
         a.StopAllRoutines();
+        Assert.False(a.IsWalking);
         Assert.Equal(0, c.Reserved());
         var at = a.charPosInfo!.currentNode!;
         Assert.True(at.tileInfo!.isOccupied);
