@@ -9,7 +9,7 @@ namespace Merrowby.Tests.Desktop;
 [Collection("Windows")]
 public class ZoneOpeningWindowTests
 {
-    // Click points at 1280x720: the title's Play, the greeting's Skip, the notebook button (UIManager.NotebookButtonCentre), the notebook banner's Open (the furniture page).
+    // Click points at 1280x720: the title's Play, the greeting's Skip (the dialog's grey button, left of Next), the notebook button (UIManager.NotebookButtonCentre), the notebook banner's Open (the furniture page).
     const string Script = """
         DLL=$1; DIR=$2; PNG=$3
         dotnet "$DLL" --data-dir "$DIR" --screenshot "$PNG" --no-stories & G=$!
@@ -19,7 +19,7 @@ public class ZoneOpeningWindowTests
         # With products earning, a publicist may visit (one start in five): Ziza's greeting is skipped as a player would.
         if logged "a publicist visits"; then
           _end=$(_deadline)
-          until logged "greeting ended"; do _past $_end && fail "the publicist's greeting ending"; tap 393 597; sleep 1; done
+          until logged "greeting ended"; do _past $_end && fail "the publicist's greeting ending"; tap 513 597; sleep 1; done
         fi
         until_cafe
         import -window root "$DIR/before.png"
