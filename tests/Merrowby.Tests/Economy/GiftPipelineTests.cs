@@ -4,6 +4,9 @@ using Merrowby.Tests.Ui;
 
 namespace Merrowby.Tests.Economy;
 
+// Its allocation check counts this thread's bytes over whole seconds of frames: beside other tests the host's
+// bookkeeping now and then lands on this thread in both seconds, so the class runs with the process to itself.
+[Collection("Statics")]
 public class GiftPipelineTests
 {
     // One cafe with the gift pipeline on it, the shared canvas with its lives pill and a progress to grant into.
