@@ -19,45 +19,72 @@ public class StoryWindowTests
     const string Script = """
         DLL=$1; DATA=$2; PNG=$3; FRESH=$4; PLAY="$5 $6"; NEXT_A="$7 $8"; NEXT_B="$9 ${10}"; PASS="${11} ${12}"
         END="${13} ${14}"; LIST="${15} ${16}"; START="${17} ${18}"; OPTION="${19} ${20}"; ACCEPT="${21} ${22}"; NAME_OK="${23} ${24}"
-        click() { xdotool mousemove $1 $2; sleep 0.2; xdotool click 1; }
-        seen() { grep -q "$2" "$1/Logs/merrowby.log" 2>/dev/null; }
-        wait_for() { n=0; until seen "$1" "$2" || [ $n -ge 150 ]; do sleep 0.2; n=$((n+1)); done; seen "$1" "$2" || echo "never seen: $2"; }
+        # box X Y R: the square of half-side R around a point, as the waits take it
+        box() { echo $(($3 * 2))x$(($3 * 2))+$(($1 - $3))+$(($2 - $3)); }
+        # until_share BOX 'AWK TEST ON r g b' SHARE WHAT: that share of the box's pixels passes the test
+        share() { import -window root -crop $1 +repage -depth 8 txt:- 2>/dev/null | awk -F'[(),]' -v min=$3 "NR > 1 { r = \$3; g = \$4; b = \$5; all++; if ($2) n++ } END { exit !(all > 0 && n / all > min) }"; }
+        until_share() { until_true "share $1 '$2' $3" "$4"; }
+        # tap_until X Y LINE WHAT: a tap on a button at rest, again while the line is not logged within a while
+        tap_until() { _u=$(_deadline); until logged "$3"; do _past $_u && fail "$4"; until_still $(box $1 $2 25) "$4: the button at rest"; tap $1 $2; _v=$(_deadline 8); until logged "$3" || _past $_v; do sleep 0.1; done; done; }
+        DARK='r < 90 && g < 90 && b < 110'; YELLOW='r > 200 && g > 150 && b < 120'
         # A new player: the facade fades, the intro is skipped after one Next, and story 1 sends the player to level 1.
+        use_log "$FRESH"
         dotnet "$DLL" --data-dir "$FRESH" & G=$!
-        wait_for "$FRESH" "Title screen ready"; sleep 1.5
-        click $PLAY
-        wait_for "$FRESH" "Story 1: step 0 (Animation"; sleep 1.2
+        until_title
+        tap $PLAY
+        until_log "Story 1: step 0 (Animation"
         import -window root "$DATA/facade.png"
-        wait_for "$FRESH" "Story 1: step 1 (Dialog"; sleep 1.5
+        until_log "Story 1: step 1 (Dialog"
+        until_log 'Dialog: ".*" shown'
+        until_share 1280x90+0+0 "$DARK" 0.95 "the strips over the intro"
+        until_share $(box $NEXT_A 20) 'g > r + 40' 0.6 "the intro bubble's Next"
+        until_still $(box $NEXT_A 25) "the intro bubble's Next at rest"
         import -window root "$DATA/intro.png"
-        click $NEXT_A; sleep 1.2; click $PASS
+        tap $NEXT_A
+        tap_until $PASS "Story 1: step 2 (OpenNameInput" "the intro skipped"
         # The name card: the player keeps the name shown.
-        wait_for "$FRESH" "Story 1: step 2 (OpenNameInput"; sleep 1.5
-        click $NAME_OK
-        wait_for "$FRESH" "Story 1: step 3 (Level"; sleep 0.5
+        tap_until $NAME_OK "Story 1: step 3 (Level" "the name card's OK"
         kill -TERM $G; wait $G
         # Level 1 won: story 2 stands at its first step.
+        use_log "$DATA"
         dotnet "$DLL" --data-dir "$DATA" --screenshot "$PNG" & G=$!
-        wait_for "$DATA" "Title screen ready"; sleep 1.5
-        click $PLAY
-        wait_for "$DATA" "Story 2: step 0 (Ring"; sleep 0.5
+        until_title
+        tap $PLAY
+        until_log "Story 2: step 0 (Ring"
+        until_share $(box $END 30) 'r > 180 && g < 110 && b < 110' 0.6 "the ringing phone's red end button"
+        until_share 120x280+580+160 'b > 200 && g > 170 && r < 170' 0.4 "the phone while it rings"
         import -window root "$DATA/ring.png"
-        click $END
+        tap $END
         # The phone dialog and the floor's offer: Next on whichever bubble speaks until the first lesson is up.
-        wait_for "$DATA" "Story 2: step 2 (Dialog"; sleep 1
-        n=0
-        until seen "$DATA" "Story 2: step 4 (Tutorial" || [ $n -ge 40 ]; do click $NEXT_A; sleep 0.5; click $NEXT_B; sleep 0.5; n=$((n+1)); done
-        sleep 1.5
+        until_log "Story 2: step 2 (Dialog"
+        _w=$(_deadline)
+        until logged "Story 2: step 4 (Tutorial"; do
+          _past $_w && fail "the phone dialog and the floor's offer passed"
+          until_still $(box $NEXT_A 25) "the main bubble's Next at rest"; logged "Story 2: step 4 (Tutorial" && break; tap $NEXT_A
+          until_still $(box $NEXT_B 25) "the other bubble's Next at rest"; logged "Story 2: step 4 (Tutorial" && break; tap $NEXT_B
+        done
+        LX=${LIST% *}; LY=${LIST#* }
+        until_share 1280x300+0+0 "$DARK" 0.6 "the cafe darkened for the notebook lesson"
+        until_share 60x60+$((LX - 30))+$((LY - 115)) "$YELLOW" 0.25 "the arrow above the notebook"
         import -window root "$DATA/lesson.png"
-        click $LIST
-        wait_for "$DATA" "Story 2: step 5 (Tutorial"; sleep 1.5
-        click $START
-        wait_for "$DATA" "Story 2: step 6 (Tutorial"; sleep 3
+        press $LIST
+        until_log "Story 2: step 5 (Tutorial"
+        until_panel '[^"]*' "the notebook opened from its lesson"
+        until_still $(box $START 25) "the floor's Start at rest"
+        press $START
+        until_log "Story 2: step 6 (Tutorial"
+        until_panel TaskOptionsPanel "the designs from the floor's Start"
+        OX=${OPTION% *}; OY=${OPTION#* }
+        until_share 120x130+$((OX - 60))+$((OY - 200)) "$YELLOW" 0.15 "a marker over the chosen design"
+        until_share 120x130+$((OX - 367))+$((OY - 200)) "$YELLOW" 0.15 "a marker over the first design"
         import -window root "$DATA/options.png"
-        click $OPTION
-        wait_for "$DATA" "Story 2: step 7 (Tutorial"; sleep 1.5
-        click $ACCEPT
-        sleep 6
+        until_still $(box $OPTION 25) "the chosen design at rest"
+        tap $OPTION
+        until_log "Story 2: step 7 (Tutorial"
+        until_still $(box $ACCEPT 25) "the design's Accept slid in"
+        tap $ACCEPT
+        # Accept is done once the chosen design is in the save.
+        until_true 'tr -d " \n\r" < "$DATA/ProgressInfo.pso" | grep -q "\"key\":{\"zone\":1,\"nTask\":0},\"value\":2"' "the chosen design saved"
         import -window root "$DATA/after.png"
         kill -TERM $G; wait $G
         """;
